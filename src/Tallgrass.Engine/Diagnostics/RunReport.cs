@@ -1,0 +1,41 @@
+using System.Text.Json;
+
+namespace Tallgrass.Engine;
+
+/// <summary>
+/// The JSON summary a run writes at exit (--report). The engine fills the run figures; game layers add
+/// sections by name ("player", "progress", "world", "events") through providers called at write time.
+/// </summary>
+public static class RunReport
+{
+    static readonly Dictionary<string, Func<object?>> sections = new(StringComparer.Ordinal);
+
+    public static void Section(string name, Func<object?> provider) => sections[name] = provider;
+    public static void Clear() => sections.Clear();
+
+    public static Dictionary<string, object?> Build(long frames, double gameSeconds, double realSeconds, double allocBytesPerFrame)
+    {
+        var d = new Dictionary<string, object?>
+        {
+            ["frames"] = frames,
+            ["gameSeconds"] = Math.Round(gameSeconds, 3),
+            ["realSeconds"] = Math.Round(realSeconds, 3),
+            ["allocBytesPerFrame"] = Math.Round(allocBytesPerFrame, 1),
+            ["exceptions"] = Log.ExceptionCount,
+        };
+        foreach (var (name, provider) in sections)
+        {
+            try { d[name] = provider(); }
+            catch (Exception e) { Log.Exception(e, $"while reporting '{name}'"); d[name] = null; }
+        }
+        d["exceptions"] = Log.ExceptionCount;
+        return d;
+    }
+
+    public static void Write(string path, Dictionary<string, object?> report)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+}

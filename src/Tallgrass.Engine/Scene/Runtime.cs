@@ -1,0 +1,160 @@
+using System.Diagnostics;
+
+namespace Tallgrass.Engine;
+
+/// <summary>A process-wide engine system stepped once a frame (input, audio...).</summary>
+public interface IRuntimeSystem
+{
+    /// <summary>Before anything else in a frame (read input here).</summary>
+    void BeginFrame(float realDt) { }
+    /// <summary>After the late step of every scene, before drawing.</summary>
+    void EndFrame(float realDt) { }
+    void Shutdown() { }
+}
+
+/// <summary>Where the time of a frame went, in milliseconds (for the frame-time display and the bench).</summary>
+public struct FrameTimings
+{
+    public double Physics, Update, Late, Draw, Total;
+    public int PhysicsSteps;
+}
+
+/// <summary>
+/// The engine's one loop. A frame: input; physics steps of 0.02 s caught up from scaled time (at most
+/// <see cref="MaxCatchUpSteps"/>); frame hooks, routines, delayed calls and scene systems; late hooks;
+/// queued destruction and scene changes; then the backend draws.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    static Runtime? current;
+
+    readonly List<IRuntimeSystem> systems = new();
+    readonly Stopwatch watch = new();
+    double accumulator;
+    bool disposed;
+
+    public Runtime()
+    {
+        current?.Dispose();
+        current = this;
+        Time.Reset();
+        Scenes = new SceneManager(this);
+        PersistentScene = new Scene("(kept)");
+        PersistentScene.Load();
+        ActiveScene = new Scene("(empty)");
+        ActiveScene.Load();
+    }
+
+    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running");
+    public static bool HasCurrent => current != null;
+
+    public SceneManager Scenes { get; }
+    public Scene ActiveScene { get; internal set; }
+    /// <summary>Objects that survive scene loads live here.</summary>
+    public Scene PersistentScene { get; }
+
+    public int MaxCatchUpSteps { get; set; } = 8;
+    public FrameTimings LastFrame { get; private set; }
+
+    /// <summary>Set to ask the host loop to end after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public event Action? Quitting;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void AddSystem(IRuntimeSystem s) => systems.Add(s);
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDt"/> real seconds.</summary>
+    public void Frame(float realDt)
+    {
+        if (!float.IsFinite(realDt) || realDt < 0f) realDt = 0f;
+        realDt = MathF.Min(realDt, 0.25f);
+        long t0 = Stopwatch.GetTimestamp();
+        var timings = new FrameTimings();
+
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = realDt;
+        Time.RealTimeExact += realDt;
+        float scaled = realDt * Time.TimeScale;
+        foreach (var s in systems) s.BeginFrame(realDt);
+
+        // Physics steps from scaled time, capped so one slow frame cannot spiral.
+        long tp = Stopwatch.GetTimestamp();
+        accumulator += scaled;
+        int steps = 0;
+        Time.InFixedStep = true;
+        Time.DeltaTime = Time.FixedStep;
+        double frameStartGame = Time.GameTimeExact;
+        while (accumulator >= Time.FixedStep - 1e-7 && steps < MaxCatchUpSteps)
+        {
+            accumulator -= Time.FixedStep;
+            steps++;
+            Time.FixedStepCount++;
+            Time.GameTimeExact = frameStartGame + steps * (double)Time.FixedStep;
+            PersistentScene.FixedStep(Time.FixedStep);
+            ActiveScene.FixedStep(Time.FixedStep);
+        }
+        if (steps == MaxCatchUpSteps && accumulator > Time.FixedStep) accumulator = 0;
+        Time.InFixedStep = false;
+        Time.GameTimeExact = frameStartGame + scaled;
+        Time.DeltaTime = scaled;
+        timings.PhysicsSteps = steps;
+        timings.Physics = Ms(tp);
+
+        long tu = Stopwatch.GetTimestamp();
+        PersistentScene.Update(scaled);
+        ActiveScene.Update(scaled);
+        timings.Update = Ms(tu);
+
+        long tl = Stopwatch.GetTimestamp();
+        PersistentScene.LateUpdate(scaled);
+        ActiveScene.LateUpdate(scaled);
+        foreach (var s in systems) s.EndFrame(realDt);
+        PersistentScene.EndFrame();
+        ActiveScene.EndFrame();
+        Scenes.ApplyPending();
+        timings.Late = Ms(tl);
+        timings.Total = Ms(t0);
+        LastFrame = timings;
+    }
+
+    /// <summary>The backend reports its drawing time here so the frame-time display can show it.</summary>
+    public void ReportDrawTime(double ms)
+    {
+        var f = LastFrame;
+        f.Draw = ms;
+        LastFrame = f;
+    }
+
+    /// <summary>Runs frames of a fixed length (headless runs and tests).</summary>
+    public void Run(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames && !QuitRequested; i++) Frame(dt);
+    }
+
+    public void RunSeconds(float seconds, float dt = 1f / 60f) => Run((int)MathF.Round(seconds / dt), dt);
+
+    static double Ms(long since) => Stopwatch.GetElapsedTime(since).TotalMilliseconds;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "while quitting"); }
+        foreach (var s in systems)
+        {
+            try { s.Shutdown(); }
+            catch (Exception e) { Log.Exception(e, "while shutting down"); }
+        }
+        ActiveScene.Unload();
+        PersistentScene.Unload();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+
+namespace Tallgrass.Engine;
+
+/// <summary>A running routine: a C# iterator owned by a component, resumed by the scheduler.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { None, Frame, GameTime, RealTime, Fixed, Condition, Other }
+
+    internal readonly Stack<IEnumerator> stack = new(2);
+    internal WaitKind wait;
+    internal double resumeAt;
+    internal Wait.Condition? condition;
+    internal Routine? awaited;
+    internal int lastFrame = -1;
+
+    internal Routine(Component owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Name = name;
+        stack.Push(body);
+    }
+
+    public Component Owner { get; }
+    public string? Name { get; }
+    public bool IsRunning { get; internal set; } = true;
+
+    public override string ToString() => $"Routine {Name ?? "(anonymous)"} of {Owner}";
+}
+
+/// <summary>Resumes the routines of one scene at the points of the frame their waits name.</summary>
+public sealed class RoutineScheduler
+{
+    readonly List<Routine> running = new();
+    bool dirty;
+
+    public int Count => running.Count;
+
+    internal Routine Start(Component owner, IEnumerator body, string? name)
+    {
+        var r = new Routine(owner, body, name);
+        running.Add(r);
+        r.lastFrame = Time.FrameCount;
+        Step(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (!r.IsRunning) return;
+        r.IsRunning = false;
+        dirty = true;
+    }
+
+    internal void StopByName(Component owner, string name)
+    {
+        foreach (var r in running) if (r.IsRunning && r.Owner == owner && r.Name == name) Stop(r);
+    }
+
+    internal void StopAllOf(Component owner)
+    {
+        foreach (var r in running) if (r.IsRunning && r.Owner == owner) Stop(r);
+    }
+
+    internal void StopAllOf(SceneObject obj)
+    {
+        foreach (var r in running) if (r.IsRunning && r.Owner.owner == obj) Stop(r);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in running) r.IsRunning = false;
+        running.Clear();
+    }
+
+    internal void ResumeFixed()
+    {
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning && r.wait == Routine.WaitKind.Fixed) Step(r);
+        }
+        Compact();
+    }
+
+    internal void ResumeFrame()
+    {
+        int frame = Time.FrameCount;
+        double game = Time.GameTimeExact, real = Time.RealTimeExact;
+        int n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (!r.IsRunning || r.lastFrame == frame) continue;
+            bool ready = r.wait switch
+            {
+                Routine.WaitKind.Frame => true,
+                Routine.WaitKind.GameTime => game >= r.resumeAt - 1e-9,
+                Routine.WaitKind.RealTime => real >= r.resumeAt - 1e-9,
+                Routine.WaitKind.Condition => ConditionDone(r),
+                Routine.WaitKind.Other => r.awaited == null || !r.awaited.IsRunning,
+                _ => false,
+            };
+            if (ready)
+            {
+                r.lastFrame = frame;
+                Step(r);
+            }
+        }
+        Compact();
+    }
+
+    static bool ConditionDone(Routine r)
+    {
+        try { return r.condition!.Done(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"in the wait condition of {r}");
+            r.IsRunning = false;
+            return false;
+        }
+    }
+
+    void Compact()
+    {
+        if (!dirty) return;
+        running.RemoveAll(static r => !r.IsRunning);
+        dirty = false;
+    }
+
+    /// <summary>Advances a routine to its next wait (running nested iterators in place).</summary>
+    void Step(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            var top = r.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"in {r}");
+                more = false;
+                r.stack.Clear();
+            }
+            if (!r.IsRunning) break;
+            if (!more)
+            {
+                if (r.stack.Count > 0) r.stack.Pop();
+                if (r.stack.Count == 0) { Stop(r); return; }
+                continue; // the parent goes on at once
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.wait = Routine.WaitKind.Frame; return;
+                case Wait.GameSeconds g:
+                    r.wait = Routine.WaitKind.GameTime; r.resumeAt = Time.GameTimeExact + g.Duration; return;
+                case Wait.RealSeconds s:
+                    r.wait = Routine.WaitKind.RealTime; r.resumeAt = Time.RealTimeExact + s.Duration; return;
+                case Wait.PhysicsStep:
+                    r.wait = Routine.WaitKind.Fixed; return;
+                case Wait.Condition c:
+                    r.wait = Routine.WaitKind.Condition; r.condition = c;
+                    if (c.Done()) continue;
+                    return;
+                case Routine other:
+                    r.wait = Routine.WaitKind.Other; r.awaited = other;
+                    if (!other.IsRunning) continue;
+                    return;
+                case IEnumerator nested:
+                    r.stack.Push(nested); continue;
+                default:
+                    r.wait = Routine.WaitKind.Frame; return;
+            }
+        }
+    }
+}

@@ -1,0 +1,9 @@
+#!/usr/bin/env bash
+# Runs every test. Installs what a fresh machine lacks (Xvfb and Mesa for the window tests), restores, builds, tests.
+set -euo pipefail
+cd "$(dirname "$0")"
+./tools/setup.sh
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet build Tallgrass.sln -c Release -nologo -v q
+# The window tests need a display; give them a virtual one.
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Tallgrass.sln -c Release --no-build -nologo -v q "$@"
