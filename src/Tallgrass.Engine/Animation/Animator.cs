@@ -244,7 +244,7 @@ public sealed partial class Animator : Component
     protected internal override void OnCopiedFrom(Component source)
     {
         // Copies start in their default states but keep the template's parameter values and speed.
-        if (source is not Animator a || !a.Ready() || Definition != a.built) return;
+        if (source is not Animator a || a.built == null || Definition != a.built) return;
         speed = a.speed;
         if (Ready()) Array.Copy(a.values, values, values.Length);
     }
