@@ -1,7 +1,10 @@
+using System.Numerics;
+using Tallgrass.Engine.Animation;
+
 namespace Tallgrass.Engine.Ui;
 
 /// <summary>Something the desktop draws in a widget's rectangle: a text or an image.</summary>
-public abstract class UiGraphic : Component
+public abstract class UiGraphic : Component, IAnimatable
 {
     [field: Configured] public Color Color { get; set; } = Color.White;
     /// <summary>Whether pointer presses can land on it (and stop there).</summary>
@@ -33,4 +36,12 @@ public abstract class UiGraphic : Component
     UiRect? rect;
 
     internal override void OnAttached() => UiRect.Ensure(Object);
+
+    /// <summary>Clips animate "color" (RGBA) and "alpha".</summary>
+    public virtual IAnimatableProperty? FindAnimatableProperty(string name) => name switch
+    {
+        "color" => new AnimatableProperty(4, () => Color.ToVector4(), v => Color = new Color(v.X, v.Y, v.Z, v.W)),
+        "alpha" => AnimatableProperty.Scalar(() => Alpha, a => Alpha = a),
+        _ => null,
+    };
 }

@@ -33,6 +33,10 @@ public sealed class UiImage : UiGraphic
         set => fillAmount = float.IsFinite(value) ? MathX.Clamp01(value) : 0f;
     }
 
+    /// <summary>Clips animate "fill" besides the colour.</summary>
+    public override Animation.IAnimatableProperty? FindAnimatableProperty(string name) =>
+        name == "fill" ? Animation.AnimatableProperty.Scalar(() => FillAmount, f => FillAmount = f) : base.FindAnimatableProperty(name);
+
     /// <summary>
     /// The part of the local rectangle a bar fill covers, and the matching part of the picture (0..1 UVs,
     /// v measured upwards). The whole rectangle when the fill is not a bar.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Tallgrass.Engine.Animation;
+
 namespace Tallgrass.Engine.Ui;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Tallgrass.Engine.Ui;
 /// Position, rotation (degrees about z, counter-clockwise) and scale live in the object's transform, so
 /// code that moves or turns the transform moves the widget. Laid out once a frame after the late update.
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UiRect : Component, IAnimatable
 {
     [Configured] internal bool autoAdded;
 
@@ -204,6 +206,14 @@ public sealed class UiRect : Component
                 break;
             }
     }
+
+    /// <summary>Clips move widgets through "anchoredPosition" (x, y) and "sizeDelta" (width, height); scale and turn go through the transform.</summary>
+    public IAnimatableProperty? FindAnimatableProperty(string name) => name switch
+    {
+        "anchoredPosition" => new AnimatableProperty(2, () => new Vector4(AnchoredPosition, 0f, 0f), v => AnchoredPosition = new Vector2(v.X, v.Y)),
+        "sizeDelta" => new AnimatableProperty(2, () => new Vector4(SizeDelta, 0f, 0f), v => SizeDelta = new Vector2(v.X, v.Y)),
+        _ => null,
+    };
 
     internal static UiRect Ensure(SceneObject o)
     {

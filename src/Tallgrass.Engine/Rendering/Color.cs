@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Tallgrass.Engine;
 
-/// <summary>A colour with alpha, each channel 0..1 (values above 1 are allowed and drawn as 1).</summary>
+/// <summary>A linear RGBA colour, each channel 0..1 (values above 1 are allowed for bright lights).</summary>
 public record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color White = new(1f, 1f, 1f);
@@ -13,24 +13,12 @@ public record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Green = new(0f, 1f, 0f);
     public static readonly Color Blue = new(0f, 0f, 1f);
     public static readonly Color Yellow = new(1f, 0.92f, 0.016f);
-    public static readonly Color Cyan = new(0f, 1f, 1f);
-    public static readonly Color Magenta = new(1f, 0f, 1f);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
-    public readonly Color WithAlpha(float a) => this with { A = a };
-
-    public static Color Lerp(Color a, Color b, float t)
-    {
-        t = MathX.Clamp01(t);
-        return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
-    }
-
-    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-    public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
-
+    /// <summary>From 0..255 channels.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>"#RRGGBB" or "#RRGGBBAA" (the '#' is optional); white when the text is not a colour.</summary>
+    /// <summary>From "#RRGGBB" or "#RRGGBBAA" (the '#' is optional); bad text gives white.</summary>
     public static Color FromHex(string hex)
     {
         var s = hex.AsSpan().TrimStart('#');
@@ -40,11 +28,24 @@ public record struct Color(float R, float G, float B, float A = 1f)
         return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
 
+    public readonly Color WithAlpha(float a) => new(R, G, B, a);
+
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = MathX.Clamp01(t);
+        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    /// <summary>Scales the colour channels, not alpha (light intensities).</summary>
+    public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A);
+
     public readonly Vector4 ToVector4() => new(R, G, B, A);
+    public readonly Vector3 ToVector3() => new(R, G, B);
 
-    /// <summary>Channels clamped to 0..1 and scaled to bytes (for the backend).</summary>
-    public readonly (byte r, byte g, byte b, byte a) ToBytes() =>
-        (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
+    /// <summary>Channel as a byte, clamped.</summary>
+    public static byte ToByte(float v) => (byte)(MathX.Clamp01(v) * 255f + 0.5f);
 
-    static byte ToByte(float v) => (byte)MathF.Round(MathX.Clamp01(float.IsFinite(v) ? v : 0f) * 255f);
+    public override readonly string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
 }
