@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Rendering;
+using Tallgrass.Engine.Ui;
 using EColor = Tallgrass.Engine.Color;
 
 namespace Tallgrass.Desktop;
@@ -94,6 +95,62 @@ public static class DesktopTestScene
         em.Rate = 6f;
         em.Radius = 2.5f;
         em.Emit(20);
+
+        BuildHud();
+    }
+
+    public const string HudText = "生命值 +10  食物 +30";
+
+    /// <summary>A screen caption, a bar with a horizontal fill, a radial cooldown and a button with its key.</summary>
+    static void BuildHud()
+    {
+        var canvasObj = new SceneObject("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.GetComponent<UiRect>()!.Stretch();
+
+        var panel = new SceneObject("Panel", canvasObj.Transform);
+        var panelImg = panel.AddComponent<UiImage>();
+        panelImg.Color = new EColor(0f, 0f, 0f, 0.45f);
+        panelImg.CornerRadius = 10f;
+        panel.GetComponent<UiRect>()!.Place(new Vector2(0f, 1f), new Vector2(420f, 110f), new Vector2(20f, -20f), new Vector2(0f, 1f));
+
+        var caption = new SceneObject("Caption", panel.Transform);
+        var text = caption.AddComponent<UiText>();
+        text.Text = HudText;
+        text.FontSize = 30f;
+        text.Outline = true;
+        text.Alignment = UiAlignment.UpperLeft;
+        caption.GetComponent<UiRect>()!.Stretch(16f, 50f, 16f, 10f);
+
+        var back = new SceneObject("Bar back", panel.Transform);
+        back.AddComponent<UiImage>().Color = new EColor(0.15f, 0.15f, 0.15f, 0.9f);
+        back.GetComponent<UiRect>()!.Place(new Vector2(0f, 0f), new Vector2(388f, 22f), new Vector2(16f, 16f), new Vector2(0f, 0f));
+        var fill = new SceneObject("Bar fill", back.Transform);
+        var fillImg = fill.AddComponent<UiImage>();
+        fillImg.Color = new EColor(0.9f, 0.25f, 0.2f);
+        fillImg.FillMethod = FillMethod.Horizontal;
+        fillImg.FillAmount = 0.7f;
+        fill.GetComponent<UiRect>()!.Stretch();
+
+        var btn = new SceneObject("Jump", canvasObj.Transform);
+        var btnImg = btn.AddComponent<UiImage>();
+        btnImg.Color = new EColor(0.95f, 0.75f, 0.2f);
+        btnImg.CornerRadius = 12f;
+        var button = btn.AddComponent<UiButton>();
+        button.Binding = "Jump";
+        btn.GetComponent<UiRect>()!.Place(new Vector2(1f, 0f), new Vector2(140f, 140f), new Vector2(-40f, 40f), new Vector2(1f, 0f));
+        var cd = new SceneObject("Cooldown", btn.Transform);
+        var cdImg = cd.AddComponent<UiImage>();
+        cdImg.Color = new EColor(0f, 0f, 0f, 0.45f);
+        cdImg.FillMethod = FillMethod.Radial360;
+        cdImg.FillAmount = 0.35f;
+        cd.GetComponent<UiRect>()!.Stretch();
+        var label = new SceneObject("Label", btn.Transform);
+        var lt = label.AddComponent<UiText>();
+        lt.Text = "Jump";
+        lt.FontSize = 28f;
+        lt.Color = new EColor(0.2f, 0.12f, 0.05f);
+        label.GetComponent<UiRect>()!.Stretch();
     }
 
     static SceneObject Box(string name, Vector3 pos, Vector3 size, EColor color)

@@ -37,6 +37,7 @@ public sealed class DesktopWindow : IDisposable
 
     public GameFont Font { get; }
     public SceneRenderer Renderer { get; }
+    public UiRenderer Ui { get; }
     public FrameTimeOverlay Overlay { get; } = new();
     /// <summary>Extra screen drawing after the scene (the UI, until it draws itself).</summary>
     public event Action<DesktopWindow, int, int>? DrawScreen;
@@ -48,6 +49,7 @@ public sealed class DesktopWindow : IDisposable
         settings = s;
         Font = font;
         Renderer = renderer;
+        Ui = new UiRenderer(font);
     }
 
     /// <summary>Opens the window; null (logged) when there is no display.</summary>
@@ -81,6 +83,9 @@ public sealed class DesktopWindow : IDisposable
             }
             catch (Exception e) { Log.Exception(e, "opening the sound device"); }
         }
+        // The game reads keys, mouse and pad through the engine; a bot may have put its own source in first.
+        if (Runtime.HasCurrent && Runtime.Current.GetSystem<Tallgrass.Engine.Input.Input>() == null)
+            Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource());
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open");
         return w;
     }
@@ -158,6 +163,7 @@ public sealed class DesktopWindow : IDisposable
         try
         {
             Renderer.Draw(w, h);
+            Ui.Draw();
             DrawScreen?.Invoke(this, w, h);
         }
         catch (Exception e) { Log.Exception(e, "while drawing"); }
