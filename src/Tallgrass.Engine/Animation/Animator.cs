@@ -228,8 +228,9 @@ public sealed partial class Animator : Component
         run.Time = MathF.Max(0f, float.IsFinite(normalizedTime) ? normalizedTime : 0f) * (double)s.Length;
         run.Fresh = true;
         run.Version++;
-        run.Entered = true;
-        RunEnter(layer, state, run.Time);
+        // A stopped animator enters the state (and runs its enter hooks) when it next steps.
+        run.Entered = IsActiveAndEnabled;
+        if (run.Entered) RunEnter(layer, state, run.Time);
     }
     #endregion
 
