@@ -28,6 +28,7 @@ public sealed partial class Animator : Component
     {
         public int State;
         public double Time;          // seconds into the state, growing across loops
+        public double StepFrom;      // Time before this frame's advance
         public bool Entered;         // its enter hooks ran
         public bool Fresh;           // events at the very start still due
         public int Prev = -1;        // state fading out, or -1
