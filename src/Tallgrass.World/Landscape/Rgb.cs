@@ -55,3 +55,8 @@ public static class Palette
         _ => Rock,
     };
 }
+
+public static class RgbExtensions
+{
+    public static Tallgrass.Engine.Color ToColor(this Rgb c) => Tallgrass.Engine.Color.FromBytes(c.R, c.G, c.B, c.A);
+}

@@ -93,7 +93,7 @@ public sealed partial class WorldMap
     void PlaceBig(float x, float z, float u, float v, float w)
     {
         float wd = WaterDistance(x, z);
-        if (wd < 1.5f) return;
+        if (wd < 1.5f || HeightAt(x, z) < WaterLevel + 0.3f) return;
         var kind = GroundAt(x, z);
         // Clumps: a low-frequency field thins or thickens every rule.
         float clump = 0.55f + 0.9f * MathF.Max(0f, noise.Value(x / 45f + 7f, z / 45f - 3f));

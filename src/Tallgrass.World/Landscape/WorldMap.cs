@@ -179,22 +179,26 @@ public sealed partial class WorldMap
             float t = SmoothStep(f.Radius, f.Radius + f.Blend, d);
             h = target + (h - target) * t;
         }
-        // Keep dry land clear of the water line so shores read well.
+        // Water cut in with a fixed profile so its edge lies where WaterDistance says, whatever the land around.
         float rd = RiverDistance(x, z);
-        const float bank = 26f;
-        if (rd < RiverHalfWidth + bank)
+        const float riverBank = 15.8f;
+        if (rd < riverBank + 24f)
         {
-            float t = SmoothStep(RiverHalfWidth * 0.5f, RiverHalfWidth + bank, rd);
-            float shore = MathF.Max(h, 1.2f);
-            h = -1.6f + (shore + 1.6f) * t;
+            float land = MathF.Max(h, 1.2f);
+            h = rd < riverBank
+                ? -1.6f + 2.8f * SmoothStep(2f, riverBank, rd)
+                : 1.2f + (land - 1.2f) * SmoothStep(riverBank, riverBank + 24f, rd);
         }
         foreach (var p in ponds)
         {
             float d = Vector2.Distance(new(x, z), p.Center);
-            if (d >= p.Radius + 18f) continue;
-            float t = SmoothStep(p.Radius * 0.4f, p.Radius + 18f, d);
-            float shore = MathF.Max(h, 1.0f);
-            h = -1.3f + (shore + 1.3f) * t;
+            float bank = 1.584f * p.Radius;
+            if (d >= bank + 18f) continue;
+            float land = MathF.Max(h, 1.0f);
+            float ph = d < bank
+                ? -1.3f + 2.3f * SmoothStep(0.3f * p.Radius, bank, d)
+                : 1.0f + (land - 1.0f) * SmoothStep(bank, bank + 18f, d);
+            h = MathF.Min(h, ph);
         }
         return h;
     }
