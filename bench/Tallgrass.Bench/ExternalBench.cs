@@ -27,13 +27,21 @@ public static class ExternalBench
         var args = method.GetParameters().Select(p => p.DefaultValue).ToArray();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         object? ret;
+        // What it prints is its own summary: keep it for the table as well as passing it on.
+        var printed = new StringWriter();
+        var console = Console.Out;
+        Console.SetOut(new Tee(console, printed));
         try { ret = method.Invoke(null, args); }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
             throw;
         }
+        finally { Console.SetOut(console); }
         r.Detail("runSeconds", Math.Round(sw.Elapsed.TotalSeconds, 2));
+        var lines = printed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        r.Detail("printed", lines);
+        string? summary = lines.Length > 0 ? lines[^1] : null;
         switch (ret)
         {
             case SectionResult s:
@@ -44,7 +52,23 @@ public static class ExternalBench
                 r.Rows.AddRange(rows);
                 break;
             case null:
-                r.Add(new Row { Id = $"{section}.ran", Label = $"{section}: ran (see its own output in the log)", Value = Math.Round(sw.Elapsed.TotalSeconds, 2), Unit = "s" });
+                if (lines.Length == 0)
+                    r.Add(new Row { Id = $"{section}.ran", Label = $"{section} ({typeName}.Run)", Value = Math.Round(sw.Elapsed.TotalSeconds, 2), Unit = "s", Note = "run time; it printed nothing" });
+                for (int i = 0; i < lines.Length; i++)
+                {
+                    // "... 0.88 ms/frame, 0 bytes/frame": the per-frame figures become rows of their own.
+                    var ms = System.Text.RegularExpressions.Regex.Match(lines[i], @"([0-9.]+) ms/frame");
+                    var bytes = System.Text.RegularExpressions.Regex.Match(lines[i], @"([0-9.]+) (?:bytes|B)/frame");
+                    if (ms.Success && double.TryParse(ms.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture, out double v))
+                        r.Add(new Row { Id = $"{section}.{i}.ms", Label = $"{section} ({typeName}.Run)", Value = v, Unit = "ms/frame", Note = lines[i] });
+                    if (bytes.Success && double.TryParse(bytes.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture, out double b))
+                        r.Add(new Row { Id = $"{section}.{i}.alloc", Label = $"{section}: allocated per frame", Value = b, Unit = "B", Goal = "0 B", Pass = b == 0 });
+                    if (!ms.Success && !bytes.Success)
+                        r.Add(new Row { Id = $"{section}.{i}", Label = $"{section} ({typeName}.Run)", Display = "see note", Note = lines[i] });
+                }
+                break;
+            case double d:
+                r.Add(new Row { Id = $"{section}.value", Label = $"{section} ({typeName}.Run)", Value = Math.Round(d, 4), Unit = typeName == "WorldBench" ? "s" : "", Note = summary });
                 break;
             default:
                 var node = JsonSerializer.SerializeToNode(ret, ret.GetType(), Json.Options);
@@ -55,6 +79,14 @@ public static class ExternalBench
                 break;
         }
         return r;
+    }
+
+    sealed class Tee(TextWriter a, TextWriter b) : TextWriter
+    {
+        public override System.Text.Encoding Encoding => a.Encoding;
+        public override void Write(char value) { a.Write(value); b.Write(value); }
+        public override void Write(string? value) { a.Write(value); b.Write(value); }
+        public override void WriteLine(string? value) { a.WriteLine(value); b.WriteLine(value); }
     }
 
     static void Flatten(string section, string path, JsonNode? node, SectionResult r)

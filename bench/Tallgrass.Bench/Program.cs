@@ -16,6 +16,7 @@ namespace Tallgrass.Bench
             ("game", 170, GameBench.Run),
             ("physics", 60, o => ExternalBench.Run("physics", "PhysicsBench")),
             ("world", 60, o => ExternalBench.Run("world", "WorldBench")),
+            ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench")),
             ("draw", 100, DrawBench.Run),
             ("startup", 90, StartupBench.Run),
         };
@@ -86,7 +87,7 @@ namespace Tallgrass.Bench
         public string? ResultFile;
 
         public const string Usage = """
-            Tallgrass.Bench [--quick] [--only game,physics,world,draw,startup] [--out FILE] [--inproc]
+            Tallgrass.Bench [--quick] [--only game,physics,world,animation,draw,startup] [--out FILE] [--inproc]
 
               --quick     fewer frames: a smoke run of the bench itself, figures too noisy to quote
               --only      run these sections only

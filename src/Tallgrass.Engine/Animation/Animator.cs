@@ -28,6 +28,7 @@ public sealed partial class Animator : Component
     {
         public int State;
         public double Time;          // seconds into the state, growing across loops
+        public double StepFrom;      // Time before this frame's advance
         public bool Entered;         // its enter hooks ran
         public bool Fresh;           // events at the very start still due
         public int Prev = -1;        // state fading out, or -1
@@ -128,6 +129,22 @@ public sealed partial class Animator : Component
         SwitchTo(layer, state, normalizedTime, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f);
     }
 
+    /// <summary>Plays the layer's default state from the start (a one-clip player's "play").</summary>
+    public void PlayDefault(int layer = 0)
+    {
+        if (!Ready() || (uint)layer >= (uint)layers.Length || built!.Layers[layer].States.Count == 0) return;
+        SwitchTo(layer, built.Layers[layer].DefaultIndex, 0f, 0f);
+    }
+
+    /// <summary>False once a one-shot state has played through (and no blend is running); looping states always play.</summary>
+    public bool IsPlaying(int layer = 0)
+    {
+        if (!Ready() || (uint)layer >= (uint)layers.Length || layers[layer].State < 0) return false;
+        var run = layers[layer];
+        var s = built!.Layers[layer].States[run.State];
+        return run.Prev >= 0 || s.IsLooping || run.Time < s.Length;
+    }
+
     /// <summary>Whether the layer's current state has this name. During a blend the current state is the one blended into.</summary>
     public bool IsInState(int layer, string stateName)
     {
@@ -212,8 +229,9 @@ public sealed partial class Animator : Component
         run.Time = MathF.Max(0f, float.IsFinite(normalizedTime) ? normalizedTime : 0f) * (double)s.Length;
         run.Fresh = true;
         run.Version++;
-        run.Entered = true;
-        RunEnter(layer, state, run.Time);
+        // A stopped animator enters the state (and runs its enter hooks) when it next steps.
+        run.Entered = IsActiveAndEnabled;
+        if (run.Entered) RunEnter(layer, state, run.Time);
     }
     #endregion
 
@@ -244,7 +262,7 @@ public sealed partial class Animator : Component
     protected internal override void OnCopiedFrom(Component source)
     {
         // Copies start in their default states but keep the template's parameter values and speed.
-        if (source is not Animator a || !a.Ready() || Definition != a.built) return;
+        if (source is not Animator a || a.built == null || Definition != a.built) return;
         speed = a.speed;
         if (Ready()) Array.Copy(a.values, values, values.Length);
     }
