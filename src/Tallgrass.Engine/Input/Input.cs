@@ -214,6 +214,16 @@ public sealed class Input : IRuntimeSystem
         MathF.Abs(b.X) > MathF.Abs(a.X) ? b.X : a.X,
         MathF.Abs(b.Y) > MathF.Abs(a.Y) ? b.Y : a.Y);
 
+    /// <summary>Whether any on-screen joystick is shown right now (widget navigation is off while one is).</summary>
+    public static bool AnyAxisFeedShown
+    {
+        get
+        {
+            for (int i = 0; i < feeds.Count; i++) if (feeds[i].Shown) return true;
+            return false;
+        }
+    }
+
     /// <summary>On-screen joysticks register here from creation to destruction.</summary>
     public static void AddAxisFeed(IAxisFeed feed) { if (!feeds.Contains(feed)) feeds.Add(feed); }
     public static void RemoveAxisFeed(IAxisFeed feed) => feeds.Remove(feed);
