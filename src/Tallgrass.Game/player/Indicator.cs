@@ -1,0 +1,34 @@
+using Tallgrass.Engine;
+using Tallgrass.Game.Standins;
+
+namespace Tallgrass.Game;
+
+/// <summary>A stat bar of the HUD, with an alarm look driven by the animator bool "LOW".</summary>
+public sealed class Indicator : Component
+{
+    public Image? fill;
+    public Animator? anim;
+    [NotCopied] public float value;
+    [NotCopied] public bool panic;
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            this.value = value;
+            if (fill != null) fill.fillAmount = value;
+        }
+    }
+
+    public bool Panic
+    {
+        get => panic;
+        set
+        {
+            if (value == panic) return;
+            anim?.SetBool("LOW", value);
+            panic = value;
+        }
+    }
+}

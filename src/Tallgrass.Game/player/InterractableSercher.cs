@@ -1,0 +1,39 @@
+using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
+
+namespace Tallgrass.Game;
+
+/// <summary>The player's reach: a trigger volume that reports interactable things coming into and out of it.</summary>
+public class InterractableSercher : Component
+{
+    public event Action<IInterractable>? OnObjectEnter;
+    public event Action<IInterractable>? OnObjectExit;
+    /// <summary>Every physics step, for each body that stays in the volume.</summary>
+    public event Action<Collider>? OnObjectStay;
+
+    public void Init(Action<IInterractable> OnEnter, Action<IInterractable> OnExit)
+    {
+        OnObjectEnter += OnEnter;
+        OnObjectExit += OnExit;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var found = Find(other);
+        if (found != null) RaiseEnter(found);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var found = Find(other);
+        if (found != null) RaiseExit(found);
+    }
+
+    protected override void OnTriggerStay(Collider other) => OnObjectStay?.Invoke(other);
+
+    protected void RaiseEnter(IInterractable obj) => OnObjectEnter?.Invoke(obj);
+    protected void RaiseExit(IInterractable obj) => OnObjectExit?.Invoke(obj);
+
+    /// <summary>The interactable on the body's object, if any (a body may be a child collider of the animal).</summary>
+    protected static IInterractable? Find(Collider other) => other.IsAlive ? other.Object.GetComponent<IInterractable>() : null;
+}
