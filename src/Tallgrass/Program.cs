@@ -24,45 +24,44 @@ namespace Tallgrass
     {
         public static int Run(Options o)
         {
-            string profile = Path.GetFullPath(o.Profile ?? Options.DefaultProfile());
-            try { Directory.CreateDirectory(profile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Tallgrass: --profile: cannot use '{profile}': {e.Message}");
-                return 2;
-            }
-            Log.Configure(profile, o.Console, o.Verbose);
-            Log.Info($"Tallgrass starting (profile {profile})");
-            AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-            {
-                if (e.ExceptionObject is Exception ex) Log.Exception(ex, "unhandled");
-                Log.Close();
-            };
-
-            Rand.Reseed(o.Seed ?? 12345);
-            Launch.Level = o.Level;
-            Launch.Bot = o.Bot;
-            Launch.Host = o.Host;
-            Launch.Headless = o.Headless;
-            Launch.Gallery = o.Gallery;
-
             var wall = Stopwatch.StartNew();
             int exit = 0;
             using (var runtime = new Runtime())
             {
-                var prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
-                Prefs.Store = prefs;
-                runtime.AddSystem(prefs);
-                runtime.Scenes.Unloading += _ => prefs.Flush();
+                // Everything that can reject the command line happens before the profile is touched.
                 WorldScenes.Register(runtime.Scenes);
-
                 string scene = o.Scene ?? (o.Level.HasValue ? WorldScenes.Game : WorldScenes.Menu);
                 if (!runtime.Scenes.Has(scene))
                 {
                     Console.Error.WriteLine($"Tallgrass: --scene: unknown scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Names)})");
-                    Log.Close();
                     return 2;
                 }
+                string profile = Path.GetFullPath(o.Profile ?? Options.DefaultProfile());
+                try { Directory.CreateDirectory(profile); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"Tallgrass: --profile: cannot use '{profile}': {e.Message}");
+                    return 2;
+                }
+                Log.Configure(profile, o.Console, o.Verbose);
+                Log.Info($"Tallgrass starting (profile {profile})");
+                AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+                {
+                    if (e.ExceptionObject is Exception ex) Log.Exception(ex, "unhandled");
+                    Log.Close();
+                };
+
+                Rand.Reseed(o.Seed ?? 12345);
+                Launch.Level = o.Level;
+                Launch.Bot = o.Bot;
+                Launch.Host = o.Host;
+                Launch.Headless = o.Headless;
+                Launch.Gallery = o.Gallery;
+
+                var prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+                Prefs.Store = prefs;
+                runtime.AddSystem(prefs);
+                runtime.Scenes.Unloading += _ => prefs.Flush();
 
                 var stats = new FrameStats();
                 if (o.Headless || o.Screenshot == null && !DesktopAvailable())

@@ -148,13 +148,14 @@ public sealed class Runtime : IDisposable
         disposed = true;
         try { Quitting?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "while quitting"); }
+        // Scenes go first so that whatever they save on the way out is still written by the store's shutdown.
+        ActiveScene.Unload();
+        PersistentScene.Unload();
         foreach (var s in systems)
         {
             try { s.Shutdown(); }
             catch (Exception e) { Log.Exception(e, "while shutting down"); }
         }
-        ActiveScene.Unload();
-        PersistentScene.Unload();
         if (current == this) current = null;
     }
 }

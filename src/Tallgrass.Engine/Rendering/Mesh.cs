@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Tallgrass.Engine.Rendering;
+
+/// <summary>
+/// Triangles built in code: positions, normals, optional per-vertex colours and 16-bit indices.
+/// Front faces wind clockwise seen from outside in our left-handed world, i.e.
+/// <c>Cross(b - a, c - a)</c> points out of the surface. The drawing backend uploads a mesh on first use
+/// and keeps its handle in <see cref="BackendHandle"/>; call <see cref="MarkChanged"/> after editing the arrays.
+/// Meshes are shared between copies of an object.
+/// </summary>
+public sealed class Mesh
+{
+    /// <summary>Indices are 16-bit; bigger surfaces are split into several meshes.</summary>
+    public const int MaxVertices = 65535;
+
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, ushort[] indices, Color[]? colors = null)
+    {
+        if (positions.Length > MaxVertices) throw new ArgumentException($"mesh '{name}' has {positions.Length} vertices; at most {MaxVertices}", nameof(positions));
+        if (normals.Length != positions.Length) throw new ArgumentException("one normal per vertex", nameof(normals));
+        if (colors != null && colors.Length != positions.Length) throw new ArgumentException("one colour per vertex", nameof(colors));
+        if (indices.Length % 3 != 0) throw new ArgumentException("indices come in threes", nameof(indices));
+        foreach (var i in indices)
+            if (i >= positions.Length) throw new ArgumentException($"index {i} out of range", nameof(indices));
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+        Colors = colors;
+        RecalculateBounds();
+    }
+
+    public string Name { get; set; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Color[]? Colors { get; }
+    public ushort[] Indices { get; }
+    public Bounds Bounds { get; private set; }
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it has.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Owned by the drawing backend (its uploaded copy); the engine never reads it.</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>Call after changing positions, normals or colours in place.</summary>
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (Positions.Length == 0) { Bounds = default; return; }
+        var min = Positions[0];
+        var max = min;
+        foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        Bounds = new Bounds(min, max);
+    }
+
+    /// <summary>Smooth normals from the triangles (area weighted).</summary>
+    public void RecalculateNormals()
+    {
+        Array.Clear(Normals);
+        for (int t = 0; t < Indices.Length; t += 3)
+        {
+            int a = Indices[t], b = Indices[t + 1], c = Indices[t + 2];
+            var n = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+            Normals[a] += n; Normals[b] += n; Normals[c] += n;
+        }
+        for (int i = 0; i < Normals.Length; i++)
+        {
+            float len = Normals[i].Length();
+            Normals[i] = len > 1e-12f ? Normals[i] / len : Vector3.UnitY;
+        }
+        Version++;
+    }
+
+    public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {TriangleCount} triangles)";
+
+    #region Ready-made shapes
+    public static Mesh Box(Vector3 size, Color? color = null) =>
+        new MeshBuilder().AddBox(Vector3.Zero, size, color ?? Color.White).ToMesh("Box");
+
+    public static Mesh Cube(float size = 1f) => Box(new Vector3(size));
+
+    /// <summary>A flat square in the XZ plane facing up.</summary>
+    public static Mesh Plane(float width, float depth, Color? color = null)
+    {
+        float w = width / 2f, d = depth / 2f;
+        return new MeshBuilder()
+            .AddQuad(new(-w, 0, -d), new(-w, 0, d), new(w, 0, d), new(w, 0, -d), Vector3.UnitY, color ?? Color.White)
+            .ToMesh("Plane");
+    }
+
+    public static Mesh Sphere(float radius = 0.5f, int segments = 12, int rings = 8, Color? color = null) =>
+        new MeshBuilder().AddSphere(Vector3.Zero, radius, segments, rings, color ?? Color.White).ToMesh("Sphere");
+
+    public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 12, Color? color = null) =>
+        new MeshBuilder().AddCylinder(Vector3.Zero, radius, radius, height, segments, color ?? Color.White).ToMesh("Cylinder");
+    #endregion
+}

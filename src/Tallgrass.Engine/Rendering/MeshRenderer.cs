@@ -1,0 +1,30 @@
+using System.Numerics;
+
+namespace Tallgrass.Engine.Rendering;
+
+/// <summary>Draws a mesh at its object's transform, vertex colours times <see cref="Color"/>. The object's layer picks its cull distance.</summary>
+public sealed class MeshRenderer : RenderComponent<MeshRenderer>
+{
+    public Mesh? Mesh;
+    /// <summary>Tint multiplied with the vertex colours; alpha below 1 draws it see-through after the opaque ones.</summary>
+    public Color Color = Color.White;
+    /// <summary>Light on the surface: 1 is fully lit, 0 is flat colour (glowing eyes, the sky dome).</summary>
+    public float Lit = 1f;
+
+    private protected override Registry<MeshRenderer> ListIn(RenderWorld w) => w.Renderers;
+
+    public int Layer => Object.Layer;
+
+    /// <summary>The mesh's bounds in world space (empty at the origin without a mesh).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            if (Mesh == null) return new Bounds(Transform.Position, Transform.Position);
+            var m = Transform.WorldMatrix;
+            return Mesh.Bounds.Transformed(m);
+        }
+    }
+
+    public Matrix4x4 WorldMatrix => Transform.WorldMatrix;
+}

@@ -1,0 +1,91 @@
+namespace Tallgrass.Engine.Rendering;
+
+/// <summary>
+/// What a scene has to draw: every running renderer, camera, light, emitter, world text and bar,
+/// kept by the components themselves as they are enabled and disabled. The backend reads these lists;
+/// the scene never calls the backend.
+/// </summary>
+public sealed class RenderWorld
+{
+    public readonly Registry<MeshRenderer> Renderers = new();
+    public readonly Registry<Camera> Cameras = new();
+    public readonly Registry<Light> Lights = new();
+    public readonly Registry<ParticleEmitter> Emitters = new();
+    public readonly Registry<WorldText> Texts = new();
+    public readonly Registry<WorldBar> Bars = new();
+
+    public static RenderWorld Of(Scene scene) => scene.Service<RenderWorld>();
+
+    /// <summary>The render worlds of the running scenes: the active one, then the kept one.</summary>
+    public static IEnumerable<RenderWorld> Running()
+    {
+        if (!Runtime.HasCurrent) yield break;
+        var rt = Runtime.Current;
+        yield return Of(rt.ActiveScene);
+        var kept = rt.PersistentScene.TryService<RenderWorld>();
+        if (kept != null) yield return kept;
+    }
+}
+
+/// <summary>An unordered list with O(1) add and remove; items remember their slot.</summary>
+public sealed class Registry<T> where T : class, IRegistered
+{
+    readonly List<T> items = new();
+
+    public int Count => items.Count;
+    public T this[int index] => items[index];
+
+    public void Add(T item)
+    {
+        if (item.RegistrySlot >= 0) return;
+        item.RegistrySlot = items.Count;
+        items.Add(item);
+    }
+
+    public void Remove(T item)
+    {
+        int i = item.RegistrySlot;
+        if (i < 0 || i >= items.Count || items[i] != item) return;
+        int last = items.Count - 1;
+        items[i] = items[last];
+        items[i].RegistrySlot = i;
+        items.RemoveAt(last);
+        item.RegistrySlot = -1;
+    }
+
+    public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
+}
+
+public interface IRegistered
+{
+    int RegistrySlot { get; set; }
+}
+
+/// <summary>Base of the drawable components: joins its scene's <see cref="RenderWorld"/> while running.</summary>
+public abstract class RenderComponent<TSelf> : Component, IRegistered where TSelf : RenderComponent<TSelf>
+{
+    RenderWorld? world;
+    int IRegistered.RegistrySlot { get; set; } = -1;
+
+    private protected abstract Registry<TSelf> ListIn(RenderWorld w);
+
+    protected override void OnEnable()
+    {
+        world = RenderWorld.Of(Scene);
+        ListIn(world).Add((TSelf)this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (world != null) ListIn(world).Remove((TSelf)this);
+        world = null;
+    }
+
+    internal override void ReattachToScene()
+    {
+        if (world == null) return;
+        ListIn(world).Remove((TSelf)this);
+        world = RenderWorld.Of(Scene);
+        ListIn(world).Add((TSelf)this);
+    }
+}
