@@ -1,5 +1,7 @@
 using System.Globalization;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
@@ -168,7 +170,7 @@ public sealed class MainConroller : Component
         if (pull == null || player == null) return;
         var text = pull.Pop("Popup").GetComponent<InGamePopup>();
         if (text == null) return;
-        text.Show(player.position, Color.yellow, "+" + reward.ToString(CultureInfo.InvariantCulture), 0f);
+        text.Show(player.position, Color.Yellow, "+" + reward.ToString(CultureInfo.InvariantCulture), 0f);
         var pt = player.trans;
         text.Transform.Position += pt.Up * 4f + pt.Forward * 8f;
     }
@@ -209,7 +211,7 @@ public sealed class MainConroller : Component
     {
         AndroidTool.single.Ad2Func();
         ShowStick(false);
-        if (player?.playerAirMotionAudioSource != null) player.playerAirMotionAudioSource.mute = true;
+        if (player?.playerAirMotionAudioSource != null) player.playerAirMotionAudioSource.Mute = true;
         Time.TimeScale = 0f;
     }
 
@@ -217,7 +219,7 @@ public sealed class MainConroller : Component
     {
         if (showStick) ShowStick(true);
         Time.TimeScale = 1f;
-        if (player?.playerAirMotionAudioSource != null) player.playerAirMotionAudioSource.mute = true;
+        if (player?.playerAirMotionAudioSource != null) player.playerAirMotionAudioSource.Mute = true;
     }
 
     /// <summary>Shows or hides the on-screen stick (the keys and pad follow it).</summary>

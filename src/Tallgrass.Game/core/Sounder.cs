@@ -1,4 +1,6 @@
 using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
@@ -29,14 +31,14 @@ public sealed class Sounder : Component
         if (string.IsNullOrEmpty(name) || !StaticData.Audio.TryGetValue(name, out var clip)) return;
         AudioSource? voice = null;
         foreach (var s in sources)
-            if (!s.isPlaying) { voice = s; break; }
+            if (!s.IsPlaying) { voice = s; break; }
         if (voice == null)
         {
             if (sources.Length == 0) return;
             voice = sources[Rand.Range(0, Math.Min(SourcesCount, sources.Length))];
         }
-        voice.clip = clip;
-        voice.volume = volume;
+        voice.Clip = clip;
+        voice.Volume = volume;
         voice.Play();
     }
 
@@ -55,8 +57,8 @@ public sealed class Sounder : Component
         {
             var child = new SceneObject("Source" + (i + 1), Transform);
             var src = child.AddComponent<AudioSource>();
-            src.playOnAwake = false;
-            src.loop = false;
+            src.PlayOnAwake = false;
+            src.Loop = false;
             sources[i] = src;
         }
     }

@@ -1,33 +1,10 @@
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Rendering;
 
 // Minimal stand-ins for engine pieces that are still being built; each goes as soon as the real one lands.
 namespace Tallgrass.Game.Standins;
-
-public struct Color(float r, float g, float b, float a = 1f)
-{
-    public float r = r, g = g, b = b, a = a;
-    public static Color white => new(1, 1, 1);
-    public static Color yellow => new(1, 0.92f, 0.016f);
-}
-
-public sealed class AudioClip { public string Name = ""; }
-
-public static class AudioLibrary
-{
-    public static IReadOnlyList<AudioClip> LoadAll(string folder) => Array.Empty<AudioClip>();
-}
-
-public sealed class AudioSource : Component
-{
-    public AudioClip? clip;
-    public float volume = 1f, pitch = 1f;
-    public bool mute, loop, playOnAwake = true;
-    public bool isPlaying;
-    public void Play() => isPlaying = clip != null;
-    public void Stop() => isPlaying = false;
-}
 
 public sealed class Animator : Component
 {
@@ -59,8 +36,7 @@ public sealed class BoxCollider : Collider { }
 public sealed class CapsuleCollider : Collider { }
 public sealed class SphereCollider : Collider { public float Radius = 1f; }
 
-public sealed class Text : Component { public string text = ""; public Color color = Color.white; }
-public sealed class TextMesh : Component { public string text = ""; public Color color = Color.white; public int sortingOrder; }
+public sealed class Text : Component { public string text = ""; public Color color = Color.White; }
 public sealed class Sprite { public string Name = ""; }
 public sealed class Image : Component { public float fillAmount = 1f; public Sprite? sprite; }
 
@@ -69,16 +45,6 @@ public sealed class Button : Component
     public bool interactable = true;
     public event Action? onClick;
     public void Click() { if (interactable) onClick?.Invoke(); }
-}
-
-public sealed class Camera : Component { }
-public sealed class MeshRenderer : Component { }
-
-public sealed class ParticleSystem : Component
-{
-    public bool isPlaying;
-    public void Play(bool withChildren = true) => isPlaying = true;
-    public void Stop(bool withChildren = true) => isPlaying = false;
 }
 
 public static class Input

@@ -1,4 +1,6 @@
 using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
@@ -10,6 +12,16 @@ namespace Tallgrass.Game;
 /// </summary>
 public static class StaticData
 {
+    // Declared first: the fields below are built from them.
+    static readonly StatType[] statOrder =
+        { StatType.health, StatType.hunger, StatType.energy, StatType.damage, StatType.armor, StatType.regenHp };
+
+    static readonly (StatType type, string key)[] levelKeys =
+    {
+        (StatType.health, "HealthLevel"), (StatType.hunger, "HungerLevel"), (StatType.energy, "EnergyLevel"),
+        (StatType.damage, "DamageLevel"), (StatType.armor, "ArmorLevel"), (StatType.regenHp, "RegenHpLevel"),
+    };
+
     public static Dictionary<StatType, int> StatLevels = NewLevels();
     public static Dictionary<StatType, int[]> StatUpgradePrices = NewPrices();
     public static int ExpCurrent;
@@ -23,15 +35,6 @@ public static class StaticData
     public static AllyInfo ally_info = new();
     public static bool loaded;
     public static readonly int[] ExpToLevel = { 100, 200, 300, 400, 500, 600 };
-
-    static readonly StatType[] statOrder =
-        { StatType.health, StatType.hunger, StatType.energy, StatType.damage, StatType.armor, StatType.regenHp };
-
-    static readonly (StatType type, string key)[] levelKeys =
-    {
-        (StatType.health, "HealthLevel"), (StatType.hunger, "HungerLevel"), (StatType.energy, "EnergyLevel"),
-        (StatType.damage, "DamageLevel"), (StatType.armor, "ArmorLevel"), (StatType.regenHp, "RegenHpLevel"),
-    };
 
     /// <summary>Experience needed to leave the current player level.</summary>
     public static int ExpTotal => ExpToLeave(PlayerLevel);

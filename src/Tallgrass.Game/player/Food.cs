@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
@@ -58,6 +60,6 @@ public class Food : Component, IInterractable
         var pool = MonoPull.Instance;
         if (pool == null || !pool.IsAlive) return;
         var popup = pool.Pop("Popup").GetComponent<InGamePopup>();
-        popup?.Show(Transform.Position + Vector3.UnitY * 3f, Color.white, text, 1f);
+        popup?.Show(Transform.Position + Vector3.UnitY * 3f, Color.White, text, 1f);
     }
 }

@@ -31,6 +31,10 @@ public class InterractableSercher : Component
 
     protected override void OnTriggerStay(Collider other) => OnObjectStay?.Invoke(other);
 
+    /// <summary>Reports a thing as come into reach, as the trigger would (tools and tests).</summary>
+    internal void Found(IInterractable obj) => RaiseEnter(obj);
+    internal void Lost(IInterractable obj) => RaiseExit(obj);
+
     protected void RaiseEnter(IInterractable obj) => OnObjectEnter?.Invoke(obj);
     protected void RaiseExit(IInterractable obj) => OnObjectExit?.Invoke(obj);
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
@@ -10,12 +12,12 @@ public sealed class PlayerClouds : Component
     const float CloudHeight = 70f;
 
     [NotCopied] public Quaternion initialQuaternion;
-    [NotCopied] public ParticleSystem? clouds;
+    [NotCopied] public ParticleEmitter? clouds;
 
     protected override void OnStart()
     {
         initialQuaternion = Transform.Rotation;
-        clouds = GetComponent<ParticleSystem>();
+        clouds = GetComponent<ParticleEmitter>();
         clouds?.Stop(true);
     }
 
@@ -25,8 +27,8 @@ public sealed class PlayerClouds : Component
         if (clouds != null && player != null && player.IsAlive)
         {
             float y = player.position.Y;
-            if (y < CloudHeight && clouds.isPlaying) clouds.Stop(true);
-            else if (y > CloudHeight && !clouds.isPlaying) clouds.Play(true);
+            if (y < CloudHeight && clouds.IsPlaying) clouds.Stop(true);
+            else if (y > CloudHeight && !clouds.IsPlaying) clouds.Play(true);
         }
         Transform.Rotation = initialQuaternion;
     }

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
@@ -149,8 +151,8 @@ public sealed partial class PlayerController
     public void Death()
     {
         GameEvents.deaths++;
-        if (playerMotionAudioSource != null) playerMotionAudioSource.mute = true;
-        if (step_snd != null) step_snd.mute = true;
+        if (playerMotionAudioSource != null) playerMotionAudioSource.Mute = true;
+        if (step_snd != null) step_snd.Mute = true;
         var mc = MainConroller.Instance;
         mc?.dead_screen?.SetActive(true);
         Log.Info("AdManager.adnum:" + AdManager.adnum);
@@ -161,8 +163,8 @@ public sealed partial class PlayerController
     {
         GameEvents.revivals++;
         stats[StatType.health] = stats.GetMaxValue(StatType.health);
-        if (playerMotionAudioSource != null) playerMotionAudioSource.mute = false;
-        if (step_snd != null) step_snd.mute = false;
+        if (playerMotionAudioSource != null) playerMotionAudioSource.Mute = false;
+        if (step_snd != null) step_snd.Mute = false;
         var mc = MainConroller.Instance;
         mc?.dead_screen?.SetActive(false);
         mc?.Play(true);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
@@ -74,8 +76,8 @@ public sealed partial class PlayerController : Component
 
         if (step_snd != null)
         {
-            step_snd.mute = motion_speed == 0f;
-            step_snd.pitch = StepPitch(motion_speed);
+            step_snd.Mute = motion_speed == 0f;
+            step_snd.Pitch = StepPitch(motion_speed);
         }
         if (motion_speed != 0f && dt > 0f) Transform.Position += Transform.Forward * (motion_speed * dt);
         if (anim != null)

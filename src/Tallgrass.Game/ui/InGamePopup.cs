@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
@@ -8,13 +10,13 @@ namespace Tallgrass.Game;
 /// <summary>A floating text in the world ("+25" above the player): faces the camera, rises, fades, goes back to the pool.</summary>
 public sealed class InGamePopup : Component
 {
-    public TextMesh? text;
+    public WorldText? text;
     /// <summary>Default lifetime in seconds.</summary>
     public float TTL = 1.5f;
     /// <summary>Rise in units per second.</summary>
     public float speed = 2f;
     public float fade_time = 1f;
-    [NotCopied] public Color color = Color.white;
+    [NotCopied] public Color color = Color.White;
     [NotCopied] public float special_ttl;
 
     /// <summary>Shows <paramref name="val"/> at <paramref name="point"/>; a <paramref name="ttl"/> of 0 uses <see cref="TTL"/>.</summary>
@@ -24,9 +26,9 @@ public sealed class InGamePopup : Component
         Transform.Position = point;
         if (text != null)
         {
-            text.color = col;
-            text.text = val;
-            text.sortingOrder = 10;
+            text.Color = col;
+            text.Text = val;
+            text.SortingOrder = 10;
         }
         color = col;
         special_ttl = ttl == 0f ? TTL : ttl;
@@ -44,8 +46,8 @@ public sealed class InGamePopup : Component
             FaceCamera();
             t += Time.DeltaTime;
             Transform.Position += Transform.Up * (speed * Time.DeltaTime);
-            c.a = t >= special_ttl - fade_time ? Math.Clamp((special_ttl - t) / fade_time, 0f, 1f) : 1f;
-            if (text != null) text.color = c;
+            c.A = t >= special_ttl - fade_time ? Math.Clamp((special_ttl - t) / fade_time, 0f, 1f) : 1f;
+            if (text != null) text.Color = c;
             if (t >= special_ttl) break;
         }
         var pool = MonoPull.Instance;

@@ -1,5 +1,7 @@
 using System.Collections;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
@@ -37,8 +39,8 @@ public sealed class PopupInfo : Component
     void SetAlpha(float a)
     {
         if (label == null) return;
-        var c = Color.white;
-        c.a = Math.Clamp(a, 0f, 1f);
+        var c = Color.White;
+        c.A = Math.Clamp(a, 0f, 1f);
         label.color = c;
     }
 }

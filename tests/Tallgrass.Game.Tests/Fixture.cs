@@ -1,0 +1,219 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
+using Tallgrass.Game;
+using Tallgrass.Game.Standins;
+
+namespace Tallgrass.Game.Tests;
+
+/// <summary>A fresh engine, an empty in-memory store and clean game statics for one test.</summary>
+public class GameTest : IDisposable
+{
+    protected readonly Runtime rt;
+    protected readonly List<string> log = new();
+
+    protected GameTest()
+    {
+        rt = new Runtime();
+        Prefs.Store = new PreferenceStore();
+        StaticData.ResetForTests();
+        MainConroller.ForgetLaunchLevel();
+        Launch.Level = null;
+        Launch.Host = "desktop";
+        GameEvents.Reset();
+        Input.axes.Clear();
+        Input.JoystickVisible = true;
+        AdManager.adnum = 0;
+        AdManager.instance = null;
+        Log.Listener = log.Add;
+    }
+
+    public virtual void Dispose()
+    {
+        Log.Listener = null;
+        rt.Dispose();
+        Time.TimeScale = 1f;
+        GC.SuppressFinalize(this);
+    }
+
+    protected void Step(int frames = 1) => rt.Run(frames);
+    protected void Seconds(float s) => rt.RunSeconds(s);
+}
+
+/// <summary>The handles of a small game scene built for tests.</summary>
+public sealed class MiniGame
+{
+    public MainConroller mc = null!;
+    public PlayerController player = null!;
+    public MonoPull pull = null!;
+    public PopupInfo popup = null!;
+    public Text gold = null!;
+    public Indicator hp = null!, hunger = null!, energy = null!;
+    public CD_Button attack = null!, jump = null!;
+    public Image eatImage = null!, allyImage = null!;
+    public InterractableSercher finder = null!;
+    public SceneObject deadScreen = null!, sleepImage = null!, unlockBoard = null!, joystick = null!;
+    public Button next = null!, sleepButton = null!;
+    public TestTask task = null!;
+    public TestSpawner spawner = null!;
+    public Transform mouth = null!;
+
+    /// <summary>Builds the scene and loads it (which runs the controller's start-up).</summary>
+    public static MiniGame Build(Runtime rt, Action<MiniGame>? configure = null)
+    {
+        var g = new MiniGame();
+        rt.Scenes.Register("game", _ =>
+        {
+            g = new MiniGame();
+            var poolObj = new SceneObject("Pool");
+            g.pull = poolObj.AddComponent<MonoPull>();
+            var popups = new SceneObject("Popup", poolObj.Transform);
+            var tpl = new SceneObject("PopupTemplate", popups.Transform, active: false);
+            var wt = tpl.AddComponent<WorldText>();
+            tpl.AddComponent<InGamePopup>().text = wt;
+
+            var ui = new SceneObject("Hud");
+            g.popup = Make<PopupInfo>("Popup", ui);
+            g.popup.label = g.popup.Object.AddComponent<Text>();
+            g.gold = Make<Text>("Gold", ui);
+            g.hp = Bar("Health", ui);
+            g.hunger = Bar("Hunger", ui);
+            g.energy = Bar("Energy", ui);
+            g.attack = CdButton("Attack", ui);
+            g.jump = CdButton("Jump", ui);
+            g.eatImage = Make<Image>("Eat", ui);
+            g.eatImage.Object.SetActive(false);
+            g.allyImage = Make<Image>("Ally", ui);
+            g.allyImage.Object.SetActive(false);
+            g.deadScreen = new SceneObject("Dead", ui.Transform, active: false);
+            g.sleepImage = new SceneObject("SleepImage", ui.Transform, active: false);
+            g.unlockBoard = new SceneObject("UnLockBoard", ui.Transform, active: false);
+            g.joystick = new SceneObject("Joystick", ui.Transform);
+            g.next = Make<Button>("Next", ui);
+            g.sleepButton = Make<Button>("Sleep", ui);
+
+            var p = new SceneObject("Player") { Tag = "Player" };
+            p.AddComponent<RigidBody>();
+            g.player = p.AddComponent<PlayerController>();
+            g.player.hp_indicator = g.hp;
+            g.player.hunger_indicator = g.hunger;
+            g.player.energy_indicator = g.energy;
+            g.player.attack_button = g.attack;
+            g.player.jump_button = g.jump;
+            g.player.btn_eat_image = g.eatImage;
+            g.player.btn_ally_image = g.allyImage;
+            g.player.anim = p.AddComponent<Animator>();
+            g.player.step_snd = new SceneObject("Steps", p.Transform).AddComponent<AudioSource>();
+            g.player.playerMotionAudioSource = new SceneObject("Motion", p.Transform).AddComponent<AudioSource>();
+            g.player.playerAirMotionAudioSource = new SceneObject("Air", p.Transform).AddComponent<AudioSource>();
+            var jt = new SceneObject("JumpTarget", p.Transform);
+            jt.Transform.LocalPosition = new Vector3(0, 3, 2);
+            g.player.jump_target = jt.Transform;
+            g.mouth = new SceneObject("Mouth", p.Transform).Transform;
+            g.player.GrapTarget = g.mouth;
+            var finderObj = new SceneObject("Finder", p.Transform);
+            g.finder = finderObj.AddComponent<InterractableSercher>();
+            g.player.inter_serch = g.finder;
+            g.player.damage_popup = Make<DamagePopup>("DamageFlash", ui);
+            g.player.UiLevelText = Make<Text>("Level", ui);
+
+            var ctl = new SceneObject("Controller");
+            g.task = new SceneObject("Task", ctl.Transform).AddComponent<TestTask>();
+            g.spawner = new SceneObject("Spawner", ctl.Transform).AddComponent<TestSpawner>();
+            g.mc = ctl.AddComponent<MainConroller>();
+            g.mc.player = g.player;
+            g.mc.pull = g.pull;
+            g.mc.popup = g.popup;
+            g.mc.gold = g.gold;
+            g.mc.dead_screen = g.deadScreen;
+            g.mc.sleepImage = g.sleepImage;
+            g.mc.sleepButton = g.sleepButton;
+            g.mc.UnLockBoard = g.unlockBoard;
+            g.mc.next = g.next;
+            g.mc.joystick = g.joystick;
+            g.mc.task_controller = g.task;
+            g.mc.spawn_controller = g.spawner;
+            configure?.Invoke(g);
+            Current = g;
+        });
+        rt.Scenes.Register("menu", s => { new SceneObject("Menu", s); });
+        rt.Scenes.LoadNow("game");
+        return g;
+    }
+
+    /// <summary>The handles of the latest build (a restart builds the scene again).</summary>
+    public static MiniGame Current { get; private set; } = null!;
+
+    static T Make<T>(string name, SceneObject parent) where T : Component, new() =>
+        new SceneObject(name, parent.Transform).AddComponent<T>();
+
+    static Indicator Bar(string name, SceneObject parent)
+    {
+        var i = Make<Indicator>(name, parent);
+        i.fill = i.Object.AddComponent<Image>();
+        i.anim = i.Object.AddComponent<Animator>();
+        return i;
+    }
+
+    static CD_Button CdButton(string name, SceneObject parent)
+    {
+        var b = Make<CD_Button>(name, parent);
+        b.button = b.Object.AddComponent<Button>();
+        b.fill = new SceneObject(name + "Fill", b.Transform).AddComponent<Image>();
+        b.fill.Enabled = false;
+        return b;
+    }
+
+    /// <summary>Something edible, placed in the scene.</summary>
+    public static Food MakeFood(FoodType type, params StatValuePair[] values)
+    {
+        var o = new SceneObject("Food " + type);
+        var f = o.AddComponent<Food>();
+        f.type_of_food = type;
+        f.values = values;
+        return f;
+    }
+
+    public static NPCBehaviour MakeNpc(string name = "Deer", int hp = 30, int reward = 10, bool wearable = true)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<RigidBody>();
+        o.AddComponent<CapsuleCollider>();
+        var n = o.AddComponent<NPCBehaviour>();
+        n.max_hp = hp;
+        n.hp = hp;
+        n.reward = reward;
+        n.isWearable = wearable;
+        return n;
+    }
+
+    /// <summary>Puts a thing in the player's reach as the finder would.</summary>
+    public void Enter(IInterractable obj) => finder.Found(obj);
+
+    public void Exit(IInterractable obj) => finder.Lost(obj);
+}
+
+/// <summary>A mission controller that only records what it is told.</summary>
+public sealed class TestTask : TaskController
+{
+    public int completed, slept, stopped, set = -1, reward = 100;
+    public override int CurrentReward => reward;
+    public override void SetTask(int ID) => set = ID;
+    public override void CompleteMission() { completed++; base.CompleteMission(); }
+    public override void Sleep() => slept++;
+    public override void StopCr() => stopped++;
+    public void Win() => RaiseComplete();
+}
+
+/// <summary>A spawner whose NPC deaths the test raises by hand.</summary>
+public sealed class TestSpawner : BotController
+{
+    public void Kill(NPCBehaviour npc)
+    {
+        npc.isDead = true;
+        npc.hp = 0;
+        if (npc.eatable_corpse) npc.enable_to_eat = true;
+        RaiseDeath(npc);
+    }
+}
