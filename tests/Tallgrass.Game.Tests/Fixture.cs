@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
@@ -104,6 +105,7 @@ public sealed class MiniGame
             g.player.btn_eat_image = g.eatImage;
             g.player.btn_ally_image = g.allyImage;
             g.player.anim = p.AddComponent<Animator>();
+            g.player.anim.Definition = TestAnims.Player;
             g.player.step_snd = new SceneObject("Steps", p.Transform).AddComponent<AudioSource>();
             g.player.playerMotionAudioSource = new SceneObject("Motion", p.Transform).AddComponent<AudioSource>();
             g.player.playerAirMotionAudioSource = new SceneObject("Air", p.Transform).AddComponent<AudioSource>();
@@ -116,6 +118,8 @@ public sealed class MiniGame
             g.finder = finderObj.AddComponent<InterractableSercher>();
             g.player.inter_serch = g.finder;
             g.player.damage_popup = Make<DamagePopup>("DamageFlash", ui);
+            g.player.damage_popup.anim = g.player.damage_popup.Object.AddComponent<Animator>();
+            g.player.damage_popup.anim.Definition = TestAnims.Flash;
             g.player.UiLevelText = Make<Text>("Level", ui);
 
             var ctl = new SceneObject("Controller");
@@ -153,6 +157,7 @@ public sealed class MiniGame
         var i = Make<Indicator>(name, parent);
         i.fill = i.Object.AddComponent<Image>();
         i.anim = i.Object.AddComponent<Animator>();
+        i.anim.Definition = TestAnims.Bar;
         return i;
     }
 
@@ -216,4 +221,18 @@ public sealed class TestSpawner : BotController
         if (npc.eatable_corpse) npc.enable_to_eat = true;
         RaiseDeath(npc);
     }
+}
+
+/// <summary>Animator definitions with the parameters and states the game writes.</summary>
+public static class TestAnims
+{
+    public static readonly AnimatorDefinition Player = new AnimatorDefinition("TestPlayer")
+        .Bool("Moving").Float("Speed").Trigger("Jump").Trigger("Attack").Trigger("Event")
+        .Layer("Base").State("Idle", new Clip("Idle", 1f)).State("Attack1", new Clip("Attack1", 1f));
+
+    public static readonly AnimatorDefinition Bar = new AnimatorDefinition("TestBar")
+        .Bool("LOW").Layer("Base").State("Normal", new Clip("Normal", 1f));
+
+    public static readonly AnimatorDefinition Flash = new AnimatorDefinition("TestFlash")
+        .Layer("Base").State("Idle", new Clip("Idle", 1f)).State("Flash", new Clip("Flash", 0.5f, loop: false));
 }

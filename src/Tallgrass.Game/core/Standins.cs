@@ -6,21 +6,6 @@ using Tallgrass.Engine.Rendering;
 // Minimal stand-ins for engine pieces that are still being built; each goes as soon as the real one lands.
 namespace Tallgrass.Game.Standins;
 
-public sealed class Animator : Component
-{
-    readonly Dictionary<string, bool> bools = new();
-    readonly Dictionary<string, float> floats = new();
-    public readonly List<string> triggers = new();
-    public string state = "Idle";
-    public void SetBool(string n, bool v) => bools[n] = v;
-    public bool GetBool(string n) => bools.TryGetValue(n, out var v) && v;
-    public void SetFloat(string n, float v) => floats[n] = v;
-    public float GetFloat(string n) => floats.TryGetValue(n, out var v) ? v : 0f;
-    public void SetTrigger(string n) => triggers.Add(n);
-    public void Play(string s) => state = s;
-    public bool IsInState(string s, int layer = 0) => state == s;
-}
-
 public enum Interpolation { None, Interpolate, Extrapolate }
 public enum CollisionDetection { Discrete, Continuous, ContinuousDynamic }
 

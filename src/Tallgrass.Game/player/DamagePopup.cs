@@ -1,4 +1,5 @@
 using Tallgrass.Engine;
+using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;

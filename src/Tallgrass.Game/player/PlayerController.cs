@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game.Standins;
@@ -84,7 +85,7 @@ public sealed partial class PlayerController : Component
         {
             anim.SetBool("Moving", joystic_value.X != 0f || v != 0f);
             anim.SetFloat("Speed", AnimSpeed(motion_speed));
-            if (anim.IsInState("Attack1", 0)) anim.SetFloat("Speed", 1f);
+            if (anim.IsInState(0, "Attack1")) anim.SetFloat("Speed", 1f);
         }
 
         float turn = TurnRate(joystic_value.X);
