@@ -228,11 +228,11 @@ public static class TestAnims
 {
     public static readonly AnimatorDefinition Player = new AnimatorDefinition("TestPlayer")
         .Bool("Moving").Float("Speed").Trigger("Jump").Trigger("Attack").Trigger("Event")
-        .Layer("Base").State("Idle", new Clip("Idle", 1f)).State("Attack1", new Clip("Attack1", 1f));
+        .State("Idle", new Clip("Idle", 1f)).State("Attack1", new Clip("Attack1", 1f));
 
     public static readonly AnimatorDefinition Bar = new AnimatorDefinition("TestBar")
-        .Bool("LOW").Layer("Base").State("Normal", new Clip("Normal", 1f));
+        .Bool("LOW").State("Normal", new Clip("Normal", 1f));
 
     public static readonly AnimatorDefinition Flash = new AnimatorDefinition("TestFlash")
-        .Layer("Base").State("Idle", new Clip("Idle", 1f)).State("Flash", new Clip("Flash", 0.5f, loop: false));
+        .State("Idle", new Clip("Idle", 1f)).State("Flash", new Clip("Flash", 0.5f, loop: false));
 }

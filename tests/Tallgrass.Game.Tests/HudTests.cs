@@ -88,15 +88,3 @@ public class HudTests : GameTest
         Assert.False(clouds.clouds.IsPlaying);
     }
 }
-public class DebugAnimTests : GameTest
-{
-    [Fact]
-    public void Dbg()
-    {
-        var o = new SceneObject("x");
-        var a = o.AddComponent<Animator>();
-        a.Definition = TestAnims.Flash;
-        a.Play("Flash");
-        Assert.True(a.IsInState(0, "Flash"), string.Join("\n", log));
-    }
-}
