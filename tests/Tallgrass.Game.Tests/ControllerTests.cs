@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game.Tests;
 
@@ -36,11 +36,11 @@ public class ControllerTests : GameTest
     {
         StaticData.MissionLevel = 7;
         var g = MiniGame.Build(rt);
-        Assert.Equal("200", g.gold.text);
+        Assert.Equal("200", g.gold.Text);
         Assert.Equal(7, g.task.set);
         Assert.Contains("200", log);
         Assert.NotNull(g.player.Stats);
-        Assert.True(g.next.interactable);
+        Assert.True(g.next.Interactable);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class ControllerTests : GameTest
     {
         StaticData.MissionLevel = 30;
         var g = MiniGame.Build(rt);
-        Assert.False(g.next.interactable);
+        Assert.False(g.next.Interactable);
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public class ControllerTests : GameTest
         Assert.Equal(25, StaticData.ExpCurrent);
         Assert.Equal(225, Prefs.GetInt("GoldCurrent"));
         Assert.Equal(25, Prefs.GetInt("GoldTotal"));
-        Assert.Equal("225", g.gold.text);
+        Assert.Equal("225", g.gold.Text);
         var text = g.pull.hash["Popup"].Single(n => n.active).obj.GetComponent<WorldText>()!;
         Assert.Equal("+25", text.Text);
         Assert.Equal(Color.Yellow, text.Color);
@@ -93,13 +93,13 @@ public class ControllerTests : GameTest
         g.spawner.Kill(MiniGame.MakeNpc(reward: 10));
         Assert.Equal(2, StaticData.PlayerLevel);
         Assert.Equal(5, StaticData.ExpCurrent);
-        Assert.Equal("Level UP!", g.popup.label!.text);
+        Assert.Equal("Level UP!", g.popup.label!.Text);
         Assert.Equal(1, ach.upLevel);
-        Assert.Equal("2", g.player.UiLevelText!.text);
+        Assert.Equal("2", g.player.UiLevelText!.Text);
         Assert.Equal(2, Prefs.GetInt("PlayerLevel"));
-        g.popup.label.text = "";
+        g.popup.label.Text = "";
         g.spawner.Kill(MiniGame.MakeNpc(reward: 10));
-        Assert.Equal("", g.popup.label.text);
+        Assert.Equal("", g.popup.label.Text);
         Assert.Equal(1, ach.upLevel);
     }
 
@@ -182,15 +182,15 @@ public class ControllerTests : GameTest
         var g = MiniGame.Build(rt);
         g.mc.Pause();
         Assert.Equal(0f, Time.TimeScale);
-        Assert.False(g.joystick.ActiveSelf);
-        Assert.False(Input.JoystickVisible);
+        Assert.False(g.joystick.Shown);
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
         Assert.True(g.player.playerAirMotionAudioSource!.Mute);
         Assert.Contains(log, l => l.Contains("\"ChaPing\""));
         g.mc.Play(false);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.False(g.joystick.ActiveSelf);
+        Assert.False(g.joystick.Shown);
         g.mc.Play(true);
-        Assert.True(g.joystick.ActiveSelf);
+        Assert.True(g.joystick.Shown);
         Assert.True(g.player.playerAirMotionAudioSource.Mute);
     }
 
@@ -267,7 +267,7 @@ public class ControllerTests : GameTest
         Assert.Equal(left, StaticData.GoldCurrent);
         Assert.Equal(unlocked ? 1 : 0, Prefs.GetInt("LevelUnLock9"));
         Assert.Equal(toast, toastObj!.ActiveSelf);
-        if (unlocked) Assert.Equal("0", g.gold.text);
+        if (unlocked) Assert.Equal("0", g.gold.Text);
     }
 
     [Fact]

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game.Tests;
 
@@ -13,6 +15,8 @@ public class GameTest : IDisposable
 {
     protected readonly Runtime rt;
     protected readonly List<string> log = new();
+    /// <summary>Pushes the movement axes like a stick would.</summary>
+    protected readonly TestStick stick = new();
 
     protected GameTest()
     {
@@ -23,8 +27,7 @@ public class GameTest : IDisposable
         Launch.Level = null;
         Launch.Host = "desktop";
         GameEvents.Reset();
-        Input.axes.Clear();
-        Input.JoystickVisible = true;
+        Input.AddAxisFeed(stick);
         AdManager.adnum = 0;
         AdManager.instance = null;
         Log.Listener = log.Add;
@@ -33,6 +36,7 @@ public class GameTest : IDisposable
     public virtual void Dispose()
     {
         Log.Listener = null;
+        Input.RemoveAxisFeed(stick);
         rt.Dispose();
         Time.TimeScale = 1f;
         GC.SuppressFinalize(this);
@@ -49,13 +53,14 @@ public sealed class MiniGame
     public PlayerController player = null!;
     public MonoPull pull = null!;
     public PopupInfo popup = null!;
-    public Text gold = null!;
+    public UiText gold = null!;
     public Indicator hp = null!, hunger = null!, energy = null!;
     public CD_Button attack = null!, jump = null!;
-    public Image eatImage = null!, allyImage = null!;
+    public UiImage eatImage = null!, allyImage = null!;
     public InterractableSercher finder = null!;
-    public SceneObject deadScreen = null!, sleepImage = null!, unlockBoard = null!, joystick = null!;
-    public Button next = null!, sleepButton = null!;
+    public SceneObject deadScreen = null!, sleepImage = null!, unlockBoard = null!;
+    public UiJoystick joystick = null!;
+    public UiButton next = null!, sleepButton = null!;
     public TestTask task = null!;
     public TestSpawner spawner = null!;
     public Transform mouth = null!;
@@ -76,26 +81,26 @@ public sealed class MiniGame
 
             var ui = new SceneObject("Hud");
             g.popup = Make<PopupInfo>("Popup", ui);
-            g.popup.label = g.popup.Object.AddComponent<Text>();
-            g.gold = Make<Text>("Gold", ui);
+            g.popup.label = g.popup.Object.AddComponent<UiText>();
+            g.gold = Make<UiText>("Gold", ui);
             g.hp = Bar("Health", ui);
             g.hunger = Bar("Hunger", ui);
             g.energy = Bar("Energy", ui);
             g.attack = CdButton("Attack", ui);
             g.jump = CdButton("Jump", ui);
-            g.eatImage = Make<Image>("Eat", ui);
+            g.eatImage = Make<UiImage>("Eat", ui);
             g.eatImage.Object.SetActive(false);
-            g.allyImage = Make<Image>("Ally", ui);
+            g.allyImage = Make<UiImage>("Ally", ui);
             g.allyImage.Object.SetActive(false);
             g.deadScreen = new SceneObject("Dead", ui.Transform, active: false);
             g.sleepImage = new SceneObject("SleepImage", ui.Transform, active: false);
             g.unlockBoard = new SceneObject("UnLockBoard", ui.Transform, active: false);
-            g.joystick = new SceneObject("Joystick", ui.Transform);
-            g.next = Make<Button>("Next", ui);
-            g.sleepButton = Make<Button>("Sleep", ui);
+            g.joystick = Make<UiJoystick>("Joystick", ui);
+            g.next = Make<UiButton>("Next", ui);
+            g.sleepButton = Make<UiButton>("Sleep", ui);
 
             var p = new SceneObject("Player") { Tag = "Player" };
-            p.AddComponent<RigidBody>();
+            p.AddComponent<RigidBody>().UseGravity = false; // no ground in these scenes
             g.player = p.AddComponent<PlayerController>();
             g.player.hp_indicator = g.hp;
             g.player.hunger_indicator = g.hunger;
@@ -120,7 +125,7 @@ public sealed class MiniGame
             g.player.damage_popup = Make<DamagePopup>("DamageFlash", ui);
             g.player.damage_popup.anim = g.player.damage_popup.Object.AddComponent<Animator>();
             g.player.damage_popup.anim.Definition = TestAnims.Flash;
-            g.player.UiLevelText = Make<Text>("Level", ui);
+            g.player.UiLevelText = Make<UiText>("Level", ui);
 
             var ctl = new SceneObject("Controller");
             g.task = new SceneObject("Task", ctl.Transform).AddComponent<TestTask>();
@@ -155,7 +160,7 @@ public sealed class MiniGame
     static Indicator Bar(string name, SceneObject parent)
     {
         var i = Make<Indicator>(name, parent);
-        i.fill = i.Object.AddComponent<Image>();
+        i.fill = i.Object.AddComponent<UiImage>();
         i.anim = i.Object.AddComponent<Animator>();
         i.anim.Definition = TestAnims.Bar;
         return i;
@@ -164,8 +169,8 @@ public sealed class MiniGame
     static CD_Button CdButton(string name, SceneObject parent)
     {
         var b = Make<CD_Button>(name, parent);
-        b.button = b.Object.AddComponent<Button>();
-        b.fill = new SceneObject(name + "Fill", b.Transform).AddComponent<Image>();
+        b.button = b.Object.AddComponent<UiButton>();
+        b.fill = new SceneObject(name + "Fill", b.Transform).AddComponent<UiImage>();
         b.fill.Enabled = false;
         return b;
     }
@@ -235,4 +240,13 @@ public static class TestAnims
 
     public static readonly AnimatorDefinition Flash = new AnimatorDefinition("TestFlash")
         .State("Idle", new Clip("Idle", 1f)).State("Flash", new Clip("Flash", 0.5f, loop: false));
+}
+
+/// <summary>A stick the test pushes by hand.</summary>
+public sealed class TestStick : IAxisFeed
+{
+    public Vector2 Axes { get; set; }
+    public bool Shown => true;
+    public float X { set => Axes = new Vector2(value, Axes.Y); }
+    public float Y { set => Axes = new Vector2(Axes.X, value); }
 }

@@ -3,7 +3,6 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game.Tests;
 
@@ -66,7 +65,7 @@ public class FoodAndPopupTests : GameTest
         var g = MiniGame.Build(rt);
         var o = new SceneObject("Barrel") { Tag = "water" };
         var mesh = o.AddComponent<MeshRenderer>();
-        var col = o.AddComponent<TestCollider>();
+        var col = o.AddComponent<BoxCollider>();
         var barrel = o.AddComponent<water_barrel>();
         barrel.Use();
         Assert.False(mesh.Enabled);
@@ -85,13 +84,13 @@ public class FoodAndPopupTests : GameTest
     {
         var g = MiniGame.Build(rt, m => { m.popup.show_time = 2f; m.popup.flash_time = 1f; });
         g.popup.Show("Level UP!");
-        Assert.Equal("Level UP!", g.popup.label!.text);
+        Assert.Equal("Level UP!", g.popup.label!.Text);
         Seconds(1.9f);
-        Assert.Equal(1f, g.popup.label.color.A);
+        Assert.Equal(1f, g.popup.label.Color.A);
         Seconds(1.05f); // one second into the fade: still opaque
-        Assert.Equal(1f, g.popup.label.color.A, 1);
+        Assert.Equal(1f, g.popup.label.Color.A, 1);
         Seconds(0.5f);
-        Assert.InRange(g.popup.label.color.A, 0.4f, 0.6f);
+        Assert.InRange(g.popup.label.Color.A, 0.4f, 0.6f);
         Assert.True(g.popup.Object.ActiveSelf);
         Seconds(0.6f);
         Assert.False(g.popup.Object.ActiveSelf);
@@ -106,7 +105,7 @@ public class FoodAndPopupTests : GameTest
         g.popup.Show("second");
         Seconds(3.7f);
         Assert.True(g.popup.Object.ActiveSelf);
-        Assert.Equal("second", g.popup.label!.text);
+        Assert.Equal("second", g.popup.label!.Text);
         Seconds(0.4f);
         Assert.False(g.popup.Object.ActiveSelf);
     }
@@ -134,5 +133,3 @@ public class FoodAndPopupTests : GameTest
     }
 }
 
-/// <summary>A plain collider for tests that only need one to switch on and off.</summary>
-public sealed class TestCollider : Collider { }

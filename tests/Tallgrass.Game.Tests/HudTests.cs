@@ -2,7 +2,6 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game.Tests;
 
@@ -14,15 +13,15 @@ public class HudTests : GameTest
         var g = MiniGame.Build(rt);
         g.jump.Init(2f);
         g.jump.StartCD();
-        Assert.False(g.jump.button!.interactable);
+        Assert.False(g.jump.button!.Interactable);
         Assert.True(g.jump.fill!.Enabled);
-        Assert.Equal(1f, g.jump.fill.fillAmount);
+        Assert.Equal(1f, g.jump.fill.FillAmount);
         Seconds(1f);
-        Assert.Equal(0.5f, g.jump.fill.fillAmount, 1);
+        Assert.Equal(0.5f, g.jump.fill.FillAmount, 1);
         Seconds(0.95f);
-        Assert.False(g.jump.button.interactable);
+        Assert.False(g.jump.button.Interactable);
         Seconds(0.1f);
-        Assert.True(g.jump.button.interactable);
+        Assert.True(g.jump.button.Interactable);
         Assert.False(g.jump.fill.Enabled);
     }
 
@@ -32,7 +31,7 @@ public class HudTests : GameTest
         var g = MiniGame.Build(rt);
         g.jump.Init(0f);
         g.jump.StartCD();
-        Assert.True(g.jump.button!.interactable);
+        Assert.True(g.jump.button!.Interactable);
         Assert.False(g.jump.fill!.Enabled);
     }
 

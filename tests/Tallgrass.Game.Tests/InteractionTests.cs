@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
 using Tallgrass.Game;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game.Tests;
 
@@ -38,7 +38,7 @@ public class InteractionTests : GameTest
         g.Enter(npc);
         g.player.Stats.SetCurrentValue(StatType.energy, energy);
         g.player.Attack();
-        Assert.Equal(interactable, g.attack.button!.interactable);
+        Assert.Equal(interactable, g.attack.button!.Interactable);
         Assert.Equal(left, g.player.Stats[StatType.energy]);
         Assert.Equal(interactable ? 85 : 100, npc.hp);
     }
@@ -78,7 +78,7 @@ public class InteractionTests : GameTest
         Assert.True(deer.GetComponent<RigidBody>()!.IsKinematic);
         Assert.False(deer.GetComponent<RigidBody>()!.UseGravity);
         Assert.False(deer.GetComponent<CapsuleCollider>()!.Enabled);
-        Assert.False(g.attack.button!.interactable);
+        Assert.False(g.attack.button!.Interactable);
         Assert.False(g.eatImage.Object.ActiveSelf);
         Assert.Equal(new[] { deer }, grabbed);
         Assert.Contains("Взял: Deer", log);
@@ -92,7 +92,7 @@ public class InteractionTests : GameTest
         Assert.True(deer.Enabled);
         Assert.False(deer.GetComponent<RigidBody>()!.IsKinematic);
         Assert.True(deer.GetComponent<CapsuleCollider>()!.Enabled);
-        Assert.True(g.attack.button.interactable);
+        Assert.True(g.attack.button.Interactable);
         Assert.Empty(g.player.linked_ojects);
         Assert.Equal(new[] { deer }, dropped);
         Assert.Equal(1, g.task.stopped);
@@ -141,7 +141,7 @@ public class InteractionTests : GameTest
     [Fact]
     public void A_kill_in_reach_offers_the_body_and_eating_it_uses_it_up()
     {
-        var g = MiniGame.Build(rt, m => m.player.eat_spr = new Sprite { Name = "eat" });
+        var g = MiniGame.Build(rt, m => m.player.eat_spr = "eat");
         var deer = MiniGame.MakeNpc(hp: 10);
         deer.values = new[] { new StatValuePair(StatType.hunger, 20) };
         deer.type_of_food = FoodType.FoodSingle;
@@ -149,7 +149,7 @@ public class InteractionTests : GameTest
         g.player.Stats.SetCurrentValue(StatType.hunger, 50);
         g.spawner.Kill(deer);
         Assert.True(g.eatImage.Object.ActiveSelf);
-        Assert.Equal("eat", g.eatImage.sprite!.Name);
+        Assert.Equal("eat", g.eatImage.Sprite);
         int eaten = 0;
         deer.OnEat += _ => eaten++;
         g.player.Eat();
@@ -162,10 +162,10 @@ public class InteractionTests : GameTest
     [Fact]
     public void Endless_water_keeps_the_button_and_adds_energy()
     {
-        var g = MiniGame.Build(rt, m => m.player.drink_spr = new Sprite { Name = "drink" });
+        var g = MiniGame.Build(rt, m => m.player.drink_spr = "drink");
         var pond = MiniGame.MakeFood(FoodType.WaterEndless, new StatValuePair(StatType.energy, 10));
         g.Enter(pond);
-        Assert.Equal("drink", g.eatImage.sprite!.Name);
+        Assert.Equal("drink", g.eatImage.Sprite);
         g.player.Stats.SetCurrentValue(StatType.energy, 0);
         g.player.Eat();
         Assert.Equal(100, g.player.Stats[StatType.energy]);
@@ -239,11 +239,11 @@ public class InteractionTests : GameTest
     [Fact]
     public void A_wild_animal_is_offered_for_taming_while_a_slot_is_free()
     {
-        var g = MiniGame.Build(rt, m => m.player.ally_spr = new Sprite { Name = "ally" });
+        var g = MiniGame.Build(rt, m => m.player.ally_spr = "ally");
         var wolf = MakeAlly();
         g.Enter(wolf);
         Assert.True(g.allyImage.Object.ActiveSelf);
-        Assert.Equal("ally", g.allyImage.sprite!.Name);
+        Assert.Equal("ally", g.allyImage.Sprite);
         g.player.AddAlly();
         Assert.True(wolf.ally);
         Assert.Equal(1, Prefs.GetInt("AllyCount"));
@@ -258,19 +258,19 @@ public class InteractionTests : GameTest
         StaticData.ally_info.Init(1, 0);
         var wolf = MakeAlly();
         int shown = 0;
-        g.popup.label!.text = "";
+        g.popup.label!.Text = "";
         g.Enter(wolf);
-        Assert.Equal("You must be at lest level 3 to get a new ally", g.popup.label.text);
+        Assert.Equal("You must be at lest level 3 to get a new ally", g.popup.label.Text);
         Assert.False(g.allyImage.Object.ActiveSelf);
-        g.popup.label.text = "";
+        g.popup.label.Text = "";
         for (int i = 0; i < 5; i++) g.player.AllyFound(wolf);
-        Assert.Equal("", g.popup.label.text);
+        Assert.Equal("", g.popup.label.Text);
         Seconds(14.9f);
         g.player.AllyFound(wolf);
-        Assert.Equal("", g.popup.label.text);
+        Assert.Equal("", g.popup.label.Text);
         Seconds(0.2f);
         g.player.AllyFound(wolf);
-        Assert.Equal("You must be at lest level 3 to get a new ally", g.popup.label.text);
+        Assert.Equal("You must be at lest level 3 to get a new ally", g.popup.label.Text);
         Assert.Equal(0, shown);
     }
 
@@ -280,9 +280,9 @@ public class InteractionTests : GameTest
         StaticData.MissionLevel = 11;
         var g = MiniGame.Build(rt);
         var mate = MakeAlly(tamed: true);
-        g.popup.label!.text = "";
+        g.popup.label!.Text = "";
         g.Enter(mate);
-        Assert.Equal("", g.popup.label.text);
+        Assert.Equal("", g.popup.label.Text);
         Assert.False(g.allyImage.Object.ActiveSelf);
     }
 
@@ -291,7 +291,7 @@ public class InteractionTests : GameTest
     {
         var g = MiniGame.Build(rt);
         g.Enter(MakeAlly(tamed: true));
-        Assert.Equal("You must be at lest level 10 to breed", g.popup.label!.text);
+        Assert.Equal("You must be at lest level 10 to breed", g.popup.label!.Text);
     }
 
     [Fact]
@@ -299,16 +299,16 @@ public class InteractionTests : GameTest
     {
         var g = MiniGame.Build(rt);
         StaticData.PlayerLevel = 30;
-        g.popup.label!.text = "";
+        g.popup.label!.Text = "";
         g.Enter(MakeAlly(tamed: true, bred: true));
         Assert.False(g.allyImage.Object.ActiveSelf);
-        Assert.Equal("", g.popup.label.text);
+        Assert.Equal("", g.popup.label.Text);
     }
 
     [Fact]
     public void Breeding_makes_a_half_size_child_beside_the_player()
     {
-        var g = MiniGame.Build(rt, m => m.player.baby_spr = new Sprite { Name = "baby" });
+        var g = MiniGame.Build(rt, m => m.player.baby_spr = "baby");
         StaticData.PlayerLevel = 10;
         var herd = new SceneObject("Herd");
         var mate = MakeAlly(tamed: true);
@@ -316,7 +316,7 @@ public class InteractionTests : GameTest
         mate.Transform.LocalScale = new Vector3(2, 2, 2);
         g.player.Transform.Position = new Vector3(1, 0, 1);
         g.Enter(mate);
-        Assert.Equal("baby", g.allyImage.sprite!.Name);
+        Assert.Equal("baby", g.allyImage.Sprite);
         g.player.AddAlly();
         Assert.True(mate.child_flag);
         var child = herd.Transform.Children.Single(t => t.Object.Name == "Child").Object.GetComponent<Ally>()!;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Game;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game.Tests;
 
@@ -23,7 +23,7 @@ public class MotionTests : GameTest
     public void The_stick_drives_speed_animation_and_sound(float v, float speed, float anim, bool muted, bool motionSound)
     {
         var g = Game();
-        Input.axes["Vertical"] = v;
+        stick.Y = v;
         var start = g.player.position;
         Seconds(1f);
         Assert.Equal(speed, g.player.motion_speed, 3);
@@ -57,7 +57,7 @@ public class MotionTests : GameTest
     public void A_sideways_push_turns_in_place()
     {
         var g = Game(rotation: 100f);
-        Input.axes["Horizontal"] = 1f;
+        stick.X = 1f;
         var start = g.player.position;
         Seconds(1f);
         Assert.True(g.player.anim!.GetBool("Moving"));
@@ -70,8 +70,8 @@ public class MotionTests : GameTest
     public void Nothing_moves_while_paused()
     {
         var g = Game();
-        Input.axes["Vertical"] = 1f;
-        Input.axes["Horizontal"] = 1f;
+        stick.Y = 1f;
+        stick.X = 1f;
         g.mc.Pause();
         var pose = (g.player.position, g.player.Transform.Rotation);
         Seconds(1f);
@@ -82,7 +82,7 @@ public class MotionTests : GameTest
     public void The_attack_state_plays_at_normal_speed()
     {
         var g = Game();
-        Input.axes["Vertical"] = 1f;
+        stick.Y = 1f;
         g.player.anim!.Play("Attack1");
         Step(2);
         Assert.Equal(1f, g.player.anim.GetFloat("Speed"));

@@ -123,7 +123,7 @@ public class VitalsTests : GameTest
         Assert.Equal(0, g.player.Stats[StatType.health]);
         Assert.True(g.deadScreen.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.False(g.joystick.ActiveSelf);
+        Assert.False(g.joystick.Shown);
         Assert.True(g.player.step_snd!.Mute);
         Assert.True(g.player.playerMotionAudioSource!.Mute);
         Assert.Contains(log, l => l.StartsWith("AdManager.adnum:0"));
@@ -134,7 +134,7 @@ public class VitalsTests : GameTest
         Assert.Equal(40, g.player.Stats[StatType.hunger]);
         Assert.False(g.deadScreen.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.True(g.joystick.ActiveSelf);
+        Assert.True(g.joystick.Shown);
         Assert.False(g.player.step_snd.Mute);
     }
 
@@ -169,7 +169,7 @@ public class VitalsTests : GameTest
         g.player.Stats.SetCurrentValue(StatType.energy, 3);
         g.player.Sleep();
         Assert.True(g.sleepImage.ActiveSelf);
-        Assert.False(g.joystick.ActiveSelf);
+        Assert.False(g.joystick.Shown);
         Seconds(4.9f);
         Assert.Equal(0, g.task.slept);
         Seconds(0.2f);
@@ -177,7 +177,7 @@ public class VitalsTests : GameTest
         Assert.Equal(100, g.player.Stats[StatType.energy]);
         Assert.False(g.sleepImage.ActiveSelf);
         Assert.False(g.sleepButton.Object.ActiveSelf);
-        Assert.True(g.joystick.ActiveSelf);
+        Assert.True(g.joystick.Shown);
     }
 
     [Theory]
@@ -198,6 +198,6 @@ public class VitalsTests : GameTest
         g.player.Gain();
         Assert.Equal(scale, g.player.Transform.LocalScale.X);
         Assert.Equal(scale, g.player.Transform.LocalScale.Z);
-        Assert.Equal(level.ToString(), g.player.UiLevelText!.text);
+        Assert.Equal(level.ToString(), g.player.UiLevelText!.Text);
     }
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 
@@ -31,17 +31,17 @@ public sealed class MainConroller : Component
     public TaskGiverController? quest_controller;
     public Radar? radar;
     public PopupInfo? popup;
-    public Text? gold;
+    public UiText? gold;
     public WinScreen? win_screen;
     public WinScreen? win_screen_quest;
     public SceneObject? dead_screen;
-    public Button? next;
+    public UiButton? next;
     public SceneObject? UnLockBoard;
     public TaskGiverWindows? task_giver_windows;
-    public Button? sleepButton;
+    public UiButton? sleepButton;
     public SceneObject? sleepImage;
-    /// <summary>The on-screen stick, hidden while paused, asleep or dead.</summary>
-    public SceneObject? joystick;
+    /// <summary>The on-screen stick, hidden while paused, asleep or dead (the keys and pad stop with it).</summary>
+    public UiJoystick? joystick;
     public int PlayerLevel = 1;
     public int Experience = 5;
 
@@ -77,7 +77,7 @@ public sealed class MainConroller : Component
         ally_controller?.Init();
         task_controller?.Init();
         achievement_controller?.Init();
-        if (StaticData.MissionLevel == StaticData.MaxLevel && next != null) next.interactable = false;
+        if (StaticData.MissionLevel == StaticData.MaxLevel && next != null) next.Interactable = false;
         if (task_controller != null)
         {
             task_controller.SetTask(StaticData.MissionLevel);
@@ -177,7 +177,7 @@ public sealed class MainConroller : Component
 
     public void RefreshGold()
     {
-        if (gold != null) gold.text = StaticData.GoldCurrent.ToString(CultureInfo.InvariantCulture);
+        if (gold != null) gold.Text = StaticData.GoldCurrent.ToString(CultureInfo.InvariantCulture);
     }
 
     void OnMissionComplete()
@@ -222,11 +222,11 @@ public sealed class MainConroller : Component
         if (player?.playerAirMotionAudioSource != null) player.playerAirMotionAudioSource.Mute = true;
     }
 
-    /// <summary>Shows or hides the on-screen stick (the keys and pad follow it).</summary>
+    /// <summary>Shows or hides the on-screen stick; while it is hidden the keys and pad do not move the animal either.</summary>
     public void ShowStick(bool show)
     {
-        joystick?.SetActive(show);
-        Input.JoystickVisible = show;
+        if (joystick == null || !joystick.IsAlive) return;
+        if (show) joystick.Show(); else joystick.Hide();
     }
 
     public void Restart()

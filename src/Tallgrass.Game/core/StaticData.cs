@@ -1,7 +1,6 @@
 using Tallgrass.Engine;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 

@@ -1,8 +1,8 @@
 using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 

@@ -2,7 +2,6 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 

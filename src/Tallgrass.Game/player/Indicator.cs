@@ -1,15 +1,15 @@
 using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 
 /// <summary>A stat bar of the HUD, with an alarm look driven by the animator bool "LOW".</summary>
 public sealed class Indicator : Component
 {
-    public Image? fill;
+    public UiImage? fill;
     public Animator? anim;
     [NotCopied] public float value;
     [NotCopied] public bool panic;
@@ -20,7 +20,7 @@ public sealed class Indicator : Component
         set
         {
             this.value = value;
-            if (fill != null) fill.fillAmount = value;
+            if (fill != null) fill.FillAmount = value;
         }
     }
 

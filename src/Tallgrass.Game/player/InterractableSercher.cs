@@ -38,6 +38,13 @@ public class InterractableSercher : Component
     protected void RaiseEnter(IInterractable obj) => OnObjectEnter?.Invoke(obj);
     protected void RaiseExit(IInterractable obj) => OnObjectExit?.Invoke(obj);
 
-    /// <summary>The interactable on the body's object, if any (a body may be a child collider of the animal).</summary>
-    protected static IInterractable? Find(Collider other) => other.IsAlive ? other.Object.GetComponent<IInterractable>() : null;
+    /// <summary>The interactable on the collider's object, else on its body's object (an animal's collider may sit on a child).</summary>
+    protected static IInterractable? Find(Collider other)
+    {
+        if (!other.IsAlive) return null;
+        var found = other.Object.GetComponent<IInterractable>();
+        if (found != null) return found;
+        var body = other.AttachedRigidBody;
+        return body != null && body.IsAlive ? body.Object.GetComponent<IInterractable>() : null;
+    }
 }

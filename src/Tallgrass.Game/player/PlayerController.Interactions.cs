@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
 using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 
@@ -12,10 +12,10 @@ namespace Tallgrass.Game;
 public sealed partial class PlayerController
 {
     #region Interaction fields
-    public Image? btn_eat_image;
-    public Image? btn_ally_image;
-    public Sprite? eat_spr, drink_spr;
-    public Sprite? ally_spr, baby_spr;
+    public UiImage? btn_eat_image;
+    public UiImage? btn_ally_image;
+    public string? eat_spr, drink_spr;
+    public string? ally_spr, baby_spr;
     public Transform? GrapTarget;
     [NotCopied] public NPCBehaviour? Grab;
     [NotCopied] public bool grabing;
@@ -76,7 +76,7 @@ public sealed partial class PlayerController
     {
         if (!linked_ojects.Contains(obj) || obj is not Food food || !food.enable_to_eat) return;
         if (btn_eat_image != null)
-            btn_eat_image.sprite = food.TypeOfFood is FoodType.FoodSingle or FoodType.FoodEndless ? eat_spr : drink_spr;
+            btn_eat_image.Sprite = food.TypeOfFood is FoodType.FoodSingle or FoodType.FoodEndless ? eat_spr : drink_spr;
         if (!(Grab != null && Grab.isGrap)) ShowEatButton(true);
     }
 
@@ -95,7 +95,7 @@ public sealed partial class PlayerController
                 }
                 return;
             }
-            if (btn_ally_image != null) btn_ally_image.sprite = baby_spr;
+            if (btn_ally_image != null) btn_ally_image.Sprite = baby_spr;
         }
         else
         {
@@ -108,7 +108,7 @@ public sealed partial class PlayerController
                 }
                 return;
             }
-            if (btn_ally_image != null) btn_ally_image.sprite = ally_spr;
+            if (btn_ally_image != null) btn_ally_image.Sprite = ally_spr;
         }
         ShowAllyButton(true);
     }
@@ -182,10 +182,10 @@ public sealed partial class PlayerController
         var button = attack_button?.button;
         if (stats[StatType.energy] < AttackEnergy)
         {
-            if (button != null) button.interactable = false;
+            if (button != null) button.Interactable = false;
             return;
         }
-        if (button != null) button.interactable = true;
+        if (button != null) button.Interactable = true;
         stats.AddValue(StatType.energy, -AttackEnergy);
         GameEvents.attacks++;
 
@@ -244,8 +244,8 @@ public sealed partial class PlayerController
         }
         if (attack_button != null)
         {
-            if (attack_button.button != null) attack_button.button.interactable = false;
-            if (attack_button.fill != null) { attack_button.fill.Enabled = true; attack_button.fill.fillAmount = 1f; }
+            if (attack_button.button != null) attack_button.button.Interactable = false;
+            if (attack_button.fill != null) { attack_button.fill.Enabled = true; attack_button.fill.FillAmount = 1f; }
         }
         npc.Enabled = false;
         if (GrapTarget != null)
@@ -291,7 +291,7 @@ public sealed partial class PlayerController
         }
         if (attack_button != null)
         {
-            if (attack_button.button != null) attack_button.button.interactable = true;
+            if (attack_button.button != null) attack_button.button.Interactable = true;
             if (attack_button.fill != null) attack_button.fill.Enabled = false;
         }
         GameEvents.drops++;

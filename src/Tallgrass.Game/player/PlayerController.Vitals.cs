@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 
@@ -19,7 +19,7 @@ public sealed partial class PlayerController
     public Indicator? hp_indicator, hunger_indicator, energy_indicator;
     [NotCopied] public Dictionary<StatType, Indicator?> indicators = new();
     public DamagePopup? damage_popup;
-    public Text? UiLevelText;
+    public UiText? UiLevelText;
     public CD_Button? attack_button, jump_button;
     public float attack_cd = 1f, jump_cd = 1.5f;
     public InterractableSercher? inter_serch;
@@ -200,7 +200,7 @@ public sealed partial class PlayerController
             float s = GrowthScale(level);
             Transform.LocalScale = new Vector3(s, s, s);
         }
-        if (UiLevelText != null) UiLevelText.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (UiLevelText != null) UiLevelText.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static float GrowthScale(int playerLevel) => 0.5f + 0.25f * (playerLevel / 7);

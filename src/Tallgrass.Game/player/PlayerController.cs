@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 

@@ -3,7 +3,6 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 

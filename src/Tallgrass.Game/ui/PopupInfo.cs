@@ -1,15 +1,15 @@
 using System.Collections;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 
 /// <summary>A one-line message on the screen: opaque for <see cref="show_time"/>, then fading out, then hidden.</summary>
 public sealed class PopupInfo : Component
 {
-    public Text? label;
+    public UiText? label;
     public float show_time = 2f;
     public float flash_time = 1f;
 
@@ -17,7 +17,7 @@ public sealed class PopupInfo : Component
     {
         Object.SetActive(true);
         StopRoutine("cr_Show");
-        if (label != null) label.text = text;
+        if (label != null) label.Text = text;
         StartRoutine(cr_Show(), "cr_Show");
     }
 
@@ -41,6 +41,6 @@ public sealed class PopupInfo : Component
         if (label == null) return;
         var c = Color.White;
         c.A = Math.Clamp(a, 0f, 1f);
-        label.color = c;
+        label.Color = c;
     }
 }

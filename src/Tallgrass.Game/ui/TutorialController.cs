@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
-using Tallgrass.Game.Standins;
 
 namespace Tallgrass.Game;
 
@@ -25,11 +25,11 @@ public sealed class TutorialController : Component
         public Vector3 ArrowRotation => new(0f, 0f, arrow_value.Z);
     }
 
-    public Text? message;
+    public UiText? message;
     public SceneObject? arrow;
     public SceneObject? whale_menu, upgrages;
     public SceneObject? window;
-    public Button? clicker;
+    public UiButton? clicker;
     public SceneObject? popup;
     public Vector3[] arrow_values = Array.Empty<Vector3>();
     public Vector2[] popup_positions = Array.Empty<Vector2>();
@@ -43,7 +43,7 @@ public sealed class TutorialController : Component
         "Steer with the stick or W A S D. Hunt, eat and drink to keep your bars up, sleep to rest. Tap to begin!",
     };
 
-    Button? linkedButton;
+    UiButton? linkedButton;
 
     public void Show()
     {
@@ -71,7 +71,7 @@ public sealed class TutorialController : Component
     {
         if (step >= steps.Count) return;
         var s = steps[step];
-        if (message != null) message.text = s.message;
+        if (message != null) message.Text = s.message;
         if (popup != null) popup.Transform.LocalPosition = new Vector3(s.popup_position, 0f);
         if (arrow != null)
         {
@@ -89,8 +89,8 @@ public sealed class TutorialController : Component
             previous_parent = t.Parent;
             previous_sibling_index = t.SiblingIndex;
             t.SetParent(Transform);
-            linkedButton = s.refered_object.GetComponent<Button>();
-            if (linkedButton != null) linkedButton.onClick += OnClick;
+            linkedButton = s.refered_object.GetComponent<UiButton>();
+            if (linkedButton != null) linkedButton.OnClick.AddListener(OnClick);
             if (clicker != null) clicker.Enabled = false;
         }
     }
@@ -102,7 +102,7 @@ public sealed class TutorialController : Component
         var t = s.refered_object.Transform;
         t.SetParent(previous_parent);
         t.SetSiblingIndex(previous_sibling_index);
-        if (linkedButton != null) linkedButton.onClick -= OnClick;
+        if (linkedButton != null) linkedButton.OnClick.RemoveListener(OnClick);
         linkedButton = null;
         if (clicker != null) clicker.Enabled = true;
     }
