@@ -81,7 +81,8 @@ public sealed class Input : IRuntimeSystem
         int n = Source.TouchCount;
         for (int i = 0; i < n; i++) touches.Add(Source.GetTouch(i));
 
-        UiInput.Process(this);
+        try { UiInput.Process(this); }
+        catch (Exception e) { Log.Exception(e, "in the widget pointer pass"); }
         if (!mouse[(int)MouseButton.Left] && !mouse[(int)MouseButton.Right] && !mouse[(int)MouseButton.Middle]) mousePressOnUi = false;
         else if (UiInput.MousePressStartedOnUi) mousePressOnUi = true;
     }

@@ -137,6 +137,7 @@ public static class UiInput
             var sel = canvases[ci].selectables;
             for (int i = sel.Count - 1; i >= 0; i--)
             {
+                if (i >= sel.Count) continue; // a listener laid the screen out again
                 var s = sel[i];
                 if (!s.IsAlive || !s.HasBinding(out var b)) continue;
                 s.keyHeld = s.IsInteractable && input.ActionHeldByKeyOrPad(b);
