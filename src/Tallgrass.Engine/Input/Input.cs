@@ -81,7 +81,8 @@ public sealed class Input : IRuntimeSystem
         int n = Source.TouchCount;
         for (int i = 0; i < n; i++) touches.Add(Source.GetTouch(i));
 
-        UiInput.Process(this);
+        try { UiInput.Process(this); }
+        catch (Exception e) { Log.Exception(e, "in the widget pointer pass"); }
         if (!mouse[(int)MouseButton.Left] && !mouse[(int)MouseButton.Right] && !mouse[(int)MouseButton.Middle]) mousePressOnUi = false;
         else if (UiInput.MousePressStartedOnUi) mousePressOnUi = true;
     }
@@ -213,6 +214,16 @@ public sealed class Input : IRuntimeSystem
     static Vector2 Largest(Vector2 a, Vector2 b) => new(
         MathF.Abs(b.X) > MathF.Abs(a.X) ? b.X : a.X,
         MathF.Abs(b.Y) > MathF.Abs(a.Y) ? b.Y : a.Y);
+
+    /// <summary>Whether any on-screen joystick is shown right now (widget navigation is off while one is).</summary>
+    public static bool AnyAxisFeedShown
+    {
+        get
+        {
+            for (int i = 0; i < feeds.Count; i++) if (feeds[i].Shown) return true;
+            return false;
+        }
+    }
 
     /// <summary>On-screen joysticks register here from creation to destruction.</summary>
     public static void AddAxisFeed(IAxisFeed feed) { if (!feeds.Contains(feed)) feeds.Add(feed); }
