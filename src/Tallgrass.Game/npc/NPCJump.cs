@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tallgrass.Engine;
-using Tallgrass.Game.Pending;
+using Tallgrass.Engine.Physics;
 
 namespace Tallgrass.Game;
 

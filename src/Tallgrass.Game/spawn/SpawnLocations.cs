@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tallgrass.Engine;
-using Tallgrass.Game.Pending;
+using Tallgrass.Engine.Physics;
 
 namespace Tallgrass.Game;
 
@@ -43,7 +43,7 @@ public class SpawnLocations : Component
             {
                 var box = area.Object.GetComponent<BoxCollider>()
                     ?? throw new InvalidOperationException($"spawn area {area.Object} has no box collider");
-                list.Add(box.WorldBounds);
+                list.Add(box.Bounds);
             }
             // A second group on the same layer throws here, like a duplicate key should.
             dictBounds.Add(new LayerMask(1 << group.Object.Layer), list);
