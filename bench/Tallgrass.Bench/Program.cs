@@ -1,3 +1,4 @@
 // Benchmarks of the game's speed: see README "Benchmarks".
-Console.WriteLine("Tallgrass bench: nothing measured yet");
+var which = args.Length > 0 ? args[0] : "all";
+if (which is "all" or "animation") Tallgrass.Bench.AnimationBench.Run();
 return 0;

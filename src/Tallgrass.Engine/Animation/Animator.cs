@@ -128,6 +128,22 @@ public sealed partial class Animator : Component
         SwitchTo(layer, state, normalizedTime, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f);
     }
 
+    /// <summary>Plays the layer's default state from the start (a one-clip player's "play").</summary>
+    public void PlayDefault(int layer = 0)
+    {
+        if (!Ready() || (uint)layer >= (uint)layers.Length || built!.Layers[layer].States.Count == 0) return;
+        SwitchTo(layer, built.Layers[layer].DefaultIndex, 0f, 0f);
+    }
+
+    /// <summary>False once a one-shot state has played through (and no blend is running); looping states always play.</summary>
+    public bool IsPlaying(int layer = 0)
+    {
+        if (!Ready() || (uint)layer >= (uint)layers.Length || layers[layer].State < 0) return false;
+        var run = layers[layer];
+        var s = built!.Layers[layer].States[run.State];
+        return run.Prev >= 0 || s.IsLooping || run.Time < s.Length;
+    }
+
     /// <summary>Whether the layer's current state has this name. During a blend the current state is the one blended into.</summary>
     public bool IsInState(int layer, string stateName)
     {
@@ -244,7 +260,7 @@ public sealed partial class Animator : Component
     protected internal override void OnCopiedFrom(Component source)
     {
         // Copies start in their default states but keep the template's parameter values and speed.
-        if (source is not Animator a || !a.Ready() || Definition != a.built) return;
+        if (source is not Animator a || a.built == null || Definition != a.built) return;
         speed = a.speed;
         if (Ready()) Array.Copy(a.values, values, values.Length);
     }

@@ -54,6 +54,12 @@ public sealed class AnimatorDefinition
     /// <summary>Distinct clips of all states, in the order they first appear (valid once frozen).</summary>
     internal IReadOnlyList<Clip> Clips => clips ?? (IReadOnlyList<Clip>)Array.Empty<Clip>();
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Clip, AnimatorDefinition> single = new();
+
+    /// <summary>A one-state machine that plays just this clip (shared per clip), for simple clip players.</summary>
+    public static AnimatorDefinition ForClip(Clip clip) =>
+        single.GetValue(clip, static c => new AnimatorDefinition(c.Name).State(c.Name, c));
+
     #region Building
     public AnimatorDefinition Param(string name, ParamType type, float defaultValue = 0f)
     {

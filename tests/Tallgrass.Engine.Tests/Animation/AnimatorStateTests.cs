@@ -226,3 +226,22 @@ public class AnimatorStateTests
         Assert.Throws<InvalidOperationException>(() => def.Bool("Late"));
     }
 }
+
+public class ClipPlayerTests
+{
+    [Fact]
+    public void A_one_clip_machine_reports_when_it_has_played_and_restarts()
+    {
+        using var rt = new Runtime();
+        var bling = new Clip("bling", 0.5f, loop: false);
+        var def = AnimatorDefinition.ForClip(bling);
+        Assert.Same(def, AnimatorDefinition.ForClip(bling));
+        var a = AnimatorFixture.Make(def);
+        Assert.True(a.IsPlaying());
+        rt.RunSeconds(0.6f);
+        Assert.False(a.IsPlaying());
+        a.PlayDefault();
+        Assert.True(a.IsPlaying());
+        Assert.Equal(0f, a.GetCurrentStateInfo().NormalizedTime);
+    }
+}

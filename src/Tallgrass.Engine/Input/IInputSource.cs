@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Tallgrass.Engine.Input;
+
+/// <summary>
+/// Where raw input comes from: the desktop backend's window, or <see cref="ScriptedInput"/> in tests and
+/// the bot. <see cref="Input"/> polls it once at the start of every frame and works out the edges itself.
+/// </summary>
+public interface IInputSource
+{
+    /// <summary>Called once a frame before any state is read (refresh cached state here).</summary>
+    void Poll() { }
+
+    bool IsKeyDown(Key key);
+
+    /// <summary>Mouse position in window pixels, origin top-left, y down.</summary>
+    Vector2 MousePosition { get; }
+    bool IsMouseButtonDown(MouseButton button);
+    /// <summary>Wheel notches moved since the last poll (positive away from the user).</summary>
+    float MouseWheel { get; }
+
+    /// <summary>Window client size in pixels (0 when there is no window).</summary>
+    int WindowWidth { get; }
+    int WindowHeight { get; }
+
+    bool GamepadPresent { get; }
+    bool IsGamepadButtonDown(GamepadButton button);
+    /// <summary>Sticks −1..1 (+Y up), triggers 0..1.</summary>
+    float GetGamepadAxis(GamepadAxis axis);
+
+    /// <summary>Fingers down right now (a desktop without a touch screen has none).</summary>
+    int TouchCount => 0;
+    TouchPoint GetTouch(int index) => default;
+}

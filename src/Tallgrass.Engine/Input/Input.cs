@@ -1,0 +1,270 @@
+using System.Numerics;
+using Tallgrass.Engine.Ui;
+
+namespace Tallgrass.Engine.Input;
+
+/// <summary>
+/// The input system: polls an <see cref="IInputSource"/> at the start of every frame, keeps this frame's and
+/// last frame's state for edges, runs the widget pointer pass, and answers the game's questions through
+/// static calls (<c>Input.GetKeyDown(Key.Space)</c>, <c>Input.GetAxis("Horizontal")</c>,
+/// <c>Input.GetButtonDown("Jump")</c>). With no input system installed every query reads as idle.
+/// </summary>
+public sealed class Input : IRuntimeSystem
+{
+    /// <summary>Stick travel below this reads as 0; the rest is rescaled to 0..1.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    static Input? current;
+    static readonly List<IAxisFeed> feeds = new();
+
+    readonly bool[] keys = new bool[InputCounts.Keys], prevKeys = new bool[InputCounts.Keys];
+    readonly bool[] mouse = new bool[InputCounts.MouseButtons], prevMouse = new bool[InputCounts.MouseButtons];
+    readonly bool[] pad = new bool[InputCounts.PadButtons], prevPad = new bool[InputCounts.PadButtons];
+    readonly float[] padAxes = new float[InputCounts.PadAxes];
+    readonly List<TouchPoint> touches = new();
+    Vector2 mousePos, prevMousePos;
+    float wheel;
+    bool padPresent;
+    int width, height;
+    // Mouse presses that began over a widget do not count as world actions until released.
+    bool mousePressOnUi;
+
+    public Input(IInputSource source, InputBindings? bindings = null)
+    {
+        Source = source;
+        Bindings = bindings ?? new InputBindings();
+        current = this;
+        UiInput.Reset();
+    }
+
+    /// <summary>Creates the input system on a source and adds it to the runtime.</summary>
+    public static Input Install(Runtime runtime, IInputSource source)
+    {
+        var input = new Input(source);
+        runtime.AddSystem(input);
+        return input;
+    }
+
+    public static Input? Current => current;
+    public IInputSource Source { get; }
+    public InputBindings Bindings { get; }
+
+    #region Frame
+    void IRuntimeSystem.BeginFrame(float realDt) => Poll();
+
+    /// <summary>Reads the source (normally called by the runtime at the start of a frame).</summary>
+    public void Poll()
+    {
+        current = this;
+        try { Source.Poll(); }
+        catch (Exception e) { Log.Exception(e, "while polling input"); }
+        Array.Copy(keys, prevKeys, keys.Length);
+        Array.Copy(mouse, prevMouse, mouse.Length);
+        Array.Copy(pad, prevPad, pad.Length);
+        prevMousePos = mousePos;
+
+        for (int i = 1; i < keys.Length; i++) keys[i] = Source.IsKeyDown((Key)i);
+        for (int i = 0; i < mouse.Length; i++) mouse[i] = Source.IsMouseButtonDown((MouseButton)i);
+        var mp = Source.MousePosition;
+        mousePos = float.IsFinite(mp.X) && float.IsFinite(mp.Y) ? mp : mousePos;
+        wheel = Finite(Source.MouseWheel);
+        width = Source.WindowWidth;
+        height = Source.WindowHeight;
+        padPresent = Source.GamepadPresent;
+        for (int i = 0; i < pad.Length; i++) pad[i] = padPresent && Source.IsGamepadButtonDown((GamepadButton)i);
+        for (int i = 0; i < padAxes.Length; i++)
+        {
+            float v = padPresent ? Finite(Source.GetGamepadAxis((GamepadAxis)i)) : 0f;
+            padAxes[i] = i >= (int)GamepadAxis.LeftTrigger ? Math.Clamp(v, 0f, 1f) : Math.Clamp(v, -1f, 1f);
+        }
+        touches.Clear();
+        int n = Source.TouchCount;
+        for (int i = 0; i < n; i++) touches.Add(Source.GetTouch(i));
+
+        UiInput.Process(this);
+        if (!mouse[(int)MouseButton.Left] && !mouse[(int)MouseButton.Right] && !mouse[(int)MouseButton.Middle]) mousePressOnUi = false;
+        else if (UiInput.MousePressStartedOnUi) mousePressOnUi = true;
+    }
+
+    void IRuntimeSystem.Shutdown()
+    {
+        if (current == this) current = null;
+    }
+
+    static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+    #endregion
+
+    #region Keyboard
+    public static bool GetKey(Key key) => current != null && current.keys[Index(key)];
+    public static bool GetKeyDown(Key key) { var c = current; int i = Index(key); return c != null && c.keys[i] && !c.prevKeys[i]; }
+    public static bool GetKeyUp(Key key) { var c = current; int i = Index(key); return c != null && !c.keys[i] && c.prevKeys[i]; }
+
+    public static bool AnyKeyDown
+    {
+        get
+        {
+            var c = current;
+            if (c == null) return false;
+            for (int i = 1; i < c.keys.Length; i++) if (c.keys[i] && !c.prevKeys[i]) return true;
+            for (int i = 0; i < c.pad.Length; i++) if (c.pad[i] && !c.prevPad[i]) return true;
+            return false;
+        }
+    }
+
+    static int Index(Key key) => (uint)key < (uint)InputCounts.Keys ? (int)key : 0;
+    #endregion
+
+    #region Mouse and touch
+    /// <summary>Mouse position in window pixels (top-left origin, y down).</summary>
+    public static Vector2 MousePosition => current?.mousePos ?? Vector2.Zero;
+    public static Vector2 MouseDelta => current == null ? Vector2.Zero : current.mousePos - current.prevMousePos;
+    public static float MouseWheel => current?.wheel ?? 0f;
+    public static bool GetMouseButton(MouseButton b) => current != null && current.mouse[MouseIndex(b)];
+    public static bool GetMouseButtonDown(MouseButton b) { var c = current; int i = MouseIndex(b); return c != null && c.mouse[i] && !c.prevMouse[i]; }
+    public static bool GetMouseButtonUp(MouseButton b) { var c = current; int i = MouseIndex(b); return c != null && !c.mouse[i] && c.prevMouse[i]; }
+    public static IReadOnlyList<TouchPoint> Touches => current?.touches ?? (IReadOnlyList<TouchPoint>)Array.Empty<TouchPoint>();
+
+    static int MouseIndex(MouseButton b) => (uint)b < (uint)InputCounts.MouseButtons ? (int)b : 0;
+
+    internal bool MouseDownRaw(MouseButton b) => mouse[(int)b];
+    internal bool MousePressedRaw(MouseButton b) => mouse[(int)b] && !prevMouse[(int)b];
+    internal Vector2 MousePositionRaw => mousePos;
+    internal List<TouchPoint> TouchesRaw => touches;
+    #endregion
+
+    #region Window
+    /// <summary>Window size in pixels; 1280×720 when the source has no window.</summary>
+    public static Vector2 WindowSize => current != null && current.width > 0 && current.height > 0
+        ? new Vector2(current.width, current.height)
+        : new Vector2(Canvas.DefaultWidth, Canvas.DefaultHeight);
+    #endregion
+
+    #region Gamepad
+    public static bool GamepadPresent => current?.padPresent ?? false;
+    public static bool GetPadButton(GamepadButton b) => current != null && current.pad[PadIndex(b)];
+    public static bool GetPadButtonDown(GamepadButton b) { var c = current; int i = PadIndex(b); return c != null && c.pad[i] && !c.prevPad[i]; }
+    public static bool GetPadButtonUp(GamepadButton b) { var c = current; int i = PadIndex(b); return c != null && !c.pad[i] && c.prevPad[i]; }
+    /// <summary>Raw pad axis (sticks −1..1 with +Y up, triggers 0..1), no dead zone.</summary>
+    public static float GetPadAxis(GamepadAxis a) => current != null && (uint)a < (uint)InputCounts.PadAxes ? current.padAxes[(int)a] : 0f;
+
+    static int PadIndex(GamepadButton b) => (uint)b < (uint)InputCounts.PadButtons ? (int)b : 0;
+
+    /// <summary>A stick with the dead zone applied radially, length at most 1.</summary>
+    public static Vector2 Stick(GamepadAxis xAxis, GamepadAxis yAxis)
+    {
+        var v = new Vector2(GetPadAxis(xAxis), GetPadAxis(yAxis));
+        float len = v.Length();
+        if (len <= StickDeadZone) return Vector2.Zero;
+        float scaled = MathF.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+        return v / len * scaled;
+    }
+    #endregion
+
+    #region Named axes
+    /// <summary>
+    /// "Horizontal" and "Vertical" (keyboard WASD/arrows, the pad's left stick and every visible on-screen
+    /// joystick; on each axis the largest deflection wins), "Look X"/"Look Y" (right stick),
+    /// "Mouse X"/"Mouse Y" (pixels moved this frame), "Mouse ScrollWheel". Unknown names read 0.
+    /// </summary>
+    public static float GetAxis(string name) => name switch
+    {
+        "Horizontal" => MoveAxes().X,
+        "Vertical" => MoveAxes().Y,
+        "Look X" => Stick(GamepadAxis.RightX, GamepadAxis.RightY).X,
+        "Look Y" => Stick(GamepadAxis.RightX, GamepadAxis.RightY).Y,
+        "Mouse X" => MouseDelta.X,
+        "Mouse Y" => -MouseDelta.Y,
+        "Mouse ScrollWheel" => MouseWheel,
+        _ => 0f,
+    };
+
+    /// <summary>Same as <see cref="GetAxis"/>: our axes are not smoothed.</summary>
+    public static float GetAxisRaw(string name) => GetAxis(name);
+
+    /// <summary>The movement axes as one vector, each component −1..1.</summary>
+    public static Vector2 MoveAxes()
+    {
+        var best = KeyboardAxes();
+        best = Largest(best, Stick(GamepadAxis.LeftX, GamepadAxis.LeftY));
+        for (int i = 0; i < feeds.Count; i++) best = Largest(best, feeds[i].Axes);
+        return Vector2.Clamp(best, new Vector2(-1f), Vector2.One);
+    }
+
+    /// <summary>WASD and arrows: each axis −1, 0 or 1 (diagonals read (±1, ±1)).</summary>
+    public static Vector2 KeyboardAxes()
+    {
+        float x = 0f, y = 0f;
+        if (GetKey(Key.D) || GetKey(Key.Right)) x += 1f;
+        if (GetKey(Key.A) || GetKey(Key.Left)) x -= 1f;
+        if (GetKey(Key.W) || GetKey(Key.Up)) y += 1f;
+        if (GetKey(Key.S) || GetKey(Key.Down)) y -= 1f;
+        return new Vector2(x, y);
+    }
+
+    static Vector2 Largest(Vector2 a, Vector2 b) => new(
+        MathF.Abs(b.X) > MathF.Abs(a.X) ? b.X : a.X,
+        MathF.Abs(b.Y) > MathF.Abs(a.Y) ? b.Y : a.Y);
+
+    /// <summary>On-screen joysticks register here while they are shown.</summary>
+    public static void AddAxisFeed(IAxisFeed feed) { if (!feeds.Contains(feed)) feeds.Add(feed); }
+    public static void RemoveAxisFeed(IAxisFeed feed) => feeds.Remove(feed);
+    #endregion
+
+    #region Named actions
+    /// <summary>True while any key, pad button (or, for world actions, a mouse button pressed off the widgets) of the action is held.</summary>
+    public static bool GetButton(string action)
+    {
+        var c = current;
+        var b = c?.Bindings.Get(action);
+        if (c == null || b == null) return false;
+        foreach (var k in b.Keys) if (c.keys[Index(k)]) return true;
+        foreach (var p in b.PadButtons) if (c.pad[PadIndex(p)]) return true;
+        return b.MouseButton is { } m && c.mouse[MouseIndex(m)] && !c.mousePressOnUi;
+    }
+
+    /// <summary>True on the frame the action was pressed.</summary>
+    public static bool GetButtonDown(string action)
+    {
+        var c = current;
+        var b = c?.Bindings.Get(action);
+        if (c == null || b == null) return false;
+        foreach (var k in b.Keys) if (GetKeyDown(k)) return true;
+        foreach (var p in b.PadButtons) if (GetPadButtonDown(p)) return true;
+        return b.MouseButton is { } m && GetMouseButtonDown(m) && !c.mousePressOnUi;
+    }
+
+    public static bool GetButtonUp(string action)
+    {
+        var c = current;
+        var b = c?.Bindings.Get(action);
+        if (c == null || b == null) return false;
+        foreach (var k in b.Keys) if (GetKeyUp(k)) return true;
+        foreach (var p in b.PadButtons) if (GetPadButtonUp(p)) return true;
+        return b.MouseButton is { } m && GetMouseButtonUp(m) && !c.mousePressOnUi;
+    }
+
+    /// <summary>Key hint of an action for a small label on its button ("Space", "J"); empty when unknown.</summary>
+    public static string KeyHint(string action) => (current?.Bindings ?? defaultBindings).Get(action)?.KeyHint ?? "";
+
+    static readonly InputBindings defaultBindings = new();
+
+    // Keys and pad buttons only: a binding that clicks a widget must not fire from the mouse button that clicked it.
+    internal bool ActionPressedByKeyOrPad(string action)
+    {
+        var b = Bindings.Get(action);
+        if (b == null) return false;
+        foreach (var k in b.Keys) { int i = Index(k); if (keys[i] && !prevKeys[i]) return true; }
+        foreach (var p in b.PadButtons) { int i = PadIndex(p); if (pad[i] && !prevPad[i]) return true; }
+        return false;
+    }
+
+    internal bool ActionHeldByKeyOrPad(string action)
+    {
+        var b = Bindings.Get(action);
+        if (b == null) return false;
+        foreach (var k in b.Keys) if (keys[Index(k)]) return true;
+        foreach (var p in b.PadButtons) if (pad[PadIndex(p)]) return true;
+        return false;
+    }
+    #endregion
+}

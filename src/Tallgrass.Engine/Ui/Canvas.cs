@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Tallgrass.Engine.Ui;
+
+/// <summary>
+/// The root of a widget tree. A screen canvas is laid out at the reference resolution and scaled to the
+/// window: the scale blends between matching the width and matching the height (logarithmically), so a
+/// 1280×720 layout keeps its proportions at 16:10, 4:3 and ultra-wide. Canvases draw in
+/// <see cref="SortOrder"/> (higher on top). A world canvas (health bars, floating texts) is placed by its
+/// object's transform, <see cref="WorldScale"/> world units per canvas unit, and the drawer projects it.
+/// A canvas under another canvas is just a group of the outer one.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    [field: Configured] public CanvasMode Mode { get; set; } = CanvasMode.Screen;
+    [field: Configured] public Vector2 ReferenceResolution { get; set; } = new(DefaultWidth, DefaultHeight);
+    /// <summary>0 matches the width, 1 the height, in between blends.</summary>
+    [field: Configured] public float MatchWidthOrHeight { get; set; } = 0.5f;
+    [field: Configured] public int SortOrder { get; set; }
+    /// <summary>World canvases: world units per canvas unit.</summary>
+    [field: Configured] public float WorldScale { get; set; } = 0.01f;
+    /// <summary>World canvases: turn to face the camera (upright) when drawn.</summary>
+    [field: Configured] public bool FaceCamera { get; set; } = true;
+
+    /// <summary>Window pixels per canvas unit (screen canvases), from the last layout.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+    /// <summary>Size of the canvas in canvas units, from the last layout.</summary>
+    public Vector2 Size { get; private set; } = new(DefaultWidth, DefaultHeight);
+    /// <summary>Window size in pixels used by the last layout.</summary>
+    public Vector2 ScreenSize { get; private set; } = new(DefaultWidth, DefaultHeight);
+
+    internal int stamp;
+    internal readonly List<UiGraphic> graphics = new();
+    internal readonly List<UiSystem.HitEntry> hits = new();
+    internal readonly List<UiSelectable> selectables = new();
+    UiSystem? registeredIn;
+
+    /// <summary>Visible graphics of the last layout in drawing order (first drawn first).</summary>
+    public IReadOnlyList<UiGraphic> Graphics => graphics;
+    public UiRect Rect => UiRect.Ensure(Object);
+
+    /// <summary>True when another canvas above it does its layout.</summary>
+    public bool IsNested
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.Object.GetComponent<Canvas>() is { } c && c.IsAlive) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The scale factor for a window of this size.</summary>
+    public float ScaleFor(Vector2 window)
+    {
+        var reference = Vector2.Max(ReferenceResolution, Vector2.One);
+        if (window.X <= 0f || window.Y <= 0f) return 1f;
+        float lw = MathF.Log2(window.X / reference.X), lh = MathF.Log2(window.Y / reference.Y);
+        return MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight));
+    }
+
+    /// <summary>A window-pixel point in canvas units (origin bottom-left, y up).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) =>
+        new(screen.X / ScaleFactor, (ScreenSize.Y - screen.Y) / ScaleFactor);
+
+    public Vector2 CanvasToScreen(Vector2 canvas) =>
+        new(canvas.X * ScaleFactor, ScreenSize.Y - canvas.Y * ScaleFactor);
+
+    /// <summary>World canvases: canvas space (units, y up, pivot of the root at the origin) to the world.</summary>
+    public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(WorldScale) * Transform.WorldMatrix;
+
+    /// <summary>World canvases: a canvas point in the world, facing the camera when <see cref="FaceCamera"/>.</summary>
+    public Vector3 CanvasToWorld(Vector2 p, Vector3 cameraRight, Vector3 cameraUp)
+    {
+        if (!FaceCamera) return Vector3.Transform(new Vector3(p, 0f), WorldMatrix);
+        var s = Transform.LossyScale * WorldScale;
+        return Transform.Position + cameraRight * (p.X * s.X) + cameraUp * (p.Y * s.Y);
+    }
+
+    internal override void OnAttached() => UiRect.Ensure(Object);
+
+    protected override void OnEnable() => Register();
+    protected override void OnDisable()
+    {
+        registeredIn?.Remove(this);
+        registeredIn = null;
+    }
+
+    internal override void ReattachToScene()
+    {
+        registeredIn?.Remove(this);
+        registeredIn = null;
+        if (IsActiveAndEnabled) Register();
+    }
+
+    void Register()
+    {
+        registeredIn = Scene.Service<UiSystem>();
+        registeredIn.Add(this);
+    }
+
+    internal void SetScreen(Vector2 window, float scale)
+    {
+        ScreenSize = window;
+        ScaleFactor = scale;
+        Size = window / scale;
+    }
+
+    internal void SetWorldSize(Vector2 size)
+    {
+        ScaleFactor = 1f;
+        Size = size;
+    }
+}

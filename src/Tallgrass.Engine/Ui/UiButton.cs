@@ -1,0 +1,39 @@
+using Tallgrass.Engine.Input;
+
+namespace Tallgrass.Engine.Ui;
+
+/// <summary>
+/// A button: a click (press and release over it, or its binding's key or pad button) runs the
+/// <see cref="OnClick"/> listeners while it is interactable.
+/// </summary>
+public sealed class UiButton : UiSelectable
+{
+    /// <summary>Listeners of this button; copies of a button start with none.</summary>
+    public readonly UiEvent OnClick = new();
+
+    /// <summary>Name of an input action ("Jump", "Attack") whose key or pad button clicks this button.</summary>
+    [field: Configured] public string? Binding { get; set; }
+
+    /// <summary>The binding's key for a small label on the button ("Space", "J"); empty without a binding.</summary>
+    public string KeyHint => string.IsNullOrEmpty(Binding) ? "" : Input.Input.KeyHint(Binding);
+
+    /// <summary>The binding's pad button label ("A", "RB"); empty without a binding or pad.</summary>
+    public string PadHint => string.IsNullOrEmpty(Binding) ? "" : Input.Input.Current?.Bindings.Get(Binding)?.PadHint ?? "";
+
+    /// <summary>Clicks the button as a player would: nothing happens unless it is interactable.</summary>
+    public bool Click()
+    {
+        if (!IsInteractable) return false;
+        OnClick.Invoke();
+        return true;
+    }
+
+    internal override void PointerClick(UiPointer p) => Click();
+    internal override void KeyPress() => Click();
+
+    internal override bool HasBinding(out string binding)
+    {
+        binding = Binding ?? "";
+        return binding.Length > 0;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Tallgrass.Engine.Input;
+
+namespace Tallgrass.Engine.Ui;
+
+/// <summary>
+/// The pointer pass, run by the input system at the start of every frame on the last drawn layout: presses
+/// of the mouse and of fingers go to the top-most interactable widget under them (a click is a press and
+/// release on the same widget), the mouse hovers, and the keys and pad buttons of widget bindings click
+/// their buttons. A press that lands on the UI does not reach the game world: check
+/// <see cref="PointerOverUi"/> / <see cref="PressConsumed"/> before acting on a click.
+/// </summary>
+public static class UiInput
+{
+    public const int MousePointerId = -1;
+
+    sealed class PointerState
+    {
+        public readonly UiPointer Pointer = new();
+        public UiSelectable? Target;
+        public bool Seen;
+    }
+
+    static readonly Dictionary<int, PointerState> pointers = new();
+    static readonly List<int> released = new();
+    static readonly HashSet<string> bindingsUsed = new();
+    static readonly List<Canvas> canvases = new();
+    static UiSelectable? hovered;
+
+    /// <summary>The mouse (or any finger) is over a widget or panel, or is dragging one.</summary>
+    public static bool PointerOverUi { get; private set; }
+    /// <summary>A press that began this frame landed on the UI.</summary>
+    public static bool PressConsumed { get; private set; }
+    /// <summary>The widget under the mouse this frame.</summary>
+    public static UiSelectable? Hovered => hovered != null && hovered.IsAlive ? hovered : null;
+
+    internal static bool MousePressStartedOnUi { get; private set; }
+
+    /// <summary>Forgets every pointer (a new runtime, a lost window focus).</summary>
+    public static void Reset()
+    {
+        foreach (var p in pointers.Values) Release(p, click: false);
+        pointers.Clear();
+        if (hovered != null) hovered.hovered = false;
+        hovered = null;
+        PointerOverUi = PressConsumed = MousePressStartedOnUi = false;
+    }
+
+    internal static void Process(Input.Input input)
+    {
+        PressConsumed = false;
+        MousePressStartedOnUi = false;
+        bool over = false;
+        foreach (var p in pointers.Values) p.Seen = false;
+
+        var mouse = input.MousePositionRaw;
+        if (input.MouseDownRaw(MouseButton.Left))
+        {
+            bool wasDown = pointers.ContainsKey(MousePointerId);
+            over |= Track(MousePointerId, mouse);
+            if (!wasDown && PressConsumed) MousePressStartedOnUi = true;
+        }
+        foreach (var t in input.TouchesRaw) over |= Track(t.Id, t.Position);
+
+        released.Clear();
+        foreach (var (id, p) in pointers) if (!p.Seen) released.Add(id);
+        foreach (var id in released)
+        {
+            Release(pointers[id], click: true);
+            pointers.Remove(id);
+        }
+
+        // Hover follows the mouse; a widget held down keeps its own look.
+        var hit = UiSystem.HitTest(mouse);
+        over |= hit.OverUi;
+        SetHovered(hit.Widget);
+        foreach (var p in pointers.Values) if (p.Target != null && p.Target.IsAlive) over = true;
+        PointerOverUi = over;
+
+        ClickBoundButtons(input);
+    }
+
+    // Returns whether the pointer is on the UI.
+    static bool Track(int id, Vector2 pos)
+    {
+        if (pointers.TryGetValue(id, out var p))
+        {
+            p.Seen = true;
+            p.Pointer.Delta = pos - p.Pointer.Position;
+            p.Pointer.Position = pos;
+            if (p.Target != null && p.Target.IsAlive) p.Target.PointerDrag(p.Pointer);
+            return p.Target != null || UiSystem.HitTest(pos).OverUi;
+        }
+        p = new PointerState { Seen = true };
+        p.Pointer.Id = id;
+        p.Pointer.Position = p.Pointer.PressPosition = pos;
+        pointers[id] = p;
+        var hit = UiSystem.HitTest(pos);
+        if (hit.OverUi) PressConsumed = true;
+        if (hit.Widget != null)
+        {
+            p.Target = hit.Widget;
+            hit.Widget.pointersDown++;
+            hit.Widget.PointerDown(p.Pointer);
+        }
+        return hit.OverUi;
+    }
+
+    static void Release(PointerState p, bool click)
+    {
+        var t = p.Target;
+        p.Target = null;
+        if (t == null || !t.IsAlive) return;
+        t.pointersDown = Math.Max(0, t.pointersDown - 1);
+        t.PointerUp(p.Pointer);
+        if (click && t.IsInteractable && UiSystem.HitTest(p.Pointer.Position).Widget == t) t.PointerClick(p.Pointer);
+    }
+
+    static void SetHovered(UiSelectable? w)
+    {
+        if (hovered == w) return;
+        if (hovered != null) hovered.hovered = false;
+        hovered = w;
+        if (w != null) w.hovered = true;
+    }
+
+    /// <summary>The top-most reachable interactable widget carrying a binding gets its key press.</summary>
+    static void ClickBoundButtons(Input.Input input)
+    {
+        bindingsUsed.Clear();
+        UiSystem.CollectCanvases(canvases);
+        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            var sel = canvases[ci].selectables;
+            for (int i = sel.Count - 1; i >= 0; i--)
+            {
+                var s = sel[i];
+                if (!s.IsAlive || !s.HasBinding(out var b)) continue;
+                s.keyHeld = s.IsInteractable && input.ActionHeldByKeyOrPad(b);
+                if (bindingsUsed.Contains(b) || !input.ActionPressedByKeyOrPad(b)) continue;
+                if (!s.IsInteractable || !Reachable(s)) continue;
+                bindingsUsed.Add(b);
+                s.KeyPress();
+            }
+        }
+    }
+
+    // A key clicks a button only if nothing (another widget, a panel over it) covers its middle.
+    static bool Reachable(UiSelectable s)
+    {
+        if (!s.Rect.IsLaidOut) return false;
+        var hit = UiSystem.HitTest(s.Rect.ScreenCenter);
+        return hit.Widget == s || !hit.OverUi;
+    }
+}
