@@ -9,14 +9,18 @@ if (args.Length != 1)
 }
 var store = new PreferenceStore(args[0]);
 int start = store.GetInt("counter");
-Console.WriteLine("ready");
-Console.Out.Flush();
 for (int i = start + 1; ; i++)
 {
     store.SetInt("counter", i);
     store.SetString("payload", Payload(i));
     store.SetFloat("half", i / 2f);
     store.Flush();
+    // Tell the test only after one save has completed, so a kill always has something to keep.
+    if (i == start + 1)
+    {
+        Console.WriteLine("ready");
+        Console.Out.Flush();
+    }
 }
 
 static string Payload(int i) => string.Concat(Enumerable.Repeat($"{i:D8}-", 200));

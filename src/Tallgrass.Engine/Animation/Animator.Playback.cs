@@ -43,6 +43,7 @@ public sealed partial class Animator
         int version = run.Version;
         var cur = states[run.State];
         double from = run.Time;
+        run.StepFrom = from;
         run.Time += dt * (double)EffectiveSpeed(cur);
         if (run.Time < 0) run.Time = 0;
         bool fresh = run.Fresh;
@@ -80,7 +81,7 @@ public sealed partial class Animator
 
     bool Take(int l, LayerRun run, StateDef cur, TransitionDef t)
     {
-        if (t.HasExitTime && run.Time / cur.Length < t.ExitTime - 1e-5) return false;
+        if (t.HasExitTime && !PastExitTime(run, cur, t.ExitTime)) return false;
         var conds = t.Compiled;
         for (int i = 0; i < conds.Length; i++)
             if (!Holds(conds[i])) return false;
@@ -88,6 +89,22 @@ public sealed partial class Animator
             if (conds[i].Type == ParamType.Trigger) values[conds[i].Param] = 0f;
         SwitchTo(l, t.ToIndex, t.Offset, t.Duration);
         return true;
+    }
+
+    /// <summary>
+    /// One-shot states, and exit times of a pass or more, wait until that much has played. A looping state
+    /// with an exit time below 1 leaves at that point of any pass: from there to the end of the pass.
+    /// </summary>
+    static bool PastExitTime(LayerRun run, StateDef s, float exit)
+    {
+        const double eps = 1e-5;
+        double len = s.Length;
+        double now = run.Time / len;
+        if (!s.IsLooping || exit >= 1f) return now >= exit - eps;
+        if (now - Math.Floor(now) >= exit - eps) return true;
+        // The step may have wrapped past the point into the next pass.
+        double from = Math.Min(run.StepFrom, run.Time) / len;
+        return Math.Floor(now) - 1 + exit > from;
     }
 
     bool Holds(in CompiledCondition c)

@@ -28,6 +28,7 @@ public sealed partial class Animator : Component
     {
         public int State;
         public double Time;          // seconds into the state, growing across loops
+        public double StepFrom;      // Time before this frame's advance
         public bool Entered;         // its enter hooks ran
         public bool Fresh;           // events at the very start still due
         public int Prev = -1;        // state fading out, or -1
@@ -228,8 +229,9 @@ public sealed partial class Animator : Component
         run.Time = MathF.Max(0f, float.IsFinite(normalizedTime) ? normalizedTime : 0f) * (double)s.Length;
         run.Fresh = true;
         run.Version++;
-        run.Entered = true;
-        RunEnter(layer, state, run.Time);
+        // A stopped animator enters the state (and runs its enter hooks) when it next steps.
+        run.Entered = IsActiveAndEnabled;
+        if (run.Entered) RunEnter(layer, state, run.Time);
     }
     #endregion
 

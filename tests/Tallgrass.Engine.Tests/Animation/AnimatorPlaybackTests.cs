@@ -48,6 +48,27 @@ public class AnimatorPlaybackTests
     }
 
     [Fact]
+    public void Play_on_a_stopped_animator_enters_the_state_when_it_runs_again()
+    {
+        using var rt = new Runtime();
+        var journal = new List<string>();
+        var def = new AnimatorDefinition()
+            .State("Idle", Pose("idle"))
+            .State("Attack", Pose("attack"), s => s.With(new JournalBehaviour { Journal = journal }));
+        var a = Make(def);
+        rt.Run(1);
+        a.Enabled = false;
+        a.Play("Attack");
+        Assert.True(a.IsInState("Attack"));
+        rt.Run(3);
+        Assert.Empty(journal);
+
+        a.Enabled = true;
+        rt.Run(2);
+        Assert.Equal(["enter Attack", "update Attack"], journal);
+    }
+
+    [Fact]
     public void Events_at_the_start_and_end_of_a_one_shot_fire_once_with_their_argument()
     {
         using var rt = new Runtime();

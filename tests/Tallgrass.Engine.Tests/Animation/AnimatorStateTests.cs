@@ -109,6 +109,49 @@ public class AnimatorStateTests
         Assert.True(a.IsInState("Idle"));
     }
 
+    [Theory]
+    [InlineData(1.2f, 0.5f, 1.5f)]   // past the point in this pass: wait for the next pass's point
+    [InlineData(1.6f, 0.5f, 1.6f)]   // already past it in this pass: leave now
+    [InlineData(0.2f, 0.9f, 0.9f)]
+    public void A_looping_state_leaves_at_its_exit_point_of_a_pass(float releaseAt, float exit, float leavesAt)
+    {
+        using var rt = new Runtime();
+        var def = new AnimatorDefinition()
+            .Bool("Moving", true)
+            .State("Walk", Pose("walk", 1f))
+            .State("Idle", Pose("idle"))
+            .Transition("Walk", "Idle", t => t.IsFalse("Moving").ExitAt(exit));
+        var a = Make(def);
+        rt.RunSeconds(releaseAt);
+        a.SetBool("Moving", false);
+        rt.Run(1);
+        float waited = leavesAt - releaseAt;
+        if (waited > 0.05f)
+        {
+            rt.RunSeconds(waited - 0.05f);
+            Assert.True(a.IsInState("Walk"));
+            rt.RunSeconds(0.08f);
+        }
+        Assert.True(a.IsInState("Idle"));
+    }
+
+    [Fact]
+    public void A_long_frame_that_wraps_past_the_exit_point_still_leaves()
+    {
+        using var rt = new Runtime();
+        var def = new AnimatorDefinition()
+            .Bool("Moving")
+            .State("Walk", Pose("walk", 1f))
+            .State("Idle", Pose("idle"))
+            .Transition("Walk", "Idle", t => t.IsFalse("Moving").ExitAt(0.95f));
+        var a = Make(def);
+        rt.Run(1, 0f);
+        rt.Run(3, 0.2f);   // 0.6 of the pass (frames are capped at 0.25 s)
+        Assert.True(a.IsInState("Walk"));
+        rt.Run(2, 0.2f);   // 1.0: crossed 0.95 inside the frame
+        Assert.True(a.IsInState("Idle"));
+    }
+
     [Fact]
     public void Exit_time_alone_moves_on_when_the_clip_ends_even_at_double_speed()
     {

@@ -94,14 +94,10 @@ public class PreferenceStoreTests : IDisposable
             var s = new PreferenceStore(FilePath);
             Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
             int n = s.GetInt("counter");
-            Assert.True(n >= last, $"round {round}: counter went back from {last} to {n}");
-            if (n > 0)
-            {
-                Assert.Equal(string.Concat(Enumerable.Repeat($"{n:D8}-", 200)), s.GetString("payload"));
-                Assert.Equal(n / 2f, s.GetFloat("half"));
-            }
+            Assert.True(n > last, $"round {round}: counter {n} after {last}: a completed save was lost");
+            Assert.Equal(string.Concat(Enumerable.Repeat($"{n:D8}-", 200)), s.GetString("payload"));
+            Assert.Equal(n / 2f, s.GetFloat("half"));
             last = n;
         }
-        Assert.True(last > 0, "the probe never completed a save");
     }
 }

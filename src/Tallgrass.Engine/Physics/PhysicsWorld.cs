@@ -1,0 +1,792 @@
+using System.Numerics;
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tallgrass.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene (<c>scene.Service&lt;PhysicsWorld&gt;()</c>), stepped once per physics step after the
+/// components' step hooks: node poses go to the bodies, the world moves, dynamic bodies' poses go back to
+/// their nodes, then trigger and contact events are delivered.
+/// </summary>
+public sealed class PhysicsWorld : ISceneSystem, IDisposable
+{
+    readonly World world;
+    readonly List<BodyLink> rbLinks = new();
+    readonly List<BodyLink> staticLinks = new();
+    readonly List<Collider> dirty = new();
+    readonly List<RigidBodyShape> reactivated = new();
+    readonly PairFilter filter;
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    bool disposed, stepping;
+    int colliderCount;
+
+    // Trigger overlaps of this step and the last one, in the order they were found.
+    List<Pair> triggerNow = new(256), triggerPrev = new(256);
+    HashSet<Pair> triggerNowSet = new(256), triggerPrevSet = new(256);
+    // Touching solid pairs.
+    List<ContactPair> contactNow = new(256), contactPrev = new(256);
+    Dictionary<Pair, int> contactNowIndex = new(256), contactPrevIndex = new(256);
+    readonly List<PendingEvent> events = new(256);
+    readonly object pairLock = new();
+
+    // Ray state (rays run on the game thread only).
+    int rayMask;
+    bool rayTriggers, rayGroundOnly;
+
+    public PhysicsWorld()
+    {
+        world = new World();
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        filter = new PairFilter(this);
+        world.BroadPhaseFilter = filter;
+        world.DynamicTree.Filter = TreeFilter;
+        rayPre = RayPre;
+    }
+
+    #region Settings
+    public int Order => -100;
+
+    public Vector3 Gravity
+    {
+        get => JitterConvert.V(world.Gravity);
+        set => world.Gravity = JitterConvert.V(value);
+    }
+
+    /// <summary>Steps on worker threads (faster, not repeatable). Off by default.</summary>
+    public bool Multithreaded { get; set; }
+
+    public int Substeps
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>How far up a walker's ground search starts (small steps it climbs at once).</summary>
+    public float StepHeight { get; set; } = 0.4f;
+
+    /// <summary>How far below its feet a walking body is pulled back onto the ground (going downhill).</summary>
+    public float SnapDistance { get; set; } = 0.6f;
+
+    public int BodyCount => rbLinks.Count + staticLinks.Count;
+    public int ColliderCount => colliderCount;
+    public int TriggerPairCount => triggerPrev.Count;
+    public int ContactPairCount => contactPrev.Count;
+    public long StepCount { get; private set; }
+    #endregion
+
+    #region Registration
+    internal void Add(Collider c)
+    {
+        if (disposed || c.world == this) return;
+        c.world = this;
+        colliderCount++;
+        Attach(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.world != this) return;
+        if (!disposed) Detach(c);
+        c.world = null;
+        c.dirty = false;
+        colliderCount--;
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.world != this || c.dirty) return;
+        if (!stepping)
+        {
+            // Outside the step it is safe to rebuild at once, so rays see the change too.
+            Detach(c);
+            Attach(c);
+            return;
+        }
+        c.dirty = true;
+        dirty.Add(c);
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (disposed || rb.world == this) return;
+        rb.world = this;
+        var body = world.CreateRigidBody();
+        var t = rb.Transform;
+        body.Position = JitterConvert.V(t.Position);
+        body.Orientation = JitterConvert.Q(t.Rotation);
+        var link = new BodyLink(this, body, rb, rb.Object);
+        link.CaptureNode();
+        rb.link = link;
+        rbLinks.Add(link);
+        link.RefreshSettings();
+        rb.TakePending(out var v, out var w);
+        if (v != Vector3.Zero) link.SetVelocity(v);
+        if (w != Vector3.Zero && !rb.IsKinematic) body.AngularVelocity = JitterConvert.V(w);
+        // Colliders already registered below this body now belong to it.
+        foreach (var c in rb.Object.GetComponentsInChildren<Collider>())
+            if (c.world == this && c.link != link && NearestBody(c) == rb) { Detach(c); Attach(c); }
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.world != this) return;
+        rb.world = null;
+        var link = rb.link;
+        rb.link = null;
+        if (link == null || disposed) return;
+        rb.StorePending(JitterConvert.V(link.Body.Velocity), JitterConvert.V(link.Body.AngularVelocity));
+        var moved = link.Colliders.ToArray();
+        foreach (var c in moved) Detach(c);
+        rbLinks.Remove(link);
+        world.Remove(link.Body);
+        // What was attached falls back to a parent body or becomes static.
+        foreach (var c in moved) if (c.world == this) Attach(c);
+    }
+
+    static RigidBody? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.Object.GetComponent<RigidBody>();
+            if (rb != null && rb.IsActiveAndEnabled) return rb;
+        }
+        return null;
+    }
+
+    void Attach(Collider c)
+    {
+        c.trig = c.IsTrigger && c is not TerrainCollider;
+        if (c is TerrainCollider terrain)
+        {
+            AttachTerrain(terrain);
+            return;
+        }
+        var rb = NearestBody(c);
+        BodyLink link;
+        Vector3 offset;
+        Quaternion turn;
+        var ct = c.Transform;
+        if (rb != null && rb.link != null && rb.world == this)
+        {
+            link = rb.link;
+            var bt = link.Node.Transform;
+            var inv = Quaternion.Inverse(bt.Rotation);
+            turn = Quaternion.Normalize(inv * ct.Rotation);
+            offset = Vector3.Transform(ct.Position - bt.Position, inv);
+        }
+        else
+        {
+            var body = world.CreateRigidBody();
+            body.MotionType = c.trig ? MotionType.Kinematic : MotionType.Static;
+            body.AffectedByGravity = false;
+            body.Position = JitterConvert.V(ct.Position);
+            body.Orientation = JitterConvert.Q(ct.Rotation);
+            link = new BodyLink(this, body, null, c.Object);
+            link.CaptureNode();
+            link.WantsContacts = ObjectWantsContacts(c.Object);
+            staticLinks.Add(link);
+            turn = Quaternion.Identity;
+            offset = Vector3.Zero;
+        }
+        var local = c.CreateLocalShape(ct.LossyScale, out var centerOffset);
+        var shape = JitterConvert.Place(local, offset + Vector3.Transform(centerOffset, turn), turn);
+        c.shape = shape;
+        c.link = link;
+        c.lastRbObject = link.Rb?.Object;
+        link.Colliders.Add(c);
+        if (c.trig) link.TriggerCount++; else link.SolidCount++;
+        link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (link.IsStatic && !c.trig) world.DynamicTree.DeactivateProxy(shape);
+        link.RefreshMaterial();
+        if (link.Rb != null) { link.RefreshMass(); link.RefreshBottom(); link.Body.SetActivationState(true); }
+    }
+
+    void AttachTerrain(TerrainCollider t)
+    {
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = JitterConvert.V(t.Transform.Position);
+        var link = new BodyLink(this, body, null, t.Object) { IsTerrain = true };
+        link.CaptureNode();
+        link.WantsContacts = ObjectWantsContacts(t.Object);
+        staticLinks.Add(link);
+        var shapes = t.BuildShapes();
+        t.shapes = shapes;
+        t.shape = shapes.Count > 0 ? shapes[0] : null;
+        t.link = link;
+        link.Colliders.Add(t);
+        link.SolidCount = 1;
+        if (shapes.Count > 0)
+        {
+            body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+            // Ground never moves: keep its proxies out of the per-step refit.
+            foreach (var s in shapes) world.DynamicTree.DeactivateProxy(s);
+        }
+        link.RefreshMaterial();
+    }
+
+    void Detach(Collider c)
+    {
+        var link = c.link;
+        if (link == null) return;
+        if (c is TerrainCollider t)
+        {
+            if (t.shapes is { Count: > 0 }) link.Body.RemoveShapes(t.shapes, MassInertiaUpdateMode.Preserve);
+            t.shapes = null;
+        }
+        else if (c.shape != null) link.Body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        link.Colliders.Remove(c);
+        if (c.trig) link.TriggerCount--; else link.SolidCount--;
+        c.shape = null;
+        c.link = null;
+        if (link.IsStatic)
+        {
+            if (link.Colliders.Count == 0)
+            {
+                staticLinks.Remove(link);
+                world.Remove(link.Body);
+            }
+        }
+        else
+        {
+            link.RefreshMaterial();
+            link.RefreshMass();
+            link.RefreshBottom();
+            link.Body.SetActivationState(true);
+        }
+    }
+
+    void RebuildDirty()
+    {
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var c = dirty[i];
+            c.dirty = false;
+            if (c.world != this) continue;
+            Detach(c);
+            Attach(c);
+        }
+        dirty.Clear();
+    }
+    #endregion
+
+    #region Stepping
+    void ISceneSystem.FixedStep(Scene scene, float dt) => Step(dt);
+
+    void ISceneSystem.Unload(Scene scene) => Dispose();
+
+    /// <summary>One physics step (the engine loop calls this; tests and tools may too).</summary>
+    public void Step(float dt)
+    {
+        if (disposed || !(dt > 0f)) return;
+        StepCount++;
+        RebuildDirty();
+        PushPoses(dt);
+        stepping = true;
+        try { world.Step(dt, Multithreaded); }
+        finally { stepping = false; }
+        for (int i = 0; i < reactivated.Count; i++) world.DynamicTree.DeactivateProxy(reactivated[i]);
+        reactivated.Clear();
+        PullPoses();
+        FinishTriggers();
+        CollectContacts();
+        Dispatch();
+    }
+
+    void PushPoses(float dt)
+    {
+        for (int i = 0; i < rbLinks.Count; i++)
+        {
+            var link = rbLinks[i];
+            var rb = link.Rb!;
+            var t = link.Node.Transform;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            var body = link.Body;
+            if (!JitterConvert.IsFinite(pos)) { t.Position = pos = link.LastNodePos; }
+            bool turned = rot != link.LastNodeRot;
+            if (rb.IsKinematic)
+            {
+                var d = pos - JitterConvert.V(body.Position);
+                if (d.Length() > rb.TeleportDistance) { body.Position = JitterConvert.V(pos); body.Velocity = JVector.Zero; }
+                else body.Velocity = JitterConvert.V(d / dt);
+                if (turned) body.Orientation = JitterConvert.Q(rot);
+                body.AngularVelocity = JVector.Zero;
+                if (d != Vector3.Zero || turned) body.SetActivationState(true);
+                link.VelocityWritten = false;
+                continue;
+            }
+            if (turned)
+            {
+                body.Orientation = JitterConvert.Q(rot);
+                if (rb.FreezeRotation) body.AngularVelocity = JVector.Zero;
+                body.SetActivationState(true);
+            }
+            var move = pos - link.LastNodePos + link.ExplicitMove;
+            link.ExplicitMove = Vector3.Zero;
+            var flat = new Vector3(move.X, 0f, move.Z);
+            float flatLen = flat.Length();
+            if (!rb.FollowGround || flatLen > rb.TeleportDistance || MathF.Abs(move.Y) > 0.25f)
+            {
+                if (move.LengthSquared() > 1e-12f)
+                {
+                    body.Position = JitterConvert.V(JitterConvert.V(body.Position) + move);
+                    body.SetActivationState(true);
+                }
+                link.WasDriven = false;
+            }
+            else if (flatLen > 1e-6f)
+            {
+                var v = JitterConvert.V(body.Velocity);
+                v.X = flat.X / dt + link.CarryH.X;
+                v.Z = flat.Z / dt + link.CarryH.Z;
+                if (!link.VelocityWritten && link.HasBottom) v.Y = FollowGround(link, flat, v.Y, flatLen / dt, dt);
+                body.Velocity = JitterConvert.V(v);
+                body.SetActivationState(true);
+                link.WasDriven = true;
+            }
+            else if (link.WasDriven)
+            {
+                // The game stopped moving it: stop where it was put (a jump keeps its own sideways speed).
+                var v = JitterConvert.V(body.Velocity);
+                v.X = link.CarryH.X;
+                v.Z = link.CarryH.Z;
+                if (!link.VelocityWritten) body.Velocity = JitterConvert.V(v);
+                link.WasDriven = false;
+            }
+            else link.CarryH = Vector3.Zero;
+            link.VelocityWritten = false;
+        }
+
+        for (int i = 0; i < staticLinks.Count; i++)
+        {
+            var link = staticLinks[i];
+            if (link.IsTerrain) continue;
+            var t = link.Node.Transform;
+            var m = t.WorldMatrix;
+            if (m == link.LastWorld) continue;
+            link.LastWorld = m;
+            var body = link.Body;
+            body.Position = JitterConvert.V(t.Position);
+            body.Orientation = JitterConvert.Q(t.Rotation);
+            if (link.TriggerCount > 0) body.SetActivationState(true);
+            else
+                foreach (var c in link.Colliders)
+                    if (c.shape != null) { world.DynamicTree.ActivateProxy(c.shape); reactivated.Add(c.shape); }
+        }
+    }
+
+    /// <summary>Vertical speed that keeps a walking body on static ground (down slopes and up small steps).</summary>
+    float FollowGround(BodyLink link, Vector3 flat, float vy, float speed, float dt)
+    {
+        if (vy > 1f) return vy; // launched
+        var p = JitterConvert.V(link.Body.Position) + flat;
+        float bottom = p.Y + link.BottomOffset;
+        float up = StepHeight;
+        rayMask = -1; rayTriggers = false; rayGroundOnly = true;
+        var origin = new JVector(p.X, bottom + up, p.Z);
+        var down = new JVector(0f, -1f, 0f);
+        bool hit = world.DynamicTree.RayCast(origin, down, up + SnapDistance, rayPre, null, out _, out var n, out var lambda);
+        rayGroundOnly = false;
+        if (!hit || lambda <= 1e-4f) return vy;
+        float ny = MathF.Abs(n.Y) / MathF.Max(1e-6f, MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z));
+        if (ny < 0.5f) return vy; // a wall, not ground
+        float rest = link.BottomRadius * (1f / ny - 1f); // a round foot rests this high above the point below its centre
+        float gap = lambda - up - rest;
+        if (gap < 0.1f) link.CarryH = Vector3.Zero; // on the ground: a jump's sideways speed is spent
+        if (gap > 0.005f && gap < SnapDistance) return MathF.Min(vy, -gap / dt);
+        if (gap < -0.005f)
+        {
+            float lift = MathF.Min(-gap, up) / dt;
+            return MathF.Max(vy, MathF.Min(lift, speed * 1.5f + 0.5f));
+        }
+        return MathF.Min(vy, 0f) > -0.5f ? MathF.Max(vy, -0.5f) : vy;
+    }
+
+    void PullPoses()
+    {
+        for (int i = 0; i < rbLinks.Count; i++)
+        {
+            var link = rbLinks[i];
+            var t = link.Node.Transform;
+            if (link.Rb!.IsKinematic)
+            {
+                link.LastNodePos = t.Position;
+                link.LastNodeRot = t.Rotation;
+                continue;
+            }
+            var pos = JitterConvert.V(link.Body.Position);
+            var rot = JitterConvert.Q(link.Body.Orientation);
+            if (!JitterConvert.IsFinite(pos))
+            {
+                // Never hand a broken pose to the scene.
+                link.Body.Position = JitterConvert.V(link.LastNodePos);
+                link.Body.Velocity = JVector.Zero;
+                continue;
+            }
+            if (pos != link.LastNodePos) { t.Position = pos; link.LastNodePos = t.Position; }
+            if (rot != link.LastNodeRot) { t.Rotation = rot; link.LastNodeRot = t.Rotation; }
+        }
+    }
+    #endregion
+
+    #region Triggers
+    internal readonly record struct Pair(Collider A, Collider B)
+    {
+        public static Pair Of(Collider a, Collider b) => a.id < b.id ? new Pair(a, b) : new Pair(b, a);
+        public bool Equals(Pair o) => ReferenceEquals(A, o.A) && ReferenceEquals(B, o.B);
+        public override int GetHashCode() => A.id * 486187739 + B.id;
+    }
+
+    static bool TriggerEligible(Collider a, Collider b)
+    {
+        var la = a.link; var lb = b.link;
+        if (la == null || lb == null || la == lb) return false;
+        if (!a.trig && !b.trig) return false;
+        if (la.IsTerrain || lb.IsTerrain) return false;
+        return la.Rb != null || lb.Rb != null;
+    }
+
+    bool TreeFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    {
+        if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return true;
+        if (sa.RigidBody == sb.RigidBody) return false;
+        if (sa.RigidBody.Tag is not BodyLink la || sb.RigidBody.Tag is not BodyLink lb) return true;
+        // Static against static never matters (and keeps trigger zones from pairing with every ground triangle).
+        if (la.Rb == null && lb.Rb == null) return false;
+        if ((la.IsTerrain && lb.TriggerCount > 0 && lb.SolidCount == 0) || (lb.IsTerrain && la.TriggerCount > 0 && la.SolidCount == 0)) return false;
+        return true;
+    }
+
+    sealed class PairFilter : IBroadPhaseFilter
+    {
+        readonly PhysicsWorld owner;
+        public PairFilter(PhysicsWorld owner) => this.owner = owner;
+
+        public bool Filter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+        {
+            if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return false;
+            if (sa.RigidBody.Tag is not BodyLink la || sb.RigidBody.Tag is not BodyLink lb) return true;
+            if (la.TriggerCount == 0 && lb.TriggerCount == 0) return true;
+            var ca = la.ColliderOf(sa);
+            var cb = lb.ColliderOf(sb);
+            if (ca == null || cb == null) return false;
+            if (!ca.trig && !cb.trig) return true;
+            if (TriggerEligible(ca, cb) && Overlaps(sa, sb)) owner.Record(ca, cb);
+            return false;
+        }
+    }
+
+    static bool Overlaps(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        var ba = sa.RigidBody; var bb = sb.RigidBody;
+        var oa = ba.Orientation; var ob = bb.Orientation;
+        var pa = ba.Position; var pb = bb.Position;
+        return NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb);
+    }
+
+    void Record(Collider a, Collider b)
+    {
+        var p = Pair.Of(a, b);
+        lock (pairLock)
+            if (triggerNowSet.Add(p)) triggerNow.Add(p);
+    }
+
+    // Sleeping and static pairs drop out of the broad phase: test last step's pairs it did not report again.
+    void FinishTriggers()
+    {
+        for (int i = 0; i < triggerPrev.Count; i++)
+        {
+            var p = triggerPrev[i];
+            if (triggerNowSet.Contains(p)) continue;
+            if (p.A.world != this || p.B.world != this || !TriggerEligible(p.A, p.B)) continue;
+            var sa = p.A.shape; var sb = p.B.shape;
+            if (sa == null || sb == null) continue;
+            if (Overlaps(sa, sb) && triggerNowSet.Add(p)) triggerNow.Add(p);
+        }
+        for (int i = 0; i < triggerNow.Count; i++)
+        {
+            var p = triggerNow[i];
+            events.Add(new PendingEvent(triggerPrevSet.Contains(p) ? EventKind.TriggerStay : EventKind.TriggerEnter, p, -1));
+        }
+        for (int i = 0; i < triggerPrev.Count; i++)
+        {
+            var p = triggerPrev[i];
+            if (!triggerNowSet.Contains(p)) events.Add(new PendingEvent(EventKind.TriggerExit, p, -1));
+        }
+        (triggerPrev, triggerNow) = (triggerNow, triggerPrev);
+        (triggerPrevSet, triggerNowSet) = (triggerNowSet, triggerPrevSet);
+        triggerNow.Clear();
+        triggerNowSet.Clear();
+    }
+    #endregion
+
+    #region Contacts
+    internal struct ContactPair
+    {
+        public Pair Pair;
+        public Vector3 Point, NormalToA, ImpulseToA;
+    }
+
+    // Contact normals of the physics package point from the second body towards the first.
+    const float NormalSign = 1f;
+
+    void CollectContacts()
+    {
+        for (int i = 0; i < rbLinks.Count; i++)
+        {
+            var link = rbLinks[i];
+            if (link.SolidCount == 0) continue;
+            if (!LinkWantsContacts(link)) continue;
+            Gather(link);
+        }
+        for (int i = 0; i < staticLinks.Count; i++)
+            if (staticLinks[i].WantsContacts) Gather(staticLinks[i]);
+
+        for (int i = 0; i < contactNow.Count; i++)
+        {
+            var p = contactNow[i].Pair;
+            events.Add(new PendingEvent(contactPrevIndex.ContainsKey(p) ? EventKind.ContactStay : EventKind.ContactEnter, p, i));
+        }
+        int exitBase = contactNow.Count;
+        for (int i = 0; i < contactPrev.Count; i++)
+        {
+            var cp = contactPrev[i];
+            if (contactNowIndex.ContainsKey(cp.Pair)) continue;
+            contactNow.Add(cp); // kept for the exit's data; dropped below
+            events.Add(new PendingEvent(EventKind.ContactExit, cp.Pair, contactNow.Count - 1));
+        }
+        exitCount = contactNow.Count - exitBase;
+    }
+
+    int exitCount;
+
+    void Gather(BodyLink link)
+    {
+        foreach (var arb in link.Body.Contacts)
+        {
+            ref ContactData cd = ref arb.Handle.Data;
+            uint used = cd.UsageMask & ContactData.MaskContactAll;
+            if (used == 0) continue;
+            if (arb.Body1.Tag is not BodyLink l1 || arb.Body2.Tag is not BodyLink l2) continue;
+            var c1 = l1.ColliderOf(cd.Key.Key1) ?? l1.ColliderOf(cd.Key.Key2);
+            var c2 = l2.ColliderOf(cd.Key.Key2) ?? l2.ColliderOf(cd.Key.Key1);
+            if (c1 == null || c2 == null || c1 == c2) continue;
+            var pair = Pair.Of(c1, c2);
+            if (contactNowIndex.ContainsKey(pair)) continue;
+            Vector3 point = default, normal = default;
+            float impulse = 0f;
+            int n = 0;
+            AddPoint(ref cd.Contact0, ContactData.MaskContact0);
+            AddPoint(ref cd.Contact1, ContactData.MaskContact1);
+            AddPoint(ref cd.Contact2, ContactData.MaskContact2);
+            AddPoint(ref cd.Contact3, ContactData.MaskContact3);
+            if (n == 0) continue;
+            point /= n;
+            point += JitterConvert.V(arb.Body1.Position);
+            normal = Vector3.Normalize(normal) * NormalSign;
+            // Normal towards body 1; flip when body 1 is the pair's second collider.
+            bool firstIsA = ReferenceEquals(pair.A, c1);
+            var toA = firstIsA ? normal : -normal;
+            contactNowIndex[pair] = contactNow.Count;
+            contactNow.Add(new ContactPair { Pair = pair, Point = point, NormalToA = toA, ImpulseToA = toA * impulse });
+
+            void AddPoint(ref ContactData.Contact c, uint mask)
+            {
+                if ((used & mask) == 0) return;
+                point += JitterConvert.V(c.RelativePosition1);
+                normal += JitterConvert.V(c.Normal);
+                impulse += c.Impulse;
+                n++;
+            }
+        }
+    }
+
+    bool LinkWantsContacts(BodyLink link)
+    {
+        if (ObjectWantsContacts(link.Node)) return true;
+        var list = link.Colliders;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Object != link.Node && ObjectWantsContacts(list[i].Object)) return true;
+        return false;
+    }
+
+    static readonly Dictionary<Type, bool> contactHooks = new();
+
+    static bool ObjectWantsContacts(SceneObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var type = list[i].GetType();
+            if (!contactHooks.TryGetValue(type, out bool wants))
+            {
+                wants = Overrides(type, "OnContactEnter") || Overrides(type, "OnContactStay") || Overrides(type, "OnContactExit");
+                lock (contactHooks) contactHooks[type] = wants;
+            }
+            if (wants) return true;
+        }
+        return false;
+    }
+
+    static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(Contact) });
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+    #endregion
+
+    #region Events
+    enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, ContactEnter, ContactStay, ContactExit }
+
+    readonly record struct PendingEvent(EventKind Kind, Pair Pair, int Contact);
+
+    void Dispatch()
+    {
+        // Handlers may add, remove or move colliders: they see a finished picture of this step.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var a = e.Pair.A; var b = e.Pair.B;
+            switch (e.Kind)
+            {
+                case EventKind.TriggerEnter:
+                case EventKind.TriggerStay:
+                case EventKind.TriggerExit:
+                    DeliverTrigger(a, b, e.Kind);
+                    DeliverTrigger(b, a, e.Kind);
+                    break;
+                default:
+                    var cp = contactNow[e.Contact];
+                    DeliverContact(a, new Contact(b, cp.Point, cp.NormalToA, cp.ImpulseToA), e.Kind);
+                    DeliverContact(b, new Contact(a, cp.Point, -cp.NormalToA, -cp.ImpulseToA), e.Kind);
+                    break;
+            }
+        }
+        events.Clear();
+        // Drop the exits' copies, then keep this step's touches for the next one.
+        if (exitCount > 0) contactNow.RemoveRange(contactNow.Count - exitCount, exitCount);
+        exitCount = 0;
+        (contactPrev, contactNow) = (contactNow, contactPrev);
+        (contactPrevIndex, contactNowIndex) = (contactNowIndex, contactPrevIndex);
+        contactNow.Clear();
+        contactNowIndex.Clear();
+    }
+
+    static void DeliverTrigger(Collider self, Collider other, EventKind kind)
+    {
+        if (!self.IsAlive) return;
+        var obj = self.Object;
+        DeliverTriggerTo(obj, other, kind);
+        var rbObj = self.link?.Rb?.Object ?? self.lastRbObject;
+        if (rbObj != null && rbObj != obj) DeliverTriggerTo(rbObj, other, kind);
+    }
+
+    static void DeliverTriggerTo(SceneObject obj, Collider other, EventKind kind)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsAlive) continue;
+            try
+            {
+                if (kind == EventKind.TriggerEnter) c.OnTriggerEnter(other);
+                else if (kind == EventKind.TriggerStay) c.OnTriggerStay(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception ex) { Log.Exception(ex, $"in {c} ({kind})"); }
+        }
+    }
+
+    static void DeliverContact(Collider self, Contact contact, EventKind kind)
+    {
+        if (!self.IsAlive) return;
+        var obj = self.Object;
+        DeliverContactTo(obj, contact, kind);
+        var rbObj = self.link?.Rb?.Object ?? self.lastRbObject;
+        if (rbObj != null && rbObj != obj) DeliverContactTo(rbObj, contact, kind);
+    }
+
+    static void DeliverContactTo(SceneObject obj, Contact contact, EventKind kind)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsAlive) continue;
+            try
+            {
+                if (kind == EventKind.ContactEnter) c.OnContactEnter(contact);
+                else if (kind == EventKind.ContactStay) c.OnContactStay(contact);
+                else c.OnContactExit(contact);
+            }
+            catch (Exception ex) { Log.Exception(ex, $"in {c} ({kind})"); }
+        }
+    }
+    #endregion
+
+    #region Rays
+    /// <summary>
+    /// The nearest collider along a ray within <paramref name="maxDistance"/> whose object's layer is in
+    /// <paramref name="mask"/>. Trigger volumes are skipped unless <paramref name="hitTriggers"/>.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out RaycastHit hit, bool hitTriggers = false)
+    {
+        hit = default;
+        if (disposed || !JitterConvert.IsFinite(origin) || !JitterConvert.IsFinite(direction) || !(maxDistance > 0f)) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) return false;
+        var dir = direction / len;
+        float maxL = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
+        rayMask = mask.Value;
+        rayTriggers = hitTriggers;
+        rayGroundOnly = false;
+        if (!world.DynamicTree.RayCast(JitterConvert.V(origin), JitterConvert.V(dir), maxL, rayPre, null,
+                out var proxy, out var normal, out var lambda))
+            return false;
+        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink hitLink) return false;
+        var c = hitLink.ColliderOf(shape);
+        var n = JitterConvert.V(normal);
+        float nl = n.Length();
+        hit = new RaycastHit
+        {
+            Point = origin + dir * lambda,
+            Normal = nl > 1e-12f ? n / nl : -dir,
+            Distance = lambda,
+            Collider = c,
+        };
+        return true;
+    }
+
+    bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || s.RigidBody.Tag is not BodyLink l) return false;
+        var c = l.ColliderOf(s);
+        if (c == null) return false;
+        if (rayGroundOnly) return l.Rb == null && !c.trig;
+        if (c.trig && !rayTriggers) return false;
+        return ((rayMask >> c.Object.Layer) & 1) != 0;
+    }
+    #endregion
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var l in rbLinks) if (l.Rb != null) { l.Rb.link = null; l.Rb.world = null; }
+        foreach (var l in staticLinks) foreach (var c in l.Colliders) { c.link = null; c.shape = null; c.world = null; }
+        foreach (var l in rbLinks) foreach (var c in l.Colliders) { c.link = null; c.shape = null; c.world = null; }
+        rbLinks.Clear();
+        staticLinks.Clear();
+        world.Dispose();
+    }
+}

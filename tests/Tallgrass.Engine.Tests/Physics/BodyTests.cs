@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tallgrass.Engine.Physics;
+using static Tallgrass.Engine.Tests.PhysicsFixture;
+
+namespace Tallgrass.Engine.Tests;
+
+public class BodyTests
+{
+    [Fact(Skip = "WIP")]
+    public void Ball_falls_and_rests_on_the_terrain()
+    {
+        using var rt = new Runtime();
+        var terrain = Terrain(33, 1f, (x, z) => 0.1f * x);
+        var ball = Ball(new Vector3(10f, 8f, 10f), 0.5f);
+        ball.GetComponent<RigidBody>()!.FreezeRotation = true;
+        rt.Steps(150);
+        float ground = terrain.SampleHeight(ball.Transform.Position.X, ball.Transform.Position.Z);
+        // On a 0.1 slope the centre rests r / cos above the surface.
+        float expect = 0.5f * MathF.Sqrt(1f + 0.01f);
+        Assert.InRange(ball.Transform.Position.Y - ground, expect - 0.03f, expect + 0.03f);
+    }
+
+    [Fact]
+    public void Box_rests_on_a_static_box()
+    {
+        using var rt = new Runtime();
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 4f, 0f);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<RigidBody>().Mass = 5f;
+        rt.Steps(150);
+        Assert.InRange(crate.Transform.Position.Y, 0.98f, 1.02f);
+        Assert.InRange(MathF.Abs(crate.Transform.Position.X), 0f, 0.05f);
+    }
+
+    [Fact(Skip = "WIP")]
+    public void Jump_velocity_lifts_the_body_and_gravity_brings_it_back()
+    {
+        using var rt = new Runtime();
+        Terrain(33, 1f, (_, _) => 0f);
+        var walker = Capsule(new Vector3(16f, 0.05f, 16f));
+        var rb = walker.GetComponent<RigidBody>()!;
+        rt.Steps(50);
+        float rest = walker.Transform.Position.Y;
+        rb.Velocity = new Vector3(0f, 6f, 0f);
+        float peak = rest;
+        for (int i = 0; i < 100; i++) { rt.Steps(1); peak = MathF.Max(peak, walker.Transform.Position.Y); }
+        // v² / 2g = 1.83 m
+        Assert.InRange(peak - rest, 1.6f, 2.0f);
+        Assert.InRange(walker.Transform.Position.Y - rest, -0.03f, 0.03f);
+    }
+
+    [Fact]
+    public void Kinematic_body_follows_its_node()
+    {
+        using var rt = new Runtime();
+        var o = Ball(new Vector3(0f, 5f, 0f), 0.5f);
+        var rb = o.GetComponent<RigidBody>()!;
+        rb.IsKinematic = true;
+        rt.Steps(20);
+        Assert.Equal(5f, o.Transform.Position.Y, 3);
+        o.Transform.Position = new Vector3(1f, 5f, 0f);
+        rt.Steps(1);
+        Assert.Equal(1f, rb.Position.X, 3);
+    }
+}

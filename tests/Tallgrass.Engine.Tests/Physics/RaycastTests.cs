@@ -1,0 +1,106 @@
+using System.Numerics;
+using Tallgrass.Engine.Physics;
+using static Tallgrass.Engine.Tests.PhysicsFixture;
+using Phys = Tallgrass.Engine.Physics.Physics;
+
+namespace Tallgrass.Engine.Tests;
+
+public class RaycastTests
+{
+    [Theory]
+    [InlineData(10.3f, 20.7f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(62.9f, 3.1f)]
+    [InlineData(31.5f, 31.5f)]
+    public void Ray_down_hits_the_terrain_at_its_height(float x, float z)
+    {
+        using var rt = new Runtime();
+        var terrain = Terrain(64, 1f, Hills, new Vector3(0f, -3f, 0f));
+        Assert.True(Phys.Raycast(new Vector3(x, 100f, z), -Vector3.UnitY, 500f, LayerMask.All, out var hit));
+        Assert.Same(terrain, hit.Collider);
+        Assert.Equal(terrain.SampleHeight(x, z), hit.Point.Y, 2);
+        Assert.Equal(100f - hit.Point.Y, hit.Distance, 2);
+        Assert.True(hit.Normal.Y > 0.8f);
+    }
+
+    [Fact(Skip = "WIP")]
+    public void Masks_decide_what_a_ray_sees()
+    {
+        using var rt = new Runtime();
+        var terrain = Terrain(16, 1f, (_, _) => 0f);
+        var roof = new SceneObject("Roof") { Layer = 8 };
+        roof.Transform.Position = new Vector3(5f, 3f, 5f);
+        var box = roof.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 1f, 4f);
+        var zone = TriggerSphere(new Vector3(5f, 6f, 5f), 1f);
+        var from = new Vector3(5f, 10f, 5f);
+
+        Assert.True(Phys.Raycast(from, -Vector3.UnitY, 100f, LayerMask.All, out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(3.5f, hit.Point.Y, 3);
+
+        Assert.True(Phys.Raycast(from, -Vector3.UnitY, 100f, LayerMask.Of(0), out hit));
+        Assert.Same(terrain, hit.Collider);
+
+        Assert.True(Phys.Raycast(from, -Vector3.UnitY, 100f, LayerMask.Of(8), out hit));
+        Assert.Same(box, hit.Collider);
+
+        Assert.False(Phys.Raycast(from, -Vector3.UnitY, 100f, LayerMask.Of(3), out _));
+        Assert.False(Phys.Raycast(from, -Vector3.UnitY, 5f, LayerMask.Of(0), out _));
+        Assert.True(Phys.World.Raycast(from, -Vector3.UnitY, 100f, LayerMask.All, out hit, hitTriggers: true));
+        Assert.Same(zone, hit.Collider);
+
+        // Layers are read live.
+        roof.Layer = 0;
+        Assert.True(Phys.Raycast(from, -Vector3.UnitY, 100f, LayerMask.Of(0), out hit));
+        Assert.Same(box, hit.Collider);
+    }
+
+    [Fact(Skip = "WIP")]
+    public void Bad_rays_miss_quietly()
+    {
+        using var rt = new Runtime();
+        Terrain(8, 1f, (_, _) => 0f);
+        Assert.False(Phys.Raycast(new Vector3(2f, 5f, 2f), Vector3.Zero, 10f, LayerMask.All, out _));
+        Assert.False(Phys.Raycast(new Vector3(float.NaN, 5f, 2f), -Vector3.UnitY, 10f, LayerMask.All, out _));
+        Assert.False(Phys.Raycast(new Vector3(2f, 5f, 2f), -Vector3.UnitY, -1f, LayerMask.All, out _));
+        Assert.True(Phys.Raycast(new Vector3(2f, 5f, 2f), -Vector3.UnitY * 7f, out var hit));
+        Assert.Equal(5f, hit.Distance, 3);
+    }
+
+    [Fact(Skip = "WIP")]
+    public void Rays_allocate_nothing()
+    {
+        using var rt = new Runtime();
+        Terrain(64, 1f, Hills);
+        var w = Phys.World;
+        w.Raycast(new Vector3(3f, 50f, 3f), -Vector3.UnitY, 100f, LayerMask.All, out _);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int hits = 0;
+        for (int i = 0; i < 1000; i++)
+            if (w.Raycast(new Vector3(1f + (i % 60), 50f, 1f + (i / 20)), -Vector3.UnitY, 100f, LayerMask.All, out _)) hits++;
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(1000, hits);
+        Assert.Equal(0, after - before);
+    }
+
+    [Fact]
+    public void Bounds_are_world_boxes()
+    {
+        using var rt = new Runtime();
+        var o = new SceneObject("Box");
+        o.Transform.Position = new Vector3(10f, 0f, 0f);
+        o.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        var box = o.AddComponent<BoxCollider>();
+        box.Center = new Vector3(1f, 0f, 0f);
+        box.Size = new Vector3(2f, 2f, 2f);
+        Assert.Equal(new Vector3(10f, -1f, -1f), box.Bounds.Min);
+        Assert.Equal(new Vector3(14f, 1f, 1f), box.Bounds.Max);
+        var p = new SceneObject("Pole");
+        p.Transform.Position = new Vector3(0f, 5f, 0f);
+        var cap = p.AddComponent<CapsuleCollider>();
+        cap.Radius = 0.5f; cap.Height = 3f;
+        Assert.Equal(new Vector3(-0.5f, 3.5f, -0.5f), cap.Bounds.Min);
+        Assert.Equal(new Vector3(0.5f, 6.5f, 0.5f), cap.Bounds.Max);
+    }
+}
