@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
+using Bounds = Tallgrass.Engine.Physics.Bounds;
 
 namespace Tallgrass.Game;
 

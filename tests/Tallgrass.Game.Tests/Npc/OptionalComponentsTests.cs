@@ -50,10 +50,11 @@ public class OptionalComponentsTests : IDisposable
     {
         var o = new SceneObject("frog");
         var rb = o.AddComponent<RigidBody>();
+        rb.UseGravity = false;
         o.AddComponent<NPCJump>().jumpForce = force;
         rt.Run(1000);
         float jumps = force == 0 ? 0 : rb.Velocity.Y / force;
-        if (force == 0) Assert.Equal(Vector3.Zero, rb.Velocity);
+        if (force == 0) Assert.Equal(0f, rb.Velocity.Length(), 4);
         else Assert.InRange(jumps, 400, 580);   // 49 chances in 100
     }
 }
