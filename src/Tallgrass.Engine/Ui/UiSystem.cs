@@ -180,8 +180,9 @@ public sealed class UiSystem : ISceneSystem
                 raycastHere = true;
             }
         }
-        // A widget with no picture of its own still takes presses in its rectangle.
-        if (selHere != null && !raycastHere && ctx.Blocks && ownRect) canvas!.hits.Add(new HitEntry(rect, selHere));
+        // A widget built with no picture at all still takes presses in its rectangle (a hidden picture does not).
+        if (selHere != null && !raycastHere && ctx.Blocks && ownRect && o.GetComponent<UiGraphic>() == null)
+            canvas!.hits.Add(new HitEntry(rect, selHere));
 
         if (ownRect)
         {
