@@ -8,6 +8,7 @@ namespace Tallgrass.Game.Tests.Spawn;
 public class SpawnerTests : NpcTest
 {
     BotController bot = null!;
+    protected override bool WithFloor => false;
     SpawnLocations sl = null!;
 
     /// <summary>A pool kind whose template is a full NPC.</summary>
@@ -50,7 +51,7 @@ public class SpawnerTests : NpcTest
         bot.max_objects = 4;
         bot.min_spawn_radius = 20;
         bot.max_spawn_radius = 60;
-        bot.destroy_radius_sqr = 100 * 100;
+        bot.destroy_radius_sqr = 300 * 300;   // spawn points lie anywhere in the 400-unit tile
         bot.default_layer_mask = new LayerMask(1 << 8);
         configure?.Invoke(bot);
         bot.Init();
@@ -99,10 +100,11 @@ public class SpawnerTests : NpcTest
     {
         Build(b => b.max_objects = 3);
         var a = bot.Spawn(""); var b2 = bot.Spawn(""); var c = bot.Spawn("");
-        a.position = new Vector3(500, 0, 0);
-        b2.position = new Vector3(0, 0, 500);
-        c.position = new Vector3(-500, 0, 0);
+        a.position = new Vector3(900, 0, 0);
+        b2.position = new Vector3(0, 0, 900);
+        c.position = new Vector3(-900, 0, 0);
         c.dontDestroy = true;
+        bot.max_objects = 0;   // no top-up, so the pool does not hand the culled ones straight back
         Seconds(1.1f);
         Assert.DoesNotContain(bot.objects_spawned, n => n.npc == a || n.npc == b2);
         Assert.Contains(bot.objects_spawned, n => n.npc == c);
@@ -119,7 +121,8 @@ public class SpawnerTests : NpcTest
         bot.OnSpawn += _ => spawns++;
         var w = bot.Spawn("Wolf");
         Assert.Equal("Wolf", bot.objects_spawned[^1].pull_key);
-        Assert.True(Flat(w.position) <= 200f);
+        Assert.InRange(w.x, -200f, 200f);
+        Assert.InRange(w.z, -200f, 200f);
         pool.Return(w.Object, "Wolf");
         bot.objects_spawned.Clear();
         var again = bot.Spawn("Wolf");

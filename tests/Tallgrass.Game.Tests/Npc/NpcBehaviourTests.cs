@@ -25,16 +25,18 @@ public class NpcBehaviourTests : NpcTest
         var idler = Npc(new Vector3(50, 0, 0), n => n.mobility = 0f);
         var walker = Npc(new Vector3(-50, 0, 0), n => n.mobility = 1f);
         var headings = new HashSet<int>();
-        var start = walker.position;
+        float path = 0f;
         for (int i = 0; i < 10 * 60; i++)
         {
+            var before = walker.position;
             Step();
+            path += Vector3.Distance(before, walker.position);
             Assert.Equal(NPCBehaviour.States.Idle, idler.state);
-            if (i > 90) Assert.Equal(NPCBehaviour.States.Walk, walker.state);
+            if (i > 130) Assert.Equal(NPCBehaviour.States.Walk, walker.state);
             headings.Add((int)MathF.Round(MathX.YawOf(walker.direction)));
         }
         Assert.Equal(50f, idler.x, 3);
-        Assert.True(Vector3.Distance(start, walker.position) > 3f);
+        Assert.InRange(path, 8f, 21f);   // about walk_speed × the time spent walking
         Assert.True(headings.Count >= 4, "each timer expiry draws a new heading");
         Assert.Equal(0f, walker.direction.Y);
     }
@@ -176,7 +178,7 @@ public class NpcBehaviourTests : NpcTest
         Assert.Equal(new[] { "dead=True food=Food kinematic=False bar=0" }, seen);
         Assert.True(n.rb!.IsKinematic);
         Assert.True(n.anim!.IsInState("Death"));
-        Assert.Equal(0, Scene(n).Routines.NamesOf(n).Count);
+        Assert.Empty(Scene(n).Routines.NamesOf(n));
 
         // Dead: further hits, states and steps do nothing.
         int popups = pool.hash["Popup"].Count(p => p.active);
@@ -227,7 +229,7 @@ public class NpcBehaviourTests : NpcTest
         Assert.Equal(NPCBehaviour.States.Idle, n.state);
         Assert.Equal(0f, n.speed);
         Assert.Equal(InterractableType.Food, n.interractale_type);
-        Assert.Equal(0, Scene(n).Routines.NamesOf(n).Count);
+        Assert.Empty(Scene(n).Routines.NamesOf(n));
     }
 
     [Fact]

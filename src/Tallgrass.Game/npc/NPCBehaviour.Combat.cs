@@ -50,7 +50,7 @@ public partial class NPCBehaviour
     {
         StartRoutine(cr_AttackCD(), nameof(cr_AttackCD));
         (player ?? PlayerController.Instance)?.TakeDamege(damage, this);
-        if (!string.IsNullOrEmpty(attack_snd)) Sounder.Play(attack_snd);
+        if (!string.IsNullOrEmpty(attack_snd)) Sounder.Instance?.Play(attack_snd);
     }
 
     IEnumerator cr_AttackCD()
@@ -72,7 +72,7 @@ public partial class NPCBehaviour
 
         if (hp > 0)
         {
-            if (!string.IsNullOrEmpty(hit_snd)) Sounder.Play(hit_snd);
+            if (!string.IsNullOrEmpty(hit_snd)) Sounder.Instance?.Play(hit_snd);
             if (indicator != null) indicator.value = hp / (float)max_hp;
             if (!InBattle) SetState(coward ? States.Panic : States.Agressive);
             return;
@@ -84,7 +84,7 @@ public partial class NPCBehaviour
         anim?.Play("Death");
         indicator?.Hide();
         if (eatable_corpse) enable_to_eat = true;
-        if (!string.IsNullOrEmpty(die_snd)) Sounder.Play(die_snd);
+        if (!string.IsNullOrEmpty(die_snd)) Sounder.Instance?.Play(die_snd);
         OnDeath?.Invoke(this);
         if (rb != null) rb.IsKinematic = true;
     }
@@ -96,7 +96,7 @@ public partial class NPCBehaviour
         var at = head ?? trans;
         var obj = pool.Pop("Popup");
         var popup = obj.GetComponent<InGamePopup>();
-        popup?.Show(at.Position, Color.red, "-" + damage.ToString(System.Globalization.CultureInfo.InvariantCulture), 0f);
+        popup?.Show(at.Position, Color.Red, "-" + damage.ToString(System.Globalization.CultureInfo.InvariantCulture), 0f);
         obj.Transform.Position += at.TransformDirection(new Vector3(2f, 2f, -2f));
     }
 

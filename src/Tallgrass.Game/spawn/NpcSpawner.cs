@@ -236,6 +236,9 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
     /// <summary>Layers the ground snap may land on (every layer unless the world narrows it).</summary>
     public static int GroundMask = -1;
 
-    protected void RaiseDrop(NPCBehaviour npc) => OnDrop?.Invoke(npc);
-    protected void RaiseGrap(NPCBehaviour npc) => OnGrap?.Invoke(npc);
+    /// <summary>Passes an NPC's death on to the listeners, as a death reported by the NPC itself would.</summary>
+    public void RaiseDeath(NPCBehaviour npc) => OnDeath?.Invoke(npc);
+    public void RaiseEated(NPCBehaviour npc) => OnEated?.Invoke(npc);
+    public void RaiseDrop(NPCBehaviour npc) => OnDrop?.Invoke(npc);
+    public void RaiseGrap(NPCBehaviour npc) => OnGrap?.Invoke(npc);
 }

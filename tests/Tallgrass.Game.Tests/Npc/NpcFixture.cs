@@ -25,6 +25,9 @@ public class NpcTest : GameTest
         .AnyTransition("Attack", t => t.IsTrue("AttackRange").Trigger("AttackEnable"))
         .Transition("Attack", "Idle", t => t.ExitAt(1f));
 
+    /// <summary>Spawner tests lay their own ground.</summary>
+    protected virtual bool WithFloor => true;
+
     protected NpcTest()
     {
         var poolObj = new SceneObject("Pool");
@@ -35,12 +38,18 @@ public class NpcTest : GameTest
         pool.Init();
 
         var p = new SceneObject("Player") { Tag = "Player" };
-        p.AddComponent<RigidBody>();
+        p.AddComponent<RigidBody>().IsKinematic = true;   // stays where the test puts it
         player = p.AddComponent<PlayerController>();
         var head = new SceneObject("Head", p.Transform);
         head.Transform.LocalPosition = new Vector3(0, 1, 0);
         player.head = head.Transform;
         player.Init();
+
+        if (!WithFloor) return;
+        // Flat ground, top at y = 0, on a layer no spawner uses.
+        var ground = new SceneObject("Floor") { Layer = 2 };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 1, 2000);
     }
 
     /// <summary>An NPC at a spot, initialised, with the usual parts.</summary>
@@ -49,7 +58,7 @@ public class NpcTest : GameTest
         var o = new SceneObject("Npc", active: false);
         o.Transform.Position = at;
         o.AddComponent<RigidBody>();
-        o.AddComponent<CapsuleCollider>();
+        o.AddComponent<CapsuleCollider>().Center = new Vector3(0, 1, 0);
         var n = o.AddComponent<NPCBehaviour>();
         n.anim = o.AddComponent<Animator>();
         n.anim.Definition = Machine();
