@@ -83,9 +83,11 @@ public static partial class WorldScenes
             BuildGallery(scene);
             return;
         }
+        AnimalsWiring.InstallGroundTiles();
         var world = BuildLandscape(scene);
         ApplyDayTime(scene, world, level);
         // The game's own wiring (player, camera, spawners, HUD) goes here; until then a still view of the start.
         AddViewCamera(scene, world, level);
+        AnimalsWiring.Build(scene, world, level);
     }
 }
