@@ -12,8 +12,8 @@ public interface IAxisFeed
     bool Shown { get; }
 
     /// <summary>Part of a running scene (hidden or not); feeds of other scenes or destroyed ones are ignored.</summary>
-    bool Present { get; }
+    bool Present => true;
 
     /// <summary>Gone for good: dropped from the list.</summary>
-    bool Dead { get; }
+    bool Dead => false;
 }
