@@ -142,4 +142,26 @@ public class JoystickTests
         Assert.False(stick.IsDragging);            // the old drag is gone
         Assert.Equal(new Vector2(0, 1), Axes());   // keys and stick are back
     }
+
+    [Fact]
+    public void A_stick_that_starts_hidden_holds_still_and_one_in_a_scene_not_yet_running_does_not()
+    {
+        using var rig = new UiRig();
+        var other = new Scene("next");
+        other.Build(_ => new SceneObject("Joystick").AddComponent<UiJoystick>());
+        rig.Src.SetKey(Key.W);
+        rig.Frame();
+        Assert.Equal(1f, InputSystem.GetAxis("Vertical"));      // the built scene is not running yet
+
+        var hidden = new SceneObject("Joystick", rig.Root, active: false);
+        hidden.AddComponent<UiImage>();
+        var stick = hidden.AddComponent<UiJoystick>();
+        rig.Frame();
+        Assert.Equal(0f, InputSystem.GetAxis("Vertical"));
+        stick.Show();
+        rig.Frame();
+        Assert.Equal(1f, InputSystem.GetAxis("Vertical"));
+        SceneObject.DestroyNow(hidden);
+        Assert.Equal(1f, InputSystem.GetAxis("Vertical"));
+    }
 }
