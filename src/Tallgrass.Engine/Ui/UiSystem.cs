@@ -39,10 +39,14 @@ public sealed class UiSystem : ISceneSystem
         var rt = Runtime.Current;
         AddFrom(rt.ActiveScene, into);
         AddFrom(rt.PersistentScene, into);
-        // Stable: equal sort orders keep scene order (the kept scene's overlays last, on top).
-        var ordered = into.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-        into.Clear();
-        into.AddRange(ordered);
+        // Insertion sort: stable (equal sort orders keep scene order, the kept scene's overlays on top) and allocation-free.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortOrder > c.SortOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
     }
 
     static void AddFrom(Scene s, List<Canvas> into)
@@ -71,6 +75,12 @@ public sealed class UiSystem : ISceneSystem
     {
         var list = scratch ??= new List<Canvas>();
         CollectCanvases(list);
+        return HitTest(list, screen);
+    }
+
+    /// <summary>Hit test over canvases already collected in drawing order.</summary>
+    public static UiHit HitTest(List<Canvas> list, Vector2 screen)
+    {
         bool over = false;
         for (int ci = list.Count - 1; ci >= 0; ci--)
         {
