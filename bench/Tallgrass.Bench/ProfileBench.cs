@@ -81,6 +81,7 @@ public static class ProfileBench
         r.Add(new Row
         {
             Id = id, Label = label, Display = $"{p.AllocTicks} ticks",
+            Unit = $"{p.AllocTicksAll}",
             Note = p.AllocTicks == 0 ? "no allocation tick (under ~100 KB in the traced frames)"
                 : string.Join("; ", p.AllocSites.Take(4).Select(l => $"{l.Share:P0} {l.Name}")),
         });

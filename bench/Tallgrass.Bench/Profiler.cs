@@ -27,6 +27,8 @@ public static class Profiler
         public List<Line> Exclusive = new();
         public List<Line> Inclusive = new();
         public long AllocTicks;
+        /// <summary>Ticks anywhere in the process, also outside the frames.</summary>
+        public long AllocTicksAll;
         public List<Line> AllocSites = new();
         public List<Line> AllocTypes = new();
         public string? Error;
@@ -90,6 +92,7 @@ public static class Profiler
             bool sample = ev.ProviderName == "Microsoft-DotNETCore-SampleProfiler";
             bool tick = ev.EventName != null && ev.EventName.Contains("AllocationTick", StringComparison.Ordinal);
             if (!sample && !tick) continue;
+            if (tick) res.AllocTicksAll++;
             var cs = ev.CallStack();
             if (cs == null) continue;
             frames.Clear();
