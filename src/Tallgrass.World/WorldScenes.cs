@@ -1,26 +1,90 @@
+using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Rendering;
+using Tallgrass.Game;
+using Tallgrass.World.Landscape;
+using Tallgrass.World.Scenes;
 
 namespace Tallgrass.World;
 
-/// <summary>Registers the game's scenes with the engine.</summary>
-public static class WorldScenes
+/// <summary>
+/// Registers the game's scenes with the engine and builds them from reusable pieces:
+/// <see cref="BuildLandscape"/>, <see cref="ApplyDayTime"/>, <see cref="AddViewCamera"/>, the menu and the gallery.
+/// </summary>
+public static partial class WorldScenes
 {
     public const string Menu = "menu";
     public const string Game = "game";
+    public const string Gallery = "gallery";
 
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Menu, BuildMenu);
         scenes.Register(Game, BuildGame);
+        scenes.Register(Gallery, BuildGallery);
+    }
+
+    /// <summary>The landscape: terrain, water, scenery, base, dens, start points, walls and the sun, in day light.</summary>
+    public static LandscapeObjects BuildLandscape(Scene scene) => LandscapeBuilder.Build(scene);
+
+    /// <summary>Day or night light for a mission level.</summary>
+    public static void ApplyDayTime(Scene scene, LandscapeObjects world, int level) =>
+        DayNight.Apply(scene, world.Sun, DayNight.IsNight(level));
+
+    /// <summary>Gives a camera the world's per-layer draw distances.</summary>
+    public static void ConfigureCamera(Camera cam)
+    {
+        cam.SetLayerCullDistances(LandscapeBuilder.CullDistances());
+        cam.FarClip = 1400f;
+        cam.NearClip = 0.3f;
+        cam.FieldOfView = 55f;
+    }
+
+    /// <summary>A main camera behind a start point, for scenes that have no game camera yet.</summary>
+    public static Camera AddViewCamera(Scene scene, LandscapeObjects world, int level)
+    {
+        var start = world.Map.StartPoints[Math.Clamp(level, 0, world.Map.StartPoints.Count - 1)];
+        var go = new SceneObject("Main Camera", scene) { Tag = Camera.MainTag };
+        var fwd = Vector3.Transform(Vector3.UnitZ, start.Rotation);
+        var eye = start.Position - fwd * 9f + new Vector3(0, 4.5f, 0);
+        eye.Y = MathF.Max(eye.Y, world.Map.HeightAt(eye.X, eye.Z) + 2f);
+        go.Transform.Position = eye;
+        go.Transform.LookAt(start.Position + fwd * 12f + new Vector3(0, 1f, 0));
+        var cam = go.AddComponent<Camera>();
+        ConfigureCamera(cam);
+        return cam;
     }
 
     static void BuildMenu(Scene scene)
     {
-        _ = new SceneObject("Menu");
+        if (Launch.Gallery)
+        {
+            BuildGallery(scene);
+            return;
+        }
+        var world = BuildLandscape(scene);
+        var cam = new SceneObject("Main Camera", scene) { Tag = Camera.MainTag };
+        ConfigureCamera(cam.AddComponent<Camera>());
+        var orbit = cam.AddComponent<OrbitCamera>();
+        orbit.Center = world.Map.Base.Center + new Vector3(0, 4f, 0);
+        orbit.Radius = 95f;
+        orbit.Height = 38f;
+        orbit.Speed = 3f;
+        orbit.Angle = 200f;
+        orbit.GroundHeight = world.Map.HeightAt;
+        MenuScreen.Build(scene);
     }
 
     static void BuildGame(Scene scene)
     {
-        _ = new SceneObject("Game");
+        int level = GameSceneWiring.MissionLevel();
+        if (Launch.Gallery)
+        {
+            BuildGallery(scene);
+            return;
+        }
+        var world = BuildLandscape(scene);
+        ApplyDayTime(scene, world, level);
+        GameSceneWiring.Build(scene, world, level);
     }
 }

@@ -6,7 +6,7 @@ namespace Tallgrass.Engine.Ui;
 /// </summary>
 public sealed class UiText : UiGraphic
 {
-    [field: Configured] public string Text { get; set; } = "";
+    [field: Configured] public string Text { get; set => field = value ?? ""; } = "";
     [field: Configured] public float FontSize { get; set; } = 24f;
     [field: Configured] public UiAlignment Alignment { get; set; } = UiAlignment.MiddleCenter;
     [field: Configured] public bool Wrap { get; set; } = true;
@@ -20,6 +20,9 @@ public sealed class UiText : UiGraphic
     [field: Configured] public bool Bold { get; set; }
 
     public UiText() => RaycastTarget = false;
+
+    /// <summary>Font size in window pixels from the last layout.</summary>
+    public float ScreenFontSize => FontSize * Rect.ScreenScale.Y;
 
     /// <summary>
     /// Breaks the text into lines: at every "\n", and (with <see cref="Wrap"/>) where a line would grow wider

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Rendering;
+using Tallgrass.World.Meshes;
+
+namespace Tallgrass.World.Landscape;
+
+/// <summary>What <see cref="LandscapeBuilder.Build"/> put into a scene, for the game's own wiring.</summary>
+public sealed class LandscapeObjects
+{
+    public required WorldMap Map;
+    public required SceneObject Root;
+    /// <summary>Terrain chunks, each on the layer of its main kind of ground.</summary>
+    public readonly List<SceneObject> Chunks = new();
+    /// <summary>One object per drinkable water area (ponds and river pieces), positioned at its centre.</summary>
+    public readonly List<SceneObject> Waters = new();
+    public SceneObject Base = null!;
+    /// <summary>The yard inside the fence: centre and radius in <see cref="WorldMap.Base"/>.</summary>
+    public SceneObject BaseYard = null!;
+    public readonly List<SceneObject> Dens = new();
+    /// <summary>StartPoints[level]: an empty node with the start pose of that level.</summary>
+    public readonly List<SceneObject> StartPoints = new();
+    public readonly List<SceneObject> Walls = new();
+    public Light Sun = null!;
+}
+
+/// <summary>Builds the landscape's scene objects from the world map: terrain, water, scenery, base, dens, start points, walls, sun.</summary>
+public static class LandscapeBuilder
+{
+    static ChunkMeshes[]? cachedChunks;
+    static WorldMap? cachedFor;
+    static readonly object gate = new();
+
+    /// <summary>The chunk meshes of a map, built once and shared by every scene that shows it.</summary>
+    public static ChunkMeshes[] ChunksOf(WorldMap map)
+    {
+        lock (gate)
+        {
+            if (cachedFor != map || cachedChunks == null)
+            {
+                cachedChunks = TerrainMeshes.BuildAll(map);
+                cachedFor = map;
+            }
+            return cachedChunks;
+        }
+    }
+
+    /// <summary>How far each layer is drawn: scenery and grass give way to fog early.</summary>
+    public static float[] CullDistances()
+    {
+        var d = new float[32];
+        d[WorldLayers.Props] = 260f;
+        d[WorldLayers.Detail] = 75f;
+        d[WorldLayers.Water] = 0f;
+        return d;
+    }
+
+    public static LandscapeObjects Build(Scene scene, WorldMap? map = null)
+    {
+        map ??= WorldMap.Shared;
+        var root = new SceneObject("World", scene);
+        var result = new LandscapeObjects { Map = map, Root = root };
+        var chunks = ChunksOf(map);
+
+        var terrain = new SceneObject("Terrain", scene, root.Transform);
+        var lod = terrain.AddComponent<TerrainLod>();
+        var water = new SceneObject("Water", scene, root.Transform) { Layer = WorldLayers.Water };
+        var scenery = new SceneObject("Scenery", scene, root.Transform);
+        foreach (var c in chunks)
+        {
+            var go = new SceneObject($"Chunk {c.X},{c.Z}", scene, terrain.Transform) { Layer = WorldLayers.LayerOf(c.Ground) };
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = c.Far;
+            lod.Add(r, c);
+            result.Chunks.Add(go);
+            if (c.Water != null)
+            {
+                var w = new SceneObject($"Water {c.X},{c.Z}", scene, water.Transform) { Layer = WorldLayers.Water };
+                var wr = w.AddComponent<MeshRenderer>();
+                wr.Mesh = c.Water;
+                wr.Color = new Color(1f, 1f, 1f, 0.82f);
+            }
+            if (c.Props != null)
+            {
+                var p = new SceneObject($"Props {c.X},{c.Z}", scene, scenery.Transform) { Layer = WorldLayers.Props };
+                p.AddComponent<MeshRenderer>().Mesh = c.Props;
+            }
+            if (c.Detail != null)
+            {
+                var p = new SceneObject($"Detail {c.X},{c.Z}", scene, scenery.Transform) { Layer = WorldLayers.Detail };
+                p.AddComponent<MeshRenderer>().Mesh = c.Detail;
+            }
+        }
+
+        var waterAreas = new SceneObject("Water areas", scene, root.Transform) { Layer = WorldLayers.Water };
+        foreach (var a in map.Waters)
+        {
+            var w = new SceneObject(a.Name, scene, waterAreas.Transform) { Layer = WorldLayers.Water, Tag = "water" };
+            w.Transform.Position = a.Center;
+            result.Waters.Add(w);
+        }
+
+        BuildBase(scene, root, map, result);
+        BuildDens(scene, root, map, result);
+
+        var starts = new SceneObject("Start points", scene, root.Transform);
+        foreach (var s in map.StartPoints)
+        {
+            var go = new SceneObject($"Start {s.Level}", scene, starts.Transform);
+            go.Transform.SetPositionAndRotation(s.Position + new Vector3(0, 0.1f, 0), s.Rotation);
+            result.StartPoints.Add(go);
+        }
+
+        var walls = new SceneObject("Walls", scene, root.Transform) { Layer = WorldLayers.Bounds };
+        float e = WorldMap.PlayableHalf;
+        (string, Vector3, Vector3)[] sides =
+        [
+            ("Wall north", new(0, 40, e + 1), new(2 * e + 4, 160, 2)),
+            ("Wall south", new(0, 40, -e - 1), new(2 * e + 4, 160, 2)),
+            ("Wall east", new(e + 1, 40, 0), new(2, 160, 2 * e + 4)),
+            ("Wall west", new(-e - 1, 40, 0), new(2, 160, 2 * e + 4)),
+        ];
+        foreach (var (name, pos, size) in sides)
+        {
+            var w = new SceneObject(name, scene, walls.Transform) { Layer = WorldLayers.Bounds };
+            w.Transform.Position = pos;
+            w.Transform.LocalScale = size;
+            result.Walls.Add(w);
+        }
+
+        var sun = new SceneObject("Sun", scene, root.Transform);
+        sun.Transform.Rotation = MathX.Euler(48f, 135f, 0f);
+        result.Sun = sun.AddComponent<Light>();
+        result.Sun.Type = LightType.Directional;
+        var rs = RenderSettings.Of(scene);
+        rs.Sun = result.Sun;
+        DayNight.Apply(scene, result.Sun, night: false);
+
+        LandscapePhysics.Attach?.Invoke(result);
+        return result;
+    }
+
+    static void BuildBase(Scene scene, SceneObject root, WorldMap map, LandscapeObjects result)
+    {
+        var b = map.Base;
+        var go = new SceneObject("Base", scene, root.Transform) { Layer = WorldLayers.Props };
+        go.Transform.Position = b.Center;
+        result.Base = go;
+        var yard = new SceneObject("Base yard", scene, go.Transform);
+        yard.Transform.LocalPosition = Vector3.Zero;
+        result.BaseYard = yard;
+
+        var mb = new MeshBuilder();
+        var wood = Palette.Wood.ToColor();
+        var dark = Palette.WoodDark.ToColor();
+        float r = b.Radius;
+        int posts = 36;
+        float gateHalf = 12f; // degrees either side of the gate
+        var fence = new List<(Vector3 a, Vector3 c)>();
+        for (int i = 0; i < posts; i++)
+        {
+            float yaw = 360f * i / posts;
+            float d = MathF.Abs(MathX.DeltaAngle(yaw, b.GateYaw));
+            bool gatePost = d < gateHalf + 360f / posts && d >= gateHalf;
+            if (d < gateHalf) continue;
+            var p = Ring(b.Center, r, yaw);
+            float y = map.HeightAt(p.X, p.Z) - b.Center.Y;
+            var local = new Vector3(p.X - b.Center.X, y - 0.3f, p.Z - b.Center.Z);
+            float tall = gatePost ? 3.2f : 1.9f;
+            LowPoly.Prism(mb, local, 0.16f, 0.13f, tall + 0.3f, 5, gatePost ? dark : wood, phase: i);
+            if (gatePost) LowPoly.Prism(mb, local + new Vector3(0, tall + 0.3f, 0), 0.22f, 0f, 0.5f, 5, dark);
+            float nextYaw = 360f * (i + 1) / posts;
+            if (MathF.Abs(MathX.DeltaAngle(nextYaw, b.GateYaw)) < gateHalf) continue;
+            var q = Ring(b.Center, r, nextYaw);
+            var lq = new Vector3(q.X - b.Center.X, map.HeightAt(q.X, q.Z) - b.Center.Y - 0.3f, q.Z - b.Center.Z);
+            fence.Add((local, lq));
+            foreach (float rail in (float[])[0.85f, 1.55f])
+                Beam(mb, local + new Vector3(0, rail, 0), lq + new Vector3(0, rail, 0), 0.09f, wood);
+        }
+        // A shelter at the back of the yard and a trough by it.
+        var back = Ring(Vector3.Zero, r * 0.55f, b.GateYaw + 180f);
+        var shelterMb = mb;
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = back + new Vector3(i % 2 == 0 ? -3f : 3f, 0, i < 2 ? -2f : 2f);
+            LowPoly.Prism(shelterMb, corner, 0.18f, 0.15f, i < 2 ? 2.6f : 3.4f, 5, dark);
+        }
+        var straw = Palette.Straw.ToColor();
+        mb.AddQuad(back + new Vector3(-3.6f, 2.6f, -2.6f), back + new Vector3(-3.6f, 3.5f, 2.6f), back + new Vector3(3.6f, 3.5f, 2.6f), back + new Vector3(3.6f, 2.6f, -2.6f), Vector3.UnitY, straw);
+        mb.AddQuad(back + new Vector3(-3.6f, 2.6f, -2.6f), back + new Vector3(3.6f, 2.6f, -2.6f), back + new Vector3(3.6f, 3.5f, 2.6f), back + new Vector3(-3.6f, 3.5f, 2.6f), -Vector3.UnitY, LowPoly.Shade(straw, 0.7f));
+        LowPoly.Blob(mb, back + new Vector3(0, 0.1f, 0.5f), new(2.2f, 0.35f, 1.4f), straw, 5, 0.15f, -0.3f);
+        var trough = back + new Vector3(5.5f, 0, -1f);
+        LowPoly.TaperedBox(mb, trough, new(0.9f, 2.4f), new(1.1f, 2.6f), 0.6f, dark);
+        mb.AddQuad(trough + new Vector3(-0.45f, 0.55f, -1.2f), trough + new Vector3(-0.45f, 0.55f, 1.2f), trough + new Vector3(0.45f, 0.55f, 1.2f), trough + new Vector3(0.45f, 0.55f, -1.2f), Vector3.UnitY, Palette.Water.ToColor());
+        // A banner pole, seen from far off so the way home is easy to find.
+        var pole = Ring(Vector3.Zero, r * 0.3f, b.GateYaw + 140f);
+        LowPoly.Prism(mb, pole, 0.14f, 0.1f, 9f, 5, dark);
+        LowPoly.Card(mb, pole + new Vector3(0, 8.8f, 0), pole + new Vector3(0, 7.2f, 0), pole + new Vector3(2.6f, 7.5f, 0.2f), pole + new Vector3(2.6f, 8.6f, 0.2f), Rgb.Hex(0xD8482E).ToColor());
+        var vis = new SceneObject("Fence", scene, go.Transform) { Layer = WorldLayers.Props };
+        vis.AddComponent<MeshRenderer>().Mesh = mb.ToMesh("Base");
+        var segs = new SceneObject("Fence segments", scene, go.Transform) { Layer = WorldLayers.Props };
+        int k = 0;
+        foreach (var (a, c) in fence)
+        {
+            var s = new SceneObject($"Fence {k++}", scene, segs.Transform) { Layer = WorldLayers.Props };
+            var mid = (a + c) / 2f + new Vector3(0, 1.0f, 0);
+            s.Transform.LocalPosition = mid;
+            s.Transform.LocalRotation = MathX.LookRotation(MathX.Flat(c - a));
+            s.Transform.LocalScale = new Vector3(0.3f, 2.0f, Vector3.Distance(a, c));
+        }
+    }
+
+    static void BuildDens(Scene scene, SceneObject root, WorldMap map, LandscapeObjects result)
+    {
+        var dens = new SceneObject("Dens", scene, root.Transform);
+        foreach (var d in map.Dens)
+        {
+            var go = new SceneObject(d.Name, scene, dens.Transform) { Layer = WorldLayers.Props };
+            go.Transform.SetPositionAndRotation(d.Center, Quaternion.CreateFromAxisAngle(Vector3.UnitY, d.Yaw * MathX.Deg2Rad));
+            var mb = new MeshBuilder();
+            // A horseshoe of boulders around a bed of straw, open towards its facing.
+            for (int i = 0; i < 7; i++)
+            {
+                float a = 60f + 240f * i / 6f;
+                var p = Ring(Vector3.Zero, d.Radius * 0.85f, a + 180f);
+                float size = 1.1f + 0.5f * LowPoly.Hash01(i, d.Name.Length);
+                LowPoly.Blob(mb, p + new Vector3(0, size * 0.6f, 0), new(size * 1.3f, size * 1.1f, size * 1.1f), LowPoly.Shade(Palette.Rock.ToColor(), 0.9f + 0.15f * LowPoly.Hash01(i, 3)), i * 13 + d.Name.Length, 0.25f, -0.5f);
+            }
+            // The roof slab over the back half.
+            LowPoly.Blob(mb, new Vector3(0, 3.0f, -d.Radius * 0.35f), new(d.Radius * 0.95f, 0.6f, d.Radius * 0.6f), Palette.RockDark.ToColor(), 77, 0.2f, -2f);
+            LowPoly.Blob(mb, new Vector3(0, 0.05f, -0.5f), new(2.0f, 0.28f, 1.6f), Palette.Straw.ToColor(), 5, 0.15f, -0.2f);
+            go.AddComponent<MeshRenderer>().Mesh = mb.ToMesh(d.Name);
+            result.Dens.Add(go);
+        }
+    }
+
+    static Vector3 Ring(Vector3 c, float r, float yaw) =>
+        c + new Vector3(MathF.Sin(yaw * MathX.Deg2Rad) * r, 0, MathF.Cos(yaw * MathX.Deg2Rad) * r);
+
+    /// <summary>A square beam between two points.</summary>
+    public static void Beam(MeshBuilder mb, Vector3 a, Vector3 c, float thick, Color color)
+    {
+        var dir = c - a;
+        float len = dir.Length();
+        if (len < 1e-4f) return;
+        var f = dir / len;
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, f)) * thick;
+        var up = Vector3.Normalize(Vector3.Cross(f, side)) * thick;
+        Vector3 P(int s, int u, int e) => (e == 0 ? a : c) + side * s + up * u;
+        mb.AddQuad(P(-1, 1, 0), P(-1, 1, 1), P(1, 1, 1), P(1, 1, 0), up, color);
+        mb.AddQuad(P(-1, -1, 0), P(1, -1, 0), P(1, -1, 1), P(-1, -1, 1), -up, color);
+        mb.AddQuad(P(1, -1, 0), P(1, 1, 0), P(1, 1, 1), P(1, -1, 1), side, color);
+        mb.AddQuad(P(-1, -1, 0), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, 0), -side, color);
+    }
+}
+
+/// <summary>Where the physics layer's colliders are added to a built landscape (kept apart so the data builds without it).</summary>
+public static class LandscapePhysics
+{
+    public static Action<LandscapeObjects>? Attach;
+}

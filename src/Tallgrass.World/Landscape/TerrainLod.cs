@@ -1,0 +1,38 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Rendering;
+using Tallgrass.World.Meshes;
+
+namespace Tallgrass.World.Landscape;
+
+/// <summary>Swaps each terrain chunk between its near and far mesh by its distance from the main camera.</summary>
+public sealed class TerrainLod : Component
+{
+    /// <summary>Chunks whose nearest edge is closer than this use the full mesh.</summary>
+    public float NearDistance = 110f;
+
+    readonly List<(MeshRenderer renderer, ChunkMeshes meshes)> chunks = new();
+
+    public void Add(MeshRenderer r, ChunkMeshes c) => chunks.Add((r, c));
+
+    protected override void OnStart() => Refresh();
+    protected override void OnLateUpdate() => Refresh();
+
+    /// <summary>Picks each chunk's mesh for the main camera now.</summary>
+    public void Refresh()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var eye = cam.Transform.Position;
+        float near2 = NearDistance * NearDistance;
+        foreach (var (r, c) in chunks)
+        {
+            // Horizontal distance to the chunk square, so a high camera does not drop to the coarse mesh.
+            float dx = MathF.Max(MathF.Abs(eye.X - c.Center.X) - TerrainMeshes.ChunkSize / 2, 0f);
+            float dz = MathF.Max(MathF.Abs(eye.Z - c.Center.Z) - TerrainMeshes.ChunkSize / 2, 0f);
+            r.Mesh = dx * dx + dz * dz < near2 ? c.Near : c.Far;
+        }
+    }
+
+    public static float SqrFlat(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Rendering;
+
+namespace Tallgrass.World.Meshes;
+
+/// <summary>Faceted shapes for the world's low-poly look: every face flat, so light shows the facets.</summary>
+public static class LowPoly
+{
+    /// <summary>A flat-sided prism or frustum along Y from <paramref name="bottom"/> up (a cone when the top radius is 0).</summary>
+    public static void Prism(MeshBuilder b, Vector3 bottom, float rBottom, float rTop, float height, int sides, Color color,
+        float phase = 0f, bool capTop = true, bool capBottom = false, Vector3 topShift = default)
+    {
+        var top = bottom + new Vector3(0, height, 0) + topShift;
+        Span<Vector3> lo = stackalloc Vector3[sides], hi = stackalloc Vector3[sides];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = phase + MathF.Tau * i / sides;
+            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            lo[i] = bottom + d * rBottom;
+            hi[i] = top + d * rTop;
+        }
+        for (int i = 0; i < sides; i++)
+        {
+            int j = (i + 1) % sides;
+            var mid = (lo[i] + lo[j] + hi[i] + hi[j]) * 0.25f;
+            var axis = (bottom + top) * 0.5f;
+            var far = rTop <= 1e-4f ? top : hi[i];
+            var n = Vector3.Cross(lo[j] - lo[i], far - lo[i]);
+            if (Vector3.Dot(n, mid - axis) < 0) n = -n;
+            if (rTop <= 1e-4f) b.AddTriangle(lo[i], lo[j], top, n, color);
+            else b.AddQuad(lo[i], lo[j], hi[j], hi[i], n, color);
+        }
+        if (capTop && rTop > 1e-4f)
+            for (int i = 1; i < sides - 1; i++) b.AddTriangle(hi[0], hi[i], hi[i + 1], Vector3.UnitY, color);
+        if (capBottom && rBottom > 1e-4f)
+            for (int i = 1; i < sides - 1; i++) b.AddTriangle(lo[0], lo[i], lo[i + 1], -Vector3.UnitY, color);
+    }
+
+    static readonly Vector3[] icoVerts = MakeIco();
+    static readonly int[] icoFaces =
+    [
+        0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+        3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+    ];
+
+    static Vector3[] MakeIco()
+    {
+        float t = (1f + MathF.Sqrt(5f)) / 2f;
+        Vector3[] v =
+        [
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0), new(0, -1, t), new(0, 1, t),
+            new(0, -1, -t), new(0, 1, -t), new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        ];
+        for (int i = 0; i < v.Length; i++) v[i] = Vector3.Normalize(v[i]);
+        return v;
+    }
+
+    /// <summary>A 20-faced blob (crowns, bushes, rocks), optionally lumpy, optionally with a flat underside.</summary>
+    public static void Blob(MeshBuilder b, Vector3 center, Vector3 radii, Color color, int lumpSeed = 0, float lumpiness = 0f,
+        float flattenBelow = -2f, float shadeSpread = 0.12f)
+    {
+        Span<Vector3> v = stackalloc Vector3[12];
+        for (int i = 0; i < 12; i++)
+        {
+            var p = icoVerts[i];
+            if (lumpiness > 0f)
+            {
+                float k = 1f + lumpiness * (Hash01(lumpSeed, i) * 2f - 1f);
+                p *= k;
+            }
+            if (p.Y < flattenBelow) p.Y = flattenBelow;
+            v[i] = center + p * radii;
+        }
+        for (int f = 0; f < 20; f++)
+        {
+            var a = v[icoFaces[f * 3]];
+            var c1 = v[icoFaces[f * 3 + 1]];
+            var c2 = v[icoFaces[f * 3 + 2]];
+            var n = Vector3.Cross(c1 - a, c2 - a);
+            if (Vector3.Dot(n, (a + c1 + c2) / 3f - center) < 0) n = -n;
+            // Faces facing up read lighter, like sun on foliage.
+            float shade = 1f - shadeSpread + shadeSpread * 2f * Hash01(lumpSeed + 7, f);
+            b.AddTriangle(a, c1, c2, n, Shade(color, shade));
+        }
+    }
+
+    /// <summary>A box whose top face is smaller/shifted: legs, necks, bodies.</summary>
+    public static void TaperedBox(MeshBuilder b, Vector3 bottomCenter, Vector2 bottomSize, Vector2 topSize, float height, Color color,
+        Vector3 topShift = default)
+    {
+        var bh = bottomSize / 2f;
+        var th = topSize / 2f;
+        var t = bottomCenter + new Vector3(0, height, 0) + topShift;
+        Vector3 B(float x, float z) => bottomCenter + new Vector3(x * bh.X, 0, z * bh.Y);
+        Vector3 T(float x, float z) => t + new Vector3(x * th.X, 0, z * th.Y);
+        var c = (bottomCenter + t) / 2f;
+        void Q(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+        {
+            var n = Vector3.Cross(p1 - p0, p2 - p0);
+            if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(p2 - p0, p3 - p0);
+            if (Vector3.Dot(n, (p0 + p1 + p2 + p3) / 4f - c) < 0) n = -n;
+            b.AddQuad(p0, p1, p2, p3, n, color);
+        }
+        Q(T(-1, -1), T(-1, 1), T(1, 1), T(1, -1));
+        Q(B(-1, -1), B(1, -1), B(1, 1), B(-1, 1));
+        Q(B(-1, -1), B(-1, 1), T(-1, 1), T(-1, -1));
+        Q(B(1, -1), T(1, -1), T(1, 1), B(1, 1));
+        Q(B(-1, 1), B(1, 1), T(1, 1), T(-1, 1));
+        Q(B(-1, -1), T(-1, -1), T(1, -1), B(1, -1));
+    }
+
+    /// <summary>A thin triangle seen from both sides (grass blades, leaves).</summary>
+    public static void Blade(MeshBuilder b, Vector3 a, Vector3 c, Vector3 tip, Color color)
+    {
+        var n = Vector3.Cross(c - a, tip - a);
+        if (n.LengthSquared() < 1e-12f) return;
+        // Both faces lit as if facing up a little, so blades do not go black from behind.
+        var up = Vector3.Normalize(Vector3.Normalize(n) + Vector3.UnitY * 0.8f);
+        var down = Vector3.Normalize(-Vector3.Normalize(n) + Vector3.UnitY * 0.8f);
+        int i0 = b.AddVertex(a, up, color), i1 = b.AddVertex(c, up, color), i2 = b.AddVertex(tip, up, Shade(color, 1.15f));
+        if (Vector3.Dot(Vector3.Cross(c - a, tip - a), n) >= 0) b.AddTriangle(i0, i1, i2); else b.AddTriangle(i0, i2, i1);
+        int j0 = b.AddVertex(a, down, color), j1 = b.AddVertex(c, down, color), j2 = b.AddVertex(tip, down, Shade(color, 1.15f));
+        b.AddTriangle(j0, j2, j1);
+    }
+
+    /// <summary>A flat quad seen from both sides (leaves, ears, fins).</summary>
+    public static void Card(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color)
+    {
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        if (n.LengthSquared() < 1e-12f) return;
+        n = Vector3.Normalize(n);
+        b.AddQuad(p0, p1, p2, p3, n, color);
+        b.AddQuad(p0, p3, p2, p1, -n, Shade(color, 0.9f));
+    }
+
+    public static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    public static float Hash01(int seed, int i)
+    {
+        uint h = (uint)seed * 0x9E3779B1u ^ (uint)i * 0x85EBCA77u;
+        h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
+        return (h >> 8) * (1f / (1 << 24));
+    }
+}
