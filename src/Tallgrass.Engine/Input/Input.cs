@@ -153,14 +153,17 @@ public sealed class Input : IRuntimeSystem
 
     static int PadIndex(GamepadButton b) => (uint)b < (uint)InputCounts.PadButtons ? (int)b : 0;
 
-    /// <summary>A stick with the dead zone applied radially, length at most 1.</summary>
+    /// <summary>
+    /// A stick with the dead zone taken off radially (the rest rescaled to reach 1 again), each axis −1..1;
+    /// a full diagonal stays (±1, ±1) like the keys, so the stick turns and walks as fast as they do.
+    /// </summary>
     public static Vector2 Stick(GamepadAxis xAxis, GamepadAxis yAxis)
     {
         var v = new Vector2(GetPadAxis(xAxis), GetPadAxis(yAxis));
         float len = v.Length();
         if (len <= StickDeadZone) return Vector2.Zero;
-        float scaled = MathF.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
-        return v / len * scaled;
+        float scaled = (len - StickDeadZone) / (1f - StickDeadZone);
+        return Vector2.Clamp(v / len * scaled, new Vector2(-1f), Vector2.One);
     }
     #endregion
 

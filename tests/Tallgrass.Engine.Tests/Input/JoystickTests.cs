@@ -92,7 +92,8 @@ public class JoystickTests
     [Theory]
     [InlineData(0.5f, 0f, 0.375f, 0f)]       // dead zone 0.2 taken off and rescaled
     [InlineData(0.1f, 0.1f, 0f, 0f)]
-    [InlineData(3f, -4f, 0.7071f, -0.7071f)]  // out of range: each axis clamped, then the length
+    [InlineData(3f, -4f, 1f, -1f)]             // out of range: each axis clamped
+    [InlineData(1f, 1f, 1f, 1f)]               // a full diagonal reads like W+D
     [InlineData(float.NaN, 1f, 0f, 1f)]
     public void The_left_stick_moves_the_same_axes(float sx, float sy, float x, float y)
     {
