@@ -117,7 +117,10 @@ public static partial class AnimalsWiring
         var pool = a.Pool;
         var bot = a.Bot;
         var ants = a.Ants;
-        RunReport.Section("world", () => WorldReport(pool, bot, ants));
+        var tally = spawners.AddComponent<KillTally>();
+        tally.bot = bot;
+        tally.ants = ants;
+        RunReport.Section("world", () => WorldReport(pool, bot, ants, tally));
         _ = level;
         return a;
     }
@@ -144,7 +147,7 @@ public static partial class AnimalsWiring
     };
 
     /// <summary>The run report's "world" section: animals out, and pooled instances per kind.</summary>
-    public static Dictionary<string, object> WorldReport(MonoPull pool, BotController bot, AntController ants)
+    public static Dictionary<string, object> WorldReport(MonoPull pool, BotController bot, AntController ants, KillTally? tally = null)
     {
         var pooled = new SortedDictionary<string, int>(StringComparer.Ordinal);
         if (pool.hash != null)
@@ -161,7 +164,36 @@ public static partial class AnimalsWiring
             ["bodiesOut"] = dead,
             ["everSetUp"] = bot.all_inited_npc.Count + ants.all_inited_npc.Count,
             ["pooled"] = pooled,
+            ["kills"] = tally?.kills ?? 0,
+            ["killRewards"] = tally?.rewards ?? 0,
+            ["bodiesEaten"] = tally?.eaten ?? 0,
+            ["killsByKind"] = tally?.byKind ?? new SortedDictionary<string, int>(StringComparer.Ordinal),
         };
+    }
+
+    /// <summary>Counts what the spawners report, for the run report. Listens from its first frame, after the controller.</summary>
+    public sealed class KillTally : Component
+    {
+        public BotController? bot;
+        public AntController? ants;
+        [NotCopied] public int kills, rewards, eaten;
+        [NotCopied] public SortedDictionary<string, int> byKind = new(StringComparer.Ordinal);
+
+        protected override void OnStart()
+        {
+            if (bot != null) { bot.OnDeath += Died; bot.OnEated += Eaten; }
+            if (ants != null) { ants.OnDeath += Died; ants.OnEated += Eaten; }
+        }
+
+        void Died(NPCBehaviour npc)
+        {
+            kills++;
+            rewards += npc.reward;
+            string kind = npc.task_key.Length > 0 ? npc.task_key[0] : npc.Name;
+            byKind[kind] = byKind.TryGetValue(kind, out int n) ? n + 1 : 1;
+        }
+
+        void Eaten(NPCBehaviour npc) => eaten++;
     }
 
     #region Spawners and locations
