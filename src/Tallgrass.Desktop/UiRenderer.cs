@@ -8,8 +8,8 @@ namespace Tallgrass.Desktop;
 
 /// <summary>
 /// Draws the screen canvases of the running scenes over the 3D picture, canvas by canvas in sort order
-/// and each canvas's widgets in the layout's sibling order: images (plain, rounded, round, with
-/// horizontal, vertical or radial fill), texts (aligned, wrapped, outlined), and key hints on buttons.
+/// and each canvas's widgets in the layout's sibling order: images (plain, rounded, round for any named
+/// sprite, with horizontal, vertical or radial fill), texts (aligned, wrapped, outlined), and key hints on buttons.
 /// </summary>
 public sealed class UiRenderer
 {
@@ -76,7 +76,8 @@ public sealed class UiRenderer
         }
         var (local, _) = img.GetBarFill();
         if (local.Width <= 0f || local.Height <= 0f) return;
-        bool round = img.Sprite is "circle" or "Circle" or "Knob" or "knob";
+        // There are no sprite pictures: named sprites (circle, knob, the round button faces) draw as discs.
+        bool round = !string.IsNullOrEmpty(img.Sprite) && img.Sprite is not ("rect" or "square");
         if (round)
         {
             var center = Vector2.Transform(local.Center, rect.ScreenMatrix);
