@@ -27,7 +27,7 @@ public sealed class UiRenderer
     public void Draw()
     {
         DrawnGraphics = 0;
-        UiSystem.CollectCanvases(canvases);
+        CollectCanvases();
         foreach (var c in canvases)
         {
             if (c.Mode != CanvasMode.Screen) continue;
@@ -51,6 +51,34 @@ public sealed class UiRenderer
         }
         if (widthCache.Count > 4096) widthCache.Clear();
         if (lineCache.Count > 2048) lineCache.Clear();
+    }
+
+    // As UiSystem.CollectCanvases (active scene's first, stable by sort order), without allocating.
+    void CollectCanvases()
+    {
+        canvases.Clear();
+        if (!Runtime.HasCurrent) return;
+        AddFrom(Runtime.Current.ActiveScene);
+        AddFrom(Runtime.Current.PersistentScene);
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+    }
+
+    void AddFrom(Scene s)
+    {
+        var sys = s.TryService<UiSystem>();
+        if (sys == null) return;
+        var list = sys.Canvases;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsAlive && c.IsActiveAndEnabled && !c.IsNested) canvases.Add(c);
+        }
     }
 
     #region Images
