@@ -101,26 +101,34 @@ public static unsafe class DrawBench
 
         // 2. The frozen scene: ours against the bare loop, same meshes, alternating blocks.
         var bare = new BareLoop(window.Renderer);
-        int rounds = o.Quick ? 2 : 6, block = o.Quick ? 15 : 30, skip = 3;
+        int rounds = o.Quick ? 3 : 12, block = o.Quick ? 12 : 20, skip = 3;
         var ours = new List<double>();
         var raw = new List<double>();
         var ourScene = new List<double>();
+        long allocScene = 0, allocUi = 0, allocSwap = 0;
+        int oursFrames = 0;
         for (int round = 0; round < rounds; round++)
         {
             for (int i = 0; i < block; i++)
             {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 window.Renderer.Draw(w, hgt);
                 long ts = Stopwatch.GetTimestamp();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
                 window.Ui.Draw();
                 Rlgl.DrawRenderBatchActive();
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
                 Raylib.EndDrawing();
                 long e = Stopwatch.GetTimestamp();
+                long a3 = GC.GetAllocatedBytesForCurrentThread();
                 if (i >= skip)
                 {
                     ours.Add((e - t) * 1000.0 / Stopwatch.Frequency);
                     ourScene.Add((ts - t) * 1000.0 / Stopwatch.Frequency);
+                    allocScene += a1 - a0; allocUi += a2 - a1; allocSwap += a3 - a2;
+                    oursFrames++;
                 }
             }
             for (int i = 0; i < block; i++)
@@ -138,6 +146,11 @@ public static unsafe class DrawBench
             oursSceneRendererMedianMs = Stats.Round(Stats.Median(ourScene)),
             bareMedianMs = Stats.Round(Stats.Median(raw)), bareP95Ms = Stats.Round(Stats.Percentile(raw, 0.95)),
             ourRenderers = window.Renderer.DrawnRenderers, ourTriangles = window.Renderer.DrawnTriangles,
+            allocPerFrame = new
+            {
+                sceneRenderer = Math.Round(allocScene / (double)oursFrames, 1), ui = Math.Round(allocUi / (double)oursFrames, 1),
+                endDrawing = Math.Round(allocSwap / (double)oursFrames, 1),
+            },
             bareDraws = bare.Draws, bareTriangles = bare.Triangles, bareShader = bare.ShaderNote, rounds, block,
         });
         r.Add(new Row
@@ -152,24 +165,27 @@ public static unsafe class DrawBench
     /// <summary>
     /// The library alone: the meshes the main camera sees right now, uploaded by hand, drawn each frame with
     /// DrawMesh at their world matrices, the scene renderer's lit shader and the same view and projection.
-    /// No culling, sorting, sky, particles, texts or UI.
+    /// Plus the renderer's sky dome; no culling, sorting, sun, particles, texts or UI.
     /// </summary>
     sealed class BareLoop : IDisposable
     {
         readonly List<(RMesh Mesh, Matrix4x4 Model, Color Color, float Lit, bool Transparent)> items = new();
         readonly Dictionary<EMesh, RMesh> meshes = new();
-        readonly Material material;
+        readonly Material material, plain;
+        readonly RMesh? sky;
+        readonly Matrix4x4 skyModel;
         readonly int locLit = -1;
         readonly Shader shader;
         readonly Matrix4x4 view, proj;
         readonly Color clear;
-        public int Draws => items.Count;
+        public int Draws => items.Count + (sky != null ? 1 : 0);
         public long Triangles;
         public string ShaderNote = "";
 
         public BareLoop(SceneRenderer renderer)
         {
             material = Raylib.LoadMaterialDefault();
+            plain = Raylib.LoadMaterialDefault();
             // The renderer keeps its shader to itself; take that same program so both pay the same per-pixel cost.
             var f = typeof(SceneRenderer).GetField("lit", BindingFlags.NonPublic | BindingFlags.Instance);
             if (f?.GetValue(renderer) is Shader s && Raylib.IsShaderValid(s))
@@ -187,6 +203,14 @@ public static unsafe class DrawBench
             var settings = RenderSettings.Current;
             var c = settings.Sky.Horizon;
             clear = new Color(EColorByte(c.R), EColorByte(c.G), EColorByte(c.B), (byte)255);
+            // The sky dome is a mesh the renderer draws behind everything: the bare loop draws it too, the same way.
+            if (typeof(SceneRenderer).GetField("skyDome", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(renderer) is EMesh dome)
+            {
+                sky = Upload(dome);
+                float radius = MathF.Min(cam.FarClip * 0.8f, 600f);
+                skyModel = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+                Triangles += dome.TriangleCount;
+            }
             var visible = new List<MeshRenderer>();
             cam.CollectVisible(visible);
             foreach (var r in visible)
@@ -229,6 +253,14 @@ public static unsafe class DrawBench
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+            if (sky is RMesh dome)
+            {
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(dome, plain, skyModel);
+                Rlgl.EnableDepthMask();
+            }
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(0);
             Rlgl.EnableBackfaceCulling();
@@ -263,6 +295,7 @@ public static unsafe class DrawBench
         public void Dispose()
         {
             foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+            if (sky is RMesh dome) Raylib.UnloadMesh(dome);
             meshes.Clear();
         }
     }

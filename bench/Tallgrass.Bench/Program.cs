@@ -19,6 +19,7 @@ namespace Tallgrass.Bench
             ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench")),
             ("draw", 100, DrawBench.Run),
             ("startup", 90, StartupBench.Run),
+            ("profile", 150, ProfileBench.Run),
         };
 
         public static int Run(string[] args)
@@ -37,7 +38,14 @@ namespace Tallgrass.Bench
             var results = new List<SectionResult>();
             foreach (var (name, timeout, run) in Sections)
             {
-                if (o.Only != null && !o.Only.Contains(name)) continue;
+                if (name == "profile")
+                {
+                    // Profiles only for the figures that missed their goal in this run (or all, when asked).
+                    if (o.NoProfile || (o.Only != null && !o.Only.Contains(name) && !o.Profile)) continue;
+                    if (!o.Profile && o.Only?.Contains(name) != true) o.ProfileTargets = Missed(results);
+                    if (o.ProfileTargets is { Count: 0 }) continue;
+                }
+                else if (o.Only != null && !o.Only.Contains(name)) continue;
                 Console.Error.WriteLine($"bench: {name}...");
                 var r = o.InProcess ? RunHere(name, run, o) : ChildRunner.Run(name, timeout, o);
                 Console.Error.WriteLine($"bench: {name} took {r.Seconds:F1} s{(r.Error != null ? $" ({r.Error})" : "")}");
@@ -49,6 +57,19 @@ namespace Tallgrass.Bench
             Report.Write(report, outPath);
             Console.WriteLine($"wrote {Path.GetRelativePath(Environment.CurrentDirectory, outPath)} ({wall.Elapsed.TotalSeconds:F0} s)");
             return 0;
+        }
+
+        static HashSet<string> Missed(List<SectionResult> results)
+        {
+            var missed = new HashSet<string>();
+            foreach (var row in results.SelectMany(r => r.Rows))
+            {
+                if (row.Pass != false) continue;
+                if (row.Id == "frame.growth") missed.Add("growth");
+                else if (row.Id.StartsWith("alloc.", StringComparison.Ordinal)) missed.Add("alloc");
+                else if (row.Id.StartsWith("draw.", StringComparison.Ordinal)) missed.Add("draw");
+            }
+            return missed;
         }
 
         static SectionResult RunHere(string name, Func<BenchOptions, SectionResult> run, BenchOptions o)
@@ -85,12 +106,16 @@ namespace Tallgrass.Bench
         public string? Out;
         public string? ChildSection;
         public string? ResultFile;
+        public bool Profile, NoProfile;
+        public HashSet<string>? ProfileTargets;
 
         public const string Usage = """
-            Tallgrass.Bench [--quick] [--only game,physics,world,animation,draw,startup] [--out FILE] [--inproc]
+            Tallgrass.Bench [--quick] [--only game,physics,world,animation,draw,startup] [--profile | --no-profile] [--out FILE] [--inproc]
 
-              --quick     fewer frames: a smoke run of the bench itself, figures too noisy to quote
-              --only      run these sections only
+              --quick       fewer frames: a smoke run of the bench itself, figures too noisy to quote
+              --only        run these sections only
+              --profile     profile every figure (CPU samples and allocation sites), not only those that missed
+              --no-profile  skip the profiles of missed figures
               --out FILE  where the JSON goes (default bench/results/latest.json)
               --inproc    run the sections in this process (debugging the bench)
             """;
@@ -107,6 +132,11 @@ namespace Tallgrass.Bench
                     case "--help" or "-h": o.Help = true; break;
                     case "--quick": o.Quick = true; break;
                     case "--inproc": o.InProcess = true; break;
+                    case "--profile": o.Profile = true; break;
+                    case "--no-profile": o.NoProfile = true; break;
+                    case "--profile-targets":
+                        o.ProfileTargets = new HashSet<string>((Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries));
+                        break;
                     case "--only":
                         var v = Next();
                         if (v == null) { error = "--only needs a list"; return null; }
@@ -127,6 +157,7 @@ namespace Tallgrass.Bench
         {
             var a = new List<string> { "--section", section, "--result", resultFile };
             if (Quick) a.Add("--quick");
+            if (ProfileTargets != null) { a.Add("--profile-targets"); a.Add(string.Join(',', ProfileTargets)); }
             return a;
         }
     }
