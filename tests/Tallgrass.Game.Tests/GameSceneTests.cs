@@ -36,7 +36,9 @@ public class GameSceneTests : GameTest
     [Fact]
     public void The_scene_holds_a_fully_wired_player_and_controller()
     {
+        int errorsBefore = Log.ExceptionCount;
         var mc = Load();
+        Seconds(1f);
         var p = mc.player!;
         Assert.Equal("Player", p.Name);
         Assert.Equal("Player", p.Tag);
@@ -61,7 +63,7 @@ public class GameSceneTests : GameTest
         Assert.Equal("1", p.UiLevelText!.Text);
         Assert.True(MonoPull.Instance.hash.ContainsKey("Popup"));
         Assert.NotNull(Sounder.Instance);
-        Assert.Equal(0, Log.ExceptionCount);
+        Assert.Equal(errorsBefore, Log.ExceptionCount);
     }
 
     [Fact]
