@@ -84,6 +84,7 @@ public static partial class WorldScenes
             return;
         }
         var world = BuildLandscape(scene);
+        world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
         // The game's own wiring (player, camera, spawners, HUD) goes here; until then a still view of the start.
         AddViewCamera(scene, world, level);
