@@ -1,22 +1,31 @@
+using Tallgrass.Desktop;
 using Tallgrass.Engine;
 
 namespace Tallgrass;
 
-/// <summary>Runs the game in a desktop window. (Filled in with the Raylib backend.)</summary>
+/// <summary>Runs the game in a desktop window.</summary>
 internal static class DesktopHost
 {
+    /// <summary>Scenes only the desktop build knows (the renderer's test scene).</summary>
+    public static void RegisterScenes(SceneManager scenes) => DesktopTestScene.Register(scenes);
+
     public static int Run(Runtime runtime, Options o, string scene, FrameStats stats)
     {
-        runtime.Scenes.LoadNow(scene);
-        int frames = o.Frames ?? 600;
-        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+        var settings = new DesktopSettings
         {
-            stats.BeforeFrame(i, frames);
-            runtime.Frame(1f / 60f);
-            stats.AfterFrame(i, frames);
-        }
+            Width = o.Width ?? 1280,
+            Height = o.Height ?? 720,
+            Fullscreen = o.Fullscreen,
+            Fps = o.Fps,
+            Frames = o.Frames,
+            ScreenshotPath = o.Screenshot,
+            ProfileDir = o.Profile != null ? Path.GetFullPath(o.Profile) : Path.GetDirectoryName(Log.FilePath ?? ""),
+        };
+        using var window = DesktopWindow.Open(settings);
+        if (window == null) return 1;
+        runtime.Scenes.LoadNow(scene);
+        int exit = window.Run(runtime, stats.BeforeFrame, stats.AfterFrame);
         stats.Frames = Time.FrameCount;
-        Log.Warn("the desktop window is not built yet; ran headless");
-        return 0;
+        return exit;
     }
 }

@@ -30,6 +30,7 @@ namespace Tallgrass
             {
                 // Everything that can reject the command line happens before the profile is touched.
                 WorldScenes.Register(runtime.Scenes);
+                DesktopHost.RegisterScenes(runtime.Scenes);
                 string scene = o.Scene ?? (o.Level.HasValue ? WorldScenes.Game : WorldScenes.Menu);
                 if (!runtime.Scenes.Has(scene))
                 {

@@ -7,4 +7,7 @@ public interface IAxisFeed
 {
     /// <summary>Current deflection, each axis −1..1; zero when hidden or idle.</summary>
     Vector2 Axes { get; }
+
+    /// <summary>False while hidden: when every feed is hidden the movement axes read 0 from all devices.</summary>
+    bool Shown { get; }
 }

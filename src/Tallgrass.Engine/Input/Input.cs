@@ -184,9 +184,18 @@ public sealed class Input : IRuntimeSystem
     /// <summary>The movement axes as one vector, each component −1..1.</summary>
     public static Vector2 MoveAxes()
     {
-        var best = KeyboardAxes();
+        var best = Vector2.Zero;
+        bool anyShown = feeds.Count == 0;
+        for (int i = 0; i < feeds.Count; i++)
+        {
+            if (!feeds[i].Shown) continue;
+            anyShown = true;
+            best = Largest(best, feeds[i].Axes);
+        }
+        // The stick on screen is the way to move: hidden (asleep, dead, paused), nothing moves the animal.
+        if (!anyShown) return Vector2.Zero;
+        best = Largest(best, KeyboardAxes());
         best = Largest(best, Stick(GamepadAxis.LeftX, GamepadAxis.LeftY));
-        for (int i = 0; i < feeds.Count; i++) best = Largest(best, feeds[i].Axes);
         return Vector2.Clamp(best, new Vector2(-1f), Vector2.One);
     }
 
@@ -205,7 +214,7 @@ public sealed class Input : IRuntimeSystem
         MathF.Abs(b.X) > MathF.Abs(a.X) ? b.X : a.X,
         MathF.Abs(b.Y) > MathF.Abs(a.Y) ? b.Y : a.Y);
 
-    /// <summary>On-screen joysticks register here while they are shown.</summary>
+    /// <summary>On-screen joysticks register here from creation to destruction.</summary>
     public static void AddAxisFeed(IAxisFeed feed) { if (!feeds.Contains(feed)) feeds.Add(feed); }
     public static void RemoveAxisFeed(IAxisFeed feed) => feeds.Remove(feed);
     #endregion

@@ -4,8 +4,8 @@ namespace Tallgrass.Engine.Rendering;
 
 /// <summary>
 /// Triangles built in code: positions, normals, optional per-vertex colours and 16-bit indices.
-/// Front faces wind clockwise seen from outside in our left-handed world, i.e.
-/// <c>Cross(b - a, c - a)</c> points out of the surface. The drawing backend uploads a mesh on first use
+/// Front faces wind clockwise seen from outside (the left-handed world's usual rule), which is the
+/// same as <c>Cross(b - a, c - a)</c> pointing out of the surface. The drawing backend uploads a mesh on first use
 /// and keeps its handle in <see cref="BackendHandle"/>; call <see cref="MarkChanged"/> after editing the arrays.
 /// Meshes are shared between copies of an object.
 /// </summary>

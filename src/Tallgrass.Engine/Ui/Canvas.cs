@@ -79,6 +79,17 @@ public sealed class Canvas : Component
         return Transform.Position + cameraRight * (p.X * s.X) + cameraUp * (p.Y * s.Y);
     }
 
+    /// <summary>World canvases: the corners of a rectangle in the world (bottom-left, top-left, top-right, bottom-right).</summary>
+    public void GetWorldCorners(UiRect r, Span<Vector3> corners, Vector3 cameraRight, Vector3 cameraUp)
+    {
+        var l = r.LocalRect;
+        var m = r.CanvasMatrix;
+        corners[0] = CanvasToWorld(Vector2.Transform(new Vector2(l.X, l.Y), m), cameraRight, cameraUp);
+        corners[1] = CanvasToWorld(Vector2.Transform(new Vector2(l.X, l.YMax), m), cameraRight, cameraUp);
+        corners[2] = CanvasToWorld(Vector2.Transform(new Vector2(l.XMax, l.YMax), m), cameraRight, cameraUp);
+        corners[3] = CanvasToWorld(Vector2.Transform(new Vector2(l.XMax, l.Y), m), cameraRight, cameraUp);
+    }
+
     internal override void OnAttached() => UiRect.Ensure(Object);
 
     protected override void OnEnable() => Register();

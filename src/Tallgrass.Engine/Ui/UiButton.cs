@@ -14,6 +14,9 @@ public sealed class UiButton : UiSelectable
     /// <summary>Name of an input action ("Jump", "Attack") whose key or pad button clicks this button.</summary>
     [field: Configured] public string? Binding { get; set; }
 
+    /// <summary>Whether the drawer puts the <see cref="KeyHint"/> in a small label on the button.</summary>
+    [field: Configured] public bool ShowKeyHint { get; set; } = true;
+
     /// <summary>The binding's key for a small label on the button ("Space", "J"); empty without a binding.</summary>
     public string KeyHint => string.IsNullOrEmpty(Binding) ? "" : Input.Input.KeyHint(Binding);
 

@@ -180,13 +180,21 @@ public sealed class UiSystem : ISceneSystem
                 raycastHere = true;
             }
         }
-        // A widget with no picture of its own still takes presses in its rectangle.
-        if (selHere != null && !raycastHere && ctx.Blocks && ownRect) canvas!.hits.Add(new HitEntry(rect, selHere));
+        // A widget built with no picture at all still takes presses in its rectangle (a hidden picture does not).
+        if (selHere != null && !raycastHere && ctx.Blocks && ownRect && o.GetComponent<UiGraphic>() == null)
+            canvas!.hits.Add(new HitEntry(rect, selHere));
 
         if (ownRect)
         {
             var grid = o.GetComponent<UiGridLayout>();
             if (grid != null && grid.IsActiveAndEnabled) grid.Arrange(rect.Size);
+            var stack = o.GetComponent<UiStackLayout>();
+            if (stack != null && stack.IsActiveAndEnabled)
+            {
+                stack.Arrange(rect);
+                // A list that fits its content changes its own size: place it again before the children.
+                if (stack.FitContent && rect.ParentRect() is { } pr && rect != canvas!.Rect) Place(rect, pr, keepIndex: true);
+            }
         }
 
         var children = o.Transform.Children;
@@ -204,7 +212,7 @@ public sealed class UiSystem : ISceneSystem
         }
     }
 
-    void Place(UiRect r, UiRect parent)
+    void Place(UiRect r, UiRect parent, bool keepIndex = false)
     {
         var pr = parent.LocalRect;
         var aMin = pr.Min + r.AnchorMin * pr.Size;
@@ -215,7 +223,7 @@ public sealed class UiSystem : ISceneSystem
         float rot = r.Rotation;
         var m = Matrix3x2.CreateScale(r.Scale) * Matrix3x2.CreateRotation(rot * MathX.Deg2Rad) * Matrix3x2.CreateTranslation(pivotPos);
         r.SetLayout(local, m * parent.CanvasMatrix, toScreen, parent.accumulatedRotation + rot);
-        Stamp(r);
+        if (!keepIndex) Stamp(r);
     }
     #endregion
 }

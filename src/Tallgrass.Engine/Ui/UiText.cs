@@ -21,6 +21,9 @@ public sealed class UiText : UiGraphic
 
     public UiText() => RaycastTarget = false;
 
+    /// <summary>Font size in window pixels from the last layout.</summary>
+    public float ScreenFontSize => FontSize * Rect.ScreenScale.Y;
+
     /// <summary>
     /// Breaks the text into lines: at every "\n", and (with <see cref="Wrap"/>) where a line would grow wider
     /// than <paramref name="maxWidth"/> by the given measure. Words are kept whole unless one word alone is

@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+
+namespace Tallgrass.Desktop;
+
+/// <summary>How the window is opened and how long it runs.</summary>
+public sealed class DesktopSettings
+{
+    public string Title = "Tallgrass";
+    public int Width = 1280, Height = 720;
+    public bool Fullscreen;
+    /// <summary>null: follow the display (vsync); 0: uncapped; N: at most N frames a second.</summary>
+    public int? Fps;
+    /// <summary>Run this many frames, then end (null: until the window closes or the game quits).</summary>
+    public int? Frames;
+    /// <summary>Save a PNG of the last frame here, then end.</summary>
+    public string? ScreenshotPath;
+    /// <summary>F12 screenshots go here.</summary>
+    public string? ProfileDir;
+    /// <summary>Leave the sound card alone (tests).</summary>
+    public bool NoSound;
+}
+
+/// <summary>
+/// The game window: opens raylib, the sound device, the font and the renderer; runs the engine loop;
+/// draws; handles the window keys (F11 and Alt+Enter fullscreen, F3 frame times, F12 screenshot).
+/// Closing the window ends the loop normally so the caller disposes the runtime and progress is saved.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    readonly DesktopSettings settings;
+    RaylibAudioDevice? audio;
+    bool closed;
+
+    public GameFont Font { get; }
+    public SceneRenderer Renderer { get; }
+    public UiRenderer Ui { get; }
+    public FrameTimeOverlay Overlay { get; } = new();
+    /// <summary>Extra screen drawing after the scene (the UI, until it draws itself).</summary>
+    public event Action<DesktopWindow, int, int>? DrawScreen;
+    public int FramesDrawn { get; private set; }
+    public string? LastScreenshot { get; private set; }
+
+    DesktopWindow(DesktopSettings s, GameFont font, SceneRenderer renderer)
+    {
+        settings = s;
+        Font = font;
+        Renderer = renderer;
+        Ui = new UiRenderer(font);
+    }
+
+    /// <summary>Opens the window; null (logged) when there is no display.</summary>
+    public static DesktopWindow? Open(DesktopSettings s)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        bool screenshot = s.ScreenshotPath != null;
+        if (s.Fps == null && !screenshot) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, s.Width), Math.Max(240, s.Height), s.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("could not open a window (no display?)");
+            return null;
+        }
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : 0);
+        if (s.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var font = GameFont.Load();
+        var renderer = new SceneRenderer(font);
+        var w = new DesktopWindow(s, font, renderer);
+        if (!s.NoSound && Runtime.HasCurrent)
+        {
+            try
+            {
+                w.audio = new RaylibAudioDevice();
+                if (w.audio.IsReady) AudioSystem.Of(Runtime.Current).Device = w.audio;
+            }
+            catch (Exception e) { Log.Exception(e, "opening the sound device"); }
+        }
+        // The game reads keys, mouse and pad through the engine; a bot may have put its own source in first.
+        if (Runtime.HasCurrent && Runtime.Current.GetSystem<Tallgrass.Engine.Input.Input>() == null)
+            Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource());
+        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open");
+        return w;
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, or <see cref="DesktopSettings.Frames"/> are done.
+    /// Returns the exit code (1 when a requested screenshot could not be written).
+    /// </summary>
+    public int Run(Runtime runtime, Action<int, int>? beforeFrame = null, Action<int, int>? afterFrame = null)
+    {
+        bool screenshot = settings.ScreenshotPath != null;
+        int total = settings.Frames ?? (screenshot ? 60 : int.MaxValue);
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        double lastFrameMs = 0;
+        int exit = 0;
+        for (int i = 0; i < total; i++)
+        {
+            if (Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
+            HandleWindowKeys();
+            double now = clock.Elapsed.TotalSeconds;
+            // A screenshot run steps like a headless one, so its picture does not depend on the machine's speed.
+            float dt = screenshot ? 1f / 60f : (float)(now - last);
+            last = now;
+            beforeFrame?.Invoke(i, total);
+            runtime.Frame(dt);
+            afterFrame?.Invoke(i, total);
+
+            bool final = i == total - 1 || runtime.QuitRequested;
+            string? shot = screenshot && final ? settings.ScreenshotPath : null;
+            if (shot == null && pendingF12) { shot = F12Path(); pendingF12 = false; }
+            double drawMs = DrawFrame(runtime, shot, out bool saved);
+            if (screenshot && final && !saved) exit = 1;
+            runtime.ReportDrawTime(drawMs);
+            double frameMs = (clock.Elapsed.TotalSeconds - now) * 1000.0;
+            Overlay.Record(runtime.LastFrame, lastFrameMs > 0 ? lastFrameMs : frameMs);
+            lastFrameMs = frameMs;
+            if (runtime.QuitRequested) break;
+        }
+        return exit;
+    }
+
+    bool pendingF12;
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.Visible = !Overlay.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingF12 = true;
+    }
+
+    string? F12Path()
+    {
+        string dir = settings.ProfileDir ?? Path.GetDirectoryName(Log.FilePath ?? "") ?? ".";
+        if (dir.Length == 0) dir = ".";
+        return Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+    }
+
+    /// <summary>Draws one frame (skipped while minimised); returns the milliseconds spent drawing.</summary>
+    double DrawFrame(Runtime runtime, string? screenshotPath, out bool saved)
+    {
+        saved = false;
+        if (Raylib.IsWindowMinimized() && screenshotPath == null)
+        {
+            // Nothing to show; keep the window responsive without spinning.
+            Raylib.PollInputEvents();
+            Thread.Sleep(16);
+            return 0;
+        }
+        long t0 = Stopwatch.GetTimestamp();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        try
+        {
+            Renderer.Draw(w, h);
+            Ui.Draw();
+            DrawScreen?.Invoke(this, w, h);
+        }
+        catch (Exception e) { Log.Exception(e, "while drawing"); }
+        Overlay.Renderers = Renderer.DrawnRenderers;
+        Overlay.Triangles = Renderer.DrawnTriangles;
+        Overlay.Draw(Font, w, h);
+        Rlgl.DrawRenderBatchActive();
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (screenshotPath != null) saved = SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        FramesDrawn++;
+        return ms;
+    }
+
+    bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            // raylib picks the format by extension, so write a .png and move it into place.
+            string tmp = full + ".tmp.png";
+            bool ok = Raylib.ExportImage(img, tmp);
+            Raylib.UnloadImage(img);
+            if (!ok) { Log.Error($"could not write the screenshot {full}"); return false; }
+            File.Move(tmp, full, overwrite: true);
+            LastScreenshot = full;
+            Log.Info($"screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        if (audio != null)
+        {
+            if (Runtime.HasCurrent)
+            {
+                var sys = Runtime.Current.GetSystem<AudioSystem>();
+                if (sys != null && sys.Device == audio) sys.Device = new NullAudioDevice();
+            }
+            audio.Dispose();
+            audio = null;
+        }
+        Renderer.Dispose();
+        Font.Dispose();
+        Raylib.CloseWindow();
+    }
+}

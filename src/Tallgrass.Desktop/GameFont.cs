@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallgrass.Engine;
+using EColor = Tallgrass.Engine.Color;
+
+namespace Tallgrass.Desktop;
+
+/// <summary>
+/// The game's one font (Latin, Cyrillic and the game's Chinese), loaded from <c>assets/fonts</c>, never
+/// from the system. Draws on screen and on quads in the world.
+/// </summary>
+public sealed unsafe class GameFont : IDisposable
+{
+    public const string FileName = "Tallgrass-Sans.otf";
+    public const string CharsFileName = "Tallgrass-Sans.chars.txt";
+    /// <summary>Glyphs are rasterised at this height and scaled; big enough for crisp titles.</summary>
+    public const int BaseSize = 48;
+
+    public Font Font { get; }
+    /// <summary>False when the file was missing or unreadable and raylib's built-in Latin font is used.</summary>
+    public bool IsGameFont { get; }
+    public int GlyphCount => Font.GlyphCount;
+
+    GameFont(Font font, bool own)
+    {
+        Font = font;
+        IsGameFont = own;
+    }
+
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    public static GameFont Load(string? folder = null)
+    {
+        folder ??= DefaultFolder;
+        string path = Path.Combine(folder, FileName);
+        string charsPath = Path.Combine(folder, CharsFileName);
+        if (!File.Exists(path))
+        {
+            Log.Error($"font {path} is missing; Chinese text will not show");
+            return new GameFont(Raylib.GetFontDefault(), false);
+        }
+        string chars = File.Exists(charsPath) ? File.ReadAllText(charsPath) : "";
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        foreach (var rune in chars.EnumerateRunes())
+            if (rune.Value >= 127) codepoints.Add(rune.Value);
+        var arr = codepoints.Distinct().ToArray();
+        var font = Raylib.LoadFontEx(path, BaseSize, arr, arr.Length);
+        // An unreadable file silently gives the default font back; its texture tells.
+        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            Log.Error($"font {path} could not be loaded; Chinese text will not show");
+            return new GameFont(Raylib.GetFontDefault(), false);
+        }
+        var tex = font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        font.Texture = tex;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Log.Info($"font {FileName}: {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}");
+        return new GameFont(font, true);
+    }
+
+    public float Spacing(float size) => size / BaseSize * 0.5f;
+
+    public Vector2 Measure(string text, float size) =>
+        Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+
+    /// <summary>Draws text on screen with its top-left at <paramref name="pos"/>.</summary>
+    public void Draw(string text, Vector2 pos, float size, EColor color) =>
+        Raylib.DrawTextEx(Font, text, pos, size, Spacing(size), SceneRenderer.ToRl(color));
+
+    /// <summary>
+    /// Draws text on a plane in the world: <paramref name="right"/> and <paramref name="up"/> are unit axes,
+    /// <paramref name="size"/> the line height in world units, <paramref name="pivot"/> where
+    /// <paramref name="anchor"/> sits on the text block (0..1, y from the bottom).
+    /// </summary>
+    public void Draw3D(string text, Vector3 anchor, Vector3 right, Vector3 up, float size, Vector2 pivot, EColor color)
+    {
+        float scale = size / Font.BaseSize;
+        // Block size in world units, line by line.
+        int lines = 1;
+        float widest = 0f, line = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n') { widest = MathF.Max(widest, line); line = 0f; lines++; continue; }
+            line += Advance(rune.Value) * scale + Spacing(size);
+        }
+        widest = MathF.Max(widest, line);
+        float height = lines * size;
+        var topLeft = anchor - right * (widest * pivot.X) + up * (height * (1f - pivot.Y));
+
+        byte r = EColor.ToByte(color.R), g = EColor.ToByte(color.G), b = EColor.ToByte(color.B), a = EColor.ToByte(color.A);
+        Rlgl.SetTexture(Font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(r, g, b, a);
+        float x = 0f, y = 0f;
+        float tw = Font.Texture.Width, th = Font.Texture.Height;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n') { x = 0f; y += size; continue; }
+            int i = Raylib.GetGlyphIndex(Font, cp);
+            var glyph = Font.Glyphs[i];
+            var rec = Font.Recs[i];
+            if (cp != ' ' && cp != '\t')
+            {
+                float pad = Font.GlyphPadding;
+                float gx = x + (glyph.OffsetX - pad) * scale;
+                float gy = y + (glyph.OffsetY - pad) * scale;
+                float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                var p0 = topLeft + right * gx - up * gy;
+                var px = right * w;
+                var py = up * h;
+                V(p0, u0, v0);
+                V(p0 - py, u0, v1);
+                V(p0 - py + px, u1, v1);
+                V(p0 + px, u1, v0);
+            }
+            x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale + Spacing(size);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    float Advance(int cp)
+    {
+        int i = Raylib.GetGlyphIndex(Font, cp);
+        return Font.Glyphs[i].AdvanceX != 0 ? Font.Glyphs[i].AdvanceX : Font.Recs[i].Width;
+    }
+
+    static void V(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        if (IsGameFont) Raylib.UnloadFont(Font);
+    }
+}

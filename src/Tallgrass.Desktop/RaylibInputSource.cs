@@ -1,0 +1,101 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallgrass.Engine.Input;
+using RKey = Raylib_cs.KeyboardKey;
+using RPad = Raylib_cs.GamepadButton;
+using RAxis = Raylib_cs.GamepadAxis;
+using GamepadAxis = Tallgrass.Engine.Input.GamepadAxis;
+using GamepadButton = Tallgrass.Engine.Input.GamepadButton;
+using MouseButton = Tallgrass.Engine.Input.MouseButton;
+
+namespace Tallgrass.Desktop;
+
+/// <summary>Keyboard, mouse and the first connected gamepad, read from the raylib window once a frame.</summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    static readonly RKey[] keyMap = BuildKeyMap();
+    static readonly RPad[] padMap =
+    {
+        RPad.RightFaceDown, RPad.RightFaceRight, RPad.RightFaceLeft, RPad.RightFaceUp,
+        RPad.LeftTrigger1, RPad.RightTrigger1,
+        RPad.MiddleLeft, RPad.MiddleRight,
+        RPad.LeftThumb, RPad.RightThumb,
+        RPad.LeftFaceUp, RPad.LeftFaceDown, RPad.LeftFaceLeft, RPad.LeftFaceRight,
+    };
+
+    readonly bool[] keys = new bool[keyMap.Length];
+    Vector2 mouse;
+    float wheel;
+    int width, height, pad = -1;
+
+    public void Poll()
+    {
+        for (int i = 1; i < keyMap.Length; i++) keys[i] = keyMap[i] != RKey.Null && Raylib.IsKeyDown(keyMap[i]);
+        mouse = Raylib.GetMousePosition();
+        wheel = Raylib.GetMouseWheelMove();
+        width = Raylib.GetScreenWidth();
+        height = Raylib.GetScreenHeight();
+        pad = -1;
+        for (int i = 0; i < 4; i++)
+            if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+    }
+
+    public bool IsKeyDown(Key key) => (uint)key < (uint)keys.Length && keys[(int)key];
+    public Vector2 MousePosition => mouse;
+    public float MouseWheel => wheel;
+    public int WindowWidth => width;
+    public int WindowHeight => height;
+
+    public bool IsMouseButtonDown(MouseButton button) => button switch
+    {
+        MouseButton.Left => Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left),
+        MouseButton.Right => Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right),
+        MouseButton.Middle => Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle),
+        _ => false,
+    };
+
+    public bool GamepadPresent => pad >= 0;
+
+    public bool IsGamepadButtonDown(GamepadButton button) =>
+        pad >= 0 && (uint)button < (uint)padMap.Length && Raylib.IsGamepadButtonDown(pad, padMap[(int)button]);
+
+    public float GetGamepadAxis(GamepadAxis axis)
+    {
+        if (pad < 0) return 0f;
+        return axis switch
+        {
+            GamepadAxis.LeftX => Raylib.GetGamepadAxisMovement(pad, RAxis.LeftX),
+            // The pad reports down as positive; the engine wants up.
+            GamepadAxis.LeftY => -Raylib.GetGamepadAxisMovement(pad, RAxis.LeftY),
+            GamepadAxis.RightX => Raylib.GetGamepadAxisMovement(pad, RAxis.RightX),
+            GamepadAxis.RightY => -Raylib.GetGamepadAxisMovement(pad, RAxis.RightY),
+            // Triggers rest at -1 and go to 1.
+            GamepadAxis.LeftTrigger => (Raylib.GetGamepadAxisMovement(pad, RAxis.LeftTrigger) + 1f) * 0.5f,
+            GamepadAxis.RightTrigger => (Raylib.GetGamepadAxisMovement(pad, RAxis.RightTrigger) + 1f) * 0.5f,
+            _ => 0f,
+        };
+    }
+
+    static RKey[] BuildKeyMap()
+    {
+        var map = new RKey[Enum.GetValues<Key>().Length];
+        for (int i = 0; i < 26; i++) map[(int)Key.A + i] = RKey.A + i;
+        for (int i = 0; i < 10; i++) map[(int)Key.D0 + i] = RKey.Zero + i;
+        for (int i = 0; i < 12; i++) map[(int)Key.F1 + i] = RKey.F1 + i;
+        for (int i = 0; i < 10; i++) map[(int)Key.Keypad0 + i] = RKey.Kp0 + i;
+        void M(Key k, RKey r) => map[(int)k] = r;
+        M(Key.Space, RKey.Space); M(Key.Enter, RKey.Enter); M(Key.Escape, RKey.Escape); M(Key.Tab, RKey.Tab);
+        M(Key.Backspace, RKey.Backspace); M(Key.Delete, RKey.Delete); M(Key.Insert, RKey.Insert);
+        M(Key.Home, RKey.Home); M(Key.End, RKey.End); M(Key.PageUp, RKey.PageUp); M(Key.PageDown, RKey.PageDown);
+        M(Key.Up, RKey.Up); M(Key.Down, RKey.Down); M(Key.Left, RKey.Left); M(Key.Right, RKey.Right);
+        M(Key.LeftShift, RKey.LeftShift); M(Key.RightShift, RKey.RightShift);
+        M(Key.LeftControl, RKey.LeftControl); M(Key.RightControl, RKey.RightControl);
+        M(Key.LeftAlt, RKey.LeftAlt); M(Key.RightAlt, RKey.RightAlt);
+        M(Key.Minus, RKey.Minus); M(Key.Equal, RKey.Equal); M(Key.Comma, RKey.Comma); M(Key.Period, RKey.Period);
+        M(Key.Slash, RKey.Slash); M(Key.Semicolon, RKey.Semicolon); M(Key.Apostrophe, RKey.Apostrophe);
+        M(Key.LeftBracket, RKey.LeftBracket); M(Key.RightBracket, RKey.RightBracket); M(Key.Backslash, RKey.Backslash);
+        M(Key.Grave, RKey.Grave);
+        M(Key.KeypadEnter, RKey.KpEnter); M(Key.KeypadAdd, RKey.KpAdd); M(Key.KeypadSubtract, RKey.KpSubtract);
+        return map;
+    }
+}

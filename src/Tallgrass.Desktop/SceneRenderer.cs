@@ -1,0 +1,467 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Rendering;
+using EColor = Tallgrass.Engine.Color;
+using EMesh = Tallgrass.Engine.Rendering.Mesh;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+using Transform = Tallgrass.Engine.Transform;
+
+namespace Tallgrass.Desktop;
+
+/// <summary>
+/// Draws what the running scenes hold: sky, lit and fogged meshes, particles, world bars and world text.
+/// The world is left-handed; the camera's view matrix mirrors Z into OpenGL's right-handed space. The
+/// picture is unchanged by that, so meshes' clockwise front faces are still clockwise on screen and the
+/// 3D pass culls OpenGL's "front" (counter-clockwise) side.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    sealed class GpuMesh
+    {
+        public RMesh Mesh;
+        public int Version;
+        public bool Valid;
+    }
+
+    readonly GameFont font;
+    Shader lit;
+    Material litMaterial, plainMaterial;
+    int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogParams, locLit, locPointCount, locPointPos, locPointColor;
+    Texture2D puff;
+    readonly List<GpuMesh> uploaded = new();
+    readonly List<MeshRenderer> visible = new();
+    readonly List<MeshRenderer> transparent = new();
+    readonly List<WorldText> texts = new();
+    readonly List<Light> points = new();
+    readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
+    readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
+    EMesh? skyDome, stars;
+    Sky? skyBuiltFor;
+    EColor skyTop, skyHorizon, skyBottom;
+    Vector3 eye;
+    Camera? camera;
+
+    /// <summary>What the last frame drew (for the frame-time display).</summary>
+    public int DrawnRenderers { get; private set; }
+    public int DrawnTriangles { get; private set; }
+    public bool ShaderValid { get; private set; }
+
+    public SceneRenderer(GameFont font)
+    {
+        this.font = font;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        ShaderValid = Raylib.IsShaderValid(lit);
+        if (!ShaderValid) Log.Error("the lit shader did not compile; drawing unlit");
+        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
+        locLit = Raylib.GetShaderLocation(lit, "lit");
+        locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
+        locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
+        locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
+        litMaterial = Raylib.LoadMaterialDefault();
+        if (ShaderValid) litMaterial.Shader = lit;
+        plainMaterial = Raylib.LoadMaterialDefault();
+
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        puff = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(puff, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Draws the main camera's view into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(int width, int height)
+    {
+        DrawnRenderers = 0;
+        DrawnTriangles = 0;
+        camera = Camera.Main;
+        if (!Runtime.HasCurrent) return;
+        var settings = RenderSettings.Current;
+        if (camera == null || width <= 0 || height <= 0)
+        {
+            Raylib.ClearBackground(ToRl(settings.Sky.Horizon));
+            return;
+        }
+        camera.Aspect = width / (float)height;
+        eye = camera.Transform.Position;
+        Raylib.ClearBackground(ToRl(camera.Clear == CameraClear.Sky ? settings.Sky.Horizon : camera.BackgroundColor));
+
+        var view = camera.ViewMatrix;
+        var proj = camera.ProjectionMatrix;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // The mirror keeps the picture, so our clockwise front faces stay clockwise on screen: cull the other side.
+        Rlgl.SetCullFace(CullFront);
+
+        var sun = settings.FindSun();
+        if (camera.Clear == CameraClear.Sky) DrawSky(settings, sun);
+        SetLighting(settings, sun);
+
+        visible.Clear();
+        transparent.Clear();
+        camera.CollectVisible(visible);
+        Rlgl.EnableBackfaceCulling();
+        float lastLit = float.NaN;
+        foreach (var r in visible)
+        {
+            if (r.Color.A < 0.999f) { transparent.Add(r); continue; }
+            DrawRenderer(r, ref lastLit);
+        }
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+            Rlgl.DisableDepthMask();
+            foreach (var r in transparent) DrawRenderer(r, ref lastLit);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawParticles();
+        DrawBars();
+        DrawTexts();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    const int CullFront = 0, CullBack = 1;
+
+    void DrawRenderer(MeshRenderer r, ref float lastLit)
+    {
+        var gpu = Upload(r.Mesh!);
+        if (gpu == null) return;
+        if (r.Lit != lastLit)
+        {
+            lastLit = r.Lit;
+            float v = MathX.Clamp01(r.Lit);
+            Raylib.SetShaderValue(lit, locLit, v, ShaderUniformDataType.Float);
+        }
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
+        Raylib.DrawMesh(gpu.Mesh, litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+        DrawnRenderers++;
+        DrawnTriangles += gpu.Mesh.TriangleCount;
+    }
+
+    void SetLighting(RenderSettings s, Light? sun)
+    {
+        var dir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
+        var sunCol = sun != null ? (sun.Color * sun.Intensity).ToVector3() : Vector3.Zero;
+        var amb = (s.AmbientColor * s.AmbientIntensity).ToVector3();
+        var fog = s.FogColor.ToVector3();
+        var fogParams = new Vector4(s.Fog ? (int)s.FogMode : -1, s.FogStart, s.FogEnd, s.FogDensity);
+        Raylib.SetShaderValue(lit, locSunDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locSunColor, sunCol, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locAmbient, amb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(lit, locFogParams, fogParams, ShaderUniformDataType.Vec4);
+
+        // The nearest point lights to the eye.
+        points.Clear();
+        foreach (var w in RenderWorld.Running())
+            foreach (var l in w.Lights)
+                if (l.Type == LightType.Point && l.Intensity > 0f) points.Add(l);
+        if (points.Count > Shaders.MaxPointLights)
+            points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        int n = Math.Min(points.Count, Shaders.MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            pointPos[i] = new Vector4(points[i].Transform.Position, points[i].Range);
+            pointColor[i] = (points[i].Color * points[i].Intensity).ToVector3();
+        }
+        Raylib.SetShaderValue(lit, locPointCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(lit, locPointPos, pointPos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(lit, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
+        }
+    }
+
+    #region Meshes
+    GpuMesh? Upload(EMesh m)
+    {
+        if (m.BackendHandle is GpuMesh g && g.Version == m.Version) return g.Valid ? g : null;
+        if (m.BackendHandle is GpuMesh old)
+        {
+            if (old.Valid) Raylib.UnloadMesh(old.Mesh);
+            uploaded.Remove(old);
+        }
+        var gpu = new GpuMesh { Version = m.Version };
+        m.BackendHandle = gpu;
+        uploaded.Add(gpu);
+        if (m.VertexCount == 0 || m.Indices.Length == 0) return null;
+        var rm = new RMesh(m.VertexCount, m.TriangleCount);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        rm.AllocIndices();
+        m.Positions.AsSpan().CopyTo(rm.VerticesAs<Vector3>());
+        m.Normals.AsSpan().CopyTo(rm.NormalsAs<Vector3>());
+        var cols = rm.ColorsAs<RColor>();
+        if (m.Colors != null) for (int i = 0; i < cols.Length; i++) cols[i] = ToRl(m.Colors[i]);
+        else cols.Fill(new RColor(255, 255, 255, 255));
+        m.Indices.AsSpan().CopyTo(rm.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref rm, false);
+        gpu.Mesh = rm;
+        gpu.Valid = rm.VaoId != 0;
+        if (!gpu.Valid) Log.Warn($"could not upload {m}");
+        return gpu.Valid ? gpu : null;
+    }
+    #endregion
+
+    #region Sky
+    void DrawSky(RenderSettings s, Light? sun)
+    {
+        var sky = s.Sky;
+        if (skyDome == null || skyBuiltFor != sky || skyTop != sky.Top || skyHorizon != sky.Horizon || skyBottom != sky.Bottom)
+            BuildSky(sky);
+        float radius = MathF.Min(camera!.FarClip * 0.8f, 600f);
+        var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var dome = Upload(skyDome!);
+        if (dome != null) Raylib.DrawMesh(dome.Mesh, plainMaterial, Matrix4x4.Transpose(world));
+        if (sky.Stars > 0 && stars != null)
+        {
+            var st = Upload(stars);
+            if (st != null) Raylib.DrawMesh(st.Mesh, plainMaterial, Matrix4x4.Transpose(world));
+        }
+        if (sky.Sun && sun != null)
+        {
+            var toSun = -Vector3.Normalize(sun.Direction);
+            if (toSun.Y > -0.2f)
+            {
+                var c = eye + toSun * radius * 0.9f;
+                var col = sun.Color;
+                Quad(puff, c, radius * 0.09f, new EColor(1f, 0.95f, 0.8f, 0.55f), Billboard.Full);
+                Quad(puff, c, radius * 0.035f, new EColor(MathF.Min(1f, col.R + 0.3f), MathF.Min(1f, col.G + 0.3f), MathF.Min(1f, col.B + 0.3f), 1f), Billboard.Full);
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    void BuildSky(Sky sky)
+    {
+        skyBuiltFor = sky;
+        skyTop = sky.Top; skyHorizon = sky.Horizon; skyBottom = sky.Bottom;
+        const int segments = 24, rings = 16;
+        var b = new MeshBuilder();
+        var grid = new int[rings + 1, segments + 1];
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            float y = MathF.Cos(phi);
+            var col = y >= 0 ? EColor.Lerp(sky.Horizon, sky.Top, MathF.Pow(y, 0.55f)) : EColor.Lerp(sky.Horizon, sky.Bottom, MathF.Pow(-y, 0.4f));
+            col.A = 1f;
+            for (int sI = 0; sI <= segments; sI++)
+            {
+                float theta = 2f * MathF.PI * sI / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), y, MathF.Sin(phi) * MathF.Cos(theta));
+                grid[r, sI] = b.AddVertex(n, -n, col);
+            }
+        }
+        for (int r = 0; r < rings; r++)
+            for (int sI = 0; sI < segments; sI++)
+            {
+                b.AddTriangle(grid[r, sI], grid[r + 1, sI], grid[r, sI + 1]);
+                b.AddTriangle(grid[r, sI + 1], grid[r + 1, sI], grid[r + 1, sI + 1]);
+            }
+        if (skyDome?.BackendHandle is GpuMesh old && old.Valid) { Raylib.UnloadMesh(old.Mesh); uploaded.Remove(old); }
+        skyDome = b.ToMesh("Sky dome");
+
+        if (sky.Stars > 0)
+        {
+            if (stars?.BackendHandle is GpuMesh os && os.Valid) { Raylib.UnloadMesh(os.Mesh); uploaded.Remove(os); }
+            var sb = new MeshBuilder();
+            var rng = new Random(7);
+            for (int i = 0; i < Math.Min(sky.Stars, 4000); i++)
+            {
+                var d = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 0.95f + 0.05f, (float)rng.NextDouble() * 2 - 1);
+                d = Vector3.Normalize(d) * 0.97f;
+                float size = 0.0025f + (float)rng.NextDouble() * 0.0035f;
+                var right = Vector3.Normalize(Vector3.Cross(d, Vector3.UnitY));
+                if (!float.IsFinite(right.X)) right = Vector3.UnitX;
+                var up = Vector3.Cross(right, d);
+                float br = 0.55f + (float)rng.NextDouble() * 0.45f;
+                var c = new EColor(br, br, br * (0.9f + (float)rng.NextDouble() * 0.1f));
+                sb.AddQuad(d - right * size - up * size, d + right * size - up * size, d + right * size + up * size, d - right * size + up * size, -d, c);
+            }
+            stars = sb.ToMesh("Stars");
+        }
+    }
+    #endregion
+
+    #region Particles, bars, text
+    void DrawParticles()
+    {
+        foreach (var w in RenderWorld.Running())
+            foreach (var e in w.Emitters)
+            {
+                var ps = e.Particles;
+                for (int i = 0; i < ps.Length; i++)
+                {
+                    var c = e.ColorAt(ps[i]);
+                    if (c.A <= 0.004f) continue;
+                    Quad(puff, ps[i].Position, e.SizeAt(ps[i]) * 0.5f, c, Billboard.Full);
+                }
+            }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawBars()
+    {
+        foreach (var w in RenderWorld.Running())
+            foreach (var b in w.Bars)
+            {
+                float a = MathX.Clamp01(b.Alpha);
+                if (a <= 0.004f) continue;
+                var center = b.Transform.Position + b.Offset;
+                Axes(center, b.Billboard, b.Transform, out var right, out var up);
+                var toEye = Vector3.Normalize(eye - center);
+                float hw = b.Width / 2f, hh = b.Height / 2f;
+                var back = b.BackColor; back.A *= a;
+                Rect(center - right * hw - up * hh, right * b.Width, up * b.Height, back);
+                if (b.Fill > 0f)
+                {
+                    var fill = b.FillColor; fill.A *= a;
+                    float inset = b.Height * 0.15f;
+                    var origin = center - right * (hw - inset) - up * (hh - inset) + toEye * 0.01f;
+                    Rect(origin, right * ((b.Width - 2 * inset) * b.Fill), up * (b.Height - 2 * inset), fill);
+                }
+            }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawTexts()
+    {
+        texts.Clear();
+        foreach (var w in RenderWorld.Running())
+            foreach (var t in w.Texts)
+                if (!string.IsNullOrEmpty(t.Text) && t.Color.A > 0.004f && t.Size > 0f) texts.Add(t);
+        if (texts.Count == 0) return;
+        texts.Sort((a, b) =>
+        {
+            int o = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (o != 0) return o;
+            return Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
+        });
+        foreach (var t in texts)
+        {
+            if (!t.DepthTest) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }
+            var pos = t.Transform.Position;
+            Axes(pos, t.Billboard, t.Transform, out var right, out var up);
+            var scale = t.Transform.LossyScale;
+            float size = t.Size * MathF.Abs(scale.Y == 0 ? 1 : scale.Y);
+            if (t.Outline)
+            {
+                var dark = new EColor(0f, 0f, 0f, t.Color.A * 0.75f);
+                float o = size * 0.045f;
+                font.Draw3D(t.Text, pos + right * o - up * o, right, up, size, t.Pivot, dark);
+                font.Draw3D(t.Text, pos - right * o * 0.5f - up * o * 0.5f, right, up, size, t.Pivot, dark);
+            }
+            font.Draw3D(t.Text, pos, right, up, size, t.Pivot, t.Color);
+            if (!t.DepthTest) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthTest(); }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The in-plane axes of a world-space quad for a billboard mode.</summary>
+    void Axes(Vector3 pos, Billboard mode, Transform t, out Vector3 right, out Vector3 up)
+    {
+        switch (mode)
+        {
+            case Billboard.Full when camera != null:
+                right = camera.Transform.Right;
+                up = camera.Transform.Up;
+                return;
+            case Billboard.Upright:
+                var toEye = eye - pos;
+                toEye.Y = 0;
+                if (toEye.LengthSquared() < 1e-8f) toEye = camera != null ? -camera.Transform.Forward : -Vector3.UnitZ;
+                toEye = Vector3.Normalize(toEye);
+                right = Vector3.Normalize(Vector3.Cross(toEye, Vector3.UnitY));
+                up = Vector3.UnitY;
+                return;
+            default:
+                right = t.Right;
+                up = t.Up;
+                return;
+        }
+    }
+
+    void Quad(Texture2D tex, Vector3 center, float half, EColor c, Billboard mode)
+    {
+        Vector3 right, up;
+        if (mode == Billboard.Full && camera != null) { right = camera.Transform.Right; up = camera.Transform.Up; }
+        else { right = Vector3.UnitX; up = Vector3.UnitY; }
+        right *= half; up *= half;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(ToB(c.R), ToB(c.G), ToB(c.B), ToB(c.A));
+        Vtx(center - right - up, 0, 1);
+        Vtx(center + right - up, 1, 1);
+        Vtx(center + right + up, 1, 0);
+        Vtx(center - right + up, 0, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Rect(Vector3 origin, Vector3 x, Vector3 y, EColor c)
+    {
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(ToB(c.R), ToB(c.G), ToB(c.B), ToB(c.A));
+        Vtx(origin, 0, 0);
+        Vtx(origin + x, 1, 0);
+        Vtx(origin + x + y, 1, 1);
+        Vtx(origin + y, 0, 1);
+        Rlgl.End();
+    }
+
+    static void Vtx(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+    #endregion
+
+    internal static RColor ToRl(EColor c) => new(ToB(c.R), ToB(c.G), ToB(c.B), ToB(c.A));
+    static byte ToB(float v) => EColor.ToByte(v);
+
+    public void Dispose()
+    {
+        // Meshes outlive the window (tests open several): mark them so a new window uploads them again.
+        foreach (var g in uploaded)
+        {
+            if (g.Valid) Raylib.UnloadMesh(g.Mesh);
+            g.Valid = false;
+            g.Version = int.MinValue;
+        }
+        uploaded.Clear();
+        Raylib.UnloadTexture(puff);
+        if (ShaderValid) Raylib.UnloadShader(lit);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using EColor = Tallgrass.Engine.Color;
+
+namespace Tallgrass.Desktop;
+
+/// <summary>
+/// Draws the screen canvases of the running scenes over the 3D picture, canvas by canvas in sort order
+/// and each canvas's widgets in the layout's sibling order: images (plain, rounded, round, with
+/// horizontal, vertical or radial fill), texts (aligned, wrapped, outlined), and key hints on buttons.
+/// </summary>
+public sealed class UiRenderer
+{
+    readonly GameFont font;
+    readonly List<Canvas> canvases = new();
+    readonly Vector2[] fan = new Vector2[80];
+    readonly Dictionary<(string, int), float> widthCache = new();
+
+    public int DrawnGraphics { get; private set; }
+
+    public UiRenderer(GameFont font) => this.font = font;
+
+    public void Draw()
+    {
+        DrawnGraphics = 0;
+        UiSystem.CollectCanvases(canvases);
+        foreach (var c in canvases)
+        {
+            if (c.Mode != CanvasMode.Screen) continue;
+            var gs = c.Graphics;
+            for (int i = 0; i < gs.Count; i++)
+            {
+                var g = gs[i];
+                if (!g.IsAlive || !g.IsActiveAndEnabled || !g.Rect.IsLaidOut) continue;
+                try
+                {
+                    switch (g)
+                    {
+                        case UiImage img: DrawImage(img); break;
+                        case UiText txt: DrawText(txt); break;
+                    }
+                    DrawnGraphics++;
+                    DrawHintFor(g);
+                }
+                catch (Exception e) { Log.Exception(e, $"drawing {g}"); }
+            }
+        }
+        if (widthCache.Count > 4096) widthCache.Clear();
+    }
+
+    #region Images
+    void DrawImage(UiImage img)
+    {
+        var col = img.DrawColor;
+        if (col.A <= 0.004f) return;
+        var rect = img.Rect;
+        var rc = SceneRenderer.ToRl(col);
+        if (img.FillMethod == FillMethod.Radial360)
+        {
+            if (img.FillAmount <= 0f) return;
+            int n = img.GetRadialFan(fan);
+            var m = rect.ScreenMatrix;
+            var c = Vector2.Transform(fan[0], m);
+            for (int i = 1; i + 1 < n; i++)
+            {
+                var a = Vector2.Transform(fan[i], m);
+                var b = Vector2.Transform(fan[i + 1], m);
+                Tri(c, a, b, rc);
+            }
+            return;
+        }
+        var (local, _) = img.GetBarFill();
+        if (local.Width <= 0f || local.Height <= 0f) return;
+        bool round = img.Sprite is "circle" or "Circle" or "Knob" or "knob";
+        if (round)
+        {
+            var center = Vector2.Transform(local.Center, rect.ScreenMatrix);
+            var s = rect.ScreenScale;
+            Raylib.DrawEllipse((int)center.X, (int)center.Y, local.Width * s.X / 2f, local.Height * s.Y / 2f, rc);
+            return;
+        }
+        if (img.CornerRadius > 0f && MathF.Abs(rect.ScreenRotation) < 0.01f)
+        {
+            var sr = ScreenRect(local, rect.ScreenMatrix);
+            float r = img.CornerRadius * rect.ScreenScale.Y;
+            float roundness = Math.Clamp(2f * r / MathF.Max(1f, MathF.Min(sr.Width, sr.Height)), 0f, 1f);
+            Raylib.DrawRectangleRounded(sr, roundness, 8, rc);
+            return;
+        }
+        Quad(local, rect.ScreenMatrix, rc);
+    }
+
+    static Rectangle ScreenRect(RectF local, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), m);
+        var b = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    static void Quad(RectF local, Matrix3x2 m, Raylib_cs.Color c)
+    {
+        var p0 = Vector2.Transform(new Vector2(local.X, local.Y), m);
+        var p1 = Vector2.Transform(new Vector2(local.X, local.YMax), m);
+        var p2 = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
+        var p3 = Vector2.Transform(new Vector2(local.XMax, local.Y), m);
+        Tri(p0, p1, p2, c);
+        Tri(p0, p2, p3, c);
+    }
+
+    // raylib wants counter-clockwise triangles on screen; take either winding.
+    static void Tri(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color col)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0) Raylib.DrawTriangle(a, b, c, col);
+        else Raylib.DrawTriangle(a, c, b, col);
+    }
+    #endregion
+
+    #region Text
+    void DrawText(UiText t)
+    {
+        var col = t.DrawColor;
+        if (col.A <= 0.004f || string.IsNullOrEmpty(t.Text)) return;
+        var rect = t.Rect;
+        var r = rect.LocalRect;
+        float size = MathF.Max(1f, t.FontSize);
+        float lineH = size * 1.15f * (t.LineSpacing > 0 ? t.LineSpacing : 1f);
+        var lines = t.BreakLines(s => Width(s, size), r.Width);
+        float blockH = lines.Count * lineH;
+        float h = t.Alignment.Horizontal(), v = t.Alignment.VerticalFromTop();
+        float top = r.YMax - (r.Height - blockH) * v;
+        float pxSize = size * rect.ScreenScale.Y;
+        float rot = rect.ScreenRotation;
+        var outline = t.OutlineColor;
+        outline.A *= col.A;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Length == 0) continue;
+            float w = Width(line, size);
+            var localTopLeft = new Vector2(r.X + (r.Width - w) * h, top - i * lineH - (lineH - size) * 0.5f);
+            var p = Vector2.Transform(localTopLeft, rect.ScreenMatrix);
+            if (t.Shadow)
+                DrawLine(line, p + new Vector2(2f, 2f) * MathF.Max(1f, pxSize / 24f), pxSize, rot, new EColor(0f, 0f, 0f, 0.5f * col.A));
+            if (t.Outline)
+            {
+                float o = MathF.Max(1f, pxSize / 18f);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    DrawLine(line, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, pxSize, rot, outline);
+                }
+            }
+            DrawLine(line, p, pxSize, rot, col);
+            if (t.Bold) DrawLine(line, p + new Vector2(MathF.Max(0.6f, pxSize / 40f), 0f), pxSize, rot, col);
+        }
+    }
+
+    void DrawLine(string s, Vector2 pos, float pxSize, float rotation, EColor c)
+    {
+        if (MathF.Abs(rotation) < 0.01f) font.Draw(s, pos, pxSize, c);
+        else Raylib.DrawTextPro(font.Font, s, pos, Vector2.Zero, rotation, pxSize, font.Spacing(pxSize), SceneRenderer.ToRl(c));
+    }
+
+    float Width(string s, float size)
+    {
+        var key = (s, (int)(size * 4f));
+        if (widthCache.TryGetValue(key, out var w)) return w;
+        w = font.Measure(s, size).X;
+        widthCache[key] = w;
+        return w;
+    }
+    #endregion
+
+    #region Key hints
+    // A small badge with the key on a button's corner, drawn right after the button's own picture.
+    void DrawHintFor(UiGraphic g)
+    {
+        var button = g.Object.GetComponent<UiButton>();
+        if (button == null || !button.IsActiveAndEnabled) return;
+        var target = button.TargetGraphic ?? button.GetComponent<UiGraphic>();
+        if (target != g) return;
+        string hint = button.KeyHint;
+        if (string.IsNullOrEmpty(hint)) return;
+        var b = button.Rect.ScreenBounds;
+        float px = Math.Clamp(b.Height * 0.28f, 11f, 20f);
+        var size = font.Measure(hint, px);
+        float pad = px * 0.3f;
+        var box = new Rectangle(b.XMax - size.X - pad * 2f - 2f, b.Y + 2f, size.X + pad * 2f, px + pad);
+        float alpha = button.IsInteractable ? 0.8f : 0.4f;
+        Raylib.DrawRectangleRounded(box, 0.4f, 6, new Raylib_cs.Color(0, 0, 0, (int)(alpha * 200)));
+        font.Draw(hint, new Vector2(box.X + pad, box.Y + pad * 0.5f), px, new EColor(1f, 1f, 1f, alpha + 0.2f));
+    }
+    #endregion
+}

@@ -1,0 +1,64 @@
+using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
+
+namespace Tallgrass.Game;
+
+/// <summary>Plays short effects by name on a few voices; when all are busy a random one is cut off.</summary>
+public sealed class Sounder : Component
+{
+    public static Sounder? Instance { get; private set; }
+
+    public int SourcesCount = 5;
+    [NotCopied] public AudioSource[] sources = Array.Empty<AudioSource>();
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void Play(string name) => Play(name, 1f);
+
+    public void Play(string name, float volume)
+    {
+        if (string.IsNullOrEmpty(name) || !StaticData.Audio.TryGetValue(name, out var clip)) return;
+        AudioSource? voice = null;
+        foreach (var s in sources)
+            if (!s.IsPlaying) { voice = s; break; }
+        if (voice == null)
+        {
+            if (sources.Length == 0) return;
+            voice = sources[Rand.Range(0, Math.Min(SourcesCount, sources.Length))];
+        }
+        voice.Clip = clip;
+        voice.Volume = volume;
+        voice.Play();
+    }
+
+    public void PlayButtonSound() => Play("BtnDown", 1f);
+
+    public void Refresh()
+    {
+        if (Transform.ChildCount == SourcesCount)
+        {
+            sources = Object.GetComponentsInChildren<AudioSource>(includeInactive: true).ToArray();
+            return;
+        }
+        for (int i = Transform.ChildCount - 1; i >= 0; i--) SceneObject.DestroyNow(Transform.GetChild(i).Object);
+        sources = new AudioSource[SourcesCount];
+        for (int i = 0; i < SourcesCount; i++)
+        {
+            var child = new SceneObject("Source" + (i + 1), Transform);
+            var src = child.AddComponent<AudioSource>();
+            src.PlayOnAwake = false;
+            src.Loop = false;
+            sources[i] = src;
+        }
+    }
+}

@@ -1,0 +1,6 @@
+using Tallgrass.Engine;
+
+namespace Tallgrass.Game;
+
+/// <summary>The quest offer dialog.</summary>
+public class TaskGiverWindows : Component { }

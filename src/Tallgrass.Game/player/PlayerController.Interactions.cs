@@ -1,0 +1,360 @@
+using System.Collections;
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
+
+namespace Tallgrass.Game;
+
+// Interactions: what is in reach, the eat and ally buttons, attack, grab and drop, eat and drink, taming and breeding.
+public sealed partial class PlayerController
+{
+    #region Interaction fields
+    public UiImage? btn_eat_image;
+    public UiImage? btn_ally_image;
+    public string? eat_spr, drink_spr;
+    public string? ally_spr, baby_spr;
+    public Transform? GrapTarget;
+    [NotCopied] public NPCBehaviour? Grab;
+    [NotCopied] public bool grabing;
+    public float ally_info_popup_delay = 15f;
+    [NotCopied] public bool ally_info_popup_enable = true;
+    public AudioClip? attack_snd, eat_snd, drink_snd;
+    #endregion
+
+    public const int AttackEnergy = 5;
+    /// <summary>The level where breeding is never explained by a popup.</summary>
+    public const int SilentBreedLevel = 11;
+    public const int DrinkMissionLevel = 4;
+
+    /// <summary>The player hit an NPC, or an NPC hurt the player: the herd turns on it.</summary>
+    public event Action<NPCBehaviour>? OnAttackEnemy;
+    /// <summary>The player picked an animal up.</summary>
+    public event Action<NPCBehaviour>? OnTimeGrap;
+    /// <summary>The player let carried prey go.</summary>
+    public event Action<NPCBehaviour>? OnDrop;
+    /// <summary>Listened to by achievements; the player never raises it.</summary>
+#pragma warning disable CS0067
+    public event Action<NPCBehaviour>? OnGrap;
+#pragma warning restore CS0067
+
+    #region Reach
+    void Interractable_Enter(IInterractable obj)
+    {
+        if (!linked_ojects.Contains(obj)) linked_ojects.Add(obj);
+        var type = obj.interractale_type;
+        if (type == InterractableType.Food) EatableFound(obj);
+        if (type == InterractableType.Ally && obj is Ally a) AllyFound(a);
+    }
+
+    void Interractable_Exit(IInterractable obj)
+    {
+        linked_ojects.Remove(obj);
+        var type = obj.interractale_type;
+        if (type == InterractableType.Food && !AnyLinked(InterractableType.Food)) ShowEatButton(false);
+        if (type == InterractableType.Ally && !AnyLinked(InterractableType.Ally)) ShowAllyButton(false);
+    }
+
+    /// <summary>Every physics step for each body still in reach: keeps the ally button and its refusals current.</summary>
+    void ContactCheck(Collider other)
+    {
+        if (!other.IsAlive) return;
+        Ally? first = null;
+        foreach (var o in linked_ojects)
+        {
+            var mb = o.GetMB();
+            if (!mb.IsAlive) continue;
+            first = mb.Object.GetComponent<Ally>();
+            if (first != null) break;
+        }
+        if (first != null && other.Object.GetComponent<Ally>() == first) AllyFound(first);
+    }
+
+    internal void EatableFound(IInterractable obj)
+    {
+        if (!linked_ojects.Contains(obj) || obj is not Food food || !food.enable_to_eat) return;
+        if (btn_eat_image != null)
+            btn_eat_image.Sprite = food.TypeOfFood is FoodType.FoodSingle or FoodType.FoodEndless ? eat_spr : drink_spr;
+        if (!(Grab != null && Grab.isGrap)) ShowEatButton(true);
+    }
+
+    internal void AllyFound(Ally ally)
+    {
+        var info = StaticData.ally_info;
+        if (ally.ally)
+        {
+            if (ally.child_flag) return;
+            if (!info.ChildAllowed)
+            {
+                if (ally_info_popup_enable && StaticData.MissionLevel != SilentBreedLevel)
+                {
+                    ShowRefusal(info.NextChildLevel, "You must be at lest level {0} to breed", "You can not have more cubs");
+                    StartRoutine(cr_AllyPopupDelay(), "cr_AllyPopupDelay");
+                }
+                return;
+            }
+            if (btn_ally_image != null) btn_ally_image.Sprite = baby_spr;
+        }
+        else
+        {
+            if (!info.AllyAllowed)
+            {
+                if (ally_info_popup_enable)
+                {
+                    ShowRefusal(info.NextAllyLevel, "You must be at lest level {0} to get a new ally", "Your herd is full");
+                    StartRoutine(cr_AllyPopupDelay(), "cr_AllyPopupDelay");
+                }
+                return;
+            }
+            if (btn_ally_image != null) btn_ally_image.Sprite = ally_spr;
+        }
+        ShowAllyButton(true);
+    }
+
+    static void ShowRefusal(int nextLevel, string format, string whenFull)
+    {
+        // Past the last threshold there is no level to name.
+        string text = nextLevel > 0 ? string.Format(format, nextLevel) : whenFull;
+        MainConroller.Instance?.popup?.Show(text);
+    }
+
+    IEnumerator cr_AllyPopupDelay()
+    {
+        ally_info_popup_enable = false;
+        yield return Wait.Seconds(ally_info_popup_delay);
+        ally_info_popup_enable = true;
+    }
+
+    bool AnyLinked(InterractableType type)
+    {
+        foreach (var o in linked_ojects)
+            if (o.interractale_type == type) return true;
+        return false;
+    }
+
+    void ShowEatButton(bool show) => btn_eat_image?.Object.SetActive(show);
+    void ShowAllyButton(bool show) => btn_ally_image?.Object.SetActive(show);
+    #endregion
+
+    #region Allies
+    /// <summary>Bound to the ally button: tames the animal in reach, or breeds with a tamed one.</summary>
+    public void AddAlly()
+    {
+        Ally? a = null;
+        foreach (var o in linked_ojects)
+            if (o.interractale_type == InterractableType.Ally && o is Ally found) { a = found; break; }
+        if (a == null) return;
+        if (a.ally)
+        {
+            MakeBaby(a);
+            StaticData.ally_info.ChildCount++;
+        }
+        else
+        {
+            a.AddToHerd();
+            StaticData.ally_info.AllyCount++;
+        }
+        ShowAllyButton(false);
+    }
+
+    public Ally MakeBaby(Ally parent)
+    {
+        parent.child_flag = true;
+        var template = parent.template ?? parent.Object;
+        var copy = Instantiate(template, parent.Transform.Parent);
+        copy.Transform.Position = position + Vector3.UnitX * 5f;
+        copy.Transform.LocalScale = template.Transform.LocalScale * 0.5f;
+        copy.Name = "Child";
+        copy.SetActive(true);
+        var baby = copy.GetComponent<Ally>() ?? copy.AddComponent<Ally>();
+        baby.AddToHerd();
+        baby.child_flag = true;
+        return baby;
+    }
+    #endregion
+
+    #region Attack
+    /// <summary>Bound to the attack button: costs energy and hits the enemy that came into reach last.</summary>
+    public void Attack()
+    {
+        var button = attack_button?.button;
+        if (stats[StatType.energy] < AttackEnergy)
+        {
+            if (button != null) button.Interactable = false;
+            return;
+        }
+        if (button != null) button.Interactable = true;
+        stats.AddValue(StatType.energy, -AttackEnergy);
+        GameEvents.attacks++;
+
+        NPCBehaviour? target = null;
+        for (int i = linked_ojects.Count - 1; i >= 0; i--)
+            if (linked_ojects[i].interractale_type == InterractableType.Enemy && linked_ojects[i] is NPCBehaviour npc && npc.IsAlive)
+            {
+                target = npc;
+                break;
+            }
+
+        anim?.SetTrigger("Attack");
+        if (attack_snd != null) Sounder.Instance?.Play(attack_snd.Name);
+        if (target == null) return;
+        int d = StaticData.GetStatValue(StatType.damage);
+        Log.Info(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        target.TakeDamage(d);
+        OnAttackEnemy?.Invoke(target);
+    }
+    #endregion
+
+    #region Grab and drop
+    /// <summary>Bound to the grab button: picks up prey in reach, or drops what is carried.</summary>
+    public void Grap()
+    {
+        if (grabing)
+        {
+            Exempt();
+            return;
+        }
+        IInterractable? candidate = null;
+        for (int i = linked_ojects.Count - 1; i >= 0; i--)
+        {
+            var t = linked_ojects[i].interractale_type;
+            if (t is InterractableType.Enemy or InterractableType.Food) { candidate = linked_ojects[i]; break; }
+        }
+        if (candidate != null && candidate is not NPCBehaviour) return;
+        var npc = candidate as NPCBehaviour;
+        Grab = npc;
+        if (npc == null || !npc.IsAlive || !npc.isWearable) return;
+        if (npc.interractale_type == InterractableType.Enemy && !npc.isDead && !npc.isMaterial) return;
+
+        var body = npc.GetComponent<RigidBody>();
+        if (body != null)
+        {
+            body.Interpolation = Interpolation.None;
+            body.CollisionDetection = CollisionDetection.Discrete;
+        }
+        grabing = true;
+        npc.TakeGrap();
+        SetColliders(npc, false);
+        if (body != null)
+        {
+            body.UseGravity = false;
+            body.IsKinematic = true;
+        }
+        if (attack_button != null)
+        {
+            if (attack_button.button != null) attack_button.button.Interactable = false;
+            if (attack_button.fill != null) { attack_button.fill.Enabled = true; attack_button.fill.FillAmount = 1f; }
+        }
+        npc.Enabled = false;
+        if (GrapTarget != null)
+        {
+            npc.Transform.Position = GrapTarget.Position;
+            npc.Transform.SetParent(GrapTarget);
+        }
+        Log.Info("Взял: " + npc.Name);
+        ShowEatButton(false);
+        GameEvents.grabs++;
+        OnTimeGrap?.Invoke(npc);
+        npc.isGrap = true;
+    }
+
+    /// <summary>Drops what is carried at the player's feet; everything in reach must come in again to count.</summary>
+    public void Exempt()
+    {
+        var npc = Grab;
+        if (npc == null) return;
+        if (npc.IsAlive)
+        {
+            SetColliders(npc, true);
+            var body = npc.GetComponent<RigidBody>();
+            if (npc.interractale_type == InterractableType.Enemy && !npc.isMaterial)
+            {
+                if (npc.anim != null) npc.anim.Enabled = true;
+                npc.indicator?.Show();
+                if (body != null)
+                {
+                    body.Interpolation = Interpolation.Extrapolate;
+                    body.CollisionDetection = CollisionDetection.ContinuousDynamic;
+                }
+            }
+            if (body != null)
+            {
+                body.UseGravity = true;
+                body.IsKinematic = false;
+            }
+            npc.Enabled = true;
+            npc.Transform.Position = position;
+            npc.Transform.SetParent(null);
+            npc.TakeAbsolve();
+        }
+        if (attack_button != null)
+        {
+            if (attack_button.button != null) attack_button.button.Interactable = true;
+            if (attack_button.fill != null) attack_button.fill.Enabled = false;
+        }
+        GameEvents.drops++;
+        OnDrop?.Invoke(npc);
+        npc.isGrap = false;
+        grabing = false;
+        MainConroller.Instance?.task_controller?.StopCr();
+        linked_ojects.Clear();
+    }
+
+    static void SetColliders(Component npc, bool on)
+    {
+        foreach (var c in npc.Object.GetComponents<BoxCollider>()) c.Enabled = on;
+        foreach (var c in npc.Object.GetComponents<CapsuleCollider>()) c.Enabled = on;
+    }
+    #endregion
+
+    #region Eat and drink
+    /// <summary>Bound to the eat button: eats or drinks the first food in reach.</summary>
+    public void Eat()
+    {
+        var foods = new List<Food>();
+        foreach (var o in linked_ojects)
+            if (o.interractale_type == InterractableType.Food && o is Food f) foods.Add(f);
+        if (foods.Count == 0) return;
+        var food = foods[0];
+        foreach (var pair in food.values)
+            if (pair != null) stats.AddValue(pair.type, pair.value);
+
+        switch (food.TypeOfFood)
+        {
+            case FoodType.WaterSingle:
+                PlayClip(drink_snd);
+                GameEvents.drunk++;
+                if (StaticData.MissionLevel == DrinkMissionLevel) MainConroller.Instance?.task_controller?.CompleteMission();
+                break;
+            case FoodType.WaterEndless:
+                PlayClip(drink_snd);
+                GameEvents.drunk++;
+                stats.AddValue(StatType.energy, 100);
+                if (StaticData.MissionLevel == DrinkMissionLevel) MainConroller.Instance?.task_controller?.CompleteMission();
+                food.Eated();
+                break;
+            case FoodType.FoodSingle:
+                if (linked_ojects.Count == 1) ShowEatButton(false);
+                GameEvents.eaten++;
+                food.Eated();
+                linked_ojects.Remove(food);
+                PlayClip(eat_snd);
+                break;
+            case FoodType.FoodEndless:
+                GameEvents.eaten++;
+                PlayClip(eat_snd);
+                break;
+        }
+        anim?.SetTrigger("Event");
+        ShowEatButton(foods.Count > 1);
+        if (food.TypeOfFood == FoodType.WaterEndless) ShowEatButton(true);
+    }
+
+    static void PlayClip(AudioClip? clip)
+    {
+        if (clip != null) Sounder.Instance?.Play(clip.Name);
+    }
+    #endregion
+}

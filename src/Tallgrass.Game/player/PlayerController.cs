@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Input;
+using Tallgrass.Engine.Animation;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
+
+namespace Tallgrass.Game;
+
+/// <summary>
+/// The player animal. This file: motion (stick, walking, turning, footsteps, jump). Vitals (stats, hunger,
+/// energy, damage, death, sleep, growth) and interactions (finder, eat, attack, grab, allies) are the other
+/// two parts of this one component.
+/// </summary>
+public sealed partial class PlayerController : Component
+{
+    #region Tuning
+    /// <summary>Half the stick's travel turns nothing.</summary>
+    public const float TurnDeadZone = 0.5f;
+    /// <summary>Past the dead zone the turn rate starts at 0.2 and reaches 0.7 of <see cref="rotation_speed"/>.</summary>
+    public const float TurnOffset = 0.3f;
+    #endregion
+
+    static PlayerController? instance;
+
+    #region Motion fields
+    public float base_speed = 6f;
+    public float back_speed = 3f;
+    public float speed_multipler = 1f;
+    public float rotation_speed = 200f;
+    public float jump_speed = 2f;
+    public Transform? jump_target;
+    public Animator? anim;
+    public AudioSource? step_snd;
+    public AudioSource? playerMotionAudioSource;
+    public AudioSource? playerAirMotionAudioSource;
+    public AudioClip? jump_snd;
+    public Transform? head;
+    public Camera? camera;
+    public Transform? cameraTarget, cameraTargetInBase;
+    [NotCopied] public Vector2 joystic_value;
+    [NotCopied] public float motion_speed;
+    #endregion
+
+    RigidBody? rbCache;
+
+    /// <summary>The scene's player, looked up on first use.</summary>
+    public static PlayerController? Instance
+    {
+        get
+        {
+            if (instance != null && instance.IsAlive) return instance;
+            instance = Runtime.HasCurrent ? Runtime.Current.ActiveScene.FindFirst<PlayerController>(includeInactive: true) : null;
+            return instance;
+        }
+    }
+
+    public Transform trans => Transform;
+    public RigidBody? rb => rbCache != null && rbCache.IsAlive ? rbCache : rbCache = GetComponent<RigidBody>();
+    public Vector3 position => Transform.Position;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        joystic_value = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        float dt = Time.DeltaTime;
+        float v = joystic_value.Y;
+        motion_speed = MotionSpeed(v);
+
+        if (playerMotionAudioSource != null) playerMotionAudioSource.Enabled = v != 0f;
+
+        if (step_snd != null)
+        {
+            step_snd.Mute = motion_speed == 0f;
+            step_snd.Pitch = StepPitch(motion_speed);
+        }
+        if (motion_speed != 0f && dt > 0f) Transform.Position += Transform.Forward * (motion_speed * dt);
+        if (anim != null)
+        {
+            anim.SetBool("Moving", joystic_value.X != 0f || v != 0f);
+            anim.SetFloat("Speed", AnimSpeed(motion_speed));
+            if (anim.IsInState(0, "Attack1")) anim.SetFloat("Speed", 1f);
+        }
+
+        float turn = TurnRate(joystic_value.X);
+        if (turn != 0f && dt > 0f) Transform.Rotate(Vector3.UnitY, turn * rotation_speed * dt);
+    }
+
+    /// <summary>Signed forward speed for a vertical stick value.</summary>
+    public float MotionSpeed(float v) => v > 0f ? v * base_speed * speed_multipler : v < 0f ? v * back_speed : 0f;
+
+    public float StepPitch(float speed) => Math.Clamp(speed / base_speed * 1.5f, 0.1f, 2f);
+
+    public float AnimSpeed(float speed) => Math.Clamp(speed / base_speed * 1.2f, 0.3f, 2f);
+
+    /// <summary>Fraction of <see cref="rotation_speed"/> turned for a horizontal stick value (dead zone of half the travel).</summary>
+    public static float TurnRate(float x)
+    {
+        if (MathF.Abs(x) <= TurnDeadZone) return 0f;
+        return x > 0f ? x - TurnOffset : x + TurnOffset;
+    }
+
+    /// <summary>Bound to the jump button; there is no ground test, the button's cooldown is the only limit.</summary>
+    public void Jump()
+    {
+        anim?.SetTrigger("Jump");
+        if (jump_snd != null) Sounder.Instance?.Play(jump_snd.Name);
+        var body = rb;
+        if (body != null && jump_target != null) body.Velocity = (jump_target.Position - position) * jump_speed;
+    }
+}

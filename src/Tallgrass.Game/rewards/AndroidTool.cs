@@ -1,0 +1,68 @@
+using System.Collections;
+using Tallgrass.Engine;
+
+namespace Tallgrass.Game;
+
+/// <summary>
+/// The bridge to the host application, one for the whole process (object "AndroidObj", kept across scenes).
+/// Calls go out by method name with no arguments and nothing waits for them; the host answers by calling
+/// operations by name on the advert manager's object. A call the host cannot take is logged and skipped.
+/// </summary>
+public sealed class AndroidTool : Component
+{
+    /// <summary>Prefix of the pretend host methods that ask for a rewarded video ("Video:0", "Video:12", "Video:Toggle").</summary>
+    public const string VideoPrefix = "Video:";
+
+    static AndroidTool? instance;
+
+    /// <summary>The host activity the calls go to; null means there is none.</summary>
+    public IHostActivity? activity;
+
+    /// <summary>Where host callbacks go when there is no advert manager in the scene (tests).</summary>
+    public SceneObject? CallbackTarget;
+
+    public static AndroidTool single
+    {
+        get
+        {
+            if (instance != null && instance.IsAlive) return instance;
+            var obj = new SceneObject("AndroidObj", Runtime.Current.PersistentScene);
+            obj.KeepAcrossScenes();
+            instance = obj.AddComponent<AndroidTool>();
+            return instance;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        activity ??= Launch.Host == "demo" ? new DemoHostActivity(this) : new DesktopHostActivity();
+    }
+
+    /// <summary>Asks the host for an interstitial advert.</summary>
+    public void Ad2Func() => Call("ChaPing");
+
+    public void Call(string method)
+    {
+        bool done = false;
+        try { done = activity != null && activity.Call(method); }
+        catch (Exception e) { Log.Exception(e, $"host call {method}"); return; }
+        if (!done) Log.Info($"AndroidTool: no host for \"{method}\"; skipped");
+    }
+
+    /// <summary>Answers as the host would: calls <paramref name="operation"/> after <paramref name="seconds"/> of real time.</summary>
+    internal void CallBackLater(string operation, string? argument, float seconds) =>
+        StartRoutine(cr_CallBack(operation, argument, seconds));
+
+    IEnumerator cr_CallBack(string operation, string? argument, float seconds)
+    {
+        yield return Wait.RealTime(seconds);
+        var target = AdManager.instance != null && AdManager.instance.IsAlive ? AdManager.instance.Object : CallbackTarget;
+        if (target == null || target.IsDestroyed)
+        {
+            Log.Info($"AndroidTool: nobody takes the host callback {operation}");
+            yield break;
+        }
+        Log.Info($"AndroidTool: host calls {operation}({argument})");
+        target.SendMessage(operation, argument);
+    }
+}

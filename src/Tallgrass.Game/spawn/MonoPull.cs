@@ -1,0 +1,157 @@
+using System.Text;
+using Tallgrass.Engine;
+
+namespace Tallgrass.Game;
+
+/// <summary>
+/// The scene's keyed object pool. Each child of the pool's object is a kind, named by its key; the kind's
+/// first child is the template and the rest are ready-made instances. Instances are handed out and taken
+/// back instead of being created and destroyed; a kind with no free instance grows by one copy.
+/// </summary>
+public sealed class MonoPull : Component
+{
+    /// <summary>One pooled instance and whether it is handed out.</summary>
+    public sealed class PullNode
+    {
+        public SceneObject obj;
+        public bool active;
+
+        public PullNode(SceneObject obj) => this.obj = obj;
+        public override string ToString() => $"{obj} ({(active ? "out" : "free")})";
+    }
+
+    public static MonoPull Instance { get; private set; } = null!;
+
+    [NotCopied] public Dictionary<string, List<PullNode>> hash = null!;
+    [NotCopied] public Dictionary<string, SceneObject> aux = null!;
+    /// <summary>Authoring aid: the kind that <see cref="InstatuateHere"/> copies.</summary>
+    public string key = "";
+    /// <summary>Authoring aid: where <see cref="InstatuateHere"/> puts its copy.</summary>
+    public Transform? Here;
+
+    public void Init()
+    {
+        Instance = this;
+        hash = new Dictionary<string, List<PullNode>>(StringComparer.Ordinal);
+        aux = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var group in Transform.Children)
+            {
+                string k = group.Object.Name;
+                var list = new List<PullNode>();
+                hash.Add(k, list);
+                if (group.ChildCount == 0)
+                    throw new InvalidOperationException($"pool kind \"{k}\" has no template");
+                aux.Add(k, group.GetChild(0).Object);
+                for (int i = 1; i < group.ChildCount; i++) list.Add(new PullNode(group.GetChild(i).Object));
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // A layout error stops registration here; the kinds registered so far stay usable.
+            Log.Error($"MonoPull.Init: {e.Message}");
+        }
+        PrintHash();
+    }
+
+    /// <summary>Hands out a free instance of the kind, active; the caller places it.</summary>
+    public SceneObject Pop(string key)
+    {
+        var list = List(key);
+        PullNode? node = null;
+        foreach (var n in list)
+            if (!n.active) { node = n; break; }
+        if (node == null || node.obj.IsDestroyed) node = Extend(key);
+        node.active = true;
+        node.obj.SetActive(true);
+        if (node.obj.IsDestroyed) Log.Info(Get(key).ToString());
+        return node.obj;
+    }
+
+    /// <summary>Takes an instance back: it becomes free and inactive.</summary>
+    public void Return(SceneObject obj, string key)
+    {
+        foreach (var n in List(key))
+        {
+            if (n.obj != obj) continue;
+            n.active = false;
+            obj.SetActive(false);
+            return;
+        }
+        throw new InvalidOperationException($"MonoPull: {obj} is not pooled under \"{key}\"");
+    }
+
+    public void Return(SceneObject obj)
+    {
+        foreach (var (k, list) in hash)
+            foreach (var n in list)
+                if (n.obj == obj) { Return(obj, k); return; }
+        throw new InvalidOperationException($"MonoPull: {obj} is not pooled");
+    }
+
+    /// <summary>The kind's template (not a copy).</summary>
+    public SceneObject Get(string key) => aux.TryGetValue(key, out var t) ? t : throw Missing(key);
+
+    internal PullNode Extend(string key)
+    {
+        var list = List(key);
+        var template = Get(key);
+        var copy = Instantiate(template, template.Transform.Parent);
+        copy.Name = string.Format("{0} {1}", key, copy.Id);
+        var node = new PullNode(copy);
+        list.Add(node);
+        return node;
+    }
+
+    public void PrintHash()
+    {
+        var sb = new StringBuilder();
+        if (hash != null)
+            foreach (var (k, list) in hash)
+            {
+                sb.AppendFormat("Key \"{0}\" :\n", k);
+                foreach (var n in list)
+                    sb.AppendFormat("\t - {0}\n", n.obj == null || n.obj.IsDestroyed ? "Null" : n.obj.ToString());
+            }
+        Log.Info(sb.ToString());
+    }
+
+    /// <summary>Authoring aid: registers only the templates.</summary>
+    public void InitForEditor()
+    {
+        aux = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var group in Transform.Children)
+            if (group.ChildCount > 0) aux[group.Object.Name] = group.GetChild(0).Object;
+    }
+
+    /// <summary>Authoring aid: copies the template of <see cref="key"/> under <see cref="Here"/>.</summary>
+    public void InstatuateHere()
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        InitForEditor();
+        Instantiate(Get(key), Here);
+    }
+
+    /// <summary>Authoring aid: an NPC's body feeds half its health as health and a third as food.</summary>
+    public void SetHealthHungred()
+    {
+        foreach (var group in Transform.Children)
+        {
+            var npc = group.Object.GetComponentInChildren<NPCBehaviour>(includeInactive: true);
+            if (npc == null) continue;
+            foreach (var pair in npc.values)
+            {
+                if (pair.type == StatType.health) pair.value = npc.max_hp / 2;
+                else if (pair.type == StatType.hunger) pair.value = npc.max_hp / 3;
+            }
+        }
+    }
+
+    /// <summary>Free instances of a kind (the run report and tests).</summary>
+    public int CountOf(string key, bool handedOut) => hash.TryGetValue(key, out var l) ? l.Count(n => n.active == handedOut) : 0;
+
+    List<PullNode> List(string key) => hash.TryGetValue(key, out var l) ? l : throw Missing(key);
+
+    static KeyNotFoundException Missing(string key) => new($"MonoPull: no pool kind \"{key}\"");
+}

@@ -1,0 +1,67 @@
+using System.Collections;
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
+
+namespace Tallgrass.Game;
+
+/// <summary>A floating text in the world ("+25" above the player): faces the camera, rises, fades, goes back to the pool.</summary>
+public sealed class InGamePopup : Component
+{
+    public WorldText? text;
+    /// <summary>Default lifetime in seconds.</summary>
+    public float TTL = 1.5f;
+    /// <summary>Rise in units per second.</summary>
+    public float speed = 2f;
+    public float fade_time = 1f;
+    [NotCopied] public Color color = Color.White;
+    [NotCopied] public float special_ttl;
+
+    /// <summary>Shows <paramref name="val"/> at <paramref name="point"/>; a <paramref name="ttl"/> of 0 uses <see cref="TTL"/>.</summary>
+    public void Show(Vector3 point, Color col, string val, float ttl)
+    {
+        Object.SetActive(true);
+        Transform.Position = point;
+        if (text != null)
+        {
+            text.Color = col;
+            text.Text = val;
+            text.SortingOrder = 10;
+        }
+        color = col;
+        special_ttl = ttl == 0f ? TTL : ttl;
+        StopRoutine("cr_Fly");
+        StartRoutine(cr_Fly(), "cr_Fly");
+    }
+
+    IEnumerator cr_Fly()
+    {
+        float t = 0f;
+        var c = color;
+        while (true)
+        {
+            yield return null;
+            FaceCamera();
+            t += Time.DeltaTime;
+            Transform.Position += Transform.Up * (speed * Time.DeltaTime);
+            c.A = t >= special_ttl - fade_time ? Math.Clamp((special_ttl - t) / fade_time, 0f, 1f) : 1f;
+            if (text != null) text.Color = c;
+            if (t >= special_ttl) break;
+        }
+        var pool = MonoPull.Instance;
+        if (pool != null && pool.IsAlive) pool.Return(Object, "Popup");
+        else Object.SetActive(false);
+    }
+
+    void FaceCamera()
+    {
+        var cam = PlayerController.Instance?.camera;
+        if (cam == null || !cam.IsAlive) return;
+        var to = cam.Transform.Position - Transform.Position;
+        if (to.LengthSquared() < 1e-8f) return;
+        // Keep only the yaw, turned half round, so the text reads correctly and stays upright.
+        float yaw = MathX.YawOf(to) + 180f;
+        Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+    }
+}
