@@ -52,7 +52,7 @@ public static class LandscapeBuilder
     public static float[] CullDistances()
     {
         var d = new float[32];
-        d[WorldLayers.Props] = 260f;
+        d[WorldLayers.Props] = 300f;
         d[WorldLayers.Detail] = 75f;
         d[WorldLayers.Water] = 0f;
         return d;

@@ -121,7 +121,7 @@ public static class TerrainMeshes
     static void Skirt(MeshBuilder b, WorldMap map, Vector3 origin, Vector3 a, Vector3 c)
     {
         var down = new Vector3(0, SkirtDepth, 0);
-        var col = GroundColor(map, origin + (a + c) / 2f, Vector3.UnitY).Shade(0.7f).ToColor();
+        var col = GroundColor(map, origin + (a + c) / 2f, Vector3.UnitY).Shade(0.92f).ToColor();
         // Faces outwards from the chunk: the edges above run with the chunk on their left seen from above.
         var n = Vector3.Cross(Vector3.UnitY, c - a);
         b.AddQuad(a, c, c - down, a - down, n, col);
