@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Engine.Ui;
 using EColor = Tallgrass.Engine.Color;
@@ -97,6 +98,26 @@ public static class DesktopTestScene
         em.Emit(20);
 
         BuildHud();
+
+        // A short quiet chime when the scene opens, so runs with a sound card exercise the device.
+        var speaker = new SceneObject("Speaker");
+        var src = speaker.AddComponent<AudioSource>();
+        src.Clip = Chime();
+        src.Volume = 0.25f;
+        src.PlayOnAwake = true;
+    }
+
+    static AudioClip Chime()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 3];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            float env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * 9f);
+            samples[i] = env * 0.5f * (MathF.Sin(2f * MathF.PI * 660f * t) + 0.5f * MathF.Sin(2f * MathF.PI * 990f * t));
+        }
+        return AudioClip.FromSamples("chime", samples, rate);
     }
 
     public const string HudText = "生命值 +10  食物 +30";

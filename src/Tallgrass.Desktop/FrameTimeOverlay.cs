@@ -47,9 +47,9 @@ public sealed class FrameTimeOverlay
 
     void RefreshLabels()
     {
-        sinceLabel = 0;
         int n = Math.Min(count, 30);
         if (n == 0) return;
+        sinceLabel = 0;
         var sum = new double[5];
         double w = 0;
         for (int k = 0; k < n; k++)
@@ -60,7 +60,7 @@ public sealed class FrameTimeOverlay
         }
         double frame = w / n;
         header = $"{(frame > 0 ? 1000.0 / frame : 0):0} fps   {frame:0.0} ms a frame   {Renderers} meshes, {Triangles / 1000.0:0.#}k triangles";
-        for (int c = 0; c < 5; c++) labels[c] = $"{Names[c],-8}{sum[c] / n,6:0.00} ms";
+        for (int c = 0; c < 5; c++) labels[c] = $"{sum[c] / n:0.00} ms";
     }
 
     public void Draw(GameFont font, int screenW, int screenH)
@@ -70,12 +70,14 @@ public sealed class FrameTimeOverlay
         const int x = 10, y = 10, w = 330, rowH = 20;
         int h = 30 + rowH * 5 + 70;
         Raylib.DrawRectangle(x, y, w, h, new Raylib_cs.Color(0, 0, 0, 170));
-        font.Draw(header, new Vector2(x + 8, y + 6), 16, EColor.White);
+        font.Draw(header, new Vector2(x + 8, y + 6), 17, EColor.White);
         for (int c = 0; c < 5; c++)
         {
             int ry = y + 30 + c * rowH;
             Raylib.DrawRectangle(x + 8, ry + 4, 10, 10, SceneRenderer.ToRl(Colors[c]));
-            font.Draw(labels[c] ?? Names[c], new Vector2(x + 24, ry), 16, EColor.White);
+            font.Draw(Names[c], new Vector2(x + 24, ry), 17, EColor.White);
+            string v = labels[c] ?? "";
+            font.Draw(v, new Vector2(x + 190 - font.Measure(v, 17).X, ry), 17, EColor.White);
         }
         // Stacked graph, 33 ms tall, a line at 16.7 ms.
         int gx = x + 8, gy = y + h - 8, gh = 60;

@@ -60,6 +60,13 @@ public sealed unsafe class GameFont : IDisposable
         return new GameFont(font, true);
     }
 
+    /// <summary>True when the font has its own glyph for the character (missing ones draw as '?').</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        int i = Raylib.GetGlyphIndex(Font, codepoint);
+        return i >= 0 && i < Font.GlyphCount && Font.Glyphs[i].Value == codepoint;
+    }
+
     public float Spacing(float size) => size / BaseSize * 0.5f;
 
     public Vector2 Measure(string text, float size) =>

@@ -77,7 +77,7 @@ public static partial class WorldScenes
 
     static void BuildGame(Scene scene)
     {
-        int level = Math.Clamp(Launch.Level ?? 1, 0, WorldMap.LevelCount - 1);
+        int level = GameSceneWiring.MissionLevel();
         if (Launch.Gallery)
         {
             BuildGallery(scene);
@@ -86,7 +86,6 @@ public static partial class WorldScenes
         var world = BuildLandscape(scene);
         world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
-        // The game's own wiring (player, camera, spawners, HUD) goes here; until then a still view of the start.
-        AddViewCamera(scene, world, level);
+        GameSceneWiring.Build(scene, world, level);
     }
 }

@@ -27,7 +27,7 @@ public sealed class Input : IRuntimeSystem
     bool padPresent;
     int width, height;
     // Mouse presses that began over a widget do not count as world actions until released.
-    bool mousePressOnUi;
+    bool mousePressOnUi, prevMousePressOnUi;
 
     public Input(IInputSource source, InputBindings? bindings = null)
     {
@@ -81,14 +81,18 @@ public sealed class Input : IRuntimeSystem
         int n = Source.TouchCount;
         for (int i = 0; i < n; i++) touches.Add(Source.GetTouch(i));
 
-        UiInput.Process(this);
+        prevMousePressOnUi = mousePressOnUi;
+        try { UiInput.Process(this); }
+        catch (Exception e) { Log.Exception(e, "in the widget pointer pass"); }
         if (!mouse[(int)MouseButton.Left] && !mouse[(int)MouseButton.Right] && !mouse[(int)MouseButton.Middle]) mousePressOnUi = false;
         else if (UiInput.MousePressStartedOnUi) mousePressOnUi = true;
     }
 
     void IRuntimeSystem.Shutdown()
     {
-        if (current == this) current = null;
+        if (current != this) return;
+        current = null;
+        UiInput.Reset();
     }
 
     static float Finite(float v) => float.IsFinite(v) ? v : 0f;
@@ -149,14 +153,17 @@ public sealed class Input : IRuntimeSystem
 
     static int PadIndex(GamepadButton b) => (uint)b < (uint)InputCounts.PadButtons ? (int)b : 0;
 
-    /// <summary>A stick with the dead zone applied radially, length at most 1.</summary>
+    /// <summary>
+    /// A stick with the dead zone taken off radially (the rest rescaled to reach 1 again), each axis −1..1;
+    /// a full diagonal stays (±1, ±1) like the keys, so the stick turns and walks as fast as they do.
+    /// </summary>
     public static Vector2 Stick(GamepadAxis xAxis, GamepadAxis yAxis)
     {
         var v = new Vector2(GetPadAxis(xAxis), GetPadAxis(yAxis));
         float len = v.Length();
         if (len <= StickDeadZone) return Vector2.Zero;
-        float scaled = MathF.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
-        return v / len * scaled;
+        float scaled = (len - StickDeadZone) / (1f - StickDeadZone);
+        return Vector2.Clamp(v / len * scaled, new Vector2(-1f), Vector2.One);
     }
     #endregion
 
@@ -185,13 +192,18 @@ public sealed class Input : IRuntimeSystem
     public static Vector2 MoveAxes()
     {
         var best = Vector2.Zero;
-        bool anyShown = feeds.Count == 0;
-        for (int i = 0; i < feeds.Count; i++)
+        bool anyPresent = false, anyShown = false;
+        for (int i = feeds.Count - 1; i >= 0; i--)
         {
-            if (!feeds[i].Shown) continue;
+            var f = feeds[i];
+            if (f.Dead) { feeds.RemoveAt(i); continue; }
+            if (!f.Present) continue;
+            anyPresent = true;
+            if (!f.Shown) continue;
             anyShown = true;
-            best = Largest(best, feeds[i].Axes);
+            best = Largest(best, f.Axes);
         }
+        anyShown |= !anyPresent;
         // The stick on screen is the way to move: hidden (asleep, dead, paused), nothing moves the animal.
         if (!anyShown) return Vector2.Zero;
         best = Largest(best, KeyboardAxes());
@@ -214,7 +226,17 @@ public sealed class Input : IRuntimeSystem
         MathF.Abs(b.X) > MathF.Abs(a.X) ? b.X : a.X,
         MathF.Abs(b.Y) > MathF.Abs(a.Y) ? b.Y : a.Y);
 
-    /// <summary>On-screen joysticks register here from creation to destruction.</summary>
+    /// <summary>Whether any on-screen joystick is shown right now (widget navigation is off while one is).</summary>
+    public static bool AnyAxisFeedShown
+    {
+        get
+        {
+            for (int i = 0; i < feeds.Count; i++) if (feeds[i].Present && feeds[i].Shown) return true;
+            return false;
+        }
+    }
+
+    /// <summary>On-screen joysticks register here when attached; dead ones drop out by themselves.</summary>
     public static void AddAxisFeed(IAxisFeed feed) { if (!feeds.Contains(feed)) feeds.Add(feed); }
     public static void RemoveAxisFeed(IAxisFeed feed) => feeds.Remove(feed);
     #endregion
@@ -249,7 +271,7 @@ public sealed class Input : IRuntimeSystem
         if (c == null || b == null) return false;
         foreach (var k in b.Keys) if (GetKeyUp(k)) return true;
         foreach (var p in b.PadButtons) if (GetPadButtonUp(p)) return true;
-        return b.MouseButton is { } m && GetMouseButtonUp(m) && !c.mousePressOnUi;
+        return b.MouseButton is { } m && GetMouseButtonUp(m) && !c.prevMousePressOnUi;
     }
 
     /// <summary>Key hint of an action for a small label on its button ("Space", "J"); empty when unknown.</summary>

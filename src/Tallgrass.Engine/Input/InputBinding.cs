@@ -87,7 +87,7 @@ public sealed class InputBindings
         Set("Ally", [Key.T], [GamepadButton.RightBumper]);
         Set("Sleep", [Key.Z], [GamepadButton.LeftBumper]);
         Set("Pause", [Key.Escape, Key.P], [GamepadButton.Start]);
-        Set("Submit", [Key.Enter, Key.KeypadEnter], []);
+        Set("Submit", [Key.Enter, Key.KeypadEnter], [GamepadButton.A]);
         Set("Cancel", [Key.Backspace], [GamepadButton.Back]);
         Set("PageNext", [Key.PageDown, Key.RightBracket], [GamepadButton.DPadRight]);
         Set("PagePrevious", [Key.PageUp, Key.LeftBracket], [GamepadButton.DPadLeft]);

@@ -85,14 +85,16 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Touch(int id, float x, float y)
     {
         var p = new TouchPoint(id, new Vector2(x, y));
-        int i = touches.FindIndex(t => t.Id == id);
-        if (i >= 0) touches[i] = p; else touches.Add(p);
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].Id == id) { touches[i] = p; return this; }
+        touches.Add(p);
         return this;
     }
 
     public ScriptedInput Release(int id)
     {
-        touches.RemoveAll(t => t.Id == id);
+        for (int i = touches.Count - 1; i >= 0; i--)
+            if (touches[i].Id == id) touches.RemoveAt(i);
         return this;
     }
 

@@ -36,6 +36,14 @@ public sealed class RoutineScheduler
 
     public int Count => running.Count;
 
+    /// <summary>Names of the routines of one component that are still running (diagnostics and tests).</summary>
+    public List<string?> NamesOf(Component owner)
+    {
+        var list = new List<string?>();
+        foreach (var r in running) if (r.IsRunning && r.Owner == owner) list.Add(r.Name);
+        return list;
+    }
+
     internal Routine Start(Component owner, IEnumerator body, string? name)
     {
         var r = new Routine(owner, body, name);

@@ -30,9 +30,10 @@ public sealed class UiGridLayout : Component
     internal void Arrange(Vector2 size)
     {
         cells.Clear();
-        foreach (var ch in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var o = ch.Object;
+            var o = children[i].Object;
             if (!o.ActiveSelf) continue;
             var r = o.GetComponent<UiRect>();
             if (r != null && r.IsAlive && !r.IgnoreLayout) cells.Add(r);

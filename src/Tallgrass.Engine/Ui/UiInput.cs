@@ -10,7 +10,7 @@ namespace Tallgrass.Engine.Ui;
 /// their buttons. A press that lands on the UI does not reach the game world: check
 /// <see cref="PointerOverUi"/> / <see cref="PressConsumed"/> before acting on a click.
 /// </summary>
-public static class UiInput
+public static partial class UiInput
 {
     public const int MousePointerId = -1;
 
@@ -43,6 +43,8 @@ public static class UiInput
         pointers.Clear();
         if (hovered != null) hovered.hovered = false;
         hovered = null;
+        Focus(null);
+        navHeld = Vector2.Zero;
         PointerOverUi = PressConsumed = MousePressStartedOnUi = false;
     }
 
@@ -50,6 +52,7 @@ public static class UiInput
     {
         PressConsumed = false;
         MousePressStartedOnUi = false;
+        UiSystem.CollectCanvases(canvases);
         bool over = false;
         foreach (var p in pointers.Values) p.Seen = false;
 
@@ -71,13 +74,16 @@ public static class UiInput
         }
 
         // Hover follows the mouse; a widget held down keeps its own look.
-        var hit = UiSystem.HitTest(mouse);
+        var hit = UiSystem.HitTest(canvases, mouse);
         over |= hit.OverUi;
         SetHovered(hit.Widget);
+        float wheel = Input.Input.MouseWheel;
+        if (wheel != 0f && hit.Rect != null && ScrollViewAbove(hit.Rect.Transform) is { } scroll) scroll.Wheel(wheel);
         foreach (var p in pointers.Values) if (p.Target != null && p.Target.IsAlive) over = true;
         PointerOverUi = over;
 
         ClickBoundButtons(input);
+        Navigate(input);
     }
 
     // Returns whether the pointer is on the UI.
@@ -89,13 +95,13 @@ public static class UiInput
             p.Pointer.Delta = pos - p.Pointer.Position;
             p.Pointer.Position = pos;
             if (p.Target != null && p.Target.IsAlive) p.Target.PointerDrag(p.Pointer);
-            return p.Target != null || UiSystem.HitTest(pos).OverUi;
+            return p.Target != null || UiSystem.HitTest(canvases, pos).OverUi;
         }
         p = new PointerState { Seen = true };
         p.Pointer.Id = id;
         p.Pointer.Position = p.Pointer.PressPosition = pos;
         pointers[id] = p;
-        var hit = UiSystem.HitTest(pos);
+        var hit = UiSystem.HitTest(canvases, pos);
         if (hit.OverUi) PressConsumed = true;
         if (hit.Widget != null)
         {
@@ -113,8 +119,18 @@ public static class UiInput
         if (t == null || !t.IsAlive) return;
         t.pointersDown = Math.Max(0, t.pointersDown - 1);
         t.PointerUp(p.Pointer);
-        if (click && t.IsInteractable && UiSystem.HitTest(p.Pointer.Position).Widget == t) t.PointerClick(p.Pointer);
+        if (click && t.IsInteractable && UiSystem.HitTest(canvases, p.Pointer.Position).Widget == t) t.PointerClick(p.Pointer);
     }
+
+    static UiScrollView? ScrollViewAbove(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.Object.GetComponent<UiScrollView>() is { } s && s.IsInteractable) return s;
+        return null;
+    }
+
+    /// <summary>The wheel went to a list under the mouse: world code should not also zoom with it.</summary>
+    public static bool WheelOverUi => Input.Input.MouseWheel != 0f && UiSystem.HitTest(canvases, Input.Input.MousePosition).OverUi;
 
     static void SetHovered(UiSelectable? w)
     {
@@ -128,12 +144,12 @@ public static class UiInput
     static void ClickBoundButtons(Input.Input input)
     {
         bindingsUsed.Clear();
-        UiSystem.CollectCanvases(canvases);
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var sel = canvases[ci].selectables;
             for (int i = sel.Count - 1; i >= 0; i--)
             {
+                if (i >= sel.Count) continue; // a listener laid the screen out again
                 var s = sel[i];
                 if (!s.IsAlive || !s.HasBinding(out var b)) continue;
                 s.keyHeld = s.IsInteractable && input.ActionHeldByKeyOrPad(b);
@@ -149,7 +165,7 @@ public static class UiInput
     static bool Reachable(UiSelectable s)
     {
         if (!s.Rect.IsLaidOut) return false;
-        var hit = UiSystem.HitTest(s.Rect.ScreenCenter);
+        var hit = UiSystem.HitTest(canvases, s.Rect.ScreenCenter, ignoreClip: true);
         return hit.Widget == s || !hit.OverUi;
     }
 }

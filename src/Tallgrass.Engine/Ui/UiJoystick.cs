@@ -15,7 +15,6 @@ public sealed class UiJoystick : UiSelectable, IAxisFeed
     Vector2 drag;
     bool dragging;
     int pointerId;
-    bool registered;
 
     /// <summary>The knob, moved inside the pad to show the deflection.</summary>
     [field: Configured] public UiRect? Handle { get; set; }
@@ -37,8 +36,26 @@ public sealed class UiJoystick : UiSelectable, IAxisFeed
 
     public float EffectiveRadius => Radius > 0f ? Radius : MathF.Max(1f, MathF.Min(Rect.Width, Rect.Height) * 0.5f);
 
-    protected override void OnCreate() => Register();
-    protected override void OnDestroy() => Unregister();
+    // Registered from the moment it exists, so a stick that starts hidden already holds the animal still.
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        Input.Input.AddAxisFeed(this);
+    }
+
+    protected override void OnDestroy() => Input.Input.RemoveAxisFeed(this);
+
+    public bool Present
+    {
+        get
+        {
+            if (!IsAlive || !Runtime.HasCurrent || !Scene.IsLoaded) return false;
+            var rt = Runtime.Current;
+            return Scene == rt.ActiveScene || Scene == rt.PersistentScene;
+        }
+    }
+
+    public bool Dead => !IsAlive;
 
     protected override void OnDisable()
     {
@@ -47,20 +64,6 @@ public sealed class UiJoystick : UiSelectable, IAxisFeed
         drag = Vector2.Zero;
     }
 
-    internal override void ReattachToScene() => Register();
-
-    void Register()
-    {
-        if (registered) return;
-        registered = true;
-        Input.Input.AddAxisFeed(this);
-    }
-
-    void Unregister()
-    {
-        registered = false;
-        Input.Input.RemoveAxisFeed(this);
-    }
 
     #region Pointer
     internal override void PointerDown(UiPointer p)

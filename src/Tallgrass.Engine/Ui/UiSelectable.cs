@@ -35,7 +35,7 @@ public abstract class UiSelectable : Component
     [field: Configured] public UiGraphic? TargetGraphic { get; set; }
 
     internal int pointersDown;
-    internal bool hovered, keyHeld;
+    internal bool hovered, keyHeld, focused;
     internal bool groupInteractable = true;
 
     public bool Interactable
@@ -50,11 +50,13 @@ public abstract class UiSelectable : Component
     public UiSelectionState State =>
         !IsInteractable ? UiSelectionState.Disabled
         : pointersDown > 0 || keyHeld ? UiSelectionState.Pressed
-        : hovered ? UiSelectionState.Highlighted
+        : hovered || focused ? UiSelectionState.Highlighted
         : UiSelectionState.Normal;
 
     public bool IsPressed => State == UiSelectionState.Pressed;
     public bool IsHovered => hovered;
+    /// <summary>The keyboard or pad focus is on it (menus navigated without a mouse).</summary>
+    public bool IsFocused => focused;
 
     public UiRect Rect => rect != null && rect.IsAlive ? rect : rect = UiRect.Ensure(Object);
     UiRect? rect;

@@ -32,9 +32,10 @@ public sealed class UiStackLayout : Component
         var size = self.Size;
         float along = vertical ? pad.Top : pad.Left;
         int placed = 0;
-        foreach (var ch in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var o = ch.Object;
+            var o = children[i].Object;
             if (!o.ActiveSelf) continue;
             var r = o.GetComponent<UiRect>();
             if (r == null || !r.IsAlive || r.IgnoreLayout) continue;

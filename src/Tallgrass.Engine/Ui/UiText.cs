@@ -6,7 +6,7 @@ namespace Tallgrass.Engine.Ui;
 /// </summary>
 public sealed class UiText : UiGraphic
 {
-    [field: Configured] public string Text { get; set; } = "";
+    [field: Configured] public string Text { get; set => field = value ?? ""; } = "";
     [field: Configured] public float FontSize { get; set; } = 24f;
     [field: Configured] public UiAlignment Alignment { get; set; } = UiAlignment.MiddleCenter;
     [field: Configured] public bool Wrap { get; set; } = true;

@@ -27,6 +27,11 @@ public sealed class UiToggle : UiSelectable
         if (IsInteractable) IsOn = !IsOn;
     }
 
+    internal override void KeyPress()
+    {
+        if (IsInteractable) IsOn = !IsOn;
+    }
+
     internal override void UpdateVisuals(float realDt)
     {
         base.UpdateVisuals(realDt);

@@ -99,7 +99,7 @@ public sealed class MainConroller : Component
     }
 
     /// <summary>The level asked for on the command line is played first, once per run.</summary>
-    static void TakeLaunchLevel()
+    public static void TakeLaunchLevel()
     {
         if (launchLevelTaken || Launch.Level is not int level) return;
         launchLevelTaken = true;

@@ -1,16 +1,18 @@
+using System.Collections;
+using System.Numerics;
 using Tallgrass.Engine;
-using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Animation;
-using Tallgrass.Engine.Audio;
-using Tallgrass.Engine.Rendering;
+using Tallgrass.Engine.Physics;
+using Bounds = Tallgrass.Engine.Physics.Bounds;
 
 namespace Tallgrass.Game;
 
 /// <summary>
-/// A non-player animal: an enemy while alive, food once its body may be eaten. This is the surface the player
-/// and the rewards rely on; the state machine, movement and fighting build on it.
+/// A non-player animal's brain and body driver: a four-state machine (idle, walk, fight, flee), a random
+/// state timer, and movement every physics step. It is food too: an enemy while alive, a meal once dead.
+/// Spawners call <see cref="Init"/> on every spawn, so a pooled animal starts each life afresh.
 /// </summary>
-public class NPCBehaviour : Food
+public partial class NPCBehaviour : Food
 {
     public enum States
     {
@@ -20,46 +22,286 @@ public class NPCBehaviour : Food
         Panic = 3,
     }
 
+    #region Fields
     public event Action<NPCBehaviour>? OnDeath;
+    /// <summary>Subscribed to by the spawners; nothing raises it.</summary>
+#pragma warning disable CS0067
+    public new event Action<NPCBehaviour>? OnDestroy;
+#pragma warning restore CS0067
     public event Action<NPCBehaviour>? OnGrap;
     public event Action<NPCBehaviour>? OnAbsolve;
 
+    [NotCopied] public bool Stay;
+    public bool coward;
+    public bool agressive;
     public bool eatable_corpse = true;
     public int reward;
     public bool dontDestroy;
+    public bool waiting;
+    public int waitingRange = 10;
     [NotCopied] public bool isGrap;
     [NotCopied] public bool isDead;
     public bool isMaterial;
     public bool isWearable;
+    public bool isDrop;
     [NotCopied] public bool isBringToBase;
     [NotCopied] public bool isEat;
+    public float mobility;
+    public float rotation_speed;
+    public float walk_speed;
+    public float min_state_time;
+    public float max_state_time;
+    public float dash_speed;
+    public float attack_cd;
+    public float attack_range;
+    public float calm_down_distance;
+    public float dead_timer;
+    public int damage;
     public int max_hp = 100;
-    [NotCopied] public int hp = 100;
+    public float distanceAgressive;
     public Animator? anim;
+    public AnimationEventRef? anim_ref;
     public HealthIndicator? indicator;
     public Transform? head;
+    public string attack_snd = "";
+    public string hit_snd = "";
     public string die_snd = "";
+    [NotCopied] RigidBody? _rb;
+    [NotCopied] CapsuleCollider? collider;
+    [NotCopied] public PlayerController? player;
+    [NotCopied] public Transform? target;
+    [NotCopied] public States state = States.Idle;
+    [NotCopied] public float speed;
+    [NotCopied] public Quaternion target_rotation = Quaternion.Identity;
+    [NotCopied] public Vector3 direction;
+    [NotCopied] public float sqrMagnitudeToPlayer;
+    [NotCopied] Transform? cTrans;
+    [NotCopied] public int hp = 100;
+    #endregion
 
-    public NPCBehaviour() => enable_to_eat = false;
+    // An animal is an enemy unless its template says it is plain food.
+    public NPCBehaviour()
+    {
+        enable_to_eat = false;
+        obj_interractable_type = InterractableType.Enemy;
+    }
+
+    #region Properties
+    public RigidBody? rb => _rb != null && _rb.IsAlive ? _rb : _rb = GetComponent<RigidBody>();
+
+    public Bounds bounds
+    {
+        get
+        {
+            if (collider == null || !collider.IsAlive) collider = GetComponent<CapsuleCollider>();
+            return collider != null ? collider.Bounds : new Bounds(trans.Position, Vector3.Zero);
+        }
+    }
+
+    public Transform trans => cTrans ??= Transform;
+
+    public Vector3 position
+    {
+        get => trans.Position;
+        set => trans.Position = value;
+    }
+
+    public float x { get => position.X; set { var p = position; p.X = value; position = p; } }
+    public float y { get => position.Y; set { var p = position; p.Y = value; position = p; } }
+    public float z { get => position.Z; set { var p = position; p.Z = value; position = p; } }
+
+    public int HP { get => hp; set => hp = value; }
+
+    public bool Dead => hp <= 0;
+
+    public float DistanceToPlayer => Vector3.Distance(HeadPosition, PlayerHead);
+
+    public bool Walk
+    {
+        get => !GetBool("Idle");
+        set => SetBool("Idle", !value);
+    }
+
+    public bool Idle
+    {
+        get => GetBool("Idle");
+        set => SetBool("Idle", value);
+    }
+
+    public bool Agrro
+    {
+        get => GetBool("Agrro");
+        set => SetBool("Agrro", value);
+    }
+
+    bool AttackRange
+    {
+        get => GetBool("AttackRange");
+        set => SetBool("AttackRange", value);
+    }
 
     public override InterractableType interractale_type => enable_to_eat ? InterractableType.Food : InterractableType.Enemy;
 
-    public virtual void Init() => hp = max_hp;
+    bool InBattle => state is States.Agressive or States.Panic;
 
-    public virtual void TakeDamage(int damage)
+    Vector3 HeadPosition => head != null ? head.Position : trans.Position;
+
+    Vector3 PlayerHead
     {
-        if (hp <= 0) return;
-        hp = Math.Clamp(hp - damage, 0, hp);
-        if (hp > 0) return;
-        isDead = true;
-        indicator?.Hide();
-        if (eatable_corpse) enable_to_eat = true;
-        if (!string.IsNullOrEmpty(die_snd)) Sounder.Instance?.Play(die_snd);
-        OnDeath?.Invoke(this);
-        var rb = GetComponent<RigidBody>();
-        if (rb != null) rb.IsKinematic = true;
+        get
+        {
+            var p = player ?? PlayerController.Instance;
+            if (p == null) return new Vector3(float.MaxValue / 4f);
+            return p.head != null ? p.head.Position : p.Transform.Position;
+        }
     }
 
-    public virtual void TakeGrap() => OnGrap?.Invoke(this);
-    public virtual void TakeAbsolve() => OnAbsolve?.Invoke(this);
+    bool GetBool(string name) => anim != null && anim.GetBool(name);
+    void SetBool(string name, bool v) => anim?.SetBool(name, v);
+    #endregion
+
+    #region Start-up and states
+    public virtual void Init()
+    {
+        hp = max_hp;
+        player = PlayerController.Instance;
+        if (obj_interractable_type == InterractableType.Food)
+        {
+            isEat = true;
+            return;
+        }
+        if (anim_ref == null) return;
+        anim_ref.Init(new Action[] { Attack });
+        if (indicator != null)
+        {
+            indicator.Init();
+            indicator.value = 1f;
+            if (indicator.Object.ActiveSelf) indicator.Show();
+        }
+        StopAllRoutines();
+        StartRoutine(cr_CheckRange(), nameof(cr_CheckRange));
+        SetState(States.Idle);
+        Idle = true;
+        enable_to_eat = false;
+        if (rb != null) rb.IsKinematic = false;
+    }
+
+    public void ToBattleState()
+    {
+        if (InBattle) return;
+        SetState(coward ? States.Panic : States.Agressive);
+    }
+
+    public void ToSimpleState()
+    {
+        if (InBattle) SetState(States.Idle);
+    }
+
+    void SetState(States s)
+    {
+        if (hp <= 0)
+        {
+            Idle = true;
+            Agrro = false;
+            state = States.Idle;
+            speed = 0f;
+            return;
+        }
+        state = s;
+        switch (s)
+        {
+            case States.Idle:
+                Idle = true;
+                Agrro = false;
+                speed = 0f;
+                StartStateTimer();
+                break;
+            case States.Walk:
+                Walk = true;
+                Agrro = false;
+                speed = walk_speed;
+                SetRandomDirection();
+                StartStateTimer();
+                break;
+            case States.Agressive:
+                Agrro = true;
+                speed = dash_speed;
+                var p = player ?? PlayerController.Instance;
+                target = p?.head ?? p?.Transform;
+                StopRoutine(nameof(cr_StateTimer));
+                break;
+            case States.Panic:
+                Agrro = true;
+                speed = dash_speed;
+                SetRandomDirection();
+                StopRoutine(nameof(cr_StateTimer));
+                break;
+        }
+    }
+
+    void StartStateTimer()
+    {
+        if (IsAlive && Object.ActiveInHierarchy) StartRoutine(cr_StateTimer(), nameof(cr_StateTimer));
+    }
+
+    IEnumerator cr_StateTimer()
+    {
+        yield return Wait.Seconds(Rand.Range(min_state_time, max_state_time));
+        SetState(Rand.Value < mobility ? States.Walk : States.Idle);
+    }
+
+    void SetRandomDirection()
+    {
+        var s = Rand.OnUnitSphere();
+        direction = new Vector3(s.X, 0f, s.Z);
+        target_rotation = MathX.YawOnly(MathX.LookRotation(direction, Vector3.UnitY));
+    }
+    #endregion
+
+    #region Movement
+    protected override void OnFixedUpdate()
+    {
+        if (Dead) return;
+        var p = player ?? PlayerController.Instance;
+        var ph = PlayerHead;
+        sqrMagnitudeToPlayer = Vector3.DistanceSquared(trans.Position, ph);
+        anim?.SetFloat("Rnd", Rand.Value);
+        if (agressive && distanceAgressive > sqrMagnitudeToPlayer && !InBattle && p != null)
+            SetState(coward ? States.Panic : States.Agressive);
+        if (state == States.Agressive)
+        {
+            Stay = false;
+            BattleMove();
+        }
+        else SimpleMove();
+    }
+
+    void SimpleMove()
+    {
+        var t = trans;
+        t.Rotation = Quaternion.Slerp(t.Rotation, target_rotation, MathX.Clamp01(Time.FixedDeltaTime * rotation_speed));
+        t.Position += t.Forward * (speed * Time.FixedDeltaTime);
+    }
+    #endregion
+
+    /// <summary>Authoring aid: fills the animation, head and health-bar references from the children.</summary>
+    void SetAnim()
+    {
+        anim = GetComponentInChildren<Animator>(true);
+        anim_ref = GetComponentInChildren<AnimationEventRef>(true);
+        head = FindChild(Transform, n => n.Contains("Head", StringComparison.Ordinal));
+        foreach (var h in GetComponentsInChildren<HealthIndicator>(true))
+            if (h.Name.Contains("Health", StringComparison.Ordinal)) { indicator = h; break; }
+    }
+
+    static Transform? FindChild(Transform t, Func<string, bool> match)
+    {
+        foreach (var c in t.Children)
+        {
+            if (match(c.Object.Name)) return c;
+            var d = FindChild(c, match);
+            if (d != null) return d;
+        }
+        return null;
+    }
 }

@@ -92,7 +92,8 @@ public class JoystickTests
     [Theory]
     [InlineData(0.5f, 0f, 0.375f, 0f)]       // dead zone 0.2 taken off and rescaled
     [InlineData(0.1f, 0.1f, 0f, 0f)]
-    [InlineData(3f, -4f, 0.7071f, -0.7071f)]  // out of range: each axis clamped, then the length
+    [InlineData(3f, -4f, 1f, -1f)]             // out of range: each axis clamped
+    [InlineData(1f, 1f, 1f, 1f)]               // a full diagonal reads like W+D
     [InlineData(float.NaN, 1f, 0f, 1f)]
     public void The_left_stick_moves_the_same_axes(float sx, float sy, float x, float y)
     {
@@ -141,5 +142,27 @@ public class JoystickTests
         rig.Frame();
         Assert.False(stick.IsDragging);            // the old drag is gone
         Assert.Equal(new Vector2(0, 1), Axes());   // keys and stick are back
+    }
+
+    [Fact]
+    public void A_stick_that_starts_hidden_holds_still_and_one_in_a_scene_not_yet_running_does_not()
+    {
+        using var rig = new UiRig();
+        var other = new Scene("next");
+        other.Build(_ => new SceneObject("Joystick").AddComponent<UiJoystick>());
+        rig.Src.SetKey(Key.W);
+        rig.Frame();
+        Assert.Equal(1f, InputSystem.GetAxis("Vertical"));      // the built scene is not running yet
+
+        var hidden = new SceneObject("Joystick", rig.Root, active: false);
+        hidden.AddComponent<UiImage>();
+        var stick = hidden.AddComponent<UiJoystick>();
+        rig.Frame();
+        Assert.Equal(0f, InputSystem.GetAxis("Vertical"));
+        stick.Show();
+        rig.Frame();
+        Assert.Equal(1f, InputSystem.GetAxis("Vertical"));
+        SceneObject.DestroyNow(hidden);
+        Assert.Equal(1f, InputSystem.GetAxis("Vertical"));
     }
 }

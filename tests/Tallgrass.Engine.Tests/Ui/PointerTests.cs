@@ -116,6 +116,7 @@ public class PointerTests
         Assert.False(InputSystem.GetButton("Attack"));
         rig.Src.SetMouseButton(MouseButton.Left, false);
         rig.Frame();
+        Assert.False(InputSystem.GetButtonUp("Attack"));
 
         rig.Src.MoveMouse(900, 100).SetMouseButton(MouseButton.Left);
         rig.Frame();

@@ -1,0 +1,302 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using Raylib_cs;
+using Tallgrass.Desktop;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Rendering;
+using EMesh = Tallgrass.Engine.Rendering.Mesh;
+using RMesh = Raylib_cs.Mesh;
+using Color = Raylib_cs.Color;
+
+namespace Tallgrass.Bench;
+
+/// <summary>
+/// Drawing under a real window (Xvfb + Mesa's software renderer when run by bench/run.sh), uncapped:
+/// the game's own loop at 1280x720 with 50 animals out; then, on the frozen scene, our frame (scene
+/// renderer + UI) against a bare Raylib-cs loop drawing the same visible meshes with the same shader,
+/// in alternating blocks so both see the same machine.
+/// </summary>
+public static unsafe class DrawBench
+{
+    const int Animals = 50;
+    const double FpsGoal = 60, RatioGoal = 1.25;
+
+    public static SectionResult Run(BenchOptions o)
+    {
+        var r = new SectionResult();
+        string fpsLabel = $"drawing: game frames per second, 1280x720, {Animals} animals";
+        string ratioLabel = "drawing: our frame time / bare Raylib loop, same meshes";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            r.Add(Row.NotAvailable("draw.fps", fpsLabel, "no display (run under xvfb-run)", $">= {FpsGoal} fps"));
+            r.Add(Row.NotAvailable("draw.ratio", ratioLabel, "no display (run under xvfb-run)", $"<= {RatioGoal} x"));
+            return r;
+        }
+
+        using var h = GameHarness.Start();
+        Tallgrass.Game.Launch.Headless = false;
+        h.Frame();
+        bool populated = h.ForcePopulation(Animals, out var why);
+        // Let the bot get going and the spawner settle before anything is timed.
+        for (int i = 0; i < (o.Quick ? 30 : 120); i++) h.Frame();
+        string popNote = populated ? $"{h.AnimalsOut} animals out" : $"animals: {why}";
+
+        var settings = new DesktopSettings { Width = 1280, Height = 720, Fps = 0, NoSound = true, Title = "Tallgrass bench" };
+        using var window = DesktopWindow.Open(settings);
+        if (window == null)
+        {
+            r.Add(Row.NotAvailable("draw.fps", fpsLabel, "could not open a window", $">= {FpsGoal} fps"));
+            r.Add(Row.NotAvailable("draw.ratio", ratioLabel, "could not open a window", $"<= {RatioGoal} x"));
+            return r;
+        }
+        int w = Raylib.GetScreenWidth(), hgt = Raylib.GetScreenHeight();
+        r.Detail("window", $"{w}x{hgt}");
+        r.Detail("gl", Rlgl.GetVersion().ToString());
+
+        // 1. The game as it plays: its own loop, update and drawing, real frame times.
+        int gameFrames = o.Quick ? 60 : 240;
+        var frameMs = new List<double>(gameFrames + 1);
+        var updateMs = new List<double>(gameFrames + 1);
+        var drawMs = new List<double>(gameFrames + 1);
+        long last = 0, alloc0 = 0;
+        settings.Frames = 20;
+        window.Run(h.Runtime);
+        settings.Frames = gameFrames;
+        alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var wall = Stopwatch.StartNew();
+        window.Run(h.Runtime, (i, _) =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (i > 0)
+            {
+                frameMs.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                var f = h.Runtime.LastFrame;
+                updateMs.Add(f.Total);
+                drawMs.Add(f.Draw);
+            }
+            last = now;
+        });
+        double wallSec = wall.Elapsed.TotalSeconds;
+        long allocGame = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        double fps = 1000.0 / Stats.Median(frameMs);
+        r.Detail("game", new
+        {
+            frames = gameFrames, meanFps = Math.Round(gameFrames / wallSec, 1),
+            medianFrameMs = Stats.Round(Stats.Median(frameMs)), p95FrameMs = Stats.Round(Stats.Percentile(frameMs, 0.95)),
+            medianUpdateMs = Stats.Round(Stats.Median(updateMs)), medianDrawCallMs = Stats.Round(Stats.Median(drawMs)),
+            allocPerFrame = Math.Round(allocGame / (double)gameFrames, 1),
+            renderers = window.Renderer.DrawnRenderers, triangles = window.Renderer.DrawnTriangles, population = popNote,
+        });
+        r.Add(new Row
+        {
+            Id = "draw.fps", Label = fpsLabel, Value = Math.Round(fps, 1), Unit = "fps", Goal = $">= {FpsGoal} fps", Pass = fps >= FpsGoal && populated,
+            Note = $"median frame {Stats.Median(frameMs):F1} ms (update {Stats.Median(updateMs):F1}, draw {Stats.Median(drawMs):F1}); {window.Renderer.DrawnTriangles} triangles; {popNote}",
+        });
+        r.Add(new Row
+        {
+            Id = "draw.alloc", Label = "drawing: allocated per game frame in the window", Value = Math.Round(allocGame / (double)gameFrames, 1), Unit = "B",
+            Goal = "0 B", Pass = allocGame == 0,
+        });
+
+        // 2. The frozen scene: ours against the bare loop, same meshes, alternating blocks.
+        var bare = new BareLoop(window.Renderer);
+        int rounds = o.Quick ? 3 : 12, block = o.Quick ? 12 : 20, skip = 3;
+        var ours = new List<double>();
+        var raw = new List<double>();
+        var ourScene = new List<double>();
+        long allocScene = 0, allocUi = 0, allocSwap = 0;
+        int oursFrames = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int i = 0; i < block; i++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                window.Renderer.Draw(w, hgt);
+                long ts = Stopwatch.GetTimestamp();
+                long a1 = GC.GetAllocatedBytesForCurrentThread();
+                window.Ui.Draw();
+                Rlgl.DrawRenderBatchActive();
+                long a2 = GC.GetAllocatedBytesForCurrentThread();
+                Raylib.EndDrawing();
+                long e = Stopwatch.GetTimestamp();
+                long a3 = GC.GetAllocatedBytesForCurrentThread();
+                if (i >= skip)
+                {
+                    ours.Add((e - t) * 1000.0 / Stopwatch.Frequency);
+                    ourScene.Add((ts - t) * 1000.0 / Stopwatch.Frequency);
+                    allocScene += a1 - a0; allocUi += a2 - a1; allocSwap += a3 - a2;
+                    oursFrames++;
+                }
+            }
+            for (int i = 0; i < block; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                bare.Frame();
+                long e = Stopwatch.GetTimestamp();
+                if (i >= skip) raw.Add((e - t) * 1000.0 / Stopwatch.Frequency);
+            }
+        }
+        double ratio = Stats.Median(ours) / Stats.Median(raw);
+        r.Detail("frozen", new
+        {
+            oursMedianMs = Stats.Round(Stats.Median(ours)), oursP95Ms = Stats.Round(Stats.Percentile(ours, 0.95)),
+            oursSceneRendererMedianMs = Stats.Round(Stats.Median(ourScene)),
+            bareMedianMs = Stats.Round(Stats.Median(raw)), bareP95Ms = Stats.Round(Stats.Percentile(raw, 0.95)),
+            ourRenderers = window.Renderer.DrawnRenderers, ourTriangles = window.Renderer.DrawnTriangles,
+            allocPerFrame = new
+            {
+                sceneRenderer = Math.Round(allocScene / (double)oursFrames, 1), ui = Math.Round(allocUi / (double)oursFrames, 1),
+                endDrawing = Math.Round(allocSwap / (double)oursFrames, 1),
+            },
+            bareDraws = bare.Draws, bareTriangles = bare.Triangles, bareShader = bare.ShaderNote, rounds, block,
+        });
+        r.Add(new Row
+        {
+            Id = "draw.ratio", Label = ratioLabel, Value = Math.Round(ratio, 3), Unit = "x", Goal = $"<= {RatioGoal} x", Pass = ratio <= RatioGoal,
+            Note = $"ours {Stats.Median(ours):F2} ms vs bare {Stats.Median(raw):F2} ms; {bare.Draws} meshes, {bare.Triangles} triangles",
+        });
+        bare.Dispose();
+        return r;
+    }
+
+    /// <summary>
+    /// The library alone: the meshes the main camera sees right now, uploaded by hand, drawn each frame with
+    /// DrawMesh at their world matrices, the scene renderer's lit shader and the same view and projection.
+    /// Plus the renderer's sky dome; no culling, sorting, sun, particles, texts or UI.
+    /// </summary>
+    sealed class BareLoop : IDisposable
+    {
+        readonly List<(RMesh Mesh, Matrix4x4 Model, Color Color, float Lit, bool Transparent)> items = new();
+        readonly Dictionary<EMesh, RMesh> meshes = new();
+        readonly Material material, plain;
+        readonly RMesh? sky;
+        readonly Matrix4x4 skyModel;
+        readonly int locLit = -1;
+        readonly Shader shader;
+        readonly Matrix4x4 view, proj;
+        readonly Color clear;
+        public int Draws => items.Count + (sky != null ? 1 : 0);
+        public long Triangles;
+        public string ShaderNote = "";
+
+        public BareLoop(SceneRenderer renderer)
+        {
+            material = Raylib.LoadMaterialDefault();
+            plain = Raylib.LoadMaterialDefault();
+            // The renderer keeps its shader to itself; take that same program so both pay the same per-pixel cost.
+            var f = typeof(SceneRenderer).GetField("lit", BindingFlags.NonPublic | BindingFlags.Instance);
+            if (f?.GetValue(renderer) is Shader s && Raylib.IsShaderValid(s))
+            {
+                shader = s;
+                material.Shader = s;
+                locLit = Raylib.GetShaderLocation(s, "lit");
+                ShaderNote = "the scene renderer's lit shader";
+            }
+            else ShaderNote = "raylib's default shader (the renderer's was not found)";
+
+            var cam = Camera.Main ?? throw new InvalidOperationException("the scene has no camera");
+            view = cam.ViewMatrix;
+            proj = cam.ProjectionMatrix;
+            var settings = RenderSettings.Current;
+            var c = settings.Sky.Horizon;
+            clear = new Color(EColorByte(c.R), EColorByte(c.G), EColorByte(c.B), (byte)255);
+            // The sky dome is a mesh the renderer draws behind everything: the bare loop draws it too, the same way.
+            if (typeof(SceneRenderer).GetField("skyDome", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(renderer) is EMesh dome)
+            {
+                sky = Upload(dome);
+                float radius = MathF.Min(cam.FarClip * 0.8f, 600f);
+                skyModel = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+                Triangles += dome.TriangleCount;
+            }
+            var visible = new List<MeshRenderer>();
+            cam.CollectVisible(visible);
+            foreach (var r in visible)
+            {
+                if (!meshes.TryGetValue(r.Mesh!, out var m)) meshes[r.Mesh!] = m = Upload(r.Mesh!);
+                var col = new Color(EColorByte(r.Color.R), EColorByte(r.Color.G), EColorByte(r.Color.B), EColorByte(r.Color.A));
+                items.Add((m, Matrix4x4.Transpose(r.Transform.WorldMatrix), col, r.Lit, r.Color.A < 0.999f));
+                Triangles += r.Mesh!.TriangleCount;
+            }
+        }
+
+        static byte EColorByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+        static RMesh Upload(EMesh m)
+        {
+            var rm = new RMesh(m.VertexCount, m.TriangleCount);
+            rm.AllocVertices();
+            rm.AllocNormals();
+            rm.AllocColors();
+            rm.AllocIndices();
+            m.Positions.AsSpan().CopyTo(rm.VerticesAs<Vector3>());
+            m.Normals.AsSpan().CopyTo(rm.NormalsAs<Vector3>());
+            var cols = rm.ColorsAs<Color>();
+            for (int i = 0; i < cols.Length; i++)
+                cols[i] = m.Colors != null ? new Color(EColorByte(m.Colors[i].R), EColorByte(m.Colors[i].G), EColorByte(m.Colors[i].B), EColorByte(m.Colors[i].A)) : Color.White;
+            m.Indices.AsSpan().CopyTo(rm.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref rm, false);
+            return rm;
+        }
+
+        public void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(proj));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+            if (sky is RMesh dome)
+            {
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(dome, plain, skyModel);
+                Rlgl.EnableDepthMask();
+            }
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(0);
+            Rlgl.EnableBackfaceCulling();
+            float lastLit = float.NaN;
+            for (int pass = 0; pass < 2; pass++)
+            {
+                if (pass == 1) Rlgl.DisableDepthMask();
+                foreach (var it in items)
+                {
+                    if (it.Transparent != (pass == 1)) continue;
+                    if (locLit >= 0 && it.Lit != lastLit)
+                    {
+                        lastLit = it.Lit;
+                        float v = Math.Clamp(it.Lit, 0f, 1f);
+                        Raylib.SetShaderValue(shader, locLit, v, ShaderUniformDataType.Float);
+                    }
+                    material.Maps[(int)MaterialMapIndex.Albedo].Color = it.Color;
+                    Raylib.DrawMesh(it.Mesh, material, it.Model);
+                }
+                if (pass == 1) Rlgl.EnableDepthMask();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetCullFace(1);
+            Raylib.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+            if (sky is RMesh dome) Raylib.UnloadMesh(dome);
+            meshes.Clear();
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using Tallgrass.Engine;
+
+namespace Tallgrass.Bench;
+
+/// <summary>
+/// Headless frame cost (update + physics + routines, no drawing) and managed allocations per frame of the
+/// "game" scene, level 1, bot playing, at several populations. Populations are measured round-robin and
+/// each round reloads the scene, so a burst of load on the shared machine hits every population alike.
+/// </summary>
+public static class GameBench
+{
+    public static readonly int[] Populations = { 25, 50, 100, 200, 400 };
+    public const int Reference = 50;
+    public const double GrowthGoal = 8.5;
+
+    public sealed class Sample
+    {
+        public int Population;
+        public int Round;
+        public double LoadMs;
+        public List<double> FrameMs = new(4096);
+        public List<double> PhysicsMs = new(4096);
+        public List<double> UpdateMs = new(4096);
+        public List<double> LateMs = new(4096);
+        public long AllocBytes;
+        public int MeasuredFrames;
+        public int Gen0, Gen1, Gen2;
+        public int OutMin = int.MaxValue, OutMax;
+        public double OutMean;
+        public string? State;
+        public string? Failure;
+    }
+
+    public static SectionResult Run(BenchOptions o)
+    {
+        var r = new SectionResult();
+        int rounds = o.Quick ? 1 : 2;
+        int warm = o.Quick ? 60 : 300;
+        int frames = o.Quick ? 120 : 600;
+        r.Detail("settings", new { rounds, warmupFrames = warm, measuredFrames = frames, level = 1, bot = true, dt = 1 / 60.0 });
+
+        // A throw-away load first: JIT and first-touch costs land here, not in the first population.
+        using (var h = GameHarness.Start())
+        {
+            h.ForcePopulation(Reference, out _);
+            for (int i = 0; i < warm; i++) h.Frame();
+        }
+
+        var samples = new List<Sample>();
+        string? unavailable = null;
+        for (int round = 0; round < rounds && unavailable == null; round++)
+            foreach (int n in Populations)
+            {
+                var s = Measure(n, round, warm, frames);
+                samples.Add(s);
+                if (s.Failure != null) { unavailable = s.Failure; break; }
+            }
+
+        r.Detail("samples", samples.Select(s => new
+        {
+            s.Population, s.Round, loadMs = Math.Round(s.LoadMs, 1), s.MeasuredFrames,
+            medianMs = Stats.Round(Stats.Median(s.FrameMs), 4), p95Ms = Stats.Round(Stats.Percentile(s.FrameMs, 0.95), 4),
+            meanMs = Stats.Round(s.FrameMs.Count > 0 ? s.FrameMs.Average() : double.NaN, 4),
+            physicsMedianMs = Stats.Round(Stats.Median(s.PhysicsMs), 4), updateMedianMs = Stats.Round(Stats.Median(s.UpdateMs), 4),
+            lateMedianMs = Stats.Round(Stats.Median(s.LateMs), 4),
+            allocPerFrame = s.MeasuredFrames > 0 ? Math.Round(s.AllocBytes / (double)s.MeasuredFrames, 1) : double.NaN,
+            s.Gen0, s.Gen1, s.Gen2, outMin = s.OutMin == int.MaxValue ? 0 : s.OutMin, s.OutMax, outMean = Math.Round(s.OutMean, 1), s.State, s.Failure,
+        }).ToList());
+
+        if (unavailable != null)
+        {
+            foreach (int n in Populations)
+            {
+                r.Add(Row.NotAvailable($"frame.{n}", $"headless frame, {n} animals (median / p95)", unavailable));
+                r.Add(Row.NotAvailable($"alloc.{n}", $"allocated per frame, {n} animals", unavailable, "0 B"));
+            }
+            r.Add(Row.NotAvailable("frame.growth", $"frame cost growth, 400 / {Reference} animals", unavailable, $"<= {GrowthGoal}"));
+            // The scene itself still has a cost worth knowing while the animals are missing.
+            var bare = samples.FirstOrDefault();
+            if (bare != null && bare.FrameMs.Count > 0)
+                r.Add(new Row
+                {
+                    Id = "frame.scene", Label = "headless frame, game scene as it is (no forced population)",
+                    Display = $"{Report.Format(Stats.Median(bare.FrameMs))} / {Report.Format(Stats.Percentile(bare.FrameMs, 0.95))} ms",
+                    Value = Stats.Median(bare.FrameMs), Unit = "ms",
+                    Note = $"{bare.AllocBytes / (double)Math.Max(1, bare.MeasuredFrames):F0} B/frame",
+                });
+            return r;
+        }
+
+        var byPop = Populations.ToDictionary(n => n, n => samples.Where(s => s.Population == n).ToList());
+        double Med(int n) => Stats.Median(byPop[n].SelectMany(s => s.FrameMs).ToList());
+        double P95(int n) => Stats.Percentile(byPop[n].SelectMany(s => s.FrameMs).ToList(), 0.95);
+        double refMed = Med(Reference);
+        foreach (int n in Populations)
+        {
+            double ratio = Med(n) / refMed;
+            var ss = byPop[n];
+            r.Add(new Row
+            {
+                Id = $"frame.{n}", Label = $"headless frame, {n} animals (median / p95)", Value = Stats.Round(Med(n), 4), Unit = "ms",
+                Display = $"{Report.Format(Med(n))} / {Report.Format(P95(n))} ms  x{ratio:F2}",
+                Note = $"x{ratio:F2} of {Reference}; out {ss.Min(s => s.OutMin)}-{ss.Max(s => s.OutMax)}",
+            });
+        }
+        double growth = Med(400) / refMed;
+        r.Add(new Row
+        {
+            Id = "frame.growth", Label = $"frame cost growth, 400 / {Reference} animals", Value = Math.Round(growth, 2), Unit = "x",
+            Goal = $"<= {GrowthGoal} x", Pass = growth <= GrowthGoal,
+        });
+        foreach (int n in Populations)
+        {
+            var ss = byPop[n];
+            double perFrame = ss.Sum(s => s.AllocBytes) / (double)Math.Max(1, ss.Sum(s => s.MeasuredFrames));
+            r.Add(new Row
+            {
+                Id = $"alloc.{n}", Label = $"allocated per frame, {n} animals (steady, bot playing)", Value = Math.Round(perFrame, 1), Unit = "B",
+                Goal = "0 B", Pass = perFrame == 0,
+                Note = $"gen0 GCs {ss.Sum(s => s.Gen0)} in {ss.Sum(s => s.MeasuredFrames)} frames",
+            });
+        }
+
+        // Where a frame's time goes, by the runtime's own phase split, at the reference and the largest population.
+        foreach (int n in new[] { Reference, 400 })
+        {
+            var ss = byPop[n];
+            r.Detail($"phases{n}", new
+            {
+                physicsMs = Stats.Round(Stats.Median(ss.SelectMany(s => s.PhysicsMs).ToList()), 4),
+                updateMs = Stats.Round(Stats.Median(ss.SelectMany(s => s.UpdateMs).ToList()), 4),
+                lateMs = Stats.Round(Stats.Median(ss.SelectMany(s => s.LateMs).ToList()), 4),
+            });
+        }
+        r.Detail("sceneLoadMs", Stats.Round(Stats.Median(samples.Select(s => s.LoadMs).ToList()), 1));
+
+        if (samples.Any(s => s.AllocBytes > 0))
+            r.Detail("allocationsByType", AllocationProfile.Run(Reference, warm, o.Quick ? 600 : 3000));
+        return r;
+    }
+
+    static Sample Measure(int n, int round, int warm, int frames)
+    {
+        var s = new Sample { Population = n, Round = round };
+        using var h = GameHarness.Start();
+        s.LoadMs = h.LoadMs;
+        h.Frame();
+        if (!h.ForcePopulation(n, out var why))
+        {
+            s.Failure = why;
+            // Still time the scene as it stands, for the record.
+            for (int i = 0; i < warm; i++) h.Frame();
+            TimeFrames(h, s, frames);
+            return s;
+        }
+        for (int i = 0; i < warm; i++) h.Frame();
+        TimeFrames(h, s, frames);
+        s.State = h.PlayerState();
+        if (h.Exceptions > 0) s.State += $"; {h.Exceptions} exceptions: {string.Join(" | ", h.Problems.Take(3))}";
+        return s;
+    }
+
+    static void TimeFrames(GameHarness h, Sample s, int frames)
+    {
+        var rt = h.Runtime;
+        // Nothing of the bench's own may allocate inside the measured frames: lists are pre-sized, the counter cached.
+        var animalsOut = h.AnimalsOutCounter();
+        long outSum = 0;
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            rt.Frame(1f / 60f);
+            long e = Stopwatch.GetTimestamp() - t;
+            s.FrameMs.Add(e * 1000.0 / Stopwatch.Frequency);
+            var f = rt.LastFrame;
+            s.PhysicsMs.Add(f.Physics);
+            s.UpdateMs.Add(f.Update);
+            s.LateMs.Add(f.Late);
+            if ((i & 31) == 0)
+            {
+                int o = animalsOut();
+                outSum += o;
+                s.OutMin = Math.Min(s.OutMin, o);
+                s.OutMax = Math.Max(s.OutMax, o);
+            }
+        }
+        s.AllocBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        s.MeasuredFrames = frames;
+        s.Gen0 = GC.CollectionCount(0) - g0;
+        s.Gen1 = GC.CollectionCount(1) - g1;
+        s.Gen2 = GC.CollectionCount(2) - g2;
+        s.OutMean = outSum / (double)((frames + 31) / 32);
+    }
+}

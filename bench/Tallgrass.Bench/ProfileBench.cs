@@ -1,0 +1,89 @@
+using Raylib_cs;
+using Tallgrass.Desktop;
+
+namespace Tallgrass.Bench;
+
+/// <summary>
+/// Where the time and the allocations go, for the figures that missed their goal in this run: the frame
+/// at 400 animals (CPU samples), the steady frames at 50 animals (allocation sites), and the drawn frame
+/// (CPU samples and allocation sites). Rows carry the top few entries; the JSON has the full lists.
+/// </summary>
+public static class ProfileBench
+{
+    public static SectionResult Run(BenchOptions o)
+    {
+        var r = new SectionResult();
+        var targets = o.ProfileTargets ?? new HashSet<string> { "growth", "alloc", "draw" };
+        int warm = o.Quick ? 60 : 240;
+        if (targets.Contains("growth"))
+        {
+            using var h = GameHarness.Start();
+            h.Frame();
+            if (h.ForcePopulation(400, out var why))
+            {
+                for (int i = 0; i < warm; i++) h.Frame();
+                var p = Profiler.Trace(() => { for (int i = 0; i < (o.Quick ? 120 : 600); i++) h.Frame(); }, cpu: true, alloc: false);
+                AddCpu(r, "profile.cpu400", "profile: headless frame at 400 animals, self time", p);
+            }
+            else r.Add(Row.NotAvailable("profile.cpu400", "profile: headless frame at 400 animals", why ?? "no animals"));
+        }
+        if (targets.Contains("alloc"))
+        {
+            using var h = GameHarness.Start();
+            h.Frame();
+            h.ForcePopulation(GameBench.Reference, out _);
+            for (int i = 0; i < warm; i++) h.Frame();
+            var p = Profiler.Trace(() => { for (int i = 0; i < (o.Quick ? 600 : 3600); i++) h.Frame(); }, cpu: false, alloc: true);
+            AddAlloc(r, "profile.alloc50", $"profile: allocations of steady frames at {GameBench.Reference} animals", p);
+        }
+        if (targets.Contains("draw") && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            using var h = GameHarness.Start();
+            Tallgrass.Game.Launch.Headless = false;
+            h.Frame();
+            h.ForcePopulation(GameBench.Reference, out _);
+            for (int i = 0; i < warm / 2; i++) h.Frame();
+            var settings = new DesktopSettings { Width = 1280, Height = 720, Fps = 0, NoSound = true, Title = "Tallgrass profile", Frames = 20 };
+            using var window = DesktopWindow.Open(settings);
+            if (window != null)
+            {
+                window.Run(h.Runtime);
+                settings.Frames = o.Quick ? 60 : 300;
+                var p = Profiler.Trace(() => window.Run(h.Runtime), cpu: true, alloc: true);
+                AddCpu(r, "profile.draw", "profile: game frame in the window, self time", p);
+                AddAlloc(r, "profile.drawAlloc", "profile: allocations of game frames in the window", p);
+            }
+        }
+        return r;
+    }
+
+    static void AddCpu(SectionResult r, string id, string label, Profiler.Result p)
+    {
+        r.Detail(id, p);
+        if (p.Error != null) { r.Add(Row.NotAvailable(id, label, p.Error)); return; }
+        r.Add(new Row
+        {
+            Id = id, Label = label, Display = $"{p.Samples} samples",
+            Note = string.Join("; ", p.Exclusive.Take(5).Select(l => $"{l.Share:P0} {l.Name}")),
+        });
+        r.Add(new Row
+        {
+            Id = id + ".incl", Label = label.Replace("self time", "inclusive"), Display = "",
+            Note = string.Join("; ", p.Inclusive.Where(l => !l.Name.Contains("Runtime.Frame") && !l.Name.Contains("DesktopWindow.Run") && !l.Name.Contains("Bench") && !l.Name.Contains("<Main>"))
+                .Take(6).Select(l => $"{l.Share:P0} {l.Name}")),
+        });
+    }
+
+    static void AddAlloc(SectionResult r, string id, string label, Profiler.Result p)
+    {
+        r.Detail(id + ".sites", p.AllocSites);
+        if (p.Error != null) { r.Add(Row.NotAvailable(id, label, p.Error)); return; }
+        r.Add(new Row
+        {
+            Id = id, Label = label, Display = $"{p.AllocTicks} ticks",
+            Unit = $"{p.AllocTicksAll}",
+            Note = p.AllocTicks == 0 ? "no allocation tick (under ~100 KB in the traced frames)"
+                : string.Join("; ", p.AllocSites.Take(4).Select(l => $"{l.Share:P0} {l.Name}")),
+        });
+    }
+}

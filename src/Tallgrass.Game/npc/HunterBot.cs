@@ -1,0 +1,208 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
+using Tallgrass.Engine.Ui;
+
+namespace Tallgrass.Game;
+
+/// <summary>
+/// A scripted player for headless runs (--bot): walks to the nearest animal it can kill, attacks until it dies,
+/// eats the body when hungry, drinks when near water and thirsty, and carries prey home when asked to. It only
+/// pushes the stick and the buttons a player would; where a button has no on-screen widget in the scene, it
+/// presses the player's own operation instead.
+/// </summary>
+public class HunterBot : Component
+{
+    /// <summary>Hunger below this share of its maximum sends the bot to eat.</summary>
+    public float hungry_share = 0.6f;
+    /// <summary>Energy below this share sends it to drink when water is near.</summary>
+    public float thirsty_share = 0.5f;
+    /// <summary>Animals with more health than this many blows are left alone.</summary>
+    public int max_blows = 30;
+    /// <summary>Carry dead prey to the base instead of eating it (delivery missions).</summary>
+    public bool carry_to_base;
+    public Vector3? base_position;
+    /// <summary>Where water can be drunk, as (centre, radius) circles on the ground.</summary>
+    public List<(Vector3 center, float radius)> waters = new();
+    public float attack_period = 0.55f;
+
+    [NotCopied] public ScriptedInput? source;
+    [NotCopied] public NPCBehaviour? target;
+    [NotCopied] public string doing = "";
+
+    PlayerController? player;
+    float nextAttack, nextEat, retarget;
+    readonly HashSet<Key> pressed = new();
+
+    protected override void OnStart()
+    {
+        player = GetComponent<PlayerController>() ?? PlayerController.Instance;
+        if (source == null && Input.Current?.Source is ScriptedInput s) source = s;
+        if (source == null && Runtime.HasCurrent && Input.Current == null)
+        {
+            source = new ScriptedInput();
+            Input.Install(Runtime.Current, source);
+        }
+        if (source != null) source.GamepadPresent = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (player == null || !player.IsAlive || source == null) return;
+        foreach (var k in pressed) source.SetKey(k, false);
+        pressed.Clear();
+        if (player.stats == null) return;
+
+        float t = Time.GameTime;
+        var stats = player.stats;
+        bool hungry = stats[StatType.hunger] < stats.GetMaxValue(StatType.hunger) * hungry_share;
+        bool tired = stats[StatType.energy] < stats.GetMaxValue(StatType.energy) * thirsty_share;
+
+        // Something to eat or drink in reach, and a need for it.
+        var food = FoodInReach(out bool water);
+        if (food != null && t >= nextEat && ((water && tired) || (!water && (hungry || !carry_to_base))))
+        {
+            doing = water ? "drink" : "eat";
+            Stick(0f, 0f);
+            Press("Eat", Key.E, player.Eat);
+            nextEat = t + 0.4f;
+            return;
+        }
+
+        if (tired && NearestWater(out var w) && Vector3.Distance(Flat(player.position), Flat(w)) < 60f)
+        {
+            doing = "to water";
+            SteerTo(w, 0f);
+            return;
+        }
+
+        if (carry_to_base && player.grabing && base_position.HasValue)
+        {
+            doing = "carry";
+            if (Vector3.Distance(Flat(player.position), Flat(base_position.Value)) < 6f) Press("Grab", Key.G, player.Grap);
+            else SteerTo(base_position.Value, 0f);
+            return;
+        }
+
+        if (target == null || !target.IsAlive || !target.Object.ActiveInHierarchy || t >= retarget)
+        {
+            target = PickTarget();
+            retarget = t + 2f;
+        }
+        if (target == null)
+        {
+            doing = "roam";
+            Stick(0.6f, 1f);
+            return;
+        }
+
+        if (target.Dead)
+        {
+            // The body: walk onto it (the eat branch above takes over in reach), or pick it up for the base.
+            doing = "to body";
+            if (carry_to_base && target.isWearable && InReach(target) && !player.grabing) Press("Grab", Key.G, player.Grap);
+            else if (!hungry && !carry_to_base) { target = null; return; }
+            else SteerTo(target.position, 0.8f);
+            return;
+        }
+
+        doing = "hunt";
+        if (InReach(target))
+        {
+            SteerTo(target.position, 0f, 0f);
+            if (t >= nextAttack)
+            {
+                Press("Attack", Key.J, player.Attack);
+                nextAttack = t + attack_period;
+            }
+        }
+        else SteerTo(target.position, 1.2f);
+    }
+
+    NPCBehaviour? PickTarget()
+    {
+        int dmg = Math.Max(1, StaticData.GetStatValue(StatType.damage));
+        NPCBehaviour? best = null;
+        float bestD = float.MaxValue;
+        var p = player!.position;
+        void Consider(List<NPCBehaviour>? list)
+        {
+            if (list == null) return;
+            foreach (var n in list)
+            {
+                if (n == null || !n.IsAlive || !n.Object.ActiveInHierarchy) continue;
+                bool body = n.Dead && n.enable_to_eat;
+                if (n.Dead && !body) continue;
+                if (!n.Dead && n.HP > dmg * max_blows) continue;
+                float d = Vector3.DistanceSquared(n.position, p);
+                if (body) d *= 0.25f;                      // a body nearby is worth a detour
+                if (d < bestD) { bestD = d; best = n; }
+            }
+        }
+        Consider(BotController.Instance?.GetSpawnedObjects());
+        Consider(AntController.Instance?.GetSpawnedObjects());
+        return best;
+    }
+
+    bool InReach(NPCBehaviour n)
+    {
+        foreach (var o in player!.linked_ojects)
+            if (ReferenceEquals(o, n)) return true;
+        return false;
+    }
+
+    Food? FoodInReach(out bool water)
+    {
+        water = false;
+        foreach (var o in player!.linked_ojects)
+            if (o.interractale_type == InterractableType.Food && o is Food f)
+            {
+                water = f.type_of_food is FoodType.WaterSingle or FoodType.WaterEndless;
+                return f;
+            }
+        return null;
+    }
+
+    bool NearestWater(out Vector3 at)
+    {
+        at = default;
+        float best = float.MaxValue;
+        foreach (var (c, r) in waters)
+        {
+            var edge = c + MathX.NormalizeOrZero(Flat(player!.position - c)) * MathF.Max(0f, r - 1f);
+            float d = Vector3.DistanceSquared(Flat(edge), Flat(player.position));
+            if (d < best) { best = d; at = edge; }
+        }
+        return best < float.MaxValue;
+    }
+
+    /// <summary>Turns towards a point with the stick's x and walks with its y once roughly facing it.</summary>
+    void SteerTo(Vector3 point, float stopAt, float walk = 1f)
+    {
+        var p = player!.Transform;
+        var to = Flat(point - p.Position);
+        float dist = to.Length();
+        if (dist < 1e-3f) { Stick(0f, 0f); return; }
+        float angle = MathX.DeltaAngle(MathX.YawOf(p.Forward), MathX.YawOf(to));
+        float x = Math.Clamp(angle / 25f, -1f, 1f);
+        float y = MathF.Abs(angle) < 50f && dist > stopAt ? walk : 0f;
+        Stick(x, y);
+    }
+
+    void Stick(float x, float y) => source!.SetLeftStick(x, y);
+
+    /// <summary>Presses the action's key for one frame when a widget listens for it, else calls the operation.</summary>
+    void Press(string action, Key key, Action direct)
+    {
+        foreach (var b in Scene.FindAll<UiButton>())
+            if (b.Binding == action && b.IsActiveAndEnabled)
+            {
+                source!.SetKey(key, true);
+                pressed.Add(key);
+                return;
+            }
+        direct();
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

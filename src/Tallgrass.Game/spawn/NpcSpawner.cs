@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
+using Tallgrass.Engine.Physics;
+using Bounds = Tallgrass.Engine.Physics.Bounds;
+
+namespace Tallgrass.Game;
+
+/// <summary>
+/// Keeps a population of animals alive around the player: culls the ones left far behind, tops the count up
+/// one animal per step on ground chosen around the player, and re-raises its animals' deaths and meals.
+/// <see cref="BotController"/> and <see cref="AntController"/> are two separate spawners built on this; each
+/// has its own instance, configuration and listeners.
+/// </summary>
+public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSelf>
+{
+    /// <summary>One pooled animal this spawner has set up; shared by both lists.</summary>
+    public sealed class NPCNode
+    {
+        public string name = "";
+        public SceneObject obj = null!;
+        public string pull_key = "";
+        public bool inited;
+        public NPCBehaviour npc = null!;
+
+        public Vector3 position => obj.Transform.Position;
+        public NPCBehaviour NPC => npc;
+    }
+
+    public const float _aux_height = 200f;
+    const float RayLength = 2000f;
+    const int MaxDraws = 100;
+
+    public event Action<NPCBehaviour>? OnDeath;
+    public event Action<NPCBehaviour>? OnInit;
+    public event Action<NPCBehaviour>? OnSpawn;
+    public event Action<NPCBehaviour>? OnEated;
+    public event Action<NPCBehaviour>? OnDrop;
+    public event Action<NPCBehaviour>? OnGrap;
+
+    static TSelf? instance;
+
+    public float max_spawn_radius = 80f;
+    public float min_spawn_radius = 35f;
+    public float destroy_radius_sqr = 120f * 120f;
+    public int max_objects = 12;
+    public float respawn_cd;
+    public LayerMask default_layer_mask;
+    public string default_key = "Rat";
+    public SpawnLocations? SL;
+    [NotCopied] public MonoPull? pull;
+    [NotCopied] public List<NPCNode> objects_spawned = new();
+    [NotCopied] public List<NPCNode> all_inited_npc = new();
+    [NotCopied] public Transform? player;
+    public string key = "Wolf";
+
+    public static TSelf? Instance
+    {
+        get
+        {
+            if (instance != null && instance.IsAlive) return instance;
+            instance = Runtime.HasCurrent ? Runtime.Current.ActiveScene.FindFirst<TSelf>(includeInactive: true) : null;
+            return instance;
+        }
+    }
+
+    public virtual void Init()
+    {
+        objects_spawned = new List<NPCNode>();
+        all_inited_npc = new List<NPCNode>();
+        pull = MonoPull.Instance;
+        player = PlayerController.Instance?.Transform;
+        StopRoutine(nameof(cr_SpawnCD));
+        StartRoutine(cr_SpawnCD(), nameof(cr_SpawnCD));
+    }
+
+    Vector3 PlayerPosition => player != null ? player.Position : Vector3.Zero;
+
+    IEnumerator cr_SpawnCD()
+    {
+        respawn_cd = max_objects <= 0 ? 1f : objects_spawned.Count / (float)max_objects;
+        yield return Wait.Seconds(respawn_cd);
+        while (true)
+        {
+            var p = PlayerPosition;
+            for (int i = objects_spawned.Count - 1; i >= 0; i--)
+            {
+                var n = objects_spawned[i];
+                if (Vector3.DistanceSquared(n.position, p) > destroy_radius_sqr && !n.npc.dontDestroy) ReturnInPull(n);
+            }
+            if (objects_spawned.Count < max_objects) Spawn("");
+            respawn_cd = max_objects <= 0 ? 1f : objects_spawned.Count / (float)max_objects;
+            yield return Wait.Seconds(respawn_cd);
+        }
+    }
+
+    public NPCBehaviour Spawn(string key)
+    {
+        var (point, drawn) = GetRndSpawnPosition();
+        if (string.IsNullOrEmpty(key)) key = drawn;
+        var pool = pull ?? MonoPull.Instance ?? throw new InvalidOperationException("no object pool");
+        var obj = pool.Pop(key);
+        try { obj.Transform.Position = point; }
+        catch (Exception e) { Log.Error($"{key}: {e.Message}"); }
+
+        var npc = obj.GetComponent<NPCBehaviour>() ?? throw new InvalidOperationException($"pool kind '{key}' has no NPCBehaviour");
+        npc.y += npc.bounds.Extents.Y;
+
+        NPCNode? node = null;
+        foreach (var n in all_inited_npc) if (ReferenceEquals(n.obj, obj)) { node = n; break; }
+        if (node == null)
+        {
+            node = new NPCNode { name = obj.Name, obj = obj, pull_key = key, npc = npc };
+            all_inited_npc.Add(node);
+            npc.OnDestroy += OnNPCDestroy;
+            npc.OnDeath += OnNPCDie;
+            npc.OnEat += OnNPCEaten;
+            node.inited = true;
+            OnInit?.Invoke(npc);
+        }
+        objects_spawned.Add(node);
+        npc.Init();
+        OnSpawn?.Invoke(npc);
+        return npc;
+    }
+
+    public void SpawnWithKey() => Spawn(key);
+
+    public NPCBehaviour FindWithKey(string key)
+    {
+        var p = PlayerPosition;
+        NPCBehaviour? best = null;
+        float bestD = float.MaxValue;
+        foreach (var n in all_inited_npc)
+        {
+            if (n.pull_key != key || n.npc.Dead) continue;
+            float d = Vector3.Distance(n.npc.position, p);
+            if (d < bestD) { bestD = d; best = n.npc; }
+        }
+        return best ?? Spawn(key);
+    }
+
+    public List<NPCBehaviour> GetSpawnedObjects()
+    {
+        var list = new List<NPCBehaviour>(objects_spawned.Count);
+        foreach (var n in objects_spawned) list.Add(n.npc);
+        return list;
+    }
+
+    public void OnNPCEaten(Food sender)
+    {
+        NPCNode? node = null;
+        foreach (var n in objects_spawned) if (ReferenceEquals(n.obj, sender.Object)) { node = n; break; }
+        if (node == null) return;
+        ReturnInPull(node);
+        OnEated?.Invoke(node.npc);
+    }
+
+    public void OnNPCDestroy(NPCBehaviour sender)
+    {
+        foreach (var n in objects_spawned)
+            if (n.npc == sender) { ReturnInPull(n); return; }
+    }
+
+    public void OnNPCDie(NPCBehaviour sender) => OnDeath?.Invoke(sender);
+
+    void ReturnInPull(NPCNode node)
+    {
+        (pull ?? MonoPull.Instance)?.Return(node.obj, node.pull_key);
+        objects_spawned.Remove(node);
+    }
+
+    void Clear()
+    {
+        foreach (var n in objects_spawned.ToArray()) (pull ?? MonoPull.Instance)?.Return(n.obj, n.pull_key);
+        objects_spawned.Clear();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.GetKeyDown(Key.T)) Spawn(key);
+    }
+
+    /// <summary>A point and a kind from the ground under a random spot in the ring around the player.</summary>
+    (Vector3 point, string key) GetRndSpawnPosition()
+    {
+        var sl = SL ?? throw new InvalidOperationException($"{this} has no spawn locations");
+        var p = PlayerPosition;
+        float minSqr = min_spawn_radius * min_spawn_radius;
+        int draws = 0, rays = 0;
+        while (true)
+        {
+            Vector2 c = Rand.InsideUnitCircle() * max_spawn_radius;
+            if (++draws >= MaxDraws) return FallbackA(sl);
+            if (c.LengthSquared() <= minSqr) continue;
+
+            var origin = p + new Vector3(c.X, _aux_height, c.Y);
+            rays++;
+            if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, RayLength)) return FallbackB(sl);
+            int layer = hit.Collider!.Object.Layer;
+            if (sl.ContainsLayer(layer))
+            {
+                var kinds = sl.DictKeys[new LayerMask(1 << layer)];
+                var b = hit.Collider!.Bounds;
+                return (OnGround(sl.GetRandomPositionInBounds(b), b.Max.Y), kinds[Rand.Range(0, kinds.Count)]);
+            }
+            if (rays >= MaxDraws) return FallbackB(sl);
+        }
+    }
+
+    (Vector3, string) FallbackA(SpawnLocations sl)
+    {
+        var kinds = sl.DictKeys[default_layer_mask];
+        var p = sl.GetRandomPosition(default_layer_mask);
+        return (OnGround(p, p.Y + _aux_height), kinds[Rand.Range(0, kinds.Count)]);
+    }
+
+    (Vector3, string) FallbackB(SpawnLocations sl)
+    {
+        var p = sl.GetRandomPosition(default_layer_mask);
+        return (OnGround(p, p.Y + _aux_height), default_key);
+    }
+
+    /// <summary>
+    /// A point drawn anywhere in a ground tile's box can lie under a hill or in the air over a valley;
+    /// put it on the surface below so the animal neither starts buried nor drops from the sky.
+    /// </summary>
+    static Vector3 OnGround(Vector3 point, float top)
+    {
+        var from = new Vector3(point.X, MathF.Max(top, point.Y) + 1f, point.Z);
+        if (Physics.Raycast(from, -Vector3.UnitY, RayLength, GroundMask, out var hit)) return new Vector3(point.X, hit.Point.Y, point.Z);
+        return point;
+    }
+
+    /// <summary>Layers the ground snap may land on (every layer unless the world narrows it).</summary>
+    public static int GroundMask = -1;
+
+    /// <summary>Passes an NPC's death on to the listeners, as a death reported by the NPC itself would.</summary>
+    public void RaiseDeath(NPCBehaviour npc) => OnDeath?.Invoke(npc);
+    public void RaiseEated(NPCBehaviour npc) => OnEated?.Invoke(npc);
+    public void RaiseDrop(NPCBehaviour npc) => OnDrop?.Invoke(npc);
+    public void RaiseGrap(NPCBehaviour npc) => OnGrap?.Invoke(npc);
+}

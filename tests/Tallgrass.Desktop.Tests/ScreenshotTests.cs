@@ -1,0 +1,96 @@
+using System.Numerics;
+using Tallgrass.Desktop;
+
+namespace Tallgrass.Desktop.Tests;
+
+/// <summary>The game's own screenshot run of the test scene, checked the way a player would look at it.</summary>
+public class ScreenshotTests
+{
+    const int W = 1280, H = 720;
+
+    static (GameProcess.Result run, ScreenImage? img, string log) Shoot(TempDir dir, IDictionary<string, string>? env = null, int frames = 60)
+    {
+        string png = dir.File("shots/test.png");
+        string profile = dir.File("profile");
+        var run = GameProcess.Run(new[] { "--screenshot", png, "--frames", frames.ToString(), "--profile", profile, "--scene", "test", "--size", $"{W}x{H}" }, env);
+        string logPath = Path.Combine(profile, "tallgrass.log");
+        return (run, ScreenImage.Load(png), File.Exists(logPath) ? File.ReadAllText(logPath) : "");
+    }
+
+    [WindowFact]
+    public void TestSceneIsLitFoggedAndCaptioned()
+    {
+        using var dir = new TempDir();
+        var (run, img, log) = Shoot(dir);
+        Assert.True(run.Exit == 0, $"exit {run.Exit}: {run.Err}");
+        Assert.NotNull(img);
+        Assert.Equal((W, H), (img!.Width, img.Height));
+        Assert.Contains("screenshot saved", log);
+        Assert.Contains("Tallgrass exiting (0)", log);
+        Assert.DoesNotContain("[ERR]", log);
+
+        // Not blank, not one colour.
+        var (mean, sd, distinct) = PictureChecks.Stats(img);
+        Assert.InRange(mean, 40f, 230f);
+        Assert.True(sd > 20f, $"luminance spread {sd}");
+        Assert.True(distinct > 500, $"{distinct} distinct colours");
+
+        SceneLayout.With(W, H, at =>
+        {
+            // The sun comes from above, behind the camera's left: the white box's top is lit, its +X side in shade.
+            var box = DesktopTestScene.LitBoxPosition;
+            var half = DesktopTestScene.LitBoxSize / 2f;
+            var top = PictureChecks.Around(img, at.Pixel(box + new Vector3(0f, half.Y, -0.3f)));
+            var shaded = PictureChecks.Around(img, at.Pixel(box + new Vector3(half.X, -0.2f, 0f)), radius: 1);
+            Assert.True(PictureChecks.Luma(top) > PictureChecks.Luma(shaded) + 50f, $"lit top {top} vs shaded side {shaded}");
+
+            // The far pillar has sunk into the fog; the near one keeps its colour.
+            var fog = at.FogColor;
+            var fogRgb = (fog.R * 255f, fog.G * 255f, fog.B * 255f);
+            var near = PictureChecks.Around(img, at.Pixel(new Vector3(-6f, 2.5f, 12f - 0.8f)));
+            var far = PictureChecks.Around(img, at.Pixel(new Vector3(-6f, 2.5f, 66f - 0.8f)), radius: 1);
+            Assert.True(PictureChecks.Distance(far, fogRgb) + 40f < PictureChecks.Distance(near, fogRgb), $"near {near}, far {far}, fog {fogRgb}");
+
+            // The world caption: white letters with a dark rim where it floats.
+            var (cx, cy) = at.Pixel(DesktopTestScene.CaptionPosition);
+            var ink = PictureChecks.Ink(img, cx - 220, cy - 25, cx + 220, cy + 25);
+            Assert.True(ink.Bright > 300 && ink.Dark > 30, $"caption ink {ink}");
+            // The sky beside it is plain.
+            var sky = PictureChecks.Ink(img, 60, cy - 25, 260, cy + 25);
+            Assert.True(sky.Bright < 20, $"sky ink {sky}");
+            return 0;
+        });
+
+        // The screen caption in the top-left panel.
+        var hud = PictureChecks.Ink(img, 30, 30, 330, 70);
+        var blankPanel = PictureChecks.Ink(img, 30, 72, 330, 88);
+        Assert.True(hud.Bright > 60 && blankPanel.Bright == 0, $"hud caption ink {hud}, empty panel {blankPanel}");
+    }
+
+    // No sound card (a broken sound configuration) and a working one (ALSA's null device) must both run and exit normally.
+    [WindowTheory]
+    [InlineData("missing", "no sound device")]
+    [InlineData("null", "sound device ready")]
+    public void SoundDeviceOrNotTheGameRuns(string kind, string logLine)
+    {
+        using var dir = new TempDir();
+        string conf = dir.File("alsa.conf");
+        if (kind == "null") File.WriteAllText(conf, "<confdir:alsa.conf>\npcm.!default { type plug slave.pcm \"null\" }\n");
+        var (run, img, log) = Shoot(dir, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = kind == "null" ? conf : dir.File("absent.conf") }, frames: 20);
+        Assert.True(run.Exit == 0, $"exit {run.Exit}: {run.Err}");
+        Assert.NotNull(img);
+        if (kind == "null" && !log.Contains(logLine)) return;  // a machine without ALSA's null plugin still passes the silent case
+        Assert.Contains(logLine, log);
+        Assert.DoesNotContain("[ERR]", log);
+    }
+
+    [WindowFact]
+    public void AnUnwritableScreenshotPathFailsWithoutACrash()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("blocker"), "a file where a folder should be");
+        var run = GameProcess.Run(new[] { "--screenshot", dir.File("blocker/shot.png"), "--frames", "3", "--profile", dir.File("p"), "--scene", "test" });
+        Assert.Equal(1, run.Exit);
+        Assert.Contains("could not write the screenshot", File.ReadAllText(dir.File("p/tallgrass.log")));
+    }
+}

@@ -1,0 +1,121 @@
+using Raylib_cs;
+using Tallgrass.Desktop;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+
+namespace Tallgrass.Desktop.Tests;
+
+/// <summary>Opens the window in this process, on the test scene.</summary>
+public class WindowTests
+{
+    static (DesktopWindow win, Runtime rt) Open(TempDir dir, int w = 1280, int h = 720, int frames = 5, string shot = "shot.png")
+    {
+        var rt = new Runtime();
+        DesktopTestScene.Register(rt.Scenes);
+        var win = DesktopWindow.Open(new DesktopSettings
+        {
+            Width = w, Height = h, Frames = frames, ScreenshotPath = dir.File(shot), ProfileDir = dir.Path, NoSound = true,
+        })!;
+        Assert.NotNull(win);
+        rt.Scenes.LoadNow(DesktopTestScene.Name);
+        return (win, rt);
+    }
+
+    [WindowFact]
+    public void TheFontHasEveryCharacterTheGameShows()
+    {
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir);
+        using (rt)
+        using (win)
+        {
+            Assert.True(win.Font.IsGameFont);
+            string[] texts =
+            {
+                "生命值 +10 \n 食物 +30", "等级: 3 经验: 40/300", "最大值", "未解锁", "广告", "解锁关卡",
+                "Взял: ", "Ваууууу", "Level UP!", "äöü éèê ñ ß", DesktopTestScene.Caption, DesktopTestScene.HudText,
+            };
+            var missing = texts.SelectMany(t => t.EnumerateRunes()).Where(r => r.Value >= 32 && !win.Font.HasGlyph(r.Value)).Select(r => r.ToString()).Distinct().ToList();
+            Assert.Empty(missing);
+        }
+    }
+
+    [WindowFact]
+    public void FrameTimeDisplayShowsOverThePicture()
+    {
+        using var dir = new TempDir();
+        ScreenImage Shot(bool overlay, string name)
+        {
+            var (win, rt) = Open(dir, frames: 8, shot: name);
+            using (rt)
+            using (win)
+            {
+                win.Overlay.Visible = overlay;
+                Assert.Equal(0, win.Run(rt));
+                Assert.True(rt.LastFrame.Draw > 0, "drawing time reaches the engine's timings");
+            }
+            return ScreenImage.Load(dir.File(name))!;
+        }
+        var plain = Shot(false, "plain.png");
+        var shown = Shot(true, "overlay.png");
+        // The panel darkens the sky below the HUD and carries text and graph bars.
+        float before = PictureChecks.MeanLuma(plain, 14, 140, 336, 226);
+        float after = PictureChecks.MeanLuma(shown, 14, 140, 336, 226);
+        Assert.True(after < before - 40f, $"overlay region {before} -> {after}");
+        // Its header line: light letters on the dark panel.
+        int letters = 0;
+        for (int y = 14; y < 34; y++)
+            for (int x = 14; x < 336; x++)
+                if (ScreenImage.Luma(shown[x, y]) > 150) letters++;
+        Assert.True(letters > 60, $"{letters} header pixels");
+    }
+
+    [WindowFact]
+    public void ResizedAndFullscreenWindowsAreDrawnEdgeToEdge()
+    {
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir, 960, 540, frames: 4, shot: "small.png");
+        using (rt)
+        using (win)
+        {
+            Assert.Equal(0, win.Run(rt));
+            var small = ScreenImage.Load(dir.File("small.png"))!;
+            Assert.Equal((960, 540), (small.Width, small.Height));
+
+            Raylib.SetWindowSize(800, 600);
+            win.Run(rt, null, null);
+            var resized = ScreenImage.Load(dir.File("small.png"))!;
+            Assert.Equal((800, 600), (resized.Width, resized.Height));
+            // The button sits in the bottom-right corner at any size: the corner is drawn, not left empty.
+            var corner = PictureChecks.Around(resized, (resized.Width - 80, resized.Height - 80), 3);
+            Assert.True(corner.R > 140 && corner.R > corner.B + 80, $"button corner {corner}");
+
+            // Borderless fullscreen covers the monitor and draws all of it.
+            Raylib.ToggleBorderlessWindowed();
+            win.Run(rt, null, null);
+            var full = ScreenImage.Load(dir.File("small.png"))!;
+            int mw = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+            Assert.Equal((mw, mh), (full.Width, full.Height));
+            var fullCorner = PictureChecks.Around(full, (full.Width - 80, full.Height - 80), 3);
+            Assert.True(fullCorner.R > 140 && fullCorner.R > fullCorner.B + 80, $"fullscreen button corner {fullCorner}");
+        }
+    }
+
+    [WindowFact]
+    public void SourcesRunSilentlyWithoutASoundCard()
+    {
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir, frames: 30);
+        using (rt)
+        using (win)
+        {
+            // NoSound keeps the silent device: the scene's chime still starts and ends on time.
+            var chime = rt.ActiveScene.FindFirst<AudioSource>()!;
+            Assert.True(chime.IsPlaying);
+            int errors = Log.ExceptionCount;
+            Assert.Equal(0, win.Run(rt));
+            Assert.False(chime.IsPlaying);
+            Assert.Equal(errors, Log.ExceptionCount);
+        }
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Tallgrass.Engine.Rendering;
+
+namespace Tallgrass.Engine.Tests.Rendering;
+
+public class CameraTests
+{
+    static Camera MakeCamera(Vector3 pos, float yaw = 0f, float pitch = 0f)
+    {
+        var o = new SceneObject("Cam") { Tag = Camera.MainTag };
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalEulerAngles = new Vector3(pitch, yaw, 0f);
+        var c = o.AddComponent<Camera>();
+        c.Aspect = 16f / 9f;
+        return c;
+    }
+
+    static MeshRenderer Cube(Vector3 pos, int layer = 0)
+    {
+        var o = new SceneObject("Cube") { Layer = layer };
+        o.Transform.LocalPosition = pos;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Cube();
+        return r;
+    }
+
+    // The picture must not be mirrored: +X is on the right, up is up, and turning right brings +X ahead.
+    [Theory]
+    [InlineData(0f, 3f, 0f, 10f, true, false)]    // looking along +Z: +X is right of centre
+    [InlineData(0f, -3f, 0f, 10f, false, false)]
+    [InlineData(30f, 0f, 0f, 10f, false, false)]  // turned right (towards +X): what was ahead is now on the left
+    [InlineData(-30f, 0f, 0f, 10f, true, false)]
+    [InlineData(0f, 0f, 3f, 10f, false, true)]    // above the axis: upper half
+    public void WorldToViewportIsNotMirrored(float yaw, float x, float y, float z, bool rightHalf, bool upperHalf)
+    {
+        using var rt = new Runtime();
+        var cam = MakeCamera(Vector3.Zero, yaw);
+        var v = cam.WorldToViewportPoint(new Vector3(x, y, z));
+        if (x != 0f || yaw != 0f) Assert.Equal(rightHalf, v.X > 0.5f);
+        if (y != 0f) Assert.Equal(upperHalf, v.Y > 0.5f);
+        Assert.Equal(z * MathF.Cos(yaw * MathX.Deg2Rad), v.Z, 3);
+    }
+
+    [Fact]
+    public void CullsByFrustumLayerDistanceMaskAndState()
+    {
+        using var rt = new Runtime();
+        var cam = MakeCamera(Vector3.Zero);
+        var ahead = Cube(new Vector3(0, 0, 10));
+        var behind = Cube(new Vector3(0, 0, -10));
+        var farSmall = Cube(new Vector3(0, 0, 50), layer: 8);
+        var offSide = Cube(new Vector3(40, 0, 10));
+        var disabled = Cube(new Vector3(1, 0, 10));
+        disabled.Enabled = false;
+        var inactive = Cube(new Vector3(-1, 0, 10));
+        inactive.Object.SetActive(false);
+
+        var list = new List<MeshRenderer>();
+        cam.CollectVisible(list);
+        Assert.Equal(new[] { ahead, farSmall }.OrderBy(r => r.Object.Id), list.OrderBy(r => r.Object.Id));
+
+        cam.LayerCullDistances[8] = 30f;
+        list.Clear();
+        cam.CollectVisible(list);
+        Assert.Equal(new[] { ahead }, list);
+
+        cam.LayerCullDistances[8] = 0f;
+        cam.CullingMask = LayerMask.Of(8);
+        list.Clear();
+        cam.CollectVisible(list);
+        Assert.Equal(new[] { farSmall }, list);
+        Assert.DoesNotContain(behind, list);
+        Assert.DoesNotContain(offSide, list);
+    }
+
+    [Fact]
+    public void CullDistanceIsMeasuredToTheNearestPointOfTheBounds()
+    {
+        using var rt = new Runtime();
+        var cam = MakeCamera(Vector3.Zero);
+        cam.LayerCullDistances[3] = 20f;
+        var big = Cube(new Vector3(0, 0, 25), layer: 3);
+        big.Transform.LocalScale = new Vector3(12f);  // its near face is at z = 19
+        var list = new List<MeshRenderer>();
+        cam.CollectVisible(list);
+        Assert.Contains(big, list);
+        Assert.True(cam.Sees(new Vector3(0, 0, 19f), 3));
+        Assert.False(cam.Sees(new Vector3(0, 0, 21f), 3));
+    }
+
+    [Fact]
+    public void MainPrefersTheTaggedCameraAndFollowsEnable()
+    {
+        using var rt = new Runtime();
+        var other = new SceneObject("Other").AddComponent<Camera>();
+        other.Depth = 5;
+        Assert.Same(other, Camera.Main);
+        var main = MakeCamera(Vector3.Zero);
+        Assert.Same(main, Camera.Main);
+        main.Enabled = false;
+        Assert.Same(other, Camera.Main);
+        SceneObject.DestroyNow(other.Object);
+        Assert.Null(Camera.Main);
+    }
+
+    [Fact]
+    public void RenderersFollowTheirObjectIntoTheKeptScene()
+    {
+        using var rt = new Runtime();
+        var r = Cube(Vector3.Zero);
+        r.Object.KeepAcrossScenes();
+        rt.Scenes.Register("next", _ => { });
+        rt.Scenes.LoadNow("next");
+        Assert.Equal(0, RenderWorld.Of(rt.ActiveScene).Renderers.Count);
+        Assert.Equal(1, RenderWorld.Of(rt.PersistentScene).Renderers.Count);
+        r.Enabled = false;
+        Assert.Equal(0, RenderWorld.Of(rt.PersistentScene).Renderers.Count);
+    }
+}
+
+public class MeshTests
+{
+    public static IEnumerable<object[]> Shapes() => new[]
+    {
+        new object[] { Mesh.Box(new Vector3(1, 2, 3)) },
+        new object[] { Mesh.Sphere(0.5f, 10, 6) },
+        new object[] { Mesh.Cylinder(0.5f, 2f, 8) },
+        new object[] { new MeshBuilder().AddCylinder(Vector3.Zero, 0.5f, 0f, 1f, 8, Color.White).ToMesh("Cone") },
+        new object[] { Mesh.Plane(4, 4) },
+    };
+
+    // Front faces must wind so that Cross(b-a, c-a) points the way the normals do (the renderer culls by it).
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TrianglesFaceTheirNormals(Mesh mesh)
+    {
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
+            var cross = Vector3.Cross(mesh.Positions[b] - mesh.Positions[a], mesh.Positions[c] - mesh.Positions[a]);
+            if (cross.LengthSquared() < 1e-10f) continue;  // the poles of a sphere
+            var n = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c];
+            Assert.True(Vector3.Dot(cross, n) > 0f, $"triangle {t / 3} of {mesh.Name} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void BoundsAndLimits()
+    {
+        var box = Mesh.Box(new Vector3(2, 4, 6));
+        Assert.Equal(new Vector3(-1, -2, -3), box.Bounds.Min);
+        Assert.Equal(new Vector3(1, 2, 3), box.Bounds.Max);
+        int v = box.Version;
+        box.Positions[0] = new Vector3(10, 0, 0);
+        box.MarkChanged();
+        Assert.Equal(10f, box.Bounds.Max.X);
+        Assert.NotEqual(v, box.Version);
+
+        var tooMany = new Vector3[Mesh.MaxVertices + 1];
+        Assert.Throws<ArgumentException>(() => new Mesh("big", tooMany, new Vector3[tooMany.Length], Array.Empty<ushort>()));
+        Assert.Throws<ArgumentException>(() => new Mesh("bad", new Vector3[3], new Vector3[3], new ushort[] { 0, 1, 5 }));
+    }
+
+    [Fact]
+    public void TransformedBoundsHoldEveryCorner()
+    {
+        var b = new Bounds(new Vector3(-1, -2, -0.5f), new Vector3(3, 1, 2));
+        var m = Matrix4x4.CreateScale(1.5f, 0.5f, 2f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, -0.4f, 0.2f) * Matrix4x4.CreateTranslation(5, -3, 8);
+        var t = b.Transformed(m);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = Vector3.Transform(corner, m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        Assert.True(Vector3.Distance(min, t.Min) < 1e-4f && Vector3.Distance(max, t.Max) < 1e-4f, $"{t} vs {min}..{max}");
+    }
+}
+
+public class SceneLookTests
+{
+    [Theory]
+    [InlineData(FogMode.Linear, 10f, 0f)]
+    [InlineData(FogMode.Linear, 60f, 0.5f)]
+    [InlineData(FogMode.Linear, 500f, 1f)]
+    [InlineData(FogMode.Exponential, 100f, 0.6321f)]
+    [InlineData(FogMode.ExponentialSquared, 100f, 0.6321f)]
+    public void FogAmount(FogMode mode, float distance, float expected)
+    {
+        var s = new RenderSettings { FogMode = mode, FogStart = 20f, FogEnd = 100f, FogDensity = 0.01f };
+        Assert.Equal(expected, s.FogAmount(distance), 3);
+        s.Fog = false;
+        Assert.Equal(0f, s.FogAmount(distance));
+    }
+
+    [Fact]
+    public void SunIsTheChosenLightOrTheFirstDirectionalOne()
+    {
+        using var rt = new Runtime();
+        var s = RenderSettings.Current;
+        Assert.Null(s.FindSun());
+        var lamp = new SceneObject("Lamp").AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        var moon = new SceneObject("Moon").AddComponent<Light>();
+        Assert.Same(sun, s.FindSun());
+        s.Sun = moon;
+        Assert.Same(moon, s.FindSun());
+        moon.Enabled = false;
+        Assert.Same(sun, s.FindSun());
+    }
+
+    [Fact]
+    public void ParticlesAreBornAgeAndStopWithTheirChildren()
+    {
+        using var rt = new Runtime();
+        var o = new SceneObject("Clouds");
+        var e = o.AddComponent<ParticleEmitter>();
+        e.Rate = 10f;
+        e.Lifetime = 2f;
+        var child = new SceneObject("More", o.Transform).AddComponent<ParticleEmitter>();
+        rt.RunSeconds(1f);
+        Assert.InRange(e.ParticleCount, 9, 11);
+        Assert.True(child.IsPlaying);
+
+        e.Stop();
+        Assert.False(child.IsPlaying);
+        int before = e.ParticleCount;
+        rt.RunSeconds(0.5f);
+        Assert.Equal(before, e.ParticleCount);   // nothing new, nothing old enough to go yet
+        rt.RunSeconds(2.5f);
+        Assert.Equal(0, e.ParticleCount);        // every puff lived its life out
+
+        Time.TimeScale = 0f;
+        e.Play();
+        rt.RunSeconds(1f);
+        Assert.Equal(0, e.ParticleCount);        // paused game, frozen clouds
+        Time.TimeScale = 1f;
+        rt.RunSeconds(0.5f);
+        Assert.True(e.ParticleCount > 0);
+        foreach (var p in e.Particles) Assert.True(p.Age < p.Lifetime);
+    }
+
+    [Fact]
+    public void BarsAndTextsKeepSaneValues()
+    {
+        using var rt = new Runtime();
+        var bar = new SceneObject("Bar").AddComponent<WorldBar>();
+        bar.Fill = 1.7f;
+        Assert.Equal(1f, bar.Fill);
+        bar.Fill = float.NaN;
+        Assert.Equal(0f, bar.Fill);
+        var text = new SceneObject("Text").AddComponent<WorldText>();
+        Assert.Equal(1, RenderWorld.Of(rt.ActiveScene).Texts.Count);
+        Assert.Equal(1, RenderWorld.Of(rt.ActiveScene).Bars.Count);
+        SceneObject.DestroyNow(text.Object);
+        Assert.Equal(0, RenderWorld.Of(rt.ActiveScene).Texts.Count);
+    }
+}

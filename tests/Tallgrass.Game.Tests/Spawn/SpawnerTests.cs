@@ -1,0 +1,225 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
+using Tallgrass.Game.Tests.Npc;
+
+namespace Tallgrass.Game.Tests.Spawn;
+
+public class SpawnerTests : NpcTest
+{
+    BotController bot = null!;
+    protected override bool WithFloor => false;
+    SpawnLocations sl = null!;
+
+    /// <summary>A pool kind whose template is a full NPC.</summary>
+    void Kind(string key, int readyMade = 0)
+    {
+        var group = new SceneObject(key, pool.Transform);
+        var t = Npc(Vector3.Zero, n => n.reward = key.Length, init: false);
+        t.Object.Name = key + " template";
+        t.Object.Transform.SetParent(group.Transform);
+        t.Object.SetActive(false);
+        for (int i = 0; i < readyMade; i++)
+        {
+            var c = Component.Instantiate(t.Object, group.Transform);
+            c.SetActive(false);
+        }
+    }
+
+    /// <summary>Ground: a grassland tile round the player, savanna further east, and a rock slab of a non-spawn layer.</summary>
+    void Build(Action<BotController>? configure = null, bool ground = true)
+    {
+        Kind("Rat"); Kind("Wolf"); Kind("Zebra"); Kind("Lion");
+        pool.Init();
+
+        var slObj = new SceneObject("SpawnLocations");
+        sl = slObj.AddComponent<SpawnLocations>();
+        sl.Keys = new[] { new SpawnedLayers(8, "Zebra"), new SpawnedLayers(9, "Lion") };
+        var fallback = new SceneObject("grass areas", slObj.Transform) { Layer = 8 };
+        var area = new SceneObject("a", fallback.Transform);
+        area.Transform.Position = new Vector3(500, 0, 500);
+        area.AddComponent<BoxCollider>().Size = new Vector3(10, 0, 10);
+
+        if (ground)
+        {
+            Tile(8, new Vector3(0, -1, 0), new Vector3(400, 2, 400));
+        }
+
+        var o = new SceneObject("Spawner");
+        bot = o.AddComponent<BotController>();
+        bot.SL = sl;
+        bot.max_objects = 4;
+        bot.min_spawn_radius = 20;
+        bot.max_spawn_radius = 60;
+        bot.destroy_radius_sqr = 300 * 300;   // spawn points lie anywhere in the 400-unit tile
+        bot.default_layer_mask = new LayerMask(1 << 8);
+        configure?.Invoke(bot);
+        bot.Init();
+    }
+
+    static SceneObject Tile(int layer, Vector3 center, Vector3 size)
+    {
+        var g = new SceneObject("ground " + layer) { Layer = layer };
+        g.Transform.Position = center;
+        g.AddComponent<BoxCollider>().Size = size;
+        return g;
+    }
+
+    [Fact]
+    public void The_population_fills_up_with_the_grounds_kind_and_the_wait_follows_the_fill_ratio()
+    {
+        Build(b => b.max_objects = 10);
+        Step(1);
+        var waits = new List<float>();
+        for (int i = 0; i < 60 * 20 && bot.objects_spawned.Count < 10; i++) { Step(); waits.Add(bot.respawn_cd); }
+        Assert.Equal(10, bot.objects_spawned.Count);
+        Assert.All(bot.objects_spawned, n => Assert.Equal("Zebra", n.pull_key));
+        Assert.Contains(0.5f, waits);
+        Assert.Equal(1f, bot.respawn_cd);
+        foreach (var n in bot.objects_spawned)
+        {
+            float d = Flat(n.position);
+            Assert.InRange(d, 0f, 400f);
+            Assert.True(n.obj.ActiveSelf);
+            Assert.Equal(NPCBehaviour.States.Idle, n.npc.state == NPCBehaviour.States.Walk ? NPCBehaviour.States.Idle : n.npc.state);
+        }
+        Seconds(5f);
+        Assert.Equal(10, bot.objects_spawned.Count);   // full: nothing more
+    }
+
+    [Fact]
+    public void Spawned_npcs_stand_on_the_ground_raised_by_half_their_height()
+    {
+        Build();
+        var n = bot.Spawn("");
+        Assert.Equal(0f + n.bounds.Extents.Y, n.y, 2);
+    }
+
+    [Fact]
+    public void Far_npcs_are_culled_unless_dontDestroy_and_neighbours_go_together()
+    {
+        Build(b => b.max_objects = 3);
+        var a = bot.Spawn(""); var b2 = bot.Spawn(""); var c = bot.Spawn("");
+        a.position = new Vector3(900, 0, 0);
+        b2.position = new Vector3(0, 0, 900);
+        c.position = new Vector3(-900, 0, 0);
+        c.dontDestroy = true;
+        bot.max_objects = 0;   // no top-up, so the pool does not hand the culled ones straight back
+        Seconds(1.1f);
+        Assert.DoesNotContain(bot.objects_spawned, n => n.npc == a || n.npc == b2);
+        Assert.Contains(bot.objects_spawned, n => n.npc == c);
+        Assert.False(a.Object.ActiveSelf);
+        Assert.False(b2.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_given_key_is_spawned_where_the_ground_says_and_reuse_raises_OnInit_once()
+    {
+        Build(b => b.max_objects = 0);
+        int inits = 0, spawns = 0;
+        bot.OnInit += _ => inits++;
+        bot.OnSpawn += _ => spawns++;
+        var w = bot.Spawn("Wolf");
+        Assert.Equal("Wolf", bot.objects_spawned[^1].pull_key);
+        Assert.InRange(w.x, -200f, 200f);
+        Assert.InRange(w.z, -200f, 200f);
+        pool.Return(w.Object, "Wolf");
+        bot.objects_spawned.Clear();
+        var again = bot.Spawn("Wolf");
+        Assert.Same(w, again);
+        Assert.Equal(1, inits);
+        Assert.Equal(2, spawns);
+    }
+
+    [Fact]
+    public void Without_ground_under_the_ring_the_default_key_spawns_in_the_default_areas()
+    {
+        Build(ground: false);
+        var n = bot.Spawn("");
+        Assert.Equal("Rat", bot.objects_spawned[^1].pull_key);
+        Assert.InRange(n.x, 495f, 505f);
+        Assert.InRange(n.z, 495f, 505f);
+    }
+
+    [Fact]
+    public void Ground_of_a_non_spawn_layer_is_passed_over()
+    {
+        Build(ground: false);
+        Tile(3, new Vector3(0, 0, 0), new Vector3(400, 2, 400));
+        Tile(9, new Vector3(0, -5, 0), new Vector3(400, 2, 400));   // under the rock: never reached
+        // Every ray hits rock; the hundredth draw ends the search with the default layer's kinds and areas.
+        var n = bot.Spawn("");
+        Assert.Equal("Zebra", bot.objects_spawned[^1].pull_key);
+        Assert.InRange(n.x, 495f, 505f);
+    }
+
+    [Fact]
+    public void Deaths_and_meals_are_re_raised_and_eaten_bodies_go_back_to_the_pool()
+    {
+        Build(b => b.max_objects = 0);
+        var died = new List<NPCBehaviour>();
+        var eaten = new List<NPCBehaviour>();
+        bot.OnDeath += died.Add;
+        bot.OnEated += eaten.Add;
+        var n = bot.Spawn("Zebra");
+        n.TakeDamage(1000);
+        Assert.Equal(new[] { n }, died);
+        Assert.Contains(bot.objects_spawned, x => x.npc == n);   // the body stays out
+        n.Eated();
+        Assert.Equal(new[] { n }, eaten);
+        Assert.DoesNotContain(bot.objects_spawned, x => x.npc == n);
+        Assert.False(n.Object.ActiveSelf);
+
+        // A body eaten after it was culled raises nothing.
+        var m = bot.Spawn("Zebra");
+        m.TakeDamage(1000);
+        bot.objects_spawned.RemoveAll(x => x.npc == m);
+        m.Eated();
+        Assert.Single(eaten);
+    }
+
+    [Fact]
+    public void FindWithKey_returns_the_nearest_live_one_or_spawns()
+    {
+        Build(b => b.max_objects = 0);
+        var spawned = bot.FindWithKey("Lion");
+        Assert.Equal("Lion", bot.all_inited_npc.Single(x => x.npc == spawned).pull_key);
+        var near = bot.Spawn("Lion");
+        var far = bot.Spawn("Lion");
+        spawned.position = new Vector3(30, 0, 0);
+        near.position = new Vector3(10, 0, 0);
+        far.position = new Vector3(0, 0, -10);
+        Assert.Same(near, bot.FindWithKey("Lion"));
+        near.TakeDamage(1000);
+        Assert.Same(far, bot.FindWithKey("Lion"));   // equal distance to the dead one does not matter
+        far.position = new Vector3(-30, 0, 0);
+        Assert.Same(spawned, bot.FindWithKey("Lion"));  // tie: the earlier one
+    }
+
+    [Fact]
+    public void GetSpawnedObjects_lists_the_npcs_out_in_order()
+    {
+        Build(b => b.max_objects = 0);
+        var a = bot.Spawn("Rat");
+        var b2 = bot.Spawn("Wolf");
+        Assert.Equal(new[] { a, b2 }, bot.GetSpawnedObjects());
+    }
+
+    [Fact]
+    public void The_two_spawners_keep_their_own_instance_and_listeners()
+    {
+        Build(b => b.max_objects = 0);
+        var ant = new SceneObject("Ants").AddComponent<AntController>();
+        ant.SL = sl;
+        ant.max_objects = 0;
+        ant.default_layer_mask = new LayerMask(1 << 8);
+        ant.Init();
+        Assert.Same(bot, BotController.Instance);
+        Assert.Same(ant, AntController.Instance);
+        int botDeaths = 0, antDeaths = 0;
+        bot.OnDeath += _ => botDeaths++;
+        ant.OnDeath += _ => antDeaths++;
+        ant.Spawn("Rat").TakeDamage(1000);
+        Assert.Equal((0, 1), (botDeaths, antDeaths));
+    }
+}
