@@ -85,6 +85,7 @@ public static partial class WorldScenes
         }
         AnimalsWiring.InstallGroundTiles();
         var world = BuildLandscape(scene);
+        world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
         GameSceneWiring.Build(scene, world, level);
         AnimalsWiring.Build(scene, world, level);
