@@ -5,6 +5,7 @@ using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
+using Tallgrass.World.Animals;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Meshes;
 
@@ -16,8 +17,43 @@ namespace Tallgrass.World;
 /// kinds of ground, birds circling over a few spots, the F4 range overlay, the bot when asked for, and the
 /// run report's world section. Called by the game scene builder after the player and the pool exist.
 /// </summary>
-public static partial class AnimalsWiring
+public static class AnimalsWiring
 {
+    /// <summary>The animals' attack states carry the game's attack hook; set before any machine is built.</summary>
+#pragma warning disable CA2255 // the hook must be in place before the first animal machine is made, whoever makes it
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void HookAttackState() =>
+        AnimalAnimators.NpcAttackBehaviours ??= static () => new StateBehaviour[] { new NPCAttackSMB() };
+
+    /// <summary>A built figure: its animator, its head node and its size (width, height, length).</summary>
+    public readonly record struct AnimalModel(Animator Animator, Transform Head, Vector3 Size);
+
+    /// <summary>The world's figure of a kind under its template, with the animals' machine.</summary>
+    public static AnimalModel BuildModel(Transform parent, Species s)
+    {
+        var kind = Enum.Parse<AnimalKind>(s.Model, ignoreCase: true);
+        var model = AnimalModels.Build(kind, parent);
+        model.Name = "Model";
+        if (s.Scale != 1f) model.Transform.LocalScale = new Vector3(s.Scale);
+        var anim = model.GetComponent<Animator>()!;
+        var head = model.Transform.FindDeep("Head") ?? model.Transform;
+        Tallgrass.Engine.Bounds? box = null;
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+            box = box == null ? r.WorldBounds : box.Value.Encapsulate(r.WorldBounds);
+        var size = box?.Size ?? Vector3.One;
+        return new AnimalModel(anim, head, Vector3.Max(size, new Vector3(0.1f)));
+    }
+
+    static SceneObject BirdModel(Transform parent, int index)
+    {
+        var bird = AnimalModels.Build(AnimalKind.Bird, parent, withAnimator: false);
+        bird.Name = "Bird " + index;
+        bird.AddComponent<Animator>().Definition = AnimatorDefinition.ForClip(AnimalClips.For(AnimalKind.Bird)["Walk"]);
+        bird.Transform.LocalScale = new Vector3(2.2f);
+        return bird;
+    }
+
     #region Tuning
     public const int BigGameCount = 14;
     public const float BigGameMinRadius = 30f, BigGameMaxRadius = 85f;
@@ -39,31 +75,6 @@ public static partial class AnimalsWiring
         public readonly List<FlyingNeutralController> Birds = new();
         public RangeOverlay Overlay = null!;
         public HunterBot? Hunter;
-    }
-
-    /// <summary>
-    /// Gives every terrain chunk its own ground collider on the chunk's ground layer, so a ray that hits the
-    /// ground also tells what kind of ground it is. Install before the landscape is built.
-    /// </summary>
-    public static void InstallGroundTiles() => LandscapePhysics.Attach ??= AttachChunkGround;
-
-    static void AttachChunkGround(LandscapeObjects world)
-    {
-        var map = world.Map;
-        int n = TerrainMeshes.ChunkCells + 1;
-        foreach (var chunk in world.Chunks)
-        {
-            if (chunk.GetComponentInChildren<TerrainCollider>(true) != null) continue;
-            if (!TryChunkIndex(chunk.Name, out int cx, out int cz)) continue;
-            var heights = new float[n * n];
-            int x0 = cx * TerrainMeshes.ChunkCells, z0 = cz * TerrainMeshes.ChunkCells;
-            for (int z = 0; z < n; z++)
-                for (int x = 0; x < n; x++)
-                    heights[z * n + x] = map.Heights[(z0 + z) * WorldMap.Samples + x0 + x];
-            var g = new SceneObject("Ground", chunk.Transform) { Layer = chunk.Layer };
-            g.Transform.Position = map.Origin + new Vector3(x0 * WorldMap.Spacing, 0f, z0 * WorldMap.Spacing);
-            g.AddComponent<TerrainCollider>().SetHeights(heights, n, n, WorldMap.Spacing);
-        }
     }
 
     static bool TryChunkIndex(string name, out int cx, out int cz)

@@ -83,7 +83,6 @@ public static partial class WorldScenes
             BuildGallery(scene);
             return;
         }
-        AnimalsWiring.InstallGroundTiles();
         var world = BuildLandscape(scene);
         world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);

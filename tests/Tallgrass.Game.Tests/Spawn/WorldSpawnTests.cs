@@ -12,7 +12,6 @@ public class WorldSpawnTests : GameTest
     [Fact]
     public void Animals_appear_around_the_player_on_ground_that_lists_them()
     {
-        AnimalsWiring.InstallGroundTiles();
         AnimalsWiring.Animals a = null!;
         PlayerController pc = null!;
         LandscapeObjects world = null!;
