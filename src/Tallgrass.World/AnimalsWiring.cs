@@ -41,7 +41,7 @@ public static class AnimalsWiring
         Tallgrass.Engine.Bounds? box = null;
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
             box = box == null ? r.WorldBounds : box.Value.Encapsulate(r.WorldBounds);
-        var size = box?.Size ?? Vector3.One;
+        var size = box == null ? Vector3.One : new Vector3(box.Value.Size.X, box.Value.Max.Y, box.Value.Size.Z);
         return new AnimalModel(anim, head, Vector3.Max(size, new Vector3(0.1f)));
     }
 
@@ -327,11 +327,13 @@ public static class AnimalsWiring
         rb.Mass = MathF.Max(5f, 60f * model.Size.X * model.Size.Y * model.Size.Z);
         rb.FreezeRotation = true;
         rb.Interpolation = Interpolation.Interpolate;
+        // Feet to back: a lying capsule as tall as the animal for the long ones, a standing one for people.
         var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Direction = model.Size.Z > model.Size.Y ? 2 : 1;
-        capsule.Radius = MathF.Max(0.15f, MathF.Min(model.Size.X, model.Size.Y) * 0.5f);
-        capsule.Height = MathF.Max(capsule.Radius * 2f, capsule.Direction == 2 ? model.Size.Z : model.Size.Y);
-        capsule.Center = new Vector3(0f, model.Size.Y * 0.5f, 0f);
+        bool lying = model.Size.Z > model.Size.Y;
+        capsule.Direction = lying ? 2 : 1;
+        capsule.Radius = lying ? MathF.Max(0.08f, model.Size.Y * 0.5f) : MathF.Max(0.15f, MathF.Max(model.Size.X, model.Size.Z) * 0.35f);
+        capsule.Height = lying ? MathF.Max(capsule.Radius * 2f, model.Size.Z * 0.9f) : model.Size.Y;
+        capsule.Center = new Vector3(0f, lying ? capsule.Radius : model.Size.Y * 0.5f, 0f);
         capsule.Friction = 0.2f;
 
         var npc = o.AddComponent<NPCBehaviour>();

@@ -86,6 +86,8 @@ public class CatalogueTests : GameTest
         // A copy of each comes alive: full health, idle, standing.
         var copies = root.Transform.Children.Select(c => Component.Instantiate(c.Object, root.Transform)).ToList();
         foreach (var c in copies) { c.SetActive(true); c.GetComponent<NPCBehaviour>()!.Init(); }
+        // Each life starts armed for its first blow; the code re-arms only after a cooldown.
+        Assert.All(copies, c => Assert.True(c.GetComponent<NPCBehaviour>()!.anim!.GetTrigger("AttackEnable"), c.Name));
         rt.Run(30);
         Assert.All(copies, c =>
         {
@@ -94,5 +96,29 @@ public class CatalogueTests : GameTest
             Assert.True(n.anim!.IsInState("Idle") || n.anim.IsInState("Idle2") || n.anim.IsInState("Idle3") || n.anim.IsInState("Walk"), c.Name);
         });
         Assert.Equal(exceptions, Log.ExceptionCount);
+
+        // A wolf that reaches the player bites, and a body handed out again stands up armed.
+        var wolf = copies.Single(c => c.Name.StartsWith("Wolf", StringComparison.Ordinal)).GetComponent<NPCBehaviour>()!;
+        var po = new SceneObject("Player") { Tag = "Player" };
+        po.AddComponent<RigidBody>().IsKinematic = true;
+        var pc = po.AddComponent<PlayerController>();
+        pc.head = new SceneObject("Head", po.Transform).Transform;
+        pc.Init();
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        wolf.position = new Vector3(0, 0, 6);
+        wolf.Init();
+        wolf.ToBattleState();
+        rt.Run(240);
+        Assert.True(pc.stats[StatType.health] < pc.stats.GetMaxValue(StatType.health), "the wolf never bit");
+        wolf.TakeDamage(10_000);
+        rt.Run(60);
+        Assert.True(wolf.anim!.IsInState("Death"));
+        wolf.Object.SetActive(false);
+        wolf.Object.SetActive(true);
+        wolf.Init();
+        Assert.False(wolf.anim.IsInState("Death"));
+        Assert.True(wolf.anim.GetTrigger("AttackEnable"));
     }
 }
