@@ -86,19 +86,32 @@ public sealed class GameHarness : IDisposable
     {
         var bot = Spawner("BotController");
         if (bot == null) { why = "no BotController in the game scene"; return false; }
-        var maxField = bot.GetType().GetField("max_objects", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
-        var spawn = bot.GetType().GetMethod("Spawn", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(string) });
-        if (maxField == null || spawn == null) { why = "BotController has no max_objects / Spawn(string)"; return false; }
-        int others = SpawnedCount(Spawner("AntController"));
-        int target = Math.Max(0, total - others);
-        maxField.SetValue(bot, target);
-        int guard = target * 3 + 10;
-        while (SpawnedCount(bot) < target && guard-- > 0)
+        // The small-game spawner keeps its own configured number (at most half the total); the main one makes up the rest.
+        var ants = Spawner("AntController");
+        int antTarget = 0;
+        if (ants != null && Field(ants, "max_objects") is int antMax)
         {
-            try { spawn.Invoke(bot, new object[] { "" }); }
-            catch (TargetInvocationException e) { why = $"Spawn failed: {e.InnerException?.Message}"; return false; }
+            antTarget = Math.Min(antMax, total / 2);
+            if (!Fill(ants, antTarget, out why)) return false;
         }
-        why = SpawnedCount(bot) < target ? $"only {SpawnedCount(bot)} of {target} spawned" : null;
+        return Fill(bot, total - SpawnedCount(ants), out why);
+    }
+
+    static bool Fill(Component spawner, int target, out string? why)
+    {
+        var maxField = spawner.GetType().GetField("max_objects", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
+        var spawn = spawner.GetType().GetMethod("Spawn", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(string) });
+        string name = spawner.GetType().Name;
+        if (maxField == null || spawn == null) { why = $"{name} has no max_objects / Spawn(string)"; return false; }
+        target = Math.Max(0, target);
+        maxField.SetValue(spawner, target);
+        int guard = target * 3 + 10;
+        while (SpawnedCount(spawner) < target && guard-- > 0)
+        {
+            try { spawn.Invoke(spawner, new object[] { "" }); }
+            catch (TargetInvocationException e) { why = $"{name}.Spawn failed: {e.InnerException?.GetType().Name}: {e.InnerException?.Message}"; return false; }
+        }
+        why = SpawnedCount(spawner) < target ? $"{name}: only {SpawnedCount(spawner)} of {target} spawned" : null;
         return why == null;
     }
 
