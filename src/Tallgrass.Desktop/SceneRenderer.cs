@@ -48,9 +48,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnTriangles { get; private set; }
     public bool ShaderValid { get; private set; }
 
+    // Cached so sorting allocates nothing per frame.
+    readonly Comparison<MeshRenderer> farFirst;
+    readonly Comparison<Light> nearLightFirst;
+    readonly Comparison<WorldText> textOrder;
+
     public SceneRenderer(GameFont font)
     {
         this.font = font;
+        farFirst = (a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
+        nearLightFirst = (a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye));
+        textOrder = (a, b) =>
+        {
+            int o = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (o != 0) return o;
+            return Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
+        };
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         ShaderValid = Raylib.IsShaderValid(lit);
         if (!ShaderValid) Log.Error("the lit shader did not compile; drawing unlit");
@@ -121,7 +134,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+            transparent.Sort(farFirst);
             Rlgl.DisableDepthMask();
             foreach (var r in transparent) DrawRenderer(r, ref lastLit);
             Rlgl.EnableDepthMask();
@@ -182,7 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var l in w.Lights)
                 if (l.Type == LightType.Point && l.Intensity > 0f) points.Add(l);
         if (points.Count > Shaders.MaxPointLights)
-            points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+            points.Sort(nearLightFirst);
         int n = Math.Min(points.Count, Shaders.MaxPointLights);
         for (int i = 0; i < n; i++)
         {
@@ -363,12 +376,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var t in w.Texts)
                 if (!string.IsNullOrEmpty(t.Text) && t.Color.A > 0.004f && t.Size > 0f) texts.Add(t);
         if (texts.Count == 0) return;
-        texts.Sort((a, b) =>
-        {
-            int o = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (o != 0) return o;
-            return Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
-        });
+        texts.Sort(textOrder);
         foreach (var t in texts)
         {
             if (!t.DepthTest) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }

@@ -29,6 +29,8 @@ internal sealed class BodyLink
     public Vector3 ExplicitMove;
     public Vector3 CarryH;
     public bool WasDriven, VelocityWritten;
+    /// <summary>Game code gave it an upward speed (a jump): no pulling to the ground until it falls.</summary>
+    public bool Launched;
     public float BottomOffset, BottomRadius;
     public bool HasBottom;
 
@@ -90,6 +92,7 @@ internal sealed class BodyLink
         Body.Velocity = JitterConvert.V(v);
         CarryH = new Vector3(v.X, 0f, v.Z);
         VelocityWritten = true;
+        if (v.Y > 0.5f) Launched = true;
         Body.SetActivationState(true);
     }
 

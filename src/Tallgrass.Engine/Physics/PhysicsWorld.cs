@@ -20,6 +20,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     readonly List<BodyLink> rbLinks = new();
     readonly List<BodyLink> staticLinks = new();
     readonly List<Collider> dirty = new();
+    readonly List<TerrainCollider> terrains = new();
     readonly List<RigidBodyShape> reactivated = new();
     readonly PairFilter filter;
     readonly DynamicTree.RayCastFilterPre rayPre;
@@ -45,6 +46,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         world.Gravity = new JVector(0f, -9.81f, 0f);
         filter = new PairFilter(this);
         world.BroadPhaseFilter = filter;
+        // The default edge filter drops contacts where a body meets the ground exactly on a vertex (it falls through).
+        world.NarrowPhaseFilter = null;
         world.DynamicTree.Filter = TreeFilter;
         rayPre = RayPre;
     }
@@ -222,6 +225,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         t.link = link;
         link.Colliders.Add(t);
         link.SolidCount = 1;
+        terrains.Add(t);
         if (shapes.Count > 0)
         {
             body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
@@ -239,6 +243,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         {
             if (t.shapes is { Count: > 0 }) link.Body.RemoveShapes(t.shapes, MassInertiaUpdateMode.Preserve);
             t.shapes = null;
+            terrains.Remove(t);
         }
         else if (c.shape != null) link.Body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
         link.Colliders.Remove(c);
@@ -339,14 +344,23 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                     body.Position = JitterConvert.V(JitterConvert.V(body.Position) + move);
                     body.SetActivationState(true);
                 }
+                if (link.WasDriven && !link.VelocityWritten)
+                {
+                    var v = body.Velocity;
+                    body.Velocity = new JVector(link.CarryH.X, v.Y, link.CarryH.Z);
+                }
                 link.WasDriven = false;
             }
             else if (flatLen > 1e-6f)
             {
                 var v = JitterConvert.V(body.Velocity);
-                v.X = flat.X / dt + link.CarryH.X;
-                v.Z = flat.Z / dt + link.CarryH.Z;
-                if (!link.VelocityWritten && link.HasBottom) v.Y = FollowGround(link, flat, v.Y, flatLen / dt, dt);
+                var drive = flat / dt;
+                bool grounded = false;
+                if (!link.VelocityWritten && link.HasBottom) v.Y = FollowGround(link, flat, v.Y, flatLen / dt, dt, out grounded);
+                // Ground friction takes about mu*g*dt off each step; add it back so the body covers what it was asked to.
+                if (grounded) drive += flat / flatLen * MathF.Min(body.Friction * world.Gravity.Length() * dt, flatLen / dt);
+                v.X = drive.X + link.CarryH.X;
+                v.Z = drive.Z + link.CarryH.Z;
                 body.Velocity = JitterConvert.V(v);
                 body.SetActivationState(true);
                 link.WasDriven = true;
@@ -383,9 +397,14 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     }
 
     /// <summary>Vertical speed that keeps a walking body on static ground (down slopes and up small steps).</summary>
-    float FollowGround(BodyLink link, Vector3 flat, float vy, float speed, float dt)
+    float FollowGround(BodyLink link, Vector3 flat, float vy, float speed, float dt, out bool grounded)
     {
-        if (vy > 1f) return vy; // launched
+        grounded = false;
+        if (link.Launched)
+        {
+            if (vy > 0f) return vy; // rising from a jump: leave it to gravity
+            link.Launched = false;
+        }
         var p = JitterConvert.V(link.Body.Position) + flat;
         float bottom = p.Y + link.BottomOffset;
         float up = StepHeight;
@@ -394,18 +413,25 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         var down = new JVector(0f, -1f, 0f);
         bool hit = world.DynamicTree.RayCast(origin, down, up + SnapDistance, rayPre, null, out _, out var n, out var lambda);
         rayGroundOnly = false;
+        if (!hit) lambda = float.MaxValue;
+        for (int i = 0; i < terrains.Count; i++)
+            if (terrains[i].Ray(JitterConvert.V(origin), -Vector3.UnitY, up + SnapDistance, out float tl, out var tn) && tl < lambda)
+            {
+                hit = true; lambda = tl; n = JitterConvert.V(tn);
+            }
         if (!hit || lambda <= 1e-4f) return vy;
         float ny = MathF.Abs(n.Y) / MathF.Max(1e-6f, MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z));
         if (ny < 0.5f) return vy; // a wall, not ground
         float rest = link.BottomRadius * (1f / ny - 1f); // a round foot rests this high above the point below its centre
         float gap = lambda - up - rest;
-        if (gap < 0.1f) link.CarryH = Vector3.Zero; // on the ground: a jump's sideways speed is spent
-        if (gap > 0.005f && gap < SnapDistance) return MathF.Min(vy, -gap / dt);
-        if (gap < -0.005f)
+        if (gap < 0.1f)
         {
-            float lift = MathF.Min(-gap, up) / dt;
-            return MathF.Max(vy, MathF.Min(lift, speed * 1.5f + 0.5f));
+            grounded = true;
+            link.CarryH = Vector3.Zero; // on the ground: a jump's sideways speed is spent
         }
+        if (gap > 0.005f && gap < SnapDistance) return MathF.Min(vy, -gap / dt);
+        _ = speed;
+        // Up slopes the contacts lift it; lifting here as well overshoots at crests.
         return MathF.Min(vy, 0f) > -0.5f ? MathF.Max(vy, -0.5f) : vy;
     }
 
@@ -430,9 +456,42 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 link.Body.Velocity = JVector.Zero;
                 continue;
             }
-            if (pos != link.LastNodePos) { t.Position = pos; link.LastNodePos = t.Position; }
-            if (rot != link.LastNodeRot) { t.Rotation = rot; link.LastNodeRot = t.Rotation; }
+            if (terrains.Count > 0 && link.SolidCount > 0 && KeepAboveGround(link, ref pos)) { }
+            // The node may have been moved since the push (blocked moves must not pile up).
+            if (t.Position != pos) t.Position = pos;
+            link.LastNodePos = t.Position;
+            if (t.Rotation != rot) t.Rotation = rot;
+            link.LastNodeRot = t.Rotation;
         }
+    }
+    /// <summary>
+    /// A body that got below the ground (a hard landing right on a vertex can slip between faces) is put back on
+    /// top, its fall stopped. Nothing in this world lives under the height grid.
+    /// </summary>
+    bool KeepAboveGround(BodyLink link, ref Vector3 pos)
+    {
+        float bottom = float.MaxValue;
+        var list = link.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var sh = list[i].shape;
+            if (sh == null || list[i].trig) continue;
+            bottom = MathF.Min(bottom, sh.WorldBoundingBox.Min.Y);
+        }
+        if (bottom == float.MaxValue) return false;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            if (!t.Covers(pos.X, pos.Z)) continue;
+            float ground = t.SampleHeight(pos.X, pos.Z);
+            if (bottom >= ground - 0.15f) return false;
+            pos.Y += ground - bottom;
+            link.Body.Position = JitterConvert.V(pos);
+            var v = link.Body.Velocity;
+            if (v.Y < 0f) link.Body.Velocity = new JVector(v.X, 0f, v.Z);
+            return true;
+        }
+        return false;
     }
     #endregion
 
@@ -750,12 +809,28 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         rayMask = mask.Value;
         rayTriggers = hitTriggers;
         rayGroundOnly = false;
-        if (!world.DynamicTree.RayCast(JitterConvert.V(origin), JitterConvert.V(dir), maxL, rayPre, null,
-                out var proxy, out var normal, out var lambda))
-            return false;
-        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyLink hitLink) return false;
-        var c = hitLink.ColliderOf(shape);
-        var n = JitterConvert.V(normal);
+        Collider? c = null;
+        Vector3 n = default;
+        float lambda = maxL;
+        if (world.DynamicTree.RayCast(JitterConvert.V(origin), JitterConvert.V(dir), maxL, rayPre, null,
+                out var proxy, out var normal, out var treeLambda)
+            && proxy is RigidBodyShape shape && shape.RigidBody.Tag is BodyLink hitLink)
+        {
+            c = hitLink.ColliderOf(shape);
+            n = JitterConvert.V(normal);
+            lambda = treeLambda;
+        }
+        // The ground is cast on its own grid.
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            if (((rayMask >> t.Object.Layer) & 1) == 0) continue;
+            if (t.Ray(origin, dir, lambda, out float tl, out var tn) && (c == null || tl < lambda))
+            {
+                c = t; n = tn; lambda = tl;
+            }
+        }
+        if (c == null) return false;
         float nl = n.Length();
         hit = new RaycastHit
         {
@@ -770,6 +845,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     bool RayPre(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s || s.RigidBody.Tag is not BodyLink l) return false;
+        if (l.IsTerrain) return false;
         var c = l.ColliderOf(s);
         if (c == null) return false;
         if (rayGroundOnly) return l.Rb == null && !c.trig;
@@ -786,6 +862,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         foreach (var l in staticLinks) foreach (var c in l.Colliders) { c.link = null; c.shape = null; c.world = null; }
         foreach (var l in rbLinks) foreach (var c in l.Colliders) { c.link = null; c.shape = null; c.world = null; }
         rbLinks.Clear();
+        terrains.Clear();
         staticLinks.Clear();
         world.Dispose();
     }

@@ -80,6 +80,89 @@ public sealed class TerrainCollider : Collider
         return o.Y + h;
     }
 
+    /// <summary>
+    /// Ray against the height grid (faces seen from above only). Exact on vertices and edges, where the
+    /// triangle tree can let a ray slip between faces.
+    /// </summary>
+    internal bool Ray(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f; normal = Vector3.UnitY;
+        if (heights == null) return false;
+        var o = origin - Transform.Position;
+        var e = Extent;
+        float t0 = 0f, t1 = maxDistance;
+        if (!Clip(o.X, dir.X, 0f, e.X, ref t0, ref t1)) return false;
+        if (!Clip(o.Z, dir.Z, 0f, e.Y, ref t0, ref t1)) return false;
+        if (!Clip(o.Y, dir.Y, minHeight - 0.01f, maxHeight + 0.01f, ref t0, ref t1)) return false;
+        int cx = samplesX - 1, cz = samplesZ - 1;
+        var p = o + dir * t0;
+        int ix = Math.Clamp((int)MathF.Floor(p.X / cellSize), 0, cx - 1);
+        int iz = Math.Clamp((int)MathF.Floor(p.Z / cellSize), 0, cz - 1);
+        int sx = dir.X > 0 ? 1 : dir.X < 0 ? -1 : 0, sz = dir.Z > 0 ? 1 : dir.Z < 0 ? -1 : 0;
+        float tdx = sx != 0 ? cellSize / MathF.Abs(dir.X) : float.PositiveInfinity;
+        float tdz = sz != 0 ? cellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
+        float tmx = sx > 0 ? ((ix + 1) * cellSize - o.X) / dir.X : sx < 0 ? (ix * cellSize - o.X) / dir.X : float.PositiveInfinity;
+        float tmz = sz > 0 ? ((iz + 1) * cellSize - o.Z) / dir.Z : sz < 0 ? (iz * cellSize - o.Z) / dir.Z : float.PositiveInfinity;
+        for (int guard = 0; guard < cx + cz + 2; guard++)
+        {
+            if (Cell(ix, iz, o, dir, t0, t1, out distance, out normal)) return true;
+            if (tmx < tmz) { ix += sx; if (tmx > t1) break; tmx += tdx; }
+            else { iz += sz; if (tmz > t1) break; tmz += tdz; }
+            if (ix < 0 || iz < 0 || ix >= cx || iz >= cz) break;
+        }
+        return false;
+    }
+
+    static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= lo && o <= hi;
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a); t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    bool Cell(int ix, int iz, Vector3 o, Vector3 d, float t0, float t1, out float t, out Vector3 n)
+    {
+        var h = heights!;
+        float x0 = ix * cellSize, z0 = iz * cellSize, x1 = x0 + cellSize, z1 = z0 + cellSize;
+        var v00 = new Vector3(x0, h[iz * samplesX + ix], z0);
+        var v10 = new Vector3(x1, h[iz * samplesX + ix + 1], z0);
+        var v01 = new Vector3(x0, h[(iz + 1) * samplesX + ix], z1);
+        var v11 = new Vector3(x1, h[(iz + 1) * samplesX + ix + 1], z1);
+        bool a = Tri(v00, v01, v10, o, d, out float ta, out var na);
+        bool b = Tri(v10, v01, v11, o, d, out float tb, out var nb);
+        if (a && (!b || ta <= tb) && ta >= t0 - 1e-4f && ta <= t1) { t = ta; n = na; return true; }
+        if (b && tb >= t0 - 1e-4f && tb <= t1) { t = tb; n = nb; return true; }
+        t = 0f; n = Vector3.UnitY;
+        return false;
+    }
+
+    // Faces look up; the edges are shared inclusively so nothing slips through.
+    static bool Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 o, Vector3 d, out float t, out Vector3 n)
+    {
+        t = 0f;
+        var e1 = b - a; var e2 = c - a;
+        n = Vector3.Cross(e1, e2);
+        if (n.Y < 0) n = -n;
+        var pv = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, pv);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        if (Vector3.Dot(n, d) >= 0f) return false;
+        float inv = 1f / det;
+        var tv = o - a;
+        float u = Vector3.Dot(tv, pv) * inv;
+        const float eps = 1e-5f;
+        if (u < -eps || u > 1f + eps) return false;
+        var qv = Vector3.Cross(tv, e1);
+        float v = Vector3.Dot(d, qv) * inv;
+        if (v < -eps || u + v > 1f + eps) return false;
+        t = Vector3.Dot(e2, qv) * inv;
+        if (t < 0f) return false;
+        n = Vector3.Normalize(n);
+        return true;
+    }
+
     internal override RigidBodyShape CreateLocalShape(Vector3 scale, out Vector3 localOffset) =>
         throw new InvalidOperationException("terrain builds a mesh");
 

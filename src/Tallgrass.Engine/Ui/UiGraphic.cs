@@ -14,6 +14,8 @@ public abstract class UiGraphic : Component, IAnimatable
     public Color Tint { get; internal set; } = Color.White;
     /// <summary>Product of the alphas of the groups above it, from the last layout.</summary>
     public float InheritedAlpha { get; internal set; } = 1f;
+    /// <summary>Window-pixel box to clip drawing to (inside a scroll view or mask), from the last layout; null = none.</summary>
+    public RectF? ClipRect { get; internal set; }
 
     /// <summary>The colour to draw with: colour × state tint × group alpha.</summary>
     public Color DrawColor

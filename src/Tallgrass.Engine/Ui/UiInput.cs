@@ -10,7 +10,7 @@ namespace Tallgrass.Engine.Ui;
 /// their buttons. A press that lands on the UI does not reach the game world: check
 /// <see cref="PointerOverUi"/> / <see cref="PressConsumed"/> before acting on a click.
 /// </summary>
-public static class UiInput
+public static partial class UiInput
 {
     public const int MousePointerId = -1;
 
@@ -77,6 +77,8 @@ public static class UiInput
         var hit = UiSystem.HitTest(canvases, mouse);
         over |= hit.OverUi;
         SetHovered(hit.Widget);
+        float wheel = Input.Input.MouseWheel;
+        if (wheel != 0f && hit.Rect != null && ScrollViewAbove(hit.Rect.Transform) is { } scroll) scroll.Wheel(wheel);
         foreach (var p in pointers.Values) if (p.Target != null && p.Target.IsAlive) over = true;
         PointerOverUi = over;
 
@@ -120,6 +122,16 @@ public static class UiInput
         if (click && t.IsInteractable && UiSystem.HitTest(canvases, p.Pointer.Position).Widget == t) t.PointerClick(p.Pointer);
     }
 
+    static UiScrollView? ScrollViewAbove(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.Object.GetComponent<UiScrollView>() is { } s && s.IsInteractable) return s;
+        return null;
+    }
+
+    /// <summary>The wheel went to a list under the mouse: world code should not also zoom with it.</summary>
+    public static bool WheelOverUi => Input.Input.MouseWheel != 0f && UiSystem.HitTest(canvases, Input.Input.MousePosition).OverUi;
+
     static void SetHovered(UiSelectable? w)
     {
         if (hovered == w) return;
@@ -149,129 +161,11 @@ public static class UiInput
         }
     }
 
-    #region Keyboard and pad navigation
-    // Menus work without a mouse: arrows, the D-pad or the stick move a focus between widgets and
-    // Submit (Enter, pad A) clicks it. Off while an on-screen joystick is shown: then those keys steer.
-    static UiSelectable? focused;
-    static Vector2 navHeld;
-    static double navRepeatAt;
-    const float NavFirstRepeat = 0.4f, NavRepeat = 0.12f;
-
-    /// <summary>The widget the keyboard or pad points at (null until the player navigates).</summary>
-    public static UiSelectable? Focused => focused != null && focused.IsAlive ? focused : null;
-
-    public static void Focus(UiSelectable? s)
-    {
-        if (focused != null) focused.focused = false;
-        focused = s;
-        if (s != null) s.focused = true;
-    }
-
-    static void Navigate(Input.Input input)
-    {
-        if (Input.Input.AnyAxisFeedShown)
-        {
-            if (focused != null) Focus(null);
-            navHeld = Vector2.Zero;
-            return;
-        }
-        if (focused != null && (!IsCandidate(focused) || Input.Input.MouseDelta != Vector2.Zero)) Focus(null);
-
-        var dir = NavDirection();
-        bool fire = false;
-        double now = Time.RealTimeExact;
-        if (dir != navHeld)
-        {
-            navHeld = dir;
-            fire = dir != Vector2.Zero;
-            navRepeatAt = now + NavFirstRepeat;
-        }
-        else if (dir != Vector2.Zero && now >= navRepeatAt)
-        {
-            fire = true;
-            navRepeatAt = now + NavRepeat;
-        }
-
-        if (fire)
-        {
-            if (focused == null) Focus(FirstCandidate());
-            else if (focused is UiSlider slider && dir.Y == 0f && slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft)
-                slider.NormalizedValue += (slider.Direction == SliderDirection.LeftToRight ? dir.X : -dir.X) * 0.1f;
-            else if (Neighbour(focused, dir) is { } next) Focus(next);
-        }
-
-        if (focused != null && bindingsUsed.Count == 0 && input.ActionPressedByKeyOrPad("Submit")) focused.KeyPress();
-    }
-
-    static Vector2 NavDirection()
-    {
-        float x = 0f, y = 0f;
-        if (Held(Key.Left, Key.A) || Input.Input.GetPadButton(GamepadButton.DPadLeft)) x -= 1f;
-        if (Held(Key.Right, Key.D) || Input.Input.GetPadButton(GamepadButton.DPadRight)) x += 1f;
-        if (Held(Key.Up, Key.W) || Input.Input.GetPadButton(GamepadButton.DPadUp)) y -= 1f;
-        if (Held(Key.Down, Key.S) || Input.Input.GetPadButton(GamepadButton.DPadDown)) y += 1f;
-        if (x == 0f && y == 0f)
-        {
-            var s = Input.Input.Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
-            if (MathF.Abs(s.X) >= 0.5f || MathF.Abs(s.Y) >= 0.5f)
-            {
-                if (MathF.Abs(s.X) > MathF.Abs(s.Y)) x = MathF.Sign(s.X); else y = -MathF.Sign(s.Y);
-            }
-        }
-        // One axis at a time: a diagonal picks the vertical move.
-        if (y != 0f) x = 0f;
-        return new Vector2(x, y);
-    }
-
-    static bool Held(Key a, Key b) => Input.Input.GetKey(a) || Input.Input.GetKey(b);
-
-    static bool IsCandidate(UiSelectable s) =>
-        s.IsAlive && s is not UiJoystick && s.IsInteractable && s.Rect.IsLaidOut && s.Rect.Canvas!.Mode == CanvasMode.Screen && Reachable(s);
-
-    static UiSelectable? FirstCandidate()
-    {
-        UiSelectable? best = null;
-        float bestScore = float.MaxValue;
-        for (int ci = canvases.Count - 1; ci >= 0; ci--)
-        {
-            foreach (var s in canvases[ci].selectables)
-            {
-                if (!IsCandidate(s)) continue;
-                var p = s.Rect.ScreenCenter;
-                float score = p.Y * 4f + p.X;
-                if (score < bestScore) { bestScore = score; best = s; }
-            }
-            if (best != null) return best; // the top-most canvas with something to press
-        }
-        return best;
-    }
-
-    static UiSelectable? Neighbour(UiSelectable from, Vector2 dir)
-    {
-        var c = from.Rect.ScreenCenter;
-        UiSelectable? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var canvas in canvases)
-            foreach (var s in canvas.selectables)
-            {
-                if (s == from || !IsCandidate(s)) continue;
-                var d = s.Rect.ScreenCenter - c;
-                float along = Vector2.Dot(d, dir);
-                if (along <= 1f) continue;
-                float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-                // Stay in the row (or column) first; widgets outside a 45° cone only as a last resort.
-                float score = along + across * 3f + (across > along ? 100000f : 0f);
-                if (score < bestScore) { bestScore = score; best = s; }
-            }
-        return best;
-    }
-    #endregion
-
     // A key clicks a button only if nothing (another widget, a panel over it) covers its middle.
     static bool Reachable(UiSelectable s)
     {
         if (!s.Rect.IsLaidOut) return false;
-        var hit = UiSystem.HitTest(canvases, s.Rect.ScreenCenter);
+        var hit = UiSystem.HitTest(canvases, s.Rect.ScreenCenter, ignoreClip: true);
         return hit.Widget == s || !hit.OverUi;
     }
 }

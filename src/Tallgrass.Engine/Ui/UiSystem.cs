@@ -79,7 +79,10 @@ public sealed class UiSystem : ISceneSystem
     }
 
     /// <summary>Hit test over canvases already collected in drawing order.</summary>
-    public static UiHit HitTest(List<Canvas> list, Vector2 screen)
+    public static UiHit HitTest(List<Canvas> list, Vector2 screen) => HitTest(list, screen, ignoreClip: false);
+
+    /// <summary>With <paramref name="ignoreClip"/>, rows scrolled out of a list's view still count (keyboard navigation).</summary>
+    internal static UiHit HitTest(List<Canvas> list, Vector2 screen, bool ignoreClip)
     {
         bool over = false;
         for (int ci = list.Count - 1; ci >= 0; ci--)
@@ -90,6 +93,7 @@ public sealed class UiSystem : ISceneSystem
             {
                 var h = c.hits[i];
                 if (!h.Rect.IsAlive || !h.Rect.ContainsScreenPoint(screen)) continue;
+                if (!ignoreClip && h.Clip is { } clip && !clip.Contains(screen)) continue;
                 if (h.Handler == null) return new UiHit(true, null, h.Rect);
                 over = true;
                 if (h.Handler.IsAlive && h.Handler.IsInteractable) return new UiHit(true, h.Handler, h.Rect);
@@ -100,13 +104,21 @@ public sealed class UiSystem : ISceneSystem
     #endregion
 
     #region Layout
-    internal readonly record struct HitEntry(UiRect Rect, UiSelectable? Handler);
+    internal readonly record struct HitEntry(UiRect Rect, UiSelectable? Handler, RectF? Clip);
 
     struct Ctx
     {
         public float Alpha;
         public bool Interactable, Blocks;
         public UiSelectable? Handler;
+        public RectF? Clip;
+    }
+
+    static RectF Intersect(RectF a, RectF b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return RectF.FromMinMax(min, max);
     }
 
     Canvas? canvas;
@@ -177,22 +189,24 @@ public sealed class UiSystem : ISceneSystem
             canvas!.selectables.Add(s);
             if (selHere == null) { selHere = s; ctx.Handler = s; }
             if (s is UiSlider slider) slider.ApplyToParts();
+            else if (s is UiScrollView scroll) scroll.ApplyToContent();
         }
 
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UiGraphic g || !g.IsActiveAndEnabled) continue;
             g.InheritedAlpha = ctx.Alpha;
+            g.ClipRect = ctx.Clip;
             canvas!.graphics.Add(g);
             if (g.RaycastTarget && ctx.Blocks && ownRect)
             {
-                canvas.hits.Add(new HitEntry(rect, ctx.Handler));
+                canvas.hits.Add(new HitEntry(rect, ctx.Handler, ctx.Clip));
                 raycastHere = true;
             }
         }
         // A widget built with no picture at all still takes presses in its rectangle (a hidden picture does not).
         if (selHere != null && !raycastHere && ctx.Blocks && ownRect && o.GetComponent<UiGraphic>() == null)
-            canvas!.hits.Add(new HitEntry(rect, selHere));
+            canvas!.hits.Add(new HitEntry(rect, selHere, ctx.Clip));
 
         if (ownRect)
         {
@@ -205,6 +219,13 @@ public sealed class UiSystem : ISceneSystem
                 // A list that fits its content changes its own size: place it again before the children.
                 if (stack.FitContent && rect.ParentRect() is { } pr && rect != canvas!.Rect) Place(rect, pr, keepIndex: true);
             }
+        }
+
+        // Children of a scroll view or mask draw and take presses only inside it.
+        if (ownRect && canvas!.Mode == CanvasMode.Screen && (o.GetComponent<UiMask>() is { IsActiveAndEnabled: true } || o.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true }))
+        {
+            var box = rect.ScreenBounds;
+            ctx.Clip = ctx.Clip is { } outer ? Intersect(outer, box) : box;
         }
 
         var children = o.Transform.Children;

@@ -6,7 +6,7 @@ namespace Tallgrass.Engine.Tests;
 
 public class BodyTests
 {
-    [Fact(Skip = "WIP")]
+    [Fact]
     public void Ball_falls_and_rests_on_the_terrain()
     {
         using var rt = new Runtime();
@@ -35,7 +35,7 @@ public class BodyTests
         Assert.InRange(MathF.Abs(crate.Transform.Position.X), 0f, 0.05f);
     }
 
-    [Fact(Skip = "WIP")]
+    [Fact]
     public void Jump_velocity_lifts_the_body_and_gravity_brings_it_back()
     {
         using var rt = new Runtime();

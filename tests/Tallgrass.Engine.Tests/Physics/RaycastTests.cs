@@ -23,7 +23,7 @@ public class RaycastTests
         Assert.True(hit.Normal.Y > 0.8f);
     }
 
-    [Fact(Skip = "WIP")]
+    [Fact]
     public void Masks_decide_what_a_ray_sees()
     {
         using var rt = new Runtime();
@@ -56,7 +56,7 @@ public class RaycastTests
         Assert.Same(box, hit.Collider);
     }
 
-    [Fact(Skip = "WIP")]
+    [Fact]
     public void Bad_rays_miss_quietly()
     {
         using var rt = new Runtime();
@@ -68,7 +68,7 @@ public class RaycastTests
         Assert.Equal(5f, hit.Distance, 3);
     }
 
-    [Fact(Skip = "WIP")]
+    [Fact]
     public void Rays_allocate_nothing()
     {
         using var rt = new Runtime();

@@ -146,7 +146,7 @@ public class TriggerTests
         Assert.DoesNotContain(log.Lines, l => l.Contains("Deer"));
     }
 
-    [Fact(Skip = "WIP")]
+    [Fact]
     public void Trigger_on_a_child_of_a_body_moves_with_it_and_reports_to_the_body_too()
     {
         using var rt = new Runtime();
@@ -158,14 +158,13 @@ public class TriggerTests
         var reach = finder.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
         reach.Radius = 1f;
-        var (food, frb) = FloatingBall(new Vector3(5f, 0f, 0f));
+        var (food, frb) = FloatingBall(new Vector3(5f, 0f, 0.8f)); // beside the path, within reach
         frb.IsKinematic = true;
         food.Name = "Food";
         rt.Steps(2);
         Assert.Empty(bodyLog.Lines);
         prb.Velocity = new Vector3(2f, 0f, 0f);
-        rt.Steps(100);
-        Assert.Equal(1, bodyLog.Count("enter"));
-        Assert.Equal(1, bodyLog.Count("exit"));
+        rt.Steps(200);
+        Assert.True(bodyLog.Count("enter") == 1 && bodyLog.Count("exit") == 1, string.Join(",", bodyLog.Lines.Distinct()) + " at " + player.Transform.Position);
     }
 }

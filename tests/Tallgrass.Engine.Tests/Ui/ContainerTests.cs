@@ -99,3 +99,73 @@ public class ContainerTests
         Assert.True(UiSystem.HitTest(new Vector2(10, 10)).OverUi);
     }
 }
+
+public class ScrollTests
+{
+    // A 300×200 window at the top-left of the screen onto ten 50-high rows, each a button.
+    static (UiRig rig, UiScrollView view, UiButton[] rows) List()
+    {
+        var rig = new UiRig();
+        var view = rig.Add<UiImage>("Achievements", null, new Vector2(0, 1), new Vector2(300, 200)).Object.AddComponent<UiScrollView>();
+        view.Rect.Pivot = new Vector2(0, 1);
+        var content = new SceneObject("Content", view.Transform).AddComponent<UiStackLayout>();
+        var cr = content.GetComponent<UiRect>()!;
+        cr.AnchorMin = new Vector2(0, 1);
+        cr.AnchorMax = new Vector2(1, 1);
+        cr.Pivot = new Vector2(0.5f, 1);
+        cr.SizeDelta = Vector2.Zero;
+        content.FitContent = true;
+        var rows = new UiButton[10];
+        for (int i = 0; i < 10; i++)
+        {
+            var o = new SceneObject("row" + i, content.Transform);
+            o.AddComponent<UiImage>().Rect.SizeDelta = new Vector2(0, 50);
+            rows[i] = o.AddComponent<UiButton>();
+        }
+        rig.Frame(2);
+        return (rig, view, rows);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_list_and_rows_out_of_view_are_clipped()
+    {
+        var (rig, view, rows) = List();
+        using var _ = rig;
+        Assert.Equal(300f, view.MaxOffset, 3);
+        Assert.Equal(new RectF(0, 0, 300, 200), rows[5].GetComponent<UiImage>()!.ClipRect);
+        Assert.Equal(rows[1], UiSystem.HitTest(new Vector2(150, 75)).Widget);
+        Assert.Null(UiSystem.HitTest(new Vector2(150, 225)).Widget);   // row 4 sits below the window
+
+        rig.Src.MoveMouse(150, 100).Scroll(-2);
+        rig.Frame(2);
+        Assert.Equal(120f, view.Offset, 3);
+        Assert.Equal(new Vector2(0, 180), rows[6].Rect.ScreenBounds.Min);
+        Assert.Equal(rows[6], UiSystem.HitTest(new Vector2(150, 190)).Widget);
+
+        rig.Src.Scroll(-50);
+        rig.Frame(2);
+        Assert.Equal(300f, view.Offset, 3);     // no further than the last row
+        view.NormalizedPosition = 0f;
+        rig.Frame();
+        Assert.Equal(0f, view.Offset);
+    }
+
+    [Fact]
+    public void Navigating_down_the_list_scrolls_the_focused_row_into_view()
+    {
+        var (rig, view, rows) = List();
+        using var _ = rig;
+        for (int i = 0; i < 6; i++)
+        {
+            rig.Src.SetKey(Engine.Input.Key.Down);
+            rig.Frame();
+            rig.Src.SetKey(Engine.Input.Key.Down, false);
+            rig.Frame();
+        }
+        Assert.Equal(rows[5], UiInput.Focused);
+        rig.Frame();
+        var box = rows[5].Rect.ScreenBounds;
+        Assert.True(box.YMax <= 200.01f && box.Y >= -0.01f, box.ToString());
+        Assert.Equal(100f, view.Offset, 3);
+    }
+}

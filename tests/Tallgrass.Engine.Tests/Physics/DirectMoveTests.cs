@@ -1,0 +1,149 @@
+using System.Numerics;
+using Tallgrass.Engine.Physics;
+using Xunit.Abstractions;
+using static Tallgrass.Engine.Tests.PhysicsFixture;
+
+namespace Tallgrass.Engine.Tests;
+
+/// <summary>Moves its node the way animal code does: a step forward every frame, turning back at the edges.</summary>
+internal sealed class Walker : Component
+{
+    public float Speed = 4f;
+    public float Min = 10f, Max = 245f;
+
+    protected override void OnUpdate()
+    {
+        var t = Transform;
+        var p = t.Position;
+        if ((p.X > Max && t.Forward.X > 0) || (p.X < Min && t.Forward.X < 0) || (p.Z > Max && t.Forward.Z > 0) || (p.Z < Min && t.Forward.Z < 0))
+            t.Rotate(Vector3.UnitY, 180f + 17f, worldSpace: true);
+        t.Position += t.Forward * Speed * Time.DeltaTime;
+    }
+}
+
+public class DirectMoveTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Two_hundred_walkers_stay_on_hilly_ground_for_a_minute()
+    {
+        using var rt = new Runtime();
+        var terrain = Terrain(256, 1f, Hills);
+        var walkers = new List<SceneObject>();
+        for (int i = 0; i < 200; i++)
+        {
+            float x = 20f + (i % 20) * 10.5f, z = 20f + (i / 20) * 21f;
+            var w = Capsule(new Vector3(x, terrain.SampleHeight(x, z) + 0.05f, z));
+            w.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
+            w.AddComponent<Walker>().Speed = 3f + (i % 5);
+            walkers.Add(w);
+        }
+        var start = walkers.Select(w => w.Transform.Position).ToArray();
+        float low = float.MaxValue, high = float.MinValue;
+        double travelled = 0;
+        int crowded = 0, printed = 0;
+        for (int s = 0; s < 3000; s += 10)
+        {
+            var before = walkers.Select(w => w.Transform.Position).ToArray();
+            rt.Steps(10);
+            if (s < 50) continue; // settling
+            var now = walkers.Select(w => w.Transform.Position).ToArray();
+            for (int i = 0; i < walkers.Count; i++)
+            {
+                var p = now[i];
+                travelled += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(before[i].X, before[i].Z));
+                // Two animals shoving each other may ride up on one another: judge the ground only when alone.
+                bool alone = true;
+                for (int j = 0; j < now.Length && alone; j++)
+                    if (j != i && Vector3.DistanceSquared(now[j], p) < 1.2f * 1.2f) alone = false;
+                if (!alone) { crowded++; continue; }
+                float gap = p.Y - terrain.SampleHeight(p.X, p.Z);
+                low = MathF.Min(low, gap);
+                high = MathF.Max(high, gap);
+                if (gap > 0.15f && printed++ < 8)
+                {
+                    float near = MathF.Sqrt(now.Where((_, j) => j != i).Min(q => Vector3.DistanceSquared(q, p)));
+                    output.WriteLine($"step {s} walker {i} gap {gap:F3} at {p} v {walkers[i].GetComponent<RigidBody>()!.Velocity} nearest {near:F2} fwd {walkers[i].Transform.Forward}");
+                }
+            }
+        }
+        output.WriteLine($"gap {low:F3} .. {high:F3}, mean distance {travelled / walkers.Count:F1} m, {crowded} crowded samples");
+        Assert.InRange(low, -0.06f, 0f);
+        Assert.InRange(high, 0f, 0.15f);
+        // Speeds 3..7 m/s for ~59 s: they really walked.
+        Assert.InRange(travelled / walkers.Count, 220.0, 300.0);
+    }
+
+    [Fact]
+    public void Walker_stops_at_a_solid_prop_and_at_another_animal()
+    {
+        using var rt = new Runtime();
+        Terrain(64, 1f, (_, _) => 0f);
+        var wall = new SceneObject("Rock");
+        wall.Transform.Position = new Vector3(20f, 1f, 10f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 6f);
+        var w = Capsule(new Vector3(10f, 0.02f, 10f));
+        w.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // facing +X
+        w.AddComponent<Walker>().Speed = 6f;
+        var other = Capsule(new Vector3(10f, 0.02f, 20f), name: "Deer");
+        other.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        other.AddComponent<Walker>().Speed = 6f;
+        var standing = Capsule(new Vector3(20f, 0.02f, 20f), name: "Cow");
+        standing.GetComponent<RigidBody>()!.Mass = 50f;
+        rt.Steps(150);
+        // Pressed into the rock at most a step's worth.
+        Assert.InRange(w.Transform.Position.X, 19.5f - 0.4f - 0.05f, 19.5f - 0.4f + 0.15f);
+        Assert.InRange(w.Transform.Position.Y, -0.05f, 0.1f);
+        Assert.True(other.Transform.Position.X < standing.Transform.Position.X - 0.6f);
+    }
+
+    [Fact]
+    public void Stopping_the_moves_stops_the_body_and_a_jump_while_walking_still_lands()
+    {
+        using var rt = new Runtime();
+        Terrain(64, 1f, (x, _) => 0.2f * x);
+        var w = Capsule(new Vector3(10f, 2.02f, 10f));
+        w.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var walker = w.AddComponent<Walker>();
+        rt.Steps(50);
+        walker.Enabled = false;
+        rt.Steps(5);
+        var stop = w.Transform.Position;
+        rt.Steps(100);
+        // Stands on the 0.2 slope without sliding.
+        Assert.InRange(Vector3.Distance(stop, w.Transform.Position), 0f, 0.05f);
+
+        walker.Enabled = true;
+        var rb = w.GetComponent<RigidBody>()!;
+        rb.Velocity = new Vector3(0f, 5f, 0f);
+        float peak = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            rt.Steps(1);
+            var p = w.Transform.Position;
+            peak = MathF.Max(peak, p.Y - 0.2f * p.X);
+        }
+        Assert.InRange(peak, 0.8f, 1.6f);
+        var end = w.Transform.Position;
+        Assert.InRange(end.Y - 0.2f * end.X, -0.05f, 0.1f);
+    }
+
+    [Fact]
+    public void Explicit_move_and_teleport()
+    {
+        using var rt = new Runtime();
+        Terrain(64, 1f, (_, _) => 0f);
+        var w = Capsule(new Vector3(10f, 0.02f, 10f));
+        var rb = w.GetComponent<RigidBody>()!;
+        rt.Steps(10);
+        for (int i = 0; i < 50; i++) { rb.Move(new Vector3(0.1f, 0f, 0f)); rt.Steps(1); }
+        Assert.InRange(w.Transform.Position.X, 14.9f, 15.05f);
+        rb.MovePosition(new Vector3(15f, 0f, 12f));
+        rt.Steps(1);
+        Assert.InRange(w.Transform.Position.Z, 11.9f, 12.05f);
+        w.Transform.Position = new Vector3(40f, 3f, 40f); // a jump of the node is a teleport
+        rt.Steps(1);
+        Assert.InRange(rb.Position.X, 39.9f, 40.1f);
+        rt.Steps(100);
+        Assert.InRange(w.Transform.Position.Y, -0.05f, 0.05f);
+    }
+}
