@@ -164,7 +164,6 @@ public static class GameSceneWiring
         clouds.AddComponent<PlayerClouds>();
 
         hud.WireTo(pc);
-        if (Launch.Bot) p.AddComponent<PlayerBot>().player = pc;
         return pc;
     }
 
@@ -349,7 +348,8 @@ public static class GameSceneWiring
         mc.UnLockBoard = hud.UnlockBoard;
         mc.next = hud.NextButton;
         mc.joystick = hud.Joystick;
-        // Spawners, missions, quests, allies and achievements join here as they are built.
+        // Spawners, missions, quests, allies and achievements are taken when already in the scene; wirings
+        // that come after this one set the fields themselves (the controller only starts at load).
         mc.spawn_controller = o.Scene.FindFirst<BotController>(includeInactive: true);
         mc.spawnAnt = o.Scene.FindFirst<AntController>(includeInactive: true);
         mc.task_controller = o.Scene.FindFirst<TaskController>(includeInactive: true);
