@@ -593,8 +593,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         public Vector3 Point, NormalToA, ImpulseToA;
     }
 
-    // Contact normals of the physics package point from the second body towards the first.
-    const float NormalSign = 1f;
+    // Contact normals of the physics package point from the first body towards the second.
+    const float NormalSign = -1f;
 
     void CollectContacts()
     {
