@@ -315,6 +315,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             var rot = t.Rotation;
             var body = link.Body;
             if (!JitterConvert.IsFinite(pos)) { t.Position = pos = link.LastNodePos; }
+            if (!float.IsFinite(rot.X) || !float.IsFinite(rot.Y) || !float.IsFinite(rot.Z) || !float.IsFinite(rot.W))
+                t.Rotation = rot = link.LastNodeRot;
             bool turned = rot != link.LastNodeRot;
             if (rb.IsKinematic)
             {
