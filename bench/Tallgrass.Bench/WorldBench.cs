@@ -18,14 +18,16 @@ public static class WorldBench
         var chunks = LandscapeBuilder.ChunksOf(map);
         double tMesh = sw.Elapsed.TotalSeconds - tMap;
         using var rt = new Runtime();
-        var scene = new Scene("bench");
-        scene.Build(s => LandscapeBuilder.Build(s, map));
-        scene.Load();
+        rt.Scenes.Register("bench", s => LandscapeBuilder.Build(s, map));
+        rt.Scenes.LoadNow("bench");
+        double tScene = sw.Elapsed.TotalSeconds - tMap - tMesh;
+        // The first frame registers every collider with the physics world.
+        rt.Frame(1f / 60f);
         double total = sw.Elapsed.TotalSeconds;
         long tris = 0, trisFar = 0;
         foreach (var c in chunks) { tris += c.Near.TriangleCount; trisFar += c.Far.TriangleCount; }
         long props = chunks.Sum(c => (long)(c.Props?.TriangleCount ?? 0)), detail = chunks.Sum(c => (long)(c.Detail?.TriangleCount ?? 0));
-        Console.WriteLine($"world: {total:F2} s (map {tMap:F2} s, meshes {tMesh:F2} s, scene {total - tMap - tMesh:F2} s); " +
+        Console.WriteLine($"world: {total:F2} s (map {tMap:F2} s, meshes {tMesh:F2} s, scene {tScene:F2} s, first frame {total - tMap - tMesh - tScene:F2} s); " +
                           $"{chunks.Length} chunks, terrain {tris} near / {trisFar} far triangles, scenery {props}, grass {detail}, {map.Props.Count} props");
         return total;
     }

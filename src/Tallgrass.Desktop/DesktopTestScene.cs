@@ -14,6 +14,8 @@ namespace Tallgrass.Desktop;
 public static class DesktopTestScene
 {
     public const string Name = "test";
+    /// <summary>The same at night: night sky, weak moonlight, no fog.</summary>
+    public const string NightName = "test-night";
     public const string Caption = "Tallgrass 测试 生命值 +10";
     public const string SubCaption = "等级: 3 经验: 40/300";
 
@@ -26,9 +28,15 @@ public static class DesktopTestScene
     /// <summary>The sun travels down and towards +X and +Z, so faces looking at -X, -Z and up are lit and +X faces are in shade.</summary>
     public static readonly Vector3 SunEuler = new(50f, 35f, 0f);
 
-    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Name, s => Build(s, night: false));
+        scenes.Register(NightName, s => Build(s, night: true));
+    }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, night: false);
+
+    public static void Build(Scene scene, bool night)
     {
         var settings = RenderSettings.Of(scene);
         settings.Sky = Sky.Day();
@@ -44,6 +52,22 @@ public static class DesktopTestScene
         var light = sun.AddComponent<Light>();
         light.Intensity = 1.03f;
         settings.Sun = light;
+        if (night)
+        {
+            settings.Sky = Sky.Night();
+            settings.Fog = false;
+            settings.AmbientIntensity = 0.5f;
+            light.Intensity = 0.25f;
+            light.Color = new EColor(0.7f, 0.78f, 1f);
+            // A camp light so night still shows something warm.
+            var lamp = new SceneObject("Lamp");
+            lamp.Transform.LocalPosition = new Vector3(0.5f, 2f, 0f);
+            var pl = lamp.AddComponent<Light>();
+            pl.Type = LightType.Point;
+            pl.Color = new EColor(1f, 0.7f, 0.4f);
+            pl.Intensity = 1.5f;
+            pl.Range = 9f;
+        }
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainTag };
         cam.Transform.LocalPosition = CameraPosition;

@@ -102,6 +102,9 @@ public sealed class DesktopWindow : IDisposable
         double last = clock.Elapsed.TotalSeconds;
         double lastFrameMs = 0;
         int exit = 0;
+        double drawSum = 0;
+        long triSum = 0, meshSum = 0;
+        int done = 0;
         for (int i = 0; i < total; i++)
         {
             if (Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
@@ -123,8 +126,15 @@ public sealed class DesktopWindow : IDisposable
             double frameMs = (clock.Elapsed.TotalSeconds - now) * 1000.0;
             Overlay.Record(runtime.LastFrame, lastFrameMs > 0 ? lastFrameMs : frameMs);
             lastFrameMs = frameMs;
+            drawSum += drawMs;
+            triSum += Renderer.DrawnTriangles;
+            meshSum += Renderer.DrawnRenderers;
+            done++;
             if (runtime.QuitRequested) break;
         }
+        double secs = clock.Elapsed.TotalSeconds;
+        if (done > 0)
+            Log.Info($"drew {done} frames in {secs:0.0} s ({done / Math.Max(secs, 1e-6):0} fps), {drawSum / done:0.0} ms drawing, {meshSum / done} meshes and {triSum / done / 1000.0:0.#}k triangles a frame");
         return exit;
     }
 

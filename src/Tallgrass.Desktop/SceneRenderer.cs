@@ -48,9 +48,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnTriangles { get; private set; }
     public bool ShaderValid { get; private set; }
 
+    // Cached so sorting allocates nothing per frame.
+    readonly Comparison<MeshRenderer> farFirst;
+    readonly Comparison<Light> nearLightFirst;
+    readonly Comparison<WorldText> textOrder;
+
     public SceneRenderer(GameFont font)
     {
         this.font = font;
+        farFirst = (a, b) =>
+        {
+            int o = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (o != 0) return o;
+            return Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
+        };
+        nearLightFirst = (a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye));
+        textOrder = (a, b) =>
+        {
+            int o = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (o != 0) return o;
+            return Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
+        };
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         ShaderValid = Raylib.IsShaderValid(lit);
         if (!ShaderValid) Log.Error("the lit shader did not compile; drawing unlit");
@@ -121,7 +139,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+            transparent.Sort(farFirst);
             Rlgl.DisableDepthMask();
             foreach (var r in transparent) DrawRenderer(r, ref lastLit);
             Rlgl.EnableDepthMask();
@@ -157,16 +175,23 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(lit, locLit, v, ShaderUniformDataType.Float);
         }
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
+        if (r.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu.Mesh, litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+        if (r.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnRenderers++;
         DrawnTriangles += gpu.Mesh.TriangleCount;
     }
+
+    // Puffs are not shaded per pixel; they take the scene's overall light so night clouds are not white.
+    EColor particleLight = EColor.White;
 
     void SetLighting(RenderSettings s, Light? sun)
     {
         var dir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
         var sunCol = sun != null ? (sun.Color * sun.Intensity).ToVector3() : Vector3.Zero;
         var amb = (s.AmbientColor * s.AmbientIntensity).ToVector3();
+        var pl = Vector3.Min(amb * 0.8f + sunCol * 0.6f, Vector3.One);
+        particleLight = new EColor(pl.X, pl.Y, pl.Z);
         var fog = s.FogColor.ToVector3();
         var fogParams = new Vector4(s.Fog ? (int)s.FogMode : -1, s.FogStart, s.FogEnd, s.FogDensity);
         Raylib.SetShaderValue(lit, locSunDir, dir, ShaderUniformDataType.Vec3);
@@ -182,7 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var l in w.Lights)
                 if (l.Type == LightType.Point && l.Intensity > 0f) points.Add(l);
         if (points.Count > Shaders.MaxPointLights)
-            points.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+            points.Sort(nearLightFirst);
         int n = Math.Min(points.Count, Shaders.MaxPointLights);
         for (int i = 0; i < n; i++)
         {
@@ -298,11 +323,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (stars?.BackendHandle is GpuMesh os && os.Valid) { Raylib.UnloadMesh(os.Mesh); uploaded.Remove(os); }
             var sb = new MeshBuilder();
             var rng = new Random(7);
-            for (int i = 0; i < Math.Min(sky.Stars, 4000); i++)
+            for (int i = 0; i < Math.Min(sky.Stars, 6000); i++)
             {
                 var d = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 0.95f + 0.05f, (float)rng.NextDouble() * 2 - 1);
                 d = Vector3.Normalize(d) * 0.97f;
-                float size = 0.0025f + (float)rng.NextDouble() * 0.0035f;
+                float size = 0.0012f + (float)Math.Pow(rng.NextDouble(), 3) * 0.0028f;
                 var right = Vector3.Normalize(Vector3.Cross(d, Vector3.UnitY));
                 if (!float.IsFinite(right.X)) right = Vector3.UnitX;
                 var up = Vector3.Cross(right, d);
@@ -324,7 +349,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var ps = e.Particles;
                 for (int i = 0; i < ps.Length; i++)
                 {
-                    var c = e.ColorAt(ps[i]);
+                    var c = e.ColorAt(ps[i]) * particleLight;
                     if (c.A <= 0.004f) continue;
                     Quad(puff, ps[i].Position, e.SizeAt(ps[i]) * 0.5f, c, Billboard.Full);
                 }
@@ -363,12 +388,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var t in w.Texts)
                 if (!string.IsNullOrEmpty(t.Text) && t.Color.A > 0.004f && t.Size > 0f) texts.Add(t);
         if (texts.Count == 0) return;
-        texts.Sort((a, b) =>
-        {
-            int o = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (o != 0) return o;
-            return Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye));
-        });
+        texts.Sort(textOrder);
         foreach (var t in texts)
         {
             if (!t.DepthTest) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableDepthTest(); }

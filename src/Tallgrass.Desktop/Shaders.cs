@@ -46,6 +46,9 @@ internal static class Shaders
         {
             vec4 base = fragColor * colDiffuse;
             vec3 n = normalize(fragNormal);
+            // Our front faces are clockwise on screen, which OpenGL calls back faces: a face OpenGL calls
+            // front is one seen from behind (double-sided cards), so light its other side.
+            if (gl_FrontFacing) n = -n;
             // Sky-ish ambient: a little brighter on top than underneath.
             vec3 light = ambient * (0.75 + 0.25 * n.y);
             light += sunColor * max(dot(n, -sunDir), 0.0);

@@ -17,6 +17,8 @@ public sealed class UiRenderer
     readonly List<Canvas> canvases = new();
     readonly Vector2[] fan = new Vector2[80];
     readonly Dictionary<(string, int), float> widthCache = new();
+    // Broken lines per text, redone only when its words, box or size change.
+    readonly Dictionary<UiText, (string Text, float Width, float Size, List<string> Lines)> lineCache = new();
 
     public int DrawnGraphics { get; private set; }
 
@@ -48,6 +50,7 @@ public sealed class UiRenderer
             }
         }
         if (widthCache.Count > 4096) widthCache.Clear();
+        if (lineCache.Count > 2048) lineCache.Clear();
     }
 
     #region Images
@@ -129,7 +132,7 @@ public sealed class UiRenderer
         var r = rect.LocalRect;
         float size = MathF.Max(1f, t.FontSize);
         float lineH = size * 1.15f * (t.LineSpacing > 0 ? t.LineSpacing : 1f);
-        var lines = t.BreakLines(s => Width(s, size), r.Width);
+        var lines = Lines(t, size, r.Width);
         float blockH = lines.Count * lineH;
         float h = t.Alignment.Horizontal(), v = t.Alignment.VerticalFromTop();
         float top = r.YMax - (r.Height - blockH) * v;
@@ -158,6 +161,14 @@ public sealed class UiRenderer
             DrawLine(line, p, pxSize, rot, col);
             if (t.Bold) DrawLine(line, p + new Vector2(MathF.Max(0.6f, pxSize / 40f), 0f), pxSize, rot, col);
         }
+    }
+
+    List<string> Lines(UiText t, float size, float width)
+    {
+        if (lineCache.TryGetValue(t, out var c) && ReferenceEquals(c.Text, t.Text) && c.Width == width && c.Size == size) return c.Lines;
+        var lines = t.BreakLines(s => Width(s, size), width);
+        lineCache[t] = (t.Text, width, size, lines);
+        return lines;
     }
 
     void DrawLine(string s, Vector2 pos, float pxSize, float rotation, EColor c)

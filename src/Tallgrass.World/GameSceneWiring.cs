@@ -134,6 +134,10 @@ public static class GameSceneWiring
 
         var finder = new SceneObject("Finder", p.Transform);
         finder.Transform.LocalPosition = new Vector3(0f, 0.6f, 1.2f);
+        // A body of its own: the reach travels with the animal and reports only its own overlaps.
+        var reachBody = finder.AddComponent<RigidBody>();
+        reachBody.IsKinematic = true;
+        reachBody.UseGravity = false;
         var sphere = finder.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
         sphere.Radius = FinderRadius;
@@ -330,6 +334,8 @@ public static class GameSceneWiring
     {
         var o = new SceneObject("MainConroller");
         new SceneObject("Sounder", o.Transform).AddComponent<Sounder>();
+        var ads = new SceneObject("AdManager", o.Transform).AddComponent<AdManager>();
+        ads.Toast = hud.Toast;
         var mc = o.AddComponent<MainConroller>();
         mc.player = player;
         mc.pull = parts.Pool;
@@ -365,7 +371,7 @@ public static class GameSceneWiring
         public UiText Gold = null!, Level = null!;
         public PopupInfo Popup = null!;
         public DamagePopup Flash = null!;
-        public SceneObject DeadScreen = null!, SleepImage = null!, UnlockBoard = null!;
+        public SceneObject DeadScreen = null!, SleepImage = null!, UnlockBoard = null!, Toast = null!;
         public UiButton SleepButton = null!, ReviveButton = null!, RestartButton = null!, MenuButton = null!, NextButton = null!;
         public UiJoystick Joystick = null!;
 
@@ -531,6 +537,15 @@ public static class GameSceneWiring
         h.UnlockBoard.SetActive(false);
         h.NextButton = TextButton(root, "Next", "Next level", null, new Vector2(0f, -250f), ButtonColor);
         h.NextButton.Object.SetActive(false);
+
+        h.Toast = Widget("Toast", root, new Vector2(0.5f, 0.5f), new Vector2(460f, 70f), new Vector2(0f, -180f));
+        var toastImg = h.Toast.AddComponent<UiImage>();
+        toastImg.Color = new Color(0f, 0f, 0f, 0.75f);
+        toastImg.CornerRadius = 12f;
+        toastImg.RaycastTarget = false;
+        Text(h.Toast, "Not enough gold", 30f, new Color(1f, 0.85f, 0.4f));
+        h.Toast.AddComponent<HideAfter>().seconds = 2f;
+        h.Toast.SetActive(false);
         return h;
     }
 

@@ -84,6 +84,7 @@ public static partial class WorldScenes
             return;
         }
         var world = BuildLandscape(scene);
+        world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
         GameSceneWiring.Build(scene, world, level);
     }

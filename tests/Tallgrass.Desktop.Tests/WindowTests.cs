@@ -8,7 +8,7 @@ namespace Tallgrass.Desktop.Tests;
 /// <summary>Opens the window in this process, on the test scene.</summary>
 public class WindowTests
 {
-    static (DesktopWindow win, Runtime rt) Open(TempDir dir, int w = 1280, int h = 720, int frames = 5, string shot = "shot.png")
+    static (DesktopWindow win, Runtime rt) Open(TempDir dir, int w = 1280, int h = 720, int frames = 5, string shot = "shot.png", string scene = DesktopTestScene.Name)
     {
         var rt = new Runtime();
         DesktopTestScene.Register(rt.Scenes);
@@ -17,8 +17,32 @@ public class WindowTests
             Width = w, Height = h, Frames = frames, ScreenshotPath = dir.File(shot), ProfileDir = dir.Path, NoSound = true,
         })!;
         Assert.NotNull(win);
-        rt.Scenes.LoadNow(DesktopTestScene.Name);
+        rt.Scenes.LoadNow(scene);
         return (win, rt);
+    }
+
+    [WindowFact]
+    public void NightIsDarkWithStarsAndDayIsBright()
+    {
+        using var dir = new TempDir();
+        ScreenImage Shot(string scene)
+        {
+            var (win, rt) = Open(dir, frames: 3, shot: scene + ".png", scene: scene);
+            using (rt)
+            using (win) Assert.Equal(0, win.Run(rt));
+            return ScreenImage.Load(dir.File(scene + ".png"))!;
+        }
+        var day = Shot(DesktopTestScene.Name);
+        var night = Shot(DesktopTestScene.NightName);
+        float daySky = PictureChecks.MeanLuma(day, 480, 10, 1270, 130), nightSky = PictureChecks.MeanLuma(night, 480, 10, 1270, 130);
+        Assert.True(nightSky < daySky * 0.3f, $"sky {daySky} by day, {nightSky} by night");
+        int stars = 0;
+        for (int y = 10; y < 130; y++)
+            for (int x = 480; x < 1270; x++)
+                if (ScreenImage.Luma(night[x, y]) > 120) stars++;
+        Assert.InRange(stars, 5, 3000);
+        // Ground under the weak moon is darker too, while the lamp lights the ground near it.
+        Assert.True(PictureChecks.MeanLuma(night, 0, 600, 300, 720) < PictureChecks.MeanLuma(day, 0, 600, 300, 720) * 0.6f);
     }
 
     [WindowFact]

@@ -10,6 +10,10 @@ public sealed class MeshRenderer : RenderComponent<MeshRenderer>
     public Color Color = Color.White;
     /// <summary>Light on the surface: 1 is fully lit, 0 is flat colour (glowing eyes, the sky dome).</summary>
     public float Lit = 1f;
+    /// <summary>Among see-through renderers, lower orders draw first (a bar's fill over its back at the same spot).</summary>
+    public int SortingOrder;
+    /// <summary>Draws the back side of the faces too (flat cards seen from either side).</summary>
+    public bool DoubleSided;
 
     private protected override Registry<MeshRenderer> ListIn(RenderWorld w) => w.Renderers;
 

@@ -25,7 +25,7 @@ public sealed class Sky
         Horizon = new(0.08f, 0.11f, 0.22f),
         Bottom = new(0.03f, 0.04f, 0.07f),
         Sun = false,
-        Stars = 300,
+        Stars = 900,
     };
 }
 

@@ -16,14 +16,39 @@ public sealed class RenderWorld
 
     public static RenderWorld Of(Scene scene) => scene.Service<RenderWorld>();
 
-    /// <summary>The render worlds of the running scenes: the active one, then the kept one.</summary>
-    public static IEnumerable<RenderWorld> Running()
+    /// <summary>The render worlds of the running scenes: the active one, then the kept one (no allocation).</summary>
+    public static RunningWorlds Running()
     {
-        if (!Runtime.HasCurrent) yield break;
+        if (!Runtime.HasCurrent) return default;
         var rt = Runtime.Current;
-        yield return Of(rt.ActiveScene);
-        var kept = rt.PersistentScene.TryService<RenderWorld>();
-        if (kept != null) yield return kept;
+        return new RunningWorlds(Of(rt.ActiveScene), rt.PersistentScene.TryService<RenderWorld>());
+    }
+}
+
+/// <summary>Up to two render worlds, walked with foreach without allocating.</summary>
+public readonly struct RunningWorlds
+{
+    readonly RenderWorld? first, second;
+
+    public RunningWorlds(RenderWorld? first, RenderWorld? second) { this.first = first; this.second = second; }
+
+    public Enumerator GetEnumerator() => new(first, second);
+
+    public struct Enumerator
+    {
+        readonly RenderWorld? first, second;
+        int index;
+
+        public Enumerator(RenderWorld? first, RenderWorld? second) { this.first = first; this.second = second; index = -1; }
+
+        public RenderWorld Current => index == 0 ? first! : second!;
+
+        public bool MoveNext()
+        {
+            while (++index < 2)
+                if ((index == 0 ? first : second) != null) return true;
+            return false;
+        }
     }
 }
 

@@ -222,7 +222,7 @@ public sealed class UiSystem : ISceneSystem
         }
 
         // Children of a scroll view or mask draw and take presses only inside it.
-        if (ownRect && canvas!.Mode == CanvasMode.Screen && (o.GetComponent<UiMask>() is { IsActiveAndEnabled: true } || selHere is UiScrollView || o.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true }))
+        if (ownRect && canvas!.Mode == CanvasMode.Screen && (o.GetComponent<UiMask>() is { IsActiveAndEnabled: true } || o.GetComponent<UiScrollView>() is { IsActiveAndEnabled: true }))
         {
             var box = rect.ScreenBounds;
             ctx.Clip = ctx.Clip is { } outer ? Intersect(outer, box) : box;

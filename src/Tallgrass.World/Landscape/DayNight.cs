@@ -61,16 +61,16 @@ public static class DayNight
         else
         {
             rs.Sky = DaySky();
-            rs.AmbientColor = new(0.58f, 0.62f, 0.72f);
+            rs.AmbientColor = new(0.47f, 0.51f, 0.60f);
             rs.AmbientIntensity = DayAmbient;
             rs.Fog = true;
             rs.FogColor = DayFog;
             rs.FogMode = FogMode.Linear;
-            rs.FogStart = 90f;
-            rs.FogEnd = 300f;
+            rs.FogStart = 120f;
+            rs.FogEnd = 380f;
             if (sun != null)
             {
-                sun.Color = new(1f, 0.95f, 0.85f);
+                sun.Color = new(1f, 0.93f, 0.82f);
                 sun.Intensity = DaySunIntensity;
                 sun.Transform.Rotation = MathX.Euler(48f, 135f, 0f);
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.World.Meshes;
 
@@ -22,6 +23,8 @@ public sealed class LandscapeObjects
     public readonly List<SceneObject> StartPoints = new();
     public readonly List<SceneObject> Walls = new();
     public Light Sun = null!;
+    /// <summary>Turns the far terrain and scenery colliders on over the first frames; set its Focus to the start point.</summary>
+    public StagedColliders Staging = null!;
 }
 
 /// <summary>Builds the landscape's scene objects from the world map: terrain, water, scenery, base, dens, start points, walls, sun.</summary>
@@ -49,7 +52,7 @@ public static class LandscapeBuilder
     public static float[] CullDistances()
     {
         var d = new float[32];
-        d[WorldLayers.Props] = 260f;
+        d[WorldLayers.Props] = 300f;
         d[WorldLayers.Detail] = 75f;
         d[WorldLayers.Water] = 0f;
         return d;
@@ -64,11 +67,16 @@ public static class LandscapeBuilder
 
         var terrain = new SceneObject("Terrain", scene, root.Transform);
         var lod = terrain.AddComponent<TerrainLod>();
+        result.Staging = root.AddComponent<StagedColliders>();
         var water = new SceneObject("Water", scene, root.Transform) { Layer = WorldLayers.Water };
         var scenery = new SceneObject("Scenery", scene, root.Transform);
         foreach (var c in chunks)
         {
             var go = new SceneObject($"Chunk {c.X},{c.Z}", scene, terrain.Transform) { Layer = WorldLayers.LayerOf(c.Ground) };
+            go.Transform.Position = TerrainMeshes.OriginOf(c.X, c.Z);
+            var ground = go.AddComponent<TerrainCollider>();
+            ground.SetHeights(ChunkHeights(map, c.X, c.Z), TerrainMeshes.ChunkCells + 1, TerrainMeshes.ChunkCells + 1, WorldMap.Spacing);
+            result.Staging.Add(ground);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = c.Far;
             lod.Add(r, c);
@@ -97,9 +105,14 @@ public static class LandscapeBuilder
         {
             var w = new SceneObject(a.Name, scene, waterAreas.Transform) { Layer = WorldLayers.Water, Tag = "water" };
             w.Transform.Position = a.Center;
+            // Reaches a little over the shore so an animal at the edge is inside.
+            var trig = w.AddComponent<SphereCollider>();
+            trig.Radius = a.Radius + (a.IsRiver ? 3f : 2.5f);
+            trig.IsTrigger = true;
             result.Waters.Add(w);
         }
 
+        BuildSceneryColliders(scene, root, map, result.Staging);
         BuildBase(scene, root, map, result);
         BuildDens(scene, root, map, result);
 
@@ -124,7 +137,7 @@ public static class LandscapeBuilder
         {
             var w = new SceneObject(name, scene, walls.Transform) { Layer = WorldLayers.Bounds };
             w.Transform.Position = pos;
-            w.Transform.LocalScale = size;
+            w.AddComponent<BoxCollider>().Size = size;
             result.Walls.Add(w);
         }
 
@@ -135,8 +148,6 @@ public static class LandscapeBuilder
         var rs = RenderSettings.Of(scene);
         rs.Sun = result.Sun;
         DayNight.Apply(scene, result.Sun, night: false);
-
-        LandscapePhysics.Attach?.Invoke(result);
         return result;
     }
 
@@ -148,6 +159,9 @@ public static class LandscapeBuilder
         result.Base = go;
         var yard = new SceneObject("Base yard", scene, go.Transform);
         yard.Transform.LocalPosition = Vector3.Zero;
+        var yardTrigger = yard.AddComponent<SphereCollider>();
+        yardTrigger.Radius = b.Radius - 1f;
+        yardTrigger.IsTrigger = true;
         result.BaseYard = yard;
 
         var mb = new MeshBuilder();
@@ -206,7 +220,7 @@ public static class LandscapeBuilder
             var mid = (a + c) / 2f + new Vector3(0, 1.0f, 0);
             s.Transform.LocalPosition = mid;
             s.Transform.LocalRotation = MathX.LookRotation(MathX.Flat(c - a));
-            s.Transform.LocalScale = new Vector3(0.3f, 2.0f, Vector3.Distance(a, c));
+            s.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 2.4f, Vector3.Distance(a, c));
         }
     }
 
@@ -230,7 +244,47 @@ public static class LandscapeBuilder
             LowPoly.Blob(mb, new Vector3(0, 3.0f, -d.Radius * 0.35f), new(d.Radius * 0.95f, 0.6f, d.Radius * 0.6f), Palette.RockDark.ToColor(), 77, 0.2f, -2f);
             LowPoly.Blob(mb, new Vector3(0, 0.05f, -0.5f), new(2.0f, 0.28f, 1.6f), Palette.Straw.ToColor(), 5, 0.15f, -0.2f);
             go.AddComponent<MeshRenderer>().Mesh = mb.ToMesh(d.Name);
+            var bed = new SceneObject("Sleep place", scene, go.Transform);
+            var zone = bed.AddComponent<SphereCollider>();
+            zone.Radius = d.Radius;
+            zone.IsTrigger = true;
             result.Dens.Add(go);
+        }
+    }
+
+    static float[] ChunkHeights(WorldMap map, int cx, int cz)
+    {
+        int n = TerrainMeshes.ChunkCells + 1;
+        var h = new float[n * n];
+        for (int j = 0; j < n; j++)
+            Array.Copy(map.Heights, (cz * TerrainMeshes.ChunkCells + j) * WorldMap.Samples + cx * TerrainMeshes.ChunkCells, h, j * n, n);
+        return h;
+    }
+
+    /// <summary>Trunks and boulders are solid; bushes and grass are walked through.</summary>
+    static void BuildSceneryColliders(Scene scene, SceneObject root, WorldMap map, StagedColliders staging)
+    {
+        var group = new SceneObject("Scenery colliders", scene, root.Transform) { Layer = WorldLayers.Props };
+        foreach (var p in map.Props)
+        {
+            if (p.Radius <= 0f || !map.InPlayableArea(p.Position.X, p.Position.Z)) continue;
+            var go = new SceneObject(p.Kind.ToString(), scene, group.Transform) { Layer = WorldLayers.Props };
+            go.Transform.Position = p.Position;
+            if (p.Kind is PropKind.Rock or PropKind.Boulder)
+            {
+                var sc = go.AddComponent<SphereCollider>();
+                sc.Radius = p.Radius;
+                sc.Center = new Vector3(0, p.Radius * 0.4f, 0);
+                staging.Add(sc);
+            }
+            else
+            {
+                var cc = go.AddComponent<CapsuleCollider>();
+                cc.Radius = p.Radius;
+                cc.Height = 4f;
+                cc.Center = new Vector3(0, 2f, 0);
+                staging.Add(cc);
+            }
         }
     }
 
@@ -252,10 +306,4 @@ public static class LandscapeBuilder
         mb.AddQuad(P(1, -1, 0), P(1, 1, 0), P(1, 1, 1), P(1, -1, 1), side, color);
         mb.AddQuad(P(-1, -1, 0), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, 0), -side, color);
     }
-}
-
-/// <summary>Where the physics layer's colliders are added to a built landscape (kept apart so the data builds without it).</summary>
-public static class LandscapePhysics
-{
-    public static Action<LandscapeObjects>? Attach;
 }

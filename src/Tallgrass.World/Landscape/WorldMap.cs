@@ -260,10 +260,10 @@ public sealed partial class WorldMap
         int ix = (int)gx, iz = (int)gz;
         float fx = gx - ix, fz = gz - iz;
         float h00 = Sample(ix, iz), h10 = Sample(ix + 1, iz), h01 = Sample(ix, iz + 1), h11 = Sample(ix + 1, iz + 1);
-        // Cells split along the (0,0)-(1,1) diagonal, as in the mesh.
-        return fz >= fx
-            ? h00 + (h11 - h01) * fx + (h01 - h00) * fz
-            : h00 + (h10 - h00) * fx + (h11 - h10) * fz;
+        // Cells split along the (1,0)-(0,1) diagonal, as in the mesh and the collider.
+        return fx + fz <= 1f
+            ? h00 + (h10 - h00) * fx + (h01 - h00) * fz
+            : h11 + (h01 - h11) * (1f - fx) + (h10 - h11) * (1f - fz);
     }
 
     /// <summary>Unit normal of the ground triangle under (x, z).</summary>
@@ -275,8 +275,8 @@ public sealed partial class WorldMap
         float fx = gx - ix, fz = gz - iz;
         float h00 = Sample(ix, iz), h10 = Sample(ix + 1, iz), h01 = Sample(ix, iz + 1), h11 = Sample(ix + 1, iz + 1);
         float dhdx, dhdz;
-        if (fz >= fx) { dhdx = h11 - h01; dhdz = h01 - h00; }
-        else { dhdx = h10 - h00; dhdz = h11 - h10; }
+        if (fx + fz <= 1f) { dhdx = h10 - h00; dhdz = h01 - h00; }
+        else { dhdx = h11 - h01; dhdz = h11 - h10; }
         return Vector3.Normalize(new Vector3(-dhdx, Spacing, -dhdz));
     }
 

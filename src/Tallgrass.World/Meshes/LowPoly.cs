@@ -134,6 +134,53 @@ public static class LowPoly
         b.AddQuad(p0, p3, p2, p1, -n, Shade(color, 0.9f));
     }
 
+    /// <summary>
+    /// A faceted loaf along +Z (bodies, necks, heads, tails): rings of <paramref name="sides"/> corners, each ring
+    /// scaled by <paramref name="profile"/> (z from 0 at the back to 1 at the front) and coloured by <paramref name="paint"/>
+    /// (given the ring segment, the face's outward normal and the segment count).
+    /// </summary>
+    public static void Loaf(MeshBuilder b, Vector3 back, float length, float width, float height, int sides, int rings,
+        Func<float, float> profile, Func<int, Vector3, int, Color> paint, Func<float, float>? lift = null)
+    {
+        var ringPts = new Vector3[rings + 1][];
+        for (int r = 0; r <= rings; r++)
+        {
+            float u = r / (float)rings;
+            float k = profile(u);
+            float y = lift?.Invoke(u) ?? 0f;
+            var pts = new Vector3[sides];
+            for (int i = 0; i < sides; i++)
+            {
+                float a = MathF.Tau * (i + 0.5f) / sides;
+                pts[i] = back + new Vector3(MathF.Sin(a) * width * 0.5f * k, MathF.Cos(a) * height * 0.5f * k + y, u * length);
+            }
+            ringPts[r] = pts;
+        }
+        for (int r = 0; r < rings; r++)
+        {
+            var c0 = (ringPts[r].Aggregate(Vector3.Zero, (s, p) => s + p) + ringPts[r + 1].Aggregate(Vector3.Zero, (s, p) => s + p)) / (2f * sides);
+            for (int i = 0; i < sides; i++)
+            {
+                int j = (i + 1) % sides;
+                var p0 = ringPts[r][i]; var p1 = ringPts[r][j]; var p2 = ringPts[r + 1][j]; var p3 = ringPts[r + 1][i];
+                var n = Vector3.Cross(p1 - p0, p3 - p0);
+                if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(p2 - p1, p0 - p1);
+                if (Vector3.Dot(n, (p0 + p1 + p2 + p3) * 0.25f - c0) < 0) n = -n;
+                b.AddQuad(p0, p1, p2, p3, n, paint(r, Vector3.Normalize(n), rings));
+            }
+        }
+        // End caps.
+        for (int end = 0; end < 2; end++)
+        {
+            var ring = ringPts[end == 0 ? 0 : rings];
+            var centre = ring.Aggregate(Vector3.Zero, (s, p) => s + p) / sides;
+            if (profile(end) < 1e-3f) continue;
+            var n = (end == 0 ? -Vector3.UnitZ : Vector3.UnitZ) * MathF.Sign(length);
+            var col = paint(end == 0 ? 0 : rings - 1, n, rings);
+            for (int i = 0; i < sides; i++) b.AddTriangle(centre, ring[i], ring[(i + 1) % sides], n, col);
+        }
+    }
+
     public static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 
     public static float Hash01(int seed, int i)

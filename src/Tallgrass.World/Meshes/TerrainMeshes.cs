@@ -82,9 +82,10 @@ public static class TerrainMeshes
     {
         var b = new MeshBuilder();
         int ix0 = cx * ChunkCells, iz0 = cz * ChunkCells;
-        var o = map.Origin;
         float s = WorldMap.Spacing;
-        Vector3 P(int ix, int iz) => new(o.X + ix * s, map.Heights[iz * WorldMap.Samples + ix], o.Z + iz * s);
+        // Vertices are relative to the chunk's first sample, where its object (and collider) stands.
+        Vector3 P(int ix, int iz) => new((ix - ix0) * s, map.Heights[iz * WorldMap.Samples + ix], (iz - iz0) * s);
+        var origin = OriginOf(cx, cz);
         for (int j = 0; j < ChunkCells; j += step)
             for (int i = 0; i < ChunkCells; i += step)
             {
@@ -93,33 +94,36 @@ public static class TerrainMeshes
                 var p10 = P(ix + step, iz);
                 var p01 = P(ix, iz + step);
                 var p11 = P(ix + step, iz + step);
-                Face(b, map, p00, p01, p11);
-                Face(b, map, p00, p11, p10);
+                Face(b, map, origin, p00, p01, p10);
+                Face(b, map, origin, p10, p01, p11);
             }
         // Skirts: a strip hanging from each edge, so chunks of different detail never show a gap.
         for (int k = 0; k < ChunkCells; k += step)
         {
-            Skirt(b, map, P(ix0 + k, iz0), P(ix0 + k + step, iz0));
-            Skirt(b, map, P(ix0 + ChunkCells, iz0 + k), P(ix0 + ChunkCells, iz0 + k + step));
-            Skirt(b, map, P(ix0 + k + step, iz0 + ChunkCells), P(ix0 + k, iz0 + ChunkCells));
-            Skirt(b, map, P(ix0, iz0 + k + step), P(ix0, iz0 + k));
+            Skirt(b, map, origin, P(ix0 + k, iz0), P(ix0 + k + step, iz0));
+            Skirt(b, map, origin, P(ix0 + ChunkCells, iz0 + k), P(ix0 + ChunkCells, iz0 + k + step));
+            Skirt(b, map, origin, P(ix0 + k + step, iz0 + ChunkCells), P(ix0 + k, iz0 + ChunkCells));
+            Skirt(b, map, origin, P(ix0, iz0 + k + step), P(ix0, iz0 + k));
         }
         return b.ToMesh(name);
     }
 
-    static void Face(MeshBuilder b, WorldMap map, Vector3 a, Vector3 c1, Vector3 c2)
+    /// <summary>World position of a chunk's first sample.</summary>
+    public static Vector3 OriginOf(int cx, int cz) => new(-WorldMap.Half + cx * ChunkSize, 0, -WorldMap.Half + cz * ChunkSize);
+
+    static void Face(MeshBuilder b, WorldMap map, Vector3 origin, Vector3 a, Vector3 c1, Vector3 c2)
     {
         var n = Vector3.Normalize(Vector3.Cross(c1 - a, c2 - a));
-        var mid = (a + c1 + c2) / 3f;
+        var mid = origin + (a + c1 + c2) / 3f;
         b.AddTriangle(a, c1, c2, n, GroundColor(map, mid, n).ToColor());
     }
 
-    static void Skirt(MeshBuilder b, WorldMap map, Vector3 a, Vector3 c)
+    static void Skirt(MeshBuilder b, WorldMap map, Vector3 origin, Vector3 a, Vector3 c)
     {
         var down = new Vector3(0, SkirtDepth, 0);
-        var col = GroundColor(map, (a + c) / 2f, Vector3.UnitY).Shade(0.7f).ToColor();
+        var col = GroundColor(map, origin + (a + c) / 2f, Vector3.UnitY).Shade(0.92f).ToColor();
         // Faces outwards from the chunk: the edges above run with the chunk on their left seen from above.
-        var n = Vector3.Cross(c - a, Vector3.UnitY);
+        var n = Vector3.Cross(Vector3.UnitY, c - a);
         b.AddQuad(a, c, c - down, a - down, n, col);
     }
 

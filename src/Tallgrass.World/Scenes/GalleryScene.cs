@@ -1,11 +1,67 @@
+using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Animation;
+using Tallgrass.Engine.Rendering;
+using Tallgrass.World.Animals;
+using Tallgrass.World.Landscape;
+using Tallgrass.World.Meshes;
 
 namespace Tallgrass.World;
 
 public static partial class WorldScenes
 {
-    static void BuildGallery(Scene scene)
+    /// <summary>Every kind of animal side by side on a lawn, with its name, for a close look.</summary>
+    public static void BuildGallery(Scene scene)
     {
-        _ = scene;
+        var sunGo = new SceneObject("Sun", scene);
+        var sun = sunGo.AddComponent<Light>();
+        DayNight.Apply(scene, sun, night: false);
+        // Light from over the viewer's shoulder, so the faces are lit.
+        sunGo.Transform.Rotation = MathX.Euler(45f, 25f, 0f);
+        var rs = RenderSettings.Of(scene);
+        rs.FogStart = 60f;
+        rs.FogEnd = 160f;
+
+        var ground = new SceneObject("Lawn", scene);
+        var mb = new MeshBuilder();
+        for (int z = -6; z < 6; z++)
+            for (int x = -20; x < 20; x++)
+            {
+                var c = Palette.Grass.Shade(0.94f + 0.12f * LowPoly.Hash01(x, z)).ToColor();
+                mb.AddQuad(new(x * 2, 0, z * 2), new(x * 2, 0, z * 2 + 2), new(x * 2 + 2, 0, z * 2 + 2), new(x * 2 + 2, 0, z * 2), Vector3.UnitY, c);
+            }
+        ground.AddComponent<MeshRenderer>().Mesh = mb.ToMesh("Lawn");
+
+        // Small kinds in front, big ones behind, so none hides another.
+        AnimalKind[] front = [AnimalKind.Mouse, AnimalKind.Rat, AnimalKind.Snake, AnimalKind.Bird, AnimalKind.Wolf, AnimalKind.Boar, AnimalKind.Human];
+        AnimalKind[] back = [AnimalKind.Cat, AnimalKind.Lion, AnimalKind.Zebra, AnimalKind.Crocodile, AnimalKind.Rhinoceros, AnimalKind.Hippo, AnimalKind.Elephant];
+        Row(scene, front, 0f, 1.9f);
+        Row(scene, back, 4.2f, 3.1f);
+
+        var cam = new SceneObject("Main Camera", scene) { Tag = Camera.MainTag };
+        cam.Transform.Position = new Vector3(0.3f, 3.1f, -7.8f);
+        cam.Transform.LookAt(new Vector3(0.3f, 0.9f, 2.2f));
+        var c2 = cam.AddComponent<Camera>();
+        c2.FieldOfView = 58f;
+        c2.FarClip = 400f;
+    }
+
+    static void Row(Scene scene, AnimalKind[] kinds, float z, float gap)
+    {
+        float x0 = -(kinds.Length - 1) * gap / 2f;
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var k = kinds[i];
+            var a = AnimalModels.Build(k);
+            float x = x0 + i * gap;
+            a.Transform.Position = new Vector3(x, k == AnimalKind.Bird ? 1.6f : 0f, z);
+            // Three-quarter view, facing the camera and to the left.
+            a.Transform.Rotation = MathX.Euler(0, k == AnimalKind.Snake ? 230f : 215f, 0);
+            var label = new SceneObject($"{k} label", scene);
+            label.Transform.Position = new Vector3(x, z > 1 ? 0.05f : 0.05f, z - (z > 1 ? 1.8f : 1.0f));
+            var t = label.AddComponent<WorldText>();
+            t.Text = k.ToString();
+            t.Size = 0.32f;
+        }
     }
 }

@@ -50,6 +50,35 @@ public class LayoutTests
         Near(new Vector2(w - 20 * s, 30 * s), b.Max);
     }
 
+    [Theory]
+    [InlineData(0f, 2560, 1080, 2f)]      // match width: twice as wide, twice the scale
+    [InlineData(1f, 2560, 1080, 1.5f)]    // match height
+    [InlineData(0.5f, 640, 360, 0.5f)]
+    [InlineData(0.5f, 0, 0, 1f)]          // no window yet: the reference size
+    public void The_canvas_scale_blends_between_width_and_height(float match, int w, int h, float expected)
+    {
+        using var rig = new UiRig(w, h);
+        rig.Canvas.MatchWidthOrHeight = match;
+        rig.Frame();
+        Assert.Equal(expected, rig.Canvas.ScaleFactor, 4);
+        var size = w > 0 ? new Vector2(w, h) : new Vector2(1280, 720);
+        Near(size / expected, rig.Canvas.Size);
+    }
+
+    [Fact]
+    public void Clips_can_move_and_fade_widgets_through_named_properties()
+    {
+        using var rig = new UiRig();
+        var img = rig.Add<UiImage>("img", null, new Vector2(0.5f), new Vector2(10, 10));
+        img.FindAnimatableProperty("fill")!.Value = new Vector4(0.4f, 0, 0, 0);
+        img.FindAnimatableProperty("alpha")!.Value = new Vector4(0.25f, 0, 0, 0);
+        img.Rect.FindAnimatableProperty("anchoredPosition")!.Value = new Vector4(3, 4, 0, 0);
+        Assert.Equal(0.4f, img.FillAmount);
+        Assert.Equal(0.25f, img.Color.A);
+        Assert.Equal(new Vector2(3, 4), img.Rect.AnchoredPosition);
+        Assert.Null(img.FindAnimatableProperty("nope"));
+    }
+
     [Fact]
     public void Children_follow_their_parent_and_inactive_ones_are_not_laid_out()
     {

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Rendering;
+
+namespace Tallgrass.World.Landscape;
+
+/// <summary>
+/// Switches far colliders on over the first frames, nearest to the camera first, so the scene opens
+/// quickly; everything near the start is solid from the first physics step.
+/// </summary>
+public sealed class StagedColliders : Component
+{
+    /// <summary>Colliders closer than this to the focus are on at once.</summary>
+    public float ImmediateRadius = 160f;
+    public int PerFrame = 24;
+    /// <summary>Where play starts; the main camera's position is used when unset.</summary>
+    public Vector3? Focus;
+
+    readonly List<Collider> pending = new();
+    bool sorted;
+
+    /// <summary>Takes a collider that was added disabled.</summary>
+    public void Add(Collider c)
+    {
+        c.Enabled = false;
+        pending.Add(c);
+    }
+
+    public int Pending => pending.Count;
+
+    protected override void OnStart() => Sort();
+
+    protected override void OnUpdate()
+    {
+        if (!sorted) Sort();
+        int n = Math.Min(PerFrame, pending.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var c = pending[^1];
+            pending.RemoveAt(pending.Count - 1);
+            if (c.IsAlive) c.Enabled = true;
+        }
+        if (pending.Count == 0) Enabled = false;
+    }
+
+    void Sort()
+    {
+        sorted = true;
+        var f = Focus ?? Camera.Main?.Transform.Position ?? Vector3.Zero;
+        // Farthest first in the list, since we take from the end.
+        pending.Sort((a, b) => Dist(b, f).CompareTo(Dist(a, f)));
+        float r2 = ImmediateRadius * ImmediateRadius;
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (Dist(pending[i], f) > r2) break;
+            if (pending[i].IsAlive) pending[i].Enabled = true;
+            pending.RemoveAt(i);
+        }
+    }
+
+    static float Dist(Collider c, Vector3 f)
+    {
+        var b = c.Bounds;
+        var p = Vector3.Clamp(f, b.Min, b.Max);
+        return (p.X - f.X) * (p.X - f.X) + (p.Z - f.Z) * (p.Z - f.Z);
+    }
+}

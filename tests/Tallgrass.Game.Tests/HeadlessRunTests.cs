@@ -1,0 +1,126 @@
+using System.Text.Json;
+using Tallgrass;
+using Tallgrass.Engine;
+using Tallgrass.Game;
+
+namespace Tallgrass.Game.Tests;
+
+/// <summary>Whole runs of the game from its command line, checked against what the rules predict.</summary>
+public class HeadlessRunTests : IDisposable
+{
+    readonly string profile = Path.Combine(Path.GetTempPath(), "tallgrass-run-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        StaticData.ResetForTests();
+        MainConroller.ForgetLaunchLevel();
+        Launch.Level = null;
+        Prefs.Store = new PreferenceStore();
+        try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    JsonElement Run(int frames, int level = 1)
+    {
+        StaticData.ResetForTests();
+        MainConroller.ForgetLaunchLevel();
+        GameEvents.Reset();
+        string report = Path.Combine(profile, "r.json");
+        var o = Options.Parse(["--headless", "--level", level.ToString(), "--frames", frames.ToString(), "--profile", profile, "--report", report], out var error);
+        Assert.Null(error);
+        Assert.Equal(0, GameApp.Run(o!));
+        return JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+    }
+
+    /// <summary>
+    /// Plays the three timed rules of a standing animal on the engine's clock: hunger every 2 s (starving
+    /// once it is empty), energy recovery every 2 s from 16 up, regeneration every second. Each routine
+    /// resumes on the first frame at or after its due time and waits again from there, in start order.
+    /// </summary>
+    static (int health, int hunger, int energy) Predict(int frames, int maxHealth, int maxHunger, int maxEnergy, int regenPerSecond)
+    {
+        int health = maxHealth, hunger = maxHunger, energy = maxEnergy;
+        double t = 0, hungerDue = 2f, energyDue = 2f, regenDue = 1f;
+        float dt = 1f / 60f;
+        for (int f = 0; f < frames; f++)
+        {
+            t += dt;
+            if (t >= hungerDue - 1e-9)
+            {
+                if (hunger > 0) hunger--;
+                else health = Math.Max(0, health - 1);
+                hungerDue = t + 2f;
+            }
+            if (t >= energyDue - 1e-9)
+            {
+                if (energy >= 16) energy = Math.Min(maxEnergy, energy + 5);
+                energyDue = t + 2f;
+            }
+            if (t >= regenDue - 1e-9)
+            {
+                health = Math.Min(maxHealth, health + regenPerSecond);
+                regenDue = t + 1f;
+            }
+        }
+        return (health, hunger, energy);
+    }
+
+    [Fact]
+    public void Ten_minutes_standing_still_end_where_the_rules_say_and_the_progress_reloads()
+    {
+        const int frames = 36000;
+        var r = Run(frames);
+        Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
+        Assert.Equal(600.0, r.GetProperty("gameSeconds").GetDouble(), 1);
+
+        var player = r.GetProperty("player");
+        int maxHealth = player.GetProperty("maxHealth").GetInt32();
+        Assert.Equal(100, maxHealth);
+        Assert.Equal(100, player.GetProperty("maxHunger").GetInt32());
+        Assert.Equal(100, player.GetProperty("maxEnergy").GetInt32());
+        var (health, hunger, energy) = Predict(frames, 100, 100, 100, 100 / 100);
+        Assert.Equal(hunger, player.GetProperty("hunger").GetInt32());
+        Assert.Equal(energy, player.GetProperty("energy").GetInt32());
+        Assert.Equal(health, player.GetProperty("health").GetInt32());
+        Assert.Equal(0, hunger); // empty after 200 s, starving since, and regeneration keeps pace
+        Assert.InRange(health, 99, 100);
+
+        // What was saved is what the run reported, and a second run reads it back unchanged.
+        var progress = r.GetProperty("progress");
+        var store = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+        Assert.Equal(progress.GetProperty("gold").GetInt32(), store.GetInt("GoldCurrent"));
+        Assert.Equal(progress.GetProperty("exp").GetInt32(), store.GetInt("GoldTotal"));
+        Assert.Equal(progress.GetProperty("playerLevel").GetInt32(), store.GetInt("PlayerLevel"));
+        Assert.Equal(progress.GetProperty("highestLevel").GetInt32(), store.GetInt("HigestLevel"));
+        Assert.Equal(1, store.GetInt("HealthLevel"));
+
+        var again = Run(60).GetProperty("progress");
+        foreach (var key in new[] { "gold", "exp", "playerLevel", "highestLevel", "missionLevel" })
+            Assert.Equal(progress.GetProperty(key).GetInt32(), again.GetProperty(key).GetInt32());
+    }
+
+    [Fact]
+    public void Upgraded_progress_in_the_profile_sets_the_animal_up()
+    {
+        Directory.CreateDirectory(profile);
+        var store = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+        store.SetInt("GoldCurrent", 4321);
+        store.SetInt("GoldTotal", 12);
+        store.SetInt("PlayerLevel", 3);
+        store.SetInt("HigestLevel", 6);
+        store.SetInt("HealthLevel", 11);
+        store.SetInt("EnergyLevel", 2);
+        foreach (var k in new[] { "HungerLevel", "DamageLevel", "ArmorLevel", "RegenHpLevel" }) store.SetInt(k, 1);
+        store.Flush();
+
+        var r = Run(60, level: 6);
+        var player = r.GetProperty("player");
+        Assert.Equal(200, player.GetProperty("maxHealth").GetInt32());
+        Assert.Equal(120, player.GetProperty("maxEnergy").GetInt32());
+        var progress = r.GetProperty("progress");
+        Assert.Equal(4321, progress.GetProperty("gold").GetInt32());
+        Assert.Equal(3, progress.GetProperty("playerLevel").GetInt32());
+        Assert.Equal(6, progress.GetProperty("missionLevel").GetInt32());
+        Assert.Equal(6, progress.GetProperty("highestLevel").GetInt32());
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Animation;
+using Tallgrass.World.Animals;
+
+namespace Tallgrass.World.Tests;
+
+public class AnimalTests
+{
+    public static TheoryData<AnimalKind> Kinds()
+    {
+        var d = new TheoryData<AnimalKind>();
+        foreach (var k in AnimalSpecs.All) d.Add(k);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_has_its_skeleton_clips_and_machine(AnimalKind kind)
+    {
+        var t = AnimalModels.Template(kind);
+        Assert.NotNull(t.Node("Body"));
+        Assert.NotNull(t.Node("Head"));
+        var spec = AnimalSpecs.Of(kind);
+        if (spec.Plan == BodyPlan.Quadruped)
+            foreach (var n in (string[])["Neck", "Tail", "LegFL", "LegFR", "LegBL", "LegBR", "ShinFL", "ShinBR"]) Assert.NotNull(t.Node(n));
+        if (spec.Plan == BodyPlan.Biped)
+            foreach (var n in (string[])["ArmL", "ArmR", "LegL", "LegR"]) Assert.NotNull(t.Node(n));
+        // Low-poly: a herd of them stays within the triangle budget.
+        Assert.InRange(t.Triangles, 20, 1500);
+        var clips = AnimalClips.For(kind);
+        foreach (var c in (string[])["Idle", "Idle2", "Idle3", "Walk", "Run", "Attack", "Eat", "Jump", "Hit", "Death", "Sleep"])
+            Assert.True(clips.ContainsKey(c), $"{kind} has no {c} clip");
+        if (spec.Plan != BodyPlan.Bird)
+            Assert.Contains(clips["Attack"].Events, e => e.Operation == AnimalClips.AttackEvent && e.Time > 0 && e.Time < clips["Attack"].Length);
+        foreach (var def in new[] { AnimalAnimators.For(kind), AnimalAnimators.ForPlayer(kind) })
+        {
+            foreach (var p in (string[])["Moving", "Speed", "Jump", "Attack", "Event", "Idle", "Agrro", "AttackRange", "AttackEnable", "Rnd", "DamageTaken", "Stand"])
+                Assert.True(def.HasParameter(p), $"{def.Name} lacks {p}");
+            var layer = def.Layers[0];
+            foreach (var s in (string[])[AnimalAnimators.AttackState, AnimalAnimators.DeathState, "Idle", "Walk", "Run", "Stand"])
+                Assert.Contains(layer.States, st => st.Name == s);
+        }
+    }
+
+    static Animator Spawn(Runtime rt, AnimalKind kind, bool player)
+    {
+        SceneObject go = null!;
+        rt.ActiveScene.Build(_ => go = player ? AnimalModels.BuildPlayer() : AnimalModels.Build(kind));
+        go.SetActive(true);
+        rt.Frame(1 / 60f);
+        return go.GetComponent<Animator>()!;
+    }
+
+    [Fact]
+    public void Npc_machine_follows_the_behaviour_parameters()
+    {
+        using var rt = new Runtime();
+        var a = Spawn(rt, AnimalKind.Zebra, false);
+        Assert.True(a.IsInState("Idle"));
+        a.SetBool("Idle", false);
+        rt.Run(20);
+        Assert.True(a.IsInState("Walk"));
+        a.SetBool("Agrro", true);
+        rt.Run(20);
+        Assert.True(a.IsInState("Run"));
+        a.SetBool("AttackRange", true);
+        rt.Run(5);
+        // The first blow needs no cooldown.
+        Assert.True(a.IsInState(AnimalAnimators.AttackState) || a.IsInState("Ready"));
+        rt.Run(90);
+        Assert.True(a.IsInState("Ready"));
+        a.SetTrigger("AttackEnable");
+        rt.Run(3);
+        Assert.True(a.IsInState(AnimalAnimators.AttackState));
+        a.Play(AnimalAnimators.DeathState);
+        rt.Run(120);
+        Assert.True(a.IsInState(AnimalAnimators.DeathState));
+    }
+
+    [Fact]
+    public void Player_machine_runs_with_the_stick_and_takes_its_rate_from_speed()
+    {
+        using var rt = new Runtime();
+        var a = Spawn(rt, AnimalKind.Cat, true);
+        a.SetBool("Moving", true);
+        a.SetFloat("Speed", 1.2f);
+        rt.Run(20);
+        Assert.True(a.IsInState("Run"));
+        Assert.Equal(1.2f, a.GetCurrentStateInfo().Speed, 3);
+        a.SetFloat("Speed", 0.5f);
+        rt.Run(30);
+        Assert.True(a.IsInState("Walk"));
+        a.SetTrigger("Attack");
+        rt.Run(3);
+        Assert.True(a.IsInState(AnimalAnimators.AttackState));
+        a.SetBool("Moving", false);
+        rt.Run(90);
+        Assert.True(a.IsInState("Idle"));
+        a.SetBool("Sleep", true);
+        rt.Run(5);
+        Assert.True(a.IsInState("Sleep"));
+    }
+
+    [Theory]
+    [InlineData(AnimalKind.Zebra, false)]
+    [InlineData(AnimalKind.Lion, false)]
+    [InlineData(AnimalKind.Elephant, false)]
+    [InlineData(AnimalKind.Wolf, false)]
+    [InlineData(AnimalKind.Human, false)]
+    [InlineData(AnimalKind.Zebra, true)]
+    [InlineData(AnimalKind.Cat, true)]
+    public void Feet_on_the_ground_move_back_at_the_gait_speed(AnimalKind kind, bool run)
+    {
+        using var rt = new Runtime();
+        var a = Spawn(rt, kind, false);
+        var spec = AnimalSpecs.Of(kind);
+        // Drive it as the NPC behaviour does, so the machine stays in the gait.
+        if (run) a.SetBool("Agrro", true); else a.SetBool("Idle", false);
+        string shin = spec.Plan == BodyPlan.Biped ? "ShinL" : "ShinFL";
+        var foot = a.Transform.FindDeep(shin)!;
+        float lower = spec.Plan == BodyPlan.Biped ? spec.LegLength * 0.5f - 0.04f : spec.LegLength * 0.48f;
+        rt.Run(40);
+        Assert.True(a.IsInState(run ? "Run" : "Walk"));
+        // Sample one stride: while the foot is at its lowest it is planted, and its speed backwards is the gait's.
+        float period = AnimalClips.Period(spec, run);
+        int steps = (int)(period * 240) + 2;
+        var samples = new List<Vector3>();
+        for (int i = 0; i < steps; i++)
+        {
+            rt.Frame(1 / 240f);
+            samples.Add(a.Transform.InverseTransformPoint(foot.TransformPoint(new Vector3(0, -lower, 0))));
+        }
+        float minY = samples.Min(p => p.Y);
+        var speeds = new List<float>();
+        for (int i = 1; i < samples.Count; i++)
+            if (samples[i].Y < minY + spec.LegLength * 0.04f && samples[i - 1].Y < minY + spec.LegLength * 0.04f)
+                speeds.Add(-(samples[i].Z - samples[i - 1].Z) * 240f);
+        Assert.NotEmpty(speeds);
+        float v = speeds.OrderBy(x => x).ElementAt(speeds.Count / 2);
+        float want = run ? spec.RunSpeed : spec.WalkSpeed;
+        Assert.InRange(v, want * 0.7f, want * 1.3f);
+    }
+}
