@@ -14,9 +14,9 @@ namespace Tallgrass.Bench
         static readonly (string Name, int TimeoutSeconds, Func<BenchOptions, SectionResult> Run)[] Sections =
         {
             ("game", 170, GameBench.Run),
-            ("physics", 60, o => ExternalBench.Run("physics", "PhysicsBench")),
-            ("world", 60, o => ExternalBench.Run("world", "WorldBench")),
-            ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench")),
+            ("physics", 60, o => ExternalBench.Run("physics", "PhysicsBench", o.Quick)),
+            ("world", 60, o => ExternalBench.Run("world", "WorldBench", o.Quick)),
+            ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench", o.Quick)),
             ("draw", 100, DrawBench.Run),
             ("startup", 90, StartupBench.Run),
             ("profile", 150, ProfileBench.Run),

@@ -8,8 +8,8 @@ namespace Tallgrass.Desktop;
 
 /// <summary>
 /// Draws the screen canvases of the running scenes over the 3D picture, canvas by canvas in sort order
-/// and each canvas's widgets in the layout's sibling order: images (plain, rounded, round, with
-/// horizontal, vertical or radial fill), texts (aligned, wrapped, outlined), and key hints on buttons.
+/// and each canvas's widgets in the layout's sibling order: images (plain, rounded, round for any named
+/// sprite, with horizontal, vertical or radial fill), texts (aligned, wrapped, outlined), and key hints on buttons.
 /// </summary>
 public sealed class UiRenderer
 {
@@ -27,7 +27,7 @@ public sealed class UiRenderer
     public void Draw()
     {
         DrawnGraphics = 0;
-        UiSystem.CollectCanvases(canvases);
+        CollectCanvases();
         foreach (var c in canvases)
         {
             if (c.Mode != CanvasMode.Screen) continue;
@@ -53,6 +53,34 @@ public sealed class UiRenderer
         if (lineCache.Count > 2048) lineCache.Clear();
     }
 
+    // As UiSystem.CollectCanvases (active scene's first, stable by sort order), without allocating.
+    void CollectCanvases()
+    {
+        canvases.Clear();
+        if (!Runtime.HasCurrent) return;
+        AddFrom(Runtime.Current.ActiveScene);
+        AddFrom(Runtime.Current.PersistentScene);
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+    }
+
+    void AddFrom(Scene s)
+    {
+        var sys = s.TryService<UiSystem>();
+        if (sys == null) return;
+        var list = sys.Canvases;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsAlive && c.IsActiveAndEnabled && !c.IsNested) canvases.Add(c);
+        }
+    }
+
     #region Images
     void DrawImage(UiImage img)
     {
@@ -76,7 +104,8 @@ public sealed class UiRenderer
         }
         var (local, _) = img.GetBarFill();
         if (local.Width <= 0f || local.Height <= 0f) return;
-        bool round = img.Sprite is "circle" or "Circle" or "Knob" or "knob";
+        // There are no sprite pictures: named sprites (circle, knob, the round button faces) draw as discs.
+        bool round = !string.IsNullOrEmpty(img.Sprite) && img.Sprite is not ("rect" or "square");
         if (round)
         {
             var center = Vector2.Transform(local.Center, rect.ScreenMatrix);
