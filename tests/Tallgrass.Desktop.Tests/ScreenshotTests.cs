@@ -58,6 +58,18 @@ public class ScreenshotTests
             // The sky beside it is plain.
             var sky = PictureChecks.Ink(img, 60, cy - 25, 260, cy + 25);
             Assert.True(sky.Bright < 20, $"sky ink {sky}");
+
+            // The sign on a world canvas: a dark plate with yellow letters.
+            var (sx, sy) = at.Pixel(DesktopTestScene.SignPosition);
+            int plate = 0, letters = 0;
+            for (int y = sy - 14; y < sy + 14; y++)
+                for (int x = sx - 40; x < sx + 40; x++)
+                {
+                    var c = img[x, y];
+                    if (c.R < 60 && c.G < 60 && c.B < 70) plate++;
+                    if (c.R > 170 && c.G > 130 && c.B < 110) letters++;
+                }
+            Assert.True(plate > 600 && letters > 15, $"sign plate {plate}, letters {letters}");
             return 0;
         });
 
