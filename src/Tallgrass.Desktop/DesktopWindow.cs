@@ -139,6 +139,7 @@ public sealed class DesktopWindow : IDisposable
     }
 
     bool pendingF12;
+    int drawErrors;
 
     void HandleWindowKeys()
     {
@@ -176,7 +177,12 @@ public sealed class DesktopWindow : IDisposable
             Ui.Draw();
             DrawScreen?.Invoke(this, w, h);
         }
-        catch (Exception e) { Log.Exception(e, "while drawing"); }
+        catch (Exception e)
+        {
+            // A broken drawable must not fill the log at 60 lines a second.
+            if (++drawErrors <= 5) Log.Exception(e, "while drawing");
+            else if (drawErrors == 6) Log.Error("more drawing errors follow; not logging them");
+        }
         Overlay.Renderers = Renderer.DrawnRenderers;
         Overlay.Triangles = Renderer.DrawnTriangles;
         Overlay.Draw(Font, w, h);
