@@ -36,7 +36,7 @@ public static class GameBench
     public static SectionResult Run(BenchOptions o)
     {
         var r = new SectionResult();
-        int rounds = o.Quick ? 1 : 2;
+        int rounds = o.Quick ? 1 : 3;
         int warm = o.Quick ? 60 : 300;
         int frames = o.Quick ? 120 : 600;
         r.Detail("settings", new { rounds, warmupFrames = warm, measuredFrames = frames, level = 1, bot = true, dt = 1 / 60.0 });

@@ -373,7 +373,8 @@ public static class GameSceneWiring
         public UiText Gold = null!, Level = null!;
         public PopupInfo Popup = null!;
         public DamagePopup Flash = null!;
-        public SceneObject DeadScreen = null!, SleepImage = null!, UnlockBoard = null!, Toast = null!;
+        public SceneObject DeadScreen = null!, SleepImage = null!, UnlockBoard = null!, Toast = null!, PausePanel = null!;
+        public UiButton PauseButton = null!, ResumeButton = null!, PauseRestartButton = null!, PauseMenuButton = null!;
         public UiButton SleepButton = null!, ReviveButton = null!, RestartButton = null!, MenuButton = null!, NextButton = null!;
         public UiJoystick Joystick = null!;
 
@@ -407,6 +408,24 @@ public static class GameSceneWiring
             RestartButton.OnClick.AddListener(() => MainConroller.Instance?.Restart());
             MenuButton.OnClick.AddListener(() => MainConroller.Instance?.Menu());
             NextButton.OnClick.AddListener(() => MainConroller.Instance?.NextLevel());
+
+            // Esc pauses: never over the death screen, whose own buttons are the way on.
+            PauseButton.OnClick.AddListener(() =>
+            {
+                var mc = MainConroller.Instance;
+                if (mc == null || mc.dead_screen is { ActiveSelf: true } || Time.TimeScale == 0f) return;
+                mc.Pause();
+                PausePanel.SetActive(true);
+                PauseButton.Object.SetActive(false);
+            });
+            ResumeButton.OnClick.AddListener(() =>
+            {
+                PausePanel.SetActive(false);
+                PauseButton.Object.SetActive(true);
+                MainConroller.Instance?.Play(true);
+            });
+            PauseRestartButton.OnClick.AddListener(() => MainConroller.Instance?.Restart());
+            PauseMenuButton.OnClick.AddListener(() => MainConroller.Instance?.Menu());
         }
     }
 
@@ -462,6 +481,16 @@ public static class GameSceneWiring
         goldText.GetComponent<UiRect>()!.Stretch(54f, 0f, 12f, 0f);
         h.Gold = Text(goldText, "0", 30f, new Color(1f, 0.9f, 0.45f));
         h.Gold.Alignment = UiAlignment.MiddleLeft;
+
+        // Under the gold: pause.
+        var pauseObj = Widget("Pause", root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, -80f), new Vector2(1f, 1f));
+        var pauseImg = pauseObj.AddComponent<UiImage>();
+        pauseImg.Color = Panel;
+        pauseImg.CornerRadius = 12f;
+        h.PauseButton = pauseObj.AddComponent<UiButton>();
+        h.PauseButton.Binding = "Pause";
+        h.PauseButton.TargetGraphic = pauseImg;
+        Label(pauseObj, "II", 30f, Color.White);
 
         // Top centre: the one-line popup.
         var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(760f, 60f), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
@@ -529,6 +558,16 @@ public static class GameSceneWiring
         h.RestartButton = TextButton(h.DeadScreen, "Restart", "Restart", null, new Vector2(-230f, -130f), ButtonColor);
         h.MenuButton = TextButton(h.DeadScreen, "Menu", "Menu", "Cancel", new Vector2(230f, -130f), ButtonColor);
         h.DeadScreen.SetActive(false);
+
+        h.PausePanel = Widget("PausePanel", root, Vector2.Zero, Vector2.Zero);
+        h.PausePanel.GetComponent<UiRect>()!.Stretch();
+        h.PausePanel.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.6f);
+        var pauseTitle = Widget("Title", h.PausePanel, new Vector2(0.5f, 0.5f), new Vector2(600f, 90f), new Vector2(0f, 170f));
+        Text(pauseTitle, "Paused", 60f, Color.White).Outline = true;
+        h.ResumeButton = TextButton(h.PausePanel, "Resume", "Resume", "Pause", new Vector2(0f, 40f), new Color(0.35f, 0.75f, 0.35f));
+        h.PauseRestartButton = TextButton(h.PausePanel, "Restart", "Restart", null, new Vector2(0f, -70f), ButtonColor);
+        h.PauseMenuButton = TextButton(h.PausePanel, "Menu", "Menu", "Cancel", new Vector2(0f, -180f), ButtonColor);
+        h.PausePanel.SetActive(false);
 
         // The next-level button lives on the win screen; until that exists it waits here hidden, with the unlock board.
         h.UnlockBoard = Widget("UnLockBoard", root, new Vector2(0.5f, 0.5f), new Vector2(520f, 240f));
