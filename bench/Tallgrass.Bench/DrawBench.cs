@@ -158,6 +158,12 @@ public static unsafe class DrawBench
             Id = "draw.ratio", Label = ratioLabel, Value = Math.Round(ratio, 3), Unit = "x", Goal = $"<= {RatioGoal} x", Pass = ratio <= RatioGoal,
             Note = $"ours {Stats.Median(ours):F2} ms vs bare {Stats.Median(raw):F2} ms; {bare.Draws} meshes, {bare.Triangles} triangles",
         });
+        r.Add(new Row
+        {
+            Id = "draw.bareFps", Label = "drawing: bare Raylib loop alone, same meshes (the library's ceiling)",
+            Value = Math.Round(1000.0 / Stats.Median(raw), 1), Unit = "fps",
+            Note = $"our frozen frame {1000.0 / Stats.Median(ours):F1} fps; scene renderer part {Stats.Median(ourScene):F2} ms before the swap",
+        });
         bare.Dispose();
         return r;
     }

@@ -11,7 +11,7 @@ namespace Tallgrass.Bench;
 /// </summary>
 public static class ExternalBench
 {
-    public static SectionResult Run(string section, string typeName)
+    public static SectionResult Run(string section, string typeName, bool quick = false)
     {
         var r = new SectionResult();
         var type = typeof(ExternalBench).Assembly.GetTypes().FirstOrDefault(t => t.Name == typeName);
@@ -24,7 +24,8 @@ public static class ExternalBench
             r.Add(Row.NotAvailable($"{section}.run", $"{section} ({typeName}.Run)", "not built yet"));
             return r;
         }
-        var args = method.GetParameters().Select(p => p.DefaultValue).ToArray();
+        // A parameter called "quick" gets the bench's --quick; every other one keeps its default.
+        var args = method.GetParameters().Select(p => p.Name == "quick" && p.ParameterType == typeof(bool) ? quick : p.DefaultValue).ToArray();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         object? ret;
         // What it prints is its own summary: keep it for the table as well as passing it on.
@@ -100,7 +101,16 @@ public static class ExternalBench
                 for (int i = 0; i < a.Count; i++) Flatten(section, $"{path}[{i}]", a[i], r);
                 break;
             case JsonValue v when v.TryGetValue(out double d):
-                r.Add(new Row { Id = path, Label = path, Value = d });
+                string name = path[(path.LastIndexOf('.') + 1)..];
+                bool bytes = name.Contains("bytes", StringComparison.OrdinalIgnoreCase);
+                r.Add(new Row
+                {
+                    Id = path, Label = $"{section}: {name}", Value = Math.Round(d, 4),
+                    Unit = name.Contains("Ms", StringComparison.Ordinal) ? "ms" : name.EndsWith("Seconds", StringComparison.Ordinal) ? "s"
+                        : name.EndsWith("Microseconds", StringComparison.Ordinal) ? "us" : bytes ? "B" : "",
+                    // Allocation figures share the game's goal.
+                    Goal = bytes ? "0 B" : null, Pass = bytes ? d == 0 : null,
+                });
                 break;
         }
     }

@@ -25,6 +25,7 @@ public static class GameBench
         public List<double> LateMs = new(4096);
         public long AllocBytes;
         public int MeasuredFrames;
+        public int PhysicsFrames;
         public int Gen0, Gen1, Gen2;
         public int OutMin = int.MaxValue, OutMax;
         public double OutMean;
@@ -35,16 +36,19 @@ public static class GameBench
     public static SectionResult Run(BenchOptions o)
     {
         var r = new SectionResult();
-        int rounds = o.Quick ? 1 : 2;
+        int rounds = o.Quick ? 1 : 3;
         int warm = o.Quick ? 60 : 300;
         int frames = o.Quick ? 120 : 600;
         r.Detail("settings", new { rounds, warmupFrames = warm, measuredFrames = frames, level = 1, bot = true, dt = 1 / 60.0 });
 
-        // A throw-away load first: JIT and first-touch costs land here, not in the first population.
+        // A throw-away load first, long enough for tiered compilation to settle: JIT and first-touch costs
+        // land here, not in the first population measured.
         using (var h = GameHarness.Start())
         {
-            h.ForcePopulation(Reference, out _);
-            for (int i = 0; i < warm; i++) h.Frame();
+            h.Frame();
+            h.ForcePopulation(200, out _);
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < (o.Quick ? 1 : 4)) h.Frame();
         }
 
         var samples = new List<Sample>();
@@ -65,7 +69,7 @@ public static class GameBench
             physicsMedianMs = Stats.Round(Stats.Median(s.PhysicsMs), 4), updateMedianMs = Stats.Round(Stats.Median(s.UpdateMs), 4),
             lateMedianMs = Stats.Round(Stats.Median(s.LateMs), 4),
             allocPerFrame = s.MeasuredFrames > 0 ? Math.Round(s.AllocBytes / (double)s.MeasuredFrames, 1) : double.NaN,
-            s.Gen0, s.Gen1, s.Gen2, outMin = s.OutMin == int.MaxValue ? 0 : s.OutMin, s.OutMax, outMean = Math.Round(s.OutMean, 1), s.State, s.Failure,
+            s.PhysicsFrames, s.Gen0, s.Gen1, s.Gen2, outMin = s.OutMin == int.MaxValue ? 0 : s.OutMin, s.OutMax, outMean = Math.Round(s.OutMean, 1), s.State, s.Failure,
         }).ToList());
 
         if (unavailable != null)
@@ -156,7 +160,7 @@ public static class GameBench
         }
         for (int i = 0; i < warm; i++) h.Frame();
         TimeFrames(h, s, frames);
-        s.State = h.PlayerState();
+        s.State = $"{h.PlayerState()}; {h.Spread()}";
         if (h.Exceptions > 0) s.State += $"; {h.Exceptions} exceptions: {string.Join(" | ", h.Problems.Take(3))}";
         return s;
     }
@@ -168,17 +172,23 @@ public static class GameBench
         var animalsOut = h.AnimalsOutCounter();
         long outSum = 0;
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long alloc = 0;
+        int physicsFrames = 0;
         for (int i = 0; i < frames; i++)
         {
+            // Only the frame itself counts, not the bench's own keeping the game going in between.
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             rt.Frame(1f / 60f);
             long e = Stopwatch.GetTimestamp() - t;
+            alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+            h.KeepPlaying();
             s.FrameMs.Add(e * 1000.0 / Stopwatch.Frequency);
             var f = rt.LastFrame;
             s.PhysicsMs.Add(f.Physics);
             s.UpdateMs.Add(f.Update);
             s.LateMs.Add(f.Late);
+            if (f.PhysicsSteps > 0) physicsFrames++;
             if ((i & 31) == 0)
             {
                 int o = animalsOut();
@@ -187,7 +197,8 @@ public static class GameBench
                 s.OutMax = Math.Max(s.OutMax, o);
             }
         }
-        s.AllocBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        s.AllocBytes = alloc;
+        s.PhysicsFrames = physicsFrames;
         s.MeasuredFrames = frames;
         s.Gen0 = GC.CollectionCount(0) - g0;
         s.Gen1 = GC.CollectionCount(1) - g1;

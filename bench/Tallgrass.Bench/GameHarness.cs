@@ -40,6 +40,8 @@ public sealed class GameHarness : IDisposable
         Launch.Headless = true;
         Launch.Gallery = false;
         var prefs = new PreferenceStore(Path.Combine(Profile, PreferenceStore.FileName));
+        // A returning, well-upgraded player: no tutorial pause, and tough enough to keep playing among 400 animals.
+        foreach (var (key, value) in SavedProgress) prefs.SetInt(key, value);
         Prefs.Store = prefs;
         Runtime.AddSystem(prefs);
         Runtime.Scenes.Unloading += _ => prefs.Flush();
@@ -48,11 +50,37 @@ public sealed class GameHarness : IDisposable
         LoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
+    static readonly (string Key, int Value)[] SavedProgress =
+    {
+        ("GoldCurrent", 1000), ("GoldTotal", 0), ("PlayerLevel", 1), ("HigestLevel", 30), ("TutorialCompleted", 1),
+        ("AllyCount", 0), ("ChildCount", 0), ("HealthLevel", 11), ("HungerLevel", 11), ("EnergyLevel", 11),
+        ("DamageLevel", 1), ("ArmorLevel", 11), ("RegenHpLevel", 11),
+    };
+
+    /// <summary>Times the bench had to bring the player back or unpause the game (a steady workload needs a running game).</summary>
+    public int Revivals { get; private set; }
+    public int Unpauses { get; private set; }
+
+    /// <summary>Call between frames: a dead player is revived, a paused game resumed, as a player would after the death screen.</summary>
+    public void KeepPlaying()
+    {
+        if (Time.TimeScale > 0f) return;
+        var player = PlayerController.Instance;
+        if (player != null && player.Stats != null && player.Stats[StatType.health] <= 0) { player.Revival(); Revivals++; }
+        else { MainConroller.Instance?.Play(true); Unpauses++; }
+        if (Time.TimeScale <= 0f) Time.TimeScale = 1f;
+    }
+
     public static GameHarness Start(int level = 1, bool bot = true, int seed = 12345) => new(level, bot, seed);
 
     public Scene Scene => Runtime.ActiveScene;
 
-    public void Frame() => Runtime.Frame(1f / 60f);
+    /// <summary>One frame of 1/60 s, then whatever it takes to keep the game running.</summary>
+    public void Frame()
+    {
+        Runtime.Frame(1f / 60f);
+        KeepPlaying();
+    }
 
     #region Spawner knobs
     /// <summary>The scene's spawner component of this type name (BotController or AntController), if it has one.</summary>
@@ -86,20 +114,48 @@ public sealed class GameHarness : IDisposable
     {
         var bot = Spawner("BotController");
         if (bot == null) { why = "no BotController in the game scene"; return false; }
-        var maxField = bot.GetType().GetField("max_objects", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
-        var spawn = bot.GetType().GetMethod("Spawn", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(string) });
-        if (maxField == null || spawn == null) { why = "BotController has no max_objects / Spawn(string)"; return false; }
-        int others = SpawnedCount(Spawner("AntController"));
-        int target = Math.Max(0, total - others);
-        maxField.SetValue(bot, target);
-        int guard = target * 3 + 10;
-        while (SpawnedCount(bot) < target && guard-- > 0)
+        // The small-game spawner keeps its own configured number (at most half the total); the main one makes up the rest.
+        var ants = Spawner("AntController");
+        int antTarget = 0;
+        if (ants != null && Field(ants, "max_objects") is int antMax)
         {
-            try { spawn.Invoke(bot, new object[] { "" }); }
-            catch (TargetInvocationException e) { why = $"Spawn failed: {e.InnerException?.Message}"; return false; }
+            antTarget = Math.Min(antMax, total / 2);
+            if (!Fill(ants, antTarget, out why)) return false;
         }
-        why = SpawnedCount(bot) < target ? $"only {SpawnedCount(bot)} of {target} spawned" : null;
+        return Fill(bot, total - SpawnedCount(ants), out why);
+    }
+
+    static bool Fill(Component spawner, int target, out string? why)
+    {
+        var maxField = spawner.GetType().GetField("max_objects", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
+        var spawn = spawner.GetType().GetMethod("Spawn", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(string) });
+        string name = spawner.GetType().Name;
+        if (maxField == null || spawn == null) { why = $"{name} has no max_objects / Spawn(string)"; return false; }
+        target = Math.Max(0, target);
+        maxField.SetValue(spawner, target);
+        int guard = target * 3 + 10;
+        while (SpawnedCount(spawner) < target && guard-- > 0)
+        {
+            try { spawn.Invoke(spawner, new object[] { "" }); }
+            catch (TargetInvocationException e) { why = $"{name}.Spawn failed: {e.InnerException?.GetType().Name}: {e.InnerException?.Message}"; return false; }
+        }
+        why = SpawnedCount(spawner) < target ? $"{name}: only {SpawnedCount(spawner)} of {target} spawned" : null;
         return why == null;
+    }
+
+    /// <summary>How far the animals out are from the player: median and largest distance, and how many are within 120 units.</summary>
+    public string Spread()
+    {
+        var player = PlayerController.Instance;
+        if (player == null) return "no player";
+        var p = player.Transform.Position;
+        var d = new List<double>();
+        foreach (var name in new[] { "BotController", "AntController" })
+            if (Spawner(name) is { } sp && Field(sp, "objects_spawned") is IEnumerable nodes)
+                foreach (var n in nodes)
+                    if (Field(n, "obj") is SceneObject o) d.Add(System.Numerics.Vector3.Distance(o.Transform.Position, p));
+        if (d.Count == 0) return "none out";
+        return $"distance median {Stats.Median(d):F0}, max {d.Max():F0}, within 120: {d.Count(x => x <= 120)}/{d.Count}";
     }
 
     public int MaxObjects
@@ -121,8 +177,7 @@ public sealed class GameHarness : IDisposable
         string scale = $"timeScale {Time.TimeScale}";
         var player = Scene.FindAll<Component>().FirstOrDefault(c => c.GetType().Name == "PlayerController");
         if (player == null) return $"no player; {scale}";
-        var dead = player.GetType().GetProperty("IsDead")?.GetValue(player) ?? player.GetType().GetField("isDead")?.GetValue(player);
-        return dead is bool b ? $"player {(b ? "dead" : "alive")}; {scale}" : $"player present; {scale}";
+        return $"player health {PlayerController.Instance?.Stats?[StatType.health]}; {scale}; revived {Revivals}, unpaused {Unpauses}";
     }
 
     public void Dispose()

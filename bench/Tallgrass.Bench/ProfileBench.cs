@@ -33,7 +33,13 @@ public static class ProfileBench
             h.Frame();
             h.ForcePopulation(GameBench.Reference, out _);
             for (int i = 0; i < warm; i++) h.Frame();
-            var p = Profiler.Trace(() => { for (int i = 0; i < (o.Quick ? 600 : 3600); i++) h.Frame(); }, cpu: false, alloc: true);
+            // Ticks come one per ~100 KB, so run for a while rather than a number of frames.
+            double seconds = o.Quick ? 2 : 12;
+            var p = Profiler.Trace(() =>
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                while (sw.Elapsed.TotalSeconds < seconds) h.Frame();
+            }, cpu: false, alloc: true);
             AddAlloc(r, "profile.alloc50", $"profile: allocations of steady frames at {GameBench.Reference} animals", p);
         }
         if (targets.Contains("draw") && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

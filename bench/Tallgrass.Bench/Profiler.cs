@@ -26,6 +26,8 @@ public static class Profiler
         public long Samples;
         public List<Line> Exclusive = new();
         public List<Line> Inclusive = new();
+        /// <summary>Self time by leaf and its two callers: which call of a hot method is the hot one.</summary>
+        public List<Line> ExclusiveWithCallers = new();
         public long AllocTicks;
         /// <summary>Ticks anywhere in the process, also outside the frames.</summary>
         public long AllocTicksAll;
@@ -83,6 +85,7 @@ public static class Profiler
         using var log = new TraceLog(etlx);
         var exclusive = new Dictionary<string, long>();
         var inclusive = new Dictionary<string, long>();
+        var withCallers = new Dictionary<string, long>();
         var sites = new Dictionary<string, (long Count, long Bytes)>();
         var types = new Dictionary<string, (long Count, long Bytes)>();
         var seen = new HashSet<string>();
@@ -110,6 +113,7 @@ public static class Profiler
             {
                 res.Samples++;
                 Bump(exclusive, Short(frames[0]));
+                Bump(withCallers, string.Join(" <- ", frames.Take(3).Select(Short)));
                 seen.Clear();
                 foreach (var n in frames)
                     if (seen.Add(Short(n))) Bump(inclusive, Short(n));
@@ -134,6 +138,8 @@ public static class Profiler
         res.Exclusive = exclusive.OrderByDescending(kv => kv.Value).Take(top)
             .Select(kv => new Line { Name = kv.Key, Count = kv.Value, Share = Math.Round(kv.Value / total, 3) }).ToList();
         res.Inclusive = inclusive.OrderByDescending(kv => kv.Value).Take(top)
+            .Select(kv => new Line { Name = kv.Key, Count = kv.Value, Share = Math.Round(kv.Value / total, 3) }).ToList();
+        res.ExclusiveWithCallers = withCallers.OrderByDescending(kv => kv.Value).Take(top)
             .Select(kv => new Line { Name = kv.Key, Count = kv.Value, Share = Math.Round(kv.Value / total, 3) }).ToList();
         double ticks = Math.Max(1, res.AllocTicks);
         res.AllocSites = sites.OrderByDescending(kv => kv.Value.Bytes).Take(top)

@@ -14,9 +14,9 @@ namespace Tallgrass.Bench
         static readonly (string Name, int TimeoutSeconds, Func<BenchOptions, SectionResult> Run)[] Sections =
         {
             ("game", 170, GameBench.Run),
-            ("physics", 60, o => ExternalBench.Run("physics", "PhysicsBench")),
-            ("world", 60, o => ExternalBench.Run("world", "WorldBench")),
-            ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench")),
+            ("physics", 60, o => ExternalBench.Run("physics", "PhysicsBench", o.Quick)),
+            ("world", 60, o => ExternalBench.Run("world", "WorldBench", o.Quick)),
+            ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench", o.Quick)),
             ("draw", 100, DrawBench.Run),
             ("startup", 90, StartupBench.Run),
             ("profile", 150, ProfileBench.Run),
@@ -33,6 +33,12 @@ namespace Tallgrass.Bench
             }
             if (o.Help) { Console.WriteLine(BenchOptions.Usage); return 0; }
             if (o.ChildSection != null) return RunChild(o);
+            if (o.Markdown)
+            {
+                string path = o.Out ?? Path.Combine(Repo.Root, "bench", "results", "latest.json");
+                Report.PrintMarkdown(System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject(), Console.Out);
+                return 0;
+            }
 
             var wall = Stopwatch.StartNew();
             var results = new List<SectionResult>();
@@ -106,7 +112,7 @@ namespace Tallgrass.Bench
         public string? Out;
         public string? ChildSection;
         public string? ResultFile;
-        public bool Profile, NoProfile;
+        public bool Profile, NoProfile, Markdown;
         public HashSet<string>? ProfileTargets;
 
         public const string Usage = """
@@ -116,6 +122,7 @@ namespace Tallgrass.Bench
               --only        run these sections only
               --profile     profile every figure (CPU samples and allocation sites), not only those that missed
               --no-profile  skip the profiles of missed figures
+              --markdown    print the goal rows of the last results (or --out FILE) as a Markdown table, run nothing
               --out FILE  where the JSON goes (default bench/results/latest.json)
               --inproc    run the sections in this process (debugging the bench)
             """;
@@ -133,6 +140,7 @@ namespace Tallgrass.Bench
                     case "--quick": o.Quick = true; break;
                     case "--inproc": o.InProcess = true; break;
                     case "--profile": o.Profile = true; break;
+                    case "--markdown": o.Markdown = true; break;
                     case "--no-profile": o.NoProfile = true; break;
                     case "--profile-targets":
                         o.ProfileTargets = new HashSet<string>((Next() ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries));

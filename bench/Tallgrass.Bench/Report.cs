@@ -83,6 +83,22 @@ public static class Report
         w.WriteLine($"{report["machine"]!["cores"]} cores, load {load}; commit {report["commit"]}{((bool)report["quick"]! ? "; QUICK run, figures not for quoting" : "")}");
     }
 
+    /// <summary>The goal rows of a report as a Markdown table (for the README).</summary>
+    public static void PrintMarkdown(JsonObject report, TextWriter w)
+    {
+        w.WriteLine("| figure | measured | goal | |");
+        w.WriteLine("|---|---|---|---|");
+        foreach (var n in report["rows"]!.AsArray())
+        {
+            var row = n!.Deserialize<Row>(Json.Options)!;
+            if (row.Goal == null && !row.Id.StartsWith("frame.", StringComparison.Ordinal) && !row.Id.StartsWith("startup.", StringComparison.Ordinal)
+                && row.Id != "draw.bareFps") continue;
+            string value = Value(row).Replace("|", "/");
+            if (row.Value == null && row.Display == null && row.Note != null) value += $" ({row.Note})";
+            w.WriteLine($"| {row.Label} | {value} | {row.Goal ?? ""} | {Status(row)} |");
+        }
+    }
+
     static string Value(Row r)
     {
         if (r.Display != null) return r.Display;

@@ -122,6 +122,7 @@ public static class DesktopTestScene
         em.Emit(20);
 
         BuildHud();
+        BuildSign();
 
         // A short quiet chime when the scene opens, so runs with a sound card exercise the device.
         var speaker = new SceneObject("Speaker");
@@ -145,6 +146,28 @@ public static class DesktopTestScene
     }
 
     public const string HudText = "生命值 +10  食物 +30";
+    public const string SignText = "最大值";
+    public static readonly Vector3 SignPosition = new(3.2f, 2.6f, 1f);
+
+    /// <summary>A canvas in the world over the red box: a dark plate with a word on it.</summary>
+    static void BuildSign()
+    {
+        var o = new SceneObject("Sign");
+        o.Transform.LocalPosition = SignPosition;
+        var canvas = o.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+        canvas.WorldScale = 0.01f;
+        o.GetComponent<UiRect>()!.SizeDelta = new Vector2(180f, 64f);
+        var plate = new SceneObject("Plate", o.Transform);
+        plate.AddComponent<UiImage>().Color = new EColor(0.1f, 0.1f, 0.15f, 0.85f);
+        plate.GetComponent<UiRect>()!.Stretch();
+        var word = new SceneObject("Word", o.Transform);
+        var t = word.AddComponent<UiText>();
+        t.Text = SignText;
+        t.FontSize = 40f;
+        t.Color = new EColor(1f, 0.85f, 0.3f);
+        word.GetComponent<UiRect>()!.Stretch();
+    }
 
     /// <summary>A screen caption, a bar with a horizontal fill, a radial cooldown and a button with its key.</summary>
     static void BuildHud()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Rendering;
+using Tallgrass.Engine.Ui;
 using EColor = Tallgrass.Engine.Color;
 using EMesh = Tallgrass.Engine.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
@@ -149,6 +150,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawParticles();
         DrawBars();
+        DrawWorldCanvases();
         DrawTexts();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -408,6 +410,102 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
     }
+
+    #region World-space canvases
+    readonly List<Canvas> worldCanvases = new();
+    readonly Vector2[] fan = new Vector2[80];
+
+    // Widgets on a canvas placed in the world (signs, markers): quads and text in its plane.
+    void DrawWorldCanvases()
+    {
+        worldCanvases.Clear();
+        if (!Runtime.HasCurrent) return;
+        AddWorldCanvases(Runtime.Current.ActiveScene);
+        AddWorldCanvases(Runtime.Current.PersistentScene);
+        if (worldCanvases.Count == 0 || camera == null) return;
+        var camRight = camera.Transform.Right;
+        var camUp = camera.Transform.Up;
+        foreach (var c in worldCanvases)
+        {
+            var gs = c.Graphics;
+            for (int i = 0; i < gs.Count; i++)
+            {
+                var g = gs[i];
+                if (!g.IsAlive || !g.IsActiveAndEnabled || !g.Rect.IsLaidOut) continue;
+                var col = g.DrawColor;
+                if (col.A <= 0.004f) continue;
+                var m = g.Rect.ScreenMatrix;  // canvas units for world canvases
+                Vector3 W(Vector2 local) => c.CanvasToWorld(Vector2.Transform(local, m), camRight, camUp);
+                if (g is UiImage img)
+                {
+                    if (img.FillMethod == FillMethod.Radial360)
+                    {
+                        int n = img.GetRadialFan(fan);
+                        var center = W(fan[0]);
+                        for (int k = 1; k + 1 < n; k++) Tri3(center, W(fan[k]), W(fan[k + 1]), col);
+                        continue;
+                    }
+                    var (r, _) = img.GetBarFill();
+                    if (r.Width <= 0f || r.Height <= 0f) continue;
+                    if (!string.IsNullOrEmpty(img.Sprite))
+                    {
+                        var center = W(r.Center);
+                        const int seg = 24;
+                        for (int k = 0; k < seg; k++)
+                        {
+                            float a0 = k * MathF.Tau / seg, a1 = (k + 1) * MathF.Tau / seg;
+                            var p0 = r.Center + new Vector2(MathF.Cos(a0) * r.Width, MathF.Sin(a0) * r.Height) * 0.5f;
+                            var p1 = r.Center + new Vector2(MathF.Cos(a1) * r.Width, MathF.Sin(a1) * r.Height) * 0.5f;
+                            Tri3(center, W(p0), W(p1), col);
+                        }
+                        continue;
+                    }
+                    var a = W(new Vector2(r.X, r.Y));
+                    var b = W(new Vector2(r.XMax, r.Y));
+                    var d = W(new Vector2(r.X, r.YMax));
+                    Rect(a, b - a, d - a, col);
+                }
+                else if (g is UiText t && !string.IsNullOrEmpty(t.Text))
+                {
+                    var r = g.Rect.LocalRect;
+                    var origin = W(r.Center);
+                    var right = W(r.Center + Vector2.UnitX) - origin;
+                    var up = W(r.Center + Vector2.UnitY) - origin;
+                    float unit = right.Length();
+                    if (unit <= 0f) continue;
+                    right /= unit;
+                    up = Vector3.Normalize(up);
+                    var anchor = W(new Vector2(r.X + r.Width * t.Alignment.Horizontal(), r.YMax - r.Height * t.Alignment.VerticalFromTop()));
+                    var pivot = new Vector2(t.Alignment.Horizontal(), 1f - t.Alignment.VerticalFromTop());
+                    font.Draw3D(t.Text, anchor, right, up, t.FontSize * unit, pivot, col);
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void AddWorldCanvases(Scene s)
+    {
+        var sys = s.TryService<UiSystem>();
+        if (sys == null) return;
+        var list = sys.Canvases;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsAlive && c.IsActiveAndEnabled && !c.IsNested && c.Mode == CanvasMode.World) worldCanvases.Add(c);
+        }
+    }
+
+    static void Tri3(Vector3 a, Vector3 b, Vector3 c, EColor col)
+    {
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(ToB(col.R), ToB(col.G), ToB(col.B), ToB(col.A));
+        Vtx(a, 0, 0);
+        Vtx(b, 0, 0);
+        Vtx(c, 0, 0);
+        Rlgl.End();
+    }
+    #endregion
 
     /// <summary>The in-plane axes of a world-space quad for a billboard mode.</summary>
     void Axes(Vector3 pos, Billboard mode, Transform t, out Vector3 right, out Vector3 up)

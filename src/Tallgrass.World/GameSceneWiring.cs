@@ -6,6 +6,7 @@ using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
+using Tallgrass.World.Animals;
 using Tallgrass.World.Landscape;
 
 namespace Tallgrass.World;
@@ -110,26 +111,27 @@ public static class GameSceneWiring
         rb.Interpolation = Interpolation.Interpolate;
         var capsule = p.AddComponent<CapsuleCollider>();
         capsule.Direction = 2;
-        capsule.Radius = 0.55f;
-        capsule.Height = 2.4f;
-        capsule.Center = new Vector3(0f, 0.6f, 0f);
+        capsule.Radius = 0.42f;
+        capsule.Height = 1.9f;
+        capsule.Center = new Vector3(0f, 0.45f, 0f);
         capsule.Friction = 0f;
 
         var pc = p.AddComponent<PlayerController>();
-        pc.base_speed = 7f;
+        pc.base_speed = 6f; // the gait is cut for 5 m/s at animation speed 1, and a full push plays it at 1.2
         pc.back_speed = 3f;
         pc.rotation_speed = 190f;
         pc.jump_speed = 1.6f;
         pc.attack_cd = 0.8f;
         pc.jump_cd = 1.2f;
 
-        var model = PlaceholderCat.Build(p);
-        pc.anim = model.Animator;
-        pc.head = model.Head;
+        var model = AnimalModels.BuildPlayer(p.Transform);
+        model.Name = "Model";
+        pc.anim = model.GetComponent<Animator>();
+        pc.head = model.Transform.FindDeep("Head") ?? model.Transform;
 
-        pc.jump_target = Node("JumpTarget", p.Transform, new Vector3(0f, 4.5f, 3.2f));
-        pc.GrapTarget = Node("GrapTarget", model.Head, new Vector3(0f, -0.15f, 0.45f));
-        pc.cameraTarget = Node("CameraTarget", p.Transform, new Vector3(0f, 5f, -9.5f));
+        pc.jump_target = Node("JumpTarget", p.Transform, new Vector3(0f, 4f, 3f));
+        pc.GrapTarget = Node("GrapTarget", pc.head, new Vector3(0f, -0.08f, 0.38f));
+        pc.cameraTarget = Node("CameraTarget", p.Transform, new Vector3(0f, 3.6f, -7.2f));
         pc.cameraTargetInBase = Node("CameraTargetInBase", p.Transform, new Vector3(0f, 14f, -20f));
 
         var finder = new SceneObject("Finder", p.Transform);
@@ -162,7 +164,6 @@ public static class GameSceneWiring
         clouds.AddComponent<PlayerClouds>();
 
         hud.WireTo(pc);
-        if (Launch.Bot) p.AddComponent<PlayerBot>().player = pc;
         return pc;
     }
 
@@ -347,7 +348,8 @@ public static class GameSceneWiring
         mc.UnLockBoard = hud.UnlockBoard;
         mc.next = hud.NextButton;
         mc.joystick = hud.Joystick;
-        // Spawners, missions, quests, allies and achievements join here as they are built.
+        // Spawners, missions, quests, allies and achievements are taken when already in the scene; wirings
+        // that come after this one set the fields themselves (the controller only starts at load).
         mc.spawn_controller = o.Scene.FindFirst<BotController>(includeInactive: true);
         mc.spawnAnt = o.Scene.FindFirst<AntController>(includeInactive: true);
         mc.task_controller = o.Scene.FindFirst<TaskController>(includeInactive: true);
@@ -371,7 +373,8 @@ public static class GameSceneWiring
         public UiText Gold = null!, Level = null!;
         public PopupInfo Popup = null!;
         public DamagePopup Flash = null!;
-        public SceneObject DeadScreen = null!, SleepImage = null!, UnlockBoard = null!, Toast = null!;
+        public SceneObject DeadScreen = null!, SleepImage = null!, UnlockBoard = null!, Toast = null!, PausePanel = null!;
+        public UiButton PauseButton = null!, ResumeButton = null!, PauseRestartButton = null!, PauseMenuButton = null!;
         public UiButton SleepButton = null!, ReviveButton = null!, RestartButton = null!, MenuButton = null!, NextButton = null!;
         public UiJoystick Joystick = null!;
 
@@ -405,6 +408,24 @@ public static class GameSceneWiring
             RestartButton.OnClick.AddListener(() => MainConroller.Instance?.Restart());
             MenuButton.OnClick.AddListener(() => MainConroller.Instance?.Menu());
             NextButton.OnClick.AddListener(() => MainConroller.Instance?.NextLevel());
+
+            // Esc pauses: never over the death screen, whose own buttons are the way on.
+            PauseButton.OnClick.AddListener(() =>
+            {
+                var mc = MainConroller.Instance;
+                if (mc == null || mc.dead_screen is { ActiveSelf: true } || Time.TimeScale == 0f) return;
+                mc.Pause();
+                PausePanel.SetActive(true);
+                PauseButton.Object.SetActive(false);
+            });
+            ResumeButton.OnClick.AddListener(() =>
+            {
+                PausePanel.SetActive(false);
+                PauseButton.Object.SetActive(true);
+                MainConroller.Instance?.Play(true);
+            });
+            PauseRestartButton.OnClick.AddListener(() => MainConroller.Instance?.Restart());
+            PauseMenuButton.OnClick.AddListener(() => MainConroller.Instance?.Menu());
         }
     }
 
@@ -461,6 +482,16 @@ public static class GameSceneWiring
         h.Gold = Text(goldText, "0", 30f, new Color(1f, 0.9f, 0.45f));
         h.Gold.Alignment = UiAlignment.MiddleLeft;
 
+        // Under the gold: pause.
+        var pauseObj = Widget("Pause", root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, -80f), new Vector2(1f, 1f));
+        var pauseImg = pauseObj.AddComponent<UiImage>();
+        pauseImg.Color = Panel;
+        pauseImg.CornerRadius = 12f;
+        h.PauseButton = pauseObj.AddComponent<UiButton>();
+        h.PauseButton.Binding = "Pause";
+        h.PauseButton.TargetGraphic = pauseImg;
+        Label(pauseObj, "II", 30f, Color.White);
+
         // Top centre: the one-line popup.
         var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(760f, 60f), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
         h.Popup = popupObj.AddComponent<PopupInfo>();
@@ -486,6 +517,7 @@ public static class GameSceneWiring
 
         // Bottom right: the action buttons.
         (h.AttackButton, h.Attack) = CdButton(root, "Attack", "Attack", "Attack", 150f, new Vector2(-40f, 40f), new Color(0.9f, 0.3f, 0.22f));
+        h.AttackButton.Object.AddComponent<WorldClickButton>().button = h.AttackButton;
         (h.JumpButton, h.Jump) = CdButton(root, "Jump", "Jump", "Jump", 110f, new Vector2(-210f, 30f), ButtonColor);
         h.EatButton = RoundButton(root, "Eat", "Eat", "Eat", 104f, new Vector2(-60f, 220f), new Color(0.45f, 0.8f, 0.35f), out h.EatImage, out var eatCaption);
         h.GrabButton = RoundButton(root, "Grab", "Grab", "Grab", 96f, new Vector2(-200f, 170f), new Color(0.75f, 0.6f, 0.45f), out _, out _);
@@ -527,6 +559,16 @@ public static class GameSceneWiring
         h.RestartButton = TextButton(h.DeadScreen, "Restart", "Restart", null, new Vector2(-230f, -130f), ButtonColor);
         h.MenuButton = TextButton(h.DeadScreen, "Menu", "Menu", "Cancel", new Vector2(230f, -130f), ButtonColor);
         h.DeadScreen.SetActive(false);
+
+        h.PausePanel = Widget("PausePanel", root, Vector2.Zero, Vector2.Zero);
+        h.PausePanel.GetComponent<UiRect>()!.Stretch();
+        h.PausePanel.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.6f);
+        var pauseTitle = Widget("Title", h.PausePanel, new Vector2(0.5f, 0.5f), new Vector2(600f, 90f), new Vector2(0f, 170f));
+        Text(pauseTitle, "Paused", 60f, Color.White).Outline = true;
+        h.ResumeButton = TextButton(h.PausePanel, "Resume", "Resume", "Pause", new Vector2(0f, 40f), new Color(0.35f, 0.75f, 0.35f));
+        h.PauseRestartButton = TextButton(h.PausePanel, "Restart", "Restart", null, new Vector2(0f, -70f), ButtonColor);
+        h.PauseMenuButton = TextButton(h.PausePanel, "Menu", "Menu", "Cancel", new Vector2(0f, -180f), ButtonColor);
+        h.PausePanel.SetActive(false);
 
         // The next-level button lives on the win screen; until that exists it waits here hidden, with the unlock board.
         h.UnlockBoard = Widget("UnLockBoard", root, new Vector2(0.5f, 0.5f), new Vector2(520f, 240f));
@@ -664,114 +706,4 @@ public static class GameSceneWiring
         return o;
     }
     #endregion
-
-    /// <summary>A simple big cat of boxes with walk, attack, jump and eat motions, until the world's own model is in.</summary>
-    static class PlaceholderCat
-    {
-        static readonly Color Fur = new(0.82f, 0.62f, 0.32f);
-        static readonly Color Dark = new(0.45f, 0.3f, 0.16f);
-
-        public sealed class Model
-        {
-            public Animator Animator = null!;
-            public Transform Head = null!;
-        }
-
-        public static Model Build(SceneObject player)
-        {
-            var root = new SceneObject("Model", player.Transform);
-            var body = Box(root.Transform, "Body", new Vector3(0.95f, 0.8f, 2.0f), new Vector3(0f, 0.95f, 0f), Fur);
-            var head = new SceneObject("Head", root.Transform);
-            head.Transform.LocalPosition = new Vector3(0f, 1.35f, 1.2f);
-            Box(head.Transform, "Skull", new Vector3(0.72f, 0.62f, 0.7f), Vector3.Zero, Fur);
-            Box(head.Transform, "Muzzle", new Vector3(0.42f, 0.3f, 0.32f), new Vector3(0f, -0.12f, 0.45f), new Color(0.92f, 0.82f, 0.62f));
-            Box(head.Transform, "EarL", new Vector3(0.16f, 0.2f, 0.08f), new Vector3(-0.24f, 0.38f, 0f), Dark);
-            Box(head.Transform, "EarR", new Vector3(0.16f, 0.2f, 0.08f), new Vector3(0.24f, 0.38f, 0f), Dark);
-            foreach (var (name, x, z) in new[] { ("LegFL", -0.32f, 0.72f), ("LegFR", 0.32f, 0.72f), ("LegBL", -0.32f, -0.72f), ("LegBR", 0.32f, -0.72f) })
-            {
-                var hip = new SceneObject(name, root.Transform);
-                hip.Transform.LocalPosition = new Vector3(x, 0.8f, z);
-                Box(hip.Transform, "Paw", new Vector3(0.24f, 0.82f, 0.26f), new Vector3(0f, -0.4f, 0f), Fur);
-            }
-            var tail = new SceneObject("Tail", root.Transform);
-            tail.Transform.LocalPosition = new Vector3(0f, 1.15f, -1.0f);
-            tail.Transform.LocalEulerAngles = new Vector3(25f, 0f, 0f);
-            Box(tail.Transform, "Tip", new Vector3(0.14f, 0.14f, 1.1f), new Vector3(0f, 0f, -0.55f), Dark);
-            _ = body;
-            var anim = player.AddComponent<Animator>();
-            anim.Definition = Definition;
-            return new Model { Animator = anim, Head = head.Transform };
-        }
-
-        static SceneObject Box(Transform parent, string name, Vector3 size, Vector3 local, Color color)
-        {
-            var o = new SceneObject(name, parent);
-            o.Transform.LocalPosition = local;
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = Mesh.Box(size);
-            r.Color = color;
-            return o;
-        }
-
-        static Clip Walk()
-        {
-            var c = new Clip("Walk", 0.8f);
-            c.Euler("LegFL", Curve.Sine(0.8f, 28f), null, null);
-            c.Euler("LegBR", Curve.Sine(0.8f, 28f), null, null);
-            c.Euler("LegFR", Curve.Sine(0.8f, 28f, 0f, 0.5f), null, null);
-            c.Euler("LegBL", Curve.Sine(0.8f, 28f, 0f, 0.5f), null, null);
-            c.Euler("Tail", Curve.Constant(20f), Curve.Sine(0.8f, 12f), null);
-            c.Position("Head", null, Curve.Sine(0.4f, 0.04f, 1.35f), null);
-            return c;
-        }
-
-        static Clip Idle()
-        {
-            var c = new Clip("Idle", 2.4f);
-            c.Euler("Tail", Curve.Constant(25f), Curve.Sine(2.4f, 18f), null);
-            c.Position("Head", null, Curve.Sine(2.4f, 0.03f, 1.35f), null);
-            return c;
-        }
-
-        static Clip Attack()
-        {
-            var c = new Clip("Attack1", 0.5f, loop: false);
-            c.Position("Head", null, Curve.Linear((0f, 1.35f), (0.15f, 1.2f), (0.5f, 1.35f)), Curve.Linear((0f, 1.2f), (0.15f, 1.75f), (0.5f, 1.2f)));
-            c.Euler("LegFL", Curve.Linear((0f, 0f), (0.15f, -55f), (0.5f, 0f)), null, null);
-            c.Euler("LegFR", Curve.Linear((0f, 0f), (0.18f, -50f), (0.5f, 0f)), null, null);
-            return c;
-        }
-
-        static Clip Jump()
-        {
-            var c = new Clip("Jump", 0.7f, loop: false);
-            foreach (var leg in new[] { "LegFL", "LegFR" }) c.Euler(leg, Curve.Linear((0f, 0f), (0.2f, -45f), (0.7f, 0f)), null, null);
-            foreach (var leg in new[] { "LegBL", "LegBR" }) c.Euler(leg, Curve.Linear((0f, 0f), (0.2f, 40f), (0.7f, 0f)), null, null);
-            return c;
-        }
-
-        static Clip Eat()
-        {
-            var c = new Clip("Eat", 0.9f, loop: false);
-            c.Position("Head", null, Curve.Linear((0f, 1.35f), (0.3f, 0.7f), (0.6f, 0.75f), (0.9f, 1.35f)), Curve.Linear((0f, 1.2f), (0.3f, 1.45f), (0.9f, 1.2f)));
-            return c;
-        }
-
-        static readonly AnimatorDefinition Definition = new AnimatorDefinition("BigCat")
-            .Bool("Moving").Float("Speed", 0.3f).Trigger("Jump").Trigger("Attack").Trigger("Event")
-            .State("Idle", Idle())
-            .State("Walk", Walk(), st => st.SpeedFrom("Speed"))
-            .State("Attack1", Attack())
-            .State("Jump", Jump())
-            .State("Eat", Eat())
-            .DefaultState("Idle")
-            .Transition("Idle", "Walk", t => t.IsTrue("Moving").Blend(0.15f))
-            .Transition("Walk", "Idle", t => t.IsFalse("Moving").Blend(0.2f))
-            .AnyTransition("Attack1", t => t.Trigger("Attack").Blend(0.05f))
-            .AnyTransition("Jump", t => t.Trigger("Jump").Blend(0.05f))
-            .AnyTransition("Eat", t => t.Trigger("Event").Blend(0.1f))
-            .Transition("Attack1", "Idle", t => t.ExitAt(0.95f).Blend(0.1f))
-            .Transition("Jump", "Idle", t => t.ExitAt(0.95f).Blend(0.1f))
-            .Transition("Eat", "Idle", t => t.ExitAt(0.95f).Blend(0.1f));
-    }
 }

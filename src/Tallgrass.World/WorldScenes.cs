@@ -22,6 +22,7 @@ public static partial class WorldScenes
         scenes.Register(Menu, BuildMenu);
         scenes.Register(Game, BuildGame);
         scenes.Register(Gallery, BuildGallery);
+        scenes.Register(Vista, BuildVista);
     }
 
     /// <summary>The landscape: terrain, water, scenery, base, dens, start points, walls and the sun, in day light.</summary>

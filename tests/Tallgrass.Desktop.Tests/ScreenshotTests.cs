@@ -58,6 +58,18 @@ public class ScreenshotTests
             // The sky beside it is plain.
             var sky = PictureChecks.Ink(img, 60, cy - 25, 260, cy + 25);
             Assert.True(sky.Bright < 20, $"sky ink {sky}");
+
+            // The sign on a world canvas: a dark plate with yellow letters.
+            var (sx, sy) = at.Pixel(DesktopTestScene.SignPosition);
+            int plate = 0, letters = 0;
+            for (int y = sy - 14; y < sy + 14; y++)
+                for (int x = sx - 40; x < sx + 40; x++)
+                {
+                    var c = img[x, y];
+                    if (c.R < 60 && c.G < 60 && c.B < 70) plate++;
+                    if (c.R > 170 && c.G > 130 && c.B < 110) letters++;
+                }
+            Assert.True(plate > 600 && letters > 15, $"sign plate {plate}, letters {letters}");
             return 0;
         });
 
@@ -82,6 +94,33 @@ public class ScreenshotTests
         if (kind == "null" && !log.Contains(logLine)) return;  // a machine without ALSA's null plugin still passes the silent case
         Assert.Contains(logLine, log);
         Assert.DoesNotContain("[ERR]", log);
+    }
+
+    // Ctrl+C in the terminal or a polite kill ends the game like closing its window: a normal exit.
+    [WindowFact]
+    public void ATerminationSignalEndsTheGameNormally()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        string log = dir.File("p/tallgrass.log");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tallgrass.dll"), "--profile", dir.File("p"), "--scene", "test" }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(log) && ReadShared(log).Contains("scene 'test' loaded")) && waited.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(100);
+        Thread.Sleep(300);
+        System.Diagnostics.Process.Start("kill", $"-TERM {p.Id}")!.WaitForExit();
+        Assert.True(p.WaitForExit(30_000), "the game did not stop");
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("Tallgrass exiting (0)", ReadShared(log));
+    }
+
+    static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(fs).ReadToEnd();
     }
 
     [WindowFact]

@@ -31,6 +31,8 @@ internal sealed class BodyLink
     public bool WasDriven, VelocityWritten;
     /// <summary>Game code gave it an upward speed (a jump): no pulling to the ground until it falls.</summary>
     public bool Launched;
+    /// <summary>Stood on static ground at the last walking step.</summary>
+    public bool Grounded;
     public float BottomOffset, BottomRadius;
     public bool HasBottom;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -8,6 +9,9 @@ using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tallgrass.Engine.Physics;
+
+/// <summary>Milliseconds of one physics step: syncing nodes to bodies, the solver, and poses back plus events.</summary>
+public readonly record struct PhysicsTimings(double Sync, double Solve, double Events);
 
 /// <summary>
 /// The physics of one scene (<c>scene.Service&lt;PhysicsWorld&gt;()</c>), stepped once per physics step after the
@@ -81,6 +85,11 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     public int TriggerPairCount => triggerPrev.Count;
     public int ContactPairCount => contactPrev.Count;
     public long StepCount { get; private set; }
+
+    /// <summary>Where the last step's time went.</summary>
+    public PhysicsTimings LastTimings { get; private set; }
+
+    static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
     #endregion
 
     #region Registration
@@ -291,17 +300,22 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     {
         if (disposed || !(dt > 0f)) return;
         StepCount++;
+        long t0 = Stopwatch.GetTimestamp();
         RebuildDirty();
         PushPoses(dt);
+        long t1 = Stopwatch.GetTimestamp();
         stepping = true;
         try { world.Step(dt, Multithreaded); }
         finally { stepping = false; }
+        long t2 = Stopwatch.GetTimestamp();
         for (int i = 0; i < reactivated.Count; i++) world.DynamicTree.DeactivateProxy(reactivated[i]);
         reactivated.Clear();
         PullPoses();
         FinishTriggers();
         CollectContacts();
         Dispatch();
+        long t3 = Stopwatch.GetTimestamp();
+        LastTimings = new PhysicsTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
     }
 
     void PushPoses(float dt)
@@ -315,6 +329,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             var rot = t.Rotation;
             var body = link.Body;
             if (!JitterConvert.IsFinite(pos)) { t.Position = pos = link.LastNodePos; }
+            if (!float.IsFinite(rot.X) || !float.IsFinite(rot.Y) || !float.IsFinite(rot.Z) || !float.IsFinite(rot.W))
+                t.Rotation = rot = link.LastNodeRot;
             bool turned = rot != link.LastNodeRot;
             if (rb.IsKinematic)
             {
@@ -356,7 +372,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 var v = JitterConvert.V(body.Velocity);
                 var drive = flat / dt;
                 bool grounded = false;
-                if (!link.VelocityWritten && link.HasBottom) v.Y = FollowGround(link, flat, v.Y, flatLen / dt, dt, out grounded);
+                if (!link.VelocityWritten && link.HasBottom) v.Y = FollowGround(link, flat, v.Y, dt, out grounded);
                 // Ground friction takes about mu*g*dt off each step; add it back so the body covers what it was asked to.
                 if (grounded) drive += flat / flatLen * MathF.Min(body.Friction * world.Gravity.Length() * dt, flatLen / dt);
                 v.X = drive.X + link.CarryH.X;
@@ -396,15 +412,16 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         }
     }
 
-    /// <summary>Vertical speed that keeps a walking body on static ground (down slopes and up small steps).</summary>
-    float FollowGround(BodyLink link, Vector3 flat, float vy, float speed, float dt, out bool grounded)
+    /// <summary>
+    /// Vertical speed that keeps a walking body on static ground: pulled down onto it within
+    /// <see cref="SnapDistance"/> (down slopes, over crests). Jumps are left to gravity until they land.
+    /// </summary>
+    float FollowGround(BodyLink link, Vector3 flat, float vy, float dt, out bool grounded)
     {
         grounded = false;
-        if (link.Launched)
-        {
-            if (vy > 0f) return vy; // rising from a jump: leave it to gravity
-            link.Launched = false;
-        }
+        bool wasGrounded = link.Grounded;
+        link.Grounded = false;
+        if (link.Launched && vy > 0f) return vy; // rising from a jump
         var p = JitterConvert.V(link.Body.Position) + flat;
         float bottom = p.Y + link.BottomOffset;
         float up = StepHeight;
@@ -424,15 +441,21 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         if (ny < 0.5f) return vy; // a wall, not ground
         float rest = link.BottomRadius * (1f / ny - 1f); // a round foot rests this high above the point below its centre
         float gap = lambda - up - rest;
-        if (gap < 0.1f)
+        if (gap < 0.1f && vy <= 0.5f)
         {
-            grounded = true;
-            link.CarryH = Vector3.Zero; // on the ground: a jump's sideways speed is spent
+            grounded = link.Grounded = true;
+            link.Launched = false;
+            link.CarryH = Vector3.Zero; // landed: a jump's sideways speed is spent
         }
-        if (gap > 0.005f && gap < SnapDistance) return MathF.Min(vy, -gap / dt);
-        _ = speed;
         // Up slopes the contacts lift it; lifting here as well overshoots at crests.
-        return MathF.Min(vy, 0f) > -0.5f ? MathF.Max(vy, -0.5f) : vy;
+        if (!link.Launched && gap > 0.005f && gap < SnapDistance)
+        {
+            // Back onto the ground, at once if it was on it a step ago, else no faster than a brisk drop.
+            float pull = wasGrounded ? gap / dt : MathF.Min(gap / dt, 4f);
+            link.Grounded = wasGrounded;
+            return MathF.Min(vy, -pull);
+        }
+        return vy;
     }
 
     void PullPoses()
@@ -593,8 +616,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         public Vector3 Point, NormalToA, ImpulseToA;
     }
 
-    // Contact normals of the physics package point from the second body towards the first.
-    const float NormalSign = 1f;
+    // Contact normals of the physics package point from the first body towards the second.
+    const float NormalSign = -1f;
 
     void CollectContacts()
     {

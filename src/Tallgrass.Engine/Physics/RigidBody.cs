@@ -31,8 +31,8 @@ public sealed class RigidBody : Component
         get => mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive");
-            mass = value;
+            // A bad mass from data must not stop the game: keep it positive and finite.
+            mass = float.IsFinite(value) ? Math.Clamp(value, 1e-4f, 1e7f) : 1f;
             link?.RefreshMass();
         }
     }

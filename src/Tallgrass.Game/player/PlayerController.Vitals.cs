@@ -182,13 +182,21 @@ public sealed partial class PlayerController
         var mc = MainConroller.Instance;
         mc?.sleepImage?.SetActive(true);
         mc?.ShowStick(false);
+        SetSleepLook(true);
         yield return Wait.Seconds(SleepSeconds);
+        SetSleepLook(false);
         GameEvents.sleeps++;
         mc?.task_controller?.Sleep();
         stats.AddValue(StatType.energy, stats.GetMaxValue(StatType.energy));
         mc?.sleepImage?.SetActive(false);
         mc?.sleepButton?.Object.SetActive(false);
         mc?.ShowStick(true);
+    }
+
+    // Animals that have a sleeping pose lie down for it.
+    void SetSleepLook(bool asleep)
+    {
+        if (anim != null && anim.HasParameter("Sleep")) anim.SetBool("Sleep", asleep);
     }
 
     /// <summary>The level feedback: on the growing level the animal's size follows the player level.</summary>

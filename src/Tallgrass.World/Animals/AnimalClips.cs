@@ -426,7 +426,8 @@ public static class AnimalClips
             for (int i = 1; i <= 8; i++)
             {
                 int k = i;
-                m.Yaw("Seg" + k, t => amp * Sin01(t / T - k * 0.11f) - amp * Sin01(t / T - (k - 1) * 0.11f) * 0.9f);
+                // Each segment bends against the one before it a little later: a wave running tailwards.
+                m.Yaw("Seg" + k, t => amp * 0.75f * Sin01(t / T - k * 0.14f));
             }
             return m.Build();
         }

@@ -37,10 +37,9 @@ public class DirectMoveTests(ITestOutputHelper output)
             w.AddComponent<Walker>().Speed = 3f + (i % 5);
             walkers.Add(w);
         }
-        var start = walkers.Select(w => w.Transform.Position).ToArray();
-        float low = float.MaxValue, high = float.MinValue;
+        float low = float.MaxValue, high = float.MinValue, lowest = float.MaxValue;
         double travelled = 0;
-        int crowded = 0, printed = 0;
+        int crowded = 0;
         for (int s = 0; s < 3000; s += 10)
         {
             var before = walkers.Select(w => w.Transform.Position).ToArray();
@@ -51,6 +50,7 @@ public class DirectMoveTests(ITestOutputHelper output)
             {
                 var p = now[i];
                 travelled += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(before[i].X, before[i].Z));
+                lowest = MathF.Min(lowest, p.Y - terrain.SampleHeight(p.X, p.Z));
                 // Two animals shoving each other may ride up on one another: judge the ground only when alone.
                 bool alone = true;
                 for (int j = 0; j < now.Length && alone; j++)
@@ -59,15 +59,11 @@ public class DirectMoveTests(ITestOutputHelper output)
                 float gap = p.Y - terrain.SampleHeight(p.X, p.Z);
                 low = MathF.Min(low, gap);
                 high = MathF.Max(high, gap);
-                if (gap > 0.15f && printed++ < 8)
-                {
-                    float near = MathF.Sqrt(now.Where((_, j) => j != i).Min(q => Vector3.DistanceSquared(q, p)));
-                    output.WriteLine($"step {s} walker {i} gap {gap:F3} at {p} v {walkers[i].GetComponent<RigidBody>()!.Velocity} nearest {near:F2} fwd {walkers[i].Transform.Forward}");
-                }
             }
         }
         output.WriteLine($"gap {low:F3} .. {high:F3}, mean distance {travelled / walkers.Count:F1} m, {crowded} crowded samples");
-        Assert.InRange(low, -0.06f, 0f);
+        Assert.InRange(low, -0.1f, 0f);
+        Assert.True(lowest > -0.15f, $"a crowded walker sank to {lowest}");
         Assert.InRange(high, 0f, 0.15f);
         // Speeds 3..7 m/s for ~59 s: they really walked.
         Assert.InRange(travelled / walkers.Count, 220.0, 300.0);

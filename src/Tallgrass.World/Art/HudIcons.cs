@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Tallgrass.World.Art;
+
+/// <summary>
+/// The HUD's button pictures, drawn from signed-distance shapes: a round badge in the world's warm
+/// palette with a pale glyph. Same code, same pixels: the PNGs in assets/icons are made by tools/icongen.
+/// </summary>
+public static class HudIcons
+{
+    public static readonly string[] Names = ["eat", "drink", "tame", "breed", "attack", "jump", "grab", "sleep"];
+    public const int Size = 128;
+
+    /// <summary>Badge colour per icon.</summary>
+    static Vector3 Badge(string name) => name switch
+    {
+        "eat" => Hex(0xC8643C),
+        "drink" => Hex(0x3C8CB4),
+        "tame" => Hex(0xD0648C),
+        "breed" => Hex(0xB4508C),
+        "attack" => Hex(0xB43C32),
+        "jump" => Hex(0x5A9A3C),
+        "grab" => Hex(0xA07840),
+        "sleep" => Hex(0x4A4A8C),
+        _ => Hex(0x808080),
+    };
+
+    static Vector3 Hex(uint c) => new(((c >> 16) & 0xFF) / 255f, ((c >> 8) & 0xFF) / 255f, (c & 0xFF) / 255f);
+
+    /// <summary>RGBA pixels of one icon, rows top to bottom.</summary>
+    public static byte[] Render(string name, int size = Size)
+    {
+        var glyph = Glyph(name);
+        var badge = Badge(name);
+        var rim = badge * 0.62f;
+        var light = Vector3.Min(badge * 1.22f + new Vector3(0.05f), Vector3.One);
+        var ink = new Vector3(1f, 0.97f, 0.9f);
+        var px = new byte[size * size * 4];
+        float aa = 1.5f / size;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // Coordinates -1..1, y up.
+                var p = new Vector2((x + 0.5f) / size * 2f - 1f, 1f - (y + 0.5f) / size * 2f);
+                float dBadge = p.Length() - 0.94f;
+                float aBadge = Cover(dBadge, aa);
+                if (aBadge <= 0f) continue;
+                // Rim, then a lighter top half for a soft bevel.
+                float rimK = Cover(-(dBadge + 0.09f), aa);
+                var col = Vector3.Lerp(light, badge, Math.Clamp(0.5f - p.Y * 0.6f, 0f, 1f));
+                col = Vector3.Lerp(col, rim, rimK);
+                float dg = glyph(p);
+                // A dark shadow under the glyph, then the glyph.
+                float sh = Cover(glyph(p + new Vector2(-0.03f, 0.05f)), aa * 3f) * 0.35f;
+                col = Vector3.Lerp(col, col * 0.45f, sh);
+                col = Vector3.Lerp(col, ink, Cover(dg, aa));
+                int i = (y * size + x) * 4;
+                px[i] = (byte)(Math.Clamp(col.X, 0f, 1f) * 255f + 0.5f);
+                px[i + 1] = (byte)(Math.Clamp(col.Y, 0f, 1f) * 255f + 0.5f);
+                px[i + 2] = (byte)(Math.Clamp(col.Z, 0f, 1f) * 255f + 0.5f);
+                px[i + 3] = (byte)(aBadge * 255f + 0.5f);
+            }
+        return px;
+    }
+
+    public static byte[] Png(string name, int size = Size) => PngWriter.Encode(size, size, Render(name, size));
+
+    public static List<string> WriteAll(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var files = new List<string>();
+        foreach (var n in Names)
+        {
+            var path = Path.Combine(folder, n + ".png");
+            File.WriteAllBytes(path, Png(n));
+            files.Add(path);
+        }
+        return files;
+    }
+
+    static float Cover(float d, float aa) => Math.Clamp(0.5f - d / (2f * aa), 0f, 1f);
+
+    #region Shapes (signed distances: negative inside)
+    static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+
+    static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
+        return (pa - ba * h).Length() - r;
+    }
+
+    static float Box(Vector2 p, Vector2 c, Vector2 half)
+    {
+        var d = Vector2.Abs(p - c) - half;
+        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f);
+    }
+
+    static float Union(float a, float b) => MathF.Min(a, b);
+    static float Subtract(float a, float b) => MathF.Max(a, -b);
+
+    static float Heart(Vector2 p, Vector2 c, float s)
+    {
+        // Two lobes and a point: circles joined by a rotated square.
+        var q = (p - c) / s;
+        float lobes = Union(Circle(q, new(-0.27f, 0.12f), 0.32f), Circle(q, new(0.27f, 0.12f), 0.32f));
+        var r = new Vector2((q.X + q.Y + 0.14f) * 0.7071f, (q.Y - q.X + 0.14f) * 0.7071f);
+        float tip = Box(r, new Vector2(-0.0f, 0f), new Vector2(0.33f, 0.33f));
+        return Union(lobes, tip) * s;
+    }
+
+    static Func<Vector2, float> Glyph(string name) => name switch
+    {
+        // A drumstick: meat and a bone end.
+        "eat" => p => Union(Union(Union(Circle(p, new(-0.12f, 0.14f), 0.36f), Circle(p, new(0.02f, 0.0f), 0.3f)),
+                Segment(p, new(0.05f, -0.05f), new(0.34f, -0.34f), 0.1f)),
+            Union(Circle(p, new(0.44f, -0.27f), 0.11f), Circle(p, new(0.27f, -0.44f), 0.11f))),
+        // A drop.
+        "drink" => p =>
+        {
+            float body = Circle(p, new(0f, -0.16f), 0.34f);
+            // The point: two slanted sides meeting above the bulb.
+            float cone = MathF.Max(MathF.Max(MathF.Abs(p.X) * 0.9f + (p.Y - 0.56f) * 0.45f, p.Y - 0.56f), -(p.Y + 0.1f));
+            return Union(body, cone);
+        },
+        "tame" => p => Heart(p, new(0f, 0f), 1.05f),
+        "breed" => p => Union(Heart(p, new(-0.14f, 0.06f), 0.85f), Heart(p, new(0.36f, -0.3f), 0.45f)),
+        // Three claw marks.
+        "attack" => p => Union(Union(Segment(p, new(-0.42f, 0.36f), new(-0.12f, -0.42f), 0.075f), Segment(p, new(-0.1f, 0.46f), new(0.18f, -0.38f), 0.075f)),
+            Segment(p, new(0.24f, 0.4f), new(0.46f, -0.26f), 0.07f)),
+        // An arrow leaping up and over.
+        "jump" => p =>
+        {
+            float shaft = Segment(p, new(0f, -0.42f), new(0f, 0.1f), 0.1f);
+            float head = MathF.Max(MathF.Max(p.Y - 0.52f, -(p.Y - 0.02f)), MathF.Abs(p.X) - (0.52f - p.Y) * 0.8f);
+            float ground = Segment(p, new(-0.38f, -0.58f), new(0.38f, -0.58f), 0.05f);
+            return Union(Union(shaft, head), ground);
+        },
+        // A paw print.
+        "grab" => p => Union(Union(Circle(p, new(0f, -0.2f), 0.28f), Circle(p, new(-0.38f, 0.12f), 0.12f)),
+            Union(Union(Circle(p, new(-0.14f, 0.34f), 0.13f), Circle(p, new(0.14f, 0.34f), 0.13f)), Circle(p, new(0.38f, 0.12f), 0.12f))),
+        // A crescent moon and a little z.
+        "sleep" => p => Union(Subtract(Circle(p, new(-0.1f, -0.02f), 0.5f), Circle(p, new(0.12f, 0.14f), 0.42f)),
+            Union(Union(Segment(p, new(0.22f, 0.46f), new(0.5f, 0.46f), 0.04f), Segment(p, new(0.5f, 0.46f), new(0.22f, 0.2f), 0.04f)),
+                Segment(p, new(0.22f, 0.2f), new(0.5f, 0.2f), 0.04f))),
+        _ => p => Circle(p, Vector2.Zero, 0.3f),
+    };
+    #endregion
+}
