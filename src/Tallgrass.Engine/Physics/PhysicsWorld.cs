@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -8,6 +9,9 @@ using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tallgrass.Engine.Physics;
+
+/// <summary>Milliseconds of one physics step: syncing nodes to bodies, the solver, and poses back plus events.</summary>
+public readonly record struct PhysicsTimings(double Sync, double Solve, double Events);
 
 /// <summary>
 /// The physics of one scene (<c>scene.Service&lt;PhysicsWorld&gt;()</c>), stepped once per physics step after the
@@ -81,6 +85,11 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     public int TriggerPairCount => triggerPrev.Count;
     public int ContactPairCount => contactPrev.Count;
     public long StepCount { get; private set; }
+
+    /// <summary>Where the last step's time went.</summary>
+    public PhysicsTimings LastTimings { get; private set; }
+
+    static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
     #endregion
 
     #region Registration
@@ -291,17 +300,22 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     {
         if (disposed || !(dt > 0f)) return;
         StepCount++;
+        long t0 = Stopwatch.GetTimestamp();
         RebuildDirty();
         PushPoses(dt);
+        long t1 = Stopwatch.GetTimestamp();
         stepping = true;
         try { world.Step(dt, Multithreaded); }
         finally { stepping = false; }
+        long t2 = Stopwatch.GetTimestamp();
         for (int i = 0; i < reactivated.Count; i++) world.DynamicTree.DeactivateProxy(reactivated[i]);
         reactivated.Clear();
         PullPoses();
         FinishTriggers();
         CollectContacts();
         Dispatch();
+        long t3 = Stopwatch.GetTimestamp();
+        LastTimings = new PhysicsTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
     }
 
     void PushPoses(float dt)
