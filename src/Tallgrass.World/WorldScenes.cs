@@ -88,5 +88,6 @@ public static partial class WorldScenes
         world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
         GameSceneWiring.Build(scene, world, level);
+        AnimalsWiring.Build(scene, world, level);
     }
 }
