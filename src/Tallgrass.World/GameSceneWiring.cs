@@ -517,6 +517,7 @@ public static class GameSceneWiring
 
         // Bottom right: the action buttons.
         (h.AttackButton, h.Attack) = CdButton(root, "Attack", "Attack", "Attack", 150f, new Vector2(-40f, 40f), new Color(0.9f, 0.3f, 0.22f));
+        h.AttackButton.Object.AddComponent<WorldClickButton>().button = h.AttackButton;
         (h.JumpButton, h.Jump) = CdButton(root, "Jump", "Jump", "Jump", 110f, new Vector2(-210f, 30f), ButtonColor);
         h.EatButton = RoundButton(root, "Eat", "Eat", "Eat", 104f, new Vector2(-60f, 220f), new Color(0.45f, 0.8f, 0.35f), out h.EatImage, out var eatCaption);
         h.GrabButton = RoundButton(root, "Grab", "Grab", "Grab", 96f, new Vector2(-200f, 170f), new Color(0.75f, 0.6f, 0.45f), out _, out _);

@@ -215,3 +215,24 @@ public class PauseKeyTests : GameTest
         Assert.True(mc.dead_screen!.ActiveSelf);
     }
 }
+
+public class WorldClickTests : GameTest
+{
+    [Fact]
+    public void A_click_on_the_landscape_attacks_and_a_click_on_a_widget_does_not()
+    {
+        var keys = new ScriptedInput();
+        Input.Install(rt, keys);
+        Launch.Level = 1;
+        WorldScenes.Register(rt.Scenes);
+        rt.Scenes.LoadNow(WorldScenes.Game);
+        var p = MainConroller.Instance!.player!;
+        Seconds(0.5f);
+        void Click(float x, float y) { keys.MoveMouse(x, y); Step(1); keys.SetMouseButton(MouseButton.Left); Step(1); keys.SetMouseButton(MouseButton.Left, false); Step(1); }
+        Click(640f, 300f);
+        Assert.Equal(95, p.Stats[StatType.energy]);
+        Seconds(1f);
+        Click(1032f, 502f); // the grab button
+        Assert.Equal(95, p.Stats[StatType.energy]);
+    }
+}
