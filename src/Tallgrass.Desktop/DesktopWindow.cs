@@ -252,6 +252,7 @@ public sealed class DesktopWindow : IDisposable
             audio.Dispose();
             audio = null;
         }
+        Ui.Dispose();
         Renderer.Dispose();
         Font.Dispose();
         Raylib.CloseWindow();
