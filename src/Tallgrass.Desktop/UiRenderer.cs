@@ -271,7 +271,8 @@ public sealed class UiRenderer : IDisposable
         if (button == null || !button.IsActiveAndEnabled) return;
         var target = button.TargetGraphic ?? button.GetComponent<UiGraphic>();
         if (target != g) return;
-        string hint = button.KeyHint;
+        // The pad's button when a pad is in use, else the key.
+        string hint = Tallgrass.Engine.Input.Input.GamepadPresent && button.PadHint.Length > 0 ? button.PadHint : button.KeyHint;
         if (string.IsNullOrEmpty(hint)) return;
         var b = button.Rect.ScreenBounds;
         float px = Math.Clamp(b.Height * 0.28f, 11f, 20f);

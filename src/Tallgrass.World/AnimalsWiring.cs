@@ -87,8 +87,12 @@ public static class AnimalsWiring
             && int.TryParse(name.AsSpan(comma + 1), out cz);
     }
 
-    public static Animals Build(Scene scene, LandscapeObjects world, int level)
+    /// <summary>Off: the game scene gets no animals (runs that check the player's own clock in an empty world).</summary>
+    public static bool Enabled { get; set; } = true;
+
+    public static Animals? Build(Scene scene, LandscapeObjects world, int level)
     {
+        if (!Enabled) return null;
         var a = new Animals();
         a.Pool = scene.FindFirst<MonoPull>(includeInactive: true) ?? NewPool();
         foreach (var s in SpeciesCatalogue.All) AddKind(a.Pool.Transform, s);

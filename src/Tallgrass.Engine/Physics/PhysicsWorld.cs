@@ -372,9 +372,12 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 var v = JitterConvert.V(body.Velocity);
                 var drive = flat / dt;
                 bool grounded = false;
-                if (!link.VelocityWritten && link.HasBottom) v.Y = FollowGround(link, flat, v.Y, dt, out grounded);
-                // Ground friction takes about mu*g*dt off each step; add it back so the body covers what it was asked to.
-                if (grounded) drive += flat / flatLen * MathF.Min(body.Friction * world.Gravity.Length() * dt, flatLen / dt);
+                float groundFriction = 0f;
+                if (!link.VelocityWritten && link.HasBottom) v.Y = FollowGround(link, flat, v.Y, dt, out grounded, out groundFriction);
+                // Ground friction (the larger of the two surfaces') takes about mu*g*dt off each step; add it back
+                // so the body covers what it was asked to.
+                float mu = MathF.Max(body.Friction, groundFriction);
+                if (grounded) drive += flat / flatLen * MathF.Min(mu * world.Gravity.Length() * dt, flatLen / dt);
                 v.X = drive.X + link.CarryH.X;
                 v.Z = drive.Z + link.CarryH.Z;
                 body.Velocity = JitterConvert.V(v);
@@ -416,9 +419,10 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     /// Vertical speed that keeps a walking body on static ground: pulled down onto it within
     /// <see cref="SnapDistance"/> (down slopes, over crests). Jumps are left to gravity until they land.
     /// </summary>
-    float FollowGround(BodyLink link, Vector3 flat, float vy, float dt, out bool grounded)
+    float FollowGround(BodyLink link, Vector3 flat, float vy, float dt, out bool grounded, out float groundFriction)
     {
         grounded = false;
+        groundFriction = 0f;
         bool wasGrounded = link.Grounded;
         link.Grounded = false;
         if (link.Launched && vy > 0f) return vy; // rising from a jump
@@ -428,13 +432,15 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         rayMask = -1; rayTriggers = false; rayGroundOnly = true;
         var origin = new JVector(p.X, bottom + up, p.Z);
         var down = new JVector(0f, -1f, 0f);
-        bool hit = world.DynamicTree.RayCast(origin, down, up + SnapDistance, rayPre, null, out _, out var n, out var lambda);
+        bool hit = world.DynamicTree.RayCast(origin, down, up + SnapDistance, rayPre, null, out var proxy, out var n, out var lambda);
         rayGroundOnly = false;
+        if (hit && proxy is RigidBodyShape gs && gs.RigidBody.Tag is BodyLink gl) groundFriction = gl.Body.Friction;
         if (!hit) lambda = float.MaxValue;
         for (int i = 0; i < terrains.Count; i++)
             if (terrains[i].Ray(JitterConvert.V(origin), -Vector3.UnitY, up + SnapDistance, out float tl, out var tn) && tl < lambda)
             {
                 hit = true; lambda = tl; n = JitterConvert.V(tn);
+                groundFriction = terrains[i].Friction;
             }
         if (!hit || lambda <= 1e-4f) return vy;
         float ny = MathF.Abs(n.Y) / MathF.Max(1e-6f, MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z));

@@ -64,6 +64,12 @@ public class BodyTests
         o.Transform.Position = new Vector3(1f, 5f, 0f);
         rt.Steps(1);
         Assert.Equal(1f, rb.Position.X, 3);
+        // Carried along, then let go: it drops straight down from rest.
+        for (int i = 0; i < 10; i++) { o.Transform.Position += new Vector3(0.2f, 0f, 0f); rt.Steps(1); }
+        rb.IsKinematic = false;
+        rt.Steps(10);
+        Assert.Equal(3f, o.Transform.Position.X, 2);
+        Assert.True(o.Transform.Position.Y < 4.9f);
     }
 
     [Theory]

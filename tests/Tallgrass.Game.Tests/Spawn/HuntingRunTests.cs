@@ -26,6 +26,7 @@ public class HuntingRunTests : IDisposable
         MainConroller.ForgetLaunchLevel();
         GameEvents.Reset();
         RunReport.Clear();
+        Tallgrass.World.AnimalsWiring.Enabled = true;
         string report = Path.Combine(dir, "r.json");
         var o = Tallgrass.Options.Parse(["--headless", "--bot", "--level", "1", "--frames", "18000", "--report", report, "--profile", dir], out var err);
         Assert.Null(err);

@@ -24,7 +24,7 @@ public class WorldSpawnTests : GameTest
             p.AddComponent<RigidBody>().IsKinematic = true;
             pc = p.AddComponent<PlayerController>();
             pc.head = new SceneObject("Head", p.Transform).Transform;
-            a = AnimalsWiring.Build(s, world, 1);
+            a = AnimalsWiring.Build(s, world, 1)!;
         });
         rt.Scenes.LoadNow("game");
         int exceptions = Log.ExceptionCount;
