@@ -55,12 +55,13 @@ public static class AnimalsWiring
     }
 
     #region Tuning
-    public const int BigGameCount = 22;
-    public const float BigGameMinRadius = 16f, BigGameMaxRadius = 55f;
+    public const int BigGameCount = 16;
+    // The inner radius stays beyond every kind's provocation range, so nothing is born already at the player.
+    public const float BigGameMinRadius = 28f, BigGameMaxRadius = 70f;
     /// <summary>Spawn points fall anywhere in the chunk the ray hits, so the cull radius leaves room for a chunk.</summary>
     public const float BigGameCullRadius = 150f;
     public const int SmallGameCount = 10;
-    public const float SmallGameMinRadius = 10f, SmallGameMaxRadius = 35f, SmallGameCullRadius = 120f;
+    public const float SmallGameMinRadius = 12f, SmallGameMaxRadius = 40f, SmallGameCullRadius = 120f;
     const int AreasPerLayer = 10;
     const int BirdSpots = 4;
     #endregion
