@@ -20,7 +20,10 @@ public sealed record PhysicsBenchResult(
     double RayBytes,
     int TriggerEvents,
     double WalkerGapMin,
-    double WalkerGapMax);
+    double WalkerGapMax,
+    double SyncMs,
+    double SolveMs,
+    double EventsMs);
 
 /// <summary>A step of the ground (256×256 samples), 200 walkers moved by their nodes and 20 trigger zones.</summary>
 public static class PhysicsBench
@@ -35,7 +38,8 @@ public static class PhysicsBench
 
     public static PhysicsBenchResult Run(bool quick = false)
     {
-        int warm = quick ? 100 : 300, measure = quick ? 300 : 1500;
+        // Jitter2 grows its pools while the walkers spread over new ground: warm up long enough to see the steady state.
+        int warm = quick ? 100 : 2000, measure = quick ? 300 : 1500;
         using var rt = new Runtime();
         var scene = rt.ActiveScene;
         var world = scene.Service<PhysicsWorld>();
@@ -79,6 +83,7 @@ public static class PhysicsBench
         }
 
         var samples = new double[measure];
+        double sync = 0, solve = 0, evts = 0;
         double gapMin = double.MaxValue, gapMax = double.MinValue;
         void Walk(float dt)
         {
@@ -106,6 +111,7 @@ public static class PhysicsBench
                 long start = Stopwatch.GetTimestamp();
                 world.Step(Time.FixedStep);
                 samples[s] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (track) { var lt = world.LastTimings; sync += lt.Sync; solve += lt.Solve; evts += lt.Events; }
                 if (track && s % 25 == 0)
                     for (int i = 0; i < walkers.Length; i++)
                     {
@@ -143,11 +149,12 @@ public static class PhysicsBench
             Stats.Round(st), Stats.Round(stP95), Stats.Round(mt), Stats.Round(mtP95),
             Stats.Round((double)bytes / measure, 2), Stats.Round((double)bytesAll / measure, 2), gen0,
             Stats.Round(rayUs), (double)rayBytes / rays, events,
-            Stats.Round(gapMin), Stats.Round(gapMax));
+            Stats.Round(gapMin), Stats.Round(gapMax),
+            Stats.Round(sync / measure), Stats.Round(solve / measure), Stats.Round(evts / measure));
         Console.WriteLine($"physics: terrain {r.TerrainTriangles} triangles built in {r.TerrainBuildSeconds:F3} s; step {r.StepMedianMs:F2} ms median " +
                           $"({r.StepP95Ms:F2} p95) single-threaded, {r.StepMedianMsThreads:F2} ({r.StepP95MsThreads:F2}) threaded; " +
                           $"{r.BytesPerStep:F1} B/step ({r.BytesPerStepAllThreads:F1} all threads), {r.Gen0Collections} gen0; ray {r.RayMicroseconds:F2} us, {r.RayBytes} B; " +
-                          $"walker gap {r.WalkerGapMin:F3}..{r.WalkerGapMax:F3} m");
+                          $"walker gap {r.WalkerGapMin:F3}..{r.WalkerGapMax:F3} m; mean split sync {r.SyncMs:F2} / solver {r.SolveMs:F2} / poses+events {r.EventsMs:F2} ms");
         return r;
     }
 }

@@ -213,12 +213,15 @@ public static class DesktopTestScene
         cdImg.FillMethod = FillMethod.Radial360;
         cdImg.FillAmount = 0.35f;
         cd.GetComponent<UiRect>()!.Stretch();
+        var icon = new SceneObject("Icon", btn.Transform);
+        icon.AddComponent<UiImage>().Sprite = "jump";
+        icon.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(64f, 64f), new Vector2(0f, -10f), new Vector2(0.5f, 1f));
         var label = new SceneObject("Label", btn.Transform);
         var lt = label.AddComponent<UiText>();
         lt.Text = "Jump";
         lt.FontSize = 28f;
         lt.Color = new EColor(0.2f, 0.12f, 0.05f);
-        label.GetComponent<UiRect>()!.Stretch();
+        label.GetComponent<UiRect>()!.Stretch(0f, 8f, 0f, 70f);
     }
 
     static SceneObject Box(string name, Vector3 pos, Vector3 size, EColor color)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Audio;
@@ -102,12 +103,17 @@ public sealed class DesktopWindow : IDisposable
         double last = clock.Elapsed.TotalSeconds;
         double lastFrameMs = 0;
         int exit = 0;
+        // Ctrl+C or a polite kill ends the loop like closing the window, so progress is saved.
+        stopRequested = false;
+        using var onInt = OnSignal(PosixSignal.SIGINT);
+        using var onTerm = OnSignal(PosixSignal.SIGTERM);
         double drawSum = 0;
         long triSum = 0, meshSum = 0;
         int done = 0;
         for (int i = 0; i < total; i++)
         {
             if (Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
+            if (stopRequested) { Log.Info("asked to stop"); break; }
             HandleWindowKeys();
             double now = clock.Elapsed.TotalSeconds;
             // A screenshot run steps like a headless one, so its picture does not depend on the machine's speed.
@@ -139,6 +145,20 @@ public sealed class DesktopWindow : IDisposable
     }
 
     bool pendingF12;
+    int drawErrors;
+    volatile bool stopRequested;
+
+    PosixSignalRegistration? OnSignal(PosixSignal signal)
+    {
+        try { return PosixSignalRegistration.Create(signal, StopOnSignal); }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
+    void StopOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
 
     void HandleWindowKeys()
     {
@@ -176,7 +196,12 @@ public sealed class DesktopWindow : IDisposable
             Ui.Draw();
             DrawScreen?.Invoke(this, w, h);
         }
-        catch (Exception e) { Log.Exception(e, "while drawing"); }
+        catch (Exception e)
+        {
+            // A broken drawable must not fill the log at 60 lines a second.
+            if (++drawErrors <= 5) Log.Exception(e, "while drawing");
+            else if (drawErrors == 6) Log.Error("more drawing errors follow; not logging them");
+        }
         Overlay.Renderers = Renderer.DrawnRenderers;
         Overlay.Triangles = Renderer.DrawnTriangles;
         Overlay.Draw(Font, w, h);
@@ -227,6 +252,7 @@ public sealed class DesktopWindow : IDisposable
             audio.Dispose();
             audio = null;
         }
+        Ui.Dispose();
         Renderer.Dispose();
         Font.Dispose();
         Raylib.CloseWindow();

@@ -49,6 +49,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnTriangles { get; private set; }
     public bool ShaderValid { get; private set; }
 
+    readonly Dictionary<MeshRenderer, float> distances = new();
+    readonly Comparison<MeshRenderer> nearFirst;
+
+    void FillDistances()
+    {
+        distances.Clear();
+        foreach (var r in visible) distances[r] = r.WorldBounds.SqrDistance(eye);
+    }
+
     // Cached so sorting allocates nothing per frame.
     readonly Comparison<MeshRenderer> farFirst;
     readonly Comparison<Light> nearLightFirst;
@@ -57,6 +66,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GameFont font)
     {
         this.font = font;
+        nearFirst = (a, b) => distances[a].CompareTo(distances[b]);
         farFirst = (a, b) =>
         {
             int o = a.SortingOrder.CompareTo(b.SortingOrder);
@@ -133,6 +143,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         camera.CollectVisible(visible);
         Rlgl.EnableBackfaceCulling();
         float lastLit = float.NaN;
+        // Near to far, so hidden pixels fail the depth test before they are shaded.
+        FillDistances();
+        visible.Sort(nearFirst);
         foreach (var r in visible)
         {
             if (r.Color.A < 0.999f) { transparent.Add(r); continue; }

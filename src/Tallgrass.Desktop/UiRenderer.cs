@@ -8,10 +8,11 @@ namespace Tallgrass.Desktop;
 
 /// <summary>
 /// Draws the screen canvases of the running scenes over the 3D picture, canvas by canvas in sort order
-/// and each canvas's widgets in the layout's sibling order: images (plain, rounded, round for any named
-/// sprite, with horizontal, vertical or radial fill), texts (aligned, wrapped, outlined), and key hints on buttons.
+/// and each canvas's widgets in the layout's sibling order: images (plain, rounded, a picture from
+/// assets/icons for a sprite name that has one, else round for any named sprite; with horizontal,
+/// vertical or radial fill), texts (aligned, wrapped, outlined), and key hints on buttons.
 /// </summary>
-public sealed class UiRenderer
+public sealed class UiRenderer : IDisposable
 {
     readonly GameFont font;
     readonly List<Canvas> canvases = new();
@@ -102,8 +103,22 @@ public sealed class UiRenderer
             }
             return;
         }
-        var (local, _) = img.GetBarFill();
+        var (local, uv) = img.GetBarFill();
         if (local.Width <= 0f || local.Height <= 0f) return;
+        if (img.Sprite != null && Icon(img.Sprite) is { } tex)
+        {
+            // Local y runs up, texture rows run down: flip the fill's uv rectangle.
+            var src = new Rectangle(uv.X * tex.Width, (1f - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+            var dst = ScreenRect(local, rect.ScreenMatrix);
+            if (MathF.Abs(rect.ScreenRotation) < 0.01f) Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, rc);
+            else
+            {
+                var c = Vector2.Transform(local.Center, rect.ScreenMatrix);
+                var size = local.Size * rect.ScreenScale;
+                Raylib.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, size.X, size.Y), size / 2f, rect.ScreenRotation, rc);
+            }
+            return;
+        }
         // There are no sprite pictures: named sprites (circle, knob, the round button faces) draw as discs.
         bool round = !string.IsNullOrEmpty(img.Sprite) && img.Sprite is not ("rect" or "square");
         if (round)
@@ -122,6 +137,38 @@ public sealed class UiRenderer
             return;
         }
         Quad(local, rect.ScreenMatrix, rc);
+    }
+
+    // Pictures for sprite names: assets/icons/<name>.png, loaded on first use; null when there is none.
+    readonly Dictionary<string, Texture2D?> icons = new(StringComparer.Ordinal);
+
+    Texture2D? Icon(string name)
+    {
+        if (icons.TryGetValue(name, out var t)) return t;
+        Texture2D? tex = null;
+        if (name.Length > 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0)
+        {
+            string path = Path.Combine(AppContext.BaseDirectory, "assets", "icons", name + ".png");
+            if (File.Exists(path))
+            {
+                var loaded = Raylib.LoadTexture(path);
+                if (loaded.Id != 0)
+                {
+                    Raylib.GenTextureMipmaps(ref loaded);
+                    Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
+                    tex = loaded;
+                }
+                else Log.Warn($"could not load the icon {path}");
+            }
+        }
+        icons[name] = tex;
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in icons.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        icons.Clear();
     }
 
     static Rectangle ScreenRect(RectF local, Matrix3x2 m)
@@ -224,7 +271,8 @@ public sealed class UiRenderer
         if (button == null || !button.IsActiveAndEnabled) return;
         var target = button.TargetGraphic ?? button.GetComponent<UiGraphic>();
         if (target != g) return;
-        string hint = button.KeyHint;
+        // The pad's button when a pad is in use, else the key.
+        string hint = Tallgrass.Engine.Input.Input.GamepadPresent && button.PadHint.Length > 0 ? button.PadHint : button.KeyHint;
         if (string.IsNullOrEmpty(hint)) return;
         var b = button.Rect.ScreenBounds;
         float px = Math.Clamp(b.Height * 0.28f, 11f, 20f);

@@ -373,7 +373,8 @@ public static class GameSceneWiring
         public UiText Gold = null!, Level = null!;
         public PopupInfo Popup = null!;
         public DamagePopup Flash = null!;
-        public SceneObject DeadScreen = null!, SleepImage = null!, UnlockBoard = null!, Toast = null!;
+        public SceneObject DeadScreen = null!, SleepImage = null!, UnlockBoard = null!, Toast = null!, PausePanel = null!;
+        public UiButton PauseButton = null!, ResumeButton = null!, PauseRestartButton = null!, PauseMenuButton = null!;
         public UiButton SleepButton = null!, ReviveButton = null!, RestartButton = null!, MenuButton = null!, NextButton = null!;
         public UiJoystick Joystick = null!;
 
@@ -407,6 +408,24 @@ public static class GameSceneWiring
             RestartButton.OnClick.AddListener(() => MainConroller.Instance?.Restart());
             MenuButton.OnClick.AddListener(() => MainConroller.Instance?.Menu());
             NextButton.OnClick.AddListener(() => MainConroller.Instance?.NextLevel());
+
+            // Esc pauses: never over the death screen, whose own buttons are the way on.
+            PauseButton.OnClick.AddListener(() =>
+            {
+                var mc = MainConroller.Instance;
+                if (mc == null || mc.dead_screen is { ActiveSelf: true } || Time.TimeScale == 0f) return;
+                mc.Pause();
+                PausePanel.SetActive(true);
+                PauseButton.Object.SetActive(false);
+            });
+            ResumeButton.OnClick.AddListener(() =>
+            {
+                PausePanel.SetActive(false);
+                PauseButton.Object.SetActive(true);
+                MainConroller.Instance?.Play(true);
+            });
+            PauseRestartButton.OnClick.AddListener(() => MainConroller.Instance?.Restart());
+            PauseMenuButton.OnClick.AddListener(() => MainConroller.Instance?.Menu());
         }
     }
 
@@ -463,6 +482,16 @@ public static class GameSceneWiring
         h.Gold = Text(goldText, "0", 30f, new Color(1f, 0.9f, 0.45f));
         h.Gold.Alignment = UiAlignment.MiddleLeft;
 
+        // Under the gold: pause.
+        var pauseObj = Widget("Pause", root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, -80f), new Vector2(1f, 1f));
+        var pauseImg = pauseObj.AddComponent<UiImage>();
+        pauseImg.Color = Panel;
+        pauseImg.CornerRadius = 12f;
+        h.PauseButton = pauseObj.AddComponent<UiButton>();
+        h.PauseButton.Binding = "Pause";
+        h.PauseButton.TargetGraphic = pauseImg;
+        Label(pauseObj, "II", 30f, Color.White);
+
         // Top centre: the one-line popup.
         var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(760f, 60f), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
         h.Popup = popupObj.AddComponent<PopupInfo>();
@@ -488,6 +517,7 @@ public static class GameSceneWiring
 
         // Bottom right: the action buttons.
         (h.AttackButton, h.Attack) = CdButton(root, "Attack", "Attack", "Attack", 150f, new Vector2(-40f, 40f), new Color(0.9f, 0.3f, 0.22f));
+        h.AttackButton.Object.AddComponent<WorldClickButton>().button = h.AttackButton;
         (h.JumpButton, h.Jump) = CdButton(root, "Jump", "Jump", "Jump", 110f, new Vector2(-210f, 30f), ButtonColor);
         h.EatButton = RoundButton(root, "Eat", "Eat", "Eat", 104f, new Vector2(-60f, 220f), new Color(0.45f, 0.8f, 0.35f), out h.EatImage, out var eatCaption);
         h.GrabButton = RoundButton(root, "Grab", "Grab", "Grab", 96f, new Vector2(-200f, 170f), new Color(0.75f, 0.6f, 0.45f), out _, out _);
@@ -529,6 +559,16 @@ public static class GameSceneWiring
         h.RestartButton = TextButton(h.DeadScreen, "Restart", "Restart", null, new Vector2(-230f, -130f), ButtonColor);
         h.MenuButton = TextButton(h.DeadScreen, "Menu", "Menu", "Cancel", new Vector2(230f, -130f), ButtonColor);
         h.DeadScreen.SetActive(false);
+
+        h.PausePanel = Widget("PausePanel", root, Vector2.Zero, Vector2.Zero);
+        h.PausePanel.GetComponent<UiRect>()!.Stretch();
+        h.PausePanel.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.6f);
+        var pauseTitle = Widget("Title", h.PausePanel, new Vector2(0.5f, 0.5f), new Vector2(600f, 90f), new Vector2(0f, 170f));
+        Text(pauseTitle, "Paused", 60f, Color.White).Outline = true;
+        h.ResumeButton = TextButton(h.PausePanel, "Resume", "Resume", "Pause", new Vector2(0f, 40f), new Color(0.35f, 0.75f, 0.35f));
+        h.PauseRestartButton = TextButton(h.PausePanel, "Restart", "Restart", null, new Vector2(0f, -70f), ButtonColor);
+        h.PauseMenuButton = TextButton(h.PausePanel, "Menu", "Menu", "Cancel", new Vector2(0f, -180f), ButtonColor);
+        h.PausePanel.SetActive(false);
 
         // The next-level button lives on the win screen; until that exists it waits here hidden, with the unlock board.
         h.UnlockBoard = Widget("UnLockBoard", root, new Vector2(0.5f, 0.5f), new Vector2(520f, 240f));

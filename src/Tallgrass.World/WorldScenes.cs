@@ -22,6 +22,7 @@ public static partial class WorldScenes
         scenes.Register(Menu, BuildMenu);
         scenes.Register(Game, BuildGame);
         scenes.Register(Gallery, BuildGallery);
+        scenes.Register(Vista, BuildVista);
     }
 
     /// <summary>The landscape: terrain, water, scenery, base, dens, start points, walls and the sun, in day light.</summary>
@@ -87,5 +88,6 @@ public static partial class WorldScenes
         world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
         GameSceneWiring.Build(scene, world, level);
+        AnimalsWiring.Build(scene, world, level);
     }
 }

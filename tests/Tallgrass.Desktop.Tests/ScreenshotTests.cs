@@ -96,6 +96,33 @@ public class ScreenshotTests
         Assert.DoesNotContain("[ERR]", log);
     }
 
+    // Ctrl+C in the terminal or a polite kill ends the game like closing its window: a normal exit.
+    [WindowFact]
+    public void ATerminationSignalEndsTheGameNormally()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        string log = dir.File("p/tallgrass.log");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tallgrass.dll"), "--profile", dir.File("p"), "--scene", "test" }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(log) && ReadShared(log).Contains("scene 'test' loaded")) && waited.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(100);
+        Thread.Sleep(300);
+        System.Diagnostics.Process.Start("kill", $"-TERM {p.Id}")!.WaitForExit();
+        Assert.True(p.WaitForExit(30_000), "the game did not stop");
+        Assert.Equal(0, p.ExitCode);
+        Assert.Contains("Tallgrass exiting (0)", ReadShared(log));
+    }
+
+    static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(fs).ReadToEnd();
+    }
+
     [WindowFact]
     public void AnUnwritableScreenshotPathFailsWithoutACrash()
     {

@@ -111,7 +111,7 @@ public class WindowTests
             var resized = ScreenImage.Load(dir.File("small.png"))!;
             Assert.Equal((800, 600), (resized.Width, resized.Height));
             // The button sits in the bottom-right corner at any size: the corner is drawn, not left empty.
-            var corner = PictureChecks.Around(resized, (resized.Width - 80, resized.Height - 80), 3);
+            var corner = PictureChecks.Around(resized, (resized.Width - 50, resized.Height - 130), 3);
             Assert.True(corner.R > 140 && corner.R > corner.B + 80, $"button corner {corner}");
 
             // Borderless fullscreen covers the monitor and draws all of it.
@@ -120,7 +120,7 @@ public class WindowTests
             var full = ScreenImage.Load(dir.File("small.png"))!;
             int mw = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
             Assert.Equal((mw, mh), (full.Width, full.Height));
-            var fullCorner = PictureChecks.Around(full, (full.Width - 80, full.Height - 80), 3);
+            var fullCorner = PictureChecks.Around(full, (full.Width - 50, full.Height - 130), 3);
             Assert.True(fullCorner.R > 140 && fullCorner.R > fullCorner.B + 80, $"fullscreen button corner {fullCorner}");
         }
     }

@@ -186,3 +186,53 @@ public class GameSceneTests : GameTest
         Assert.Equal(100, p.Stats[StatType.energy]);
     }
 }
+
+public class PauseKeyTests : GameTest
+{
+    [Fact]
+    public void Escape_pauses_and_again_resumes_but_not_over_the_death_screen()
+    {
+        var keys = new ScriptedInput();
+        Input.Install(rt, keys);
+        Launch.Level = 1;
+        WorldScenes.Register(rt.Scenes);
+        rt.Scenes.LoadNow(WorldScenes.Game);
+        var mc = MainConroller.Instance!;
+        Seconds(0.5f);
+        void Press(Key k) { keys.SetKey(k); Step(1); keys.SetKey(k, false); Step(1); }
+        Press(Key.Escape);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(mc.joystick!.Shown);
+        Press(Key.Escape);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(mc.joystick.Shown);
+
+        mc.player!.TakeDamege(1000, null);
+        Step(1);
+        Press(Key.Escape);
+        Press(Key.Escape);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(mc.dead_screen!.ActiveSelf);
+    }
+}
+
+public class WorldClickTests : GameTest
+{
+    [Fact]
+    public void A_click_on_the_landscape_attacks_and_a_click_on_a_widget_does_not()
+    {
+        var keys = new ScriptedInput();
+        Input.Install(rt, keys);
+        Launch.Level = 1;
+        WorldScenes.Register(rt.Scenes);
+        rt.Scenes.LoadNow(WorldScenes.Game);
+        var p = MainConroller.Instance!.player!;
+        Seconds(0.5f);
+        void Click(float x, float y) { keys.MoveMouse(x, y); Step(1); keys.SetMouseButton(MouseButton.Left); Step(1); keys.SetMouseButton(MouseButton.Left, false); Step(1); }
+        Click(640f, 300f);
+        Assert.Equal(95, p.Stats[StatType.energy]);
+        Seconds(1f);
+        Click(1032f, 502f); // the grab button
+        Assert.Equal(95, p.Stats[StatType.energy]);
+    }
+}

@@ -328,3 +328,21 @@ public class InteractionTests : GameTest
         Assert.Equal(1, Prefs.GetInt("ChildCount"));
     }
 }
+
+public class ReachCleanupTests : GameTest
+{
+    [Fact]
+    public void Food_that_vanishes_without_leaving_is_dropped_from_reach()
+    {
+        var g = MiniGame.Build(rt);
+        var f = MiniGame.MakeFood(FoodType.FoodSingle);
+        g.Enter(f);
+        Assert.True(g.eatImage.Object.ActiveSelf);
+        f.Object.SetActive(false);
+        Step(2);
+        Assert.Empty(g.player.linked_ojects);
+        Assert.False(g.eatImage.Object.ActiveSelf);
+        g.player.Eat();
+        Assert.Equal(0, GameEvents.eaten);
+    }
+}

@@ -108,7 +108,16 @@ internal sealed class BodyLink
     public void RefreshSettings()
     {
         if (Rb == null) return;
+        var was = Body.MotionType;
         Body.MotionType = Rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (was == MotionType.Kinematic && !Rb.IsKinematic)
+        {
+            // Following its node gave it that node's speed; let go, it starts from rest.
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            WasDriven = false;
+            CarryH = Vector3.Zero;
+        }
         Body.AffectedByGravity = Rb.UseGravity && !Rb.IsKinematic;
         Body.EnableCcd = Rb.CollisionDetection != CollisionDetection.Discrete;
         float step = Time.FixedStep;

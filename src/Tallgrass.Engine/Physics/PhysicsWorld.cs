@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -8,6 +9,9 @@ using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tallgrass.Engine.Physics;
+
+/// <summary>Milliseconds of one physics step: syncing nodes to bodies, the solver, and poses back plus events.</summary>
+public readonly record struct PhysicsTimings(double Sync, double Solve, double Events);
 
 /// <summary>
 /// The physics of one scene (<c>scene.Service&lt;PhysicsWorld&gt;()</c>), stepped once per physics step after the
@@ -81,6 +85,11 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     public int TriggerPairCount => triggerPrev.Count;
     public int ContactPairCount => contactPrev.Count;
     public long StepCount { get; private set; }
+
+    /// <summary>Where the last step's time went.</summary>
+    public PhysicsTimings LastTimings { get; private set; }
+
+    static double Ms(long a, long b) => (b - a) * 1000.0 / Stopwatch.Frequency;
     #endregion
 
     #region Registration
@@ -291,17 +300,22 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     {
         if (disposed || !(dt > 0f)) return;
         StepCount++;
+        long t0 = Stopwatch.GetTimestamp();
         RebuildDirty();
         PushPoses(dt);
+        long t1 = Stopwatch.GetTimestamp();
         stepping = true;
         try { world.Step(dt, Multithreaded); }
         finally { stepping = false; }
+        long t2 = Stopwatch.GetTimestamp();
         for (int i = 0; i < reactivated.Count; i++) world.DynamicTree.DeactivateProxy(reactivated[i]);
         reactivated.Clear();
         PullPoses();
         FinishTriggers();
         CollectContacts();
         Dispatch();
+        long t3 = Stopwatch.GetTimestamp();
+        LastTimings = new PhysicsTimings(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3));
     }
 
     void PushPoses(float dt)
@@ -358,9 +372,12 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 var v = JitterConvert.V(body.Velocity);
                 var drive = flat / dt;
                 bool grounded = false;
-                if (!link.VelocityWritten && link.HasBottom) v.Y = FollowGround(link, flat, v.Y, dt, out grounded);
-                // Ground friction takes about mu*g*dt off each step; add it back so the body covers what it was asked to.
-                if (grounded) drive += flat / flatLen * MathF.Min(body.Friction * world.Gravity.Length() * dt, flatLen / dt);
+                float groundFriction = 0f;
+                if (!link.VelocityWritten && link.HasBottom) v.Y = FollowGround(link, flat, v.Y, dt, out grounded, out groundFriction);
+                // Ground friction (the larger of the two surfaces') takes about mu*g*dt off each step; add it back
+                // so the body covers what it was asked to.
+                float mu = MathF.Max(body.Friction, groundFriction);
+                if (grounded) drive += flat / flatLen * MathF.Min(mu * world.Gravity.Length() * dt, flatLen / dt);
                 v.X = drive.X + link.CarryH.X;
                 v.Z = drive.Z + link.CarryH.Z;
                 body.Velocity = JitterConvert.V(v);
@@ -402,9 +419,10 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     /// Vertical speed that keeps a walking body on static ground: pulled down onto it within
     /// <see cref="SnapDistance"/> (down slopes, over crests). Jumps are left to gravity until they land.
     /// </summary>
-    float FollowGround(BodyLink link, Vector3 flat, float vy, float dt, out bool grounded)
+    float FollowGround(BodyLink link, Vector3 flat, float vy, float dt, out bool grounded, out float groundFriction)
     {
         grounded = false;
+        groundFriction = 0f;
         bool wasGrounded = link.Grounded;
         link.Grounded = false;
         if (link.Launched && vy > 0f) return vy; // rising from a jump
@@ -414,13 +432,15 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         rayMask = -1; rayTriggers = false; rayGroundOnly = true;
         var origin = new JVector(p.X, bottom + up, p.Z);
         var down = new JVector(0f, -1f, 0f);
-        bool hit = world.DynamicTree.RayCast(origin, down, up + SnapDistance, rayPre, null, out _, out var n, out var lambda);
+        bool hit = world.DynamicTree.RayCast(origin, down, up + SnapDistance, rayPre, null, out var proxy, out var n, out var lambda);
         rayGroundOnly = false;
+        if (hit && proxy is RigidBodyShape gs && gs.RigidBody.Tag is BodyLink gl) groundFriction = gl.Body.Friction;
         if (!hit) lambda = float.MaxValue;
         for (int i = 0; i < terrains.Count; i++)
             if (terrains[i].Ray(JitterConvert.V(origin), -Vector3.UnitY, up + SnapDistance, out float tl, out var tn) && tl < lambda)
             {
                 hit = true; lambda = tl; n = JitterConvert.V(tn);
+                groundFriction = terrains[i].Friction;
             }
         if (!hit || lambda <= 1e-4f) return vy;
         float ny = MathF.Abs(n.Y) / MathF.Max(1e-6f, MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z));

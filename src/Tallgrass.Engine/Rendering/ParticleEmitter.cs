@@ -37,6 +37,8 @@ public sealed class ParticleEmitter : RenderComponent<ParticleEmitter>
     public bool Looping = true;
     /// <summary>Seconds a non-looping emitter keeps emitting after <see cref="Play"/>.</summary>
     public float Duration = 1f;
+    /// <summary>Puffs born at once whenever it starts playing (a dust cloud on landing).</summary>
+    public int Burst;
 
     [NotCopied] public Particle[] Buffer = Array.Empty<Particle>();
     [NotCopied] public int ParticleCount;
@@ -59,13 +61,14 @@ public sealed class ParticleEmitter : RenderComponent<ParticleEmitter>
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (!awakeDone) { awakeDone = true; if (PlayOnAwake) playing = true; }
+        if (!awakeDone) { awakeDone = true; if (PlayOnAwake) { playing = true; if (Burst > 0) Emit(Burst); } }
     }
 
     public void Play(bool withChildren = true)
     {
         playing = true;
         playedFor = 0f;
+        if (Burst > 0) Emit(Burst);
         if (withChildren) ForChildren(e => e.Play(false));
     }
 

@@ -14,7 +14,7 @@ namespace Tallgrass.Game;
 public class HunterBot : Component
 {
     /// <summary>Hunger below this share of its maximum sends the bot to eat.</summary>
-    public float hungry_share = 0.6f;
+    public float hungry_share = 0.7f;
     /// <summary>Energy below this share sends it to drink when water is near.</summary>
     public float thirsty_share = 0.5f;
     /// <summary>Animals with more health than this many blows are left alone.</summary>
@@ -30,8 +30,12 @@ public class HunterBot : Component
     [NotCopied] public NPCBehaviour? target;
     [NotCopied] public string doing = "";
 
+    /// <summary>Attacks cost 5 energy, and energy stops coming back below 16: never spend below this.</summary>
+    public const int MinEnergyToFight = 22;
+
     PlayerController? player;
     float nextAttack, nextEat, retarget;
+    bool resting;
     readonly HashSet<Key> pressed = new();
 
     protected override void OnStart()
@@ -48,6 +52,13 @@ public class HunterBot : Component
 
     protected override void OnUpdate()
     {
+        string before = doing;
+        Think();
+        if (doing != before) Log.Debug($"bot: {doing} (hunger {player?.stats?[StatType.hunger]}, energy {player?.stats?[StatType.energy]}, health {player?.stats?[StatType.health]}, target {target?.Name})");
+    }
+
+    void Think()
+    {
         if (player == null || !player.IsAlive || source == null) return;
         foreach (var k in pressed) source.SetKey(k, false);
         pressed.Clear();
@@ -60,7 +71,7 @@ public class HunterBot : Component
 
         // Something to eat or drink in reach, and a need for it.
         var food = FoodInReach(out bool water);
-        if (food != null && t >= nextEat && ((water && tired) || (!water && (hungry || !carry_to_base))))
+        if (food != null && t >= nextEat && ((water && tired) || (!water && hungry)))
         {
             doing = water ? "drink" : "eat";
             Stick(0f, 0f);
@@ -69,7 +80,34 @@ public class HunterBot : Component
             return;
         }
 
-        if (tired && NearestWater(out var w) && Vector3.Distance(Flat(player.position), Flat(w)) < 60f)
+        // Energy stops recovering below a floor, and a weak animal loses fights: break off, get away from
+        // whatever is fighting it, and make for water until it has recovered.
+        bool spent = stats[StatType.energy] < MinEnergyToFight || stats[StatType.health] < stats.GetMaxValue(StatType.health) * 0.3f;
+        if (spent || resting)
+        {
+            resting = stats[StatType.energy] < stats.GetMaxValue(StatType.energy) * 0.6f
+                || stats[StatType.health] < stats.GetMaxValue(StatType.health) * 0.5f;
+            var foe = NearestFighter(18f);
+            if (foe != null)
+            {
+                doing = "flee";
+                SteerTo(player.position + MathX.NormalizeOrZero(Flat(player.position - foe.position)) * 20f, 0f);
+                return;
+            }
+            if (tired && NearestWater(out var rest))
+            {
+                doing = "to water";
+                SteerTo(rest, 0f);
+                return;
+            }
+            if (resting)
+            {
+                doing = "rest";
+                Stick(0f, 0f);
+                return;
+            }
+        }
+        else if (tired && NearestWater(out var w) && Vector3.Distance(Flat(player.position), Flat(w)) < 60f)
         {
             doing = "to water";
             SteerTo(w, 0f);
@@ -86,7 +124,7 @@ public class HunterBot : Component
 
         if (target == null || !target.IsAlive || !target.Object.ActiveInHierarchy || t >= retarget)
         {
-            target = PickTarget();
+            target = PickTarget(hungry || carry_to_base);
             retarget = t + 2f;
         }
         if (target == null)
@@ -101,7 +139,7 @@ public class HunterBot : Component
             // The body: walk onto it (the eat branch above takes over in reach), or pick it up for the base.
             doing = "to body";
             if (carry_to_base && target.isWearable && InReach(target) && !player.grabing) Press("Grab", Key.G, player.Grap);
-            else if (!hungry && !carry_to_base) { target = null; return; }
+            else if (!hungry && !carry_to_base) { target = null; retarget = 0f; return; }
             else SteerTo(target.position, 0.8f);
             return;
         }
@@ -119,7 +157,7 @@ public class HunterBot : Component
         else SteerTo(target.position, 1.2f);
     }
 
-    NPCBehaviour? PickTarget()
+    NPCBehaviour? PickTarget(bool wantBody)
     {
         int dmg = Math.Max(1, StaticData.GetStatValue(StatType.damage));
         NPCBehaviour? best = null;
@@ -132,7 +170,7 @@ public class HunterBot : Component
             {
                 if (n == null || !n.IsAlive || !n.Object.ActiveInHierarchy) continue;
                 bool body = n.Dead && n.enable_to_eat;
-                if (n.Dead && !body) continue;
+                if (n.Dead && (!body || !wantBody)) continue;
                 if (!n.Dead && n.HP > dmg * max_blows) continue;
                 float d = Vector3.DistanceSquared(n.position, p);
                 if (body) d *= 0.25f;                      // a body nearby is worth a detour
@@ -142,6 +180,30 @@ public class HunterBot : Component
         Consider(BotController.Instance?.GetSpawnedObjects());
         Consider(AntController.Instance?.GetSpawnedObjects());
         return best;
+    }
+
+    /// <summary>The nearest animal within a distance that is fighting the player.</summary>
+    NPCBehaviour? NearestFighter(float within)
+    {
+        NPCBehaviour? best = null;
+        float bestD = within * within;
+        var p = player!.position;
+        foreach (var spawner in Spawned())
+            foreach (var n in spawner)
+            {
+                if (n.Dead || n.state != NPCBehaviour.States.Agressive) continue;
+                float d = Vector3.DistanceSquared(n.position, p);
+                if (d < bestD) { bestD = d; best = n; }
+            }
+        return best;
+    }
+
+    IEnumerable<List<NPCBehaviour>> Spawned()
+    {
+        var b = BotController.Instance;
+        if (b != null) yield return b.GetSpawnedObjects();
+        var a = AntController.Instance;
+        if (a != null) yield return a.GetSpawnedObjects();
     }
 
     bool InReach(NPCBehaviour n)

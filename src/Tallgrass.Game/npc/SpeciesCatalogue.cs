@@ -58,7 +58,7 @@ public static class SpeciesCatalogue
         new("Rhinoceros", NPCType.Rhinoceros, "rhinoceros", 350, 30, 70, 1.5f, 8.0f, 2.5f, 0.4f, 3f, 8f, 2.2f, 3.5f, 30f, 10f, true, false, false, ReadyMade: 1),
         new("Hippo",      NPCType.Hippo,      "hippo",      300, 28, 65, 1.2f, 6.0f, 2.5f, 0.3f, 4f, 9f, 2.0f, 3.5f, 20f, 7f, true,  false, false, ReadyMade: 1),
         new("Human",      NPCType.Human,      "human",      100, 18, 40, 1.6f, 6.5f, 5f, 0.5f, 2f, 6f, 1.2f, 2.5f, 35f, 18f, true,  false, true),
-        new(Rat,          NPCType.Mouse,      "mouse",      20,   2,  6, 1.8f, 7.5f, 8f, 0.7f, 1f, 3f, 1.0f, 1.0f, 20f, 0f,  false, true,  true, Scale: 1.4f, ReadyMade: 3),
+        new(Rat,          NPCType.Mouse,      "rat",        20,   2,  6, 1.8f, 7.5f, 8f, 0.7f, 1f, 3f, 1.0f, 1.0f, 20f, 0f,  false, true,  true, ReadyMade: 3),
     };
 
     public static Species? Find(string key)

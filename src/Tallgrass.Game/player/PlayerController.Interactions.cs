@@ -57,6 +57,21 @@ public sealed partial class PlayerController
         if (type == InterractableType.Ally && !AnyLinked(InterractableType.Ally)) ShowAllyButton(false);
     }
 
+    // Something in reach that was pooled, hidden or destroyed is out of reach, even if no exit was reported.
+    protected override void OnFixedUpdate()
+    {
+        if (linked_ojects.Count == 0) return;
+        for (int i = linked_ojects.Count - 1; i >= 0; i--)
+        {
+            var mb = linked_ojects[i].GetMB();
+            if (mb.IsAlive && mb.Object.ActiveInHierarchy) continue;
+            var gone = linked_ojects[i];
+            linked_ojects.RemoveAt(i);
+            if (!AnyLinked(InterractableType.Food)) ShowEatButton(false);
+            if (gone is Ally && !AnyLinked(InterractableType.Ally)) ShowAllyButton(false);
+        }
+    }
+
     /// <summary>Every physics step for each body still in reach: keeps the ally button and its refusals current.</summary>
     void ContactCheck(Collider other)
     {

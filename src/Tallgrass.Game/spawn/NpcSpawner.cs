@@ -54,6 +54,7 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
     [NotCopied] public List<NPCNode> all_inited_npc = new();
     [NotCopied] public Transform? player;
     public string key = "Wolf";
+    bool warnedNoLocations;
 
     public static TSelf? Instance
     {
@@ -89,7 +90,16 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
                 var n = objects_spawned[i];
                 if (Vector3.DistanceSquared(n.position, p) > destroy_radius_sqr && !n.npc.dontDestroy) ReturnInPull(n);
             }
-            if (objects_spawned.Count < max_objects) Spawn("");
+            if (objects_spawned.Count < max_objects)
+            {
+                // Without spawn locations there is nowhere to draw from: say so once instead of failing every step.
+                if (SL != null) Spawn("");
+                else if (!warnedNoLocations)
+                {
+                    warnedNoLocations = true;
+                    Log.Warn($"{this}: no spawn locations; nothing is spawned");
+                }
+            }
             respawn_cd = max_objects <= 0 ? 1f : objects_spawned.Count / (float)max_objects;
             yield return Wait.Seconds(respawn_cd);
         }

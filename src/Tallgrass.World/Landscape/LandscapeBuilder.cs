@@ -25,6 +25,11 @@ public sealed class LandscapeObjects
     public Light Sun = null!;
     /// <summary>Turns the far terrain and scenery colliders on over the first frames; set its Focus to the start point.</summary>
     public StagedColliders Staging = null!;
+    /// <summary>
+    /// Spawn areas laid out for the spawner's locations: one child group per ground layer (on that layer), each
+    /// child a box collider (switched off: it only marks a volume) over a stretch of that ground.
+    /// </summary>
+    public SceneObject SpawnAreas = null!;
 }
 
 /// <summary>Builds the landscape's scene objects from the world map: terrain, water, scenery, base, dens, start points, walls, sun.</summary>
@@ -91,7 +96,9 @@ public static class LandscapeBuilder
             if (c.Props != null)
             {
                 var p = new SceneObject($"Props {c.X},{c.Z}", scene, scenery.Transform) { Layer = WorldLayers.Props };
-                p.AddComponent<MeshRenderer>().Mesh = c.Props;
+                var pr = p.AddComponent<MeshRenderer>();
+                pr.Mesh = c.Props;
+                lod.AddProps(pr, c);
             }
             if (c.Detail != null)
             {
@@ -113,6 +120,7 @@ public static class LandscapeBuilder
         }
 
         BuildSceneryColliders(scene, root, map, result.Staging);
+        result.SpawnAreas = BuildSpawnAreas(scene, root, map, chunks);
         BuildBase(scene, root, map, result);
         BuildDens(scene, root, map, result);
 
@@ -250,6 +258,29 @@ public static class LandscapeBuilder
             zone.IsTrigger = true;
             result.Dens.Add(go);
         }
+    }
+
+    static SceneObject BuildSpawnAreas(Scene scene, SceneObject root, WorldMap map, ChunkMeshes[] chunks)
+    {
+        var areas = new SceneObject("Spawn areas", scene, root.Transform);
+        var groups = new Dictionary<GroundKind, SceneObject>();
+        foreach (var k in WorldLayers.AllKinds)
+            groups[k] = new SceneObject(k.ToString(), scene, areas.Transform) { Layer = WorldLayers.LayerOf(k) };
+        foreach (var c in chunks)
+        {
+            var o = TerrainMeshes.OriginOf(c.X, c.Z);
+            const float inset = 4f;
+            float x0 = o.X + inset, z0 = o.Z + inset, x1 = o.X + TerrainMeshes.ChunkSize - inset, z1 = o.Z + TerrainMeshes.ChunkSize - inset;
+            if (!map.InPlayableArea(x0, z0) || !map.InPlayableArea(x1, z1)) continue;
+            var b = c.Near.Bounds;
+            var go = new SceneObject($"Area {c.X},{c.Z}", scene, groups[c.Ground].Transform) { Layer = WorldLayers.LayerOf(c.Ground) };
+            go.Transform.Position = new Vector3((x0 + x1) / 2f, (MathF.Max(b.Min.Y, WorldMap.WaterLevel) + b.Max.Y) / 2f + 0.5f, (z0 + z1) / 2f);
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(x1 - x0, MathF.Max(1f, b.Max.Y - MathF.Max(b.Min.Y, WorldMap.WaterLevel)) + 1f, z1 - z0);
+            box.IsTrigger = true;
+            box.Enabled = false;
+        }
+        return areas;
     }
 
     static float[] ChunkHeights(WorldMap map, int cx, int cz)

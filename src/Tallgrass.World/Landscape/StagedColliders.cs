@@ -13,7 +13,9 @@ public sealed class StagedColliders : Component
 {
     /// <summary>Colliders closer than this to the focus are on at once.</summary>
     public float ImmediateRadius = 160f;
+    /// <summary>Work per frame: a terrain patch counts <see cref="TerrainCost"/>, anything else 1. Counted, not timed, so runs repeat exactly.</summary>
     public int PerFrame = 24;
+    public int TerrainCost = 8;
     /// <summary>Where play starts; the main camera's position is used when unset.</summary>
     public Vector3? Focus;
 
@@ -34,10 +36,11 @@ public sealed class StagedColliders : Component
     protected override void OnUpdate()
     {
         if (!sorted) Sort();
-        int n = Math.Min(PerFrame, pending.Count);
-        for (int i = 0; i < n; i++)
+        int budget = PerFrame;
+        while (pending.Count > 0 && budget > 0)
         {
             var c = pending[^1];
+            budget -= c is TerrainCollider ? TerrainCost : 1;
             pending.RemoveAt(pending.Count - 1);
             if (c.IsAlive) c.Enabled = true;
         }

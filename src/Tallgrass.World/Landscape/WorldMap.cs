@@ -182,22 +182,22 @@ public sealed partial class WorldMap
         // Water cut in with a fixed profile so its edge lies where WaterDistance says, whatever the land around.
         float rd = RiverDistance(x, z);
         const float riverBank = 15.8f;
-        if (rd < riverBank + 24f)
+        if (rd < riverBank + 36f)
         {
             float land = MathF.Max(h, 1.2f);
             h = rd < riverBank
                 ? -1.6f + 2.8f * SmoothStep(2f, riverBank, rd)
-                : 1.2f + (land - 1.2f) * SmoothStep(riverBank, riverBank + 24f, rd);
+                : 1.2f + (land - 1.2f) * SmoothStep(riverBank, riverBank + 36f, rd);
         }
         foreach (var p in ponds)
         {
             float d = Vector2.Distance(new(x, z), p.Center);
             float bank = 1.584f * p.Radius;
-            if (d >= bank + 18f) continue;
+            if (d >= bank + 34f) continue;
             float land = MathF.Max(h, 1.0f);
             float ph = d < bank
                 ? -1.3f + 2.3f * SmoothStep(0.3f * p.Radius, bank, d)
-                : 1.0f + (land - 1.0f) * SmoothStep(bank, bank + 18f, d);
+                : 1.0f + (land - 1.0f) * SmoothStep(bank, bank + 34f, d);
             h = MathF.Min(h, ph);
         }
         return h;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Rendering;
+using Tallgrass.Engine.Ui;
 using Tallgrass.World.Animals;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Meshes;
+using Tallgrass.World.Scenes;
 
 namespace Tallgrass.World;
 
@@ -35,8 +37,20 @@ public static partial class WorldScenes
         // Small kinds in front, big ones behind, so none hides another.
         AnimalKind[] front = [AnimalKind.Mouse, AnimalKind.Rat, AnimalKind.Snake, AnimalKind.Bird, AnimalKind.Wolf, AnimalKind.Boar, AnimalKind.Human];
         AnimalKind[] back = [AnimalKind.Cat, AnimalKind.Lion, AnimalKind.Zebra, AnimalKind.Crocodile, AnimalKind.Rhinoceros, AnimalKind.Hippo, AnimalKind.Elephant];
-        Row(scene, front, 0f, 1.9f);
-        Row(scene, back, 4.2f, 3.1f);
+        var cycler = new SceneObject("Gallery", scene).AddComponent<GalleryCycler>();
+        Row(scene, front, 0f, 1.9f, cycler);
+        Row(scene, back, 4.2f, 3.1f, cycler);
+
+        var canvasGo = new SceneObject("Gallery canvas", scene);
+        canvasGo.AddComponent<Canvas>();
+        canvasGo.GetComponent<UiRect>()!.Stretch();
+        var cap = new SceneObject("Motion", canvasGo.Transform);
+        var text = cap.AddComponent<UiText>();
+        text.FontSize = 40f;
+        text.Outline = true;
+        text.Bold = true;
+        cap.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(600f, 60f), new Vector2(0f, -30f), new Vector2(0.5f, 1f));
+        cycler.Caption = text;
 
         var cam = new SceneObject("Main Camera", scene) { Tag = Camera.MainTag };
         cam.Transform.Position = new Vector3(0.3f, 3.1f, -7.8f);
@@ -46,13 +60,14 @@ public static partial class WorldScenes
         c2.FarClip = 400f;
     }
 
-    static void Row(Scene scene, AnimalKind[] kinds, float z, float gap)
+    static void Row(Scene scene, AnimalKind[] kinds, float z, float gap, GalleryCycler cycler)
     {
         float x0 = -(kinds.Length - 1) * gap / 2f;
         for (int i = 0; i < kinds.Length; i++)
         {
             var k = kinds[i];
             var a = AnimalModels.Build(k);
+            cycler.Animals.Add(a.GetComponent<Animator>()!);
             float x = x0 + i * gap;
             a.Transform.Position = new Vector3(x, k == AnimalKind.Bird ? 1.6f : 0f, z);
             // Three-quarter view, facing the camera and to the left.

@@ -64,5 +64,60 @@ public class BodyTests
         o.Transform.Position = new Vector3(1f, 5f, 0f);
         rt.Steps(1);
         Assert.Equal(1f, rb.Position.X, 3);
+        // Carried along, then let go: it drops straight down from rest.
+        for (int i = 0; i < 10; i++) { o.Transform.Position += new Vector3(0.2f, 0f, 0f); rt.Steps(1); }
+        rb.IsKinematic = false;
+        rt.Steps(10);
+        Assert.Equal(3f, o.Transform.Position.X, 2);
+        Assert.True(o.Transform.Position.Y < 4.9f);
+    }
+
+    [Theory]
+    [InlineData("move")]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    public void A_sleeping_body_falls_when_its_support_goes(string how)
+    {
+        using var rt = new Runtime();
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        crate.AddComponent<BoxCollider>();
+        var rb = crate.AddComponent<RigidBody>();
+        rt.Steps(300);
+        Assert.True(rb.IsSleeping);
+        if (how == "move") floor.Transform.Position = new Vector3(10f, 0f, 0f);
+        if (how == "disable") floor.GetComponent<BoxCollider>()!.Enabled = false;
+        if (how == "deactivate") floor.SetActive(false);
+        rt.Steps(50);
+        Assert.True(crate.Transform.Position.Y < -3f);
+    }
+
+    [Fact]
+    public void Colliders_follow_their_body_and_fall_back_to_static_without_it()
+    {
+        using var rt = new Runtime();
+        var o = new SceneObject("Cart");
+        var box = o.AddComponent<BoxCollider>();          // static until the body comes
+        var wheel = new SceneObject("Wheel", o.Transform);
+        wheel.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var ball = wheel.AddComponent<SphereCollider>();
+        Assert.Null(box.AttachedRigidBody);
+        var rb = o.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        Assert.Same(rb, box.AttachedRigidBody);
+        Assert.Same(rb, ball.AttachedRigidBody);
+        rb.Velocity = new Vector3(0f, 0f, 2f);
+        rt.Steps(50);
+        Assert.Equal(2f, o.Transform.Position.Z, 1);
+        Assert.True(Tallgrass.Engine.Physics.Physics.Raycast(new Vector3(1f, 5f, 2f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(ball, hit.Collider);
+
+        Component.Destroy(rb);
+        rt.Steps(5);
+        Assert.Equal(2f, o.Transform.Position.Z, 1); // now static: nothing moves it
+        Assert.True(Tallgrass.Engine.Physics.Physics.Raycast(new Vector3(0f, 5f, 2f), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(box, hit.Collider);
     }
 }

@@ -123,12 +123,15 @@ public class DirectMoveTests(ITestOutputHelper output)
         Assert.InRange(end.Y - 0.2f * end.X, -0.05f, 0.1f);
     }
 
-    [Fact]
-    public void Explicit_move_and_teleport()
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(0f)] // a slippery animal on ordinary ground still meets the ground's friction
+    public void Explicit_move_and_teleport(float friction)
     {
         using var rt = new Runtime();
         Terrain(64, 1f, (_, _) => 0f);
         var w = Capsule(new Vector3(10f, 0.02f, 10f));
+        w.GetComponent<CapsuleCollider>()!.Friction = friction;
         var rb = w.GetComponent<RigidBody>()!;
         rt.Steps(10);
         for (int i = 0; i < 50; i++) { rb.Move(new Vector3(0.1f, 0f, 0f)); rt.Steps(1); }
@@ -141,5 +144,51 @@ public class DirectMoveTests(ITestOutputHelper output)
         Assert.InRange(rb.Position.X, 39.9f, 40.1f);
         rt.Steps(100);
         Assert.InRange(w.Transform.Position.Y, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void Lying_capsule_walks_across_ground_made_of_chunks()
+    {
+        using var rt = new Runtime();
+        // Four chunks sharing their border samples.
+        var chunks = new List<TerrainCollider>();
+        for (int cz = 0; cz < 2; cz++)
+            for (int cx = 0; cx < 2; cx++)
+            {
+                var origin = new Vector3(cx * 32f, 0f, cz * 32f);
+                chunks.Add(Terrain(33, 1f, (x, z) => Hills(x + origin.X, z + origin.Z), origin, $"Chunk {cx},{cz}"));
+            }
+        float Ground(float x, float z) => Hills(x, z);
+        var p = new SceneObject("Player") { Tag = "Player" };
+        p.Transform.Position = new Vector3(5f, Ground(5f, 6f) + 0.3f, 6f);
+        p.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f); // towards +X+Z, over the seams
+        var rb = p.AddComponent<RigidBody>();
+        rb.Mass = 60f;
+        rb.FreezeRotation = true;
+        var capsule = p.AddComponent<CapsuleCollider>();
+        capsule.Direction = 2;
+        capsule.Radius = 0.42f;
+        capsule.Height = 1.9f;
+        capsule.Center = new Vector3(0f, 0.45f, 0f);
+        capsule.Friction = 0f;
+        rt.Steps(25);
+        var walker = p.AddComponent<Walker>();
+        walker.Speed = 6f;
+        walker.Min = 3f; walker.Max = 60f;
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 500; i++)
+        {
+            rt.Steps(1);
+            var q = p.Transform.Position;
+            float gap = q.Y + 0.03f - Ground(q.X, q.Z); // the capsule's underside is 0.03 above the node
+            low = MathF.Min(low, gap); high = MathF.Max(high, gap);
+        }
+        output.WriteLine($"at {p.Transform.Position} gap {low:F3}..{high:F3}");
+        // 10 s at 6 m/s, a little less up the slopes: well past both seams.
+        Assert.InRange(Vector2.Distance(new Vector2(p.Transform.Position.X, p.Transform.Position.Z), new Vector2(5f, 6f)), 40f, 61f);
+        // Lying along its path, the capsule touches the hills ahead of and behind the point under its centre.
+        Assert.InRange(low, -0.1f, 0.05f);
+        Assert.InRange(high, 0f, 0.35f);
+        _ = chunks;
     }
 }

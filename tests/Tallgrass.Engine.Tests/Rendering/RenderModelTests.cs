@@ -245,6 +245,26 @@ public class SceneLookTests
     }
 
     [Fact]
+    public void BurstsComeOnPlayAndNonLoopingEmittersEnd()
+    {
+        using var rt = new Runtime();
+        var e = new SceneObject("Dust").AddComponent<ParticleEmitter>();
+        e.Stop(clear: true);
+        e.Rate = 0f;
+        e.Burst = 12;
+        e.Looping = false;
+        e.Duration = 0.5f;
+        e.Play();
+        Assert.Equal(12, e.ParticleCount);
+        rt.RunSeconds(0.6f);
+        Assert.False(e.IsPlaying);
+        e.MaxParticles = 5;
+        e.Clear();
+        e.Emit(20);
+        Assert.Equal(5, e.ParticleCount);
+    }
+
+    [Fact]
     public void BarsAndTextsKeepSaneValues()
     {
         using var rt = new Runtime();

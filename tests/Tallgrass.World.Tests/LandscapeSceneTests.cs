@@ -1,0 +1,84 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Rendering;
+using Tallgrass.World.Landscape;
+
+namespace Tallgrass.World.Tests;
+
+public class LandscapeSceneTests
+{
+    static LandscapeObjects Load(Runtime rt)
+    {
+        LandscapeObjects world = null!;
+        rt.Scenes.Register("t", s => world = LandscapeBuilder.Build(s));
+        rt.Scenes.LoadNow("t");
+        world.Staging.Focus = world.Map.StartPoints[1].Position;
+        // Let the staged colliders all come on.
+        for (int i = 0; i < 400 && world.Staging.Pending > 0; i++) rt.Frame(1 / 60f);
+        rt.Frame(1 / 60f);
+        return world;
+    }
+
+    [Fact]
+    public void Ground_rays_land_on_the_drawn_surface_and_name_its_kind_of_ground()
+    {
+        using var rt = new Runtime();
+        var world = Load(rt);
+        var map = world.Map;
+        Assert.Equal(0, world.Staging.Pending);
+        foreach (var (x, z) in new[] { (10f, 20f), (-250f, 240f), (250f, -200f), (300f, 300f), (-400f, -400f), (map.Base.Center.X + 3, map.Base.Center.Z) })
+        {
+            Assert.True(Physics.Raycast(new Vector3(x, 300f, z), -Vector3.UnitY, 1000f, WorldLayers.GroundMask, out var hit), $"no ground under {x},{z}");
+            Assert.Equal(map.HeightAt(x, z), hit.Point.Y, 1);
+            Assert.True(WorldLayers.IsGround(hit.Object!.Layer));
+            // The patch's layer is the kind covering most of it.
+            var o = hit.Object.Transform.Position;
+            Assert.Equal(map.DominantGround(o.X, o.Z, 64f), WorldLayers.KindOfLayer(hit.Object.Layer));
+        }
+    }
+
+    [Fact]
+    public void The_world_is_walled_and_its_places_are_trigger_zones()
+    {
+        using var rt = new Runtime();
+        var world = Load(rt);
+        var map = world.Map;
+        var from = map.GroundPoint(400f, 0f) + new Vector3(0, 2, 0);
+        Assert.True(Physics.Raycast(from, Vector3.UnitX, 200f, LayerMask.Of(WorldLayers.Bounds), out var wall));
+        Assert.InRange(wall.Point.X, WorldMap.PlayableHalf - 1, WorldMap.PlayableHalf + 1);
+        Assert.Equal(map.Waters.Count, world.Waters.Count);
+        Assert.All(world.Waters, w => Assert.True(w.GetComponent<SphereCollider>()!.IsTrigger));
+        Assert.All(world.Dens, d => Assert.True(d.GetComponentInChildren<SphereCollider>()!.IsTrigger));
+        Assert.True(world.BaseYard.GetComponent<SphereCollider>()!.IsTrigger);
+        Assert.Equal(WorldMap.LevelCount, world.StartPoints.Count);
+        Assert.NotNull(RenderSettings.Of(rt.ActiveScene).Sun);
+    }
+
+    [Fact]
+    public void Spawn_areas_are_grouped_by_ground_layer_and_lie_over_that_ground()
+    {
+        using var rt = new Runtime();
+        var world = Load(rt);
+        var map = world.Map;
+        int total = 0;
+        foreach (var group in world.SpawnAreas.Transform.Children)
+        {
+            var kind = WorldLayers.KindOfLayer(group.Object.Layer);
+            foreach (var area in group.Children)
+            {
+                var b = area.Object.GetComponent<BoxCollider>()!.Bounds;
+                Assert.True(map.InPlayableArea(b.Min.X, b.Min.Z) && map.InPlayableArea(b.Max.X, b.Max.Z));
+                Assert.Equal(kind, map.DominantGround(b.Min.X - 4f, b.Min.Z - 4f, 64f));
+                // The ground at the middle is inside the box's height range.
+                float h = map.HeightAt(b.Center.X, b.Center.Z);
+                Assert.InRange(MathF.Max(h, 0f), b.Min.Y, b.Max.Y);
+                total++;
+            }
+        }
+        Assert.True(total > 100);
+        foreach (var k in (GroundKind[])[GroundKind.Grassland, GroundKind.Savanna, GroundKind.Forest])
+            Assert.NotEmpty(world.SpawnAreas.Transform.Find(k.ToString())!.Children);
+        Assert.NotEmpty(WorldLayers.SpawnKinds(GroundKind.Swamp));
+    }
+}
