@@ -131,6 +131,21 @@ public class ScreenshotTests
         return new StreamReader(fs).ReadToEnd();
     }
 
+    // raylib crashes when it cannot reach a display; the game must say so and exit instead.
+    [Theory]
+    [InlineData(":987")]
+    [InlineData("")]
+    public void NoReachableDisplayIsAnErrorNotACrash(string display)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var run = GameProcess.Run(new[] { "--screenshot", dir.File("s.png"), "--frames", "3", "--profile", dir.File("p"), "--scene", "test" },
+            new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(1, run.Exit);
+        Assert.Contains("cannot open the window", run.Err);
+        Assert.False(File.Exists(dir.File("s.png")));
+    }
+
     [WindowFact]
     public void AnUnwritableScreenshotPathFailsWithoutACrash()
     {
