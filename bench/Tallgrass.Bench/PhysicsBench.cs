@@ -38,7 +38,8 @@ public static class PhysicsBench
 
     public static PhysicsBenchResult Run(bool quick = false)
     {
-        int warm = quick ? 100 : 300, measure = quick ? 300 : 1500;
+        // Jitter2 grows its pools while the walkers spread over new ground: warm up long enough to see the steady state.
+        int warm = quick ? 100 : 2000, measure = quick ? 300 : 1500;
         using var rt = new Runtime();
         var scene = rt.ActiveScene;
         var world = scene.Service<PhysicsWorld>();

@@ -16,8 +16,16 @@ public class GameSceneTests : GameTest
 {
     readonly ScriptedInput keys = new();
 
+    public override void Dispose()
+    {
+        AnimalsWiring.Enabled = true;
+        base.Dispose();
+    }
+
     MainConroller Load(int level = 1)
     {
+        // These check the player's own rules: no animals come to interfere.
+        AnimalsWiring.Enabled = false;
         Input.Install(rt, keys);
         Launch.Level = level;
         WorldScenes.Register(rt.Scenes);

@@ -15,6 +15,7 @@ public class HeadlessRunTests : IDisposable
         StaticData.ResetForTests();
         MainConroller.ForgetLaunchLevel();
         Launch.Level = null;
+        Tallgrass.World.AnimalsWiring.Enabled = true;
         Prefs.Store = new PreferenceStore();
         try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
@@ -25,6 +26,8 @@ public class HeadlessRunTests : IDisposable
         StaticData.ResetForTests();
         MainConroller.ForgetLaunchLevel();
         GameEvents.Reset();
+        // The rules are predicted for an animal left alone: no predators in this world.
+        Tallgrass.World.AnimalsWiring.Enabled = false;
         string report = Path.Combine(profile, "r.json");
         var o = Options.Parse(["--headless", "--level", level.ToString(), "--frames", frames.ToString(), "--profile", profile, "--report", report], out var error);
         Assert.Null(error);
@@ -73,6 +76,8 @@ public class HeadlessRunTests : IDisposable
         Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
         Assert.Equal(600.0, r.GetProperty("gameSeconds").GetDouble(), 1);
 
+        // The prediction is for an animal left alone: nothing may have bitten it.
+        Assert.Equal(0, r.GetProperty("events").GetProperty("hitsTaken").GetInt32());
         var player = r.GetProperty("player");
         int maxHealth = player.GetProperty("maxHealth").GetInt32();
         Assert.Equal(100, maxHealth);

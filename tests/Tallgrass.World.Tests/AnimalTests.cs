@@ -141,4 +141,34 @@ public class AnimalTests
         float want = run ? spec.RunSpeed : spec.WalkSpeed;
         Assert.InRange(v, want * 0.7f, want * 1.3f);
     }
+
+    [Fact]
+    public void An_animal_that_comes_back_from_the_pool_no_longer_lies_dead()
+    {
+        using var rt = new Runtime();
+        var a = Spawn(rt, AnimalKind.Boar, false);
+        a.Play(AnimalAnimators.DeathState);
+        rt.Run(90);
+        Assert.True(a.IsInState(AnimalAnimators.DeathState));
+        a.Object.SetActive(false);
+        rt.Run(2);
+        a.Object.SetActive(true);
+        rt.Run(2);
+        Assert.True(a.IsInState("Idle"));
+    }
+
+    [Fact]
+    public void Gait_rates_follow_the_speeds_an_animal_is_given()
+    {
+        using var rt = new Runtime();
+        var a = Spawn(rt, AnimalKind.Zebra, false);
+        var spec = AnimalSpecs.Of(AnimalKind.Zebra);
+        AnimalAnimators.MatchGaits(a, AnimalKind.Zebra, spec.WalkSpeed * 1.5f, spec.RunSpeed * 0.5f);
+        a.SetBool("Idle", false);
+        rt.Run(30);
+        Assert.Equal(1.5f, a.GetCurrentStateInfo().Speed, 3);
+        a.SetBool("Agrro", true);
+        rt.Run(30);
+        Assert.Equal(0.5f, a.GetCurrentStateInfo().Speed, 3);
+    }
 }

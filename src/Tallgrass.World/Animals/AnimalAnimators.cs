@@ -45,15 +45,27 @@ public static class AnimalAnimators
         // Armed from the start: the first blow needs no cooldown.
         .Param("AttackEnable", ParamType.Trigger, 1f)
         .Float("Rnd").Trigger("DamageTaken").Bool("Stand")
-        .Bool("Moving").Float("Speed", 1f).Trigger("Jump").Trigger("Attack").Trigger("Event").Bool("Sleep");
+        .Bool("Moving").Float("Speed", 1f).Trigger("Jump").Trigger("Attack").Trigger("Event").Bool("Sleep")
+        .Float(WalkRate, 1f).Float(RunRate, 1f);
+
+    /// <summary>Rates of the NPC walk and run, for animals configured faster or slower than their clips.</summary>
+    public const string WalkRate = "WalkRate", RunRate = "RunRate";
+
+    /// <summary>Sets an NPC's gait rates so its feet keep pace with the speeds it is given.</summary>
+    public static void MatchGaits(Animator anim, AnimalKind kind, float walkSpeed, float runSpeed)
+    {
+        var s = AnimalSpecs.Of(kind);
+        anim.SetFloat(WalkRate, s.WalkSpeed > 0 ? walkSpeed / s.WalkSpeed : 1f);
+        anim.SetFloat(RunRate, s.RunSpeed > 0 ? runSpeed / s.RunSpeed : 1f);
+    }
 
     static void States(AnimatorDefinition d, IReadOnlyDictionary<string, Clip> c, bool player)
     {
         d.State("Idle", c["Idle"])
          .State("Idle2", c["Idle2"])
          .State("Idle3", c["Idle3"])
-         .State("Walk", c["Walk"], s => { if (player) { s.SpeedFrom("Speed"); Add(s, PlayerMoveBehaviours); } })
-         .State("Run", c["Run"], s => { if (player) { s.SpeedFrom("Speed"); Add(s, PlayerMoveBehaviours); } })
+         .State("Walk", c["Walk"], s => { if (player) { s.SpeedFrom("Speed"); Add(s, PlayerMoveBehaviours); } else s.SpeedFrom(WalkRate); })
+         .State("Run", c["Run"], s => { if (player) { s.SpeedFrom("Speed"); Add(s, PlayerMoveBehaviours); } else s.SpeedFrom(RunRate); })
          .State("Ready", c["Idle"])
          .State(AttackState, c["Attack"], s => { s.Looping(false); if (!player) Add(s, NpcAttackBehaviours); })
          .State("Hit", c["Hit"], s => s.Looping(false))

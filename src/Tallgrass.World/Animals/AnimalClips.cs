@@ -28,12 +28,21 @@ public static class AnimalClips
     }
 
     /// <summary>Stride length (m) of the walk or run of a kind: one full cycle of each foot.</summary>
-    public static float Stride(AnimalSpec s, bool run) => s.Plan switch
+    public static float Stride(AnimalSpec s, bool run)
     {
-        BodyPlan.Biped => s.LegLength * (run ? 2.6f : 1.45f),
-        BodyPlan.Quadruped => MathF.Max(0.08f, s.LegLength * (run ? (Heavy(s) ? 2.2f : 3.2f) : 1.5f)),
-        _ => s.BodyLength * 0.5f,
-    };
+        float natural = s.Plan switch
+        {
+            BodyPlan.Biped => s.LegLength * (run ? 2.6f : 1.45f),
+            BodyPlan.Quadruped => MathF.Max(0.08f, s.LegLength * (run ? (Heavy(s) ? 2.2f : 3.2f) : 1.5f)),
+            _ => s.BodyLength * 0.5f,
+        };
+        // Small quick animals would patter faster than the eye (or the frame rate) can follow; lengthen their stride.
+        float speed = run ? s.RunSpeed : s.WalkSpeed;
+        return MathF.Max(natural, speed / (run ? MaxRunSteps : MaxWalkSteps));
+    }
+
+    /// <summary>Most strides per second a gait is cut for.</summary>
+    const float MaxWalkSteps = 3.5f, MaxRunSteps = 5f;
 
     /// <summary>Seconds of one stride at the kind's own speed.</summary>
     public static float Period(AnimalSpec s, bool run) => Stride(s, run) / (run ? s.RunSpeed : s.WalkSpeed);

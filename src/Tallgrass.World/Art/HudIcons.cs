@@ -8,7 +8,10 @@ namespace Tallgrass.World.Art;
 /// </summary>
 public static class HudIcons
 {
-    public static readonly string[] Names = ["eat", "drink", "tame", "breed", "attack", "jump", "grab", "sleep"];
+    public static readonly string[] Names = ["eat", "drink", "tame", "breed", "attack", "jump", "grab", "sleep", "ally", "baby"];
+
+    /// <summary>The HUD asks for taming and breeding as "ally" and "baby".</summary>
+    static string Canonical(string name) => name switch { "ally" => "tame", "baby" => "breed", _ => name };
     public const int Size = 128;
 
     /// <summary>Badge colour per icon.</summary>
@@ -30,6 +33,7 @@ public static class HudIcons
     /// <summary>RGBA pixels of one icon, rows top to bottom.</summary>
     public static byte[] Render(string name, int size = Size)
     {
+        name = Canonical(name);
         var glyph = Glyph(name);
         var badge = Badge(name);
         var rim = badge * 0.62f;

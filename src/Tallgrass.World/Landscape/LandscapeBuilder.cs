@@ -96,7 +96,9 @@ public static class LandscapeBuilder
             if (c.Props != null)
             {
                 var p = new SceneObject($"Props {c.X},{c.Z}", scene, scenery.Transform) { Layer = WorldLayers.Props };
-                p.AddComponent<MeshRenderer>().Mesh = c.Props;
+                var pr = p.AddComponent<MeshRenderer>();
+                pr.Mesh = c.Props;
+                lod.AddProps(pr, c);
             }
             if (c.Detail != null)
             {

@@ -19,7 +19,7 @@ public readonly record struct Rgb(byte R, byte G, byte B, byte A = 255)
 /// <summary>The world's colours, kept together so the style stays one.</summary>
 public static class Palette
 {
-    public static readonly Rgb Grass = Rgb.Hex(0x7DB04A);
+    public static readonly Rgb Grass = Rgb.Hex(0x74A848);
     public static readonly Rgb Savanna = Rgb.Hex(0xCCB26A);
     public static readonly Rgb ForestFloor = Rgb.Hex(0x50703A);
     public static readonly Rgb Swamp = Rgb.Hex(0x6C8A4A);

@@ -10,6 +10,7 @@ public static class PropMeshes
 {
     public const int Variants = 3;
     static Mesh[][]? meshes;
+    static Mesh[]? farMeshes;
     static readonly object gate = new();
 
     /// <summary>The mesh of a kind; <paramref name="variant"/> picks among a few shapes.</summary>
@@ -18,6 +19,52 @@ public static class PropMeshes
         lock (gate) meshes ??= BuildAll();
         var set = meshes[(int)kind];
         return set[(variant % set.Length + set.Length) % set.Length];
+    }
+
+    /// <summary>A much simpler stand-in of a kind for scenery seen from afar (null: not drawn far away).</summary>
+    public static Mesh? GetFar(PropKind kind)
+    {
+        lock (gate) farMeshes ??= BuildFar();
+        return farMeshes[(int)kind];
+    }
+
+    static Mesh[] BuildFar()
+    {
+        var all = new Mesh[Enum.GetValues<PropKind>().Length];
+        foreach (var k in Enum.GetValues<PropKind>())
+        {
+            var b = new MeshBuilder();
+            switch (k)
+            {
+                case PropKind.TreeBroadleaf:
+                    LowPoly.Prism(b, Vector3.Zero, 0.3f, 0.2f, 2.8f, 3, C(Palette.Bark), capTop: false);
+                    LowPoly.Blob(b, new(0, 4.4f, 0), new(2.3f, 2.0f, 2.3f), C(Palette.Leaves), 3, 0.15f, -0.5f);
+                    break;
+                case PropKind.TreePine:
+                    LowPoly.Prism(b, Vector3.Zero, 0.28f, 0.18f, 1.4f, 3, C(Palette.Bark), capTop: false);
+                    LowPoly.Prism(b, new(0, 1.2f, 0), 2.1f, 0f, 5.6f, 6, C(Palette.LeavesDark));
+                    break;
+                case PropKind.TreeAcacia:
+                    LowPoly.Prism(b, Vector3.Zero, 0.24f, 0.14f, 3.7f, 3, C(Palette.BarkLight), capTop: false);
+                    LowPoly.Prism(b, new(0, 3.75f, 0), 3.4f, 2.4f, 0.7f, 6, C(Palette.AcaciaLeaves), capBottom: true);
+                    break;
+                case PropKind.TreePalm:
+                    LowPoly.Prism(b, Vector3.Zero, 0.22f, 0.16f, 5f, 3, C(Palette.BarkLight), capTop: false, topShift: new(0.8f, 0, 0));
+                    LowPoly.Prism(b, new(0.8f, 4.6f, 0), 2.4f, 0f, 0.8f, 5, C(Palette.PalmLeaves), capBottom: true);
+                    break;
+                case PropKind.TreeBaobab:
+                    LowPoly.Prism(b, Vector3.Zero, 1.2f, 0.85f, 4.8f, 5, C(Rgb.Hex(0x9A8070)));
+                    LowPoly.Blob(b, new(0, 6.0f, 0), new(2.6f, 0.9f, 2.6f), C(Palette.AcaciaLeaves), 5, 0.2f, -0.4f);
+                    break;
+                case PropKind.Boulder:
+                    LowPoly.Blob(b, new(0, 0.8f, 0), new(2.0f, 1.5f, 1.7f), C(Palette.Rock), 9, 0.25f, -0.55f);
+                    break;
+                default:
+                    continue;
+            }
+            all[(int)k] = b.ToMesh($"{k} far");
+        }
+        return all;
     }
 
     static Mesh[][] BuildAll()

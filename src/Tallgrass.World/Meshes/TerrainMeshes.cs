@@ -15,6 +15,8 @@ public sealed class ChunkMeshes
     public Mesh? Water;
     public Mesh? Props;
     public Mesh? Detail;
+    /// <summary>Trees and boulders only, in their simple far forms.</summary>
+    public Mesh? PropsFar;
     public GroundKind Ground;
 }
 
@@ -61,6 +63,7 @@ public static class TerrainMeshes
         {
             c.Props = Merge(props, false, $"Props {cx},{cz}");
             c.Detail = Merge(props, true, $"Detail {cx},{cz}");
+            c.PropsFar = MergeFar(props, $"Props far {cx},{cz}");
         }
         return c;
     }
@@ -177,6 +180,19 @@ public static class TerrainMeshes
                 b.AddQuad(new(x0, y, z0), new(x0, y, z1), new(x1, y, z1), new(x1, y, z0), Vector3.UnitY, col);
             }
         return b.VertexCount == 0 ? null : b.ToMesh($"Water {cx},{cz}");
+    }
+
+    static Mesh? MergeFar(List<PropInstance> props, string name)
+    {
+        var b = new MeshMerger();
+        foreach (var p in props)
+        {
+            var mesh = PropMeshes.GetFar(p.Kind);
+            if (mesh == null || b.VertexCount + mesh.VertexCount > Mesh.MaxVertices) continue;
+            var m = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateRotationY(p.Yaw * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(p.Position);
+            b.Append(mesh, m, 0.9f + 0.2f * LowPoly.Hash01((int)(p.Position.X * 5), (int)(p.Position.Z * 3)));
+        }
+        return b.VertexCount == 0 ? null : b.ToMesh(name);
     }
 
     static Mesh? Merge(List<PropInstance> props, bool detail, string name)

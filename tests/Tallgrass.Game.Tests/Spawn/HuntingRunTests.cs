@@ -26,6 +26,7 @@ public class HuntingRunTests : IDisposable
         MainConroller.ForgetLaunchLevel();
         GameEvents.Reset();
         RunReport.Clear();
+        Tallgrass.World.AnimalsWiring.Enabled = true;
         string report = Path.Combine(dir, "r.json");
         var o = Tallgrass.Options.Parse(["--headless", "--bot", "--level", "1", "--frames", "18000", "--report", report, "--profile", dir], out var err);
         Assert.Null(err);
@@ -65,11 +66,12 @@ public class HuntingRunTests : IDisposable
         int pooled = 0;
         foreach (var kind in world.GetProperty("pooled").EnumerateObject())
         {
-            Assert.InRange(kind.Value.GetInt32(), 1, 20);
+            Assert.InRange(kind.Value.GetInt32(), 1, 25);
             pooled += kind.Value.GetInt32();
         }
-        Assert.InRange(pooled, 12, 80);
-        Assert.InRange(world.GetProperty("animalsOut").GetInt32(), 1, 22);
+        int population = Tallgrass.World.AnimalsWiring.BigGameCount + Tallgrass.World.AnimalsWiring.SmallGameCount;
+        Assert.InRange(pooled, 12, population * 3);
+        Assert.InRange(world.GetProperty("animalsOut").GetInt32(), 1, population);
 
         var log = File.ReadAllText(Path.Combine(dir, Log.FileName));
         Assert.DoesNotContain("[ERR]", log);

@@ -12,6 +12,7 @@ public class WorldSpawnTests : GameTest
     [Fact]
     public void Animals_appear_around_the_player_on_ground_that_lists_them()
     {
+        AnimalsWiring.Enabled = true;
         AnimalsWiring.Animals a = null!;
         PlayerController pc = null!;
         LandscapeObjects world = null!;
@@ -24,7 +25,7 @@ public class WorldSpawnTests : GameTest
             p.AddComponent<RigidBody>().IsKinematic = true;
             pc = p.AddComponent<PlayerController>();
             pc.head = new SceneObject("Head", p.Transform).Transform;
-            a = AnimalsWiring.Build(s, world, 1);
+            a = AnimalsWiring.Build(s, world, 1)!;
         });
         rt.Scenes.LoadNow("game");
         int exceptions = Log.ExceptionCount;
