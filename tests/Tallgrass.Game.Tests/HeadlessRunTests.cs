@@ -76,6 +76,8 @@ public class HeadlessRunTests : IDisposable
         Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
         Assert.Equal(600.0, r.GetProperty("gameSeconds").GetDouble(), 1);
 
+        // The prediction is for an animal left alone: nothing may have bitten it.
+        Assert.Equal(0, r.GetProperty("events").GetProperty("hitsTaken").GetInt32());
         var player = r.GetProperty("player");
         int maxHealth = player.GetProperty("maxHealth").GetInt32();
         Assert.Equal(100, maxHealth);

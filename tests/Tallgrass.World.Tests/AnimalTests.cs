@@ -143,6 +143,21 @@ public class AnimalTests
     }
 
     [Fact]
+    public void An_animal_that_comes_back_from_the_pool_no_longer_lies_dead()
+    {
+        using var rt = new Runtime();
+        var a = Spawn(rt, AnimalKind.Boar, false);
+        a.Play(AnimalAnimators.DeathState);
+        rt.Run(90);
+        Assert.True(a.IsInState(AnimalAnimators.DeathState));
+        a.Object.SetActive(false);
+        rt.Run(2);
+        a.Object.SetActive(true);
+        rt.Run(2);
+        Assert.True(a.IsInState("Idle"));
+    }
+
+    [Fact]
     public void Gait_rates_follow_the_speeds_an_animal_is_given()
     {
         using var rt = new Runtime();

@@ -68,6 +68,7 @@ public static class AnimalModels
             var anim = root.AddComponent<Animator>();
             anim.Definition = AnimalAnimators.For(kind);
         }
+        root.AddComponent<AnimatorRewind>();
         return root;
     }
 
