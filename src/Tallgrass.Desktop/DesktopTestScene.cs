@@ -130,6 +130,14 @@ public static class DesktopTestScene
         src.Clip = Chime();
         src.Volume = 0.25f;
         src.PlayOnAwake = true;
+        // And one clip from the sound folder, when the game has one, to exercise loading from files.
+        var lib = AudioLibrary.LoadAll();
+        if (lib.Count > 0)
+        {
+            var click = new SceneObject("Click").AddComponent<AudioSource>();
+            click.Clip = AudioLibrary.Find("BtnDown") ?? lib[0];
+            click.Volume = 0.2f;
+        }
     }
 
     static AudioClip Chime()

@@ -55,12 +55,12 @@ public static class AnimalsWiring
     }
 
     #region Tuning
-    public const int BigGameCount = 14;
-    public const float BigGameMinRadius = 30f, BigGameMaxRadius = 85f;
+    public const int BigGameCount = 22;
+    public const float BigGameMinRadius = 16f, BigGameMaxRadius = 55f;
     /// <summary>Spawn points fall anywhere in the chunk the ray hits, so the cull radius leaves room for a chunk.</summary>
-    public const float BigGameCullRadius = 175f;
-    public const int SmallGameCount = 8;
-    public const float SmallGameMinRadius = 15f, SmallGameMaxRadius = 45f, SmallGameCullRadius = 130f;
+    public const float BigGameCullRadius = 150f;
+    public const int SmallGameCount = 10;
+    public const float SmallGameMinRadius = 10f, SmallGameMaxRadius = 35f, SmallGameCullRadius = 120f;
     const int AreasPerLayer = 10;
     const int BirdSpots = 4;
     #endregion
@@ -367,7 +367,7 @@ public static class AnimalsWiring
         npc.type_of_food = FoodType.FoodSingle;
         npc.values = new[] { new StatValuePair(StatType.health, s.EatHealth), new StatValuePair(StatType.hunger, s.EatHunger) };
         npc.task_key = new[] { s.Key, s.Type.ToString() };
-        npc.indicator = HealthBar(o.Transform, model.Size.Y + 0.6f, MathF.Max(0.8f, model.Size.X * 1.4f));
+        npc.indicator = HealthBar(o.Transform, model.Size.Y + 0.25f + 0.1f * model.Size.Y, Math.Clamp(model.Size.Z * 0.55f, 0.35f, 1.6f));
 
         o.AddComponent<PooledAnimatorReset>().anim = model.Animator;
         var ranges = o.AddComponent<EditorNPC_ranges>();

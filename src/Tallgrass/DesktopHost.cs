@@ -22,7 +22,11 @@ internal static class DesktopHost
             ProfileDir = o.Profile != null ? Path.GetFullPath(o.Profile) : Path.GetDirectoryName(Log.FilePath ?? ""),
         };
         using var window = DesktopWindow.Open(settings);
-        if (window == null) return 1;
+        if (window == null)
+        {
+            Console.Error.WriteLine($"Tallgrass: cannot open the window: {DisplayProbe.WhyNot() ?? "see the log"}");
+            return 1;
+        }
         runtime.Scenes.LoadNow(scene);
         int exit = window.Run(runtime, stats.BeforeFrame, stats.AfterFrame);
         stats.Frames = Time.FrameCount;

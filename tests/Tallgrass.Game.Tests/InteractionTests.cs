@@ -346,3 +346,36 @@ public class ReachCleanupTests : GameTest
         Assert.Equal(0, GameEvents.eaten);
     }
 }
+
+public class FinderTests : GameTest
+{
+    static void Enter(InterractableSercher finder, Collider other) =>
+        typeof(InterractableSercher).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(finder, new object[] { other });
+
+    [Fact]
+    public void The_finder_reports_solid_bodies_and_still_zones_but_not_other_animals_reach()
+    {
+        var finder = new SceneObject("Finder").AddComponent<InterractableSercher>();
+        var seen = new List<IInterractable>();
+        finder.Init(seen.Add, _ => { });
+
+        var deer = MiniGame.MakeNpc();
+        var sense = new SceneObject("Reach", deer.Transform).AddComponent<SphereCollider>();
+        sense.IsTrigger = true;
+        Enter(finder, sense);
+        Assert.Empty(seen);
+        Enter(finder, deer.GetComponent<CapsuleCollider>()!);
+        Assert.Equal(new IInterractable[] { deer }, seen);
+
+        var pond = MiniGame.MakeFood(FoodType.WaterEndless);
+        var zone = pond.Object.AddComponent<SphereCollider>();
+        zone.IsTrigger = true;
+        Enter(finder, zone);
+        Assert.Equal(new IInterractable[] { deer, pond }, seen);
+
+        var rock = new SceneObject("Rock").AddComponent<BoxCollider>();
+        Enter(finder, rock);
+        Assert.Equal(2, seen.Count);
+    }
+}

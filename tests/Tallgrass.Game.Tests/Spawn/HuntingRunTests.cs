@@ -66,11 +66,12 @@ public class HuntingRunTests : IDisposable
         int pooled = 0;
         foreach (var kind in world.GetProperty("pooled").EnumerateObject())
         {
-            Assert.InRange(kind.Value.GetInt32(), 1, 20);
+            Assert.InRange(kind.Value.GetInt32(), 1, 25);
             pooled += kind.Value.GetInt32();
         }
-        Assert.InRange(pooled, 12, 80);
-        Assert.InRange(world.GetProperty("animalsOut").GetInt32(), 1, 22);
+        int population = Tallgrass.World.AnimalsWiring.BigGameCount + Tallgrass.World.AnimalsWiring.SmallGameCount;
+        Assert.InRange(pooled, 12, population * 3);
+        Assert.InRange(world.GetProperty("animalsOut").GetInt32(), 1, population);
 
         var log = File.ReadAllText(Path.Combine(dir, Log.FileName));
         Assert.DoesNotContain("[ERR]", log);

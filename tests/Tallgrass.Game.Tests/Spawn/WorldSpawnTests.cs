@@ -12,6 +12,7 @@ public class WorldSpawnTests : GameTest
     [Fact]
     public void Animals_appear_around_the_player_on_ground_that_lists_them()
     {
+        AnimalsWiring.Enabled = true;
         AnimalsWiring.Animals a = null!;
         PlayerController pc = null!;
         LandscapeObjects world = null!;
