@@ -193,7 +193,8 @@ public static class GameSceneWiring
         WorldScenes.ConfigureCamera(cam);
         var follow = go.AddComponent<FollowCamera>();
         follow.player = player;
-        follow.GroundHeight = world.Map.HeightAt;
+        var map = world.Map;
+        follow.GroundHeight = (x, z) => MathF.Max(map.HeightAt(x, z), WorldMap.WaterLevel); // nor under the water
         player.camera = cam;
         return follow;
     }
