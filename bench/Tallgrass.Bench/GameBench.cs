@@ -26,6 +26,7 @@ public static class GameBench
         public long AllocBytes;
         public int MeasuredFrames;
         public int PhysicsFrames;
+        public int SettleFrames;
         public int Gen0, Gen1, Gen2;
         public int OutMin = int.MaxValue, OutMax;
         public double OutMean;
@@ -69,7 +70,7 @@ public static class GameBench
             physicsMedianMs = Stats.Round(Stats.Median(s.PhysicsMs), 4), updateMedianMs = Stats.Round(Stats.Median(s.UpdateMs), 4),
             lateMedianMs = Stats.Round(Stats.Median(s.LateMs), 4),
             allocPerFrame = s.MeasuredFrames > 0 ? Math.Round(s.AllocBytes / (double)s.MeasuredFrames, 1) : double.NaN,
-            s.PhysicsFrames, s.Gen0, s.Gen1, s.Gen2, outMin = s.OutMin == int.MaxValue ? 0 : s.OutMin, s.OutMax, outMean = Math.Round(s.OutMean, 1), s.State, s.Failure,
+            s.SettleFrames, s.PhysicsFrames, s.Gen0, s.Gen1, s.Gen2, outMin = s.OutMin == int.MaxValue ? 0 : s.OutMin, s.OutMax, outMean = Math.Round(s.OutMean, 1), s.State, s.Failure,
         }).ToList());
 
         if (unavailable != null)
@@ -158,6 +159,7 @@ public static class GameBench
             TimeFrames(h, s, frames);
             return s;
         }
+        s.SettleFrames = h.Settle();
         for (int i = 0; i < warm; i++) h.Frame();
         TimeFrames(h, s, frames);
         s.State = $"{h.PlayerState()}; {h.Spread()}";

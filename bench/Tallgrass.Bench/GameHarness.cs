@@ -82,6 +82,22 @@ public sealed class GameHarness : IDisposable
         KeepPlaying();
     }
 
+    /// <summary>
+    /// Runs frames until the scene's start-up work spread over frames is done (colliders switched on a few
+    /// at a time, found by the type's name), at most <paramref name="maxFrames"/>; returns the frames run.
+    /// </summary>
+    public int Settle(int maxFrames = 5000)
+    {
+        var staged = Scene.FindAll<Component>(includeInactive: true).Where(c => c.GetType().Name == "StagedColliders").ToList();
+        int n = 0;
+        while (n < maxFrames && staged.Any(c => c.Enabled && c.IsAlive))
+        {
+            Frame();
+            n++;
+        }
+        return n;
+    }
+
     #region Spawner knobs
     /// <summary>The scene's spawner component of this type name (BotController or AntController), if it has one.</summary>
     public Component? Spawner(string typeName = "BotController")

@@ -56,6 +56,12 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window; null (logged) when there is no display.</summary>
     public static DesktopWindow? Open(DesktopSettings s)
     {
+        var why = DisplayProbe.WhyNot();
+        if (why != null)
+        {
+            Log.Error($"could not open a window: {why}");
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         bool screenshot = s.ScreenshotPath != null;

@@ -257,7 +257,6 @@ public class InteractionTests : GameTest
         StaticData.PlayerLevel = 2;
         StaticData.ally_info.Init(1, 0);
         var wolf = MakeAlly();
-        int shown = 0;
         g.popup.label!.Text = "";
         g.Enter(wolf);
         Assert.Equal("You must be at lest level 3 to get a new ally", g.popup.label.Text);
@@ -271,7 +270,6 @@ public class InteractionTests : GameTest
         Seconds(0.2f);
         g.player.AllyFound(wolf);
         Assert.Equal("You must be at lest level 3 to get a new ally", g.popup.label.Text);
-        Assert.Equal(0, shown);
     }
 
     [Fact]
@@ -344,5 +342,38 @@ public class ReachCleanupTests : GameTest
         Assert.False(g.eatImage.Object.ActiveSelf);
         g.player.Eat();
         Assert.Equal(0, GameEvents.eaten);
+    }
+}
+
+public class FinderTests : GameTest
+{
+    static void Enter(InterractableSercher finder, Collider other) =>
+        typeof(InterractableSercher).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .Invoke(finder, new object[] { other });
+
+    [Fact]
+    public void The_finder_reports_solid_bodies_and_still_zones_but_not_other_animals_reach()
+    {
+        var finder = new SceneObject("Finder").AddComponent<InterractableSercher>();
+        var seen = new List<IInterractable>();
+        finder.Init(seen.Add, _ => { });
+
+        var deer = MiniGame.MakeNpc();
+        var sense = new SceneObject("Reach", deer.Transform).AddComponent<SphereCollider>();
+        sense.IsTrigger = true;
+        Enter(finder, sense);
+        Assert.Empty(seen);
+        Enter(finder, deer.GetComponent<CapsuleCollider>()!);
+        Assert.Equal(new IInterractable[] { deer }, seen);
+
+        var pond = MiniGame.MakeFood(FoodType.WaterEndless);
+        var zone = pond.Object.AddComponent<SphereCollider>();
+        zone.IsTrigger = true;
+        Enter(finder, zone);
+        Assert.Equal(new IInterractable[] { deer, pond }, seen);
+
+        var rock = new SceneObject("Rock").AddComponent<BoxCollider>();
+        Enter(finder, rock);
+        Assert.Equal(2, seen.Count);
     }
 }

@@ -67,6 +67,9 @@ public class WorldMapTests
             Assert.Equal(Map.HeightAt(s.Position.X, s.Position.Z), s.Position.Y, 3);
             Assert.True(Map.NormalAt(s.Position.X, s.Position.Z).Y > 0.85f);
         }
+        // The drinking level starts in sight of water.
+        foreach (int l in WorldMap.WaterLevels)
+            Assert.InRange(Map.WaterDistance(Map.StartPoints[l].Position.X, Map.StartPoints[l].Position.Z), 8f, 40f);
         // Level 0 starts at the gate of the base.
         Assert.True(Vector3.Distance(Map.StartPoints[0].Position, Map.Base.Center) < Map.Base.Radius + 12f);
     }

@@ -447,7 +447,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         if (ny < 0.5f) return vy; // a wall, not ground
         float rest = link.BottomRadius * (1f / ny - 1f); // a round foot rests this high above the point below its centre
         float gap = lambda - up - rest;
-        if (gap < 0.1f && vy <= 0.5f)
+        if (gap < 0.1f && (!link.Launched || vy <= 0.5f))
         {
             grounded = link.Grounded = true;
             link.Launched = false;

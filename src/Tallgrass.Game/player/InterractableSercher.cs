@@ -42,6 +42,8 @@ public class InterractableSercher : Component
     protected static IInterractable? Find(Collider other)
     {
         if (!other.IsAlive) return null;
+        // Another animal's reach or sensing volume is not the animal: moving things count by their solid shape.
+        if (other.IsTrigger && other.AttachedRigidBody != null) return null;
         var found = other.Object.GetComponent<IInterractable>();
         if (found != null) return found;
         var body = other.AttachedRigidBody;

@@ -7,6 +7,9 @@ public sealed partial class WorldMap
     /// <summary>Props are placed out to here: a little past the walls so the edge is not bare.</summary>
     const float PropHalf = PlayableHalf + 24f;
 
+    /// <summary>Levels whose mission is at the water start in sight of a pond, facing it.</summary>
+    public static readonly int[] WaterLevels = [4];
+
     void PlaceStartPoints()
     {
         var b = Base;
@@ -16,6 +19,13 @@ public sealed partial class WorldMap
         var taken = new List<Vector3> { gate };
         for (int level = 1; level < LevelCount; level++)
         {
+            if (Array.IndexOf(WaterLevels, level) >= 0 && BesideWater(taken) is Vector3 shore)
+            {
+                var pond = waters.Where(w => !w.IsRiver).MinBy(w => Vector3.Distance(w.Center, shore));
+                taken.Add(shore);
+                starts.Add(new StartPoint(level, shore, YawTowards(shore, pond.Center)));
+                continue;
+            }
             // Early levels start near home; later ones range further out.
             float maxR = MathF.Min(90f + level * 14f, 400f);
             Vector3 pick = default;
@@ -39,6 +49,27 @@ public sealed partial class WorldMap
             taken.Add(pick);
             starts.Add(new StartPoint(level, pick, YawTowards(pick, b.Center)));
         }
+    }
+
+    /// <summary>A dry spot about 20 m from the shore of the pond nearest the base.</summary>
+    Vector3? BesideWater(List<Vector3> taken)
+    {
+        var b = Base.Center;
+        foreach (var pond in waters.Where(w => !w.IsRiver).OrderBy(w => Vector3.Distance(w.Center, b)))
+        {
+            float baseYaw = YawTowards(pond.Center, b);
+            for (int k = 0; k < 24; k++)
+            {
+                float yaw = (baseYaw + (k % 2 == 0 ? 1 : -1) * (k / 2) * 15f) * MathF.PI / 180f;
+                float d = pond.Radius + 20f;
+                float x = pond.Center.X + MathF.Sin(yaw) * d, z = pond.Center.Z + MathF.Cos(yaw) * d;
+                if (!InPlayableArea(x, z) || !GoodStandingPlace(x, z)) continue;
+                var p = GroundPoint(x, z);
+                if (taken.Any(t => Vector3.Distance(t, p) < 15f)) continue;
+                return p;
+            }
+        }
+        return null;
     }
 
     bool GoodStandingPlace(float x, float z)
@@ -160,7 +191,8 @@ public sealed partial class WorldMap
                 break;
         }
         if (pick == null) return;
-        if (Vector2.Distance(new(x, z), new(Base.Center.X, Base.Center.Z)) < Base.Radius - 2f && pick == PropKind.Reed) return;
+        // The yard is trodden bare.
+        if (Vector2.Distance(new(x, z), new(Base.Center.X, Base.Center.Z)) < Base.Radius - 2f) return;
         props.Add(new PropInstance(pick.Value, GroundPoint(x, z), v * 360f, 0.75f + 0.5f * u, 0f));
     }
 }

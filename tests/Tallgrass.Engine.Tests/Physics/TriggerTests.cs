@@ -14,11 +14,14 @@ public class TriggerTests
         return (ball, rb);
     }
 
-    [Fact]
-    public void Body_passing_through_gets_enter_stays_then_exit_on_both_sides_and_is_not_pushed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Body_passing_through_gets_enter_stays_then_exit_on_both_sides_and_is_not_pushed(bool threads)
     {
         using var rt = new Runtime();
         var zone = TriggerSphere(Vector3.Zero, 1f);
+        zone.Scene.Service<PhysicsWorld>().Multithreaded = threads;
         var zoneLog = zone.Object.AddComponent<EventLog>();
         var (ball, rb) = FloatingBall(new Vector3(-4f, 0f, 0f));
         var ballLog = ball.AddComponent<EventLog>();
