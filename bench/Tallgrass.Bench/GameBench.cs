@@ -37,9 +37,9 @@ public static class GameBench
     public static SectionResult Run(BenchOptions o)
     {
         var r = new SectionResult();
-        int rounds = o.Quick ? 1 : 3;
+        int rounds = o.Quick ? 1 : 5;
         int warm = o.Quick ? 60 : 300;
-        int frames = o.Quick ? 120 : 600;
+        int frames = o.Quick ? 120 : 360;
         r.Detail("settings", new { rounds, warmupFrames = warm, measuredFrames = frames, level = 1, bot = true, dt = 1 / 60.0 });
 
         // A throw-away load first, long enough for tiered compilation to settle: JIT and first-touch costs
@@ -110,10 +110,15 @@ public static class GameBench
             });
         }
         double growth = Med(400) / refMed;
+        // The same ratio within each round (measured seconds apart) shows how much of it is the machine's load.
+        var perRound = Enumerable.Range(0, rounds)
+            .Select(k => Stats.Median(byPop[400][k].FrameMs) / Stats.Median(byPop[Reference][k].FrameMs)).ToList();
+        r.Detail("growthPerRound", perRound.Select(g => Math.Round(g, 2)).ToList());
         r.Add(new Row
         {
             Id = "frame.growth", Label = $"frame cost growth, 400 / {Reference} animals", Value = Math.Round(growth, 2), Unit = "x",
             Goal = $"<= {GrowthGoal} x", Pass = growth <= GrowthGoal,
+            Note = $"rounds {perRound.Min():F1}-{perRound.Max():F1}; linear would be 8",
         });
         foreach (int n in Populations)
         {
