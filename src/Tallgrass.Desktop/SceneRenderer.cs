@@ -134,6 +134,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The mirror keeps the picture, so our clockwise front faces stay clockwise on screen: cull the other side.
         Rlgl.SetCullFace(CullFront);
 
+        try { DrawWorld(settings); }
+        finally
+        {
+            // Whatever happened in the 3D pass, the 2D pass after it gets raylib's usual state back.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetCullFace(CullBack);
+        }
+    }
+
+    void DrawWorld(RenderSettings settings)
+    {
+        var camera = this.camera!;
         var sun = settings.FindSun();
         if (camera.Clear == CameraClear.Sky) DrawSky(settings, sun);
         SetLighting(settings, sun);
@@ -165,16 +185,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawBars();
         DrawWorldCanvases();
         DrawTexts();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetCullFace(CullBack);
     }
 
     const int CullFront = 0, CullBack = 1;

@@ -21,6 +21,8 @@ internal static class DesktopHost
             ScreenshotPath = o.Screenshot,
             ProfileDir = o.Profile != null ? Path.GetFullPath(o.Profile) : Path.GetDirectoryName(Log.FilePath ?? ""),
         };
+        // The bot plays through keys of its own; the window then leaves the input to it.
+        if (o.Bot) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput());
         using var window = DesktopWindow.Open(settings);
         if (window == null)
         {

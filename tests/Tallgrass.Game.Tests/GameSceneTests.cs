@@ -99,7 +99,6 @@ public class GameSceneTests : GameTest
         var moved = p.position - from;
         Assert.InRange(Vector3.Dot(MathX.Flat(moved), MathX.Flat(fwd)), 10f, 15f);
         Assert.InRange(p.position.Y - WorldMap.Shared.HeightAt(p.position.X, p.position.Z), -0.3f, 0.8f);
-        Assert.True(p.anim!.GetBool("Moving") || true);
         Seconds(1f);
         var cam = p.camera!.Transform.Position;
         Assert.True(cam.Y > WorldMap.Shared.HeightAt(cam.X, cam.Z) + 1f);

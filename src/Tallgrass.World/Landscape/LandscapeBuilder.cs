@@ -244,7 +244,7 @@ public static class LandscapeBuilder
             for (int i = 0; i < 7; i++)
             {
                 float a = 60f + 240f * i / 6f;
-                var p = Ring(Vector3.Zero, d.Radius * 0.85f, a + 180f);
+                var p = Ring(Vector3.Zero, d.Radius * 0.85f, a);
                 float size = 1.1f + 0.5f * LowPoly.Hash01(i, d.Name.Length);
                 LowPoly.Blob(mb, p + new Vector3(0, size * 0.6f, 0), new(size * 1.3f, size * 1.1f, size * 1.1f), LowPoly.Shade(Palette.Rock.ToColor(), 0.9f + 0.15f * LowPoly.Hash01(i, 3)), i * 13 + d.Name.Length, 0.25f, -0.5f);
             }

@@ -144,6 +144,8 @@ public static class TerrainMeshes
             if (h < WorldMap.WaterLevel - 0.5f) c = Rgb.Lerp(c, Palette.Sand, 0.35f);
         }
         if (kind == GroundKind.Rock && n.Y < 0.7f) c = Palette.RockDark;
+        // Snow on the high rim, thickest on the flatter faces.
+        if (h > 40f) c = Rgb.Lerp(c, Rgb.Hex(0xF2F4F6), Math.Clamp((h - 40f) / 12f, 0f, 1f) * Math.Clamp(n.Y * 1.3f, 0f, 1f));
         if (kind == GroundKind.Swamp && h > 0.9f)
         {
             float wet = 0.5f + 0.5f * MathF.Sin(p.X * 0.11f + p.Z * 0.07f);

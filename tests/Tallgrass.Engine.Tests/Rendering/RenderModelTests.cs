@@ -74,6 +74,23 @@ public class CameraTests
     }
 
     [Fact]
+    public void ShortOrMissingDistanceArraysFallBackToTheFarPlane()
+    {
+        using var rt = new Runtime();
+        var cam = MakeCamera(Vector3.Zero);
+        cam.FarClip = 500f;
+        cam.LayerCullDistances = new[] { 10f, float.NaN };
+        Assert.Equal(10f, cam.CullDistanceOf(0));
+        Assert.Equal(500f, cam.CullDistanceOf(1));
+        Assert.Equal(500f, cam.CullDistanceOf(20));
+        cam.LayerCullDistances = null!;
+        Assert.Equal(500f, cam.CullDistanceOf(3));
+        cam.SetLayerCullDistances(new[] { 0f, 0f, 0f, 40f });
+        Assert.Equal(40f, cam.CullDistanceOf(3));
+        Assert.Equal(32, cam.LayerCullDistances.Length);
+    }
+
+    [Fact]
     public void CullDistanceIsMeasuredToTheNearestPointOfTheBounds()
     {
         using var rt = new Runtime();
