@@ -27,6 +27,8 @@ public static class GameBench
         public int MeasuredFrames;
         public int PhysicsFrames;
         public int SettleFrames;
+        /// <summary>Milliseconds per physics step in each stage of the library's step (its own timings), averaged.</summary>
+        public Dictionary<string, double> JitterStageMs = new();
         public int Gen0, Gen1, Gen2;
         public int OutMin = int.MaxValue, OutMax;
         public double OutMean;
@@ -70,7 +72,7 @@ public static class GameBench
             physicsMedianMs = Stats.Round(Stats.Median(s.PhysicsMs), 4), updateMedianMs = Stats.Round(Stats.Median(s.UpdateMs), 4),
             lateMedianMs = Stats.Round(Stats.Median(s.LateMs), 4),
             allocPerFrame = s.MeasuredFrames > 0 ? Math.Round(s.AllocBytes / (double)s.MeasuredFrames, 1) : double.NaN,
-            s.SettleFrames, s.PhysicsFrames, s.Gen0, s.Gen1, s.Gen2, outMin = s.OutMin == int.MaxValue ? 0 : s.OutMin, s.OutMax, outMean = Math.Round(s.OutMean, 1), s.State, s.Failure,
+            s.SettleFrames, s.JitterStageMs, s.PhysicsFrames, s.Gen0, s.Gen1, s.Gen2, outMin = s.OutMin == int.MaxValue ? 0 : s.OutMin, s.OutMax, outMean = Math.Round(s.OutMean, 1), s.State, s.Failure,
         }).ToList());
 
         if (unavailable != null)
@@ -171,7 +173,7 @@ public static class GameBench
         s.SettleFrames = h.Settle();
         for (int i = 0; i < warm; i++) h.Frame();
         TimeFrames(h, s, frames);
-        s.State = $"{h.PlayerState()}; {h.Spread()}";
+        s.State = $"{h.PlayerState()}; {h.Spread()}; {h.PhysicsCounts()}";
         if (h.Exceptions > 0) s.State += $"; {h.Exceptions} exceptions: {string.Join(" | ", h.Problems.Take(3))}";
         return s;
     }
@@ -181,6 +183,9 @@ public static class GameBench
         var rt = h.Runtime;
         // Nothing of the bench's own may allocate inside the measured frames: lists are pre-sized, the counter cached.
         var animalsOut = h.AnimalsOutCounter();
+        var jw = h.JitterWorld();
+        var stages = new double[Enum.GetValues<Jitter2.World.Timings>().Length];
+        int stageSteps = 0;
         long outSum = 0;
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long alloc = 0;
@@ -199,7 +204,16 @@ public static class GameBench
             s.PhysicsMs.Add(f.Physics);
             s.UpdateMs.Add(f.Update);
             s.LateMs.Add(f.Late);
-            if (f.PhysicsSteps > 0) physicsFrames++;
+            if (f.PhysicsSteps > 0)
+            {
+                physicsFrames++;
+                if (jw != null)
+                {
+                    var dt = jw.DebugTimings;
+                    for (int k = 0; k < stages.Length && k < dt.Length; k++) stages[k] += dt[k];
+                    stageSteps++;
+                }
+            }
             if ((i & 31) == 0)
             {
                 int o = animalsOut();
@@ -210,6 +224,9 @@ public static class GameBench
         }
         s.AllocBytes = alloc;
         s.PhysicsFrames = physicsFrames;
+        if (stageSteps > 0)
+            foreach (var t in Enum.GetValues<Jitter2.World.Timings>())
+                if ((int)t < stages.Length) s.JitterStageMs[t.ToString()] = Math.Round(stages[(int)t] / stageSteps, 4);
         s.MeasuredFrames = frames;
         s.Gen0 = GC.CollectionCount(0) - g0;
         s.Gen1 = GC.CollectionCount(1) - g1;
