@@ -162,7 +162,7 @@ public static class AnimalModels
             u => 1f - 0.15f * u, coat);
         if (s.Mane)
         {
-            var mane = C(s.Kind == AnimalKind.Zebra ? s.Dark : s.Dark);
+            var mane = C(s.Dark);
             if (s.Kind == AnimalKind.Lion)
             {
                 LowPoly.Blob(neck, new Vector3(0, 0.05f, s.NeckLength * 0.7f), new Vector3(0.42f, 0.42f, 0.34f), mane, 11, 0.25f);
@@ -260,7 +260,7 @@ public static class AnimalModels
         }
 
         // Legs: thigh and shin, each a tapered box, with a hoof or paw.
-        var legCol = C(s.Kind == AnimalKind.Zebra ? s.Main : s.Kind is AnimalKind.Mouse or AnimalKind.Rat ? s.Main : s.Main);
+        var legCol = C(s.Main);
         foreach (var (name, x, z) in new[] { ("FL", -1f, 1f), ("FR", 1f, 1f), ("BL", -1f, -1f), ("BR", 1f, -1f) })
         {
             float lx = x * W * (s.Kind == AnimalKind.Crocodile ? 0.55f : 0.3f);
@@ -268,7 +268,7 @@ public static class AnimalModels
             var leg = p.Add("Leg" + name, "Body", new Vector3(lx, -H * 0.25f, lz));
             float upper = legLen * 0.52f, lower = legLen - upper;
             float t = s.LegThickness;
-            LowPoly.TaperedBox(leg, new Vector3(0, -upper, 0), new(t * 0.85f, t * 0.85f), new(t * 1.3f, t * 1.5f), upper + t * 0.3f, stripes ? C(s.Main) : legCol);
+            LowPoly.TaperedBox(leg, new Vector3(0, -upper, 0), new(t * 0.85f, t * 0.85f), new(t * 1.3f, t * 1.5f), upper + t * 0.3f, legCol);
             var shin = p.Add("Shin" + name, "Leg" + name, new Vector3(0, -upper, 0));
             var hoof = s.Hooves ? C(Rgb.Hex(0x2A2624)) : s.Kind is AnimalKind.Mouse or AnimalKind.Rat ? C(s.Dark) : LowPoly.Shade(C(s.Main), 0.85f);
             if (stripes)

@@ -201,11 +201,10 @@ public static class LandscapeBuilder
         }
         // A shelter at the back of the yard and a trough by it.
         var back = Ring(Vector3.Zero, r * 0.55f, b.GateYaw + 180f);
-        var shelterMb = mb;
         for (int i = 0; i < 4; i++)
         {
             var corner = back + new Vector3(i % 2 == 0 ? -3f : 3f, 0, i < 2 ? -2f : 2f);
-            LowPoly.Prism(shelterMb, corner, 0.18f, 0.15f, i < 2 ? 2.6f : 3.4f, 5, dark);
+            LowPoly.Prism(mb, corner, 0.18f, 0.15f, i < 2 ? 2.6f : 3.4f, 5, dark);
         }
         var straw = Palette.Straw.ToColor();
         mb.AddQuad(back + new Vector3(-3.6f, 2.6f, -2.6f), back + new Vector3(-3.6f, 3.5f, 2.6f), back + new Vector3(3.6f, 3.5f, 2.6f), back + new Vector3(3.6f, 2.6f, -2.6f), Vector3.UnitY, straw);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.World.Meshes;
@@ -47,6 +46,4 @@ public sealed class TerrainLod : Component
             r.Enabled = m != null;
         }
     }
-
-    public static float SqrFlat(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
 }
