@@ -174,6 +174,22 @@ public sealed class GameHarness : IDisposable
         return $"distance median {Stats.Median(d):F0}, max {d.Max():F0}, within 120: {d.Count(x => x <= 120)}/{d.Count}";
     }
 
+    /// <summary>The physics library's world of the scene (for its own counts and step timings), if any.</summary>
+    public Jitter2.World? JitterWorld()
+    {
+        var pw = Scene.TryService<Tallgrass.Engine.Physics.PhysicsWorld>();
+        return pw?.GetType().GetField("world", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(pw) as Jitter2.World;
+    }
+
+    /// <summary>The physics world's size: bodies, and contacts (all and active), read from the library's own counts.</summary>
+    public string PhysicsCounts()
+    {
+        var pw = Scene.TryService<Tallgrass.Engine.Physics.PhysicsWorld>();
+        if (pw?.GetType().GetField("world", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(pw) is not Jitter2.World jw) return "no physics world";
+        var raw = jw.RawData;
+        return $"bodies {raw.RigidBodies.Length} ({raw.ActiveRigidBodies.Length} active), contacts {raw.Contacts.Length} ({raw.ActiveContacts.Length} active)";
+    }
+
     public int MaxObjects
     {
         get

@@ -596,7 +596,8 @@ public static class GameSceneWiring
     static readonly AnimatorDefinition FlashDefinition = new AnimatorDefinition("DamageFlash")
         .State("Idle", new Clip("Idle", 1f))
         .State("Flash", new Clip("Flash", 0.45f, loop: false)
-            .Property("", "alpha", Curve.Linear((0f, 0f), (0.08f, 1f), (0.45f, 0f)))
+            // Peaks at a tint, never a wall of red: the player must still see who bites.
+            .Property("", "alpha", Curve.Linear((0f, 0f), (0.08f, 0.35f), (0.45f, 0f)))
             .Event(0.45f, nameof(DamagePopup.AE_Hide)))
         .DefaultState("Idle");
 
