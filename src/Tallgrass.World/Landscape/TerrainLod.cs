@@ -11,7 +11,7 @@ public sealed class TerrainLod : Component
     public float NearDistance = 110f;
 
     /// <summary>Scenery farther than this shows only its simple trees and boulders.</summary>
-    public float PropsNearDistance = 130f;
+    public float PropsNearDistance = 70f;
 
     readonly List<(MeshRenderer renderer, ChunkMeshes meshes)> chunks = new();
     readonly List<(MeshRenderer renderer, ChunkMeshes meshes)> props = new();
