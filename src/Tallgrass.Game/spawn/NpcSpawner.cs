@@ -71,7 +71,7 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
         objects_spawned = new List<NPCNode>();
         all_inited_npc = new List<NPCNode>();
         pull = MonoPull.Instance;
-        player = PlayerController.Instance?.Transform;
+        player = (MainConroller.Instance?.player ?? PlayerController.Instance)?.Transform;
         StopRoutine(nameof(cr_SpawnCD));
         StartRoutine(cr_SpawnCD(), nameof(cr_SpawnCD));
     }
