@@ -23,7 +23,7 @@ public class CatalogueTests : GameTest
         Assert.Contains(SpeciesCatalogue.Wolf, keys);
         foreach (var s in SpeciesCatalogue.All)
         {
-            Assert.False(string.IsNullOrWhiteSpace(s.Model), s.Key);
+            Assert.True(Enum.TryParse<Tallgrass.World.Animals.AnimalKind>(s.Model, ignoreCase: true, out _), $"{s.Key}: no figure '{s.Model}'");
             Assert.True(s.MaxHp > 0 && s.Reward > 0 && s.Damage >= 0, s.Key);
             Assert.InRange(s.Mobility, 0f, 1f);
             Assert.True(s.MinStateTime > 0 && s.MinStateTime <= s.MaxStateTime, s.Key);
