@@ -96,11 +96,11 @@ public static class AnimalsWiring
         if (!Enabled) return null;
         var a = new Animals();
         a.Pool = scene.FindFirst<MonoPull>(includeInactive: true) ?? NewPool();
-        foreach (var s in SpeciesCatalogue.All) AddKind(a.Pool.Transform, s);
+        foreach (var s in AnimalCatalogue.All) AddKind(a.Pool.Transform, s);
 
         var spawners = new SceneObject("Spawners");
-        a.BigGame = Locations(spawners, world, "Big game", SpeciesCatalogue.BigGameByGround);
-        a.SmallGame = Locations(spawners, world, "Small game", SpeciesCatalogue.SmallGameByGround);
+        a.BigGame = Locations(spawners, world, "Big game", AnimalCatalogue.BigGameByGround);
+        a.SmallGame = Locations(spawners, world, "Small game", AnimalCatalogue.SmallGameByGround);
         int fallback = WorldLayers.LayerOf(MostCommonGround(world));
 
         a.Bot = new SceneObject("BotController", spawners.Transform).AddComponent<BotController>();
@@ -213,8 +213,8 @@ public static class AnimalsWiring
                 float d = Rand.Range(near, far);
                 var at = p + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * d;
                 if (map.IsWater(at.X, at.Z) || !map.InPlayableArea(at.X, at.Z)) continue;
-                var kinds = SpeciesCatalogue.BigGameByGround[(int)map.GroundAt(at.X, at.Z)];
-                var peaceful = kinds.Where(k => SpeciesCatalogue.Find(k) is { Agressive: false }).ToArray();
+                var kinds = AnimalCatalogue.BigGameByGround[(int)map.GroundAt(at.X, at.Z)];
+                var peaceful = kinds.Where(k => AnimalCatalogue.Find(k) is { Agressive: false }).ToArray();
                 if (peaceful.Length == 0) continue;
                 var npc = bot.Spawn(peaceful[Rand.Range(0, peaceful.Length)]);
                 var ground = map.GroundPoint(at.X, at.Z);
@@ -259,8 +259,8 @@ public static class AnimalsWiring
         s.max_spawn_radius = max;
         s.destroy_radius_sqr = cull * cull;
         s.default_layer_mask = new LayerMask(1 << fallbackLayer);
-        s.default_key = SpeciesCatalogue.Rat;
-        s.key = SpeciesCatalogue.Wolf;
+        s.default_key = AnimalCatalogue.Rat;
+        s.key = AnimalCatalogue.Wolf;
     }
 
     static GroundKind MostCommonGround(LandscapeObjects world)

@@ -39,7 +39,7 @@ public sealed record Species(
 /// "Rat" (the spawners' fallback kind). The values make each kind behave like that animal: grazers flee,
 /// predators come at the player from afar, the big ones are peaceful until hit and then dangerous.
 /// </summary>
-public static class SpeciesCatalogue
+public static class AnimalCatalogue
 {
     public const string Rat = "Rat";
     public const string Wolf = "Wolf";
