@@ -245,15 +245,24 @@ public static class GameSceneWiring
         }
     }
 
-    static Food Berries(WorldMap map, Vector3 at)
+    // One mesh per kind of food prop, shared: a bush drawn as seven pieces cost seven draw calls.
+    static Mesh? bushMesh, carcassMesh;
+
+    static Mesh BushMesh()
     {
-        var o = Prop("Berry bush", map, at);
-        Part(o, Mesh.Sphere(1.1f, 10, 7), new Color(0.22f, 0.5f, 0.2f), new Vector3(0f, 0.9f, 0f));
+        var b = new MeshBuilder().AddSphere(new Vector3(0f, 0.9f, 0f), 1.1f, 10, 7, new Color(0.22f, 0.5f, 0.2f));
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.PI / 3f;
-            Part(o, Mesh.Sphere(0.2f, 6, 4), new Color(0.75f, 0.1f, 0.25f), new Vector3(MathF.Cos(a) * 0.9f, 1.1f + (i % 2) * 0.4f, MathF.Sin(a) * 0.9f));
+            b.AddSphere(new Vector3(MathF.Cos(a) * 0.9f, 1.1f + (i % 2) * 0.4f, MathF.Sin(a) * 0.9f), 0.2f, 6, 4, new Color(0.75f, 0.1f, 0.25f));
         }
+        return b.ToMesh("Berry bush");
+    }
+
+    static Food Berries(WorldMap map, Vector3 at)
+    {
+        var o = Prop("Berry bush", map, at);
+        Part(o, bushMesh ??= BushMesh(), Color.White, Vector3.Zero);
         var f = FoodOn(o, FoodType.FoodEndless, 1.6f, (StatType.hunger, 8), (StatType.health, 2));
         f.task_key = new[] { "Berries" };
         return f;
@@ -262,8 +271,10 @@ public static class GameSceneWiring
     static Food Carcass(WorldMap map, Vector3 at)
     {
         var o = Prop("Carcass", map, at);
-        Part(o, Mesh.Box(new Vector3(0.9f, 0.5f, 1.6f)), new Color(0.55f, 0.3f, 0.25f), new Vector3(0f, 0.25f, 0f));
-        Part(o, Mesh.Box(new Vector3(0.12f, 0.12f, 1.7f)), new Color(0.92f, 0.9f, 0.85f), new Vector3(0.3f, 0.55f, 0f));
+        Part(o, carcassMesh ??= new MeshBuilder()
+            .AddBox(new Vector3(0f, 0.25f, 0f), new Vector3(0.9f, 0.5f, 1.6f), new Color(0.55f, 0.3f, 0.25f))
+            .AddBox(new Vector3(0.3f, 0.55f, 0f), new Vector3(0.12f, 0.12f, 1.7f), new Color(0.92f, 0.9f, 0.85f))
+            .ToMesh("Carcass"), Color.White, Vector3.Zero);
         var f = FoodOn(o, FoodType.FoodSingle, 1.4f, (StatType.health, 15), (StatType.hunger, 35));
         f.task_key = new[] { "Meat" };
         return f;
