@@ -13,4 +13,5 @@ bench=bench/Tallgrass.Bench/bin/Release/net10.0/Tallgrass.Bench.dll
 if [ "${BENCH_OWN_DISPLAY:-0}" = 1 ] && [ -n "${DISPLAY:-}" ]; then
   exec dotnet "$bench" "$@"
 fi
-exec xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$bench" "$@"
+# A display number of its own, away from the low numbers that test runs on a shared machine pick.
+exec xvfb-run -a -n $((200 + RANDOM % 700)) -s "-screen 0 1280x720x24" dotnet "$bench" "$@"

@@ -38,6 +38,7 @@ public static unsafe class DrawBench
         Tallgrass.Game.Launch.Headless = false;
         h.Frame();
         bool populated = h.ForcePopulation(Animals, out var why);
+        int settle = h.Settle();
         // Let the bot get going and the spawner settle before anything is timed.
         for (int i = 0; i < (o.Quick ? 30 : 120); i++) h.Frame();
         string popNote = populated ? $"{h.AnimalsOut} animals out" : $"animals: {why}";
@@ -52,6 +53,7 @@ public static unsafe class DrawBench
         }
         int w = Raylib.GetScreenWidth(), hgt = Raylib.GetScreenHeight();
         r.Detail("window", $"{w}x{hgt}");
+        r.Detail("settleFrames", settle);
         r.Detail("gl", Rlgl.GetVersion().ToString());
 
         // 1. The game as it plays: its own loop, update and drawing, real frame times.
@@ -97,6 +99,32 @@ public static unsafe class DrawBench
         {
             Id = "draw.alloc", Label = "drawing: allocated per game frame in the window", Value = Math.Round(allocGame / (double)gameFrames, 1), Unit = "B",
             Goal = "0 B", Pass = allocGame == 0,
+        });
+
+        // 1b. The same frames by hand (update, draw, swap), timed step by step, to see where the game loop's time goes.
+        var split = new { update = new List<double>(), draw = new List<double>(), swap = new List<double>() };
+        for (int i = 0; i < (o.Quick ? 40 : 120); i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            h.Runtime.Frame(1f / 60f);
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            window.Renderer.Draw(w, hgt);
+            window.Ui.Draw();
+            Rlgl.DrawRenderBatchActive();
+            long t2 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            long t3 = Stopwatch.GetTimestamp();
+            h.KeepPlaying();
+            split.update.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            split.draw.Add((t2 - t1) * 1000.0 / Stopwatch.Frequency);
+            split.swap.Add((t3 - t2) * 1000.0 / Stopwatch.Frequency);
+        }
+        r.Detail("byHand", new
+        {
+            updateMs = Stats.Round(Stats.Median(split.update)), drawMs = Stats.Round(Stats.Median(split.draw)),
+            swapMs = Stats.Round(Stats.Median(split.swap)),
+            frameMs = Stats.Round(Stats.Median(split.update.Select((u, i) => u + split.draw[i] + split.swap[i]).ToList())),
         });
 
         // 2. The frozen scene: ours against the bare loop, same meshes, alternating blocks.

@@ -82,6 +82,22 @@ public sealed class GameHarness : IDisposable
         KeepPlaying();
     }
 
+    /// <summary>
+    /// Runs frames until the scene's start-up work spread over frames is done (colliders switched on a few
+    /// at a time, found by the type's name), at most <paramref name="maxFrames"/>; returns the frames run.
+    /// </summary>
+    public int Settle(int maxFrames = 5000)
+    {
+        var staged = Scene.FindAll<Component>(includeInactive: true).Where(c => c.GetType().Name == "StagedColliders").ToList();
+        int n = 0;
+        while (n < maxFrames && staged.Any(c => c.Enabled && c.IsAlive))
+        {
+            Frame();
+            n++;
+        }
+        return n;
+    }
+
     #region Spawner knobs
     /// <summary>The scene's spawner component of this type name (BotController or AntController), if it has one.</summary>
     public Component? Spawner(string typeName = "BotController")
@@ -156,6 +172,22 @@ public sealed class GameHarness : IDisposable
                     if (Field(n, "obj") is SceneObject o) d.Add(System.Numerics.Vector3.Distance(o.Transform.Position, p));
         if (d.Count == 0) return "none out";
         return $"distance median {Stats.Median(d):F0}, max {d.Max():F0}, within 120: {d.Count(x => x <= 120)}/{d.Count}";
+    }
+
+    /// <summary>The physics library's world of the scene (for its own counts and step timings), if any.</summary>
+    public Jitter2.World? JitterWorld()
+    {
+        var pw = Scene.TryService<Tallgrass.Engine.Physics.PhysicsWorld>();
+        return pw?.GetType().GetField("world", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(pw) as Jitter2.World;
+    }
+
+    /// <summary>The physics world's size: bodies, and contacts (all and active), read from the library's own counts.</summary>
+    public string PhysicsCounts()
+    {
+        var pw = Scene.TryService<Tallgrass.Engine.Physics.PhysicsWorld>();
+        if (pw?.GetType().GetField("world", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(pw) is not Jitter2.World jw) return "no physics world";
+        var raw = jw.RawData;
+        return $"bodies {raw.RigidBodies.Length} ({raw.ActiveRigidBodies.Length} active), contacts {raw.Contacts.Length} ({raw.ActiveContacts.Length} active)";
     }
 
     public int MaxObjects

@@ -21,6 +21,7 @@ public static class ProfileBench
             h.Frame();
             if (h.ForcePopulation(400, out var why))
             {
+                h.Settle();
                 for (int i = 0; i < warm; i++) h.Frame();
                 var p = Profiler.Trace(() => { for (int i = 0; i < (o.Quick ? 120 : 600); i++) h.Frame(); }, cpu: true, alloc: false);
                 AddCpu(r, "profile.cpu400", "profile: headless frame at 400 animals, self time", p);
@@ -31,7 +32,9 @@ public static class ProfileBench
         {
             using var h = GameHarness.Start();
             h.Frame();
-            h.ForcePopulation(GameBench.Reference, out _);
+            // The largest population allocates the most, so its sites show best.
+            h.ForcePopulation(400, out _);
+            h.Settle();
             for (int i = 0; i < warm; i++) h.Frame();
             // Ticks come one per ~100 KB, so run for a while rather than a number of frames.
             double seconds = o.Quick ? 2 : 12;
@@ -40,7 +43,7 @@ public static class ProfileBench
                 var sw = System.Diagnostics.Stopwatch.StartNew();
                 while (sw.Elapsed.TotalSeconds < seconds) h.Frame();
             }, cpu: false, alloc: true);
-            AddAlloc(r, "profile.alloc50", $"profile: allocations of steady frames at {GameBench.Reference} animals", p);
+            AddAlloc(r, "profile.alloc400", "profile: allocations of steady headless frames at 400 animals", p);
         }
         if (targets.Contains("draw") && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -48,6 +51,7 @@ public static class ProfileBench
             Tallgrass.Game.Launch.Headless = false;
             h.Frame();
             h.ForcePopulation(GameBench.Reference, out _);
+            h.Settle();
             for (int i = 0; i < warm / 2; i++) h.Frame();
             var settings = new DesktopSettings { Width = 1280, Height = 720, Fps = 0, NoSound = true, Title = "Tallgrass profile", Frames = 20 };
             using var window = DesktopWindow.Open(settings);

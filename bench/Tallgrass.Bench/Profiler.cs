@@ -28,6 +28,8 @@ public static class Profiler
         public List<Line> Inclusive = new();
         /// <summary>Self time by leaf and its two callers: which call of a hot method is the hot one.</summary>
         public List<Line> ExclusiveWithCallers = new();
+        /// <summary>Lock waits with eight frames of callers (which lock it is, through inlining).</summary>
+        public List<Line> LockStacks = new();
         public long AllocTicks;
         /// <summary>Ticks anywhere in the process, also outside the frames.</summary>
         public long AllocTicksAll;
@@ -86,6 +88,7 @@ public static class Profiler
         var exclusive = new Dictionary<string, long>();
         var inclusive = new Dictionary<string, long>();
         var withCallers = new Dictionary<string, long>();
+        var lockStacks = new Dictionary<string, long>();
         var sites = new Dictionary<string, (long Count, long Bytes)>();
         var types = new Dictionary<string, (long Count, long Bytes)>();
         var seen = new HashSet<string>();
@@ -114,6 +117,7 @@ public static class Profiler
                 res.Samples++;
                 Bump(exclusive, Short(frames[0]));
                 Bump(withCallers, string.Join(" <- ", frames.Take(3).Select(Short)));
+                if (frames[0].Contains("Monitor", StringComparison.Ordinal)) Bump(lockStacks, string.Join(" <- ", frames.Take(8).Select(Short)));
                 seen.Clear();
                 foreach (var n in frames)
                     if (seen.Add(Short(n))) Bump(inclusive, Short(n));
@@ -140,6 +144,8 @@ public static class Profiler
         res.Inclusive = inclusive.OrderByDescending(kv => kv.Value).Take(top)
             .Select(kv => new Line { Name = kv.Key, Count = kv.Value, Share = Math.Round(kv.Value / total, 3) }).ToList();
         res.ExclusiveWithCallers = withCallers.OrderByDescending(kv => kv.Value).Take(top)
+            .Select(kv => new Line { Name = kv.Key, Count = kv.Value, Share = Math.Round(kv.Value / total, 3) }).ToList();
+        res.LockStacks = lockStacks.OrderByDescending(kv => kv.Value).Take(10)
             .Select(kv => new Line { Name = kv.Key, Count = kv.Value, Share = Math.Round(kv.Value / total, 3) }).ToList();
         double ticks = Math.Max(1, res.AllocTicks);
         res.AllocSites = sites.OrderByDescending(kv => kv.Value.Bytes).Take(top)

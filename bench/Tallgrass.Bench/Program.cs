@@ -116,15 +116,15 @@ namespace Tallgrass.Bench
         public HashSet<string>? ProfileTargets;
 
         public const string Usage = """
-            Tallgrass.Bench [--quick] [--only game,physics,world,animation,draw,startup] [--profile | --no-profile] [--out FILE] [--inproc]
+            Tallgrass.Bench [--quick] [--only game,physics,world,animation,draw,startup] [--profile | --no-profile] [--markdown] [--out FILE] [--inproc]
 
               --quick       fewer frames: a smoke run of the bench itself, figures too noisy to quote
               --only        run these sections only
               --profile     profile every figure (CPU samples and allocation sites), not only those that missed
               --no-profile  skip the profiles of missed figures
               --markdown    print the goal rows of the last results (or --out FILE) as a Markdown table, run nothing
-              --out FILE  where the JSON goes (default bench/results/latest.json)
-              --inproc    run the sections in this process (debugging the bench)
+              --out FILE    where the JSON goes (default bench/results/latest.json)
+              --inproc      run the sections in this process (debugging the bench)
             """;
 
         public static BenchOptions? Parse(string[] args, out string? error)

@@ -11,8 +11,21 @@ namespace Tallgrass.Bench;
 /// </summary>
 public static partial class StartupBench
 {
-    [GeneratedRegex(@"scene 'game' loaded in (\d+) ms")]
+    [GeneratedRegex(@"^(\d\d:\d\d:\d\d\.\d\d\d) \[INF\] scene 'game' loaded in (\d+) ms", RegexOptions.Multiline)]
     private static partial Regex LoadedLine();
+
+    /// <summary>The window loop's summary, logged right after its last frame (here the first).</summary>
+    [GeneratedRegex(@"^(\d\d:\d\d:\d\d\.\d\d\d) \[INF\] drew \d+ frames", RegexOptions.Multiline)]
+    private static partial Regex DrewLine();
+
+    /// <summary>Milliseconds from <paramref name="start"/> to a log line's local wall-clock stamp.</summary>
+    static double? SinceStart(DateTime start, Match m)
+    {
+        if (!m.Success || !TimeSpan.TryParseExact(m.Groups[1].Value, @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture, out var tod)) return null;
+        var stamp = start.Date + tod;
+        if (stamp < start.AddHours(-12)) stamp = stamp.AddDays(1);
+        return (stamp - start).TotalMilliseconds;
+    }
 
     public static SectionResult Run(BenchOptions o)
     {
@@ -52,6 +65,12 @@ public static partial class StartupBench
                 Value = Stats.Round(Stats.Median(headless.FirstFrameMs), 0), Unit = "ms",
             });
         else r.Add(Row.NotAvailable("startup.firstFrame.headless", "start-up: process start to first frame (headless, level 1)", headless.Failure ?? "no report written"));
+        if (window != null && window.LoadedAtMs.Count > 0)
+            r.Add(new Row
+            {
+                Id = "startup.loaded.window", Label = "start-up: process start to scene 'game' loaded (window)",
+                Value = Stats.Round(Stats.Median(window.LoadedAtMs), 0), Unit = "ms", Note = "the rest of the first frame is its drawing (meshes uploaded)",
+            });
         var loads = (window?.SceneLoadMs.Count > 0 ? window : headless).SceneLoadMs;
         if (loads.Count > 0)
             r.Add(new Row
@@ -68,6 +87,7 @@ public static partial class StartupBench
         public List<double> FirstFrameMs = new();
         public List<double> ExitMs = new();
         public List<double> SceneLoadMs = new();
+        public List<double> LoadedAtMs = new();
         public List<double> ReportRealSeconds = new();
         public string? Failure;
     }
@@ -82,12 +102,13 @@ public static partial class StartupBench
             if (s.FirstFrameMs is double f) runs.FirstFrameMs.Add(Math.Round(f, 1));
             runs.ExitMs.Add(Math.Round(s.ExitMs, 1));
             if (s.SceneLoadMs is double l) runs.SceneLoadMs.Add(l);
+            if (s.LoadedAtMs is double la) runs.LoadedAtMs.Add(Math.Round(la, 1));
             if (s.RealSeconds is double rs) runs.ReportRealSeconds.Add(rs);
         }
         return runs;
     }
 
-    sealed record Single(double? FirstFrameMs, double ExitMs, double? SceneLoadMs, double? RealSeconds, string? Failure);
+    sealed record Single(double? FirstFrameMs, double ExitMs, double? SceneLoadMs, double? RealSeconds, string? Failure, double? LoadedAtMs = null);
 
     static Single Start(string[] game, bool headless)
     {
@@ -106,6 +127,7 @@ public static partial class StartupBench
             p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
             p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
             var startedUtc = DateTime.UtcNow;
+            var startedLocal = DateTime.Now;
             var sw = Stopwatch.StartNew();
             p.Start();
             p.BeginOutputReadLine();
@@ -134,8 +156,10 @@ public static partial class StartupBench
             }
             double? load = null;
             var m = LoadedLine().Match(text);
-            if (m.Success) load = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            return new Single(first, exitMs, load, real, null);
+            if (m.Success) load = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            // In a window the summary line marks the first frame better than the report, which waits for the window to close.
+            if (!headless && SinceStart(startedLocal, DrewLine().Match(text)) is double drawn) first = drawn;
+            return new Single(first, exitMs, load, real, null, SinceStart(startedLocal, m));
         }
         finally
         {

@@ -77,7 +77,7 @@ public static class DesktopTestScene
         camera.FieldOfView = 55f;
 
         Box("Ground", new Vector3(0f, -0.25f, 40f), new Vector3(120f, 0.5f, 140f), new EColor(0.36f, 0.58f, 0.25f));
-        var lit = Box("Lit box", LitBoxPosition, LitBoxSize, new EColor(0.92f, 0.92f, 0.9f));
+        var lit = Box("Lit box", LitBoxPosition, LitBoxSize, new EColor(0.8f, 0.78f, 0.74f));
         Box("Red box", new Vector3(3.2f, 0.75f, 1f), new Vector3(1.5f, 1.5f, 1.5f), new EColor(0.85f, 0.25f, 0.2f));
         var blue = Box("Blue box", new Vector3(0.4f, 0.6f, 6f), new Vector3(1.2f, 1.2f, 1.2f), new EColor(0.25f, 0.45f, 0.9f));
         blue.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
@@ -130,6 +130,14 @@ public static class DesktopTestScene
         src.Clip = Chime();
         src.Volume = 0.25f;
         src.PlayOnAwake = true;
+        // And one clip from the sound folder, when the game has one, to exercise loading from files.
+        var lib = AudioLibrary.LoadAll();
+        if (lib.Count > 0)
+        {
+            var click = new SceneObject("Click").AddComponent<AudioSource>();
+            click.Clip = AudioLibrary.Find("BtnDown") ?? lib[0];
+            click.Volume = 0.2f;
+        }
     }
 
     static AudioClip Chime()

@@ -56,6 +56,12 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window; null (logged) when there is no display.</summary>
     public static DesktopWindow? Open(DesktopSettings s)
     {
+        var why = DisplayProbe.WhyNot();
+        if (why != null)
+        {
+            Log.Error($"could not open a window: {why}");
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         bool screenshot = s.ScreenshotPath != null;
@@ -107,7 +113,8 @@ public sealed class DesktopWindow : IDisposable
         stopRequested = false;
         using var onInt = OnSignal(PosixSignal.SIGINT);
         using var onTerm = OnSignal(PosixSignal.SIGTERM);
-        double drawSum = 0;
+        double drawSum = 0, updateSum = 0;
+        swapSum = sceneSum = uiSum = 0;
         long triSum = 0, meshSum = 0;
         int done = 0;
         for (int i = 0; i < total; i++)
@@ -120,7 +127,9 @@ public sealed class DesktopWindow : IDisposable
             float dt = screenshot ? 1f / 60f : (float)(now - last);
             last = now;
             beforeFrame?.Invoke(i, total);
+            long u0 = Stopwatch.GetTimestamp();
             runtime.Frame(dt);
+            updateSum += Stopwatch.GetElapsedTime(u0).TotalMilliseconds;
             afterFrame?.Invoke(i, total);
 
             bool final = i == total - 1 || runtime.QuitRequested;
@@ -140,11 +149,12 @@ public sealed class DesktopWindow : IDisposable
         }
         double secs = clock.Elapsed.TotalSeconds;
         if (done > 0)
-            Log.Info($"drew {done} frames in {secs:0.0} s ({done / Math.Max(secs, 1e-6):0} fps), {drawSum / done:0.0} ms drawing, {meshSum / done} meshes and {triSum / done / 1000.0:0.#}k triangles a frame");
+            Log.Info($"drew {done} frames in {secs:0.0} s ({done / Math.Max(secs, 1e-6):0} fps), {updateSum / done:0.0} ms updating, {drawSum / done:0.0} ms drawing (scene {sceneSum / done:0.0}, UI {uiSum / done:0.0}), {swapSum / done:0.0} ms presenting, {meshSum / done} meshes and {triSum / done / 1000.0:0.#}k triangles a frame");
         return exit;
     }
 
     bool pendingF12;
+    double swapSum, sceneSum, uiSum;
     int drawErrors;
     volatile bool stopRequested;
 
@@ -193,7 +203,10 @@ public sealed class DesktopWindow : IDisposable
         try
         {
             Renderer.Draw(w, h);
+            long u0 = Stopwatch.GetTimestamp();
+            sceneSum += Stopwatch.GetElapsedTime(t0, u0).TotalMilliseconds;
             Ui.Draw();
+            uiSum += Stopwatch.GetElapsedTime(u0).TotalMilliseconds;
             DrawScreen?.Invoke(this, w, h);
         }
         catch (Exception e)
@@ -208,7 +221,9 @@ public sealed class DesktopWindow : IDisposable
         Rlgl.DrawRenderBatchActive();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (screenshotPath != null) saved = SaveScreenshot(screenshotPath);
+        long s0 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        swapSum += Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
         FramesDrawn++;
         return ms;
     }

@@ -27,9 +27,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly GameFont font;
-    Shader lit;
-    Material litMaterial, plainMaterial;
-    int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogParams, locLit, locPointCount, locPointPos, locPointColor;
+    Shader lit, skyShader;
+    Material litMaterial, plainMaterial, skyMaterial;
+    bool skyShaderValid;
+    int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogParams, locLit, locPointCount, locPointPos, locPointColor, locTwoSided;
+    float lastTwoSided = float.NaN;
     Texture2D puff;
     readonly List<GpuMesh> uploaded = new();
     readonly List<MeshRenderer> visible = new();
@@ -93,9 +95,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
         locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
         locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
+        locTwoSided = Raylib.GetShaderLocation(lit, "twoSided");
         litMaterial = Raylib.LoadMaterialDefault();
         if (ShaderValid) litMaterial.Shader = lit;
         plainMaterial = Raylib.LoadMaterialDefault();
+        skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        skyShaderValid = Raylib.IsShaderValid(skyShader);
+        skyMaterial = Raylib.LoadMaterialDefault();
+        if (skyShaderValid) skyMaterial.Shader = skyShader;
+        else Log.Warn("the sky shader did not compile; drawing the sky first");
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         puff = Raylib.LoadTextureFromImage(img);
@@ -134,8 +142,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The mirror keeps the picture, so our clockwise front faces stay clockwise on screen: cull the other side.
         Rlgl.SetCullFace(CullFront);
 
+        try { DrawWorld(settings); }
+        finally
+        {
+            // Whatever happened in the 3D pass, the 2D pass after it gets raylib's usual state back.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetCullFace(CullBack);
+        }
+    }
+
+    void DrawWorld(RenderSettings settings)
+    {
+        var camera = this.camera!;
         var sun = settings.FindSun();
-        if (camera.Clear == CameraClear.Sky) DrawSky(settings, sun);
+        bool sky = camera.Clear == CameraClear.Sky;
+        // Without its own shader the sky cannot sit behind the world, so it is painted first as before.
+        if (sky && !skyShaderValid) DrawSky(settings, sun);
         SetLighting(settings, sun);
 
         visible.Clear();
@@ -143,6 +173,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         camera.CollectVisible(visible);
         Rlgl.EnableBackfaceCulling();
         float lastLit = float.NaN;
+        lastTwoSided = float.NaN;
         // Near to far, so hidden pixels fail the depth test before they are shaded.
         FillDistances();
         visible.Sort(nearFirst);
@@ -151,6 +182,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.Color.A < 0.999f) { transparent.Add(r); continue; }
             DrawRenderer(r, ref lastLit);
         }
+        // The sky after the opaque world: the depth test leaves it only the uncovered pixels to fill.
+        if (sky && skyShaderValid) DrawSky(settings, sun);
         if (transparent.Count > 0)
         {
             transparent.Sort(farFirst);
@@ -165,16 +198,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawBars();
         DrawWorldCanvases();
         DrawTexts();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetCullFace(CullBack);
     }
 
     const int CullFront = 0, CullBack = 1;
@@ -188,6 +211,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             lastLit = r.Lit;
             float v = MathX.Clamp01(r.Lit);
             Raylib.SetShaderValue(lit, locLit, v, ShaderUniformDataType.Float);
+        }
+        float twoSided = r.DoubleSided ? 1f : 0f;
+        if (twoSided != lastTwoSided)
+        {
+            lastTwoSided = twoSided;
+            Raylib.SetShaderValue(lit, locTwoSided, twoSided, ShaderUniformDataType.Float);
         }
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
         if (r.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -277,15 +306,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             BuildSky(sky);
         float radius = MathF.Min(camera!.FarClip * 0.8f, 600f);
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
-        Rlgl.DisableDepthTest();
+        // Drawn behind the world (on the far plane, depth tested) when the sky shader is there, else first and over everything.
+        if (skyShaderValid) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        var mat = skyShaderValid ? skyMaterial : plainMaterial;
         var dome = Upload(skyDome!);
-        if (dome != null) Raylib.DrawMesh(dome.Mesh, plainMaterial, Matrix4x4.Transpose(world));
+        if (dome != null) Raylib.DrawMesh(dome.Mesh, mat, Matrix4x4.Transpose(world));
         if (sky.Stars > 0 && stars != null)
         {
             var st = Upload(stars);
-            if (st != null) Raylib.DrawMesh(st.Mesh, plainMaterial, Matrix4x4.Transpose(world));
+            if (st != null) Raylib.DrawMesh(st.Mesh, mat, Matrix4x4.Transpose(world));
         }
         if (sky.Sun && sun != null)
         {
@@ -594,5 +625,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         uploaded.Clear();
         Raylib.UnloadTexture(puff);
         if (ShaderValid) Raylib.UnloadShader(lit);
+        if (skyShaderValid) Raylib.UnloadShader(skyShader);
     }
 }

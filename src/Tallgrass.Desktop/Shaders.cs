@@ -1,6 +1,10 @@
 namespace Tallgrass.Desktop;
 
-/// <summary>The lit scene shader: one directional light, up to four point lights, ambient light and fog, in world space.</summary>
+/// <summary>
+/// The lit scene shader: one directional light, up to four point lights, ambient light and fog, in world space.
+/// Everything is worked out per vertex: our faces are flat-shaded, so per-pixel lighting bought nothing but
+/// cost most of the frame on a software rasteriser. The fragment stage only adds the fog.
+/// </summary>
 internal static class Shaders
 {
     public const int MaxPointLights = 4;
@@ -13,63 +17,92 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float lit;
+        uniform float twoSided;
+        uniform int pointCount;
+        uniform vec4 pointPos[4]; // xyz position, w range
+        uniform vec3 pointColor[4];
         out vec4 fragColor;
+        out vec3 fragToEye;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            vec3 pos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toEye = viewPos - pos;
+            // Double-sided cards are also seen from behind: light the side that faces the eye.
+            if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
+            vec4 base = vertexColor * colDiffuse;
+            // Sky-ish ambient: a little brighter on top than underneath.
+            vec3 light = ambient * (0.75 + 0.25 * n.y);
+            light += sunColor * max(dot(n, -sunDir), 0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPos[i].xyz - pos;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / max(pointPos[i].w, 0.001), 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
+            }
+            vec3 color = base.rgb * mix(vec3(1.0), light, lit);
+            fragColor = vec4(color, base.a);
+            fragToEye = toEye;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
+        in vec3 fragToEye;
         uniform vec3 fogColor;
         uniform vec4 fogParams;   // mode (-1 off, 0 linear, 1 exp, 2 exp2), start, end, density
-        uniform float lit;
-        uniform int pointCount;
-        uniform vec4 pointPos[4]; // xyz position, w range
-        uniform vec3 pointColor[4];
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            // Our front faces are clockwise on screen, which OpenGL calls back faces: a face OpenGL calls
-            // front is one seen from behind (double-sided cards), so light its other side.
-            if (gl_FrontFacing) n = -n;
-            // Sky-ish ambient: a little brighter on top than underneath.
-            vec3 light = ambient * (0.75 + 0.25 * n.y);
-            light += sunColor * max(dot(n, -sunDir), 0.0);
-            for (int i = 0; i < pointCount; i++)
-            {
-                vec3 d = pointPos[i].xyz - fragPosition;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / max(pointPos[i].w, 0.001), 0.0, 1.0);
-                light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
-            }
-            vec3 color = base.rgb * mix(vec3(1.0), light, lit);
+            vec3 color = fragColor.rgb;
+            // Fog per pixel: it changes along big faces (the ground) where per-vertex values would not do.
             if (fogParams.x >= 0.0)
             {
-                float dist = length(viewPos - fragPosition);
+                float dist = length(fragToEye);
                 float f;
                 if (fogParams.x < 0.5) f = clamp((dist - fogParams.y) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
                 else if (fogParams.x < 1.5) f = 1.0 - exp(-fogParams.w * dist);
                 else f = 1.0 - exp(-(fogParams.w * dist) * (fogParams.w * dist));
                 color = mix(color, fogColor, f);
             }
-            finalColor = vec4(color, base.a);
+            finalColor = vec4(color, fragColor.a);
+        }
+        """;
+
+    /// <summary>
+    /// The sky dome and stars: vertex colours only, pushed onto the far plane so the dome can be drawn after
+    /// the opaque world and only fills the pixels nothing else covered.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 }

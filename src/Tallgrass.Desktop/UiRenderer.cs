@@ -93,6 +93,18 @@ public sealed class UiRenderer : IDisposable
         {
             if (img.FillAmount <= 0f) return;
             int n = img.GetRadialFan(fan);
+            // A round picture wipes as a disc: pull the fan's border points in onto the inscribed ellipse.
+            if (!string.IsNullOrEmpty(img.Sprite) && img.Sprite is not ("rect" or "square"))
+            {
+                var box = rect.LocalRect;
+                var half = box.Size * 0.5f;
+                for (int i = 1; i < n; i++)
+                {
+                    var d = fan[i] - fan[0];
+                    float a = MathF.Atan2(d.Y * half.X, d.X * half.Y);
+                    fan[i] = fan[0] + new Vector2(MathF.Cos(a) * half.X, MathF.Sin(a) * half.Y);
+                }
+            }
             var m = rect.ScreenMatrix;
             var c = Vector2.Transform(fan[0], m);
             for (int i = 1; i + 1 < n; i++)

@@ -55,12 +55,13 @@ public static class AnimalsWiring
     }
 
     #region Tuning
-    public const int BigGameCount = 22;
-    public const float BigGameMinRadius = 16f, BigGameMaxRadius = 55f;
+    public const int BigGameCount = 16;
+    // The inner radius stays beyond every kind's provocation range, so nothing is born already at the player.
+    public const float BigGameMinRadius = 28f, BigGameMaxRadius = 70f;
     /// <summary>Spawn points fall anywhere in the chunk the ray hits, so the cull radius leaves room for a chunk.</summary>
     public const float BigGameCullRadius = 150f;
     public const int SmallGameCount = 10;
-    public const float SmallGameMinRadius = 10f, SmallGameMaxRadius = 35f, SmallGameCullRadius = 120f;
+    public const float SmallGameMinRadius = 12f, SmallGameMaxRadius = 40f, SmallGameCullRadius = 120f;
     const int AreasPerLayer = 10;
     const int BirdSpots = 4;
     #endregion
@@ -95,11 +96,11 @@ public static class AnimalsWiring
         if (!Enabled) return null;
         var a = new Animals();
         a.Pool = scene.FindFirst<MonoPull>(includeInactive: true) ?? NewPool();
-        foreach (var s in SpeciesCatalogue.All) AddKind(a.Pool.Transform, s);
+        foreach (var s in AnimalCatalogue.All) AddKind(a.Pool.Transform, s);
 
         var spawners = new SceneObject("Spawners");
-        a.BigGame = Locations(spawners, world, "Big game", SpeciesCatalogue.BigGameByGround);
-        a.SmallGame = Locations(spawners, world, "Small game", SpeciesCatalogue.SmallGameByGround);
+        a.BigGame = Locations(spawners, world, "Big game", AnimalCatalogue.BigGameByGround);
+        a.SmallGame = Locations(spawners, world, "Small game", AnimalCatalogue.SmallGameByGround);
         int fallback = WorldLayers.LayerOf(MostCommonGround(world));
 
         a.Bot = new SceneObject("BotController", spawners.Transform).AddComponent<BotController>();
@@ -116,6 +117,9 @@ public static class AnimalsWiring
             mc.spawnAnt ??= a.Ants;
         }
 
+        var herd = spawners.AddComponent<StartingHerd>();
+        herd.bot = a.Bot;
+        herd.map = world.Map;
         BuildBirds(world, a);
         a.Overlay = new SceneObject("Range overlay").AddComponent<RangeOverlay>();
         for (int i = 0; i < 32; i++)
@@ -186,6 +190,40 @@ public static class AnimalsWiring
         };
     }
 
+    /// <summary>
+    /// A level opens with a few peaceful animals grazing in sight ahead of the player, taken from the spawner
+    /// (so they belong to its population and are culled and recycled like the rest).
+    /// </summary>
+    public sealed class StartingHerd : Component
+    {
+        public BotController? bot;
+        public WorldMap? map;
+        public int count = 4;
+        public float near = 18f, far = 36f, spread = 28f;
+
+        protected override void OnStart()
+        {
+            var player = PlayerController.Instance;
+            if (bot == null || map == null || player == null || bot.SL == null || bot.pull == null) return;
+            var p = player.position;
+            float yaw = MathX.YawOf(player.Transform.Forward);
+            for (int i = 0; i < count; i++)
+            {
+                float a = (yaw + Rand.Range(-spread, spread)) * MathX.Deg2Rad;
+                float d = Rand.Range(near, far);
+                var at = p + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * d;
+                if (map.IsWater(at.X, at.Z) || !map.InPlayableArea(at.X, at.Z)) continue;
+                var kinds = AnimalCatalogue.BigGameByGround[(int)map.GroundAt(at.X, at.Z)];
+                var peaceful = kinds.Where(k => AnimalCatalogue.Find(k) is { Agressive: false }).ToArray();
+                if (peaceful.Length == 0) continue;
+                var npc = bot.Spawn(peaceful[Rand.Range(0, peaceful.Length)]);
+                var ground = map.GroundPoint(at.X, at.Z);
+                npc.rb?.Teleport(ground + Vector3.UnitY * 0.05f);
+                npc.position = ground + Vector3.UnitY * 0.05f;
+            }
+        }
+    }
+
     /// <summary>Counts what the spawners report, for the run report. Listens from its first frame, after the controller.</summary>
     public sealed class KillTally : Component
     {
@@ -221,8 +259,8 @@ public static class AnimalsWiring
         s.max_spawn_radius = max;
         s.destroy_radius_sqr = cull * cull;
         s.default_layer_mask = new LayerMask(1 << fallbackLayer);
-        s.default_key = SpeciesCatalogue.Rat;
-        s.key = SpeciesCatalogue.Wolf;
+        s.default_key = AnimalCatalogue.Rat;
+        s.key = AnimalCatalogue.Wolf;
     }
 
     static GroundKind MostCommonGround(LandscapeObjects world)

@@ -193,7 +193,8 @@ public static class GameSceneWiring
         WorldScenes.ConfigureCamera(cam);
         var follow = go.AddComponent<FollowCamera>();
         follow.player = player;
-        follow.GroundHeight = world.Map.HeightAt;
+        var map = world.Map;
+        follow.GroundHeight = (x, z) => MathF.Max(map.HeightAt(x, z), WorldMap.WaterLevel); // nor under the water
         player.camera = cam;
         return follow;
     }
@@ -229,14 +230,15 @@ public static class GameSceneWiring
             parts.Foods.Add(f);
         }
 
-        // Around each start point: a berry bush, a carcass and a trough, so every level can eat and drink at once.
+        // Around each start point (one set where several share a spot): a berry bush, a carcass and a trough,
+        // so every level can eat and drink at once.
         var starts = map.StartPoints;
         for (int i = 0; i < starts.Count; i++)
         {
             var s = starts[i];
             var fwd = Vector3.Transform(Vector3.UnitZ, s.Rotation);
             var right = Vector3.Transform(Vector3.UnitX, s.Rotation);
-            if (i > 1 && starts.Take(i).Any(o => Vector3.DistanceSquared(o.Position, s.Position) < 400f)) continue;
+            if (i > 0 && starts.Take(i).Any(o => Vector3.DistanceSquared(o.Position, s.Position) < 400f)) continue;
             parts.Foods.Add(Berries(map, s.Position + fwd * 9f + right * 5f));
             parts.Foods.Add(Carcass(map, s.Position + fwd * 10f - right * 6f));
             parts.Foods.Add(Trough(map, s.Position + fwd * 4f - right * 9f));
@@ -594,7 +596,8 @@ public static class GameSceneWiring
     static readonly AnimatorDefinition FlashDefinition = new AnimatorDefinition("DamageFlash")
         .State("Idle", new Clip("Idle", 1f))
         .State("Flash", new Clip("Flash", 0.45f, loop: false)
-            .Property("", "alpha", Curve.Linear((0f, 0f), (0.08f, 1f), (0.45f, 0f)))
+            // Peaks at a tint, never a wall of red: the player must still see who bites.
+            .Property("", "alpha", Curve.Linear((0f, 0f), (0.08f, 0.35f), (0.45f, 0f)))
             .Event(0.45f, nameof(DamagePopup.AE_Hide)))
         .DefaultState("Idle");
 

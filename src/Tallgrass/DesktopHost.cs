@@ -21,8 +21,14 @@ internal static class DesktopHost
             ScreenshotPath = o.Screenshot,
             ProfileDir = o.Profile != null ? Path.GetFullPath(o.Profile) : Path.GetDirectoryName(Log.FilePath ?? ""),
         };
+        // The bot plays through keys of its own; the window then leaves the input to it.
+        if (o.Bot) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput());
         using var window = DesktopWindow.Open(settings);
-        if (window == null) return 1;
+        if (window == null)
+        {
+            Console.Error.WriteLine($"Tallgrass: cannot open the window: {DisplayProbe.WhyNot() ?? "see the log"}");
+            return 1;
+        }
         runtime.Scenes.LoadNow(scene);
         int exit = window.Run(runtime, stats.BeforeFrame, stats.AfterFrame);
         stats.Frames = Time.FrameCount;

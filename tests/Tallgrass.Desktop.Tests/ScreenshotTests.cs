@@ -77,6 +77,14 @@ public class ScreenshotTests
         var hud = PictureChecks.Ink(img, 30, 30, 330, 70);
         var blankPanel = PictureChecks.Ink(img, 30, 72, 330, 88);
         Assert.True(hud.Bright > 60 && blankPanel.Bright == 0, $"hud caption ink {hud}, empty panel {blankPanel}");
+
+        // The HUD bar is filled 70 % from the left: red up to there, its dark back after.
+        // (Panel at 20,20 of 420 x 110; the bar 388 x 22 sits 16 from its bottom-left corner.)
+        int barY = 20 + 110 - 16 - 11, barX0 = 20 + 16, barW = 388;
+        var filled = PictureChecks.Around(img, (barX0 + (int)(barW * 0.35f), barY), 2);
+        var empty = PictureChecks.Around(img, (barX0 + (int)(barW * 0.85f), barY), 2);
+        Assert.True(filled.R > 180 && filled.G < 100, $"bar fill {filled}");
+        Assert.True(empty.R < 70 && empty.G < 70, $"bar back {empty}");
     }
 
     // No sound card (a broken sound configuration) and a working one (ALSA's null device) must both run and exit normally.
@@ -121,6 +129,21 @@ public class ScreenshotTests
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(fs).ReadToEnd();
+    }
+
+    // raylib crashes when it cannot reach a display; the game must say so and exit instead.
+    [Theory]
+    [InlineData(":987")]
+    [InlineData("")]
+    public void NoReachableDisplayIsAnErrorNotACrash(string display)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var run = GameProcess.Run(new[] { "--screenshot", dir.File("s.png"), "--frames", "3", "--profile", dir.File("p"), "--scene", "test" },
+            new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(1, run.Exit);
+        Assert.Contains("cannot open the window", run.Err);
+        Assert.False(File.Exists(dir.File("s.png")));
     }
 
     [WindowFact]

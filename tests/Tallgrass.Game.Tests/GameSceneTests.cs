@@ -16,8 +16,16 @@ public class GameSceneTests : GameTest
 {
     readonly ScriptedInput keys = new();
 
+    public override void Dispose()
+    {
+        AnimalsWiring.Enabled = true;
+        base.Dispose();
+    }
+
     MainConroller Load(int level = 1)
     {
+        // These check the player's own rules: no animals to bite it or wander into reach.
+        AnimalsWiring.Enabled = false;
         Input.Install(rt, keys);
         Launch.Level = level;
         WorldScenes.Register(rt.Scenes);
@@ -91,7 +99,6 @@ public class GameSceneTests : GameTest
         var moved = p.position - from;
         Assert.InRange(Vector3.Dot(MathX.Flat(moved), MathX.Flat(fwd)), 10f, 15f);
         Assert.InRange(p.position.Y - WorldMap.Shared.HeightAt(p.position.X, p.position.Z), -0.3f, 0.8f);
-        Assert.True(p.anim!.GetBool("Moving") || true);
         Seconds(1f);
         var cam = p.camera!.Transform.Position;
         Assert.True(cam.Y > WorldMap.Shared.HeightAt(cam.X, cam.Z) + 1f);
@@ -193,6 +200,7 @@ public class PauseKeyTests : GameTest
     public void Escape_pauses_and_again_resumes_but_not_over_the_death_screen()
     {
         var keys = new ScriptedInput();
+        AnimalsWiring.Enabled = false;
         Input.Install(rt, keys);
         Launch.Level = 1;
         WorldScenes.Register(rt.Scenes);
@@ -222,6 +230,7 @@ public class WorldClickTests : GameTest
     public void A_click_on_the_landscape_attacks_and_a_click_on_a_widget_does_not()
     {
         var keys = new ScriptedInput();
+        AnimalsWiring.Enabled = false;
         Input.Install(rt, keys);
         Launch.Level = 1;
         WorldScenes.Register(rt.Scenes);

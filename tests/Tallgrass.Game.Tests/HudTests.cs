@@ -39,7 +39,6 @@ public class HudTests : GameTest
     public void Indicator_alarm_changes_only_on_a_new_state()
     {
         var g = MiniGame.Build(rt);
-        var seen = new List<bool>();
         g.hunger.Panic = true;
         Assert.True(g.hunger.anim!.GetBool("LOW"));
         g.hunger.anim.SetBool("LOW", false); // someone else reset it: a repeated true must not set it again

@@ -257,7 +257,6 @@ public class InteractionTests : GameTest
         StaticData.PlayerLevel = 2;
         StaticData.ally_info.Init(1, 0);
         var wolf = MakeAlly();
-        int shown = 0;
         g.popup.label!.Text = "";
         g.Enter(wolf);
         Assert.Equal("You must be at lest level 3 to get a new ally", g.popup.label.Text);
@@ -271,7 +270,6 @@ public class InteractionTests : GameTest
         Seconds(0.2f);
         g.player.AllyFound(wolf);
         Assert.Equal("You must be at lest level 3 to get a new ally", g.popup.label.Text);
-        Assert.Equal(0, shown);
     }
 
     [Fact]

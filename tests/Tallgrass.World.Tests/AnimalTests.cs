@@ -10,7 +10,7 @@ public class AnimalTests
     public static TheoryData<AnimalKind> Kinds()
     {
         var d = new TheoryData<AnimalKind>();
-        foreach (var k in AnimalSpecs.All) d.Add(k);
+        foreach (var k in AnimalShapes.All) d.Add(k);
         return d;
     }
 
@@ -21,17 +21,17 @@ public class AnimalTests
         var t = AnimalModels.Template(kind);
         Assert.NotNull(t.Node("Body"));
         Assert.NotNull(t.Node("Head"));
-        var spec = AnimalSpecs.Of(kind);
-        if (spec.Plan == BodyPlan.Quadruped)
+        var shape = AnimalShapes.Of(kind);
+        if (shape.Plan == BodyPlan.Quadruped)
             foreach (var n in (string[])["Neck", "Tail", "LegFL", "LegFR", "LegBL", "LegBR", "ShinFL", "ShinBR"]) Assert.NotNull(t.Node(n));
-        if (spec.Plan == BodyPlan.Biped)
+        if (shape.Plan == BodyPlan.Biped)
             foreach (var n in (string[])["ArmL", "ArmR", "LegL", "LegR"]) Assert.NotNull(t.Node(n));
         // Low-poly: a herd of them stays within the triangle budget.
         Assert.InRange(t.Triangles, 20, 1500);
         var clips = AnimalClips.For(kind);
         foreach (var c in (string[])["Idle", "Idle2", "Idle3", "Walk", "Run", "Attack", "Eat", "Jump", "Hit", "Death", "Sleep"])
             Assert.True(clips.ContainsKey(c), $"{kind} has no {c} clip");
-        if (spec.Plan != BodyPlan.Bird)
+        if (shape.Plan != BodyPlan.Bird)
             Assert.Contains(clips["Attack"].Events, e => e.Operation == AnimalClips.AttackEvent && e.Time > 0 && e.Time < clips["Attack"].Length);
         foreach (var def in new[] { AnimalAnimators.For(kind), AnimalAnimators.ForPlayer(kind) })
         {
@@ -114,16 +114,16 @@ public class AnimalTests
     {
         using var rt = new Runtime();
         var a = Spawn(rt, kind, false);
-        var spec = AnimalSpecs.Of(kind);
+        var shape = AnimalShapes.Of(kind);
         // Drive it as the NPC behaviour does, so the machine stays in the gait.
         if (run) a.SetBool("Agrro", true); else a.SetBool("Idle", false);
-        string shin = spec.Plan == BodyPlan.Biped ? "ShinL" : "ShinFL";
+        string shin = shape.Plan == BodyPlan.Biped ? "ShinL" : "ShinFL";
         var foot = a.Transform.FindDeep(shin)!;
-        float lower = spec.Plan == BodyPlan.Biped ? spec.LegLength * 0.5f - 0.04f : spec.LegLength * 0.48f;
+        float lower = shape.Plan == BodyPlan.Biped ? shape.LegLength * 0.5f - 0.04f : shape.LegLength * 0.48f;
         rt.Run(40);
         Assert.True(a.IsInState(run ? "Run" : "Walk"));
         // Sample one stride: while the foot is at its lowest it is planted, and its speed backwards is the gait's.
-        float period = AnimalClips.Period(spec, run);
+        float period = AnimalClips.Period(shape, run);
         int steps = (int)(period * 240) + 2;
         var samples = new List<Vector3>();
         for (int i = 0; i < steps; i++)
@@ -134,11 +134,11 @@ public class AnimalTests
         float minY = samples.Min(p => p.Y);
         var speeds = new List<float>();
         for (int i = 1; i < samples.Count; i++)
-            if (samples[i].Y < minY + spec.LegLength * 0.04f && samples[i - 1].Y < minY + spec.LegLength * 0.04f)
+            if (samples[i].Y < minY + shape.LegLength * 0.04f && samples[i - 1].Y < minY + shape.LegLength * 0.04f)
                 speeds.Add(-(samples[i].Z - samples[i - 1].Z) * 240f);
         Assert.NotEmpty(speeds);
         float v = speeds.OrderBy(x => x).ElementAt(speeds.Count / 2);
-        float want = run ? spec.RunSpeed : spec.WalkSpeed;
+        float want = run ? shape.RunSpeed : shape.WalkSpeed;
         Assert.InRange(v, want * 0.7f, want * 1.3f);
     }
 
@@ -162,8 +162,8 @@ public class AnimalTests
     {
         using var rt = new Runtime();
         var a = Spawn(rt, AnimalKind.Zebra, false);
-        var spec = AnimalSpecs.Of(AnimalKind.Zebra);
-        AnimalAnimators.MatchGaits(a, AnimalKind.Zebra, spec.WalkSpeed * 1.5f, spec.RunSpeed * 0.5f);
+        var shape = AnimalShapes.Of(AnimalKind.Zebra);
+        AnimalAnimators.MatchGaits(a, AnimalKind.Zebra, shape.WalkSpeed * 1.5f, shape.RunSpeed * 0.5f);
         a.SetBool("Idle", false);
         rt.Run(30);
         Assert.Equal(1.5f, a.GetCurrentStateInfo().Speed, 3);

@@ -241,7 +241,7 @@ public static class SoundBank
             "Boar" => (140.0, new[] { 450.0, 1200, 2500 }, 0.35, 0.5),
             "Rhinoceros" => (85.0, new[] { 300.0, 800, 1900 }, 0.45, 0.6),
             "Hippo" => (70.0, new[] { 280.0, 650, 1500 }, 0.3, 0.7),
-            "Human" => (190.0, new[] { 750.0, 1250, 2600 }, 0.12, 0.0),
+            "Human" => (190.0, new[] { 750.0, 1250, 2600 }, 0.04, 0.0),
             _ => (200.0, new[] { 600.0, 1400, 2600 }, 0.3, 0.3),
         };
         var s = new Synth(action == "death" ? 1.1 : action == "attack" ? 0.75 : 0.35, seed);
@@ -257,7 +257,6 @@ public static class SoundBank
                 else if (kind == "Human")
                 {
                     s.Voice(0, 0.45, u => f0 * (1.0 + 0.35 * Hump(u, 1)), u => AD(u, 0.08, 2.5), [800, 1300, 2700], breath, 0, vibrato: 0.015);
-                    s.NoiseBand(0.02, 0.2, _ => 1500, u => Decay(u, 5), 0.8, 0.4);
                 }
                 else
                 {
@@ -269,6 +268,10 @@ public static class SoundBank
             case "hit":
                 s.Voice(0, 0.28, u => f0 * (1.5 - 0.5 * u), u => AD(u, 0.08, 4), formants, breath, growl * 0.5, vibrato: 0.03);
                 s.Thump(0, 90, 0.1, 0.5, 1200);
+                break;
+            case "death" when kind == "Wolf":
+                // A howl: a clear tone rising and sinking away.
+                s.Voice(0, 1.05, u => 330 + 260 * Hump(u, 1) - 120 * u, u => AD(u, 0.2, 1.2) * (1 - u), [500, 1100, 2200], 0.04, 0, vibrato: 0.02, source: Wave.Triangle);
                 break;
             default:
                 // Death: a long call falling away.

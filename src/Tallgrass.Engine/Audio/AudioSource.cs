@@ -35,7 +35,9 @@ public sealed class AudioSource : Component
     protected override void OnDestroy() => Stop();
 
     float DevicePitch => Math.Clamp(MathF.Abs(float.IsFinite(Pitch) ? Pitch : 1f), 0.05f, 4f);
-    float Audible(float master, float scale = 1f) => Mute ? 0f : MathX.Clamp01(Volume) * MathX.Clamp01(master) * scale;
+    float Audible(float master, float scale = 1f) => Mute ? 0f : Unit(Volume) * Unit(master) * Unit(scale);
+
+    static float Unit(float v) => float.IsFinite(v) ? MathX.Clamp01(v) : 0f;
 
     /// <summary>Starts <see cref="Clip"/> from the beginning (a playing clip is cut off).</summary>
     public void Play()
@@ -60,7 +62,7 @@ public sealed class AudioSource : Component
             Clip = clip,
             Volume = volumeScale,
             Left = clip.Length,
-            Voice = SafeStart(sys.Device, clip, Audible(sys.MasterVolume, MathX.Clamp01(volumeScale)), DevicePitch),
+            Voice = SafeStart(sys.Device, clip, Audible(sys.MasterVolume, volumeScale), DevicePitch),
         });
         sys.Track(this);
     }
@@ -113,7 +115,7 @@ public sealed class AudioSource : Component
             var s = shots[i];
             s.Left -= dt * pitch;
             if (s.Left <= 0f) { SafeStop(device, s.Voice); shots.RemoveAt(i); continue; }
-            SafeSet(device, s.Voice, Audible(master, MathX.Clamp01(s.Volume)), DevicePitch);
+            SafeSet(device, s.Voice, Audible(master, s.Volume), DevicePitch);
             shots[i] = s;
         }
         return IsPlaying;

@@ -25,8 +25,9 @@ public static class RunReport
         };
         foreach (var (name, provider) in sections)
         {
-            try { d[name] = provider(); }
-            catch (Exception e) { Log.Exception(e, $"while reporting '{name}'"); d[name] = null; }
+            // A section the run has not got (no player in the menu) is left out rather than written as null.
+            try { if (provider() is { } section) d[name] = section; }
+            catch (Exception e) { Log.Exception(e, $"while reporting '{name}'"); }
         }
         d["exceptions"] = Log.ExceptionCount;
         return d;

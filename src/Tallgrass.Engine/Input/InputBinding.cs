@@ -23,7 +23,15 @@ public sealed class InputBinding
     /// <summary>Label for the first pad button ("A", "RB", "Start").</summary>
     public string PadHint => PadButtons.Length == 0 ? "" : PadName(PadButtons[0]);
 
-    public static string KeyName(Key k) => k switch
+    // Hints are drawn every frame: name each key and button once.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Key, string> keyNames = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<GamepadButton, string> padNames = new();
+
+    public static string KeyName(Key k) => keyNames.GetOrAdd(k, NameKey);
+
+    public static string PadName(GamepadButton b) => padNames.GetOrAdd(b, NamePad);
+
+    static string NameKey(Key k) => k switch
     {
         Key.Escape => "Esc",
         Key.Enter => "Enter",
@@ -41,7 +49,7 @@ public sealed class InputBinding
         _ => k.ToString(),
     };
 
-    public static string PadName(GamepadButton b) => b switch
+    static string NamePad(GamepadButton b) => b switch
     {
         GamepadButton.LeftBumper => "LB",
         GamepadButton.RightBumper => "RB",

@@ -47,15 +47,19 @@ public sealed class Camera : RenderComponent<Camera>
     }
 
     /// <summary>Sets every layer's cull distance at once (shorter arrays leave the rest alone).</summary>
-    public void SetLayerCullDistances(float[] distances)
+    public void SetLayerCullDistances(float[]? distances)
     {
+        if (LayerCullDistances == null || LayerCullDistances.Length < 32) LayerCullDistances = new float[32];
+        if (distances == null) return;
         for (int i = 0; i < 32 && i < distances.Length; i++) LayerCullDistances[i] = distances[i];
     }
 
     public float CullDistanceOf(int layer)
     {
-        float d = layer is >= 0 and < 32 ? LayerCullDistances[layer] : 0f;
-        return d > 0f ? MathF.Min(d, FarClip) : FarClip;
+        // Game code may hand over a shorter array (or none): missing layers use the far plane.
+        var arr = LayerCullDistances;
+        float d = arr != null && layer >= 0 && layer < arr.Length ? arr[layer] : 0f;
+        return d > 0f && float.IsFinite(d) ? MathF.Min(d, FarClip) : FarClip;
     }
 
     #region Matrices (System.Numerics row-vector convention)

@@ -96,6 +96,19 @@ public sealed class Mesh
             .ToMesh("Plane");
     }
 
+    /// <summary>
+    /// A flat rectangle in the XY plane facing -Z, i.e. towards a camera that looks along +Z at it (bars,
+    /// signs). <paramref name="pivot"/> is where the origin sits on it: (0, 0.5) for a bar that shrinks to its left end.
+    /// </summary>
+    public static Mesh Quad(float width, float height, Vector2? pivot = null, Color? color = null)
+    {
+        var p = pivot ?? new Vector2(0.5f, 0.5f);
+        float x0 = -p.X * width, y0 = -p.Y * height, x1 = x0 + width, y1 = y0 + height;
+        return new MeshBuilder()
+            .AddQuad(new(x0, y0, 0), new(x0, y1, 0), new(x1, y1, 0), new(x1, y0, 0), -Vector3.UnitZ, color ?? Color.White)
+            .ToMesh("Quad");
+    }
+
     public static Mesh Sphere(float radius = 0.5f, int segments = 12, int rings = 8, Color? color = null) =>
         new MeshBuilder().AddSphere(Vector3.Zero, radius, segments, rings, color ?? Color.White).ToMesh("Sphere");
 

@@ -7,7 +7,9 @@ public sealed class Routine
 {
     internal enum WaitKind { None, Frame, GameTime, RealTime, Fixed, Condition, Other }
 
-    internal readonly Stack<IEnumerator> stack = new(2);
+    // The running iterator; the ones it is nested in wait in `outer`, made only when a routine nests.
+    internal IEnumerator? top;
+    internal Stack<IEnumerator>? outer;
     internal WaitKind wait;
     internal double resumeAt;
     internal Wait.Condition? condition;
@@ -18,7 +20,7 @@ public sealed class Routine
     {
         Owner = owner;
         Name = name;
-        stack.Push(body);
+        top = body;
     }
 
     public Component Owner { get; }
@@ -142,20 +144,20 @@ public sealed class RoutineScheduler
     {
         while (r.IsRunning)
         {
-            var top = r.stack.Peek();
+            var top = r.top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
                 Log.Exception(e, $"in {r}");
                 more = false;
-                r.stack.Clear();
+                r.outer?.Clear();
             }
             if (!r.IsRunning) break;
             if (!more)
             {
-                if (r.stack.Count > 0) r.stack.Pop();
-                if (r.stack.Count == 0) { Stop(r); return; }
+                if (r.outer is { Count: > 0 } o) r.top = o.Pop();
+                else { r.top = null; Stop(r); return; }
                 continue; // the parent goes on at once
             }
             switch (top.Current)
@@ -177,7 +179,9 @@ public sealed class RoutineScheduler
                     if (!other.IsRunning) continue;
                     return;
                 case IEnumerator nested:
-                    r.stack.Push(nested); continue;
+                    (r.outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    r.top = nested;
+                    continue;
                 default:
                     r.wait = Routine.WaitKind.Frame; return;
             }

@@ -18,7 +18,7 @@ public class HunterBot : Component
     /// <summary>Energy below this share sends it to drink when water is near.</summary>
     public float thirsty_share = 0.5f;
     /// <summary>Animals with more health than this many blows are left alone.</summary>
-    public int max_blows = 30;
+    public int max_blows = 12;
     /// <summary>Carry dead prey to the base instead of eating it (delivery missions).</summary>
     public bool carry_to_base;
     public Vector3? base_position;
@@ -36,6 +36,7 @@ public class HunterBot : Component
     PlayerController? player;
     float nextAttack, nextEat, retarget;
     bool resting;
+    List<UiButton>? buttons;
     readonly HashSet<Key> pressed = new();
 
     protected override void OnStart()
@@ -80,13 +81,27 @@ public class HunterBot : Component
             return;
         }
 
+        // Something already biting is fought back while there is energy for it: running from a faster animal
+        // only gets the bot bitten from behind.
+        bool canFight = stats[StatType.energy] >= MinEnergyToFight;
+        var attacker = NearestFighter(5f);
+        if (attacker != null && !Beatable(attacker)) attacker = null;   // too strong: run, below
+        if (attacker != null && canFight)
+        {
+            target = attacker;
+            retarget = t + 2f;
+        }
+
         // Energy stops recovering below a floor, and a weak animal loses fights: break off, get away from
         // whatever is fighting it, and make for water until it has recovered.
-        bool spent = stats[StatType.energy] < MinEnergyToFight || stats[StatType.health] < stats.GetMaxValue(StatType.health) * 0.3f;
-        if (spent || resting)
+        bool spent = !canFight || stats[StatType.health] < stats.GetMaxValue(StatType.health) * 0.45f;
+        var danger = NearestFighter(14f);
+        bool hunted = danger != null && !Beatable(danger);
+        if ((spent || resting || hunted) && (attacker == null || !canFight))
         {
-            resting = stats[StatType.energy] < stats.GetMaxValue(StatType.energy) * 0.6f
-                || stats[StatType.health] < stats.GetMaxValue(StatType.health) * 0.5f;
+            resting = spent || resting
+                ? stats[StatType.energy] < stats.GetMaxValue(StatType.energy) * 0.6f || stats[StatType.health] < stats.GetMaxValue(StatType.health) * 0.8f
+                : false;
             var foe = NearestFighter(18f);
             if (foe != null)
             {
@@ -171,7 +186,7 @@ public class HunterBot : Component
                 if (n == null || !n.IsAlive || !n.Object.ActiveInHierarchy) continue;
                 bool body = n.Dead && n.enable_to_eat;
                 if (n.Dead && (!body || !wantBody)) continue;
-                if (!n.Dead && n.HP > dmg * max_blows) continue;
+                if (!n.Dead && !Beatable(n)) continue;
                 float d = Vector3.DistanceSquared(n.position, p);
                 if (body) d *= 0.25f;                      // a body nearby is worth a detour
                 if (d < bestD) { bestD = d; best = n; }
@@ -182,28 +197,27 @@ public class HunterBot : Component
         return best;
     }
 
+    /// <summary>Few enough blows to kill it that the bot wins the exchange.</summary>
+    bool Beatable(NPCBehaviour n) => n.HP <= Math.Max(1, StaticData.GetStatValue(StatType.damage)) * max_blows;
+
     /// <summary>The nearest animal within a distance that is fighting the player.</summary>
     NPCBehaviour? NearestFighter(float within)
     {
         NPCBehaviour? best = null;
         float bestD = within * within;
         var p = player!.position;
-        foreach (var spawner in Spawned())
-            foreach (var n in spawner)
-            {
-                if (n.Dead || n.state != NPCBehaviour.States.Agressive) continue;
-                float d = Vector3.DistanceSquared(n.position, p);
-                if (d < bestD) { bestD = d; best = n; }
-            }
-        return best;
-    }
-
-    IEnumerable<List<NPCBehaviour>> Spawned()
-    {
+        void Look(NPCBehaviour n)
+        {
+            if (n.Dead || n.state != NPCBehaviour.States.Agressive) return;
+            float d = Vector3.DistanceSquared(n.position, p);
+            if (d < bestD) { bestD = d; best = n; }
+        }
+        // Walks the spawners' lists in place: this runs every frame.
         var b = BotController.Instance;
-        if (b != null) yield return b.GetSpawnedObjects();
+        if (b != null) foreach (var node in b.objects_spawned) Look(node.npc);
         var a = AntController.Instance;
-        if (a != null) yield return a.GetSpawnedObjects();
+        if (a != null) foreach (var node in a.objects_spawned) Look(node.npc);
+        return best;
     }
 
     bool InReach(NPCBehaviour n)
@@ -256,8 +270,9 @@ public class HunterBot : Component
     /// <summary>Presses the action's key for one frame when a widget listens for it, else calls the operation.</summary>
     void Press(string action, Key key, Action direct)
     {
-        foreach (var b in Scene.FindAll<UiButton>())
-            if (b.Binding == action && b.IsActiveAndEnabled)
+        buttons ??= Scene.FindAll<UiButton>(includeInactive: true);
+        foreach (var b in buttons)
+            if (b.IsAlive && b.Binding == action && b.IsActiveAndEnabled)
             {
                 source!.SetKey(key, true);
                 pressed.Add(key);

@@ -176,7 +176,7 @@ public partial class NPCBehaviour : Food
         {
             indicator.Init();
             indicator.value = 1f;
-            if (indicator.Object.ActiveSelf) indicator.Show();
+            if (indicator.Object.ActiveInHierarchy) indicator.Show();
         }
         StopAllRoutines();
         StartRoutine(cr_CheckRange(), nameof(cr_CheckRange));

@@ -71,7 +71,7 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
         objects_spawned = new List<NPCNode>();
         all_inited_npc = new List<NPCNode>();
         pull = MonoPull.Instance;
-        player = PlayerController.Instance?.Transform;
+        player = (MainConroller.Instance?.player ?? PlayerController.Instance)?.Transform;
         StopRoutine(nameof(cr_SpawnCD));
         StartRoutine(cr_SpawnCD(), nameof(cr_SpawnCD));
     }
@@ -187,9 +187,10 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
         objects_spawned.Clear();
     }
 
+    /// <summary>Developer shortcut. T is also the ally button, so it only spawns while the F4 developer overlay is on.</summary>
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.T)) Spawn(key);
+        if (RangeOverlay.DeveloperMode && SL != null && Input.GetKeyDown(Key.T)) Spawn(key);
     }
 
     /// <summary>A point and a kind from the ground under a random spot in the ring around the player.</summary>

@@ -88,7 +88,10 @@ public sealed class TutorialController : Component
             var t = s.refered_object.Transform;
             previous_parent = t.Parent;
             previous_sibling_index = t.SiblingIndex;
-            t.SetParent(Transform);
+            // Widgets keep their place on screen while they sit under the overlay.
+            var rect = s.refered_object.GetComponent<UiRect>();
+            if (rect != null) rect.SetParentKeepScreen(Transform);
+            else t.SetParent(Transform);
             linkedButton = s.refered_object.GetComponent<UiButton>();
             if (linkedButton != null) linkedButton.OnClick.AddListener(OnClick);
             if (clicker != null) clicker.Enabled = false;
@@ -100,8 +103,13 @@ public sealed class TutorialController : Component
         s.icons_parent?.SetActive(false);
         if (s.refered_object == null) return;
         var t = s.refered_object.Transform;
-        t.SetParent(previous_parent);
-        t.SetSiblingIndex(previous_sibling_index);
+        var rect = s.refered_object.GetComponent<UiRect>();
+        if (rect != null && previous_parent != null) rect.SetParentKeepScreen(previous_parent, previous_sibling_index);
+        else
+        {
+            t.SetParent(previous_parent);
+            t.SetSiblingIndex(previous_sibling_index);
+        }
         if (linkedButton != null) linkedButton.OnClick.RemoveListener(OnClick);
         linkedButton = null;
         if (clicker != null) clicker.Enabled = true;

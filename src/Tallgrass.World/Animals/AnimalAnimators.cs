@@ -54,7 +54,7 @@ public static class AnimalAnimators
     /// <summary>Sets an NPC's gait rates so its feet keep pace with the speeds it is given.</summary>
     public static void MatchGaits(Animator anim, AnimalKind kind, float walkSpeed, float runSpeed)
     {
-        var s = AnimalSpecs.Of(kind);
+        var s = AnimalShapes.Of(kind);
         anim.SetFloat(WalkRate, s.WalkSpeed > 0 ? walkSpeed / s.WalkSpeed : 1f);
         anim.SetFloat(RunRate, s.RunSpeed > 0 ? runSpeed / s.RunSpeed : 1f);
     }

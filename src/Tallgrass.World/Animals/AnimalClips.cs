@@ -22,13 +22,13 @@ public static class AnimalClips
         lock (gate)
         {
             if (!cache.TryGetValue(kind, out var set))
-                cache[kind] = set = Make(AnimalSpecs.Of(kind));
+                cache[kind] = set = Make(AnimalShapes.Of(kind));
             return set;
         }
     }
 
     /// <summary>Stride length (m) of the walk or run of a kind: one full cycle of each foot.</summary>
-    public static float Stride(AnimalSpec s, bool run)
+    public static float Stride(AnimalShape s, bool run)
     {
         float natural = s.Plan switch
         {
@@ -45,11 +45,11 @@ public static class AnimalClips
     const float MaxWalkSteps = 3.5f, MaxRunSteps = 5f;
 
     /// <summary>Seconds of one stride at the kind's own speed.</summary>
-    public static float Period(AnimalSpec s, bool run) => Stride(s, run) / (run ? s.RunSpeed : s.WalkSpeed);
+    public static float Period(AnimalShape s, bool run) => Stride(s, run) / (run ? s.RunSpeed : s.WalkSpeed);
 
-    static bool Heavy(AnimalSpec s) => s.Kind is AnimalKind.Elephant or AnimalKind.Hippo or AnimalKind.Rhinoceros or AnimalKind.Crocodile;
+    static bool Heavy(AnimalShape s) => s.Kind is AnimalKind.Elephant or AnimalKind.Hippo or AnimalKind.Rhinoceros or AnimalKind.Crocodile;
 
-    static IReadOnlyDictionary<string, Clip> Make(AnimalSpec s) => s.Plan switch
+    static IReadOnlyDictionary<string, Clip> Make(AnimalShape s) => s.Plan switch
     {
         BodyPlan.Quadruped => Quadruped(s),
         BodyPlan.Biped => Biped(s),
@@ -148,7 +148,7 @@ public static class AnimalClips
     #endregion
 
     #region Quadrupeds
-    static IReadOnlyDictionary<string, Clip> Quadruped(AnimalSpec s)
+    static IReadOnlyDictionary<string, Clip> Quadruped(AnimalShape s)
     {
         float bodyY = s.LegLength + s.BodyHeight * 0.25f;
         float neck = s.NeckPitch, head = -s.NeckPitch * 0.85f + 8f, tail = -s.TailDroop;
@@ -312,7 +312,7 @@ public static class AnimalClips
         return clips;
     }
 
-    static Clip Gait(AnimalSpec s, string name, bool run, float bodyY, float neck, float head, float tail, string[] legs)
+    static Clip Gait(AnimalShape s, string name, bool run, float bodyY, float neck, float head, float tail, string[] legs)
     {
         float stride = Stride(s, run);
         float T = Period(s, run);
@@ -354,7 +354,7 @@ public static class AnimalClips
     #endregion
 
     #region People
-    static IReadOnlyDictionary<string, Clip> Biped(AnimalSpec s)
+    static IReadOnlyDictionary<string, Clip> Biped(AnimalShape s)
     {
         float hip = s.LegLength;
         var clips = new Dictionary<string, Clip>();
@@ -423,7 +423,7 @@ public static class AnimalClips
     #endregion
 
     #region Snakes and birds
-    static IReadOnlyDictionary<string, Clip> Serpent(AnimalSpec s)
+    static IReadOnlyDictionary<string, Clip> Serpent(AnimalShape s)
     {
         var clips = new Dictionary<string, Clip>();
         float y = s.BodyHeight * 0.5f, z0 = s.BodyLength / 9f * 8f * 0.5f;
@@ -467,7 +467,7 @@ public static class AnimalClips
         return clips;
     }
 
-    static IReadOnlyDictionary<string, Clip> Bird(AnimalSpec s)
+    static IReadOnlyDictionary<string, Clip> Bird(AnimalShape s)
     {
         var clips = new Dictionary<string, Clip>();
         Clip Flap(string name, float T, float amp) => new Maker(name, T, true)

@@ -13,7 +13,7 @@ public sealed record PartNode(string Name, string? Parent, Vector3 Position, Qua
 /// <summary>The skeleton and shared meshes of one kind, built once.</summary>
 public sealed class AnimalTemplate
 {
-    public required AnimalSpec Spec;
+    public required AnimalShape Shape;
     public required IReadOnlyList<PartNode> Nodes;
     /// <summary>Triangles of one animal.</summary>
     public int Triangles => Nodes.Sum(n => n.Mesh?.TriangleCount ?? 0);
@@ -36,7 +36,7 @@ public static class AnimalModels
         lock (gate)
         {
             if (!templates.TryGetValue(kind, out var t))
-                templates[kind] = t = Make(AnimalSpecs.Of(kind));
+                templates[kind] = t = Make(AnimalShapes.Of(kind));
             return t;
         }
     }
@@ -53,7 +53,7 @@ public static class AnimalModels
     public static SceneObject Build(AnimalKind kind, Transform? parent = null, bool withAnimator = true)
     {
         var t = Template(kind);
-        var root = new SceneObject(AnimalSpecs.Key(kind), parent);
+        var root = new SceneObject(AnimalShapes.Key(kind), parent);
         var made = new Dictionary<string, SceneObject>();
         foreach (var n in t.Nodes)
         {
@@ -91,7 +91,7 @@ public static class AnimalModels
     static Color C(Rgb c) => c.ToColor();
     static Quaternion Pitch(float deg) => MathX.Euler(deg, 0, 0);
 
-    static AnimalTemplate Make(AnimalSpec s)
+    static AnimalTemplate Make(AnimalShape s)
     {
         var parts = new Parts();
         switch (s.Plan)
@@ -103,11 +103,11 @@ public static class AnimalModels
         }
         var nodes = parts.Nodes.Select(n =>
             parts.Meshes.TryGetValue(n.Name, out var mb) && mb.VertexCount > 0 ? n with { Mesh = mb.ToMesh($"{s.Kind} {n.Name}") } : n).ToList();
-        return new AnimalTemplate { Spec = s, Nodes = nodes };
+        return new AnimalTemplate { Shape = s, Nodes = nodes };
     }
 
     /// <summary>Belly colour underneath, main colour elsewhere; stripes by ring when the kind has them.</summary>
-    static Func<int, Vector3, int, Color> Coat(AnimalSpec s, bool stripes)
+    static Func<int, Vector3, int, Color> Coat(AnimalShape s, bool stripes)
     {
         var main = C(s.Main);
         var belly = C(s.Belly);
@@ -120,7 +120,7 @@ public static class AnimalModels
         };
     }
 
-    static void Quadruped(Parts p, AnimalSpec s)
+    static void Quadruped(Parts p, AnimalShape s)
     {
         float L = s.BodyLength, W = s.BodyWidth, H = s.BodyHeight, legLen = s.LegLength;
         float bodyY = legLen + H * 0.25f;
@@ -162,7 +162,7 @@ public static class AnimalModels
             u => 1f - 0.15f * u, coat);
         if (s.Mane)
         {
-            var mane = C(s.Kind == AnimalKind.Zebra ? s.Dark : s.Dark);
+            var mane = C(s.Dark);
             if (s.Kind == AnimalKind.Lion)
             {
                 LowPoly.Blob(neck, new Vector3(0, 0.05f, s.NeckLength * 0.7f), new Vector3(0.42f, 0.42f, 0.34f), mane, 11, 0.25f);
@@ -260,7 +260,7 @@ public static class AnimalModels
         }
 
         // Legs: thigh and shin, each a tapered box, with a hoof or paw.
-        var legCol = C(s.Kind == AnimalKind.Zebra ? s.Main : s.Kind is AnimalKind.Mouse or AnimalKind.Rat ? s.Main : s.Main);
+        var legCol = C(s.Main);
         foreach (var (name, x, z) in new[] { ("FL", -1f, 1f), ("FR", 1f, 1f), ("BL", -1f, -1f), ("BR", 1f, -1f) })
         {
             float lx = x * W * (s.Kind == AnimalKind.Crocodile ? 0.55f : 0.3f);
@@ -268,7 +268,7 @@ public static class AnimalModels
             var leg = p.Add("Leg" + name, "Body", new Vector3(lx, -H * 0.25f, lz));
             float upper = legLen * 0.52f, lower = legLen - upper;
             float t = s.LegThickness;
-            LowPoly.TaperedBox(leg, new Vector3(0, -upper, 0), new(t * 0.85f, t * 0.85f), new(t * 1.3f, t * 1.5f), upper + t * 0.3f, stripes ? C(s.Main) : legCol);
+            LowPoly.TaperedBox(leg, new Vector3(0, -upper, 0), new(t * 0.85f, t * 0.85f), new(t * 1.3f, t * 1.5f), upper + t * 0.3f, legCol);
             var shin = p.Add("Shin" + name, "Leg" + name, new Vector3(0, -upper, 0));
             var hoof = s.Hooves ? C(Rgb.Hex(0x2A2624)) : s.Kind is AnimalKind.Mouse or AnimalKind.Rat ? C(s.Dark) : LowPoly.Shade(C(s.Main), 0.85f);
             if (stripes)
@@ -287,7 +287,7 @@ public static class AnimalModels
         }
     }
 
-    static void Biped(Parts p, AnimalSpec s)
+    static void Biped(Parts p, AnimalShape s)
     {
         float legLen = s.LegLength, t = s.LegThickness;
         var shirt = C(s.Main);
@@ -322,7 +322,7 @@ public static class AnimalModels
         }
     }
 
-    static void Serpent(Parts p, AnimalSpec s)
+    static void Serpent(Parts p, AnimalShape s)
     {
         const int segs = 8;
         float segLen = s.BodyLength / (segs + 1);
@@ -350,7 +350,7 @@ public static class AnimalModels
         LowPoly.Card(tongue, new Vector3(-0.008f, 0, 0), new Vector3(0.008f, 0, 0), new Vector3(0.015f, 0, 0.08f), new Vector3(-0.015f, 0, 0.08f), C(Rgb.Hex(0xC83040)));
     }
 
-    static void Bird(Parts p, AnimalSpec s)
+    static void Bird(Parts p, AnimalShape s)
     {
         var main = C(s.Main);
         var belly = C(s.Belly);

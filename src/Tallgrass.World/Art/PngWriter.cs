@@ -2,7 +2,7 @@ using System.IO.Compression;
 
 namespace Tallgrass.World.Art;
 
-/// <summary>Writes RGBA pictures as PNG. No timestamps or text chunks, so the bytes depend on the pixels only.</summary>
+/// <summary>Writes RGBA pictures as PNG: no timestamps or text chunks, only the pixels (and what the compressor makes of them).</summary>
 public static class PngWriter
 {
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)

@@ -201,11 +201,10 @@ public static class LandscapeBuilder
         }
         // A shelter at the back of the yard and a trough by it.
         var back = Ring(Vector3.Zero, r * 0.55f, b.GateYaw + 180f);
-        var shelterMb = mb;
         for (int i = 0; i < 4; i++)
         {
             var corner = back + new Vector3(i % 2 == 0 ? -3f : 3f, 0, i < 2 ? -2f : 2f);
-            LowPoly.Prism(shelterMb, corner, 0.18f, 0.15f, i < 2 ? 2.6f : 3.4f, 5, dark);
+            LowPoly.Prism(mb, corner, 0.18f, 0.15f, i < 2 ? 2.6f : 3.4f, 5, dark);
         }
         var straw = Palette.Straw.ToColor();
         mb.AddQuad(back + new Vector3(-3.6f, 2.6f, -2.6f), back + new Vector3(-3.6f, 3.5f, 2.6f), back + new Vector3(3.6f, 3.5f, 2.6f), back + new Vector3(3.6f, 2.6f, -2.6f), Vector3.UnitY, straw);
@@ -244,7 +243,7 @@ public static class LandscapeBuilder
             for (int i = 0; i < 7; i++)
             {
                 float a = 60f + 240f * i / 6f;
-                var p = Ring(Vector3.Zero, d.Radius * 0.85f, a + 180f);
+                var p = Ring(Vector3.Zero, d.Radius * 0.85f, a);
                 float size = 1.1f + 0.5f * LowPoly.Hash01(i, d.Name.Length);
                 LowPoly.Blob(mb, p + new Vector3(0, size * 0.6f, 0), new(size * 1.3f, size * 1.1f, size * 1.1f), LowPoly.Shade(Palette.Rock.ToColor(), 0.9f + 0.15f * LowPoly.Hash01(i, 3)), i * 13 + d.Name.Length, 0.25f, -0.5f);
             }

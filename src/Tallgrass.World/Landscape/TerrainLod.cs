@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.World.Meshes;
@@ -12,7 +11,7 @@ public sealed class TerrainLod : Component
     public float NearDistance = 110f;
 
     /// <summary>Scenery farther than this shows only its simple trees and boulders.</summary>
-    public float PropsNearDistance = 130f;
+    public float PropsNearDistance = 70f;
 
     readonly List<(MeshRenderer renderer, ChunkMeshes meshes)> chunks = new();
     readonly List<(MeshRenderer renderer, ChunkMeshes meshes)> props = new();
@@ -47,6 +46,4 @@ public sealed class TerrainLod : Component
             r.Enabled = m != null;
         }
     }
-
-    public static float SqrFlat(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
 }

@@ -191,7 +191,8 @@ public sealed partial class WorldMap
                 break;
         }
         if (pick == null) return;
-        if (Vector2.Distance(new(x, z), new(Base.Center.X, Base.Center.Z)) < Base.Radius - 2f && pick == PropKind.Reed) return;
+        // The yard is trodden bare.
+        if (Vector2.Distance(new(x, z), new(Base.Center.X, Base.Center.Z)) < Base.Radius - 2f) return;
         props.Add(new PropInstance(pick.Value, GroundPoint(x, z), v * 360f, 0.75f + 0.5f * u, 0f));
     }
 }

@@ -124,10 +124,13 @@ public static class TerrainMeshes
     static void Skirt(MeshBuilder b, WorldMap map, Vector3 origin, Vector3 a, Vector3 c)
     {
         var down = new Vector3(0, SkirtDepth, 0);
-        var col = GroundColor(map, origin + (a + c) / 2f, Vector3.UnitY).Shade(0.92f).ToColor();
-        // Faces outwards from the chunk: the edges above run with the chunk on their left seen from above.
-        var n = Vector3.Cross(Vector3.UnitY, c - a);
-        b.AddQuad(a, c, c - down, a - down, n, col);
+        var col = GroundColor(map, origin + (a + c) / 2f, Vector3.UnitY).ToColor();
+        // Faces outwards from the chunk, but lit as ground: where it shows through a seam it reads as the grass beside it.
+        var outward = Vector3.Cross(Vector3.UnitY, c - a);
+        int i0 = b.AddVertex(a, Vector3.UnitY, col), i1 = b.AddVertex(c, Vector3.UnitY, col);
+        int i2 = b.AddVertex(c - down, Vector3.UnitY, col), i3 = b.AddVertex(a - down, Vector3.UnitY, col);
+        if (Vector3.Dot(Vector3.Cross(c - a, (c - down) - a), outward) >= 0) { b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3); }
+        else { b.AddTriangle(i0, i2, i1); b.AddTriangle(i0, i3, i2); }
     }
 
     /// <summary>The colour of a ground face: its kind, shores, depth under water, and a little variation.</summary>
@@ -144,6 +147,8 @@ public static class TerrainMeshes
             if (h < WorldMap.WaterLevel - 0.5f) c = Rgb.Lerp(c, Palette.Sand, 0.35f);
         }
         if (kind == GroundKind.Rock && n.Y < 0.7f) c = Palette.RockDark;
+        // Snow on the high rim, thickest on the flatter faces.
+        if (h > 40f) c = Rgb.Lerp(c, Rgb.Hex(0xF2F4F6), Math.Clamp((h - 40f) / 12f, 0f, 1f) * Math.Clamp(n.Y * 1.3f, 0f, 1f));
         if (kind == GroundKind.Swamp && h > 0.9f)
         {
             float wet = 0.5f + 0.5f * MathF.Sin(p.X * 0.11f + p.Z * 0.07f);

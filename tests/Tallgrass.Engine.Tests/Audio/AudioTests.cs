@@ -171,6 +171,11 @@ public class AudioSourceTests
         rt.RunSeconds(0.2f);
         Assert.Contains("stop 1", device.Calls);
 
+        device.Calls.Clear();
+        s.Volume = float.NaN;
+        s.Play();
+        Assert.StartsWith("start roar 0 ", device.Calls[0]);
+
         device.Throw = true;
         int errors = Log.ExceptionCount;
         s.Play();

@@ -61,3 +61,26 @@ public class SceneManagerTests : IDisposable
         Assert.Equal(0.08f, Time.UnscaledDeltaTime, 5);
     }
 }
+
+public class RunReportTests
+{
+    [Fact]
+    public void Sections_a_run_has_not_got_are_left_out_and_a_failing_one_is_logged()
+    {
+        RunReport.Clear();
+        try
+        {
+            RunReport.Section("player", () => null);
+            RunReport.Section("world", () => new Dictionary<string, int> { ["animalsOut"] = 3 });
+            RunReport.Section("broken", () => throw new InvalidOperationException("no"));
+            int before = Log.ExceptionCount;
+            var r = RunReport.Build(10, 1, 2, 0);
+            Assert.False(r.ContainsKey("player"));
+            Assert.False(r.ContainsKey("broken"));
+            Assert.True(r.ContainsKey("world"));
+            Assert.Equal(before + 1, Log.ExceptionCount);
+            Assert.Equal(before + 1, r["exceptions"]);
+        }
+        finally { RunReport.Clear(); }
+    }
+}

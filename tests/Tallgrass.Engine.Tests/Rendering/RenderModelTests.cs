@@ -74,6 +74,23 @@ public class CameraTests
     }
 
     [Fact]
+    public void ShortOrMissingDistanceArraysFallBackToTheFarPlane()
+    {
+        using var rt = new Runtime();
+        var cam = MakeCamera(Vector3.Zero);
+        cam.FarClip = 500f;
+        cam.LayerCullDistances = new[] { 10f, float.NaN };
+        Assert.Equal(10f, cam.CullDistanceOf(0));
+        Assert.Equal(500f, cam.CullDistanceOf(1));
+        Assert.Equal(500f, cam.CullDistanceOf(20));
+        cam.LayerCullDistances = null!;
+        Assert.Equal(500f, cam.CullDistanceOf(3));
+        cam.SetLayerCullDistances(new[] { 0f, 0f, 0f, 40f });
+        Assert.Equal(40f, cam.CullDistanceOf(3));
+        Assert.Equal(32, cam.LayerCullDistances.Length);
+    }
+
+    [Fact]
     public void CullDistanceIsMeasuredToTheNearestPointOfTheBounds()
     {
         using var rt = new Runtime();
@@ -127,6 +144,7 @@ public class MeshTests
         new object[] { Mesh.Cylinder(0.5f, 2f, 8) },
         new object[] { new MeshBuilder().AddCylinder(Vector3.Zero, 0.5f, 0f, 1f, 8, Color.White).ToMesh("Cone") },
         new object[] { Mesh.Plane(4, 4) },
+        new object[] { Mesh.Quad(2, 1, new Vector2(0f, 0.5f)) },
     };
 
     // Front faces must wind so that Cross(b-a, c-a) points the way the normals do (the renderer culls by it).
@@ -142,6 +160,15 @@ public class MeshTests
             var n = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c];
             Assert.True(Vector3.Dot(cross, n) > 0f, $"triangle {t / 3} of {mesh.Name} faces inwards");
         }
+    }
+
+    [Fact]
+    public void QuadFacesACameraLookingAlongZAndSitsOnItsPivot()
+    {
+        var q = Mesh.Quad(2f, 1f, new Vector2(0f, 0.5f));
+        Assert.All(q.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        Assert.Equal(new Vector3(0f, -0.5f, 0f), q.Bounds.Min);
+        Assert.Equal(new Vector3(2f, 0.5f, 0f), q.Bounds.Max);
     }
 
     [Fact]

@@ -16,14 +16,14 @@ public class CatalogueTests : GameTest
     [Fact]
     public void Every_species_and_spawner_default_has_one_entry_with_sane_values()
     {
-        var keys = SpeciesCatalogue.All.Select(s => s.Key).ToList();
+        var keys = AnimalCatalogue.All.Select(s => s.Key).ToList();
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
         foreach (var t in Enum.GetValues<NPCType>()) Assert.Contains(t.ToString(), keys);
-        Assert.Contains(SpeciesCatalogue.Rat, keys);
-        Assert.Contains(SpeciesCatalogue.Wolf, keys);
-        foreach (var s in SpeciesCatalogue.All)
+        Assert.Contains(AnimalCatalogue.Rat, keys);
+        Assert.Contains(AnimalCatalogue.Wolf, keys);
+        foreach (var s in AnimalCatalogue.All)
         {
-            Assert.False(string.IsNullOrWhiteSpace(s.Model), s.Key);
+            Assert.True(Enum.TryParse<Tallgrass.World.Animals.AnimalKind>(s.Model, ignoreCase: true, out _), $"{s.Key}: no figure '{s.Model}'");
             Assert.True(s.MaxHp > 0 && s.Reward > 0 && s.Damage >= 0, s.Key);
             Assert.InRange(s.Mobility, 0f, 1f);
             Assert.True(s.MinStateTime > 0 && s.MinStateTime <= s.MaxStateTime, s.Key);
@@ -34,10 +34,10 @@ public class CatalogueTests : GameTest
             Assert.True(s.Agressive || s.AggroRange == 0f, s.Key);
             Assert.True(s.AttackCd > 0 && s.RotationSpeed > 0, s.Key);
         }
-        foreach (var list in SpeciesCatalogue.BigGameByGround.Concat(SpeciesCatalogue.SmallGameByGround))
+        foreach (var list in AnimalCatalogue.BigGameByGround.Concat(AnimalCatalogue.SmallGameByGround))
             Assert.All(list, k => Assert.Contains(k, keys));
-        Assert.Equal(WorldLayers.AllKinds.Length, SpeciesCatalogue.BigGameByGround.Length);
-        Assert.Equal(WorldLayers.AllKinds.Length, SpeciesCatalogue.SmallGameByGround.Length);
+        Assert.Equal(WorldLayers.AllKinds.Length, AnimalCatalogue.BigGameByGround.Length);
+        Assert.Equal(WorldLayers.AllKinds.Length, AnimalCatalogue.SmallGameByGround.Length);
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public class CatalogueTests : GameTest
     [InlineData("Wolf", false, true)]
     public void Kinds_behave_like_their_animal(string key, bool coward, bool hostile)
     {
-        var s = SpeciesCatalogue.Find(key)!;
+        var s = AnimalCatalogue.Find(key)!;
         Assert.Equal(coward, s.Coward);
         Assert.Equal(hostile, s.Agressive);
         if (key == "Lion") Assert.True(s.AggroRange >= 15f);
@@ -62,7 +62,7 @@ public class CatalogueTests : GameTest
     {
         int exceptions = Log.ExceptionCount;
         var root = new SceneObject("Pool");
-        foreach (var s in SpeciesCatalogue.All)
+        foreach (var s in AnimalCatalogue.All)
         {
             var t = AnimalsWiring.Template(root.Transform, s);
             var npc = t.GetComponent<NPCBehaviour>()!;

@@ -14,7 +14,7 @@ public class KillRewardTests : GameTest
         var g = MiniGame.Build(rt, g =>
         {
             var group = new SceneObject("Zebra", g.pull.Transform);
-            AnimalsWiring.Template(group.Transform, SpeciesCatalogue.Find("Zebra")!);
+            AnimalsWiring.Template(group.Transform, AnimalCatalogue.Find("Zebra")!);
             var sl = new SceneObject("SL").AddComponent<SpawnLocations>();
             sl.Keys = new[] { new SpawnedLayers(8, "Zebra") };
             var areas = new SceneObject("areas", sl.Transform) { Layer = 8 };

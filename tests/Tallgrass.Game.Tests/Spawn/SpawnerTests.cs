@@ -223,3 +223,37 @@ public class SpawnerTests : NpcTest
         Assert.Equal((0, 1), (botDeaths, antDeaths));
     }
 }
+
+public class DeveloperKeysTests : NpcTest
+{
+    [Fact]
+    public void F4_shows_the_overlay_and_only_then_T_spawns_the_spawners_key()
+    {
+        var keys = new Tallgrass.Engine.Input.ScriptedInput();
+        Tallgrass.Engine.Input.Input.Install(rt, keys);
+        var group = new SceneObject("Wolf", pool.Transform);
+        var t = Npc(Vector3.Zero, init: false);
+        t.Object.Transform.SetParent(group.Transform);
+        t.Object.SetActive(false);
+        pool.Init();
+        var sl = new SceneObject("SL").AddComponent<SpawnLocations>();
+        sl.Keys = new[] { new SpawnedLayers(2, "Wolf") };
+        var bot = new SceneObject("Spawner").AddComponent<BotController>();
+        bot.SL = sl;
+        bot.max_objects = 0;
+        bot.default_layer_mask = new LayerMask(1 << 2);
+        bot.Init();
+        var overlay = new SceneObject("overlay").AddComponent<RangeOverlay>();
+
+        void Press(Tallgrass.Engine.Input.Key k) { keys.SetKey(k); Step(1); keys.SetKey(k, false); Step(1); }
+        Press(Tallgrass.Engine.Input.Key.T);
+        Assert.Empty(bot.objects_spawned);          // T is the ally button in normal play
+        Press(Tallgrass.Engine.Input.Key.F4);
+        Assert.True(overlay.visible);
+        Press(Tallgrass.Engine.Input.Key.T);
+        Assert.Single(bot.objects_spawned);
+        Assert.Equal("Wolf", bot.objects_spawned[0].pull_key);
+        Press(Tallgrass.Engine.Input.Key.F4);
+        Assert.False(RangeOverlay.DeveloperMode);
+    }
+}

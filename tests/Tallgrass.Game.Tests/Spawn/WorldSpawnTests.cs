@@ -12,6 +12,7 @@ public class WorldSpawnTests : GameTest
     [Fact]
     public void Animals_appear_around_the_player_on_ground_that_lists_them()
     {
+        AnimalsWiring.Enabled = true;
         AnimalsWiring.Animals a = null!;
         PlayerController pc = null!;
         LandscapeObjects world = null!;
@@ -44,7 +45,7 @@ public class WorldSpawnTests : GameTest
             Assert.True(Vector3.Distance(MathX.Flat(p), MathX.Flat(pc.position)) < AnimalsWiring.BigGameCullRadius, $"{n.name} at {p}");
             Assert.InRange(p.Y, map.HeightAt(p.X, p.Z) - 1.5f, map.HeightAt(p.X, p.Z) + 3f);
             var kind = map.GroundAt(p.X, p.Z);
-            if (SpeciesCatalogue.BigGameByGround[(int)kind].Contains(n.pull_key) || n.pull_key == SpeciesCatalogue.Rat) onListedGround++;
+            if (AnimalCatalogue.BigGameByGround[(int)kind].Contains(n.pull_key) || n.pull_key == AnimalCatalogue.Rat) onListedGround++;
         }
         // Chunks take their dominant ground, so a few animals stand on a neighbouring kind near borders.
         Assert.True(onListedGround >= a.Bot.objects_spawned.Count * 2 / 3, $"{onListedGround} of {a.Bot.objects_spawned.Count}");

@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Net.Sockets;
+
+namespace Tallgrass.Desktop;
+
+/// <summary>
+/// Whether a window can be opened. raylib crashes when its window library cannot reach a display, so
+/// on Linux we first knock on the X server's socket ourselves (without Xlib: an Xlib call before the
+/// window library sets Xlib up for threads makes the process crash now and then).
+/// </summary>
+public static class DisplayProbe
+{
+    /// <summary>Null when a window can be opened, else why not.</summary>
+    public static string? WhyNot()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "no X display (DISPLAY is not set; run under xvfb-run, or use --headless)";
+        return Reachable(display) ? null : $"cannot reach the X display '{display}'";
+    }
+
+    static bool Reachable(string display)
+    {
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return true;  // a form we do not know: let the window library decide
+        string host = display[..colon];
+        string rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return true;
+        if (host.StartsWith('/')) return true;  // a launchd-style socket path (macOS X servers)
+        try
+        {
+            if (host is "" or "unix")
+            {
+                string path = $"/tmp/.X11-unix/X{number}";
+                return TryUnix(path) || TryUnix("\0" + path);
+            }
+            using var tcp = new TcpClient();
+            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    static bool TryUnix(string path)
+    {
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException) { return false; }
+    }
+}

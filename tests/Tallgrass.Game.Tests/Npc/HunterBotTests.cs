@@ -1,0 +1,42 @@
+using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
+using Tallgrass.World;
+
+namespace Tallgrass.Game.Tests.Npc;
+
+/// <summary>The bot in the real game scene, through the same stick and keys a player has.</summary>
+public class HunterBotTests : GameTest
+{
+    public override void Dispose()
+    {
+        Launch.Bot = false;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_bot_hunts_with_the_stick_and_the_attack_key()
+    {
+        var keys = new ScriptedInput();
+        Input.Install(rt, keys);
+        Launch.Level = 1;
+        Launch.Bot = true;
+        AnimalsWiring.Enabled = true;
+        WorldScenes.Register(rt.Scenes);
+        rt.Scenes.LoadNow(WorldScenes.Game);
+        var bot = rt.ActiveScene.FindFirst<HunterBot>();
+        Assert.NotNull(bot);
+        Step();
+        Assert.Same(keys, bot!.source);
+        var start = PlayerController.Instance!.position;
+        int jDown = 0;
+        for (int i = 0; i < 60 * 90 && GameEvents.kills == 0; i++)
+        {
+            Step();
+            if (keys.IsKeyDown(Key.J)) jDown++;
+        }
+        Assert.True(GameEvents.kills > 0, $"no kill; bot was '{bot.doing}'");
+        Assert.True(jDown > 0, "the attack went through the key");
+        Assert.True(GameEvents.attacks > 0);
+        Assert.NotEqual(start, PlayerController.Instance!.position);
+    }
+}
