@@ -165,6 +165,8 @@ internal sealed class BodyLink
     public void TeleportToNode()
     {
         var t = Node.Transform;
+        // The place is the game's; a drawn turn is not.
+        if (Drawn && DrawTurned) t.Rotation = t.Rotation == DrawnRot ? UndrawnRot : Quaternion.Normalize(Quaternion.Inverse(DrawRot) * t.Rotation);
         Body.Position = JitterConvert.V(t.Position);
         Body.Orientation = JitterConvert.Q(t.Rotation);
         ExplicitMove = Vector3.Zero;
