@@ -115,6 +115,8 @@ public class InterpolationTests(ITestOutputHelper output)
     [InlineData(144f)]
     [InlineData(75f)]
     [InlineData(30f)]
+    [InlineData(50f)]
+    [InlineData(120f)]
     public void Bodies_moving_at_a_steady_pace_move_evenly_from_frame_to_frame(float hz)
     {
         var before = Run(hz, Interpolation.None);
