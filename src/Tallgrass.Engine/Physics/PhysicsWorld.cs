@@ -535,6 +535,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 // Never hand a broken pose to the scene.
                 link.Body.Position = JitterConvert.V(link.LastNodePos);
                 link.Body.Velocity = JVector.Zero;
+                link.ForgetMotion();
                 continue;
             }
             if (terrains.Count > 0 && link.SolidCount > 0 && KeepAboveGround(link, ref pos)) { }
