@@ -51,6 +51,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnTriangles { get; private set; }
     public bool ShaderValid { get; private set; }
 
+    // Mesa's software renderer only starts rasterising when the commands are flushed; flushing every few
+    // dozen meshes lets its threads fill pixels while this thread is still sending the rest of the world.
+    const int FlushEvery = 40;
+    readonly delegate* unmanaged<void> glFlush = SoftwareRendererFlush();
+
+    static delegate* unmanaged<void> SoftwareRendererFlush()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"] : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) continue;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glGetString", out var getString)) continue;
+            // Only on a software rasteriser: a GPU driver queues the work anyway.
+            var text = ((delegate* unmanaged<uint, byte*>)getString)(0x1F01); // GL_RENDERER
+            string renderer = text == null ? "" : new string((sbyte*)text);
+            bool software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+            return software ? (delegate* unmanaged<void>)flush : null;
+        }
+        return null;
+    }
+
     readonly Dictionary<MeshRenderer, float> distances = new();
     readonly Comparison<MeshRenderer> nearFirst;
 
@@ -177,10 +199,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Near to far, so hidden pixels fail the depth test before they are shaded.
         FillDistances();
         visible.Sort(nearFirst);
+        int sinceFlush = 0;
         foreach (var r in visible)
         {
             if (r.Color.A < 0.999f) { transparent.Add(r); continue; }
             DrawRenderer(r, ref lastLit);
+            if (glFlush != null && ++sinceFlush >= FlushEvery) { glFlush(); sinceFlush = 0; }
         }
         // The sky after the opaque world: the depth test leaves it only the uncovered pixels to fill.
         if (sky && skyShaderValid) DrawSky(settings, sun);
