@@ -36,6 +36,18 @@ internal sealed class BodyLink
     public float BottomOffset, BottomRadius;
     public bool HasBottom;
 
+    // Drawing between steps. Res*: what the last step moved the body beyond the moves frame code made
+    // (those the game already shows where it put them). Frame*: frame-code moves waiting for the next step.
+    public Vector3 StepStartPos, ResPos, FramePos, FrameUsed;
+    public Quaternion StepStartRot = Quaternion.Identity, ResRot = Quaternion.Identity;
+    public Quaternion FrameRot = Quaternion.Identity, FrameRotUsed = Quaternion.Identity;
+    public bool Snapped;
+    // The offset on the node while it shows the in-between pose, and the node's pose just before and after it went on.
+    public bool Drawn;
+    public Vector3 DrawPos, UndrawnPos, DrawnPos;
+    public Quaternion DrawRot = Quaternion.Identity, UndrawnRot = Quaternion.Identity, DrawnRot = Quaternion.Identity;
+    public bool DrawTurned;
+
     public BodyLink(PhysicsWorld world, JBody body, RigidBody? rb, SceneObject node)
     {
         World = world;
@@ -75,15 +87,91 @@ internal sealed class BodyLink
         LastWorld = t.WorldMatrix;
     }
 
-    public Vector3 PlannedPosition() => (Vector3)Body.Position + ExplicitMove + (Node.Transform.Position - LastNodePos);
+    public Vector3 PlannedPosition() =>
+        (Vector3)Body.Position + ExplicitMove + (Node.Transform.Position - (Drawn ? DrawPos : Vector3.Zero) - LastNodePos);
+
+    public bool Interpolated => Rb != null && Rb.Interpolation != Interpolation.None && !Rb.IsKinematic;
+
+    /// <summary>Takes the in-between offset off the node, keeping whatever game code did to it meanwhile.</summary>
+    public void Undraw()
+    {
+        if (!Drawn) return;
+        Drawn = false;
+        var t = Node.Transform;
+        var p = t.Position;
+        if (p == DrawnPos)
+        {
+            bool atLast = UndrawnPos == LastNodePos;
+            t.Position = UndrawnPos;
+            if (atLast) LastNodePos = t.Position;
+        }
+        // Moved: keep the game's displacement. Put far away (a teleport): take the place as given.
+        else if (Vector3.Distance(p, DrawnPos) <= Rb!.TeleportDistance) t.Position = p - DrawPos;
+        if (!DrawTurned) return;
+        DrawTurned = false;
+        var r = t.Rotation;
+        if (r == DrawnRot)
+        {
+            bool atLast = UndrawnRot == LastNodeRot;
+            t.Rotation = UndrawnRot;
+            if (atLast) LastNodeRot = t.Rotation;
+        }
+        else t.Rotation = Quaternion.Normalize(Quaternion.Inverse(DrawRot) * r);
+    }
+
+    /// <summary>Puts the node <paramref name="alpha"/> of a step between the body's last two poses (or ahead, extrapolating).</summary>
+    public void Draw(float alpha)
+    {
+        var res = ResPos;
+        var resRot = ResRot;
+        bool turn = MathF.Abs(resRot.X) + MathF.Abs(resRot.Y) + MathF.Abs(resRot.Z) > 1e-6f;
+        if (res.LengthSquared() < 1e-12f && !turn) return;
+        Vector3 d;
+        Quaternion q = Quaternion.Identity;
+        if (Rb!.Interpolation == Interpolation.Extrapolate)
+        {
+            d = res * alpha;
+            if (turn) q = Quaternion.Slerp(Quaternion.Identity, resRot, alpha);
+        }
+        else
+        {
+            d = -res * (1f - alpha);
+            if (turn) q = Quaternion.Slerp(Quaternion.Inverse(resRot), Quaternion.Identity, alpha);
+        }
+        var t = Node.Transform;
+        UndrawnPos = t.Position;
+        t.Position = UndrawnPos + d;
+        DrawnPos = t.Position;
+        DrawPos = d;
+        if (turn)
+        {
+            UndrawnRot = t.Rotation;
+            t.Rotation = Quaternion.Normalize(q * UndrawnRot);
+            DrawnRot = t.Rotation;
+            DrawRot = q;
+            DrawTurned = true;
+        }
+        Drawn = true;
+    }
+
+    /// <summary>No in-between pose until the next step (placed, switched off, or no longer moved by physics).</summary>
+    public void ForgetMotion()
+    {
+        Drawn = DrawTurned = false;
+        ResPos = FramePos = FrameUsed = Vector3.Zero;
+        ResRot = FrameRot = FrameRotUsed = Quaternion.Identity;
+    }
 
     public void TeleportToNode()
     {
         var t = Node.Transform;
+        // The place is the game's; a drawn turn is not.
+        if (Drawn && DrawTurned) t.Rotation = t.Rotation == DrawnRot ? UndrawnRot : Quaternion.Normalize(Quaternion.Inverse(DrawRot) * t.Rotation);
         Body.Position = JitterConvert.V(t.Position);
         Body.Orientation = JitterConvert.Q(t.Rotation);
         ExplicitMove = Vector3.Zero;
         WasDriven = false;
+        ForgetMotion();
         CaptureNode();
         Body.SetActivationState(true);
     }
@@ -108,6 +196,7 @@ internal sealed class BodyLink
     public void RefreshSettings()
     {
         if (Rb == null) return;
+        if (Rb.IsKinematic || Rb.Interpolation == Interpolation.None) { Undraw(); ForgetMotion(); }
         var was = Body.MotionType;
         Body.MotionType = Rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (was == MotionType.Kinematic && !Rb.IsKinematic)

@@ -152,6 +152,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         var link = rb.link;
         rb.link = null;
         if (link == null || disposed) return;
+        link.Undraw();
         rb.StorePending(JitterConvert.V(link.Body.Velocity), JitterConvert.V(link.Body.AngularVelocity));
         var moved = link.Colliders.ToArray();
         foreach (var c in moved) Detach(c);
@@ -293,6 +294,44 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     #region Stepping
     void ISceneSystem.FixedStep(Scene scene, float dt) => Step(dt);
 
+    void ISceneSystem.BeforeFixedSteps(Scene scene) => TakeBackDrawnPoses();
+
+    void ISceneSystem.AfterFixedSteps(Scene scene) => DrawBetweenSteps(Time.FixedAlpha);
+
+    /// <summary>
+    /// Before the frame's steps: nodes go back to their bodies' poses (plus what game code did to them since),
+    /// so step hooks, the push to the bodies and events see the true poses; the moves frame code made are noted.
+    /// </summary>
+    public void TakeBackDrawnPoses()
+    {
+        for (int i = 0; i < rbLinks.Count; i++)
+        {
+            var link = rbLinks[i];
+            link.Undraw();
+            if (!link.Interpolated) continue;
+            var t = link.Node.Transform;
+            link.FramePos = t.Position - link.LastNodePos;
+            var r = t.Rotation;
+            if (r != link.LastNodeRot) link.FrameRot = Quaternion.Normalize(r * Quaternion.Inverse(link.LastNodeRot));
+        }
+    }
+
+    /// <summary>
+    /// After the frame's steps: interpolated bodies' nodes show the pose <paramref name="alpha"/> of a step after
+    /// the last-but-one step (extrapolated ones, that far past the last). Taken back before the next step.
+    /// </summary>
+    public void DrawBetweenSteps(float alpha)
+    {
+        if (disposed) return;
+        alpha = float.IsFinite(alpha) ? Math.Clamp(alpha, 0f, 1f) : 1f;
+        for (int i = 0; i < rbLinks.Count; i++)
+        {
+            var link = rbLinks[i];
+            link.Undraw();
+            if (link.Interpolated) link.Draw(alpha);
+        }
+    }
+
     void ISceneSystem.Unload(Scene scene) => Dispose();
 
     /// <summary>One physics step (the engine loop calls this; tests and tools may too).</summary>
@@ -320,6 +359,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
 
     void PushPoses(float dt)
     {
+        // Stepped without the frame's hooks (tools, tests): the nodes still must hold the true poses.
+        for (int i = 0; i < rbLinks.Count; i++) rbLinks[i].Undraw();
         for (int i = 0; i < rbLinks.Count; i++)
         {
             var link = rbLinks[i];
@@ -343,6 +384,11 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 link.VelocityWritten = false;
                 continue;
             }
+            link.StepStartPos = JitterConvert.V(body.Position);
+            link.StepStartRot = JitterConvert.Q(body.Orientation);
+            link.FrameRotUsed = turned ? link.FrameRot : Quaternion.Identity;
+            link.FrameRot = Quaternion.Identity;
+            link.Snapped = false;
             if (turned)
             {
                 body.Orientation = JitterConvert.Q(rot);
@@ -353,8 +399,14 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             link.ExplicitMove = Vector3.Zero;
             var flat = new Vector3(move.X, 0f, move.Z);
             float flatLen = flat.Length();
+            var frameMove = link.FramePos;
+            link.FramePos = Vector3.Zero;
+            link.FrameUsed = new Vector3(frameMove.X, 0f, frameMove.Z);
             if (!rb.FollowGround || flatLen > rb.TeleportDistance || MathF.Abs(move.Y) > 0.25f)
             {
+                // A jump of the node is drawn where it lands at once; small moves of a body not following the ground are not.
+                if (rb.FollowGround || flatLen > rb.TeleportDistance) link.Snapped = true;
+                else link.FrameUsed = frameMove;
                 if (move.LengthSquared() > 1e-12f)
                 {
                     body.Position = JitterConvert.V(JitterConvert.V(body.Position) + move);
@@ -483,6 +535,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 // Never hand a broken pose to the scene.
                 link.Body.Position = JitterConvert.V(link.LastNodePos);
                 link.Body.Velocity = JVector.Zero;
+                link.ForgetMotion();
                 continue;
             }
             if (terrains.Count > 0 && link.SolidCount > 0 && KeepAboveGround(link, ref pos)) { }
@@ -491,7 +544,34 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             link.LastNodePos = t.Position;
             if (t.Rotation != rot) t.Rotation = rot;
             link.LastNodeRot = t.Rotation;
+            if (link.Interpolated) NoteStepMotion(link, pos, rot);
         }
+    }
+
+    /// <summary>What this step moved the body beyond the moves frame code made: the part drawn in between.</summary>
+    static void NoteStepMotion(BodyLink link, Vector3 pos, Quaternion rot)
+    {
+        if (link.Snapped)
+        {
+            link.ResPos = Vector3.Zero;
+            link.ResRot = Quaternion.Identity;
+            return;
+        }
+        var used = link.FrameUsed;
+        var res = pos - link.StepStartPos - used;
+        // A frame move the body could mostly not make (pressed against a rock) is not drawn as a push back;
+        // a little short (friction, a bump) is smoothed like the rest.
+        float usedLen = used.Length();
+        if (usedLen > 1e-6f)
+        {
+            var dir = used / usedLen;
+            float along = Vector3.Dot(res, dir);
+            if (along < -0.5f * usedLen) res -= dir * MathF.Max(along, -usedLen);
+        }
+        link.ResPos = res;
+        link.ResRot = Quaternion.Normalize(rot * Quaternion.Inverse(link.FrameRotUsed * link.StepStartRot));
+        link.FrameUsed = Vector3.Zero;
+        link.FrameRotUsed = Quaternion.Identity;
     }
     /// <summary>
     /// A body that got below the ground (a hard landing right on a vertex can slip between faces) is put back on

@@ -79,7 +79,20 @@ public sealed class RigidBody : Component
         set { angularDrag = MathF.Max(0f, value); link?.RefreshSettings(); }
     }
 
-    public Interpolation Interpolation { get => interpolation; set => interpolation = value; }
+    /// <summary>
+    /// How the node is drawn between physics steps: <see cref="Interpolation.Interpolate"/> shows it between the
+    /// body's last two poses (a step behind, smooth), <see cref="Interpolation.Extrapolate"/> ahead of the last one.
+    /// </summary>
+    public Interpolation Interpolation
+    {
+        get => interpolation;
+        set
+        {
+            if (interpolation == value) return;
+            interpolation = value;
+            if (link != null) { link.Undraw(); link.ForgetMotion(); }
+        }
+    }
 
     public CollisionDetection CollisionDetection
     {

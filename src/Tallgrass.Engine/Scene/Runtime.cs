@@ -91,6 +91,8 @@ public sealed class Runtime : IDisposable
         Time.InFixedStep = true;
         Time.DeltaTime = Time.FixedStep;
         double frameStartGame = Time.GameTimeExact;
+        PersistentScene.BeforeFixedSteps();
+        ActiveScene.BeforeFixedSteps();
         while (accumulator >= Time.FixedStep - 1e-7 && steps < MaxCatchUpSteps)
         {
             accumulator -= Time.FixedStep;
@@ -102,6 +104,9 @@ public sealed class Runtime : IDisposable
         }
         if (steps == MaxCatchUpSteps && accumulator > Time.FixedStep) accumulator = 0;
         Time.InFixedStep = false;
+        Time.FixedAlpha = (float)Math.Clamp(accumulator / Time.FixedStep, 0.0, 1.0);
+        PersistentScene.AfterFixedSteps();
+        ActiveScene.AfterFixedSteps();
         Time.GameTimeExact = frameStartGame + scaled;
         Time.DeltaTime = scaled;
         timings.PhysicsSteps = steps;

@@ -7,6 +7,10 @@ public interface ISceneSystem
     int Order => 0;
     /// <summary>After the components' physics-step hooks of this step.</summary>
     void FixedStep(Scene scene, float dt) { }
+    /// <summary>Once a frame before its physics steps, also when it has none.</summary>
+    void BeforeFixedSteps(Scene scene) { }
+    /// <summary>Once a frame after its physics steps, before the frame hooks (<see cref="Time.FixedAlpha"/> is set).</summary>
+    void AfterFixedSteps(Scene scene) { }
     /// <summary>After the components' frame hooks and the routines, before late hooks.</summary>
     void AfterUpdate(Scene scene, float dt) { }
     /// <summary>After the late hooks, just before drawing.</summary>
@@ -204,6 +208,16 @@ public sealed class Scene
                 if (!c.started && c.enabledRunning) c.RunStart();
                 else if (!c.started && c.IsAlive) { /* disabled before start: starts when enabled again */ }
         }
+    }
+
+    internal void BeforeFixedSteps()
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].BeforeFixedSteps(this);
+    }
+
+    internal void AfterFixedSteps()
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterFixedSteps(this);
     }
 
     internal void FixedStep(float dt)

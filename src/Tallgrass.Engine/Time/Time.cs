@@ -23,6 +23,11 @@ public static class Time
     public static long FixedStepCount { get; internal set; }
     /// <summary>True while physics-step hooks run (DeltaTime then reads the step length).</summary>
     public static bool InFixedStep { get; internal set; }
+    /// <summary>
+    /// How far game time has run past the last physics step, as a fraction of a step (0..1) once the frame's
+    /// steps are done. Bodies are drawn this far between their last two physics poses.
+    /// </summary>
+    public static float FixedAlpha { get; internal set; }
 
     /// <summary>Game time runs at this rate of real time; 0 pauses every game-time wait.</summary>
     public static float TimeScale
@@ -38,6 +43,7 @@ public static class Time
         FrameCount = 0;
         FixedStepCount = 0;
         InFixedStep = false;
+        FixedAlpha = 0f;
         timeScale = 1f;
     }
 }
