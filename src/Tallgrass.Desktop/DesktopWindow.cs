@@ -63,6 +63,7 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        LimitSoftwareRendererThreads();
         var flags = ConfigFlags.ResizableWindow;
         bool screenshot = s.ScreenshotPath != null;
         if (s.Fps == null && !screenshot) flags |= ConfigFlags.VSyncHint;
@@ -95,6 +96,22 @@ public sealed class DesktopWindow : IDisposable
             Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource());
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open");
         return w;
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int SetNativeEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Mesa's software renderer starts a rasteriser thread per core, which then fight this thread (it does
+    /// the vertex work) for the CPU; about half the cores measured clearly faster. Set before the GL context
+    /// exists, and only when the user has not chosen a number.
+    /// </summary>
+    static void LimitSoftwareRendererThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        int n = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        try { SetNativeEnv("LP_NUM_THREADS", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     /// <summary>
