@@ -254,6 +254,12 @@ public sealed class UiRenderer : IDisposable
     List<string> Lines(UiText t, float size, float width)
     {
         if (lineCache.TryGetValue(t, out var c) && ReferenceEquals(c.Text, t.Text) && c.Width == width && c.Size == size) return c.Lines;
+        return BreakAndCache(t, size, width);
+    }
+
+    // Kept apart so that the measuring closure is only made when the text really changed.
+    List<string> BreakAndCache(UiText t, float size, float width)
+    {
         var lines = t.BreakLines(s => Width(s, size), width);
         lineCache[t] = (t.Text, width, size, lines);
         return lines;

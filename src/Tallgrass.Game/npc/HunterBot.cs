@@ -192,10 +192,12 @@ public class HunterBot : Component
                 if (d < bestD) { bestD = d; best = n; }
             }
         }
-        Consider(BotController.Instance?.GetSpawnedObjects());
-        Consider(AntController.Instance?.GetSpawnedObjects());
+        if (BotController.Instance != null) { BotController.Instance.GetSpawnedObjects(seen); Consider(seen); }
+        if (AntController.Instance != null) { AntController.Instance.GetSpawnedObjects(seen); Consider(seen); }
         return best;
     }
+
+    readonly List<NPCBehaviour> seen = new();
 
     /// <summary>Few enough blows to kill it that the bot wins the exchange.</summary>
     bool Beatable(NPCBehaviour n) => n.HP <= Math.Max(1, StaticData.GetStatValue(StatType.damage)) * max_blows;

@@ -154,8 +154,15 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
     public List<NPCBehaviour> GetSpawnedObjects()
     {
         var list = new List<NPCBehaviour>(objects_spawned.Count);
-        foreach (var n in objects_spawned) list.Add(n.npc);
+        GetSpawnedObjects(list);
         return list;
+    }
+
+    /// <summary>Fills a list the caller keeps, for per-frame callers that must not allocate.</summary>
+    public void GetSpawnedObjects(List<NPCBehaviour> into)
+    {
+        into.Clear();
+        foreach (var n in objects_spawned) into.Add(n.npc);
     }
 
     public void OnNPCEaten(Food sender)
