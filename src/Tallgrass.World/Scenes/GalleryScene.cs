@@ -73,7 +73,8 @@ public static partial class WorldScenes
             // Three-quarter view, facing the camera and to the left.
             a.Transform.Rotation = MathX.Euler(0, k == AnimalKind.Snake ? 230f : 215f, 0);
             var label = new SceneObject($"{k} label", scene);
-            label.Transform.Position = new Vector3(x, z > 1 ? 0.05f : 0.05f, z - (z > 1 ? 1.8f : 1.0f));
+            // Lifted by more than half the text height so the ground does not cut the name in half.
+            label.Transform.Position = new Vector3(x, 0.22f, z - (z > 1 ? 1.8f : 1.0f));
             var t = label.AddComponent<WorldText>();
             t.Text = k.ToString();
             t.Size = 0.32f;
