@@ -258,22 +258,8 @@ public static unsafe class DrawBench
 
         static byte EColorByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-        static RMesh Upload(EMesh m)
-        {
-            var rm = new RMesh(m.VertexCount, m.TriangleCount);
-            rm.AllocVertices();
-            rm.AllocNormals();
-            rm.AllocColors();
-            rm.AllocIndices();
-            m.Positions.AsSpan().CopyTo(rm.VerticesAs<Vector3>());
-            m.Normals.AsSpan().CopyTo(rm.NormalsAs<Vector3>());
-            var cols = rm.ColorsAs<Color>();
-            for (int i = 0; i < cols.Length; i++)
-                cols[i] = m.Colors != null ? new Color(EColorByte(m.Colors[i].R), EColorByte(m.Colors[i].G), EColorByte(m.Colors[i].B), EColorByte(m.Colors[i].A)) : Color.White;
-            m.Indices.AsSpan().CopyTo(rm.IndicesAs<ushort>());
-            Raylib.UploadMesh(ref rm, false);
-            return rm;
-        }
+        // Uploading is not what the bare loop measures: take the renderer's own copy of the mesh data.
+        static RMesh Upload(EMesh m) => Tallgrass.Desktop.SceneRenderer.UploadToRaylib(m);
 
         public void Frame()
         {

@@ -303,6 +303,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         m.BackendHandle = gpu;
         uploaded.Add(gpu);
         if (m.VertexCount == 0 || m.Indices.Length == 0) return null;
+        var rm = UploadToRaylib(m);
+        gpu.Mesh = rm;
+        gpu.Valid = rm.VaoId != 0;
+        if (!gpu.Valid) Log.Warn($"could not upload {m}");
+        return gpu.Valid ? gpu : null;
+    }
+    /// <summary>Copies a mesh into a Raylib mesh and uploads it (also used by the bench's bare loop).</summary>
+    internal static RMesh UploadToRaylib(EMesh m)
+    {
         var rm = new RMesh(m.VertexCount, m.TriangleCount);
         rm.AllocVertices();
         rm.AllocNormals();
@@ -315,10 +324,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         else cols.Fill(new RColor(255, 255, 255, 255));
         m.Indices.AsSpan().CopyTo(rm.IndicesAs<ushort>());
         Raylib.UploadMesh(ref rm, false);
-        gpu.Mesh = rm;
-        gpu.Valid = rm.VaoId != 0;
-        if (!gpu.Valid) Log.Warn($"could not upload {m}");
-        return gpu.Valid ? gpu : null;
+        return rm;
     }
     #endregion
 

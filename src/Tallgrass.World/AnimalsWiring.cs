@@ -95,7 +95,7 @@ public static class AnimalsWiring
     {
         if (!Enabled) return null;
         var a = new Animals();
-        a.Pool = scene.FindFirst<MonoPull>(includeInactive: true) ?? NewPool();
+        a.Pool = scene.FindFirst<MonoPull>(includeInactive: true) ?? GameSceneWiring.BuildPool();
         foreach (var s in AnimalCatalogue.All) AddKind(a.Pool.Transform, s);
 
         var spawners = new SceneObject("Spawners");
@@ -142,20 +142,6 @@ public static class AnimalsWiring
         RunReport.Section("world", () => WorldReport(pool, bot, ants, tally));
         _ = level;
         return a;
-    }
-
-    static MonoPull NewPool()
-    {
-        var root = new SceneObject("MonoPull");
-        var pool = root.AddComponent<MonoPull>();
-        var group = new SceneObject("Popup", root.Transform);
-        for (int i = 0; i < 4; i++)
-        {
-            var o = new SceneObject(i == 0 ? "Popup template" : "Popup " + i, group.Transform, active: false);
-            var text = o.AddComponent<WorldText>();
-            o.AddComponent<InGamePopup>().text = text;
-        }
-        return pool;
     }
 
     static string LayerName(int layer) => layer switch

@@ -74,7 +74,8 @@ public static class GameSceneWiring
     #endregion
 
     #region Pool
-    static MonoPull BuildPool()
+    /// <summary>The object pool with its "Popup" group (the animal wiring adds its kinds to it).</summary>
+    internal static MonoPull BuildPool()
     {
         var root = new SceneObject("MonoPull");
         var pool = root.AddComponent<MonoPull>();
