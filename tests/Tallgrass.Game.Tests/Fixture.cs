@@ -21,6 +21,8 @@ public class GameTest : IDisposable
     protected GameTest()
     {
         rt = new Runtime();
+        // The same draws in every test, whatever ran before it.
+        Rand.Reseed(12345);
         Prefs.Store = new PreferenceStore();
         StaticData.ResetForTests();
         MainConroller.ForgetLaunchLevel();

@@ -7,7 +7,8 @@ namespace Tallgrass.Game;
 
 /// <summary>
 /// A scripted player for headless runs (--bot): walks to the nearest animal it can kill, attacks until it dies,
-/// eats the body when hungry, drinks when near water and thirsty, and carries prey home when asked to. It only
+/// eats the body when hungry, drinks when near water and thirsty, carries prey home when asked to, and takes
+/// the revive when it loses a fight. It only
 /// pushes the stick and the buttons a player would; where a button has no on-screen widget in the scene, it
 /// presses the player's own operation instead.
 /// </summary>
@@ -64,6 +65,16 @@ public class HunterBot : Component
         foreach (var k in pressed) source.SetKey(k, false);
         pressed.Clear();
         if (player.stats == null) return;
+
+        // Lost a fight: take the revive the death screen offers, as a player would, and carry on.
+        if (MainConroller.Instance?.dead_screen is { ActiveInHierarchy: true })
+        {
+            doing = "revive";
+            target = null;
+            Stick(0f, 0f);
+            Press("Submit", Key.Enter, player.Revival);
+            return;
+        }
 
         float t = Time.GameTime;
         var stats = player.stats;

@@ -39,4 +39,24 @@ public class HunterBotTests : GameTest
         Assert.True(GameEvents.attacks > 0);
         Assert.NotEqual(start, PlayerController.Instance!.position);
     }
+
+    [Fact]
+    public void The_bot_takes_the_revive_after_losing_a_fight()
+    {
+        var keys = new ScriptedInput();
+        Input.Install(rt, keys);
+        Launch.Level = 1;
+        Launch.Bot = true;
+        WorldScenes.Register(rt.Scenes);
+        rt.Scenes.LoadNow(WorldScenes.Game);
+        Step();
+        var pc = PlayerController.Instance!;
+        pc.Death();
+        Assert.Equal(0f, Time.TimeScale);
+        Step(3);
+        var mc = MainConroller.Instance!;
+        Assert.False(mc.dead_screen!.ActiveSelf, "still on the death screen");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1, GameEvents.revivals);
+    }
 }
