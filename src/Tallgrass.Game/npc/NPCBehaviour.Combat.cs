@@ -99,7 +99,7 @@ public partial class NPCBehaviour
         var at = head ?? trans;
         var obj = pool.Pop("Popup");
         var popup = obj.GetComponent<InGamePopup>();
-        popup?.Show(at.Position, Color.Red, "-" + damage.ToString(System.Globalization.CultureInfo.InvariantCulture), 0f);
+        popup?.Show(at.Position, Color.Red, NumberTexts.Of("-", damage), 0f);
         obj.Transform.Position += at.TransformDirection(new Vector3(2f, 2f, -2f));
     }
 
