@@ -480,8 +480,18 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             link.Snapped = false;
             if (turned)
             {
-                body.Orientation = JitterConvert.Q(rot);
-                if (rb.FreezeRotation) body.AngularVelocity = JVector.Zero;
+                if (rb.FreezeRotation)
+                {
+                    // The setter refreshes the broad phase at once, and animals turn nearly every step; the
+                    // step refreshes it anyway after integrating. No inertia to update when rotation is frozen.
+                    body.Data.Orientation = JitterConvert.Q(rot);
+                    body.AngularVelocity = JVector.Zero;
+                }
+                else
+                {
+                    body.Orientation = JitterConvert.Q(rot);
+                    if (rb.FreezeRotation) body.AngularVelocity = JVector.Zero;
+                }
                 body.SetActivationState(true);
             }
             var move = pos - link.LastNodePos + link.ExplicitMove;
