@@ -55,6 +55,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         world.NarrowPhaseFilter = null;
         world.DynamicTree.Filter = TreeFilter;
         rayPre = RayPre;
+        JitterSizing.Contacts(world, 4096);
     }
 
     #region Settings
@@ -148,6 +149,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         {
             rb.parked = null;
             body = world.CreateRigidBody();
+            JitterSizing.Body(body, 8);
             link = new BodyLink(this, body, rb, rb.Object);
         }
         body.Position = JitterConvert.V(t.Position);
@@ -257,6 +259,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             else
             {
                 body = world.CreateRigidBody();
+                JitterSizing.Body(body, 8);
                 link = new BodyLink(this, body, null, c.Object);
             }
             c.spareStatic = null;
@@ -303,6 +306,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     void AttachTerrain(TerrainCollider t)
     {
         var body = world.CreateRigidBody();
+        // Everything walking on the ground touches this one body.
+        JitterSizing.Body(body, 1024);
         body.MotionType = MotionType.Static;
         body.Position = JitterConvert.V(t.Transform.Position);
         var link = new BodyLink(this, body, null, t.Object) { IsTerrain = true };
