@@ -278,7 +278,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         RigidBodyShape shape;
         // The shape it had last time fits again unless the collider, its scale or its place on the body changed.
         if (c.spareShape != null && c.spareVersion == c.shapeVersion && Near(c.spareScale, scale, 1e-5f)
-            && Near(c.spareOffset, offset, 1e-5f) && MathF.Abs(Quaternion.Dot(c.spareTurn, turn)) > 1f - 1e-9f)
+            && Near(c.spareOffset, offset, 1e-5f) && SameTurn(c.spareTurn, turn, 1e-5f))
             shape = c.spareShape;
         else
         {
@@ -299,6 +299,12 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         if (link.IsStatic && !c.trig) world.DynamicTree.DeactivateProxy(shape);
         link.RefreshMaterial();
         if (link.Rb != null) { link.RefreshMass(); link.RefreshBottom(); link.Body.SetActivationState(true); }
+    }
+
+    static bool SameTurn(Quaternion a, Quaternion b, float eps)
+    {
+        if (Quaternion.Dot(a, b) < 0f) b = -b;   // q and -q are the same turn
+        return MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps && MathF.Abs(a.W - b.W) <= eps;
     }
 
     static bool Near(Vector3 a, Vector3 b, float eps) => MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps;
