@@ -33,11 +33,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogParams, locLit, locPointCount, locPointPos, locPointColor, locTwoSided;
     float lastTwoSided = float.NaN;
     Texture2D puff;
-    readonly List<GpuMesh> uploaded = new();
-    readonly List<MeshRenderer> visible = new();
-    readonly List<MeshRenderer> transparent = new();
-    readonly List<WorldText> texts = new();
-    readonly List<Light> points = new();
+    // Sized for a busy view up front: growing these mid-play would allocate.
+    readonly List<GpuMesh> uploaded = new(2048);
+    readonly List<MeshRenderer> visible = new(2048);
+    readonly List<MeshRenderer> transparent = new(256);
+    readonly List<WorldText> texts = new(128);
+    readonly List<Light> points = new(32);
     readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     EMesh? skyDome, stars;
@@ -73,13 +74,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         return null;
     }
 
-    readonly Dictionary<MeshRenderer, float> distances = new();
-    readonly Comparison<MeshRenderer> nearFirst;
+    // The opaque draw order: distances as sort keys beside their renderers (no lookups while sorting).
+    float[] sortKeys = new float[2048];
+    MeshRenderer[] sortItems = new MeshRenderer[2048];
 
-    void FillDistances()
+    int SortNearFirst()
     {
-        distances.Clear();
-        foreach (var r in visible) distances[r] = r.WorldBounds.SqrDistance(eye);
+        int n = visible.Count;
+        if (sortKeys.Length < n)
+        {
+            int size = Math.Max(n, sortKeys.Length * 2);
+            sortKeys = new float[size];
+            sortItems = new MeshRenderer[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var r = visible[i];
+            sortKeys[i] = r.WorldBounds.SqrDistance(eye);
+            sortItems[i] = r;
+        }
+        Array.Sort(sortKeys, sortItems, 0, n);
+        return n;
     }
 
     // Cached so sorting allocates nothing per frame.
@@ -90,7 +105,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GameFont font)
     {
         this.font = font;
-        nearFirst = (a, b) => distances[a].CompareTo(distances[b]);
         farFirst = (a, b) =>
         {
             int o = a.SortingOrder.CompareTo(b.SortingOrder);
@@ -179,7 +193,61 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthTest();
             Rlgl.SetCullFace(CullBack);
         }
+        UploadAhead();
     }
+
+    #region Uploading ahead
+    // The world's meshes go to the GPU a few each frame from the scene's start, not on first sight: walking
+    // into new ground or turning round then never stalls a frame on uploads or makes garbage mid-play.
+    const double AheadBudgetMs = 2.0;
+    const int AheadScanPerFrame = 512;
+    RenderWorld? aheadWorld, aheadKept;
+    int aheadAt, aheadKeptAt;
+
+    /// <summary>Meshes of running renderers still waiting for their first upload.</summary>
+    public int MeshesNotUploaded
+    {
+        get
+        {
+            int n = 0;
+            foreach (var w in RenderWorld.Running())
+                foreach (var r in w.Renderers)
+                    if (r.Mesh is { } m && m.BackendHandle is not GpuMesh { Version: not int.MinValue }) n++;
+            return n;
+        }
+    }
+
+    void UploadAhead()
+    {
+        if (!Runtime.HasCurrent) return;
+        var rt = Runtime.Current;
+        var w = rt.ActiveScene.TryService<RenderWorld>();
+        var kept = rt.PersistentScene.TryService<RenderWorld>();
+        if (!ReferenceEquals(w, aheadWorld)) { aheadWorld = w; aheadAt = 0; }
+        if (!ReferenceEquals(kept, aheadKept)) { aheadKept = kept; aheadKeptAt = 0; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (w != null && !UploadAheadIn(w, ref aheadAt, start)) return;
+        if (kept != null) UploadAheadIn(kept, ref aheadKeptAt, start);
+    }
+
+    // Looks at a fixed number of renderers from the cursor on; false when the time is up.
+    bool UploadAheadIn(RenderWorld w, ref int at, long start)
+    {
+        var list = w.Renderers;
+        int n = list.Count;
+        int scan = Math.Min(n, AheadScanPerFrame);
+        for (int k = 0; k < scan; k++)
+        {
+            if (at >= n) at = 0;
+            var r = list[at++];
+            // Only never-uploaded meshes: a changed one is refreshed when it is next drawn.
+            if (r.Mesh is not { } m || m.BackendHandle is GpuMesh { Version: not int.MinValue }) continue;
+            Upload(m);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs) return false;
+        }
+        return true;
+    }
+    #endregion
 
     void DrawWorld(RenderSettings settings)
     {
@@ -197,11 +265,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         float lastLit = float.NaN;
         lastTwoSided = float.NaN;
         // Near to far, so hidden pixels fail the depth test before they are shaded.
-        FillDistances();
-        visible.Sort(nearFirst);
+        int count = SortNearFirst();
         int sinceFlush = 0;
-        foreach (var r in visible)
+        for (int i = 0; i < count; i++)
         {
+            var r = sortItems[i];
             if (r.Color.A < 0.999f) { transparent.Add(r); continue; }
             DrawRenderer(r, ref lastLit);
             if (glFlush != null && ++sinceFlush >= FlushEvery) { glFlush(); sinceFlush = 0; }
@@ -222,6 +290,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawBars();
         DrawWorldCanvases();
         DrawTexts();
+        // Drop the frame's references so removed objects are not kept alive by the sort buffer.
+        Array.Clear(sortItems, 0, count);
     }
 
     const int CullFront = 0, CullBack = 1;

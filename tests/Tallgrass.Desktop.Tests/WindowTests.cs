@@ -2,6 +2,10 @@ using Raylib_cs;
 using Tallgrass.Desktop;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
+using Mesh = Tallgrass.Engine.Rendering.Mesh;
+using Tallgrass.Engine.Ui;
+using System.Numerics;
 
 namespace Tallgrass.Desktop.Tests;
 
@@ -140,6 +144,44 @@ public class WindowTests
             Assert.Equal(0, win.Run(rt));
             Assert.False(chime.IsPlaying);
             Assert.Equal(errors, Log.ExceptionCount);
+        }
+    }
+
+    [WindowFact]
+    public void MeshesOutOfSightGoUpAheadAndSteadyFramesMakeNoGarbage()
+    {
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir, frames: 4);
+        using (rt)
+        using (win)
+        {
+            // Far past every cull distance: never drawn, but on the GPU within the first frames all the same.
+            var far = new SceneObject("Far away");
+            far.Transform.Position = new Vector3(0f, 0f, 20000f);
+            var farMesh = Mesh.Box(Vector3.One);
+            far.AddComponent<MeshRenderer>().Mesh = farMesh;
+            Assert.True(win.Renderer.MeshesNotUploaded > 0);
+            Assert.Equal(0, win.Run(rt));
+            Assert.Equal(0, win.Renderer.MeshesNotUploaded);
+            Assert.NotNull(farMesh.BackendHandle);
+
+            // The HUD caption changes every frame, as counters and timers do; drawing the scene and the UI
+            // after a short warm-up allocates nothing.
+            var caption = rt.ActiveScene.FindAll<UiText>().First(t => t.Text == DesktopTestScene.HudText);
+            var words = Enumerable.Range(0, 60).Select(i => $"生命值 +{i}  食物 +{i * 3}").ToArray();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            long before = 0;
+            for (int i = 0; i < words.Length; i++)
+            {
+                if (i == 5) before = GC.GetAllocatedBytesForCurrentThread();
+                caption.Text = words[i];
+                Raylib.BeginDrawing();
+                win.Renderer.Draw(w, h);
+                win.Ui.Draw();
+                Raylib.EndDrawing();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(win.Ui.DrawnGraphics > 0 && win.Renderer.DrawnRenderers > 0);
         }
     }
 }
