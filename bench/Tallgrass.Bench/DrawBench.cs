@@ -158,6 +158,7 @@ public static unsafe class DrawBench
         var ours = new List<double>();
         var raw = new List<double>();
         var ourScene = new List<double>();
+
         long allocScene = 0, allocUi = 0, allocSwap = 0;
         int oursFrames = 0;
         for (int round = 0; round < rounds; round++)
@@ -192,11 +193,32 @@ public static unsafe class DrawBench
                 if (i >= skip) raw.Add((e - t) * 1000.0 / Stopwatch.Frequency);
             }
         }
+        // Small meshes merged or each drawn on its own, frame by frame in turn so both see the same machine.
+        int mergedCalls = window.Renderer.DrawCalls, unmergedCalls = 0;
+        var merged = new List<double>();
+        var unmerged = new List<double>();
+        for (int i = 0; i < (o.Quick ? 60 : 400); i++)
+        {
+            bool merge = i % 2 == 0;
+            window.Renderer.MergeSmallMeshes = merge;
+            long t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            window.Renderer.Draw(w, hgt);
+            window.Ui.Draw();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndDrawing();
+            long e = Stopwatch.GetTimestamp();
+            if (!merge) unmergedCalls = window.Renderer.DrawCalls;
+            if (i >= 10) (merge ? merged : unmerged).Add((e - t) * 1000.0 / Stopwatch.Frequency);
+        }
+        window.Renderer.MergeSmallMeshes = true;
         double ratio = Stats.Median(ours) / Stats.Median(raw);
         r.Detail("frozen", new
         {
             oursMedianMs = Stats.Round(Stats.Median(ours)), oursP95Ms = Stats.Round(Stats.Percentile(ours, 0.95)),
             oursSceneRendererMedianMs = Stats.Round(Stats.Median(ourScene)),
+            oursDrawCalls = mergedCalls,
+            smallMeshesMergedMedianMs = Stats.Round(Stats.Median(merged)), smallMeshesEachDrawnMedianMs = Stats.Round(Stats.Median(unmerged)), unmergedDrawCalls = unmergedCalls,
             bareMedianMs = Stats.Round(Stats.Median(raw)), bareP95Ms = Stats.Round(Stats.Percentile(raw, 0.95)),
             ourRenderers = window.Renderer.DrawnRenderers, ourTriangles = window.Renderer.DrawnTriangles,
             allocPerFrame = new
@@ -215,7 +237,7 @@ public static unsafe class DrawBench
         {
             Id = "draw.bareFps", Label = "drawing: bare Raylib loop alone, same meshes (the library's ceiling)",
             Value = Math.Round(1000.0 / Stats.Median(raw), 1), Unit = "fps",
-            Note = $"our frozen frame {1000.0 / Stats.Median(ours):F1} fps; scene renderer part {Stats.Median(ourScene):F2} ms before the swap",
+            Note = $"our frozen frame {1000.0 / Stats.Median(ours):F1} fps ({mergedCalls} draws; small meshes merged {Stats.Median(merged):F2} ms a frame vs {Stats.Median(unmerged):F2} ms in {unmergedCalls} draws, frame by frame in turn); scene renderer part {Stats.Median(ourScene):F2} ms before the swap",
         });
         bare.Dispose();
         return r;

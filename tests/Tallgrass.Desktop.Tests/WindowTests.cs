@@ -4,6 +4,7 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
 using Mesh = Tallgrass.Engine.Rendering.Mesh;
+using EColor = Tallgrass.Engine.Color;
 using Tallgrass.Engine.Ui;
 using System.Numerics;
 
@@ -182,6 +183,54 @@ public class WindowTests
             }
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
             Assert.True(win.Ui.DrawnGraphics > 0 && win.Renderer.DrawnRenderers > 0);
+        }
+    }
+
+    [WindowFact]
+    public void MergedSmallMeshesLookAsWhenEachIsDrawnAlone()
+    {
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir, frames: 3, shot: "merged.png");
+        using (rt)
+        using (win)
+        {
+            // Parts that try every way a merge can go wrong: a mirrored one, a squashed and turned one,
+            // a two-sided card, an unlit one, tints, and a mesh with no vertex colours of its own.
+            SceneObject Part(string name, Vector3 at, Vector3 euler, Vector3 scale, EColor tint, Mesh mesh)
+            {
+                var o = new SceneObject(name);
+                o.Transform.LocalPosition = at;
+                o.Transform.LocalEulerAngles = euler;
+                o.Transform.LocalScale = scale;
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Color = tint;
+                return o;
+            }
+            var plain = new Mesh("Plain", Mesh.Cube().Positions, Mesh.Cube().Normals, Mesh.Cube().Indices);
+            Part("Mirrored", new Vector3(-2.5f, 1f, 2f), new Vector3(0f, 20f, 0f), new Vector3(-1f, 1f, 1f), new EColor(0.9f, 0.9f, 0.3f), Mesh.Cube());
+            Part("Squashed", new Vector3(-1f, 2.6f, 1f), new Vector3(30f, 45f, 10f), new Vector3(2.4f, 0.5f, 1.2f), new EColor(0.3f, 0.8f, 0.9f), Mesh.Sphere(1f, 12, 8, EColor.White));
+            Part("No colours", new Vector3(1f, 2.4f, 0f), new Vector3(10f, 60f, 0f), Vector3.One * 0.7f, new EColor(0.8f, 0.4f, 0.8f), plain);
+            Part("Card", new Vector3(-3.5f, 1.2f, -1f), new Vector3(0f, 160f, 0f), new Vector3(1.5f, 1.5f, 0.02f), EColor.White, Mesh.Cube())
+                .GetComponent<MeshRenderer>()!.DoubleSided = true;
+            Part("Glow", new Vector3(2.2f, 2.2f, -1f), Vector3.Zero, Vector3.One * 0.4f, new EColor(1f, 0.3f, 0.2f), Mesh.Cube())
+                .GetComponent<MeshRenderer>()!.Lit = 0f;
+
+            Assert.Equal(0, win.Run(rt));
+            int mergedDraws = win.Renderer.DrawCalls;
+            var merged = ScreenImage.Load(dir.File("merged.png"))!;
+            win.Renderer.MergeSmallMeshes = false;
+            Assert.Equal(0, win.Run(rt));
+            int aloneDraws = win.Renderer.DrawCalls;
+            var alone = ScreenImage.Load(dir.File("merged.png"))!;
+
+            Assert.True(mergedDraws < aloneDraws - 5, $"{mergedDraws} draws merged, {aloneDraws} each alone");
+            // The same picture, but for a pixel's rounding here and there along edges.
+            int differ = 0;
+            for (int i = 0; i < merged.Rgba.Length; i += 4)
+                if (Math.Abs(merged.Rgba[i] - alone.Rgba[i]) + Math.Abs(merged.Rgba[i + 1] - alone.Rgba[i + 1]) + Math.Abs(merged.Rgba[i + 2] - alone.Rgba[i + 2]) > 12)
+                    differ++;
+            Assert.True(differ < merged.Width * merged.Height / 2000, $"{differ} pixels differ");
         }
     }
 }
