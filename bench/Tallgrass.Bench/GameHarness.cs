@@ -138,7 +138,20 @@ public sealed class GameHarness : IDisposable
             antTarget = Math.Min(antMax, total / 2);
             if (!Fill(ants, antTarget, out why)) return false;
         }
-        return Fill(bot, total - SpawnedCount(ants), out why);
+        if (!Fill(bot, total - SpawnedCount(ants), out why)) return false;
+        ReservePools(4 + total / 40);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies spare instances of every pooled kind now: a kind short of instances is copied in the middle of
+    /// play (the pool's warm-up), and the measured frames are meant to be steady play, not that warm-up.
+    /// </summary>
+    public void ReservePools(int spare)
+    {
+        var pool = MonoPull.Instance;
+        if (pool?.hash == null) return;
+        foreach (var key in pool.hash.Keys.ToList()) pool.Reserve(key, spare);
     }
 
     static bool Fill(Component spawner, int target, out string? why)

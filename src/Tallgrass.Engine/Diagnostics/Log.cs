@@ -45,6 +45,9 @@ public static class Log
         logger = null;
     }
 
+    /// <summary>Whether debug lines are written: check it before building an expensive one.</summary>
+    public static bool DebugEnabled => logger?.IsEnabled(LogEventLevel.Debug) == true;
+
     public static void Debug(string message) => logger?.Debug("{Line}", message);
 
     public static void Info(string message)

@@ -59,6 +59,29 @@ internal sealed class BodyLink
 
     public bool IsStatic => Rb == null;
 
+    /// <summary>Back to the state of a new link, for a parked body taken up again (every field but the ties to body and node).</summary>
+    public void ResetForReuse()
+    {
+        Colliders.Clear();
+        IsTerrain = false;
+        TriggerCount = SolidCount = 0;
+        WantsContacts = false;
+        LastNodePos = default;
+        LastNodeRot = Quaternion.Identity;
+        LastWorld = default;
+        ExplicitMove = CarryH = default;
+        WasDriven = VelocityWritten = Launched = Grounded = false;
+        BottomOffset = BottomRadius = 0f;
+        HasBottom = false;
+        StepStartPos = ResPos = FramePos = FrameUsed = default;
+        StepStartRot = ResRot = FrameRot = FrameRotUsed = Quaternion.Identity;
+        Snapped = false;
+        Drawn = false;
+        DrawPos = UndrawnPos = DrawnPos = default;
+        DrawRot = UndrawnRot = DrawnRot = Quaternion.Identity;
+        DrawTurned = false;
+    }
+
     public Collider? ColliderOf(RigidBodyShape s)
     {
         var list = Colliders;

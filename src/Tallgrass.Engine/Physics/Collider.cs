@@ -25,6 +25,12 @@ public abstract class Collider : Component
     internal bool trig;
     // The body it last belonged to, so exits after removal still reach that object.
     internal SceneObject? lastRbObject;
+    // Kept while switched off, for the next enable: the last shape with what it was built from, and the static body.
+    internal int shapeVersion, spareVersion;
+    internal RigidBodyShape? spareShape;
+    internal Vector3 spareScale, spareOffset;
+    internal Quaternion spareTurn;
+    internal BodyLink? spareStatic;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger
@@ -57,11 +63,18 @@ public abstract class Collider : Component
     /// <summary>Rebuilds the shape before the next step.</summary>
     protected void Changed()
     {
+        shapeVersion++;
         if (world != null) world.MarkDirty(this);
     }
 
     protected override void OnEnable() => Scene.Service<PhysicsWorld>().Add(this);
     protected override void OnDisable() => world?.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        spareShape = null;
+        if (spareStatic != null) { spareStatic.World.DropParked(spareStatic); spareStatic = null; }
+    }
 
     internal override void ReattachToScene()
     {

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     readonly List<Collider> dirty = new();
     readonly List<TerrainCollider> terrains = new();
     readonly List<RigidBodyShape> reactivated = new();
+    readonly List<Collider> addScratch = new(), removeScratch = new();
     readonly PairFilter filter;
     readonly DynamicTree.RayCastFilterPre rayPre;
     bool disposed, stepping;
@@ -128,11 +129,29 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     {
         if (disposed || rb.world == this) return;
         rb.world = this;
-        var body = world.CreateRigidBody();
         var t = rb.Transform;
+        BodyLink link;
+        JBody body;
+        // A body switched off before (a pooled animal coming back) takes up its parked body again.
+        if (rb.parked is { } spare && spare.World == this)
+        {
+            rb.parked = null;
+            link = spare;
+            link.ResetForReuse();
+            body = link.Body;
+            body.AllowedMotion = MotionAxes.All;
+            body.MotionType = MotionType.Dynamic;
+            body.Force = JVector.Zero;
+            body.Torque = JVector.Zero;
+        }
+        else
+        {
+            rb.parked = null;
+            body = world.CreateRigidBody();
+            link = new BodyLink(this, body, rb, rb.Object);
+        }
         body.Position = JitterConvert.V(t.Position);
         body.Orientation = JitterConvert.Q(t.Rotation);
-        var link = new BodyLink(this, body, rb, rb.Object);
         link.CaptureNode();
         rb.link = link;
         rbLinks.Add(link);
@@ -141,8 +160,12 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         if (v != Vector3.Zero) link.SetVelocity(v);
         if (w != Vector3.Zero && !rb.IsKinematic) body.AngularVelocity = JitterConvert.V(w);
         // Colliders already registered below this body now belong to it.
-        foreach (var c in rb.Object.GetComponentsInChildren<Collider>())
+        var below = addScratch;
+        below.Clear();
+        rb.Object.GetComponentsInChildren(below);
+        foreach (var c in below)
             if (c.world == this && c.link != link && NearestBody(c) == rb) { Detach(c); Attach(c); }
+        below.Clear();
     }
 
     internal void RemoveBody(RigidBody rb)
@@ -154,12 +177,41 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         if (link == null || disposed) return;
         link.Undraw();
         rb.StorePending(JitterConvert.V(link.Body.Velocity), JitterConvert.V(link.Body.AngularVelocity));
-        var moved = link.Colliders.ToArray();
+        var moved = removeScratch;
+        moved.Clear();
+        moved.AddRange(link.Colliders);
         foreach (var c in moved) Detach(c);
         rbLinks.Remove(link);
+        Park(link.Body);
+        rb.parked = link;
+        // What was attached falls back to a parent body or becomes static, unless it is switched off
+        // right after (its object is going inactive): then it would only be built to be taken down.
+        foreach (var c in moved) if (c.world == this && !GoingInactive(c)) Attach(c);
+        moved.Clear();
+    }
+
+    /// <summary>Keeps a body of a switched-off component in the world, still and shapeless, for its next enable.</summary>
+    static void Park(JBody body)
+    {
+        if (body.MotionType == MotionType.Static) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>A parked body whose component is destroyed leaves the world.</summary>
+    internal void DropParked(BodyLink link)
+    {
+        if (disposed || link.World != this) return;
         world.Remove(link.Body);
-        // What was attached falls back to a parent body or becomes static.
-        foreach (var c in moved) if (c.world == this) Attach(c);
+    }
+
+    // Inside an object's deactivation: this object or one above it is already marked inactive.
+    static bool GoingInactive(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (!t.Object.ActiveInHierarchy) return true;
+        return false;
     }
 
     static RigidBody? NearestBody(Collider c)
@@ -195,20 +247,46 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         }
         else
         {
-            var body = world.CreateRigidBody();
+            JBody body;
+            if (c.spareStatic is { } spare && spare.World == this)
+            {
+                link = spare;
+                link.ResetForReuse();
+                body = link.Body;
+            }
+            else
+            {
+                body = world.CreateRigidBody();
+                link = new BodyLink(this, body, null, c.Object);
+            }
+            c.spareStatic = null;
             body.MotionType = c.trig ? MotionType.Kinematic : MotionType.Static;
+            if (c.trig) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
             body.AffectedByGravity = false;
             body.Position = JitterConvert.V(ct.Position);
             body.Orientation = JitterConvert.Q(ct.Rotation);
-            link = new BodyLink(this, body, null, c.Object);
             link.CaptureNode();
             link.WantsContacts = ObjectWantsContacts(c.Object);
             staticLinks.Add(link);
             turn = Quaternion.Identity;
             offset = Vector3.Zero;
         }
-        var local = c.CreateLocalShape(ct.LossyScale, out var centerOffset);
-        var shape = JitterConvert.Place(local, offset + Vector3.Transform(centerOffset, turn), turn);
+        var scale = ct.LossyScale;
+        RigidBodyShape shape;
+        // The shape it had last time fits again unless the collider, its scale or its place on the body changed.
+        if (c.spareShape != null && c.spareVersion == c.shapeVersion && Near(c.spareScale, scale, 1e-5f)
+            && Near(c.spareOffset, offset, 1e-5f) && MathF.Abs(Quaternion.Dot(c.spareTurn, turn)) > 1f - 1e-9f)
+            shape = c.spareShape;
+        else
+        {
+            var local = c.CreateLocalShape(scale, out var centerOffset);
+            shape = JitterConvert.Place(local, offset + Vector3.Transform(centerOffset, turn), turn);
+            c.spareVersion = c.shapeVersion;
+            c.spareScale = scale;
+            c.spareOffset = offset;
+            c.spareTurn = turn;
+        }
+        c.spareShape = null;
         c.shape = shape;
         c.link = link;
         c.lastRbObject = link.Rb?.Object;
@@ -219,6 +297,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         link.RefreshMaterial();
         if (link.Rb != null) { link.RefreshMass(); link.RefreshBottom(); link.Body.SetActivationState(true); }
     }
+
+    static bool Near(Vector3 a, Vector3 b, float eps) => MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps;
 
     void AttachTerrain(TerrainCollider t)
     {
@@ -255,7 +335,11 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             t.shapes = null;
             terrains.Remove(t);
         }
-        else if (c.shape != null) link.Body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        else if (c.shape != null)
+        {
+            link.Body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.spareShape = c.shape;
+        }
         link.Colliders.Remove(c);
         if (c.trig) link.TriggerCount--; else link.SolidCount--;
         c.shape = null;
@@ -265,7 +349,12 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             if (link.Colliders.Count == 0)
             {
                 staticLinks.Remove(link);
-                world.Remove(link.Body);
+                if (link.IsTerrain) world.Remove(link.Body);
+                else
+                {
+                    Park(link.Body);
+                    c.spareStatic = link;
+                }
             }
         }
         else
@@ -391,8 +480,18 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             link.Snapped = false;
             if (turned)
             {
-                body.Orientation = JitterConvert.Q(rot);
-                if (rb.FreezeRotation) body.AngularVelocity = JVector.Zero;
+                if (rb.FreezeRotation)
+                {
+                    // The setter refreshes the broad phase at once, and animals turn nearly every step; the
+                    // step refreshes it anyway after integrating. No inertia to update when rotation is frozen.
+                    body.Data.Orientation = JitterConvert.Q(rot);
+                    body.AngularVelocity = JVector.Zero;
+                }
+                else
+                {
+                    body.Orientation = JitterConvert.Q(rot);
+                    if (rb.FreezeRotation) body.AngularVelocity = JVector.Zero;
+                }
                 body.SetActivationState(true);
             }
             var move = pos - link.LastNodePos + link.ExplicitMove;

@@ -23,6 +23,8 @@ public sealed class RigidBody : Component
 
     internal BodyLink? link;
     internal PhysicsWorld? world;
+    // The body while switched off, taken up again by the next enable.
+    internal BodyLink? parked;
     // Written before the body exists: applied when it is created.
     Vector3 pendingVelocity, pendingAngular;
 
@@ -180,6 +182,11 @@ public sealed class RigidBody : Component
 
     protected override void OnEnable() => Scene.Service<PhysicsWorld>().AddBody(this);
     protected override void OnDisable() => world?.RemoveBody(this);
+
+    protected override void OnDestroy()
+    {
+        if (parked != null) { parked.World.DropParked(parked); parked = null; }
+    }
 
     internal override void ReattachToScene()
     {

@@ -156,6 +156,16 @@ public abstract class Component
         return e == null ? null : StartRoutine(e, methodName);
     }
 
+    /// <summary>
+    /// Starts a routine like <see cref="StartRoutine(IEnumerator, string?)"/> without making a <see cref="Routine"/>
+    /// for the caller: its bookkeeping is reused once it ends, so starting one allocates nothing but the iterator.
+    /// </summary>
+    public RoutineHandle RunRoutine(IEnumerator routine, string? name = null)
+    {
+        if (!IsAlive) throw new InvalidOperationException($"{this}: cannot start a routine on a dead component");
+        return new RoutineHandle(Scene.Routines.Start(this, routine, name, pooled: true));
+    }
+
     public void StopRoutine(string name) => Scene.Routines.StopByName(this, name);
     public void StopRoutine(Routine? routine) { if (routine != null) Scene.Routines.Stop(routine); }
     public void StopAllRoutines() => Scene.Routines.StopAllOf(this);

@@ -24,7 +24,7 @@ internal static class MessageTable
         {
             if (e.StringArg != null && (argument != null || e.NoArg == null)) e.StringArg(c, argument ?? "");
             else if (e.NoArg != null) e.NoArg(c);
-            else if (e.Routine != null) c.StartRoutine(e.Routine(c), name);
+            else if (e.Routine != null) c.RunRoutine(e.Routine(c), name);
             else return false;
         }
         catch (Exception ex) { Log.Exception(ex, $"in {c}.{name}"); }

@@ -195,6 +195,9 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Adds the components of a type on this object and its descendants to <paramref name="into"/> (no new list).</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class => CollectInChildren(into, includeInactive);
+
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

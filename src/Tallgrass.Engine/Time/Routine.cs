@@ -15,25 +15,80 @@ public sealed class Routine
     internal Wait.Condition? condition;
     internal Routine? awaited;
     internal int lastFrame = -1;
+    // Pooled routines were started without a handle for the caller (see Component.RunRoutine); the
+    // generation tells a RoutineHandle whether the object still runs the routine it was made for.
+    internal readonly bool pooled;
+    internal int generation;
 
-    internal Routine(Component owner, IEnumerator body, string? name)
+    internal Routine(Component owner, IEnumerator body, string? name, bool pooled = false)
     {
         Owner = owner;
         Name = name;
         top = body;
+        this.pooled = pooled;
     }
 
-    public Component Owner { get; }
-    public string? Name { get; }
+    public Component Owner { get; private set; }
+    public string? Name { get; private set; }
     public bool IsRunning { get; internal set; } = true;
 
+    internal void Reuse(Component owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Name = name;
+        top = body;
+        IsRunning = true;
+        wait = WaitKind.None;
+        lastFrame = -1;
+    }
+
+    /// <summary>Drops what the finished routine held; a handle made before no longer matches.</summary>
+    internal void Recycle()
+    {
+        generation++;
+        top = null;
+        outer?.Clear();
+        condition = null;
+        awaited = null;
+        Owner = null!;
+        Name = null;
+    }
+
     public override string ToString() => $"Routine {Name ?? "(anonymous)"} of {Owner}";
+}
+
+/// <summary>
+/// A routine started with <see cref="Component.RunRoutine"/>: a value that knows whether that routine still
+/// runs, even after its bookkeeping has been reused for another one.
+/// </summary>
+public readonly struct RoutineHandle
+{
+    readonly Routine? routine;
+    readonly int generation;
+
+    internal RoutineHandle(Routine r)
+    {
+        routine = r;
+        generation = r.generation;
+    }
+
+    public bool IsRunning => routine != null && routine.generation == generation && routine.IsRunning;
+
+    public string? Name => IsRunning ? routine!.Name : null;
+
+    /// <summary>Stops the routine if it still runs; a no-op for one that ended (whatever runs in its place now).</summary>
+    public void Stop()
+    {
+        if (IsRunning) routine!.Owner.Scene.Routines.Stop(routine!);
+    }
 }
 
 /// <summary>Resumes the routines of one scene at the points of the frame their waits name.</summary>
 public sealed class RoutineScheduler
 {
     readonly List<Routine> running = new();
+    // Finished routines that nobody holds, ready for the next handle-free start.
+    readonly Stack<Routine> free = new();
     bool dirty;
 
     public int Count => running.Count;
@@ -46,9 +101,11 @@ public sealed class RoutineScheduler
         return list;
     }
 
-    internal Routine Start(Component owner, IEnumerator body, string? name)
+    internal Routine Start(Component owner, IEnumerator body, string? name, bool pooled = false)
     {
-        var r = new Routine(owner, body, name);
+        Routine r;
+        if (pooled && free.TryPop(out var reused)) { r = reused; r.Reuse(owner, body, name); }
+        else r = new Routine(owner, body, name, pooled);
         running.Add(r);
         r.lastFrame = Time.FrameCount;
         Step(r);
@@ -81,6 +138,8 @@ public sealed class RoutineScheduler
     {
         foreach (var r in running) r.IsRunning = false;
         running.Clear();
+        free.Clear();
+        dirty = false;
     }
 
     internal void ResumeFixed()
@@ -121,13 +180,13 @@ public sealed class RoutineScheduler
         Compact();
     }
 
-    static bool ConditionDone(Routine r)
+    bool ConditionDone(Routine r)
     {
         try { return r.condition!.Done(); }
         catch (Exception e)
         {
             Log.Exception(e, $"in the wait condition of {r}");
-            r.IsRunning = false;
+            Stop(r);
             return false;
         }
     }
@@ -135,7 +194,15 @@ public sealed class RoutineScheduler
     void Compact()
     {
         if (!dirty) return;
-        running.RemoveAll(static r => !r.IsRunning);
+        int kept = 0, n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) { running[kept++] = r; continue; }
+            // Only now, out of the list, may a handle-free routine's object serve another start.
+            if (r.pooled) { r.Recycle(); free.Push(r); }
+        }
+        running.RemoveRange(kept, n - kept);
         dirty = false;
     }
 

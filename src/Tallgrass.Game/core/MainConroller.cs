@@ -170,7 +170,7 @@ public sealed class MainConroller : Component
         if (pull == null || player == null) return;
         var text = pull.Pop("Popup").GetComponent<InGamePopup>();
         if (text == null) return;
-        text.Show(player.position, Color.Yellow, "+" + reward.ToString(CultureInfo.InvariantCulture), 0f);
+        text.Show(player.position, Color.Yellow, NumberTexts.Of("+", reward), 0f);
         var pt = player.trans;
         text.Transform.Position += pt.Up * 4f + pt.Forward * 8f;
     }

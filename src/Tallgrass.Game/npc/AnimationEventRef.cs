@@ -13,8 +13,10 @@ public class AnimationEventRef : Component
 
     public void Init(Action[] methods)
     {
-        MethodsToCall = new List<Action>(methods);
-        _methods = new string[methods.Length];
+        // A pooled animal comes back here on every spawn: refill what is there.
+        MethodsToCall.Clear();
+        MethodsToCall.AddRange(methods);
+        if (_methods.Length != methods.Length) _methods = new string[methods.Length];
         for (int i = 0; i < methods.Length; i++) _methods[i] = methods[i].Method.Name;
     }
 

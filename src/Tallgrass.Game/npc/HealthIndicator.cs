@@ -48,9 +48,60 @@ public class HealthIndicator : Component
         Transform.Rotation = MathX.YawOnly(MathX.LookRotation(-dir, Vector3.UnitY));
     }
 
-    public void Show() => StartRoutine(cr_Show(), nameof(cr_Show));
+    // Shown on every spawn and hidden on every death: one fade body each, reused while it is free (an
+    // overlapping start, rare, gets a fresh iterator).
+    [NotCopied] Fade? showFade, hideFade;
+    [NotCopied] RoutineHandle showRun, hideRun;
 
-    public void Hide() => StartRoutine(cr_Hide(), nameof(cr_Hide));
+    public void Show()
+    {
+        if (showRun.IsRunning) StartRoutine(cr_Show(), nameof(cr_Show));
+        else showRun = RunRoutine((showFade ??= new Fade(this, true)).Restart(), nameof(cr_Show));
+    }
+
+    public void Hide()
+    {
+        if (hideRun.IsRunning) StartRoutine(cr_Hide(), nameof(cr_Hide));
+        else hideRun = RunRoutine((hideFade ??= new Fade(this, false)).Restart(), nameof(cr_Hide));
+    }
+
+    /// <summary>The same fades as <see cref="cr_Show"/> and <see cref="cr_Hide"/>, restartable.</summary>
+    sealed class Fade(HealthIndicator h, bool fadeIn) : IEnumerator
+    {
+        float t;
+        bool started;
+
+        public object? Current => null;
+
+        public Fade Restart()
+        {
+            started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            float span = h.anim_time;
+            if (!started)
+            {
+                started = true;
+                if (fadeIn) { h.SetAlpha(0f); t = 0f; }
+                else t = span;
+                return true;
+            }
+            if (fadeIn)
+            {
+                t += Time.DeltaTime;
+                h.SetAlpha(span <= 0f ? 1f : t / span);
+                return t < span;
+            }
+            t -= Time.DeltaTime;
+            h.SetAlpha(span <= 0f ? 0f : t / span);
+            return t > 0f;
+        }
+
+        public void Reset() => started = false;
+    }
 
     IEnumerator cr_Show()
     {

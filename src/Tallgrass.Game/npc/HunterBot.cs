@@ -56,7 +56,7 @@ public class HunterBot : Component
     {
         string before = doing;
         Think();
-        if (doing != before) Log.Debug($"bot: {doing} (hunger {player?.stats?[StatType.hunger]}, energy {player?.stats?[StatType.energy]}, health {player?.stats?[StatType.health]}, target {target?.Name})");
+        if (doing != before && Log.DebugEnabled) Log.Debug($"bot: {doing} (hunger {player?.stats?[StatType.hunger]}, energy {player?.stats?[StatType.energy]}, health {player?.stats?[StatType.health]}, target {target?.Name})");
     }
 
     void Think()
@@ -72,7 +72,7 @@ public class HunterBot : Component
             doing = "revive";
             target = null;
             Stick(0f, 0f);
-            Press("Submit", Key.Enter, player.Revival);
+            Press("Submit", Key.Enter, static p => p.Revival());
             return;
         }
 
@@ -87,7 +87,7 @@ public class HunterBot : Component
         {
             doing = water ? "drink" : "eat";
             Stick(0f, 0f);
-            Press("Eat", Key.E, player.Eat);
+            Press("Eat", Key.E, static p => p.Eat());
             nextEat = t + 0.4f;
             return;
         }
@@ -143,7 +143,7 @@ public class HunterBot : Component
         if (carry_to_base && player.grabing && base_position.HasValue)
         {
             doing = "carry";
-            if (Vector3.Distance(Flat(player.position), Flat(base_position.Value)) < 6f) Press("Grab", Key.G, player.Grap);
+            if (Vector3.Distance(Flat(player.position), Flat(base_position.Value)) < 6f) Press("Grab", Key.G, static p => p.Grap());
             else SteerTo(base_position.Value, 0f);
             return;
         }
@@ -164,7 +164,7 @@ public class HunterBot : Component
         {
             // The body: walk onto it (the eat branch above takes over in reach), or pick it up for the base.
             doing = "to body";
-            if (carry_to_base && target.isWearable && InReach(target) && !player.grabing) Press("Grab", Key.G, player.Grap);
+            if (carry_to_base && target.isWearable && InReach(target) && !player.grabing) Press("Grab", Key.G, static p => p.Grap());
             else if (!hungry && !carry_to_base) { target = null; retarget = 0f; return; }
             else SteerTo(target.position, 0.8f);
             return;
@@ -176,7 +176,7 @@ public class HunterBot : Component
             SteerTo(target.position, 0f, 0f);
             if (t >= nextAttack)
             {
-                Press("Attack", Key.J, player.Attack);
+                Press("Attack", Key.J, static p => p.Attack());
                 nextAttack = t + attack_period;
             }
         }
@@ -281,7 +281,7 @@ public class HunterBot : Component
     void Stick(float x, float y) => source!.SetLeftStick(x, y);
 
     /// <summary>Presses the action's key for one frame when a widget listens for it, else calls the operation.</summary>
-    void Press(string action, Key key, Action direct)
+    void Press(string action, Key key, Action<PlayerController> direct)
     {
         buttons ??= Scene.FindAll<UiButton>(includeInactive: true);
         foreach (var b in buttons)
@@ -291,7 +291,7 @@ public class HunterBot : Component
                 pressed.Add(key);
                 return;
             }
-        direct();
+        direct(player!);
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -23,40 +23,43 @@ public partial class NPCBehaviour
         if (!AttackRange) t.Position += t.Forward * (dash_speed * Time.FixedDeltaTime);
     }
 
-    IEnumerator cr_CheckRange()
+    void CheckRange()
     {
-        while (true)
+        if (!Agrro) return;
+        float d = DistanceToPlayer;
+        if (state == States.Agressive)
         {
-            if (Agrro)
-            {
-                float d = DistanceToPlayer;
-                if (state == States.Agressive)
-                {
-                    AttackRange = d < attack_range;
-                    agressive = true;
-                }
-                if (d > calm_down_distance)
-                {
-                    SetState(States.Idle);
-                    agressive = false;
-                }
-            }
-            yield return Wait.Seconds(RangeCheckPeriod);
+            AttackRange = d < attack_range;
+            agressive = true;
         }
+        if (d > calm_down_distance)
+        {
+            SetState(States.Idle);
+            agressive = false;
+        }
+    }
+
+    /// <summary>The range check every <see cref="RangeCheckPeriod"/>, first at once: one body reused by every life.</summary>
+    sealed class RangeCheck(NPCBehaviour npc) : IEnumerator
+    {
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            npc.CheckRange();
+            Current = Wait.Seconds(RangeCheckPeriod);
+            return true;
+        }
+
+        public void Reset() { }
     }
 
     /// <summary>The blow itself; the attack animation state calls it through the event relay.</summary>
     public void Attack()
     {
-        StartRoutine(cr_AttackCD(), nameof(cr_AttackCD));
+        (attackCd ??= new DelayRoutine(this, AttackCdName, ActivateAttackTrigger)).Start(attack_cd);
         (player ?? PlayerController.Instance)?.TakeDamege(damage, this);
         if (!string.IsNullOrEmpty(attack_snd)) Sounder.Instance?.Play(attack_snd);
-    }
-
-    IEnumerator cr_AttackCD()
-    {
-        yield return Wait.Seconds(attack_cd);
-        ActivateAttackTrigger();
     }
 
     void ActivateAttackTrigger() => anim?.SetTrigger("AttackEnable");
@@ -96,7 +99,7 @@ public partial class NPCBehaviour
         var at = head ?? trans;
         var obj = pool.Pop("Popup");
         var popup = obj.GetComponent<InGamePopup>();
-        popup?.Show(at.Position, Color.Red, "-" + damage.ToString(System.Globalization.CultureInfo.InvariantCulture), 0f);
+        popup?.Show(at.Position, Color.Red, NumberTexts.Of("-", damage), 0f);
         obj.Transform.Position += at.TransformDirection(new Vector3(2f, 2f, -2f));
     }
 

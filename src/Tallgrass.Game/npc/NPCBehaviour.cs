@@ -77,6 +77,10 @@ public partial class NPCBehaviour : Food
     [NotCopied] public float sqrMagnitudeToPlayer;
     [NotCopied] Transform? cTrans;
     [NotCopied] public int hp = 100;
+    // Made once per animal and restarted on every life and state change, so a pooled animal's routines allocate nothing.
+    DelayRoutine? stateTimer, attackCd;
+    RangeCheck? rangeCheck;
+    Action[]? animEvents;
     #endregion
 
     // An animal is an enemy unless its template says it is plain food.
@@ -171,7 +175,7 @@ public partial class NPCBehaviour : Food
             return;
         }
         if (anim_ref == null) return;
-        anim_ref.Init(new Action[] { Attack });
+        anim_ref.Init(animEvents ??= new Action[] { Attack });
         if (indicator != null)
         {
             indicator.Init();
@@ -179,7 +183,7 @@ public partial class NPCBehaviour : Food
             if (indicator.Object.ActiveInHierarchy) indicator.Show();
         }
         StopAllRoutines();
-        StartRoutine(cr_CheckRange(), nameof(cr_CheckRange));
+        RunRoutine(rangeCheck ??= new RangeCheck(this), CheckRangeName);
         SetState(States.Idle);
         Idle = true;
         enable_to_eat = false;
@@ -228,27 +232,27 @@ public partial class NPCBehaviour : Food
                 speed = dash_speed;
                 var p = player ?? PlayerController.Instance;
                 target = p?.head ?? p?.Transform;
-                StopRoutine(nameof(cr_StateTimer));
+                StopRoutine(StateTimerName);
                 break;
             case States.Panic:
                 Agrro = true;
                 speed = dash_speed;
                 SetRandomDirection();
-                StopRoutine(nameof(cr_StateTimer));
+                StopRoutine(StateTimerName);
                 break;
         }
     }
 
     void StartStateTimer()
     {
-        if (IsAlive && Object.ActiveInHierarchy) StartRoutine(cr_StateTimer(), nameof(cr_StateTimer));
+        if (IsAlive && Object.ActiveInHierarchy)
+            (stateTimer ??= new DelayRoutine(this, StateTimerName, NextState)).Start(Rand.Range(min_state_time, max_state_time));
     }
 
-    IEnumerator cr_StateTimer()
-    {
-        yield return Wait.Seconds(Rand.Range(min_state_time, max_state_time));
-        SetState(Rand.Value < mobility ? States.Walk : States.Idle);
-    }
+    // Routine names, as other code and tests stop or list them.
+    const string StateTimerName = "cr_StateTimer", CheckRangeName = "cr_CheckRange", AttackCdName = "cr_AttackCD";
+
+    void NextState() => SetState(Rand.Value < mobility ? States.Walk : States.Idle);
 
     void SetRandomDirection()
     {

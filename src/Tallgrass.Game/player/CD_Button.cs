@@ -25,19 +25,49 @@ public sealed class CD_Button : Component
             fill.FillAmount = 1f;
         }
         StopRoutine("cr_CD");
-        StartRoutine(cr_CD(), "cr_CD");
+        // Pressed many times a minute: one countdown body, started afresh on each press.
+        RunRoutine((countdown ??= new Countdown(this)).Restart(), "cr_CD");
     }
 
-    IEnumerator cr_CD()
+    [NotCopied] Countdown? countdown;
+
+    void Done()
     {
-        float t = time;
-        while (t > 0f)
-        {
-            yield return null;
-            t -= Time.DeltaTime;
-            if (fill != null) fill.FillAmount = time > 0f ? MathF.Max(0f, t / time) : 0f;
-        }
         if (button != null) button.Interactable = true;
         if (fill != null) fill.Enabled = false;
+    }
+
+    /// <summary>Counts <see cref="time"/> down a frame at a time, shrinking the fill, then unlocks the button.</summary>
+    sealed class Countdown(CD_Button b) : IEnumerator
+    {
+        float t;
+        bool started;
+
+        public object? Current => null;
+
+        public Countdown Restart()
+        {
+            started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                t = b.time;
+            }
+            else
+            {
+                t -= Time.DeltaTime;
+                if (b.fill != null) b.fill.FillAmount = b.time > 0f ? MathF.Max(0f, t / b.time) : 0f;
+            }
+            if (t > 0f) return true;
+            b.Done();
+            return false;
+        }
+
+        public void Reset() => started = false;
     }
 }

@@ -41,7 +41,7 @@ public class Food : Component, IInterractable
     {
         int health = LastValueOf(StatType.health);
         int food = LastValueOf(StatType.hunger);
-        ShowPopup(string.Format("生命值 +{0} \n 食物 +{1}", health, food));
+        ShowPopup(NumberTexts.Format("生命值 +{0} \n 食物 +{1}", health, food));
         OnEat?.Invoke(this);
     }
 

@@ -93,6 +93,15 @@ public sealed class MonoPull : Component
     /// <summary>The kind's template (not a copy).</summary>
     public SceneObject Get(string key) => aux.TryGetValue(key, out var t) ? t : throw Missing(key);
 
+    /// <summary>Copies instances of the kind ahead of need until at least <paramref name="free"/> of them are free.</summary>
+    public void Reserve(string key, int free)
+    {
+        var list = List(key);
+        int have = 0;
+        foreach (var n in list) if (!n.active && !n.obj.IsDestroyed) have++;
+        for (; have < free; have++) Extend(key);
+    }
+
     internal PullNode Extend(string key)
     {
         var list = List(key);

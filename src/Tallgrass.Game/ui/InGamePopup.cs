@@ -32,26 +32,50 @@ public sealed class InGamePopup : Component
         color = col;
         special_ttl = ttl == 0f ? TTL : ttl;
         StopRoutine("cr_Fly");
-        StartRoutine(cr_Fly(), "cr_Fly");
+        // A popup for every hit and meal: one flight body per popup, started afresh each time.
+        RunRoutine((fly ??= new Flight(this)).Restart(), "cr_Fly");
     }
 
-    IEnumerator cr_Fly()
+    [NotCopied] Flight? fly;
+
+    /// <summary>Rises and fades for <see cref="special_ttl"/> seconds, a frame at a time, then goes back to the pool.</summary>
+    sealed class Flight(InGamePopup p) : IEnumerator
     {
-        float t = 0f;
-        var c = color;
-        while (true)
+        float t;
+        Color c;
+        bool started;
+
+        public object? Current => null;
+
+        public Flight Restart()
         {
-            yield return null;
-            FaceCamera();
-            t += Time.DeltaTime;
-            Transform.Position += Transform.Up * (speed * Time.DeltaTime);
-            c.A = t >= special_ttl - fade_time ? Math.Clamp((special_ttl - t) / fade_time, 0f, 1f) : 1f;
-            if (text != null) text.Color = c;
-            if (t >= special_ttl) break;
+            started = false;
+            return this;
         }
-        var pool = MonoPull.Instance;
-        if (pool != null && pool.IsAlive) pool.Return(Object, "Popup");
-        else Object.SetActive(false);
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                t = 0f;
+                c = p.color;
+                return true;
+            }
+            p.FaceCamera();
+            t += Time.DeltaTime;
+            var tr = p.Transform;
+            tr.Position += tr.Up * (p.speed * Time.DeltaTime);
+            c.A = t >= p.special_ttl - p.fade_time ? Math.Clamp((p.special_ttl - t) / p.fade_time, 0f, 1f) : 1f;
+            if (p.text != null) p.text.Color = c;
+            if (t < p.special_ttl) return true;
+            var pool = MonoPull.Instance;
+            if (pool != null && pool.IsAlive) pool.Return(p.Object, "Popup");
+            else p.Object.SetActive(false);
+            return false;
+        }
+
+        public void Reset() => started = false;
     }
 
     void FaceCamera()

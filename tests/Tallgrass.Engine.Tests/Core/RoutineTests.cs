@@ -131,6 +131,86 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_routine_object_is_not_stopped_or_confused_through_an_old_handle()
+    {
+        var log = new List<string>();
+        var first = host.RunRoutine(Steps(log, null!, "a"));
+        var held = host.StartRoutine(Steps(log, null!, "held"), "held");
+        rt.Frame(1 / 60f);
+        Assert.False(first.IsRunning);
+        Assert.False(held.IsRunning);
+
+        // The next handle-free starts take up the finished routines' objects.
+        var second = host.RunRoutine(Steps(log, Wait.Seconds(1f), "b"), "b");
+        var third = host.RunRoutine(Steps(log, Wait.Seconds(1f), "c"), "c");
+        Assert.True(second.IsRunning);
+        Assert.False(first.IsRunning);
+        Assert.Null(first.Name);
+        first.Stop();
+        host.StopRoutine(held);
+        // A routine a caller holds is never reused: it still tells its own story.
+        Assert.Equal("held", held.Name);
+        Assert.Same(host, held.Owner);
+        rt.Frame(1 / 60f);
+        Assert.True(second.IsRunning && third.IsRunning);
+        Assert.Equal("b", second.Name);
+
+        second.Stop();
+        host.StopRoutine("c");
+        rt.RunSeconds(1.2f);
+        Assert.DoesNotContain("b:done", log);
+        Assert.DoesNotContain("c:done", log);
+        Assert.Equal(0, rt.ActiveScene.Routines.Count);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.0f, 0.3f)]
+    public void A_delay_routine_fires_when_a_waiting_iterator_would_and_stops_like_one(float first, float second)
+    {
+        int viaIterator = 0, viaDelay = 0;
+        IEnumerator Iter(float s) { yield return Wait.Seconds(s); viaIterator++; }
+        var delay = new DelayRoutine(host, "cr_Delay", () => viaDelay++);
+        // Overlapping starts each fire, on the same frames as iterators started alongside.
+        host.StartRoutine(Iter(first), "cr_Iter");
+        delay.Start(first);
+        host.StartRoutine(Iter(second), "cr_Iter");
+        delay.Start(second);
+        for (int i = 0; i < 60; i++)
+        {
+            rt.Frame(1 / 60f);
+            Assert.Equal(viaIterator, viaDelay);
+        }
+        Assert.Equal(2, viaDelay);
+        Assert.False(delay.IsRunning);
+
+        // Stopped by name or with all of the owner's routines, and usable again afterwards.
+        delay.Start(0.1f);
+        Assert.Contains("cr_Delay", rt.ActiveScene.Routines.NamesOf(host));
+        host.StopRoutine("cr_Delay");
+        delay.Start(0.2f);
+        host.StopAllRoutines();
+        rt.RunSeconds(0.5f);
+        Assert.Equal(2, viaDelay);
+        delay.Start(0.1f);
+        rt.RunSeconds(0.2f);
+        Assert.Equal(3, viaDelay);
+    }
+
+    [Fact]
+    public void A_delay_routine_restarted_from_its_own_callback_keeps_going()
+    {
+        int fired = 0;
+        DelayRoutine? delay = null;
+        delay = new DelayRoutine(host, "cr_Again", () => { if (++fired < 3) delay!.Start(0.1f); });
+        delay.Start(0.1f);
+        rt.RunSeconds(0.5f);
+        Assert.Equal(3, fired);
+        Assert.False(delay.IsRunning);
+    }
+
+    [Fact]
     public void Delayed_calls_by_name_fire_once_repeat_and_cancel()
     {
         host.Invoke(nameof(Host.Ping), 0.5f);

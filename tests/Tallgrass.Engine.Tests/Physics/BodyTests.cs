@@ -120,4 +120,43 @@ public class BodyTests
         Assert.True(Tallgrass.Engine.Physics.Physics.Raycast(new Vector3(0f, 5f, 2f), -Vector3.UnitY, out hit, 10f));
         Assert.Same(box, hit.Collider);
     }
+
+    [Fact]
+    public void An_upright_body_turned_by_game_code_is_found_where_its_parts_now_are()
+    {
+        // Turning an upright body skips the broad phase's immediate refresh; its parts must still be found.
+        using var rt = new Runtime();
+        var o = new SceneObject("Walker");
+        var rb = o.AddComponent<RigidBody>();
+        rb.FreezeRotation = true;
+        rb.UseGravity = false;
+        var nose = new SceneObject("Nose", o.Transform);
+        nose.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        var ball = nose.AddComponent<SphereCollider>();
+        ball.Radius = 0.5f;
+        rt.Steps(60);                                       // settled and asleep
+        Assert.True(Tallgrass.Engine.Physics.Physics.Raycast(new Vector3(0f, 5f, 3f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(ball, hit.Collider);
+
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // nose now at +X
+        rt.Steps(1);
+        Assert.True(Tallgrass.Engine.Physics.Physics.Raycast(new Vector3(3f, 5f, 0f), -Vector3.UnitY, out hit, 10f));
+        Assert.Same(ball, hit.Collider);
+        Assert.False(Tallgrass.Engine.Physics.Physics.Raycast(new Vector3(0f, 5f, 3f), -Vector3.UnitY, out _, 10f));
+
+        var zone = TriggerSphere(new Vector3(-3f, 0f, 0f), 1f);
+        int enters = 0;
+        zone.Object.AddComponent<TriggerCounter>().Entered = () => enters++;
+        rt.Steps(2);
+        Assert.Equal(0, enters);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f); // nose into the zone
+        rt.Steps(3);
+        Assert.Equal(1, enters);
+    }
+
+    sealed class TriggerCounter : Component
+    {
+        public Action? Entered;
+        protected internal override void OnTriggerEnter(Collider other) => Entered?.Invoke();
+    }
 }

@@ -1,0 +1,32 @@
+using System.Globalization;
+
+namespace Tallgrass.Game;
+
+/// <summary>
+/// Texts made of a fixed part and a number or two ("-12", "+25"), kept once made: popups show the same few
+/// values over and over, and a new string for each would be garbage every hit and every meal.
+/// </summary>
+public static class NumberTexts
+{
+    const int MaxKept = 4096;
+    static readonly Dictionary<(string, int), string> one = new();
+    static readonly Dictionary<(string, int, int), string> two = new();
+
+    /// <summary><paramref name="prefix"/> followed by <paramref name="n"/> (invariant digits).</summary>
+    public static string Of(string prefix, int n)
+    {
+        if (one.TryGetValue((prefix, n), out var s)) return s;
+        s = prefix + n.ToString(CultureInfo.InvariantCulture);
+        if (one.Count < MaxKept) one[(prefix, n)] = s;
+        return s;
+    }
+
+    /// <summary><see cref="string.Format(string, object?, object?)"/> of two numbers.</summary>
+    public static string Format(string format, int a, int b)
+    {
+        if (two.TryGetValue((format, a, b), out var s)) return s;
+        s = string.Format(format, a, b);
+        if (two.Count < MaxKept) two[(format, a, b)] = s;
+        return s;
+    }
+}
