@@ -62,10 +62,20 @@ public static unsafe class DrawBench
         var updateMs = new List<double>(gameFrames + 1);
         var drawMs = new List<double>(gameFrames + 1);
         long last = 0, alloc0 = 0;
+        // Warm-up: the renderer uploads the world's meshes ahead over the first frames of a scene; the
+        // measured frames are the steady play after that.
+        settings.Frames = 10;
+        int warmFrames = 0;
+        var warm = Stopwatch.StartNew();
+        while (warmFrames < 600 && window.Renderer.MeshesNotUploaded > 0) { window.Run(h.Runtime); warmFrames += 10; }
+        r.Detail("uploadAhead", new { frames = warmFrames, seconds = Math.Round(warm.Elapsed.TotalSeconds, 2), left = window.Renderer.MeshesNotUploaded });
         settings.Frames = 20;
         window.Run(h.Runtime);
         settings.Frames = gameFrames;
         alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        // Bytes inside the engine's frame (update, physics, input polling) apart from the window's own
+        // (drawing, window keys, the loop): the callbacks sit right before and after Runtime.Frame.
+        long allocUpdate = 0, beforeUpdate = 0, steadyStart = 0, steadyEnd = 0;
         var wall = Stopwatch.StartNew();
         window.Run(h.Runtime, (i, _) =>
         {
@@ -78,16 +88,29 @@ public static unsafe class DrawBench
                 drawMs.Add(f.Draw);
             }
             last = now;
+            beforeUpdate = GC.GetAllocatedBytesForCurrentThread();
+            // Whole frames only, from the start of the second to the start of the last: the loop's own
+            // set-up and its closing log line are not per-frame costs.
+            if (i == 1) steadyStart = beforeUpdate;
+            if (i == gameFrames - 1) steadyEnd = beforeUpdate;
+        }, (i, _) =>
+        {
+            if (i >= 1 && i < gameFrames - 1) allocUpdate += GC.GetAllocatedBytesForCurrentThread() - beforeUpdate;
         });
         double wallSec = wall.Elapsed.TotalSeconds;
-        long allocGame = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        long allocRun = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        int steadyFrames = gameFrames - 2;
+        long allocGame = steadyEnd - steadyStart;
         double fps = 1000.0 / Stats.Median(frameMs);
         r.Detail("game", new
         {
             frames = gameFrames, meanFps = Math.Round(gameFrames / wallSec, 1),
             medianFrameMs = Stats.Round(Stats.Median(frameMs)), p95FrameMs = Stats.Round(Stats.Percentile(frameMs, 0.95)),
             medianUpdateMs = Stats.Round(Stats.Median(updateMs)), medianDrawCallMs = Stats.Round(Stats.Median(drawMs)),
-            allocPerFrame = Math.Round(allocGame / (double)gameFrames, 1),
+            allocPerFrame = Math.Round(allocGame / (double)steadyFrames, 1),
+            allocPerFrameInUpdate = Math.Round(allocUpdate / (double)steadyFrames, 1),
+            allocPerFrameOutsideUpdate = Math.Round((allocGame - allocUpdate) / (double)steadyFrames, 1),
+            allocPerFrameWithRunSetup = Math.Round(allocRun / (double)gameFrames, 1),
             renderers = window.Renderer.DrawnRenderers, triangles = window.Renderer.DrawnTriangles, population = popNote,
         });
         r.Add(new Row
@@ -97,9 +120,11 @@ public static unsafe class DrawBench
         });
         r.Add(new Row
         {
-            Id = "draw.alloc", Label = "drawing: allocated per game frame in the window", Value = Math.Round(allocGame / (double)gameFrames, 1), Unit = "B",
+            Id = "draw.alloc", Label = "drawing: allocated per game frame in the window", Value = Math.Round(allocGame / (double)steadyFrames, 1), Unit = "B",
             Goal = "0 B", Pass = allocGame == 0,
+            Note = $"{allocUpdate / (double)steadyFrames:F1} B in the engine frame, {(allocGame - allocUpdate) / (double)steadyFrames:F1} B in the window's own drawing and loop",
         });
+
 
         // 1b. The same frames by hand (update, draw, swap), timed step by step, to see where the game loop's time goes.
         var split = new { update = new List<double>(), draw = new List<double>(), swap = new List<double>() };
@@ -133,6 +158,7 @@ public static unsafe class DrawBench
         var ours = new List<double>();
         var raw = new List<double>();
         var ourScene = new List<double>();
+
         long allocScene = 0, allocUi = 0, allocSwap = 0;
         int oursFrames = 0;
         for (int round = 0; round < rounds; round++)
@@ -167,11 +193,32 @@ public static unsafe class DrawBench
                 if (i >= skip) raw.Add((e - t) * 1000.0 / Stopwatch.Frequency);
             }
         }
+        // Small meshes merged or each drawn on its own, frame by frame in turn so both see the same machine.
+        int mergedCalls = window.Renderer.DrawCalls, unmergedCalls = 0;
+        var merged = new List<double>();
+        var unmerged = new List<double>();
+        for (int i = 0; i < (o.Quick ? 60 : 400); i++)
+        {
+            bool merge = i % 2 == 0;
+            window.Renderer.MergeSmallMeshes = merge;
+            long t = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            window.Renderer.Draw(w, hgt);
+            window.Ui.Draw();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndDrawing();
+            long e = Stopwatch.GetTimestamp();
+            if (!merge) unmergedCalls = window.Renderer.DrawCalls;
+            if (i >= 10) (merge ? merged : unmerged).Add((e - t) * 1000.0 / Stopwatch.Frequency);
+        }
+        window.Renderer.MergeSmallMeshes = true;
         double ratio = Stats.Median(ours) / Stats.Median(raw);
         r.Detail("frozen", new
         {
             oursMedianMs = Stats.Round(Stats.Median(ours)), oursP95Ms = Stats.Round(Stats.Percentile(ours, 0.95)),
             oursSceneRendererMedianMs = Stats.Round(Stats.Median(ourScene)),
+            oursDrawCalls = mergedCalls,
+            smallMeshesMergedMedianMs = Stats.Round(Stats.Median(merged)), smallMeshesEachDrawnMedianMs = Stats.Round(Stats.Median(unmerged)), unmergedDrawCalls = unmergedCalls,
             bareMedianMs = Stats.Round(Stats.Median(raw)), bareP95Ms = Stats.Round(Stats.Percentile(raw, 0.95)),
             ourRenderers = window.Renderer.DrawnRenderers, ourTriangles = window.Renderer.DrawnTriangles,
             allocPerFrame = new
@@ -190,7 +237,7 @@ public static unsafe class DrawBench
         {
             Id = "draw.bareFps", Label = "drawing: bare Raylib loop alone, same meshes (the library's ceiling)",
             Value = Math.Round(1000.0 / Stats.Median(raw), 1), Unit = "fps",
-            Note = $"our frozen frame {1000.0 / Stats.Median(ours):F1} fps; scene renderer part {Stats.Median(ourScene):F2} ms before the swap",
+            Note = $"our frozen frame {1000.0 / Stats.Median(ours):F1} fps ({mergedCalls} draws; small meshes merged {Stats.Median(merged):F2} ms a frame vs {Stats.Median(unmerged):F2} ms in {unmergedCalls} draws, frame by frame in turn); scene renderer part {Stats.Median(ourScene):F2} ms before the swap",
         });
         bare.Dispose();
         return r;

@@ -24,6 +24,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public RMesh Mesh;
         public int Version;
         public bool Valid;
+        /// <summary>The vertex colours as bytes, kept for meshes small enough to be merged.</summary>
+        public RColor[]? Colors;
     }
 
     readonly GameFont font;
@@ -33,11 +35,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogParams, locLit, locPointCount, locPointPos, locPointColor, locTwoSided;
     float lastTwoSided = float.NaN;
     Texture2D puff;
-    readonly List<GpuMesh> uploaded = new();
-    readonly List<MeshRenderer> visible = new();
-    readonly List<MeshRenderer> transparent = new();
-    readonly List<WorldText> texts = new();
-    readonly List<Light> points = new();
+    // Sized for a busy view up front: growing these mid-play would allocate.
+    readonly List<GpuMesh> uploaded = new(2048);
+    readonly List<MeshRenderer> visible = new(2048);
+    readonly List<MeshRenderer> transparent = new(256);
+    readonly List<WorldText> texts = new(128);
+    readonly List<Light> points = new(32);
     readonly Vector4[] pointPos = new Vector4[Shaders.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     EMesh? skyDome, stars;
@@ -49,6 +52,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the last frame drew (for the frame-time display).</summary>
     public int DrawnRenderers { get; private set; }
     public int DrawnTriangles { get; private set; }
+    /// <summary>Draw calls of the last frame's meshes (merged small ones count once per merged mesh).</summary>
+    public int DrawCalls { get; private set; }
     public bool ShaderValid { get; private set; }
 
     // Mesa's software renderer only starts rasterising when the commands are flushed; flushing every few
@@ -73,13 +78,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         return null;
     }
 
-    readonly Dictionary<MeshRenderer, float> distances = new();
-    readonly Comparison<MeshRenderer> nearFirst;
+    // The opaque draw order: distances as sort keys beside their renderers (no lookups while sorting).
+    float[] sortKeys = new float[2048];
+    MeshRenderer[] sortItems = new MeshRenderer[2048];
 
-    void FillDistances()
+    int SortNearFirst()
     {
-        distances.Clear();
-        foreach (var r in visible) distances[r] = r.WorldBounds.SqrDistance(eye);
+        int n = visible.Count;
+        if (sortKeys.Length < n)
+        {
+            int size = Math.Max(n, sortKeys.Length * 2);
+            sortKeys = new float[size];
+            sortItems = new MeshRenderer[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var r = visible[i];
+            sortKeys[i] = r.WorldBounds.SqrDistance(eye);
+            sortItems[i] = r;
+        }
+        Array.Sort(sortKeys, sortItems, 0, n);
+        return n;
     }
 
     // Cached so sorting allocates nothing per frame.
@@ -90,7 +109,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GameFont font)
     {
         this.font = font;
-        nearFirst = (a, b) => distances[a].CompareTo(distances[b]);
         farFirst = (a, b) =>
         {
             int o = a.SortingOrder.CompareTo(b.SortingOrder);
@@ -138,6 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawnRenderers = 0;
         DrawnTriangles = 0;
+        DrawCalls = 0;
         camera = Camera.Main;
         if (!Runtime.HasCurrent) return;
         var settings = RenderSettings.Current;
@@ -179,7 +198,61 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthTest();
             Rlgl.SetCullFace(CullBack);
         }
+        UploadAhead();
     }
+
+    #region Uploading ahead
+    // The world's meshes go to the GPU a few each frame from the scene's start, not on first sight: walking
+    // into new ground or turning round then never stalls a frame on uploads or makes garbage mid-play.
+    const double AheadBudgetMs = 2.0;
+    const int AheadScanPerFrame = 512;
+    RenderWorld? aheadWorld, aheadKept;
+    int aheadAt, aheadKeptAt;
+
+    /// <summary>Meshes of running renderers still waiting for their first upload.</summary>
+    public int MeshesNotUploaded
+    {
+        get
+        {
+            int n = 0;
+            foreach (var w in RenderWorld.Running())
+                foreach (var r in w.Renderers)
+                    if (r.Mesh is { } m && m.BackendHandle is not GpuMesh { Version: not int.MinValue }) n++;
+            return n;
+        }
+    }
+
+    void UploadAhead()
+    {
+        if (!Runtime.HasCurrent) return;
+        var rt = Runtime.Current;
+        var w = rt.ActiveScene.TryService<RenderWorld>();
+        var kept = rt.PersistentScene.TryService<RenderWorld>();
+        if (!ReferenceEquals(w, aheadWorld)) { aheadWorld = w; aheadAt = 0; }
+        if (!ReferenceEquals(kept, aheadKept)) { aheadKept = kept; aheadKeptAt = 0; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (w != null && !UploadAheadIn(w, ref aheadAt, start)) return;
+        if (kept != null) UploadAheadIn(kept, ref aheadKeptAt, start);
+    }
+
+    // Looks at a fixed number of renderers from the cursor on; false when the time is up.
+    bool UploadAheadIn(RenderWorld w, ref int at, long start)
+    {
+        var list = w.Renderers;
+        int n = list.Count;
+        int scan = Math.Min(n, AheadScanPerFrame);
+        for (int k = 0; k < scan; k++)
+        {
+            if (at >= n) at = 0;
+            var r = list[at++];
+            // Only never-uploaded meshes: a changed one is refreshed when it is next drawn.
+            if (r.Mesh is not { } m || m.BackendHandle is GpuMesh { Version: not int.MinValue }) continue;
+            Upload(m);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs) return false;
+        }
+        return true;
+    }
+    #endregion
 
     void DrawWorld(RenderSettings settings)
     {
@@ -197,15 +270,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         float lastLit = float.NaN;
         lastTwoSided = float.NaN;
         // Near to far, so hidden pixels fail the depth test before they are shaded.
-        FillDistances();
-        visible.Sort(nearFirst);
+        int count = SortNearFirst();
         int sinceFlush = 0;
-        foreach (var r in visible)
+        for (int i = 0; i < count; i++)
         {
+            var r = sortItems[i];
             if (r.Color.A < 0.999f) { transparent.Add(r); continue; }
+            if (TryMerge(r)) continue;
             DrawRenderer(r, ref lastLit);
             if (glFlush != null && ++sinceFlush >= FlushEvery) { glFlush(); sinceFlush = 0; }
         }
+        DrawMerged(ref lastLit);
         // The sky after the opaque world: the depth test leaves it only the uncovered pixels to fill.
         if (sky && skyShaderValid) DrawSky(settings, sun);
         if (transparent.Count > 0)
@@ -222,6 +297,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawBars();
         DrawWorldCanvases();
         DrawTexts();
+        // Drop the frame's references so removed objects are not kept alive by the sort buffer.
+        Array.Clear(sortItems, 0, count);
     }
 
     const int CullFront = 0, CullBack = 1;
@@ -247,8 +324,88 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu.Mesh, litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
         if (r.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnRenderers++;
+        DrawCalls++;
         DrawnTriangles += gpu.Mesh.TriangleCount;
     }
+
+    #region Merged small meshes
+    // A draw costs Mesa about as much as a few hundred vertices put into world space here, and most of a
+    // frame's draws are small: the parts of animals, bars, food, boxes. Those are merged into a few big
+    // meshes, one per tint, lighting and two-sidedness, in the same near-to-far order.
+    public const int MergeMaxVerticesDefault = 256;
+    /// <summary>Meshes with at most this many vertices are merged.</summary>
+    public int MergeMaxVertices { get; set; } = MergeMaxVerticesDefault;
+    readonly List<MergedBatch> batches = new();
+    int batchesUsed;
+
+    /// <summary>Off draws every mesh on its own (for side-by-side measurements).</summary>
+    public bool MergeSmallMeshes { get; set; } = true;
+
+
+    bool TryMerge(MeshRenderer r)
+    {
+        if (!MergeSmallMeshes) return false;
+        var m = r.Mesh!;
+        if (m.VertexCount > MergeMaxVertices || m.Indices.Length == 0) return false;
+        var gpu = Upload(m);
+        if (gpu == null) return false;
+        var colors = gpu.Colors ??= ByteColors(m);
+        var world = r.Transform.WorldMatrix;
+        if (!Matrix4x4.Invert(world, out var inverse)) return true;  // squashed flat: nothing to see
+        var tint = ToRl(r.Color);
+        float lit = r.Lit;
+        bool twoSided = r.DoubleSided;
+        MergedBatch? batch = null;
+        for (int i = 0; i < batchesUsed; i++)
+        {
+            var b = batches[i];
+            if (b.Lit == lit && b.DoubleSided == twoSided && b.Tint.R == tint.R && b.Tint.G == tint.G && b.Tint.B == tint.B && b.Tint.A == tint.A && b.Fits(m))
+            {
+                batch = b;
+                break;
+            }
+        }
+        if (batch == null)
+        {
+            if (batchesUsed == batches.Count) batches.Add(new MergedBatch());
+            batch = batches[batchesUsed++];
+            batch.Begin(lit, twoSided, tint);
+        }
+        batch.Add(m, colors, world, Matrix4x4.Transpose(inverse));
+        DrawnRenderers++;
+        DrawnTriangles += m.TriangleCount;
+        return true;
+    }
+
+    void DrawMerged(ref float lastLit)
+    {
+        for (int i = 0; i < batchesUsed; i++)
+        {
+            var b = batches[i];
+            if (b.IndexCount == 0) continue;
+            var mesh = b.Upload();
+            if (!b.Valid) continue;
+            if (b.Lit != lastLit)
+            {
+                lastLit = b.Lit;
+                Raylib.SetShaderValue(lit, locLit, MathX.Clamp01(b.Lit), ShaderUniformDataType.Float);
+            }
+            float twoSided = b.DoubleSided ? 1f : 0f;
+            if (twoSided != lastTwoSided)
+            {
+                lastTwoSided = twoSided;
+                Raylib.SetShaderValue(lit, locTwoSided, twoSided, ShaderUniformDataType.Float);
+            }
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Tint;
+            if (b.DoubleSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(mesh, litMaterial, Matrix4x4.Identity);
+            if (b.DoubleSided) Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+            if (glFlush != null) glFlush();
+        }
+        batchesUsed = 0;
+    }
+    #endregion
 
     // Puffs are not shaded per pixel; they take the scene's overall light so night clouds are not white.
     EColor particleLight = EColor.White;
@@ -303,12 +460,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         m.BackendHandle = gpu;
         uploaded.Add(gpu);
         if (m.VertexCount == 0 || m.Indices.Length == 0) return null;
+        // Made here, with the upload, so that merging a mesh later allocates nothing.
+        if (m.VertexCount <= MergeMaxVertices) gpu.Colors = ByteColors(m);
         var rm = UploadToRaylib(m);
         gpu.Mesh = rm;
         gpu.Valid = rm.VaoId != 0;
         if (!gpu.Valid) Log.Warn($"could not upload {m}");
         return gpu.Valid ? gpu : null;
     }
+    static RColor[] ByteColors(EMesh m)
+    {
+        var cols = new RColor[m.VertexCount];
+        if (m.Colors != null) for (int i = 0; i < cols.Length; i++) cols[i] = ToRl(m.Colors[i]);
+        else Array.Fill(cols, new RColor(255, 255, 255, 255));
+        return cols;
+    }
+
     /// <summary>Copies a mesh into a Raylib mesh and uploads it (also used by the bench's bare loop).</summary>
     internal static RMesh UploadToRaylib(EMesh m)
     {
@@ -653,6 +820,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             g.Version = int.MinValue;
         }
         uploaded.Clear();
+        foreach (var b in batches) b.Dispose();
+        batches.Clear();
         Raylib.UnloadTexture(puff);
         if (ShaderValid) Raylib.UnloadShader(lit);
         if (skyShaderValid) Raylib.UnloadShader(skyShader);

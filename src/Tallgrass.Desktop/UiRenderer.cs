@@ -17,13 +17,19 @@ public sealed class UiRenderer : IDisposable
     readonly GameFont font;
     readonly List<Canvas> canvases = new();
     readonly Vector2[] fan = new Vector2[80];
-    readonly Dictionary<(string, int), float> widthCache = new();
+    // Sized for the most it holds before it is emptied, so that new words (counters, timers) never grow it.
+    const int WidthCacheMost = 4096;
+    readonly Dictionary<(string, int), float> widthCache = new(WidthCacheMost + 1);
     // Broken lines per text, redone only when its words, box or size change.
-    readonly Dictionary<UiText, (string Text, float Width, float Size, List<string> Lines)> lineCache = new();
+    readonly Dictionary<UiText, (string Text, float Width, float Size, List<string> Lines)> lineCache = new(256);
 
     public int DrawnGraphics { get; private set; }
 
-    public UiRenderer(GameFont font) => this.font = font;
+    public UiRenderer(GameFont font)
+    {
+        this.font = font;
+        measure = s => Width(s, measureSize);
+    }
 
     public void Draw()
     {
@@ -50,7 +56,6 @@ public sealed class UiRenderer : IDisposable
                 catch (Exception e) { Log.Exception(e, $"drawing {g}"); }
             }
         }
-        if (widthCache.Count > 4096) widthCache.Clear();
         if (lineCache.Count > 2048) lineCache.Clear();
     }
 
@@ -253,17 +258,27 @@ public sealed class UiRenderer : IDisposable
 
     List<string> Lines(UiText t, float size, float width)
     {
-        if (lineCache.TryGetValue(t, out var c) && ReferenceEquals(c.Text, t.Text) && c.Width == width && c.Size == size) return c.Lines;
-        return BreakAndCache(t, size, width);
-    }
-
-    // Kept apart so that the measuring closure is only made when the text really changed.
-    List<string> BreakAndCache(UiText t, float size, float width)
-    {
-        var lines = t.BreakLines(s => Width(s, size), width);
-        lineCache[t] = (t.Text, width, size, lines);
+        bool cached = lineCache.TryGetValue(t, out var c);
+        if (cached && ReferenceEquals(c.Text, t.Text) && c.Width == width && c.Size == size) return c.Lines;
+        string text = t.Text;
+        // Counters and timers change every second: a single line that fits reuses its list, no garbage.
+        if (cached && text.IndexOf('\n') < 0 && (!t.Wrap || width <= 0f || Width(text, size) <= width))
+        {
+            var one = c.Lines;
+            one.Clear();
+            one.Add(text);
+            lineCache[t] = (text, width, size, one);
+            return one;
+        }
+        measureSize = size;
+        var lines = t.BreakLines(measure, width);
+        lineCache[t] = (text, width, size, lines);
         return lines;
     }
+
+    // One measuring delegate for every break, told the size through a field.
+    float measureSize;
+    readonly Func<string, float> measure;
 
     void DrawLine(string s, Vector2 pos, float pxSize, float rotation, EColor c)
     {
@@ -276,6 +291,7 @@ public sealed class UiRenderer : IDisposable
         var key = (s, (int)(size * 4f));
         if (widthCache.TryGetValue(key, out var w)) return w;
         w = font.Measure(s, size).X;
+        if (widthCache.Count >= WidthCacheMost) widthCache.Clear();
         widthCache[key] = w;
         return w;
     }

@@ -2,6 +2,11 @@ using Raylib_cs;
 using Tallgrass.Desktop;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Rendering;
+using Mesh = Tallgrass.Engine.Rendering.Mesh;
+using EColor = Tallgrass.Engine.Color;
+using Tallgrass.Engine.Ui;
+using System.Numerics;
 
 namespace Tallgrass.Desktop.Tests;
 
@@ -140,6 +145,92 @@ public class WindowTests
             Assert.Equal(0, win.Run(rt));
             Assert.False(chime.IsPlaying);
             Assert.Equal(errors, Log.ExceptionCount);
+        }
+    }
+
+    [WindowFact]
+    public void MeshesOutOfSightGoUpAheadAndSteadyFramesMakeNoGarbage()
+    {
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir, frames: 4);
+        using (rt)
+        using (win)
+        {
+            // Far past every cull distance: never drawn, but on the GPU within the first frames all the same.
+            var far = new SceneObject("Far away");
+            far.Transform.Position = new Vector3(0f, 0f, 20000f);
+            var farMesh = Mesh.Box(Vector3.One);
+            far.AddComponent<MeshRenderer>().Mesh = farMesh;
+            Assert.True(win.Renderer.MeshesNotUploaded > 0);
+            Assert.Equal(0, win.Run(rt));
+            Assert.Equal(0, win.Renderer.MeshesNotUploaded);
+            Assert.NotNull(farMesh.BackendHandle);
+
+            // The HUD caption changes every frame, as counters and timers do; drawing the scene and the UI
+            // after a short warm-up allocates nothing.
+            var caption = rt.ActiveScene.FindAll<UiText>().First(t => t.Text == DesktopTestScene.HudText);
+            var words = Enumerable.Range(0, 60).Select(i => $"生命值 +{i}  食物 +{i * 3}").ToArray();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            long before = 0;
+            for (int i = 0; i < words.Length; i++)
+            {
+                if (i == 5) before = GC.GetAllocatedBytesForCurrentThread();
+                caption.Text = words[i];
+                Raylib.BeginDrawing();
+                win.Renderer.Draw(w, h);
+                win.Ui.Draw();
+                Raylib.EndDrawing();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(win.Ui.DrawnGraphics > 0 && win.Renderer.DrawnRenderers > 0);
+        }
+    }
+
+    [WindowFact]
+    public void MergedSmallMeshesLookAsWhenEachIsDrawnAlone()
+    {
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir, frames: 3, shot: "merged.png");
+        using (rt)
+        using (win)
+        {
+            // Parts that try every way a merge can go wrong: a mirrored one, a squashed and turned one,
+            // a two-sided card, an unlit one, tints, and a mesh with no vertex colours of its own.
+            SceneObject Part(string name, Vector3 at, Vector3 euler, Vector3 scale, EColor tint, Mesh mesh)
+            {
+                var o = new SceneObject(name);
+                o.Transform.LocalPosition = at;
+                o.Transform.LocalEulerAngles = euler;
+                o.Transform.LocalScale = scale;
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Color = tint;
+                return o;
+            }
+            var plain = new Mesh("Plain", Mesh.Cube().Positions, Mesh.Cube().Normals, Mesh.Cube().Indices);
+            Part("Mirrored", new Vector3(-2.5f, 1f, 2f), new Vector3(0f, 20f, 0f), new Vector3(-1f, 1f, 1f), new EColor(0.9f, 0.9f, 0.3f), Mesh.Cube());
+            Part("Squashed", new Vector3(-1f, 2.6f, 1f), new Vector3(30f, 45f, 10f), new Vector3(2.4f, 0.5f, 1.2f), new EColor(0.3f, 0.8f, 0.9f), Mesh.Sphere(1f, 12, 8, EColor.White));
+            Part("No colours", new Vector3(1f, 2.4f, 0f), new Vector3(10f, 60f, 0f), Vector3.One * 0.7f, new EColor(0.8f, 0.4f, 0.8f), plain);
+            Part("Card", new Vector3(-3.5f, 1.2f, -1f), new Vector3(0f, 160f, 0f), new Vector3(1.5f, 1.5f, 0.02f), EColor.White, Mesh.Cube())
+                .GetComponent<MeshRenderer>()!.DoubleSided = true;
+            Part("Glow", new Vector3(2.2f, 2.2f, -1f), Vector3.Zero, Vector3.One * 0.4f, new EColor(1f, 0.3f, 0.2f), Mesh.Cube())
+                .GetComponent<MeshRenderer>()!.Lit = 0f;
+
+            Assert.Equal(0, win.Run(rt));
+            int mergedDraws = win.Renderer.DrawCalls;
+            var merged = ScreenImage.Load(dir.File("merged.png"))!;
+            win.Renderer.MergeSmallMeshes = false;
+            Assert.Equal(0, win.Run(rt));
+            int aloneDraws = win.Renderer.DrawCalls;
+            var alone = ScreenImage.Load(dir.File("merged.png"))!;
+
+            Assert.True(mergedDraws < aloneDraws - 5, $"{mergedDraws} draws merged, {aloneDraws} each alone");
+            // The same picture, but for a pixel's rounding here and there along edges.
+            int differ = 0;
+            for (int i = 0; i < merged.Rgba.Length; i += 4)
+                if (Math.Abs(merged.Rgba[i] - alone.Rgba[i]) + Math.Abs(merged.Rgba[i + 1] - alone.Rgba[i + 1]) + Math.Abs(merged.Rgba[i + 2] - alone.Rgba[i + 2]) > 12)
+                    differ++;
+            Assert.True(differ < merged.Width * merged.Height / 2000, $"{differ} pixels differ");
         }
     }
 }
