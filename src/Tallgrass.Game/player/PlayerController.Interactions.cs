@@ -216,7 +216,7 @@ public sealed partial class PlayerController
         if (attack_snd != null) Sounder.Instance?.Play(attack_snd.Name);
         if (target == null) return;
         int d = StaticData.GetStatValue(StatType.damage);
-        Log.Info(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info(NumberTexts.Of("", d));
         target.TakeDamage(d);
         OnAttackEnemy?.Invoke(target);
     }
@@ -328,11 +328,16 @@ public sealed partial class PlayerController
     /// <summary>Bound to the eat button: eats or drinks the first food in reach.</summary>
     public void Eat()
     {
-        var foods = new List<Food>();
+        // The first food in reach, and whether there is more than one (no list: this runs on every press).
+        Food? food = null;
+        int foodCount = 0;
         foreach (var o in linked_ojects)
-            if (o.interractale_type == InterractableType.Food && o is Food f) foods.Add(f);
-        if (foods.Count == 0) return;
-        var food = foods[0];
+            if (o.interractale_type == InterractableType.Food && o is Food f)
+            {
+                food ??= f;
+                if (++foodCount > 1) break;
+            }
+        if (food == null) return;
         foreach (var pair in food.values)
             if (pair != null) stats.AddValue(pair.type, pair.value);
 
@@ -363,7 +368,7 @@ public sealed partial class PlayerController
                 break;
         }
         anim?.SetTrigger("Event");
-        ShowEatButton(foods.Count > 1);
+        ShowEatButton(foodCount > 1);
         if (food.TypeOfFood == FoodType.WaterEndless) ShowEatButton(true);
     }
 
