@@ -144,31 +144,63 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>
-    /// Copies spare instances of every pooled kind now, and takes every free instance out once (far away, set up
-    /// as a spawn would, a few frames) and back: a kind short of instances is copied in the middle of play and
-    /// a fresh copy does its first-use work (animator binding, physics body, routine bodies) when first out; the
-    /// measured frames are meant to be steady play, not that warm-up.
+    /// Copies spare instances of every pooled kind now, and takes every free instance out once for a few frames
+    /// and back: a kind short of instances is copied in the middle of play, and a fresh copy does its first-use
+    /// work (animator binding, physics body, its spawner's bookkeeping) when first out; the measured frames are
+    /// meant to be steady play, not that warm-up.
     /// </summary>
     public void ReservePools(int spare)
     {
         var pool = MonoPull.Instance;
         if (pool?.hash == null) return;
-        var outNow = new List<(SceneObject Obj, string Key)>();
-        int k = 0;
+        foreach (var key in pool.hash.Keys.ToList()) pool.Reserve(key, spare);
+
+        // Animals go out through their spawner, as in play (a spawner sets up an instance the first time it
+        // spawns it); other kinds straight from the pool.
+        var spawned = new List<(Component Spawner, object Node)>();
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in new[] { "BotController", "AntController" })
+        {
+            var sp = Spawner(name);
+            var spawn = sp?.GetType().GetMethod("Spawn", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(string) });
+            if (sp == null || spawn == null || Field(sp, "objects_spawned") is not IList list || Field(sp, "all_inited_npc") is not IEnumerable inited) continue;
+            var kinds = new List<string>();
+            foreach (var n in inited) if (Field(n, "pull_key") is string k && !kinds.Contains(k)) kinds.Add(k);
+            foreach (var k in kinds)
+            {
+                if (!done.Add(k)) continue;
+                int free = pool.CountOf(k, handedOut: false);
+                for (int i = 0; i < free; i++)
+                {
+                    int before = list.Count;
+                    spawn.Invoke(sp, new object[] { k });
+                    if (list.Count > before) spawned.Add((sp, list[list.Count - 1]!));
+                }
+            }
+        }
+        var popped = new List<(SceneObject Obj, string Key)>();
+        int at = 0;
         foreach (var key in pool.hash.Keys.ToList())
         {
-            pool.Reserve(key, spare);
+            if (done.Contains(key)) continue;
             int free = pool.CountOf(key, handedOut: false);
-            for (int i = 0; i < free; i++, k++)
+            for (int i = 0; i < free; i++, at++)
             {
                 var obj = pool.Pop(key);
-                obj.Transform.Position = new System.Numerics.Vector3(20000f + 4f * (k % 50), 500f, 20000f + 4f * (k / 50));
-                obj.GetComponent<NPCBehaviour>()?.Init();
-                outNow.Add((obj, key));
+                obj.Transform.Position = new System.Numerics.Vector3(20000f + 4f * (at % 50), 500f, 20000f + 4f * (at / 50));
+                popped.Add((obj, key));
             }
         }
         for (int i = 0; i < 3; i++) Frame();
-        foreach (var (obj, key) in outNow)
+        foreach (var (sp, node) in spawned)
+        {
+            if (Field(sp, "objects_spawned") is not IList list || !list.Contains(node)) continue;
+            MethodInfo? back = null;
+            for (var t = sp.GetType(); t != null && back == null; t = t.BaseType)
+                back = t.GetMethod("ReturnInPull", BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly);
+            back?.Invoke(sp, new[] { node });
+        }
+        foreach (var (obj, key) in popped)
             if (!obj.IsDestroyed && obj.ActiveSelf) pool.Return(obj, key);
     }
 
