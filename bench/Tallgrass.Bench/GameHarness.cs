@@ -144,14 +144,32 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>
-    /// Copies spare instances of every pooled kind now: a kind short of instances is copied in the middle of
-    /// play (the pool's warm-up), and the measured frames are meant to be steady play, not that warm-up.
+    /// Copies spare instances of every pooled kind now, and takes every free instance out once (far away, set up
+    /// as a spawn would, a few frames) and back: a kind short of instances is copied in the middle of play and
+    /// a fresh copy does its first-use work (animator binding, physics body, routine bodies) when first out; the
+    /// measured frames are meant to be steady play, not that warm-up.
     /// </summary>
     public void ReservePools(int spare)
     {
         var pool = MonoPull.Instance;
         if (pool?.hash == null) return;
-        foreach (var key in pool.hash.Keys.ToList()) pool.Reserve(key, spare);
+        var outNow = new List<(SceneObject Obj, string Key)>();
+        int k = 0;
+        foreach (var key in pool.hash.Keys.ToList())
+        {
+            pool.Reserve(key, spare);
+            int free = pool.CountOf(key, handedOut: false);
+            for (int i = 0; i < free; i++, k++)
+            {
+                var obj = pool.Pop(key);
+                obj.Transform.Position = new System.Numerics.Vector3(20000f + 4f * (k % 50), 500f, 20000f + 4f * (k / 50));
+                obj.GetComponent<NPCBehaviour>()?.Init();
+                outNow.Add((obj, key));
+            }
+        }
+        for (int i = 0; i < 3; i++) Frame();
+        foreach (var (obj, key) in outNow)
+            if (!obj.IsDestroyed && obj.ActiveSelf) pool.Return(obj, key);
     }
 
     static bool Fill(Component spawner, int target, out string? why)

@@ -55,6 +55,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         world.NarrowPhaseFilter = null;
         world.DynamicTree.Filter = TreeFilter;
         rayPre = RayPre;
+        JitterSizing.Contacts(world, 4096);
     }
 
     #region Settings
@@ -148,6 +149,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         {
             rb.parked = null;
             body = world.CreateRigidBody();
+            JitterSizing.Body(body, 8);
             link = new BodyLink(this, body, rb, rb.Object);
         }
         body.Position = JitterConvert.V(t.Position);
@@ -257,6 +259,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             else
             {
                 body = world.CreateRigidBody();
+                JitterSizing.Body(body, 8);
                 link = new BodyLink(this, body, null, c.Object);
             }
             c.spareStatic = null;
@@ -275,7 +278,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         RigidBodyShape shape;
         // The shape it had last time fits again unless the collider, its scale or its place on the body changed.
         if (c.spareShape != null && c.spareVersion == c.shapeVersion && Near(c.spareScale, scale, 1e-5f)
-            && Near(c.spareOffset, offset, 1e-5f) && MathF.Abs(Quaternion.Dot(c.spareTurn, turn)) > 1f - 1e-9f)
+            && Near(c.spareOffset, offset, 1e-5f) && SameTurn(c.spareTurn, turn, 1e-5f))
             shape = c.spareShape;
         else
         {
@@ -298,11 +301,19 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         if (link.Rb != null) { link.RefreshMass(); link.RefreshBottom(); link.Body.SetActivationState(true); }
     }
 
+    static bool SameTurn(Quaternion a, Quaternion b, float eps)
+    {
+        if (Quaternion.Dot(a, b) < 0f) b = -b;   // q and -q are the same turn
+        return MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps && MathF.Abs(a.W - b.W) <= eps;
+    }
+
     static bool Near(Vector3 a, Vector3 b, float eps) => MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps;
 
     void AttachTerrain(TerrainCollider t)
     {
         var body = world.CreateRigidBody();
+        // Everything walking on the ground touches this one body.
+        JitterSizing.Body(body, 1024);
         body.MotionType = MotionType.Static;
         body.Position = JitterConvert.V(t.Transform.Position);
         var link = new BodyLink(this, body, null, t.Object) { IsTerrain = true };

@@ -32,6 +32,9 @@ public sealed class Scene
     readonly List<Component> allComponents = new();
     readonly StepList update = new(0), fixedUpdate = new(1), late = new(2);
     readonly List<Component> pendingStart = new();
+    // The batch being started, reused each frame (a start that somehow starts a nested pass gets its own copy).
+    readonly List<Component> startBatch = new();
+    bool startingBatch;
     readonly List<SceneObject> destroyQueue = new();
     readonly Dictionary<Type, object> services = new();
     readonly List<ISceneSystem> systems = new();
@@ -202,11 +205,22 @@ public sealed class Scene
         int guard = 0;
         while (pendingStart.Count > 0 && guard++ < 64)
         {
-            var batch = pendingStart.ToArray();
+            bool own = !startingBatch;
+            var batch = own ? startBatch : new List<Component>(pendingStart.Count);
+            batch.Clear();
+            batch.AddRange(pendingStart);
             pendingStart.Clear();
-            foreach (var c in batch)
-                if (!c.started && c.enabledRunning) c.RunStart();
-                else if (!c.started && c.IsAlive) { /* disabled before start: starts when enabled again */ }
+            startingBatch = true;
+            try
+            {
+                foreach (var c in batch)
+                    if (!c.started && c.enabledRunning) c.RunStart();
+                    else if (!c.started && c.IsAlive) { /* disabled before start: starts when enabled again */ }
+            }
+            finally
+            {
+                if (own) { startingBatch = false; batch.Clear(); }
+            }
         }
     }
 

@@ -122,38 +122,54 @@ public sealed class PreferenceStore : IRuntimeSystem
 
     void IRuntimeSystem.Shutdown() => Flush();
 
-    byte[] Serialize()
+    // Reused by every write: progress is saved every few seconds in play, and each save making a fresh writer,
+    // buffer and sorted copies would be garbage in steady play.
+    readonly System.Buffers.ArrayBufferWriter<byte> buffer = new(1024);
+    Utf8JsonWriter? writer;
+    readonly List<string> sortedKeys = new();
+    string? tmpPath, dirPath;
+
+    ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("ints");
-            foreach (var (k, v) in ints.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("floats");
-            foreach (var (k, v) in floats.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("strings");
-            foreach (var (k, v) in strings.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteString(k, v);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
+        buffer.ResetWrittenCount();
+        var w = writer;
+        if (w == null) writer = w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else w.Reset(buffer);
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("ints");
+        foreach (var k in Sorted(ints.Keys)) w.WriteNumber(k, ints[k]);
+        w.WriteEndObject();
+        w.WriteStartObject("floats");
+        foreach (var k in Sorted(floats.Keys)) w.WriteNumber(k, floats[k]);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var k in Sorted(strings.Keys)) w.WriteString(k, strings[k]);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return buffer.WrittenSpan;
     }
 
-    static void WriteAtomically(string path, byte[] bytes)
+    List<string> Sorted<T>(Dictionary<string, T>.KeyCollection keys)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        sortedKeys.Clear();
+        foreach (var k in keys) sortedKeys.Add(k);
+        sortedKeys.Sort(StringComparer.Ordinal);
+        return sortedKeys;
+    }
+
+    void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    {
+        dirPath ??= Path.GetDirectoryName(Path.GetFullPath(path))!;
+        tmpPath ??= path + ".tmp";
+        if (!Directory.Exists(dirPath)) Directory.CreateDirectory(dirPath);
+        using (var handle = File.OpenHandle(tmpPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
         }
-        File.Move(tmp, path, overwrite: true);
+        File.Move(tmpPath, path, overwrite: true);
     }
 
     void Load()

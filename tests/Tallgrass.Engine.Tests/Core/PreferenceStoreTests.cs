@@ -39,6 +39,29 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_saved_again_and_again_holds_exactly_its_latest_values()
+    {
+        var s = new PreferenceStore(FilePath);
+        for (int i = 0; i < 50; i++) s.SetString("long" + i, new string('x', 40));
+        s.SetInt("GoldCurrent", 1);
+        s.Flush();
+        // The next save is much shorter: nothing of the longer one may be left behind.
+        s.DeleteAll();
+        s.SetInt("GoldCurrent", 2);
+        s.SetFloat("volume", 0.5f);
+        s.Flush();
+        s.SetInt("GoldCurrent", 3);
+        s.Flush();
+
+        var back = new PreferenceStore(FilePath);
+        Assert.Equal(2, back.Count);
+        Assert.Equal(3, back.GetInt("GoldCurrent"));
+        Assert.Equal(0.5f, back.GetFloat("volume"));
+        Assert.Equal(3, s.WriteCount);
+        Assert.Empty(Directory.GetFiles(dir, "*.damaged-*"));
+    }
+
+    [Fact]
     public void Writes_are_coalesced_and_flushed_on_shutdown()
     {
         using var rt = new Runtime();

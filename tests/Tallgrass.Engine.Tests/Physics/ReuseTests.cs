@@ -106,11 +106,15 @@ public class ReuseTests
             rt.Frame(Time.FixedStep * 0.7f);
         }
         var used = rbA.link!;
+        var capsule = a.GetComponent<CapsuleCollider>()!;
+        var shape = capsule.shape;
         a.SetActive(false);
         a.Transform.Position = new Vector3(12f, 0.05f, 12f);
         rbA.Velocity = Vector3.Zero;
         a.SetActive(true);
+        // Same body and the same shape (it sits off the body's origin), not new ones.
         Assert.Same(used, rbA.link);
+        Assert.Same(shape, capsule.shape);
 
         var b = Capsule(new Vector3(12f, 0.05f, 12f));
         b.GetComponent<RigidBody>()!.Interpolation = Interpolation.Interpolate;
