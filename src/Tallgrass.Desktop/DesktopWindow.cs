@@ -132,7 +132,7 @@ public sealed class DesktopWindow : IDisposable
         using var onTerm = OnSignal(PosixSignal.SIGTERM);
         double drawSum = 0, updateSum = 0;
         swapSum = sceneSum = uiSum = 0;
-        long triSum = 0, meshSum = 0;
+        long triSum = 0, meshSum = 0, callSum = 0;
         int done = 0;
         for (int i = 0; i < total; i++)
         {
@@ -161,12 +161,13 @@ public sealed class DesktopWindow : IDisposable
             drawSum += drawMs;
             triSum += Renderer.DrawnTriangles;
             meshSum += Renderer.DrawnRenderers;
+            callSum += Renderer.DrawCalls;
             done++;
             if (runtime.QuitRequested) break;
         }
         double secs = clock.Elapsed.TotalSeconds;
         if (done > 0)
-            Log.Info($"drew {done} frames in {secs:0.0} s ({done / Math.Max(secs, 1e-6):0} fps), {updateSum / done:0.0} ms updating, {drawSum / done:0.0} ms drawing (scene {sceneSum / done:0.0}, UI {uiSum / done:0.0}), {swapSum / done:0.0} ms presenting, {meshSum / done} meshes and {triSum / done / 1000.0:0.#}k triangles a frame");
+            Log.Info($"drew {done} frames in {secs:0.0} s ({done / Math.Max(secs, 1e-6):0} fps), {updateSum / done:0.0} ms updating, {drawSum / done:0.0} ms drawing (scene {sceneSum / done:0.0}, UI {uiSum / done:0.0}), {swapSum / done:0.0} ms presenting, {meshSum / done} meshes in {callSum / done} draws and {triSum / done / 1000.0:0.#}k triangles a frame");
         return exit;
     }
 

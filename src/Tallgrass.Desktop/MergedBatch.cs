@@ -24,16 +24,20 @@ internal sealed unsafe class MergedBatch : IDisposable
     public int Renderers { get; private set; }
 
     RMesh mesh;
-    bool onGpu;
+    bool onGpu, allocated;
     int vertexCapacity, indexCapacity;
+    readonly int firstVertices, firstIndices;
 
+    /// <summary>The buffers are made on first use.</summary>
     public MergedBatch(int vertexCapacity = 8192, int indexCapacity = 16384)
     {
-        Allocate(vertexCapacity, indexCapacity);
+        firstVertices = vertexCapacity;
+        firstIndices = indexCapacity;
     }
 
     public void Begin(float lit, bool doubleSided, RColor tint)
     {
+        if (!allocated) Allocate(firstVertices, firstIndices);
         Lit = lit;
         DoubleSided = doubleSided;
         Tint = tint;
@@ -98,6 +102,7 @@ internal sealed unsafe class MergedBatch : IDisposable
         mesh.AllocColors();
         mesh.AllocIndices();
         onGpu = false;
+        allocated = true;
     }
 
     // Bigger buffers keep what was filled so far (a batch only grows in its first busy frames).
@@ -126,8 +131,8 @@ internal sealed unsafe class MergedBatch : IDisposable
     public void Dispose()
     {
         if (onGpu) Raylib.UnloadMesh(mesh);
-        else Free(mesh);
-        onGpu = false;
+        else if (allocated) Free(mesh);
+        onGpu = allocated = false;
         mesh = default;
     }
 }

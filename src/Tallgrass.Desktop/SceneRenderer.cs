@@ -207,9 +207,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     const double AheadBudgetMs = 2.0;
     const int AheadScanPerFrame = 512;
     RenderWorld? aheadWorld, aheadKept;
-    int aheadAt, aheadKeptAt;
+    int aheadAt, aheadKeptAt, aheadBuiltAt;
+    // Every renderer the scene was built with, switched on or not (level-of-detail stand-ins, pooled
+    // animals): taken once when the scene first draws and let go once looked through.
+    List<MeshRenderer>? aheadBuilt;
 
-    /// <summary>Meshes of running renderers still waiting for their first upload.</summary>
+    static bool NeedsUpload(MeshRenderer r) => r.Mesh is { } m && m.BackendHandle is not GpuMesh { Version: not int.MinValue };
+
+    /// <summary>Meshes of the scenes' renderers (running or switched off) still waiting for their first upload.</summary>
     public int MeshesNotUploaded
     {
         get
@@ -217,7 +222,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             int n = 0;
             foreach (var w in RenderWorld.Running())
                 foreach (var r in w.Renderers)
-                    if (r.Mesh is { } m && m.BackendHandle is not GpuMesh { Version: not int.MinValue }) n++;
+                    if (NeedsUpload(r)) n++;
+            if (aheadBuilt != null)
+                for (int i = aheadBuiltAt; i < aheadBuilt.Count; i++)
+                    if (NeedsUpload(aheadBuilt[i])) n++;
             return n;
         }
     }
@@ -228,17 +236,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rt = Runtime.Current;
         var w = rt.ActiveScene.TryService<RenderWorld>();
         var kept = rt.PersistentScene.TryService<RenderWorld>();
-        if (!ReferenceEquals(w, aheadWorld)) { aheadWorld = w; aheadAt = 0; }
+        if (!ReferenceEquals(w, aheadWorld))
+        {
+            aheadWorld = w;
+            aheadAt = 0;
+            aheadBuilt = w != null ? rt.ActiveScene.FindAll<MeshRenderer>(includeInactive: true) : null;
+            aheadBuiltAt = 0;
+        }
         if (!ReferenceEquals(kept, aheadKept)) { aheadKept = kept; aheadKeptAt = 0; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (w != null && !UploadAheadIn(w, ref aheadAt, start)) return;
-        if (kept != null) UploadAheadIn(kept, ref aheadKeptAt, start);
+        if (w != null && !UploadAheadIn(w.Renderers, ref aheadAt, start)) return;
+        if (kept != null && !UploadAheadIn(kept.Renderers, ref aheadKeptAt, start)) return;
+        if (aheadBuilt != null)
+        {
+            while (aheadBuiltAt < aheadBuilt.Count)
+            {
+                var r = aheadBuilt[aheadBuiltAt++];
+                if (!NeedsUpload(r)) continue;
+                Upload(r.Mesh!);
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs) return;
+            }
+            aheadBuilt = null;
+        }
     }
 
     // Looks at a fixed number of renderers from the cursor on; false when the time is up.
-    bool UploadAheadIn(RenderWorld w, ref int at, long start)
+    bool UploadAheadIn(Registry<MeshRenderer> list, ref int at, long start)
     {
-        var list = w.Renderers;
         int n = list.Count;
         int scan = Math.Min(n, AheadScanPerFrame);
         for (int k = 0; k < scan; k++)
@@ -246,8 +270,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (at >= n) at = 0;
             var r = list[at++];
             // Only never-uploaded meshes: a changed one is refreshed when it is next drawn.
-            if (r.Mesh is not { } m || m.BackendHandle is GpuMesh { Version: not int.MinValue }) continue;
-            Upload(m);
+            if (!NeedsUpload(r)) continue;
+            Upload(r.Mesh!);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs) return false;
         }
         return true;
@@ -335,7 +359,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public const int MergeMaxVerticesDefault = 256;
     /// <summary>Meshes with at most this many vertices are merged.</summary>
     public int MergeMaxVertices { get; set; } = MergeMaxVerticesDefault;
-    readonly List<MergedBatch> batches = new();
+    // A few made up front (their buffers come with first use) so that a new tint mid-play allocates nothing.
+    readonly List<MergedBatch> batches = Enumerable.Range(0, 8).Select(_ => new MergedBatch()).ToList();
     int batchesUsed;
 
     /// <summary>Off draws every mesh on its own (for side-by-side measurements).</summary>

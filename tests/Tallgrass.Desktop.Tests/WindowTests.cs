@@ -161,10 +161,16 @@ public class WindowTests
             far.Transform.Position = new Vector3(0f, 0f, 20000f);
             var farMesh = Mesh.Box(Vector3.One);
             far.AddComponent<MeshRenderer>().Mesh = farMesh;
+            // Switched off (a level-of-detail stand-in, a pooled animal): up ahead too, ready for when it comes on.
+            var off = new SceneObject("Switched off");
+            var offMesh = Mesh.Box(Vector3.One);
+            off.AddComponent<MeshRenderer>().Mesh = offMesh;
+            off.SetActive(false);
             Assert.True(win.Renderer.MeshesNotUploaded > 0);
             Assert.Equal(0, win.Run(rt));
             Assert.Equal(0, win.Renderer.MeshesNotUploaded);
             Assert.NotNull(farMesh.BackendHandle);
+            Assert.NotNull(offMesh.BackendHandle);
 
             // The HUD caption changes every frame, as counters and timers do; drawing the scene and the UI
             // after a short warm-up allocates nothing.
