@@ -303,7 +303,8 @@ public static class GameSceneWiring
 
     static void Part(SceneObject parent, Mesh mesh, Color color, Vector3 local)
     {
-        var o = new SceneObject("Part", parent.Transform);
+        // Drawn like the other scenery, so it gives way to the fog with it instead of at the far clip.
+        var o = new SceneObject("Part", parent.Transform) { Layer = WorldLayers.Props };
         o.Transform.LocalPosition = local;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
