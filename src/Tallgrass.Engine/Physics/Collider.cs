@@ -31,6 +31,7 @@ public abstract class Collider : Component
     internal Vector3 spareScale, spareOffset;
     internal Quaternion spareTurn;
     internal BodyLink? spareStatic;
+    internal GroundIndex.Cells groundCells;
 
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger

@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     readonly World world;
     readonly List<BodyLink> rbLinks = new();
     readonly List<BodyLink> staticLinks = new();
+    readonly GroundIndex ground = new();
     readonly List<Collider> dirty = new();
     readonly List<TerrainCollider> terrains = new();
     readonly List<RigidBodyShape> reactivated = new();
@@ -296,7 +297,11 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         link.Colliders.Add(c);
         if (c.trig) link.TriggerCount++; else link.SolidCount++;
         link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        if (link.IsStatic && !c.trig) world.DynamicTree.DeactivateProxy(shape);
+        if (link.IsStatic && !c.trig)
+        {
+            world.DynamicTree.DeactivateProxy(shape);
+            IndexGround(c);
+        }
         link.RefreshMaterial();
         if (link.Rb != null) { link.RefreshMass(); link.RefreshBottom(); link.Body.SetActivationState(true); }
     }
@@ -351,6 +356,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             link.Body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
             c.spareShape = c.shape;
         }
+        ground.Remove(ref c.groundCells);
         link.Colliders.Remove(c);
         if (c.trig) link.TriggerCount--; else link.SolidCount--;
         c.shape = null;
@@ -574,6 +580,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             else
                 foreach (var c in link.Colliders)
                     if (c.shape != null) { world.DynamicTree.ActivateProxy(c.shape); reactivated.Add(c.shape); }
+            foreach (var c in link.Colliders)
+                if (!c.trig) IndexGround(c);
         }
     }
 
@@ -594,7 +602,12 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         rayMask = -1; rayTriggers = false; rayGroundOnly = true;
         var origin = new JVector(p.X, bottom + up, p.Z);
         var down = new JVector(0f, -1f, 0f);
-        bool hit = world.DynamicTree.RayCast(origin, down, up + SnapDistance, rayPre, null, out var proxy, out var n, out var lambda);
+        // Only rocks, trunks and the like stand on the ground besides the terrain: no tree walk where none can be.
+        IDynamicTreeProxy? proxy = null;
+        JVector n = default;
+        float lambda = 0f;
+        bool hit = ground.MayHold(p.X, p.Z)
+            && world.DynamicTree.RayCast(origin, down, up + SnapDistance, rayPre, null, out proxy, out n, out lambda);
         rayGroundOnly = false;
         if (hit && proxy is RigidBodyShape gs && gs.RigidBody.Tag is BodyLink gl) groundFriction = gl.Body.Friction;
         if (!hit) lambda = float.MaxValue;
@@ -687,6 +700,13 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     /// A body that got below the ground (a hard landing right on a vertex can slip between faces) is put back on
     /// top, its fall stopped. Nothing in this world lives under the height grid.
     /// </summary>
+    void IndexGround(Collider c)
+    {
+        if (c.shape == null || c.trig || c.link is not { IsStatic: true, IsTerrain: false }) return;
+        var b = c.shape.WorldBoundingBox;
+        ground.Add(ref c.groundCells, b.Min.X, b.Min.Z, b.Max.X, b.Max.Z);
+    }
+
     bool KeepAboveGround(BodyLink link, ref Vector3 pos)
     {
         float bottom = float.MaxValue;

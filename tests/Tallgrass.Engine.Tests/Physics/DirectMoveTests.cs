@@ -92,6 +92,34 @@ public class DirectMoveTests(ITestOutputHelper output)
         Assert.True(other.Transform.Position.X < standing.Transform.Position.X - 0.6f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Walker_keeps_its_pace_on_a_static_deck_even_one_moved_there_in_play(bool moved)
+    {
+        // The ground under a walker is found by a ray; a missed deck shows as ground friction eating the pace.
+        using var rt = new Runtime();
+        Terrain(64, 1f, (_, _) => 0f);
+        var deck = new SceneObject("Deck");
+        deck.Transform.Position = moved ? new Vector3(200f, 0.5f, 200f) : new Vector3(30f, 0.5f, 10f);
+        var box = deck.AddComponent<BoxCollider>();
+        box.Size = new Vector3(40f, 1f, 4f);
+        box.Friction = 1f;
+        rt.Steps(2);
+        if (moved) deck.Transform.Position = new Vector3(30f, 0.5f, 10f);
+        rt.Steps(2);
+        var w = Capsule(new Vector3(12f, 1.02f, 10f));
+        w.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f); // along the deck
+        var walker = w.AddComponent<Walker>();
+        walker.Speed = 4f;
+        walker.Max = 1000f;
+        rt.Steps(25);
+        float x0 = w.Transform.Position.X;
+        rt.Steps(100);                                    // two seconds
+        Assert.InRange(w.Transform.Position.X - x0, 7.8f, 8.2f);
+        Assert.InRange(w.Transform.Position.Y, 0.95f, 1.1f);
+    }
+
     [Fact]
     public void Stopping_the_moves_stops_the_body_and_a_jump_while_walking_still_lands()
     {

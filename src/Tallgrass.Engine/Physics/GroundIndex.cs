@@ -1,0 +1,78 @@
+using System.Runtime.InteropServices;
+
+namespace Tallgrass.Engine.Physics;
+
+/// <summary>
+/// Which ground cells hold a solid static collider (rocks, trunks, fences; not the terrain). A walker's ground
+/// ray only needs the physics tree where one might be under it; elsewhere the height grid answers alone.
+/// </summary>
+internal sealed class GroundIndex
+{
+    const float Cell = 8f;
+    /// <summary>Colliders wider than this many cells are counted everywhere instead of cell by cell.</summary>
+    const int MaxCells = 4096;
+
+    readonly Dictionary<long, int> counts = new(4096);
+    int everywhere;
+
+    internal struct Cells
+    {
+        public int MinX, MinZ, MaxX, MaxZ;
+        public bool Indexed, Everywhere;
+    }
+
+    public void Add(ref Cells cells, float minX, float minZ, float maxX, float maxZ)
+    {
+        Remove(ref cells);
+        if (!(float.IsFinite(minX) && float.IsFinite(minZ) && float.IsFinite(maxX) && float.IsFinite(maxZ)))
+        {
+            cells.Indexed = cells.Everywhere = true;
+            everywhere++;
+            return;
+        }
+        int x0 = CellOf(minX), z0 = CellOf(minZ), x1 = CellOf(maxX), z1 = CellOf(maxZ);
+        cells.Indexed = true;
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells)
+        {
+            cells.Everywhere = true;
+            everywhere++;
+            return;
+        }
+        cells.Everywhere = false;
+        cells.MinX = x0; cells.MinZ = z0; cells.MaxX = x1; cells.MaxZ = z1;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                CollectionsMarshal.GetValueRefOrAddDefault(counts, Key(x, z), out _)++;
+    }
+
+    public void Remove(ref Cells cells)
+    {
+        if (!cells.Indexed) return;
+        cells.Indexed = false;
+        if (cells.Everywhere)
+        {
+            everywhere--;
+            return;
+        }
+        for (int x = cells.MinX; x <= cells.MaxX; x++)
+            for (int z = cells.MinZ; z <= cells.MaxZ; z++)
+            {
+                long k = Key(x, z);
+                ref int n = ref CollectionsMarshal.GetValueRefOrNullRef(counts, k);
+                if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref n)) continue;
+                if (--n <= 0) counts.Remove(k);
+            }
+    }
+
+    /// <summary>Whether a solid static collider may stand over or under the point (x, z).</summary>
+    public bool MayHold(float x, float z)
+    {
+        if (everywhere > 0) return true;
+        if (!float.IsFinite(x) || !float.IsFinite(z)) return true;
+        return counts.ContainsKey(Key(CellOf(x), CellOf(z)));
+    }
+
+    static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / Cell), -1e9f, 1e9f);
+
+    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+}
