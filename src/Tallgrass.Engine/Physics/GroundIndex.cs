@@ -76,3 +76,55 @@ internal sealed class GroundIndex
 
     static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 }
+
+/// <summary>
+/// The terrains over each patch of ground. A world of many terrain chunks would otherwise test every chunk for
+/// every walker's ground ray. Terrains do not move once attached, so the grid is rebuilt only when one comes or goes.
+/// </summary>
+internal sealed class TerrainGrid
+{
+    const float Cell = 64f;
+    const int MaxCells = 1 << 16;
+
+    readonly Dictionary<long, List<TerrainCollider>> cells = new();
+    static readonly List<TerrainCollider> None = new();
+    bool dirty = true, useAll;
+
+    public void Invalidate() => dirty = true;
+
+    /// <summary>The terrains that may cover (x, z): a vertical ray there can hit no other.</summary>
+    public List<TerrainCollider> At(List<TerrainCollider> all, float x, float z)
+    {
+        if (dirty) Rebuild(all);
+        if (useAll || !float.IsFinite(x) || !float.IsFinite(z)) return all;
+        return cells.TryGetValue(Key(CellOf(x), CellOf(z)), out var list) ? list : None;
+    }
+
+    void Rebuild(List<TerrainCollider> all)
+    {
+        dirty = false;
+        useAll = false;
+        foreach (var l in cells.Values) l.Clear();
+        long total = 0;
+        foreach (var t in all)
+        {
+            var o = t.Transform.Position;
+            var e = t.Extent;
+            if (!float.IsFinite(o.X) || !float.IsFinite(o.Z)) { useAll = true; return; }
+            int x0 = CellOf(o.X), z0 = CellOf(o.Z), x1 = CellOf(o.X + e.X), z1 = CellOf(o.Z + e.Y);
+            total += (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            if (total > MaxCells) { useAll = true; return; }
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    long k = Key(x, z);
+                    if (!cells.TryGetValue(k, out var list)) cells[k] = list = new List<TerrainCollider>(2);
+                    list.Add(t);
+                }
+        }
+    }
+
+    static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / Cell), -1e9f, 1e9f);
+
+    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+}

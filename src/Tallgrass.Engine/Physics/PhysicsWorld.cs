@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     readonly List<BodyLink> rbLinks = new();
     readonly List<BodyLink> staticLinks = new();
     readonly GroundIndex ground = new();
+    readonly TerrainGrid terrainGrid = new();
     readonly List<Collider> dirty = new();
     readonly List<TerrainCollider> terrains = new();
     readonly List<RigidBodyShape> reactivated = new();
@@ -332,6 +333,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         link.Colliders.Add(t);
         link.SolidCount = 1;
         terrains.Add(t);
+        terrainGrid.Invalidate();
         if (shapes.Count > 0)
         {
             body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
@@ -350,6 +352,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             if (t.shapes is { Count: > 0 }) link.Body.RemoveShapes(t.shapes, MassInertiaUpdateMode.Preserve);
             t.shapes = null;
             terrains.Remove(t);
+            terrainGrid.Invalidate();
         }
         else if (c.shape != null)
         {
@@ -611,11 +614,12 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         rayGroundOnly = false;
         if (hit && proxy is RigidBodyShape gs && gs.RigidBody.Tag is BodyLink gl) groundFriction = gl.Body.Friction;
         if (!hit) lambda = float.MaxValue;
-        for (int i = 0; i < terrains.Count; i++)
-            if (terrains[i].Ray(JitterConvert.V(origin), -Vector3.UnitY, up + SnapDistance, out float tl, out var tn) && tl < lambda)
+        var under = terrainGrid.At(terrains, p.X, p.Z);
+        for (int i = 0; i < under.Count; i++)
+            if (under[i].Ray(JitterConvert.V(origin), -Vector3.UnitY, up + SnapDistance, out float tl, out var tn) && tl < lambda)
             {
                 hit = true; lambda = tl; n = JitterConvert.V(tn);
-                groundFriction = terrains[i].Friction;
+                groundFriction = under[i].Friction;
             }
         if (!hit || lambda <= 1e-4f) return vy;
         float ny = MathF.Abs(n.Y) / MathF.Max(1e-6f, MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z));
@@ -718,9 +722,10 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             bottom = MathF.Min(bottom, sh.WorldBoundingBox.Min.Y);
         }
         if (bottom == float.MaxValue) return false;
-        for (int i = 0; i < terrains.Count; i++)
+        var under = terrainGrid.At(terrains, pos.X, pos.Z);
+        for (int i = 0; i < under.Count; i++)
         {
-            var t = terrains[i];
+            var t = under[i];
             if (!t.Covers(pos.X, pos.Z)) continue;
             float ground = t.SampleHeight(pos.X, pos.Z);
             if (bottom >= ground - 0.15f) return false;
@@ -1059,10 +1064,11 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             n = JitterConvert.V(normal);
             lambda = treeLambda;
         }
-        // The ground is cast on its own grid.
-        for (int i = 0; i < terrains.Count; i++)
+        // The ground is cast on its own grid; a ray straight up or down can only meet the terrains under it.
+        var cast = dir.X == 0f && dir.Z == 0f ? terrainGrid.At(terrains, origin.X, origin.Z) : terrains;
+        for (int i = 0; i < cast.Count; i++)
         {
-            var t = terrains[i];
+            var t = cast[i];
             if (((rayMask >> t.Object.Layer) & 1) == 0) continue;
             if (t.Ray(origin, dir, lambda, out float tl, out var tn) && (c == null || tl < lambda))
             {
@@ -1102,6 +1108,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         foreach (var l in rbLinks) foreach (var c in l.Colliders) { c.link = null; c.shape = null; c.world = null; }
         rbLinks.Clear();
         terrains.Clear();
+        terrainGrid.Invalidate();
         staticLinks.Clear();
         world.Dispose();
     }

@@ -23,6 +23,38 @@ public class RaycastTests
         Assert.True(hit.Normal.Y > 0.8f);
     }
 
+    [Theory]
+    [InlineData(10f, 10f, 0)]     // first chunk
+    [InlineData(100f, 10f, 1)]    // one over, across a grid cell boundary
+    [InlineData(10f, 190f, 6)]    // two up
+    [InlineData(187.5f, 187.5f, 8)] // middle of the far corner chunk
+    [InlineData(150f, 10f, 2)]    // on the seam of two: the nearer (higher) one
+    [InlineData(-10f, 10f, -1)]   // off every chunk
+    public void Rays_down_over_ground_made_of_chunks_meet_the_chunk_below(float x, float z, int chunk)
+    {
+        // 3 x 3 flat chunks of 75 m, each at its own height.
+        using var rt = new Runtime();
+        var chunks = new List<TerrainCollider>();
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                int k = j * 3 + i;
+                chunks.Add(Terrain(16, 5f, (_, _) => k, new Vector3(i * 75f, 0f, j * 75f), $"Chunk {k}"));
+            }
+        rt.Steps(1);
+        bool hitSomething = Phys.Raycast(new Vector3(x, 50f, z), -Vector3.UnitY, 100f, LayerMask.All, out var hit);
+        if (chunk < 0) { Assert.False(hitSomething); return; }
+        Assert.True(hitSomething);
+        Assert.Same(chunks[chunk], hit.Collider);
+        Assert.Equal(chunk, hit.Point.Y, 3);
+
+        // A walker over that chunk stands on it.
+        var w = Capsule(new Vector3(x, chunk + 0.5f, z));
+        w.AddComponent<Walker>().Speed = 2f;
+        rt.Steps(60);
+        Assert.InRange(w.Transform.Position.Y, chunk - 0.05f, chunk + 0.1f);
+    }
+
     [Fact]
     public void Masks_decide_what_a_ray_sees()
     {
