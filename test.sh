@@ -7,9 +7,9 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Tallgrass.sln -c Release -nologo -v q
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
-# The window tests need a display; give them a virtual one.
+# The window tests need a display; give them a virtual one. Failures print their messages.
 set +e
-xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Tallgrass.sln -c Release --no-build -nologo -v q "$@" 2>&1 | tee "$log"
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Tallgrass.sln -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" "$@" 2>&1 | tee "$log"
 code=${PIPESTATUS[0]}
 set -e
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

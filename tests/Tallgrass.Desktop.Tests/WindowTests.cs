@@ -111,9 +111,9 @@ public class WindowTests
             var small = ScreenImage.Load(dir.File("small.png"))!;
             Assert.Equal((960, 540), (small.Width, small.Height));
 
+            // The X server applies sizes in its own time: give it a few short runs, as a player's frames would.
             Raylib.SetWindowSize(800, 600);
-            win.Run(rt, null, null);
-            var resized = ScreenImage.Load(dir.File("small.png"))!;
+            var resized = RunUntilSized(win, rt, dir.File("small.png"), () => (800, 600));
             Assert.Equal((800, 600), (resized.Width, resized.Height));
             // The button sits in the bottom-right corner at any size: the corner is drawn, not left empty.
             var corner = PictureChecks.Around(resized, (resized.Width - 50, resized.Height - 130), 3);
@@ -121,13 +121,24 @@ public class WindowTests
 
             // Borderless fullscreen covers the monitor and draws all of it.
             Raylib.ToggleBorderlessWindowed();
-            win.Run(rt, null, null);
-            var full = ScreenImage.Load(dir.File("small.png"))!;
             int mw = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+            var full = RunUntilSized(win, rt, dir.File("small.png"), () => (mw, mh));
             Assert.Equal((mw, mh), (full.Width, full.Height));
             var fullCorner = PictureChecks.Around(full, (full.Width - 50, full.Height - 130), 3);
             Assert.True(fullCorner.R > 140 && fullCorner.R > fullCorner.B + 80, $"fullscreen button corner {fullCorner}");
         }
+    }
+
+    static ScreenImage RunUntilSized(DesktopWindow win, Runtime rt, string shot, Func<(int, int)> size)
+    {
+        ScreenImage? img = null;
+        for (int i = 0; i < 10; i++)
+        {
+            win.Run(rt, null, null);
+            img = ScreenImage.Load(shot)!;
+            if ((img.Width, img.Height) == size()) break;
+        }
+        return img!;
     }
 
     [WindowFact]
