@@ -17,11 +17,20 @@ public class WindowTests
     {
         var rt = new Runtime();
         DesktopTestScene.Register(rt.Scenes);
-        var win = DesktopWindow.Open(new DesktopSettings
+        // Keep what the window says if it cannot open: a rare failure here should say why.
+        string? why = null;
+        var listener = Log.Listener;
+        Log.Listener = m => { why ??= m; listener?.Invoke(m); };
+        DesktopWindow? win;
+        try
         {
-            Width = w, Height = h, Frames = frames, ScreenshotPath = dir.File(shot), ProfileDir = dir.Path, NoSound = true,
-        })!;
-        Assert.NotNull(win);
+            win = DesktopWindow.Open(new DesktopSettings
+            {
+                Width = w, Height = h, Frames = frames, ScreenshotPath = dir.File(shot), ProfileDir = dir.Path, NoSound = true,
+            });
+        }
+        finally { Log.Listener = listener; }
+        Assert.True(win != null, $"no window: {why ?? "(nothing logged)"}; DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}");
         rt.Scenes.LoadNow(scene);
         return (win, rt);
     }

@@ -99,6 +99,8 @@ public class CatalogueTests : GameTest
 
         // A wolf that reaches the player bites, and a body handed out again stands up armed.
         var wolf = copies.Single(c => c.Name.StartsWith("Wolf", StringComparison.Ordinal)).GetComponent<NPCBehaviour>()!;
+        // The others all stand where the player will be: out of the wolf's way.
+        foreach (var c in copies) if (c != wolf.Object) c.SetActive(false);
         var po = new SceneObject("Player") { Tag = "Player" };
         po.AddComponent<RigidBody>().IsKinematic = true;
         var pc = po.AddComponent<PlayerController>();
