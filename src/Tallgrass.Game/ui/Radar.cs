@@ -33,6 +33,8 @@ public sealed class Radar : Component
     [NotCopied] public List<Transform> pullAnimals = new(64);
     [NotCopied] public Color calpha = new(1f, 1f, 1f, 0f);
     [NotCopied] public float a;
+    /// <summary>The places shown beside the animals (base, den, water, mission), when the HUD has them.</summary>
+    public RadarMarkers? markers;
     public object? pull, questBots;
     public float x, y;
 

@@ -33,10 +33,28 @@ public static class DayNight
         Name = "Night",
         Top = new(0.01f, 0.02f, 0.07f),
         Horizon = NightFog,
-        Bottom = new(0.02f, 0.03f, 0.06f),
+        Bottom = new(0.03f, 0.05f, 0.07f),
         Sun = false,
-        Stars = 400,
+        Moon = true,
+        Stars = 500,
+        HorizonGlow = new(0.10f, 0.14f, 0.22f),
     };
+
+    /// <summary>
+    /// Per-layer draw distances at night: with no fog to hide them, nearer limits let the dark swallow the
+    /// distance (and cost less).
+    /// </summary>
+    public static float[] NightCullDistances()
+    {
+        var d = LandscapeBuilder.CullDistances();
+        d[WorldLayers.Props] = 200f;
+        d[WorldLayers.Detail] = 55f;
+        foreach (var ground in (int[])[WorldLayers.Grassland, WorldLayers.Savanna, WorldLayers.Forest, WorldLayers.Swamp, WorldLayers.Rock])
+            d[ground] = NightFarClip;
+        return d;
+    }
+
+    public const float NightFarClip = 620f;
 
     /// <summary>Sets the scene's sky, light, ambient and fog for day or night.</summary>
     public static void Apply(Scene scene, Light? sun, bool night)
@@ -46,8 +64,11 @@ public static class DayNight
         if (night)
         {
             rs.Sky = NightSky();
-            rs.AmbientColor = new(0.45f, 0.52f, 0.78f);
+            // A cool, green-blue moonlight; surfaces keep most of their own hue under it.
+            rs.AmbientColor = new(0.42f, 0.56f, 0.78f);
             rs.AmbientIntensity = NightAmbient;
+            rs.LightTint = 0.6f;
+            rs.Saturation = 1.25f;
             rs.Fog = false;
             rs.FogColor = NightFog;
             if (sun != null)
@@ -63,6 +84,8 @@ public static class DayNight
             rs.Sky = DaySky();
             rs.AmbientColor = new(0.47f, 0.51f, 0.60f);
             rs.AmbientIntensity = DayAmbient;
+            rs.LightTint = 1f;
+            rs.Saturation = 1f;
             rs.Fog = true;
             rs.FogColor = DayFog;
             rs.FogMode = FogMode.Linear;
