@@ -661,7 +661,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var ps = e.Particles;
                 for (int i = 0; i < ps.Length; i++)
                 {
-                    var c = e.ColorAt(ps[i]) * particleLight;
+                    var c = e.Glow ? e.ColorAt(ps[i]) : e.ColorAt(ps[i]) * particleLight;
                     if (c.A <= 0.004f) continue;
                     Quad(puff, ps[i].Position, e.SizeAt(ps[i]) * 0.5f, c, Billboard.Full);
                 }

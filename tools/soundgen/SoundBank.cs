@@ -41,6 +41,7 @@ public static class SoundBank
                 string kind = k, a = action;
                 list.Add(($"{kind.ToLowerInvariant()}_{a}", () => Animal(kind, a, s)));
             }
+        list.AddRange(AmbienceSounds.All());
         return list;
     }
 

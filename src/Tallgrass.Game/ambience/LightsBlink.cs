@@ -13,6 +13,11 @@ public sealed class LightsBlink : Component
     public float maxBlinkDelay = 0.3f;
     public float minBlinkDelay = 0.1f;
 
+    // Its own draws, so a flickering fire leaves the game's seeded random source alone.
+    readonly Random rng = new(1301);
+
+    float Range(float min, float max) => max <= min ? min : min + (float)rng.NextDouble() * (max - min);
+
     protected override void OnStart() => StartRoutine(cr_Blink(), "cr_Blink");
 
     IEnumerator cr_Blink()
@@ -21,9 +26,9 @@ public sealed class LightsBlink : Component
         {
             // Ends for good once switched off: switching back on does not start it again.
             if (!Enabled) yield break;
-            yield return Wait.Seconds(Rand.Range(minBlinkDelay, maxBlinkDelay));
+            yield return Wait.Seconds(Range(minBlinkDelay, maxBlinkDelay));
             foreach (var l in lights)
-                if (l != null) l.Intensity = Rand.Range(minIntensity, maxIntensity);
+                if (l != null) l.Intensity = Range(minIntensity, maxIntensity);
         }
     }
 }

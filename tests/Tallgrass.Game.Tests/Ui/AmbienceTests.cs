@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
+using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
 
 namespace Tallgrass.Game.Tests.Ui;
@@ -110,5 +111,103 @@ public class AmbienceTests : GameTest
         anim.Enabled = true;
         Step(2);
         Assert.True(anim.IsPlaying());
+    }
+}
+
+public class SoundscapeTests : GameTest
+{
+    public override void Dispose()
+    {
+        Soundscape.Volume = 1f;
+        base.Dispose();
+    }
+
+    static AudioClip Clip(string name, float seconds) => AudioClip.FromSamples(name, new float[(int)(22050 * seconds)], 22050);
+
+    (Soundscape s, SetDayTime dt, Transform player, Transform fire) Build(bool night)
+    {
+        StaticData.MissionLevel = 3;
+        var player = new SceneObject("Player").Transform;
+        var fire = new SceneObject("Campfire").Transform;
+        fire.Position = new Vector3(100, 0, 0);
+        var dt = new SceneObject("DayTime").AddComponent<SetDayTime>();
+        dt.levels = night ? [3] : [];
+        var o = new SceneObject("Soundscape");
+        var s = o.AddComponent<Soundscape>();
+        AudioSource Loop(string n)
+        {
+            var a = new SceneObject(n, o.Transform).AddComponent<AudioSource>();
+            a.Clip = Clip(n, 2f);
+            return a;
+        }
+        s.wind = Loop("wind");
+        s.crickets = Loop("crickets");
+        s.water = Loop("water");
+        s.fire = Loop("fire");
+        s.calls = new SceneObject("calls", o.Transform).AddComponent<AudioSource>();
+        s.dayCalls = [Clip("bird", 0.5f)];
+        s.nightCalls = [Clip("owl", 0.5f)];
+        s.dayTime = dt;
+        s.fire_place = fire;
+        s.waterDistance = (x, z) => MathF.Abs(z - 50f); // a river along z = 50
+        return (s, dt, player, fire);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hour_picks_wind_or_crickets_and_the_place_brings_water_and_fire(bool night)
+    {
+        var (s, _, player, fire) = Build(night);
+        Step(2);
+        Assert.Equal(night, s.night);
+        Assert.True(s.crickets!.IsPlaying && s.wind!.IsPlaying);
+        Assert.Equal(night ? s.cricketsVolume : 0f, s.crickets.Volume, 3);
+        if (night) Assert.InRange(s.wind.Volume, 0.01f, 0.5f * s.windVolume);   // a breath of wind under the crickets
+        else Assert.Equal(s.windVolume, s.wind.Volume, 3);
+        Assert.Equal(0f, s.water!.Volume);
+        Assert.Equal(0f, s.fire!.Volume);
+
+        player.Position = new Vector3(0, 0, 45);   // 5 from the river
+        Step();
+        Assert.InRange(s.water.Volume, 0.5f * s.waterVolume, s.waterVolume);
+        player.Position = fire.Position + new Vector3(2, 0, 0);
+        Step();
+        Assert.InRange(s.fire.Volume, 0.8f * s.fireVolume, s.fireVolume);
+        Assert.Equal(0f, s.water.Volume);
+    }
+
+    [Fact]
+    public void The_ambience_volume_scales_every_sound_and_zero_silences_them()
+    {
+        var (s, _, player, fire) = Build(night: false);
+        player.Position = fire.Position;
+        Soundscape.Volume = 0.5f;
+        Step(2);
+        Assert.Equal(0.5f * s.windVolume, s.wind!.Volume, 3);
+        Assert.Equal(0.5f * s.fireVolume, s.fire!.Volume, 3);
+        Soundscape.Volume = 0f;
+        Seconds(30f);
+        Assert.Equal(0f, s.wind.Volume);
+        Assert.False(s.calls!.IsPlaying);   // no bird sings into a silenced ambience
+        Soundscape.Volume = float.NaN;
+        Assert.Equal(1f, Soundscape.Volume);
+    }
+
+    [Fact]
+    public void Calls_come_now_and_then_and_never_disturb_the_games_random_draws()
+    {
+        var (s, _, _, _) = Build(night: true);
+        Rand.Reseed(99);
+        float expected = Rand.Value;
+        Rand.Reseed(99);
+        int sounded = 0;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            Step();
+            if (s.calls!.IsPlaying) sounded++;
+        }
+        Assert.InRange(sounded, 1, 60 * 60 / 4);
+        Assert.Equal(expected, Rand.Value);
     }
 }
