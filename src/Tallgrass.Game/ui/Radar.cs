@@ -60,6 +60,7 @@ public sealed class Radar : Component
 
     protected override void OnStart() => FirstRun();
 
+    // No lambda in here: its closure would be made on every call, before the early return.
     void FirstRun()
     {
         if (ready) return;
@@ -71,14 +72,18 @@ public sealed class Radar : Component
         var spawned = new List<NPCBehaviour>();
         BotController.Instance?.GetSpawnedObjects(spawned);
         questNPCes = Scene.FindAll<NPCBehaviour>();
-        questNPCes.RemoveAll(n => spawned.Contains(n));
+        for (int i = questNPCes.Count - 1; i >= 0; i--)
+            if (spawned.Contains(questNPCes[i])) questNPCes.RemoveAt(i);
         botColor = new UiImage?[radarObjects.Length];
         for (int i = 2; i < radarObjects.Length; i++) botColor[i] = radarObjects[i];
         blipSource = new object?[radarObjects.Length];
         blipKind = new Kind[radarObjects.Length];
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Refresh();
+
+    /// <summary>The frame's work: turn with the player and place the blips (the bench times it alone).</summary>
+    public void Refresh()
     {
         FirstRun();
         if (playerTransform == null || playerTransform.Object.IsDestroyed) playerTransform = Scene.Find("Player")?.Transform;
