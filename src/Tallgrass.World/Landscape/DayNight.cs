@@ -7,11 +7,12 @@ namespace Tallgrass.World.Landscape;
 /// <summary>The look of day and night: sky, sun or moon, ambient light and fog.</summary>
 public static class DayNight
 {
-    /// <summary>Mission levels played at night.</summary>
-    public static readonly int[] NightLevels = [6, 12, 17, 23, 28];
-
-    public static bool IsNight(int level) => IsNight(level, NightLevels);
+    /// <summary>Whether the level is played at night (its row in the levels table).</summary>
+    public static bool IsNight(int level) => Content.LevelsTable.IsNight(level);
     public static bool IsNight(int level, IReadOnlyList<int> nightLevels) => nightLevels.Contains(level);
+
+    /// <summary>The levels played at night, from the levels table.</summary>
+    public static int[] NightLevels() => Content.LevelsTable.All.Where(l => l.Night).Select(l => l.Number).ToArray();
 
     public const float DaySunIntensity = SetDayTime.DayLight;
     public const float NightSunIntensity = SetDayTime.NightLight;
