@@ -66,8 +66,14 @@ public sealed class FollowCamera : Component
     public void FollowTo(Transform? node)
     {
         anchor = node;
+        bool wasInBase = inBaseView;
         inBaseView = node != null && player != null && node == player.cameraTargetInBase;
+        // Out of the base the player's own angle comes back.
+        if (inBaseView && !wasInBase) pitchBeforeBase = pitch;
+        else if (!inBaseView && wasInBase) pitch = pitchBeforeBase;
     }
+
+    float pitchBeforeBase;
 
     public PlayerController? player;
 

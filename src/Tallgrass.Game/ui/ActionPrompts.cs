@@ -99,6 +99,16 @@ public sealed class ActionPrompts : Component
         _ => new Color(0.8f, 0.8f, 0.82f),
     };
 
+    /// <summary>The rows drawn now, bottom first: action, key or pad label, caption.</summary>
+    public IEnumerable<(string Action, string Key, string Caption)> Visible
+    {
+        get
+        {
+            foreach (var r in rows)
+                if (r.Root.ActiveSelf) yield return (r.Button.Binding ?? "", r.Key.Text, r.Label.Text);
+        }
+    }
+
     /// <summary>Whether the prompts are up (keys or pad in use), for tests and the HUD.</summary>
     public bool Shown { get; private set; }
 
