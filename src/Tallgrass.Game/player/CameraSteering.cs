@@ -8,7 +8,7 @@ namespace Tallgrass.Game;
 /// Camera-relative steering: forward on the keys or stick means "run where the camera looks", left and
 /// right "run to that side of it". The push becomes the turn and walk axes the player's own motion reads
 /// (turn towards the wanted heading, walking once it is roughly faced), so the motion itself is unchanged.
-/// Sits on the camera; off with <see cref="GameSettings.DirectSteering"/> and for the bot.
+/// Sits on the camera; off with the direct-steering setting and for the bot.
 /// </summary>
 public sealed class CameraSteering : Component, IMoveLayer
 {
@@ -20,7 +20,7 @@ public sealed class CameraSteering : Component, IMoveLayer
     Vector2 lastPushed;
 
     /// <summary>Whether the push is being rewritten right now.</summary>
-    public bool Active => IsActiveAndEnabled && !GameSettings.DirectSteering && !Launch.Bot && player != null && player.IsAlive;
+    public bool Active => IsActiveAndEnabled && !GameSettings.Current.DirectSteering && !Launch.Bot && player != null && player.IsAlive;
 
     /// <summary>The last push was mostly forward (the camera may swing in behind the run).</summary>
     public bool PushedAhead => lastPushed.Y > 0.1f && MathF.Abs(lastPushed.X) < lastPushed.Y * 0.5f;

@@ -120,24 +120,26 @@ public sealed class FollowCamera : Component
         if (Input.GetMouseButtonDown(MouseButton.Right) && !UiInput.PointerOverUi) rmbLook = true;
         if (!Input.GetMouseButton(MouseButton.Right)) rmbLook = false;
         // Always-on mouse look only while the animal is steerable (not asleep, dead, paused or in a panel).
-        bool always = GameSettings.MouseLook && Input.AnyAxisFeedShownOrNone;
+        bool always = GameSettings.Current.MouseLook && Input.AnyAxisFeedShownOrNone;
         mouseLooking = rmbLook || always;
         Input.CursorCaptured = mouseLooking;
+        var settings = GameSettings.Current;
+        float sens = settings.CameraSensitivity, flip = settings.InvertY ? -1f : 1f;
         if (mouseLooking)
         {
-            var d = Input.MouseDelta;
+            var d = Input.MouseDelta * sens;
             if (d != Vector2.Zero)
             {
                 yaw += d.X * mouse_sensitivity;
-                pitch += d.Y * mouse_sensitivity;
+                pitch += d.Y * flip * mouse_sensitivity;
                 orbited = true;
             }
         }
         var stick = Input.Stick(GamepadAxis.RightX, GamepadAxis.RightY);
         if (stick != Vector2.Zero)
         {
-            yaw += stick.X * stick_speed * dt;
-            pitch -= stick.Y * stick_speed * 0.6f * dt;
+            yaw += stick.X * stick_speed * sens * dt;
+            pitch -= stick.Y * flip * stick_speed * sens * 0.6f * dt;
             orbited = true;
         }
         if (Input.GetPadButtonDown(GamepadButton.RightStick)) sinceOrbit = recenter_delay;
