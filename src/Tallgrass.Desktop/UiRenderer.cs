@@ -312,17 +312,20 @@ public sealed class UiRenderer : IDisposable
         if (button == null || !button.IsActiveAndEnabled) return;
         var target = button.TargetGraphic ?? button.GetComponent<UiGraphic>();
         if (target != g) return;
-        // The pad's button when a pad is in use, else the key.
-        string hint = Tallgrass.Engine.Input.Input.GamepadPresent && button.PadHint.Length > 0 ? button.PadHint : button.KeyHint;
+        // Faded out with its button (the touch controls while keys are in use).
+        float fade = target.InheritedAlpha;
+        if (fade <= 0.01f) return;
+        // The pad's button when the pad was used last, else the key.
+        string hint = Tallgrass.Engine.Input.Input.LastDevice == Tallgrass.Engine.Input.InputDevice.Gamepad && button.PadHint.Length > 0 ? button.PadHint : button.KeyHint;
         if (string.IsNullOrEmpty(hint)) return;
         var b = button.Rect.ScreenBounds;
         float px = Math.Clamp(b.Height * 0.28f, 11f, 20f);
         var size = font.Measure(hint, px);
         float pad = px * 0.3f;
         var box = new Rectangle(b.XMax - size.X - pad * 2f - 2f, b.Y + 2f, size.X + pad * 2f, px + pad);
-        float alpha = button.IsInteractable ? 0.8f : 0.4f;
+        float alpha = (button.IsInteractable ? 0.8f : 0.4f) * fade;
         Raylib.DrawRectangleRounded(box, 0.4f, 6, new Raylib_cs.Color(0, 0, 0, (int)(alpha * 200)));
-        font.Draw(hint, new Vector2(box.X + pad, box.Y + pad * 0.5f), px, new EColor(1f, 1f, 1f, alpha + 0.2f));
+        font.Draw(hint, new Vector2(box.X + pad, box.Y + pad * 0.5f), px, new EColor(1f, 1f, 1f, MathF.Min(1f, alpha + 0.2f * fade)));
     }
     #endregion
 }
