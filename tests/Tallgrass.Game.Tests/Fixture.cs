@@ -26,6 +26,9 @@ public class GameTest : IDisposable
         Prefs.Store = new PreferenceStore();
         StaticData.ResetForTests();
         Loading.ResetForTests();
+        GameSettings.FilePath = null;
+        GameSettings.Current = new GameSettings();
+        GameSettings.Current.ApplyToEngine(null);
         MainConroller.ForgetLaunchLevel();
         Launch.Level = null;
         Launch.Host = "desktop";
