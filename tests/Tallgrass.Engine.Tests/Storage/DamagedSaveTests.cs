@@ -125,6 +125,7 @@ public class DamagedSaveTests : IDisposable
 
     public static TheoryData<Fault, long?, string> Faults => new()
     {
+        { Fault.ReadOnly, null, "the disk is read-only" },
         { Fault.Write, null, "Input/output error" },
         { Fault.Sync, null, "Input/output error" },
         { Fault.Close, null, "Input/output error" },
