@@ -25,6 +25,7 @@ public class GameTest : IDisposable
         Rand.Reseed(12345);
         Prefs.Store = new PreferenceStore();
         StaticData.ResetForTests();
+        Loading.ResetForTests();
         MainConroller.ForgetLaunchLevel();
         Launch.Level = null;
         Launch.Host = "desktop";

@@ -32,9 +32,17 @@ public sealed class Input : IRuntimeSystem
     public Input(IInputSource source, InputBindings? bindings = null)
     {
         Source = source;
-        Bindings = bindings ?? new InputBindings();
+        Bindings = bindings ?? FromSettings();
         current = this;
         UiInput.Reset();
+    }
+
+    // The player's keys, if any were chosen; a table of its own, so a settings draft never drives play.
+    static InputBindings FromSettings()
+    {
+        var b = new InputBindings();
+        b.CopyFrom(GameSettings.Current.Bindings);
+        return b;
     }
 
     /// <summary>Creates the input system on a source and adds it to the runtime.</summary>
