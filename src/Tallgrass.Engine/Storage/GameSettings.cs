@@ -32,6 +32,12 @@ public sealed class GameSettings
     public ViewDistance ViewDistance = ViewDistance.Normal;
     public float CameraSensitivity = 1f;
     public bool InvertY;
+    /// <summary>The mouse always turns the camera (the cursor captured while playing); off: only with the right button held.</summary>
+    public bool MouseLook;
+    /// <summary>Left and right turn the animal, forward walks where it faces; off: it runs where the keys point, seen from the camera.</summary>
+    public bool DirectSteering;
+    /// <summary>The on-screen joystick and buttons always drawn; off: only while the mouse or a finger uses them.</summary>
+    public bool AlwaysShowTouchControls;
     public InputBindings Bindings = new();
 
     static GameSettings current = new();
@@ -173,6 +179,9 @@ public sealed class GameSettings
             w.WriteString("viewDistance", ViewDistance.ToString());
             w.WriteNumber("cameraSensitivity", CameraSensitivity);
             w.WriteBoolean("invertY", InvertY);
+            w.WriteBoolean("mouseLook", MouseLook);
+            w.WriteBoolean("directSteering", DirectSteering);
+            w.WriteBoolean("touchControls", AlwaysShowTouchControls);
             w.WriteStartObject("bindings");
             foreach (var b in Bindings.All.OrderBy(b => b.Name, StringComparer.Ordinal))
             {
@@ -207,6 +216,9 @@ public sealed class GameSettings
         }
         CameraSensitivity = Float(root, "cameraSensitivity", CameraSensitivity, problems);
         InvertY = Bool(root, "invertY", InvertY, problems);
+        MouseLook = Bool(root, "mouseLook", MouseLook, problems);
+        DirectSteering = Bool(root, "directSteering", DirectSteering, problems);
+        AlwaysShowTouchControls = Bool(root, "touchControls", AlwaysShowTouchControls, problems);
         if (!root.TryGetProperty("bindings", out var binds)) return;
         if (binds.ValueKind != JsonValueKind.Object) { problems.Add("bindings"); return; }
         foreach (var p in binds.EnumerateObject())
