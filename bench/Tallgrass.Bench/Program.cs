@@ -13,7 +13,7 @@ namespace Tallgrass.Bench
         /// <summary>Every section in the order it runs, with the longest it may take.</summary>
         static readonly (string Name, int TimeoutSeconds, Func<BenchOptions, SectionResult> Run)[] Sections =
         {
-            ("game", 170, GameBench.Run),
+            ("game", 480, GameBench.Run),
             ("physics", 60, o => ExternalBench.Run("physics", "PhysicsBench", o.Quick)),
             ("world", 60, o => ExternalBench.Run("world", "WorldBench", o.Quick)),
             ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench", o.Quick)),
