@@ -61,7 +61,12 @@ public class DirectMoveTests(ITestOutputHelper output)
                 high = MathF.Max(high, gap);
             }
         }
-        output.WriteLine($"gap {low:F3} .. {high:F3}, mean distance {travelled / walkers.Count:F1} m, {crowded} crowded samples");
+        var physics = terrain.Scene.Service<PhysicsWorld>();
+        output.WriteLine($"gap {low:F3} .. {high:F3}, mean distance {travelled / walkers.Count:F1} m, {crowded} crowded samples; " +
+            $"held {physics.HeldCount}, terrain contacts {physics.TerrainContactCount}");
+        // Carried by their rays, the walkers leave the terrain out of the contact solver.
+        Assert.True(physics.HeldCount >= 180, $"only {physics.HeldCount} of 200 held by their ground rays");
+        Assert.True(physics.TerrainContactCount <= 20, $"{physics.TerrainContactCount} terrain contacts");
         Assert.InRange(low, -0.1f, 0f);
         Assert.True(lowest > -0.15f, $"a crowded walker sank to {lowest}");
         Assert.InRange(high, 0f, 0.15f);
