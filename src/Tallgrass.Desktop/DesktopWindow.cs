@@ -95,6 +95,8 @@ public sealed class DesktopWindow : IDisposable
         if (Runtime.HasCurrent && Runtime.Current.GetSystem<Tallgrass.Engine.Input.Input>() == null)
             Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource());
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open");
+        // The scene is seen now: crowds are posed where the camera looks.
+        Tallgrass.Engine.Animation.AnimationSystem.Drawn = true;
         return w;
     }
 
@@ -285,6 +287,7 @@ public sealed class DesktopWindow : IDisposable
             audio.Dispose();
             audio = null;
         }
+        Tallgrass.Engine.Animation.AnimationSystem.Drawn = false;
         Ui.Dispose();
         Renderer.Dispose();
         Font.Dispose();

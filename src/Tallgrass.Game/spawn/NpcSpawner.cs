@@ -47,7 +47,7 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
     public int max_objects = 12;
     /// <summary>The population the spawn ring and cull radius were sized for: a larger one widens both so the density stays the same.</summary>
     public int density_count;
-    /// <summary>The widest the ring may grow (the playable land); 0 for no limit.</summary>
+    /// <summary>Half the side of the playable square round the origin: a widened ring grows no wider and draws only inside it; 0 for no limit.</summary>
     public float widest_spawn_radius;
     public float respawn_cd;
     public LayerMask default_layer_mask;
@@ -242,6 +242,9 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
             Vector2 c = Rand.InsideUnitCircle() * radius;
             if (++draws >= MaxDraws) return FallbackA(sl);
             if (c.LengthSquared() <= minSqr) continue;
+            // A widened ring reaches past the land's edge: draw again rather than fall back to anywhere on the map.
+            if (radius > max_spawn_radius && widest_spawn_radius > 0f
+                && (MathF.Abs(p.X + c.X) > widest_spawn_radius || MathF.Abs(p.Z + c.Y) > widest_spawn_radius)) continue;
 
             var origin = p + new Vector3(c.X, _aux_height, c.Y);
             rays++;
