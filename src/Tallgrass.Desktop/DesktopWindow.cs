@@ -96,7 +96,7 @@ public sealed class DesktopWindow : IDisposable
             Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource());
         Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open");
         // The scene is seen now: crowds are posed where the camera looks.
-        Tallgrass.Engine.Animation.AnimationSystem.Drawn = true;
+        Tallgrass.Engine.Rendering.RenderWorld.Drawn = true;
         return w;
     }
 
@@ -287,7 +287,7 @@ public sealed class DesktopWindow : IDisposable
             audio.Dispose();
             audio = null;
         }
-        Tallgrass.Engine.Animation.AnimationSystem.Drawn = false;
+        Tallgrass.Engine.Rendering.RenderWorld.Drawn = false;
         Ui.Dispose();
         Renderer.Dispose();
         Font.Dispose();

@@ -36,12 +36,6 @@ public sealed class AnimationSystem : ISceneSystem
         if (!stepping) Compact();
     }
 
-    /// <summary>
-    /// Set by a backend that draws the scenes: animators that pose only when seen then ask the main camera.
-    /// Headless, nothing sees them, so they only run their states and events.
-    /// </summary>
-    public static bool Drawn { get; set; }
-
     /// <summary>Distances (m) beyond which a seen animator is posed every second, and every fourth, frame.</summary>
     public static float HalfRateDistance = 30f, QuarterRateDistance = 60f;
 
@@ -55,8 +49,8 @@ public sealed class AnimationSystem : ISceneSystem
         stepping = true;
         int n = count;
         // The camera as it stood after last frame's late step; the frame is drawn after this one's.
-        var cam = Drawn ? Camera.Main : null;
-        var frustum = cam != null ? Frustum.From(cam.ViewProjection) : default;
+        var cam = RenderWorld.Drawn ? Camera.Main : null;
+        var frustum = cam != null ? cam.FrameFrustum : default;
         var eye = cam != null ? cam.Transform.Position : Vector3.Zero;
         float half2 = HalfRateDistance * HalfRateDistance, quarter2 = QuarterRateDistance * QuarterRateDistance;
         int frame = Time.FrameCount;

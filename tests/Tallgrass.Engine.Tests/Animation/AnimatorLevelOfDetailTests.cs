@@ -41,7 +41,7 @@ public class AnimatorLevelOfDetailTests
         try
         {
             // Headless (nothing drawn): the bites land on the same frames, the head lunges alike, the leg rests.
-            AnimationSystem.Drawn = false;
+            RenderWorld.Drawn = false;
             var hitFrames = new List<(int Full, int Lod)>();
             for (int f = 0; f < 180; f++)
             {
@@ -58,7 +58,7 @@ public class AnimatorLevelOfDetailTests
             Assert.True(system.SkippedLastFrame >= 1);
 
             // Drawn and in view (the camera looks along +Z from the origin): posed in full, as the other.
-            AnimationSystem.Drawn = true;
+            RenderWorld.Drawn = true;
             rt.Frame(Dt);
             rt.Frame(Dt);
             Assert.Equal(full.Leg.LocalPosition, lod.Leg.LocalPosition);
@@ -76,7 +76,7 @@ public class AnimatorLevelOfDetailTests
             Assert.Equal(before + 1, lod.Probe.Hits);
             Assert.Equal(full.Probe.Hits, lod.Probe.Hits);
         }
-        finally { AnimationSystem.Drawn = false; }
+        finally { RenderWorld.Drawn = false; }
     }
 
     [Theory]
@@ -93,12 +93,12 @@ public class AnimatorLevelOfDetailTests
         var system = rt.ActiveScene.Service<AnimationSystem>();
         try
         {
-            AnimationSystem.Drawn = true;
+            RenderWorld.Drawn = true;
             rt.Frame(Dt);
             int posed = 0;
             for (int f = 0; f < 60; f++) { rt.Frame(Dt); posed += system.PosedLastFrame; }
             Assert.Equal(expectedPosed, posed);
         }
-        finally { AnimationSystem.Drawn = false; }
+        finally { RenderWorld.Drawn = false; }
     }
 }
