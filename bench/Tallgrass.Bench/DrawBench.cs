@@ -37,8 +37,8 @@ public static unsafe class DrawBench
         using var h = GameHarness.Start();
         Tallgrass.Game.Launch.Headless = false;
         h.Frame();
-        bool populated = h.ForcePopulation(Animals, out var why);
         int settle = h.Settle();
+        bool populated = h.ForcePopulation(Animals, out var why);
         // Let the bot get going and the spawner settle before anything is timed.
         for (int i = 0; i < (o.Quick ? 30 : 120); i++) h.Frame();
         string popNote = populated ? $"{h.AnimalsOut} animals out" : $"animals: {why}";

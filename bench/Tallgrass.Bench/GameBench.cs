@@ -167,6 +167,8 @@ public static class GameBench
         using var h = GameHarness.Start();
         s.LoadMs = h.LoadMs;
         h.Frame();
+        // Every staged collider on first: far ground without its collider turns the spawner's rays away.
+        s.SettleFrames = h.Settle();
         if (!h.ForcePopulation(n, out var why))
         {
             s.Failure = why;
@@ -175,7 +177,6 @@ public static class GameBench
             TimeFrames(h, s, frames);
             return s;
         }
-        s.SettleFrames = h.Settle();
         for (int i = 0; i < warm; i++) h.Frame();
         TimeFrames(h, s, frames);
         s.State = $"{h.PlayerState()}; {h.Spread()}; {h.PhysicsCounts()}";

@@ -19,9 +19,9 @@ public static class ProfileBench
         {
             using var h = GameHarness.Start();
             h.Frame();
+            h.Settle();
             if (h.ForcePopulation(400, out var why))
             {
-                h.Settle();
                 for (int i = 0; i < warm; i++) h.Frame();
                 var p = Profiler.Trace(() => { for (int i = 0; i < (o.Quick ? 120 : 600); i++) h.Frame(); }, cpu: true, alloc: false);
                 AddCpu(r, "profile.cpu400", "profile: headless frame at 400 animals, self time", p);
@@ -33,8 +33,8 @@ public static class ProfileBench
             using var h = GameHarness.Start();
             h.Frame();
             // The largest population allocates the most, so its sites show best.
-            h.ForcePopulation(400, out _);
             h.Settle();
+            h.ForcePopulation(400, out _);
             for (int i = 0; i < warm; i++) h.Frame();
             // Ticks come one per ~100 KB, so run for a while rather than a number of frames.
             double seconds = o.Quick ? 2 : 12;
@@ -50,8 +50,8 @@ public static class ProfileBench
             using var h = GameHarness.Start();
             Tallgrass.Game.Launch.Headless = false;
             h.Frame();
-            h.ForcePopulation(GameBench.Reference, out _);
             h.Settle();
+            h.ForcePopulation(GameBench.Reference, out _);
             for (int i = 0; i < warm / 2; i++) h.Frame();
             var settings = new DesktopSettings { Width = 1280, Height = 720, Fps = 0, NoSound = true, Title = "Tallgrass profile", Frames = 20 };
             using var window = DesktopWindow.Open(settings);

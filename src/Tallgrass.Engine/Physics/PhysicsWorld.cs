@@ -596,8 +596,16 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 if (link.VelocityWritten) link.Hold(false);
                 else if (link.CanBeHeld && body.IsActive)
                 {
-                    float vy = FollowGround(link, Vector3.Zero, v.Y, dt, out _, out _);
+                    float vy = FollowGround(link, Vector3.Zero, v.Y, dt, out _, out float groundFriction);
                     if (vy != v.Y) { v.Y = vy; set = true; }
+                    // No terrain contact rubs a held walker: a shove it got slows as it would on the ground.
+                    if (link.GroundHeld && (v.X != 0f || v.Z != 0f))
+                    {
+                        float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+                        float keep = MathF.Max(0f, speed - MathF.Max(body.Friction, groundFriction) * world.Gravity.Length() * dt) / speed;
+                        v.X *= keep; v.Z *= keep;
+                        set = true;
+                    }
                 }
                 if (set) body.Velocity = JitterConvert.V(v);
             }

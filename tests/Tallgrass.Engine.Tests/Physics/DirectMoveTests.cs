@@ -97,6 +97,23 @@ public class DirectMoveTests(ITestOutputHelper output)
         Assert.True(other.Transform.Position.X < standing.Transform.Position.X - 0.6f);
     }
 
+    [Fact]
+    public void A_shoved_walker_standing_on_the_terrain_slides_to_a_stop()
+    {
+        using var rt = new Runtime();
+        Terrain(64, 1f, (_, _) => 0f);
+        var w = Capsule(new Vector3(20f, 0.02f, 20f));
+        rt.Steps(20);
+        var rb = w.GetComponent<RigidBody>()!;
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        rt.Steps(100);
+        var p = w.Transform.Position;
+        // Held on its ground ray it touches no terrain, yet it rubs the ground as it would lying on it.
+        Assert.True(rb.Velocity.Length() < 0.05f, $"still sliding at {rb.Velocity}");
+        Assert.InRange(p.X - 20f, 0.2f, 3f);
+        Assert.InRange(p.Y, -0.05f, 0.1f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
