@@ -22,6 +22,8 @@ public sealed class Options
     public int? Fps;
     public bool Fullscreen;
     public int? Width, Height;
+    /// <summary>Share of the window the 3D picture is drawn at; 0 lets the renderer choose.</summary>
+    public float RenderScale;
 
     public const int MaxLevel = 30;
 
@@ -52,6 +54,8 @@ public sealed class Options
           --gallery           line up every animal kind side by side
           --fps N             frame-rate cap (default: follow the display; 0 = uncapped)
           --size WxH          window size (default 1280x720)
+          --render-scale S    draw the 3D picture at S (0.5-1) of the window and scale it up, the UI
+                              at full size; "auto" (default) picks for the renderer
           --fullscreen        start in borderless fullscreen
           --console           also print the log to the console
           --verbose           log debug lines too
@@ -118,6 +122,13 @@ public sealed class Options
                         { o.Width = w; o.Height = h; }
                         else err ??= $"--size: '{s}' is not WIDTHxHEIGHT (320x240 or more)";
                     }
+                    break;
+                case "--render-scale":
+                    var rs = Str(a);
+                    if (rs == null || rs == "auto") break;
+                    if (float.TryParse(rs, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f) && f >= 0.5f && f <= 1f)
+                        o.RenderScale = f;
+                    else err ??= $"--render-scale: '{rs}' is not a number from 0.5 to 1 or \"auto\"";
                     break;
                 case "--console": o.Console = true; break;
                 case "--verbose": o.Verbose = true; break;
