@@ -5,7 +5,7 @@ namespace Tallgrass.Bench;
 
 /// <summary>
 /// Where the time and the allocations go, for the figures that missed their goal in this run: the frame
-/// at 400 animals (CPU samples), the steady frames at 50 animals (allocation sites), and the drawn frame
+/// at 400 and 1600 animals (CPU samples), the steady frames at 50 animals (allocation sites), and the drawn frame
 /// (CPU samples and allocation sites). Rows carry the top few entries; the JSON has the full lists.
 /// </summary>
 public static class ProfileBench
@@ -17,16 +17,20 @@ public static class ProfileBench
         int warm = o.Quick ? 60 : 240;
         if (targets.Contains("growth"))
         {
-            using var h = GameHarness.Start();
-            h.Frame();
-            h.Settle();
-            if (h.ForcePopulation(400, out var why))
+            // The crowds whose frames the goals are about: 400 (growth) and 1600 (the largest).
+            foreach (int n in new[] { 400, 1600 })
             {
-                for (int i = 0; i < warm; i++) h.Frame();
-                var p = Profiler.Trace(() => { for (int i = 0; i < (o.Quick ? 120 : 600); i++) h.Frame(); }, cpu: true, alloc: false);
-                AddCpu(r, "profile.cpu400", "profile: headless frame at 400 animals, self time", p);
+                using var h = GameHarness.Start();
+                h.Frame();
+                h.Settle();
+                if (h.ForcePopulation(n, out var why))
+                {
+                    for (int i = 0; i < warm; i++) h.Frame();
+                    var p = Profiler.Trace(() => { for (int i = 0; i < (o.Quick ? 120 : n >= 1000 ? 300 : 600); i++) h.Frame(); }, cpu: true, alloc: false);
+                    AddCpu(r, $"profile.cpu{n}", $"profile: headless frame at {n} animals, self time", p);
+                }
+                else r.Add(Row.NotAvailable($"profile.cpu{n}", $"profile: headless frame at {n} animals", why ?? "no animals"));
             }
-            else r.Add(Row.NotAvailable("profile.cpu400", "profile: headless frame at 400 animals", why ?? "no animals"));
         }
         if (targets.Contains("alloc"))
         {
