@@ -9,7 +9,7 @@ namespace Tallgrass.Desktop;
 /// <summary>
 /// Draws the screen canvases of the running scenes over the 3D picture, canvas by canvas in sort order
 /// and each canvas's widgets in the layout's sibling order: images (plain, rounded, a picture from
-/// assets/icons for a sprite name that has one, else round for any named sprite; with horizontal,
+/// assets/icons for a sprite name that has one, "triangle" pointing up, else round for any named sprite; with horizontal,
 /// vertical or radial fill), texts (aligned, wrapped, outlined), and key hints on buttons.
 /// </summary>
 public sealed class UiRenderer : IDisposable
@@ -134,6 +134,13 @@ public sealed class UiRenderer : IDisposable
                 var size = local.Size * rect.ScreenScale;
                 Raylib.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, size.X, size.Y), size / 2f, rect.ScreenRotation, rc);
             }
+            return;
+        }
+        if (img.Sprite == "triangle")
+        {
+            // Pointing up in the widget's own space, so a turned widget points where it turns.
+            var m = rect.ScreenMatrix;
+            Tri(Vector2.Transform(new Vector2(local.Center.X, local.YMax), m), Vector2.Transform(new Vector2(local.X, local.Y), m), Vector2.Transform(new Vector2(local.XMax, local.Y), m), rc);
             return;
         }
         // There are no sprite pictures: named sprites (circle, knob, the round button faces) draw as discs.
@@ -305,17 +312,20 @@ public sealed class UiRenderer : IDisposable
         if (button == null || !button.IsActiveAndEnabled) return;
         var target = button.TargetGraphic ?? button.GetComponent<UiGraphic>();
         if (target != g) return;
-        // The pad's button when a pad is in use, else the key.
-        string hint = Tallgrass.Engine.Input.Input.GamepadPresent && button.PadHint.Length > 0 ? button.PadHint : button.KeyHint;
+        // Faded out with its button (the touch controls while keys are in use).
+        float fade = target.InheritedAlpha;
+        if (fade <= 0.01f) return;
+        // The pad's button when the pad was used last, else the key.
+        string hint = Tallgrass.Engine.Input.Input.LastDevice == Tallgrass.Engine.Input.InputDevice.Gamepad && button.PadHint.Length > 0 ? button.PadHint : button.KeyHint;
         if (string.IsNullOrEmpty(hint)) return;
         var b = button.Rect.ScreenBounds;
         float px = Math.Clamp(b.Height * 0.28f, 11f, 20f);
         var size = font.Measure(hint, px);
         float pad = px * 0.3f;
         var box = new Rectangle(b.XMax - size.X - pad * 2f - 2f, b.Y + 2f, size.X + pad * 2f, px + pad);
-        float alpha = button.IsInteractable ? 0.8f : 0.4f;
+        float alpha = (button.IsInteractable ? 0.8f : 0.4f) * fade;
         Raylib.DrawRectangleRounded(box, 0.4f, 6, new Raylib_cs.Color(0, 0, 0, (int)(alpha * 200)));
-        font.Draw(hint, new Vector2(box.X + pad, box.Y + pad * 0.5f), px, new EColor(1f, 1f, 1f, alpha + 0.2f));
+        font.Draw(hint, new Vector2(box.X + pad, box.Y + pad * 0.5f), px, new EColor(1f, 1f, 1f, MathF.Min(1f, alpha + 0.2f * fade)));
     }
     #endregion
 }

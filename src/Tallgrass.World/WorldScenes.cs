@@ -87,7 +87,8 @@ public static partial class WorldScenes
         var world = BuildLandscape(scene);
         world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
-        GameSceneWiring.Build(scene, world, level);
+        var parts = GameSceneWiring.Build(scene, world, level);
+        PlayerFeelWiring.Build(parts, world.Map);
         AnimalsWiring.Build(scene, world, level);
     }
 }

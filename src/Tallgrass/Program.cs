@@ -59,6 +59,13 @@ namespace Tallgrass
                 Launch.Headless = o.Headless;
                 Launch.Gallery = o.Gallery;
 
+                // The player's settings live in a file of their own: a bad one costs settings, never progress.
+                GameSettings.FilePath = Path.Combine(profile, GameSettings.FileName);
+                GameSettings.Current = GameSettings.Load(GameSettings.FilePath);
+                Action<GameSettings> applySettings = s => s.ApplyToEngine(runtime);
+                GameSettings.Changed += applySettings;
+                GameSettings.Current.ApplyToEngine(runtime);
+
                 var prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
                 Prefs.Store = prefs;
                 runtime.AddSystem(prefs);
@@ -83,6 +90,7 @@ namespace Tallgrass
                     exit = DesktopHost.Run(runtime, o, scene, stats);
                 }
 
+                GameSettings.Changed -= applySettings;
                 if (o.Report != null)
                 {
                     var report = RunReport.Build(stats.Frames, Time.GameTimeExact, wall.Elapsed.TotalSeconds, stats.AllocPerFrame);

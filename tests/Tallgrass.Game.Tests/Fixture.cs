@@ -24,7 +24,9 @@ public class GameTest : IDisposable
         // The same draws in every test, whatever ran before it.
         Rand.Reseed(12345);
         Prefs.Store = new PreferenceStore();
+        GameSettings.Current = new GameSettings();
         StaticData.ResetForTests();
+        Loading.ResetForTests();
         MainConroller.ForgetLaunchLevel();
         Launch.Level = null;
         Launch.Host = "desktop";

@@ -1034,13 +1034,13 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 case EventKind.TriggerEnter:
                 case EventKind.TriggerStay:
                 case EventKind.TriggerExit:
-                    DeliverTrigger(a, b, e.Kind);
-                    DeliverTrigger(b, a, e.Kind);
+                    Deliver(a, e.Kind, new Contact(b, default, default, default));
+                    Deliver(b, e.Kind, new Contact(a, default, default, default));
                     break;
                 default:
                     var cp = contactNow[e.Contact];
-                    DeliverContact(a, new Contact(b, cp.Point, cp.NormalToA, cp.ImpulseToA), e.Kind);
-                    DeliverContact(b, new Contact(a, cp.Point, -cp.NormalToA, -cp.ImpulseToA), e.Kind);
+                    Deliver(a, e.Kind, new Contact(b, cp.Point, cp.NormalToA, cp.ImpulseToA));
+                    Deliver(b, e.Kind, new Contact(a, cp.Point, -cp.NormalToA, -cp.ImpulseToA));
                     break;
             }
         }
@@ -1054,16 +1054,17 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         contactNowIndex.Clear();
     }
 
-    static void DeliverTrigger(Collider self, Collider other, EventKind kind)
+    /// <summary>One event to the collider's object and, when the collider sits on a child, to its body's object. Triggers read only <see cref="Contact.Other"/>.</summary>
+    static void Deliver(Collider self, EventKind kind, in Contact contact)
     {
         if (!self.IsAlive) return;
         var obj = self.Object;
-        DeliverTriggerTo(obj, other, kind);
+        DeliverTo(obj, kind, contact);
         var rbObj = self.link?.Rb?.Object ?? self.lastRbObject;
-        if (rbObj != null && rbObj != obj) DeliverTriggerTo(rbObj, other, kind);
+        if (rbObj != null && rbObj != obj) DeliverTo(rbObj, kind, contact);
     }
 
-    static void DeliverTriggerTo(SceneObject obj, Collider other, EventKind kind)
+    static void DeliverTo(SceneObject obj, EventKind kind, in Contact contact)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         var list = obj.components;
@@ -1073,36 +1074,15 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             if (!c.IsAlive) continue;
             try
             {
-                if (kind == EventKind.TriggerEnter) c.OnTriggerEnter(other);
-                else if (kind == EventKind.TriggerStay) c.OnTriggerStay(other);
-                else c.OnTriggerExit(other);
-            }
-            catch (Exception ex) { Log.Exception(ex, $"in {c} ({kind})"); }
-        }
-    }
-
-    static void DeliverContact(Collider self, Contact contact, EventKind kind)
-    {
-        if (!self.IsAlive) return;
-        var obj = self.Object;
-        DeliverContactTo(obj, contact, kind);
-        var rbObj = self.link?.Rb?.Object ?? self.lastRbObject;
-        if (rbObj != null && rbObj != obj) DeliverContactTo(rbObj, contact, kind);
-    }
-
-    static void DeliverContactTo(SceneObject obj, Contact contact, EventKind kind)
-    {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        var list = obj.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsAlive) continue;
-            try
-            {
-                if (kind == EventKind.ContactEnter) c.OnContactEnter(contact);
-                else if (kind == EventKind.ContactStay) c.OnContactStay(contact);
-                else c.OnContactExit(contact);
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: c.OnTriggerEnter(contact.Other); break;
+                    case EventKind.TriggerStay: c.OnTriggerStay(contact.Other); break;
+                    case EventKind.TriggerExit: c.OnTriggerExit(contact.Other); break;
+                    case EventKind.ContactEnter: c.OnContactEnter(contact); break;
+                    case EventKind.ContactStay: c.OnContactStay(contact); break;
+                    default: c.OnContactExit(contact); break;
+                }
             }
             catch (Exception ex) { Log.Exception(ex, $"in {c} ({kind})"); }
         }

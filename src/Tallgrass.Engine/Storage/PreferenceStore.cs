@@ -25,11 +25,14 @@ public sealed class PreferenceStore : IRuntimeSystem
     public PreferenceStore() { }
 
     /// <summary>A store backed by <paramref name="path"/>; a damaged file is set aside and the store starts empty.</summary>
-    public PreferenceStore(string path)
+    public PreferenceStore(string path, IFileSystem? files = null)
     {
         FilePath = path;
+        Files = files ?? DiskFileSystem.Instance;
         Load();
     }
+
+    public IFileSystem Files { get; } = DiskFileSystem.Instance;
 
     public string? FilePath { get; }
     public double CoalesceSeconds { get; set; } = 0.5;
@@ -107,7 +110,7 @@ public sealed class PreferenceStore : IRuntimeSystem
             WriteCount++;
             sinceWrite.Restart();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             // Keep the changes in memory and try again later; never lose the old file.
             Log.Warn($"progress could not be written to {FilePath}: {e.Message}");
@@ -127,7 +130,6 @@ public sealed class PreferenceStore : IRuntimeSystem
     readonly System.Buffers.ArrayBufferWriter<byte> buffer = new(1024);
     Utf8JsonWriter? writer;
     readonly List<string> sortedKeys = new();
-    string? tmpPath, dirPath;
 
     ReadOnlySpan<byte> Serialize()
     {
@@ -159,28 +161,19 @@ public sealed class PreferenceStore : IRuntimeSystem
         return sortedKeys;
     }
 
-    void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
-    {
-        dirPath ??= Path.GetDirectoryName(Path.GetFullPath(path))!;
-        tmpPath ??= path + ".tmp";
-        if (!Directory.Exists(dirPath)) Directory.CreateDirectory(dirPath);
-        using (var handle = File.OpenHandle(tmpPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            RandomAccess.Write(handle, bytes, 0);
-            RandomAccess.FlushToDisk(handle);
-        }
-        File.Move(tmpPath, path, overwrite: true);
-    }
+    void WriteAtomically(string path, ReadOnlySpan<byte> bytes) => AtomicFile.Write(path, bytes, Files);
 
     void Load()
     {
         var path = FilePath!;
-        try { if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp"); }
-        catch (IOException) { }
-        if (!File.Exists(path)) return;
+        try { Files.Delete(path + ".tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var read = AtomicFile.Read(path, AtomicFile.MaxReadBytes, Files);
+            if (read.Status == FileReadStatus.Missing) return;
+            if (!read.Ok) throw new FormatException(read.Problem);
+            using var doc = JsonDocument.Parse(read.Bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var ver) || ver.GetInt32() > FormatVersion)
                 throw new FormatException("not a progress file of this game");

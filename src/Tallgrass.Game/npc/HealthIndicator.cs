@@ -68,29 +68,20 @@ public class HealthIndicator : Component
     }
 
     /// <summary>The same fades as <see cref="cr_Show"/> and <see cref="cr_Hide"/>, restartable.</summary>
-    sealed class Fade(HealthIndicator h, bool fadeIn) : IEnumerator
+    sealed class Fade(HealthIndicator h, bool fadeIn) : RestartableRoutine
     {
         float t;
-        bool started;
 
-        public object? Current => null;
-
-        public Fade Restart()
+        protected override bool Begin()
         {
-            started = false;
-            return this;
+            if (fadeIn) { h.SetAlpha(0f); t = 0f; }
+            else t = h.anim_time;
+            return true;
         }
 
-        public bool MoveNext()
+        protected override bool Step()
         {
             float span = h.anim_time;
-            if (!started)
-            {
-                started = true;
-                if (fadeIn) { h.SetAlpha(0f); t = 0f; }
-                else t = span;
-                return true;
-            }
             if (fadeIn)
             {
                 t += Time.DeltaTime;
@@ -101,8 +92,6 @@ public class HealthIndicator : Component
             h.SetAlpha(span <= 0f ? 0f : t / span);
             return t > 0f;
         }
-
-        public void Reset() => started = false;
     }
 
     IEnumerator cr_Show()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Ui;
 using Tallgrass.Engine.Audio;
@@ -38,36 +37,28 @@ public sealed class CD_Button : Component
     }
 
     /// <summary>Counts <see cref="time"/> down a frame at a time, shrinking the fill, then unlocks the button.</summary>
-    sealed class Countdown(CD_Button b) : IEnumerator
+    sealed class Countdown(CD_Button b) : RestartableRoutine
     {
         float t;
-        bool started;
 
-        public object? Current => null;
-
-        public Countdown Restart()
+        protected override bool Begin()
         {
-            started = false;
-            return this;
+            t = b.time;
+            return Continue();
         }
 
-        public bool MoveNext()
+        protected override bool Step()
         {
-            if (!started)
-            {
-                started = true;
-                t = b.time;
-            }
-            else
-            {
-                t -= Time.DeltaTime;
-                if (b.fill != null) b.fill.FillAmount = b.time > 0f ? MathF.Max(0f, t / b.time) : 0f;
-            }
+            t -= Time.DeltaTime;
+            if (b.fill != null) b.fill.FillAmount = b.time > 0f ? MathF.Max(0f, t / b.time) : 0f;
+            return Continue();
+        }
+
+        bool Continue()
+        {
             if (t > 0f) return true;
             b.Done();
             return false;
         }
-
-        public void Reset() => started = false;
     }
 }

@@ -177,7 +177,7 @@ public sealed partial class PlayerController
     public Ally MakeBaby(Ally parent)
     {
         parent.child_flag = true;
-        var template = parent.template ?? parent.Object;
+        var template = parent.prefab ?? parent.Object;
         var copy = Instantiate(template, parent.Transform.Parent);
         copy.Transform.Position = position + Vector3.UnitX * 5f;
         copy.Transform.LocalScale = template.Transform.LocalScale * 0.5f;

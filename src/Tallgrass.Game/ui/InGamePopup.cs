@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Audio;
@@ -39,29 +38,20 @@ public sealed class InGamePopup : Component
     [NotCopied] Flight? fly;
 
     /// <summary>Rises and fades for <see cref="special_ttl"/> seconds, a frame at a time, then goes back to the pool.</summary>
-    sealed class Flight(InGamePopup p) : IEnumerator
+    sealed class Flight(InGamePopup p) : RestartableRoutine
     {
         float t;
         Color c;
-        bool started;
 
-        public object? Current => null;
-
-        public Flight Restart()
+        protected override bool Begin()
         {
-            started = false;
-            return this;
+            t = 0f;
+            c = p.color;
+            return true;
         }
 
-        public bool MoveNext()
+        protected override bool Step()
         {
-            if (!started)
-            {
-                started = true;
-                t = 0f;
-                c = p.color;
-                return true;
-            }
             p.FaceCamera();
             t += Time.DeltaTime;
             var tr = p.Transform;
@@ -74,8 +64,6 @@ public sealed class InGamePopup : Component
             else p.Object.SetActive(false);
             return false;
         }
-
-        public void Reset() => started = false;
     }
 
     void FaceCamera()

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tallgrass.Engine;
 
-namespace Tallgrass.Engine.Tests.Core;
+namespace Tallgrass.Engine.Tests.Storage;
 
 public class PreferenceStoreTests : IDisposable
 {
