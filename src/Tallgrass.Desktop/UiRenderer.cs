@@ -9,7 +9,7 @@ namespace Tallgrass.Desktop;
 /// <summary>
 /// Draws the screen canvases of the running scenes over the 3D picture, canvas by canvas in sort order
 /// and each canvas's widgets in the layout's sibling order: images (plain, rounded, a picture from
-/// assets/icons for a sprite name that has one, else round for any named sprite; with horizontal,
+/// assets/icons for a sprite name that has one, "triangle" pointing up, else round for any named sprite; with horizontal,
 /// vertical or radial fill), texts (aligned, wrapped, outlined), and key hints on buttons.
 /// </summary>
 public sealed class UiRenderer : IDisposable
@@ -134,6 +134,13 @@ public sealed class UiRenderer : IDisposable
                 var size = local.Size * rect.ScreenScale;
                 Raylib.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, size.X, size.Y), size / 2f, rect.ScreenRotation, rc);
             }
+            return;
+        }
+        if (img.Sprite == "triangle")
+        {
+            // Pointing up in the widget's own space, so a turned widget points where it turns.
+            var m = rect.ScreenMatrix;
+            Tri(Vector2.Transform(new Vector2(local.Center.X, local.YMax), m), Vector2.Transform(new Vector2(local.X, local.Y), m), Vector2.Transform(new Vector2(local.XMax, local.Y), m), rc);
             return;
         }
         // There are no sprite pictures: named sprites (circle, knob, the round button faces) draw as discs.

@@ -515,6 +515,7 @@ public static class GameSceneWiring
         h.Popup.show_time = 2f;
         h.Popup.flash_time = 1f;
         popupObj.SetActive(false);
+        SaveWarning.AddTo(root);
 
         // Bottom left: the stick.
         var pad = Widget("Joystick", root, Vector2.Zero, new Vector2(220f, 220f), new Vector2(40f, 40f), Vector2.Zero);
