@@ -27,6 +27,9 @@ public class GameTest : IDisposable
         GameSettings.Current = new GameSettings();
         StaticData.ResetForTests();
         Loading.ResetForTests();
+        GameSettings.FilePath = null;
+        GameSettings.Current = new GameSettings();
+        GameSettings.Current.ApplyToEngine(null);
         MainConroller.ForgetLaunchLevel();
         Launch.Level = null;
         Launch.Host = "desktop";
