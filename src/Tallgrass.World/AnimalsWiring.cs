@@ -237,6 +237,8 @@ public static class AnimalsWiring
     {
         s.SL = sl;
         s.max_objects = count;
+        s.density_count = count;
+        s.widest_spawn_radius = WorldMap.PlayableHalf;
         s.min_spawn_radius = min;
         s.max_spawn_radius = max;
         s.destroy_radius_sqr = cull * cull;
@@ -381,6 +383,9 @@ public static class AnimalsWiring
         npc.hp = s.MaxHp;
         npc.distanceAgressive = s.DistanceAgressive;
         npc.anim = model.Animator;
+        // A crowd: only the animals in view are posed (their states, attacks and events run regardless).
+        model.Animator.SampleWhenSeen = true;
+        model.Animator.SeenRadius = MathF.Max(model.Size.X, MathF.Max(model.Size.Y, model.Size.Z)) + 0.5f;
         npc.anim_ref = model.Animator.Object.AddComponent<AnimationEventRef>();
         npc.head = model.Head;
         npc.attack_snd = Sound(key, "attack");
