@@ -34,6 +34,7 @@ public static class GameBench
         public double OutMean;
         public string? State;
         public string? Failure;
+        public RadarBench.Result? Radar;
     }
 
     public static SectionResult Run(BenchOptions o)
@@ -138,6 +139,20 @@ public static class GameBench
             });
         }
 
+        var radars = byPop[Populations[^1]].Select(x => x.Radar).OfType<RadarBench.Result>().ToList();
+        if (radars.Count > 0)
+        {
+            double perFrame = radars.Sum(x => x.AllocBytes) / (double)radars.Sum(x => x.Frames);
+            var last = radars[^1];
+            r.Add(new Row
+            {
+                Id = "radar.alloc", Label = $"radar, allocated per frame, {Populations[^1]} animals out", Value = Math.Round(perFrame, 1), Unit = "B",
+                Goal = "0 B", Pass = perFrame == 0,
+                Note = $"{radars.Average(x => x.MeanUs):F1} µs a frame; {last.Animals} animals listed, {last.Shown} of {last.Capacity} blips shown{(last.AddedForBench ? "; panel added by the bench" : "")}",
+            });
+        }
+        else r.Add(Row.NotAvailable("radar.alloc", $"radar, allocated per frame, {Populations[^1]} animals out", "no HUD to put a radar on", "0 B"));
+
         // Where a frame's time goes, by the runtime's own phase split, at the reference and the largest population.
         foreach (int n in new[] { Reference, 400 })
         {
@@ -173,6 +188,7 @@ public static class GameBench
         s.SettleFrames = h.Settle();
         for (int i = 0; i < warm; i++) h.Frame();
         TimeFrames(h, s, frames);
+        if (n == Populations[^1]) s.Radar = RadarBench.Measure(h, frames);
         s.State = $"{h.PlayerState()}; {h.Spread()}; {h.PhysicsCounts()}";
         if (h.Exceptions > 0) s.State += $"; {h.Exceptions} exceptions: {string.Join(" | ", h.Problems.Take(3))}";
         return s;

@@ -11,7 +11,7 @@ namespace Tallgrass.World;
 public sealed class GameParts
 {
     public MonoPull Pool = null!;
-    public Hud Hud = null!;
+    public GameHud Hud = null!;
     public PlayerController Player = null!;
     public FollowCamera Camera = null!;
     public readonly List<Food> Foods = new();
@@ -68,6 +68,7 @@ public static class GameComposer
         parts.Player = PlayerPrefab.Build(world, level);
         parts.Hud.WireTo(parts.Player);
         parts.Camera = CameraPrefab.Build(world, parts.Player);
+        PlayerFeelWiring.Build(parts, world.Map);
         PlayerPrefab.MarkStartPoints(world);
         parts.Foods.AddRange(FoodPrefabs.Build(world));
         DenPrefab.Build(world);

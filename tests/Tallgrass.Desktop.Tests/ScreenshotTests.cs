@@ -152,7 +152,9 @@ public class ScreenshotTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File("blocker"), "a file where a folder should be");
         var run = GameProcess.Run(new[] { "--screenshot", dir.File("blocker/shot.png"), "--frames", "3", "--profile", dir.File("p"), "--scene", "test" });
-        Assert.Equal(1, run.Exit);
-        Assert.Contains("could not write the screenshot", File.ReadAllText(dir.File("p/tallgrass.log")));
+        // Found out before the run: one line naming the option, nothing written to the profile.
+        Assert.Equal(2, run.Exit);
+        Assert.Contains("--screenshot", Assert.Single(run.Err.Trim().Split('\n')));
+        Assert.False(Directory.Exists(dir.File("p")));
     }
 }

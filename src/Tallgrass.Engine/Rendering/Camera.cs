@@ -54,12 +54,16 @@ public sealed class Camera : RenderComponent<Camera>
         for (int i = 0; i < 32 && i < distances.Length; i++) LayerCullDistances[i] = distances[i];
     }
 
+    /// <summary>The player's view distance (a setting): scales every layer's own cull distance, never past the far plane.</summary>
+    public static float DistanceScale { get; set; } = 1f;
+
     public float CullDistanceOf(int layer)
     {
         // Game code may hand over a shorter array (or none): missing layers use the far plane.
         var arr = LayerCullDistances;
         float d = arr != null && layer >= 0 && layer < arr.Length ? arr[layer] : 0f;
-        return d > 0f && float.IsFinite(d) ? MathF.Min(d, FarClip) : FarClip;
+        float scale = float.IsFinite(DistanceScale) && DistanceScale > 0f ? DistanceScale : 1f;
+        return d > 0f && float.IsFinite(d) ? MathF.Min(d * scale, FarClip) : FarClip;
     }
 
     #region Matrices (System.Numerics row-vector convention)

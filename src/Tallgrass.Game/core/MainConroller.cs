@@ -13,7 +13,7 @@ namespace Tallgrass.Game;
 /// </summary>
 public sealed class MainConroller : Component
 {
-    public const int UnlockPrice = 3000;
+    public const int UnlockPrice = LevelLocks.UnlockPrice;
     /// <summary>Levels up to this one are always open.</summary>
     public const int LastFreeLevel = 5;
     public const float WinDelay = 1.5f;
@@ -251,7 +251,9 @@ public sealed class MainConroller : Component
     public void NextLevel()
     {
         Play(false);
-        if (StaticData.MissionLevel >= LastFreeLevel && Prefs.GetInt(UnlockKey(StaticData.MissionLevel + 1)) != 1)
+        // A second press while the next level is already loading must not skip one more.
+        if (Loading.IsLoading) return;
+        if (StaticData.MissionLevel >= LastFreeLevel && !LevelLocks.IsUnlocked(StaticData.MissionLevel + 1))
         {
             Log.Info("未解锁" + StaticData.MissionLevel);
             UnLockBoard?.SetActive(true);
@@ -264,30 +266,16 @@ public sealed class MainConroller : Component
         LoadScene("game");
     }
 
+    /// <summary>Buys the next level on the unlock board; a second press after paying spends nothing.</summary>
     public void PayCoin()
     {
-        if (StaticData.GoldCurrent < UnlockPrice)
-        {
-            AdManager.instance?.Toast?.SetActive(true);
-            return;
-        }
-        StaticData.GoldCurrent -= UnlockPrice;
-        RefreshGold();
-        StaticData.Save();
-        string level = (StaticData.MissionLevel + 1).ToString(CultureInfo.InvariantCulture);
-        if (AdManager.instance != null && AdManager.instance.IsAlive) AdManager.instance.PlayVideoSuccess(level);
-        else if (level != "0") Prefs.SetInt("LevelUnLock" + level, 1);
+        if (LevelLocks.Pay(StaticData.MissionLevel + 1)) RefreshGold();
     }
 
-    public static string UnlockKey(int level) => "LevelUnLock" + level.ToString(CultureInfo.InvariantCulture);
+    public static string UnlockKey(int level) => LevelLocks.Key(level);
 
-    static void LoadScene(string name)
-    {
-        if (!Runtime.HasCurrent) return;
-        var scenes = Runtime.Current.Scenes;
-        if (scenes.Has(name)) scenes.Load(name);
-        else Log.Warn($"no scene named '{name}'");
-    }
+    // Every change of scene goes through the loading overlay.
+    static void LoadScene(string name) => Loading.LoadLevel(name);
     #endregion
 
     #region Maintenance

@@ -49,6 +49,13 @@ public sealed class AndroidTool : Component
         if (!done) Log.Info($"AndroidTool: no host for \"{method}\"; skipped");
     }
 
+    /// <summary>Whether the host can serve <paramref name="method"/>; a host that fails to answer offers nothing.</summary>
+    public bool Offers(string method)
+    {
+        try { return activity != null && activity.Offers(method); }
+        catch (Exception e) { Log.Exception(e, $"host offer {method}"); return false; }
+    }
+
     /// <summary>Answers as the host would: calls <paramref name="operation"/> after <paramref name="seconds"/> of real time.</summary>
     internal void CallBackLater(string operation, string? argument, float seconds) =>
         StartRoutine(cr_CallBack(operation, argument, seconds));

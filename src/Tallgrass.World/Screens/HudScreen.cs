@@ -12,7 +12,7 @@ namespace Tallgrass.World.Screens;
 /// hurt flash, and the overlays and screens over them (sleep, death, pause, level lock, toast). Children are
 /// drawn in the order they are built, so a screen added later goes over the ones before it.
 /// </summary>
-public sealed class Hud
+public sealed class GameHud
 {
     public Canvas Canvas = null!;
     public Indicator Health = null!, Hunger = null!, Energy = null!;
@@ -66,9 +66,9 @@ public static class HudScreen
     static readonly Color HungerColor = new(0.95f, 0.62f, 0.18f);
     static readonly Color EnergyColor = new(0.25f, 0.62f, 0.95f);
 
-    public static Hud Build()
+    public static GameHud Build()
     {
-        var h = new Hud();
+        var h = new GameHud();
         var root = new SceneObject("HUD");
         h.Canvas = root.AddComponent<Canvas>();
         root.GetComponent<UiRect>()!.Stretch();
@@ -115,6 +115,7 @@ public static class HudScreen
         h.Popup.show_time = 2f;
         h.Popup.flash_time = 1f;
         popupObj.SetActive(false);
+        SaveWarning.AddTo(root);
 
         // Bottom left: the stick.
         var pad = Widget("Joystick", root, Vector2.Zero, new Vector2(220f, 220f), new Vector2(40f, 40f), Vector2.Zero);
