@@ -96,6 +96,9 @@ public static class AnimalPrefab
         npc.hp = s.MaxHp;
         npc.distanceAgressive = s.DistanceAgressive;
         npc.anim = model.Animator;
+        // A crowd: only the animals in view are posed (their states, attacks and events run regardless).
+        model.Animator.SampleWhenSeen = true;
+        model.Animator.SeenRadius = MathF.Max(model.Size.X, MathF.Max(model.Size.Y, model.Size.Z)) + 0.5f;
         npc.anim_ref = model.Animator.Object.AddComponent<AnimationEventRef>();
         npc.head = model.Head;
         npc.attack_snd = Sound(key, "attack");

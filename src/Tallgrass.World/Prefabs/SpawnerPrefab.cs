@@ -62,6 +62,8 @@ public static class SpawnerPrefab
     {
         s.SL = sl;
         s.max_objects = count;
+        s.density_count = count;
+        s.widest_spawn_radius = WorldMap.PlayableHalf;
         s.min_spawn_radius = min;
         s.max_spawn_radius = max;
         s.destroy_radius_sqr = cull * cull;
