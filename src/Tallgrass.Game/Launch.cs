@@ -12,4 +12,8 @@ public static class Launch
     /// <summary>No window and no sound.</summary>
     public static bool Headless { get; set; }
     public static bool Gallery { get; set; }
+    /// <summary>The developer panel is there (F9 shows and hides it).</summary>
+    public static bool Dev { get; set; }
+    /// <summary>Day (false) or night (true) whatever the level's own hour; null follows the levels table.</summary>
+    public static bool? Night { get; set; }
 }

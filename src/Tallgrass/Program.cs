@@ -82,6 +82,8 @@ namespace Tallgrass
                 Launch.Host = o.Host;
                 Launch.Headless = o.Headless;
                 Launch.Gallery = o.Gallery;
+                Launch.Dev = o.Dev;
+                Launch.Night = o.Night;
 
                 // The player's settings live in a file of their own: a bad one costs settings, never progress.
                 GameSettings.FilePath = Path.Combine(profile, GameSettings.FileName);

@@ -33,6 +33,8 @@ public class GameTest : IDisposable
         MainConroller.ForgetLaunchLevel();
         Launch.Level = null;
         Launch.Host = "desktop";
+        Launch.Dev = false;
+        Launch.Night = null;
         GameEvents.Reset();
         Tallgrass.World.GameComposer.WithAnimals = true;
         Input.AddAxisFeed(stick);
