@@ -194,4 +194,14 @@ public class CommandLineTests
         foreach (var opt in new[] { "--profile", "--headless", "--frames", "--seed", "--scene", "--level", "--report", "--screenshot" })
             Assert.Contains(opt, output);
     }
+
+    [Fact]
+    public void Help_names_every_scene_the_game_accepts()
+    {
+        using var rt = new Tallgrass.Engine.Runtime();
+        Tallgrass.World.WorldScenes.Register(rt.Scenes);
+        DesktopTestScene.Register(rt.Scenes);
+        string help = Options.Usage;
+        foreach (var name in rt.Scenes.Names) Assert.Contains(name, help);
+    }
 }

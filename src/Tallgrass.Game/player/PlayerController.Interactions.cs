@@ -216,7 +216,7 @@ public sealed partial class PlayerController
         if (attack_snd != null) Sounder.Instance?.Play(attack_snd.Name);
         if (target == null) return;
         int d = StaticData.GetStatValue(StatType.damage);
-        Log.Info(NumberTexts.Of("", d));
+        Log.Info($"player bites {target.Name}: {d} damage");
         target.TakeDamage(d);
         OnAttackEnemy?.Invoke(target);
     }
@@ -268,7 +268,7 @@ public sealed partial class PlayerController
             npc.Transform.Position = GrapTarget.Position;
             npc.Transform.SetParent(GrapTarget);
         }
-        Log.Info("Взял: " + npc.Name);
+        Log.Info("player grabs the body: Взял: " + npc.Name);
         ShowEatButton(false);
         GameEvents.grabs++;
         OnTimeGrap?.Invoke(npc);
