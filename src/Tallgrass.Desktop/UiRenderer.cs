@@ -51,6 +51,7 @@ public sealed class UiRenderer : IDisposable
                         case UiText txt: DrawText(txt); break;
                     }
                     DrawnGraphics++;
+                    DrawFocusFor(g);
                     DrawHintFor(g);
                 }
                 catch (Exception e) { Log.Exception(e, $"drawing {g}"); }
@@ -301,6 +302,42 @@ public sealed class UiRenderer : IDisposable
         if (widthCache.Count >= WidthCacheMost) widthCache.Clear();
         widthCache[key] = w;
         return w;
+    }
+    #endregion
+
+    #region Focus
+    static readonly EColor FocusColor = new(1f, 1f, 0.92f, 1f);
+
+    // The widget the keys, the pad or the mouse point at gets a bright ring: a tint alone is too easy to miss.
+    void DrawFocusFor(UiGraphic g)
+    {
+        var sel = g.Object.GetComponent<UiSelectable>();
+        if (sel == null || sel is UiJoystick || !sel.IsInteractable || !(sel.IsFocused || sel.IsHovered)) return;
+        var target = sel.TargetGraphic ?? sel.GetComponent<UiGraphic>();
+        if (target != g) return;
+        var b = sel.Rect.ScreenBounds;
+        float scale = sel.Rect.ScreenScale.Y;
+        float thick = Math.Clamp(5f * scale, 3f, 8f);
+        float grow = thick + 1f;
+        // A slow pulse on real time, so the ring reads as "this one" even over a bright picture.
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)Tallgrass.Engine.Time.RealTimeExact * 5f);
+        var c = SceneRenderer.ToRl(new EColor(FocusColor.R, FocusColor.G, FocusColor.B, pulse));
+        var shadow = new Raylib_cs.Color(20, 14, 6, 190);
+        bool round = g is UiImage img && !string.IsNullOrEmpty(img.Sprite) && img.Sprite is not ("rect" or "square")
+            && MathF.Abs(b.Width - b.Height) < 2f;
+        if (round)
+        {
+            var center = new Vector2(b.X + b.Width / 2f, b.Y + b.Height / 2f);
+            float r = b.Width / 2f + grow;
+            Raylib.DrawRing(center, r - 2f, r + thick + 3f, 0f, 360f, 48, shadow);
+            Raylib.DrawRing(center, r, r + thick, 0f, 360f, 48, c);
+            return;
+        }
+        var box = new Rectangle(b.X - grow, b.Y - grow, b.Width + grow * 2f, b.Height + grow * 2f);
+        float radius = g is UiImage im ? im.CornerRadius * scale + grow : grow;
+        float roundness = Math.Clamp(radius * 2f / MathF.Max(1f, MathF.Min(box.Width, box.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(box.X - 2f, box.Y - 2f, box.Width + 4f, box.Height + 4f), roundness, 8, thick + 4f, shadow);
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 8, thick, c);
     }
     #endregion
 

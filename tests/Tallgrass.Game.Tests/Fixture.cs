@@ -27,11 +27,14 @@ public class GameTest : IDisposable
         GameSettings.Current = new GameSettings();
         StaticData.ResetForTests();
         Loading.ResetForTests();
+        GameSettings.FilePath = null;
+        GameSettings.Current = new GameSettings();
+        GameSettings.Current.ApplyToEngine(null);
         MainConroller.ForgetLaunchLevel();
         Launch.Level = null;
         Launch.Host = "desktop";
         GameEvents.Reset();
-        Tallgrass.World.AnimalsWiring.Enabled = true;
+        Tallgrass.World.GameComposer.WithAnimals = true;
         Input.AddAxisFeed(stick);
         AdManager.adnum = 0;
         AdManager.instance = null;

@@ -169,6 +169,28 @@ public sealed class Input : IRuntimeSystem
     public static bool GetKeyDown(Key key) { var c = current; int i = Index(key); return c != null && c.keys[i] && !c.prevKeys[i]; }
     public static bool GetKeyUp(Key key) { var c = current; int i = Index(key); return c != null && !c.keys[i] && c.prevKeys[i]; }
 
+    /// <summary>The first key that went down this frame (rebinding: "press a key").</summary>
+    public static bool TryGetKeyDown(out Key key)
+    {
+        key = Key.None;
+        var c = current;
+        if (c == null) return false;
+        for (int i = 1; i < c.keys.Length; i++)
+            if (c.keys[i] && !c.prevKeys[i]) { key = (Key)i; return true; }
+        return false;
+    }
+
+    /// <summary>The first pad button that went down this frame.</summary>
+    public static bool TryGetPadButtonDown(out GamepadButton button)
+    {
+        button = default;
+        var c = current;
+        if (c == null) return false;
+        for (int i = 0; i < c.pad.Length; i++)
+            if (c.pad[i] && !c.prevPad[i]) { button = (GamepadButton)i; return true; }
+        return false;
+    }
+
     public static bool AnyKeyDown
     {
         get
