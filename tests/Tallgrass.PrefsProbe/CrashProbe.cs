@@ -31,7 +31,7 @@ public static class CrashProbe
         string self = typeof(CrashProbe).Assembly.Location;
         var rng = new Random(seed);
         var lost = new List<int>();
-        int torn = 0;
+        int torn = 0, saved = 200; // a first run starts from the default gold
         try
         {
             for (int k = 0; k < kills; k++)
@@ -61,14 +61,18 @@ public static class CrashProbe
                 // Lines printed after our last look count too: the child had finished those frames.
                 seen = Math.Max(seen, Volatile.Read(ref reported));
 
+                // No file yet (killed before the first write) loses the run's gold but is not torn.
                 var read = AtomicFile.Read(file);
-                var store = read.Ok ? new PreferenceStore(file) : null;
-                if (store == null || store.LoadedFrom != Path.GetFullPath(file) || store.DroppedKeys.Count > 0)
+                if (read.Status != FileReadStatus.Missing)
                 {
-                    torn++;
-                    continue;
+                    var store = read.Ok ? new PreferenceStore(file) : null;
+                    if (store == null || store.LoadedFrom != Path.GetFullPath(file) || store.DroppedKeys.Count > 0)
+                    {
+                        torn++;
+                        continue;
+                    }
+                    saved = store.GetInt("GoldCurrent");
                 }
-                int saved = store.GetInt("GoldCurrent");
                 lost.Add(Math.Max(0, seen - saved) / Earner.GoldPerKill);
             }
         }

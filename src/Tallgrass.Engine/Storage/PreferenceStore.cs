@@ -179,6 +179,33 @@ public sealed class PreferenceStore : IRuntimeSystem
         return Flush();
     }
 
+    /// <summary>
+    /// Puts the newest backup that reads in place of what is in memory and writes it as the save at once; the save
+    /// it replaces becomes backup <c>.1</c>, so a restore can itself be undone. False when no backup reads.
+    /// Callers reload what they read from the store (<c>StaticData.Load</c>).
+    /// </summary>
+    public bool RestoreBackup()
+    {
+        if (FilePath == null) return false;
+        var keep = (new Dictionary<string, int>(ints), new Dictionary<string, float>(floats), new Dictionary<string, string>(strings));
+        for (int n = 1; n <= BackupCount; n++)
+        {
+            var backup = Backup(n);
+            if (!backup.Ok) continue;
+            Clear();
+            if (Parse(backup.Bytes) != null) continue;
+            Log.Info($"progress restored from the backup {BackupPath(n)}");
+            Changed();
+            Checkpoint();
+            return true;
+        }
+        Clear();
+        foreach (var (k, v) in keep.Item1) ints[k] = v;
+        foreach (var (k, v) in keep.Item2) floats[k] = v;
+        foreach (var (k, v) in keep.Item3) strings[k] = v;
+        return false;
+    }
+
     void IRuntimeSystem.EndFrame(float realDt)
     {
         if (dirty && !waitForChange && (soon || sinceWrite.Elapsed.TotalSeconds >= CoalesceSeconds)) Flush();

@@ -117,6 +117,21 @@ public class DamagedSaveTests : IDisposable
     }
 
     [Fact]
+    public void Restoring_a_backup_brings_it_back_and_keeps_the_replaced_save_as_the_newest_backup()
+    {
+        var s = new PreferenceStore(FilePath);
+        Assert.False(s.RestoreBackup());
+        s.SetInt("GoldCurrent", 1);
+        s.Checkpoint();
+        s.SetInt("GoldCurrent", 2);
+        s.Checkpoint();
+        Assert.True(s.RestoreBackup());
+        Assert.Equal(1, s.GetInt("GoldCurrent"));
+        Assert.Equal(1, new PreferenceStore(FilePath).GetInt("GoldCurrent"));
+        Assert.Equal(2, new PreferenceStore(FilePath + ".1").GetInt("GoldCurrent"));
+    }
+
+    [Fact]
     public void Only_the_newest_three_damaged_copies_are_kept()
     {
         for (int i = 0; i < 6; i++)
