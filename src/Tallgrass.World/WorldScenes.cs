@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
+using Tallgrass.World.Allies;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Scenes;
 
@@ -87,7 +88,8 @@ public static partial class WorldScenes
         var world = BuildLandscape(scene);
         world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
-        GameSceneWiring.Build(scene, world, level);
+        var parts = GameSceneWiring.Build(scene, world, level);
+        parts.Controller.ally_controller = AlliesWiring.Build(world, AllyRoster.Shared, parts.Hud).Controller;
         AnimalsWiring.Build(scene, world, level);
     }
 }

@@ -52,8 +52,36 @@ public static class AnimalModels
     /// <summary>A new animal of the kind with its (NPC) animator, under <paramref name="parent"/> (or at the scene root).</summary>
     public static SceneObject Build(AnimalKind kind, Transform? parent = null, bool withAnimator = true)
     {
-        var t = Template(kind);
-        var root = new SceneObject(AnimalShapes.Key(kind), parent);
+        var root = Build(Template(kind), AnimalShapes.Key(kind), parent);
+        if (withAnimator)
+        {
+            var anim = root.AddComponent<Animator>();
+            anim.Definition = AnimalAnimators.For(kind);
+        }
+        root.AddComponent<AnimatorRewind>();
+        return root;
+    }
+
+    static readonly Dictionary<AnimalShape, AnimalTemplate> coats = new();
+
+    /// <summary>An animal of a kind in a coat of its own (the kind's shape with other colours), with the given machine.</summary>
+    public static SceneObject Build(AnimalShape shape, AnimatorDefinition machine, Transform? parent = null)
+    {
+        AnimalTemplate t;
+        lock (gate)
+        {
+            if (!coats.TryGetValue(shape, out t!))
+                coats[shape] = t = shape == AnimalShapes.Of(shape.Kind) ? Template(shape.Kind) : Make(shape);
+        }
+        var root = Build(t, AnimalShapes.Key(shape.Kind), parent);
+        root.AddComponent<Animator>().Definition = machine;
+        root.AddComponent<AnimatorRewind>();
+        return root;
+    }
+
+    static SceneObject Build(AnimalTemplate t, string name, Transform? parent)
+    {
+        var root = new SceneObject(name, parent);
         var made = new Dictionary<string, SceneObject>();
         foreach (var n in t.Nodes)
         {
@@ -63,12 +91,6 @@ public static class AnimalModels
             if (n.Mesh != null) go.AddComponent<MeshRenderer>().Mesh = n.Mesh;
             made[n.Name] = go;
         }
-        if (withAnimator)
-        {
-            var anim = root.AddComponent<Animator>();
-            anim.Definition = AnimalAnimators.For(kind);
-        }
-        root.AddComponent<AnimatorRewind>();
         return root;
     }
 

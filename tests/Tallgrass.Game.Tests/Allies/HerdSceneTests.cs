@@ -1,0 +1,58 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
+using Tallgrass.Game;
+using Tallgrass.World;
+using Tallgrass.World.Allies;
+
+namespace Tallgrass.Game.Tests.Allies;
+
+/// <summary>The roster in the real "game" scene.</summary>
+public class HerdSceneTests : GameTest
+{
+    readonly ScriptedInput keys = new();
+
+    public override void Dispose()
+    {
+        AnimalsWiring.Enabled = true;
+        base.Dispose();
+    }
+
+    MainConroller Load(int level)
+    {
+        AnimalsWiring.Enabled = false; // the herd alone: nothing to fight
+        Input.Install(rt, keys);
+        Launch.Level = level;
+        WorldScenes.Register(rt.Scenes);
+        rt.Scenes.LoadNow(WorldScenes.Game);
+        return MainConroller.Instance!;
+    }
+
+    [Fact]
+    public void Level_16_starts_with_five_allies_lined_up_that_follow_the_player_at_a_run()
+    {
+        var mc = Load(16);
+        var roster = mc.ally_controller!;
+        Assert.Equal(AllyRoster.Shared.Count, roster.allies.Count);
+        Assert.Equal(AllyRoster.Shared.Select(r => r.Name), roster.allies.Select(a => a.Name));
+        Assert.All(roster.allies, a => Assert.NotNull(a.prefab));
+        Assert.Equal(new[] { true, true, true, true, true, false }, roster.allies.Take(6).Select(a => a.ally));
+        Step(2);
+        var panel = rt.ActiveScene.FindFirst<HerdPanel>()!;
+        Assert.Equal(5, panel.rows.Count(r => r.root!.ActiveSelf));
+        Assert.Equal("Sandy", panel.rows[0].label!.Text);
+
+        // The player runs off through the wood; the herd comes after it at a run, round the trunks as it can.
+        keys.SetLeftStick(0f, 1f);
+        Seconds(6f);
+        var p = mc.player!.position;
+        foreach (var a in roster.allies.Take(5))
+        {
+            Assert.True(Vector3.Distance(a.Transform.Position, p) < 20f, $"{a.Name} is {Vector3.Distance(a.Transform.Position, p):0.0} away");
+            Assert.True(a.anim!.IsInState(0, "Run") || a.anim.IsInState(0, "Walk"), $"{a.Name} is in {a.anim.GetCurrentStateInfo(0).Name}");
+        }
+        keys.SetLeftStick(0f, 0f);
+        Seconds(4f);
+        foreach (var a in roster.allies.Take(5)) Assert.True(a.anim!.IsInState(0, "Idle"), $"{a.Name} is in {a.anim.GetCurrentStateInfo(0).Name}");
+    }
+}
