@@ -2,7 +2,6 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
-using Tallgrass.World.Allies;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Scenes;
 
@@ -79,7 +78,7 @@ public static partial class WorldScenes
 
     static void BuildGame(Scene scene)
     {
-        int level = GameSceneWiring.MissionLevel();
+        int level = GameComposer.MissionLevel();
         if (Launch.Gallery)
         {
             BuildGallery(scene);
@@ -88,8 +87,6 @@ public static partial class WorldScenes
         var world = BuildLandscape(scene);
         world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
-        var parts = GameSceneWiring.Build(scene, world, level);
-        parts.Controller.ally_controller = AlliesWiring.Build(world, AllyRoster.Shared, parts.Hud).Controller;
-        AnimalsWiring.Build(scene, world, level);
+        GameComposer.Compose(scene, world, level);
     }
 }

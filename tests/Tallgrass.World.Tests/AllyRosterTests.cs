@@ -1,58 +1,55 @@
-using Tallgrass.World.Allies;
+using System.Text.Json.Nodes;
+using Tallgrass.World.Content;
 
 namespace Tallgrass.World.Tests;
 
 public class AllyRosterTests
 {
     /// <summary>
-    /// The stored herd of every saved game names allies by their place in the roster. These are the rows
-    /// players may already have tamed: the roster may grow at the end, but these stay first and in this order.
+    /// Every saved game names its tamed allies by their place in the roster. These rows may already be in
+    /// players' herds: the roster may grow at the end, but these stay first and in this order.
     /// </summary>
     static readonly string[] Stored = { "Sandy", "Shadow", "Frost", "Ember", "Stripe", "Mane", "Grey", "Dusk" };
 
     [Fact]
-    public void The_shipped_roster_is_sound_and_keeps_its_order()
+    public void The_shipped_roster_has_no_faults_and_keeps_its_order()
     {
-        var roster = AllyRoster.Shared;
-        Assert.True(roster.Count >= 8, $"{roster.Count} allies");
-        Assert.Equal(Stored, roster.Take(Stored.Length).Select(r => r.Name));
-        Assert.Empty(AllyRoster.Check(roster, AllyRoster.FileName));
-        // The first six are the presets of the late levels: they must be able to keep up with the player.
-        Assert.All(roster.Take(6), r => Assert.True(r.MoveSpeed >= 7f, r.Name));
+        var file = ContentFiles.Parse(ContentFiles.Allies, ContentFiles.Read(ContentFiles.Allies), ContentJson.Default.AllyRosterFile);
+        Assert.Empty(AllyRoster.Check(file, ContentFiles.Allies).Select(e => e.Message));
+        Assert.True(file.Allies.Count >= 8, $"{file.Allies.Count} allies");
+        Assert.Equal(Stored, file.Allies.Take(Stored.Length).Select(r => r.Name));
+        Assert.Equal(Stored, AllyRoster.Shared.Take(Stored.Length).Select(r => r.Name));
+        Assert.Equal(File.ReadAllText(Path.Combine(SoundTests.RepoRoot(), ContentFiles.Allies)), ContentFiles.Read(ContentFiles.Allies));
+        // The first six are the late levels' presets: they must keep up with a running player.
+        Assert.All(file.Allies.Take(6), r => Assert.True(r.MoveSpeed >= 7f, r.Name));
     }
 
-    const string Row = """
-        { "name": "A", "kind": "Wolf", "hp": 10, "damage": 2, "moveSpeed": 7, "turnSpeed": 5, "attackRange": 2,
-          "followRange": 4, "agrroTime": 5, "attackCd": 1, "regen": 1, "downTime": 10, "meet": { "level": 1, "ahead": 5, "right": 2 } }
-        """;
-
-    static string File(params string[] rows) => "// a comment, as the shipped file has\n{ \"allies\": [ " + string.Join(", ", rows) + " ] }";
-
-    static readonly string Good = File(Row);
+    public static TheoryData<Action<JsonNode>, string?, string, string> Broken() => new()
+    {
+        // break it, row, field, part of the problem
+        { t => Row(t, 2)["kind"] = "Dragon", "#2 (Frost)", "kind", "\"Dragon\" is not a species" },
+        { t => Row(t, 2)["kind"] = "Snake", "#2 (Frost)", "kind", "cannot walk with the herd" },
+        { t => Row(t, 4)["name"] = "Sandy", "#4 (Sandy)", "name", "already a row" },
+        { t => Row(t, 0)["hp"] = -5, "#0 (Sandy)", "hp", "above 0" },
+        { t => Row(t, 1)["meet"]!["level"] = 31, "#1 (Shadow)", "meet.level", "must be a level" },
+        { t => Row(t, 6).AsObject().Remove("meet"), "#6 (Grey)", "meet", "a place to wait" },
+        { t => Row(t, 3).AsObject().Remove("moveSpeed"), "#3 (Ember)", "moveSpeed", "above 0" },
+        { t => Row(t, 1)["coat"]!["main"] = "black", "#1 (Shadow)", "coat.main", "not a colour" },
+        { t => Row(t, 5)["wings"] = 2, "#5 (Mane)", "wings", "wings" },
+    };
 
     [Theory]
-    [InlineData("\"kind\": \"Wolf\"", "\"kind\": \"Dragon\"", "ally 0 (A): kind: 'Dragon' is not an animal kind")]
-    [InlineData("\"kind\": \"Wolf\"", "\"kind\": \"Snake\"", "ally 0 (A): kind: Snake cannot walk with the herd")]
-    [InlineData("\"hp\": 10", "\"hp\": -5", "ally 0 (A): hp: must be above 0")]
-    [InlineData("\"level\": 1", "\"level\": 31", "ally 0 (A): meet.level: must be 0 to 30")]
-    [InlineData("\"regen\": 1", "\"regen\": 1, \"coat\": { \"main\": \"red\" }", "ally 0 (A): coat.main: 'red' is not a #rrggbb colour")]
-    [InlineData("\"regen\": 1", "\"regen\": 1, \"wings\": 2", "wings")]
-    [InlineData("\"moveSpeed\": 7,", "", "moveSpeed")]
-    [InlineData("\"hp\": 10", "\"hp\": \"ten\"", "(line 2)")]
-    public void A_broken_row_is_refused_naming_the_file_row_and_field(string from, string to, string expected)
+    [MemberData(nameof(Broken))]
+    public void A_broken_row_is_named_by_file_row_and_field(Action<JsonNode> breakIt, string? row, string field, string problem)
     {
-        Assert.Equal("A", Assert.Single(AllyRoster.Parse(Good, "test.json")).Name);
-        var bad = Good.Replace(from, to);
-        Assert.NotEqual(Good, bad);
-        var e = Assert.Throws<AllyRosterException>(() => AllyRoster.Parse(bad, "test.json"));
-        Assert.StartsWith("test.json", e.Message);
-        Assert.Contains(expected, e.Message);
+        var table = JsonNode.Parse(ContentFiles.Read(ContentFiles.Allies), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        breakIt(table);
+        var e = Assert.Throws<ContentException>(() => AllyRoster.Load(table.ToJsonString()));
+        Assert.Equal(ContentFiles.Allies, e.File);
+        Assert.Equal(row, e.Row);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(problem, e.Problem);
     }
 
-    [Fact]
-    public void Two_allies_of_one_name_are_refused()
-    {
-        var e = Assert.Throws<AllyRosterException>(() => AllyRoster.Parse(File(Row, Row), "test.json"));
-        Assert.Contains("ally 1 (A): name: used by an earlier ally", e.Message);
-    }
+    static JsonNode Row(JsonNode t, int i) => t["allies"]![i]!;
 }

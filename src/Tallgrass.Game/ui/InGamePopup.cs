@@ -68,6 +68,7 @@ public sealed class InGamePopup : Component
 
     void FaceCamera()
     {
+        if (!RenderWorld.Drawn) return; // headless: no one to face
         var cam = PlayerController.Instance?.camera;
         if (cam == null || !cam.IsAlive) return;
         var to = cam.Transform.Position - Transform.Position;

@@ -1,5 +1,6 @@
 using Tallgrass.Engine.Animation;
 using Tallgrass.Game;
+using Tallgrass.World.Content;
 
 namespace Tallgrass.World.Animals;
 
@@ -11,27 +12,27 @@ namespace Tallgrass.World.Animals;
 /// </summary>
 public static class AllyAnimators
 {
-    static readonly Dictionary<AnimalKind, AnimatorDefinition> cache = new();
+    static readonly Dictionary<string, AnimatorDefinition> cache = new(StringComparer.Ordinal);
     static readonly object gate = new();
 
-    public static AnimatorDefinition For(AnimalKind kind)
+    public static AnimatorDefinition For(string key)
     {
         lock (gate)
         {
-            if (!cache.TryGetValue(kind, out var d)) cache[kind] = d = Build(kind);
+            if (!cache.TryGetValue(key, out var d)) cache[key] = d = Build(key);
             return d;
         }
     }
 
-    static AnimatorDefinition Build(AnimalKind kind)
+    static AnimatorDefinition Build(string key)
     {
-        var c = AnimalClips.For(kind);
-        var shape = AnimalShapes.Of(kind);
+        var c = AnimalClips.For(key);
+        var shape = SpeciesTable.Get(key).Shape;
         // Speed is in units per second: played at 1/clip pace, a gait's feet keep to the ground at any speed.
         float walk = MathF.Max(0.1f, shape.WalkSpeed), run = MathF.Max(walk, shape.RunSpeed);
         float toRun = (walk + run) * 0.5f;
         const float still = 0.15f, blend = 0.2f;
-        var d = new AnimatorDefinition($"{kind} ally")
+        var d = new AnimatorDefinition($"{key} ally")
             .Bool("Agrro").Bool("AttackRange")
             .Param("AttackEnable", ParamType.Trigger, 1f) // armed from the start: the first blow needs no cooldown
             .Float("Speed").Trigger("DamageTaken").Bool("Sleep")

@@ -3,7 +3,7 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Input;
 using Tallgrass.Game;
 using Tallgrass.World;
-using Tallgrass.World.Allies;
+using Tallgrass.World.Content;
 
 namespace Tallgrass.Game.Tests.Allies;
 
@@ -14,13 +14,13 @@ public class HerdSceneTests : GameTest
 
     public override void Dispose()
     {
-        AnimalsWiring.Enabled = true;
+        GameComposer.WithAnimals = true;
         base.Dispose();
     }
 
     MainConroller Load(int level)
     {
-        AnimalsWiring.Enabled = false; // the herd alone: nothing to fight
+        GameComposer.WithAnimals = false; // the herd alone: nothing to fight
         Input.Install(rt, keys);
         Launch.Level = level;
         WorldScenes.Register(rt.Scenes);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
 using Tallgrass.World;
+using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
 
 namespace Tallgrass.Game.Tests.Spawn;
@@ -12,8 +13,8 @@ public class WorldSpawnTests : GameTest
     [Fact]
     public void Animals_appear_around_the_player_on_ground_that_lists_them()
     {
-        AnimalsWiring.Enabled = true;
-        AnimalsWiring.Animals a = null!;
+        GameComposer.WithAnimals = true;
+        Wildlife a = null!;
         PlayerController pc = null!;
         LandscapeObjects world = null!;
         rt.Scenes.Register("game", s =>
@@ -25,7 +26,7 @@ public class WorldSpawnTests : GameTest
             p.AddComponent<RigidBody>().IsKinematic = true;
             pc = p.AddComponent<PlayerController>();
             pc.head = new SceneObject("Head", p.Transform).Transform;
-            a = AnimalsWiring.Build(s, world, 1)!;
+            a = GameComposer.BuildAnimals(world, Tallgrass.World.Prefabs.PoolPrefab.Build(), pc);
         });
         rt.Scenes.LoadNow("game");
         int exceptions = Log.ExceptionCount;
@@ -35,24 +36,24 @@ public class WorldSpawnTests : GameTest
         a.Ants.Init();
         Seconds(20f);
 
-        Assert.Equal(AnimalsWiring.BigGameCount, a.Bot.objects_spawned.Count);
-        Assert.Equal(AnimalsWiring.SmallGameCount, a.Ants.objects_spawned.Count);
+        Assert.Equal(Tallgrass.World.Prefabs.SpawnerPrefab.BigGameCount, a.Bot.objects_spawned.Count);
+        Assert.Equal(Tallgrass.World.Prefabs.SpawnerPrefab.SmallGameCount, a.Ants.objects_spawned.Count);
         var map = world.Map;
         int onListedGround = 0;
         foreach (var n in a.Bot.objects_spawned)
         {
             var p = n.position;
-            Assert.True(Vector3.Distance(MathX.Flat(p), MathX.Flat(pc.position)) < AnimalsWiring.BigGameCullRadius, $"{n.name} at {p}");
+            Assert.True(Vector3.Distance(MathX.Flat(p), MathX.Flat(pc.position)) < Tallgrass.World.Prefabs.SpawnerPrefab.BigGameCullRadius, $"{n.name} at {p}");
             Assert.InRange(p.Y, map.HeightAt(p.X, p.Z) - 1.5f, map.HeightAt(p.X, p.Z) + 3f);
             var kind = map.GroundAt(p.X, p.Z);
-            if (AnimalCatalogue.BigGameByGround[(int)kind].Contains(n.pull_key) || n.pull_key == AnimalCatalogue.Rat) onListedGround++;
+            if (SpeciesTable.BigGameByGround[(int)kind].Contains(n.pull_key) || n.pull_key == SpeciesTable.FallbackKind) onListedGround++;
         }
         // Chunks take their dominant ground, so a few animals stand on a neighbouring kind near borders.
         Assert.True(onListedGround >= a.Bot.objects_spawned.Count * 2 / 3, $"{onListedGround} of {a.Bot.objects_spawned.Count}");
         Assert.True(a.Bot.objects_spawned.Select(n => n.pull_key).Distinct().Count() >= 2);
         Assert.Equal(exceptions, Log.ExceptionCount);
 
-        var report = AnimalsWiring.WorldReport(a.Pool, a.Bot, a.Ants);
-        Assert.Equal(AnimalsWiring.BigGameCount + AnimalsWiring.SmallGameCount, report["animalsOut"]);
+        var report = WorldReport.Of(a.Pool, a.Bot, a.Ants);
+        Assert.Equal(Tallgrass.World.Prefabs.SpawnerPrefab.BigGameCount + Tallgrass.World.Prefabs.SpawnerPrefab.SmallGameCount, report["animalsOut"]);
     }
 }
