@@ -118,7 +118,7 @@ public partial class Ally : Component, IInterractable
         {
             var t = Transform;
             target_rotation = MathX.YawOnly(MathX.LookRotation(target.Position - t.Position, Vector3.UnitY));
-            t.Rotation = MathX.YawOnly(Quaternion.Slerp(t.Rotation, target_rotation, TurnFraction(dt)));
+            t.Rotation = MathX.YawOnly(Quaternion.Slerp(t.Rotation, Heading(target_rotation, dt), TurnFraction(dt)));
         }
         UpdateHerdLife(dt);
     }
@@ -140,6 +140,8 @@ public partial class Ally : Component, IInterractable
         if (!ally || target == null) return;
         float d2 = Vector3.DistanceSquared(target.Position, Transform.Position);
         out_of_range = AttackingEnemy ? d2 > attack_range_sqr : d2 > follow_range_sqr;
+        if (!AttackingEnemy) out_of_range = Settle(d2, out_of_range);
+        else settled = false;
         anim?.SetBool("AttackRange", !out_of_range);
         if (!AttackingEnemy) CatchUp(d2);
     }

@@ -29,9 +29,9 @@ public class HerdSceneTests : GameTest
     }
 
     [Fact]
-    public void Level_16_starts_with_five_allies_lined_up_that_follow_the_player_at_a_run()
+    public void Level_25_starts_with_five_allies_lined_up_that_follow_the_player_at_a_run()
     {
-        var mc = Load(16);
+        var mc = Load(25);
         var roster = mc.ally_controller!;
         Assert.Equal(AllyRoster.Shared.Count, roster.allies.Count);
         Assert.Equal(AllyRoster.Shared.Select(r => r.Name), roster.allies.Select(a => a.Name));
@@ -42,15 +42,21 @@ public class HerdSceneTests : GameTest
         Assert.Equal(5, panel.rows.Count(r => r.root!.ActiveSelf));
         Assert.Equal("Sandy", panel.rows[0].label!.Text);
 
-        // The player runs off through the wood; the herd comes after it at a run, round the trunks as it can.
+        // The player turns its back on the base and runs off over the open savanna; the herd comes after it
+        // at a run and keeps up.
+        var pt = mc.player!.Transform;
+        pt.Rotation = pt.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var from = pt.Position;
         keys.SetLeftStick(0f, 1f);
         Seconds(6f);
         var p = mc.player!.position;
+        Assert.True(Vector3.Distance(from, p) > 30f, "the player got stuck");
         foreach (var a in roster.allies.Take(5))
         {
-            Assert.True(Vector3.Distance(a.Transform.Position, p) < 20f, $"{a.Name} is {Vector3.Distance(a.Transform.Position, p):0.0} away");
-            Assert.True(a.anim!.IsInState(0, "Run") || a.anim.IsInState(0, "Walk"), $"{a.Name} is in {a.anim.GetCurrentStateInfo(0).Name}");
+            Assert.True(Vector3.Distance(a.Transform.Position, p) < 12f, $"{a.Name} is {Vector3.Distance(a.Transform.Position, p):0.0} away");
         }
+        // Running, all but one that may be standing a moment behind another's back.
+        Assert.True(roster.allies.Take(5).Count(a => a.anim!.IsInState(0, "Run") || a.anim.IsInState(0, "Walk")) >= 4);
         keys.SetLeftStick(0f, 0f);
         Seconds(4f);
         foreach (var a in roster.allies.Take(5)) Assert.True(a.anim!.IsInState(0, "Idle"), $"{a.Name} is in {a.anim.GetCurrentStateInfo(0).Name}");
