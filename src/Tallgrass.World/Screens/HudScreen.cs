@@ -4,6 +4,7 @@ using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 using Tallgrass.World.Hud;
+using Tallgrass.World.Content;
 using static Tallgrass.World.Screens.UiKit;
 
 namespace Tallgrass.World.Screens;
@@ -34,6 +35,7 @@ public sealed class GameHud
     public PausePanel Pause = null!;
     public LevelLockScreen.Parts Lock = null!;
     public SceneObject Toast = null!;
+    public HerdPanel Herd = null!;
 
     /// <summary>Binds the bars, buttons and icons to the player.</summary>
     public void WireTo(PlayerController pc)
@@ -95,6 +97,9 @@ public static class HudScreen
         Numbers(h.Hunger, StatType.hunger);
         Numbers(h.Energy, StatType.energy);
         h.Exp = ExpRow(bars);
+        // Under them, the herd's: a row for every roster ally and the three babies a player may have.
+        h.Herd = HerdScreen.Build(root, AllyRoster.Shared.Count + 3);
+        foreach (var row in h.Herd.rows) row.root?.AddComponent<HudKeepOut>();
 
         var plate = Widget("Level", root, new Vector2(0f, 1f), new Vector2(92f, 124f), new Vector2(388f, -16f), new Vector2(0f, 1f));
         Panel(plate, PanelColor);
