@@ -6,6 +6,7 @@ using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
 using Tallgrass.World.Animals;
+using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Meshes;
 
@@ -19,23 +20,16 @@ namespace Tallgrass.World;
 /// </summary>
 public static class AnimalsWiring
 {
-    /// <summary>The animals' attack states carry the game's attack hook; set before any machine is built.</summary>
-#pragma warning disable CA2255 // the hook must be in place before the first animal machine is made, whoever makes it
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void HookAttackState() =>
-        AnimalAnimators.NpcAttackBehaviours ??= static () => new StateBehaviour[] { new NPCAttackSMB() };
-
     /// <summary>A built figure: its animator, its head node and its size (width, height, length).</summary>
     public readonly record struct AnimalModel(Animator Animator, Transform Head, Vector3 Size);
 
     /// <summary>The world's figure of a kind under its template, with the animals' machine.</summary>
     public static AnimalModel BuildModel(Transform parent, Species s)
     {
-        var kind = Enum.Parse<AnimalKind>(s.Model, ignoreCase: true);
-        var model = AnimalModels.Build(kind, parent);
+        var model = AnimalModels.Build(s.Key, parent);
         model.Name = "Model";
-        if (s.Scale != 1f) model.Transform.LocalScale = new Vector3(s.Scale);
+        float scale = s.Npc?.Scale ?? 1f;
+        if (scale != 1f) model.Transform.LocalScale = new Vector3(scale);
         var anim = model.GetComponent<Animator>()!;
         var head = model.Transform.FindDeep("Head") ?? model.Transform;
         Tallgrass.Engine.Bounds? box = null;
@@ -47,14 +41,16 @@ public static class AnimalsWiring
 
     static SceneObject BirdModel(Transform parent, int index)
     {
-        var bird = AnimalModels.Build(AnimalKind.Bird, parent, withAnimator: false);
+        var bird = AnimalModels.Build(BirdKind, parent, withAnimator: false);
         bird.Name = "Bird " + index;
-        bird.AddComponent<Animator>().Definition = AnimatorDefinition.ForClip(AnimalClips.For(AnimalKind.Bird)["Walk"]);
+        bird.AddComponent<Animator>().Definition = AnimatorDefinition.ForClip(AnimalClips.For(BirdKind)["Walk"]);
         bird.Transform.LocalScale = new Vector3(2.2f);
         return bird;
     }
 
     #region Tuning
+    /// <summary>The species that circles over dens and water.</summary>
+    public const string BirdKind = "Bird";
     public const int BigGameCount = 16;
     // The inner radius stays beyond every kind's provocation range, so nothing is born already at the player.
     public const float BigGameMinRadius = 28f, BigGameMaxRadius = 70f;
@@ -96,11 +92,11 @@ public static class AnimalsWiring
         if (!Enabled) return null;
         var a = new Animals();
         a.Pool = scene.FindFirst<MonoPull>(includeInactive: true) ?? GameSceneWiring.BuildPool();
-        foreach (var s in AnimalCatalogue.All) AddKind(a.Pool.Transform, s);
+        foreach (var s in SpeciesTable.Spawned) AddKind(a.Pool.Transform, s);
 
         var spawners = new SceneObject("Spawners");
-        a.BigGame = Locations(spawners, world, "Big game", AnimalCatalogue.BigGameByGround);
-        a.SmallGame = Locations(spawners, world, "Small game", AnimalCatalogue.SmallGameByGround);
+        a.BigGame = Locations(spawners, world, "Big game", SpeciesTable.BigGameByGround);
+        a.SmallGame = Locations(spawners, world, "Small game", SpeciesTable.SmallGameByGround);
         int fallback = WorldLayers.LayerOf(MostCommonGround(world));
 
         a.Bot = new SceneObject("BotController", spawners.Transform).AddComponent<BotController>();
@@ -199,8 +195,8 @@ public static class AnimalsWiring
                 float d = Rand.Range(near, far);
                 var at = p + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * d;
                 if (map.IsWater(at.X, at.Z) || !map.InPlayableArea(at.X, at.Z)) continue;
-                var kinds = AnimalCatalogue.BigGameByGround[(int)map.GroundAt(at.X, at.Z)];
-                var peaceful = kinds.Where(k => AnimalCatalogue.Find(k) is { Agressive: false }).ToArray();
+                var kinds = SpeciesTable.BigGameByGround[(int)map.GroundAt(at.X, at.Z)];
+                var peaceful = kinds.Where(k => SpeciesTable.Find(k)?.Npc is { Agressive: false }).ToArray();
                 if (peaceful.Length == 0) continue;
                 var npc = bot.Spawn(peaceful[Rand.Range(0, peaceful.Length)]);
                 var ground = map.GroundPoint(at.X, at.Z);
@@ -245,8 +241,8 @@ public static class AnimalsWiring
         s.max_spawn_radius = max;
         s.destroy_radius_sqr = cull * cull;
         s.default_layer_mask = new LayerMask(1 << fallbackLayer);
-        s.default_key = AnimalCatalogue.Rat;
-        s.key = AnimalCatalogue.Wolf;
+        s.default_key = SpeciesTable.FallbackKind;
+        s.key = SpeciesTable.ShortcutKind;
     }
 
     static GroundKind MostCommonGround(LandscapeObjects world)
@@ -337,7 +333,7 @@ public static class AnimalsWiring
     {
         var group = new SceneObject(s.Key, poolRoot);
         var t = Template(group.Transform, s);
-        for (int i = 0; i < s.ReadyMade; i++)
+        for (int i = 0; i < s.Npc!.ReadyMade; i++)
         {
             var copy = Component.Instantiate(t, group.Transform);
             copy.Name = s.Key + " " + (i + 1);
@@ -346,10 +342,12 @@ public static class AnimalsWiring
     }
 
     /// <summary>The template of one kind: built inactive, so it never runs; copies come from it.</summary>
-    public static SceneObject Template(Transform parent, Species s)
+    public static SceneObject Template(Transform parent, Species species)
     {
-        var o = new SceneObject(s.Key + " template", parent, active: false) { Tag = "Enemy", Layer = 0 };
-        var model = BuildModel(o.Transform, s);
+        var s = species.Npc ?? throw new ArgumentException($"{species.Key} has no tuning to be spawned", nameof(species));
+        string key = species.Key;
+        var o = new SceneObject(key + " template", parent, active: false) { Tag = "Enemy", Layer = 0 };
+        var model = BuildModel(o.Transform, species);
 
         var rb = o.AddComponent<RigidBody>();
         rb.Mass = MathF.Max(5f, 60f * model.Size.X * model.Size.Y * model.Size.Z);
@@ -385,12 +383,12 @@ public static class AnimalsWiring
         npc.anim = model.Animator;
         npc.anim_ref = model.Animator.Object.AddComponent<AnimationEventRef>();
         npc.head = model.Head;
-        npc.attack_snd = Sound(s, "attack");
-        npc.hit_snd = Sound(s, "hit");
-        npc.die_snd = Sound(s, "death");
+        npc.attack_snd = Sound(key, "attack");
+        npc.hit_snd = Sound(key, "hit");
+        npc.die_snd = Sound(key, "death");
         npc.type_of_food = FoodType.FoodSingle;
         npc.values = new[] { new StatValuePair(StatType.health, s.EatHealth), new StatValuePair(StatType.hunger, s.EatHunger) };
-        npc.task_key = new[] { s.Key, s.Type.ToString() };
+        npc.task_key = new[] { key, species.Type ?? key };
         npc.indicator = HealthBar(o.Transform, model.Size.Y + 0.25f + 0.1f * model.Size.Y, Math.Clamp(model.Size.Z * 0.55f, 0.35f, 1.6f));
 
         o.AddComponent<PooledAnimatorReset>().anim = model.Animator;
@@ -408,9 +406,9 @@ public static class AnimalsWiring
         return o;
     }
 
-    static string Sound(Species s, string what)
+    static string Sound(string key, string what)
     {
-        string name = s.Key.ToLowerInvariant() + "_" + what;
+        string name = key.ToLowerInvariant() + "_" + what;
         return AudioLibrary.Find(name) != null ? name : "";
     }
 

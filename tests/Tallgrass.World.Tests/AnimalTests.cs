@@ -1,3 +1,4 @@
+using Tallgrass.World.Content;
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
@@ -7,21 +8,21 @@ namespace Tallgrass.World.Tests;
 
 public class AnimalTests
 {
-    public static TheoryData<AnimalKind> Kinds()
+    public static TheoryData<string> Kinds()
     {
-        var d = new TheoryData<AnimalKind>();
-        foreach (var k in AnimalShapes.All) d.Add(k);
+        var d = new TheoryData<string>();
+        foreach (var s in SpeciesTable.All) d.Add(s.Key);
         return d;
     }
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Every_kind_has_its_skeleton_clips_and_machine(AnimalKind kind)
+    public void Every_kind_has_its_skeleton_clips_and_machine(string kind)
     {
         var t = AnimalModels.Template(kind);
         Assert.NotNull(t.Node("Body"));
         Assert.NotNull(t.Node("Head"));
-        var shape = AnimalShapes.Of(kind);
+        var shape = SpeciesTable.Get(kind).Shape;
         if (shape.Plan == BodyPlan.Quadruped)
             foreach (var n in (string[])["Neck", "Tail", "LegFL", "LegFR", "LegBL", "LegBR", "ShinFL", "ShinBR"]) Assert.NotNull(t.Node(n));
         if (shape.Plan == BodyPlan.Biped)
@@ -43,7 +44,7 @@ public class AnimalTests
         }
     }
 
-    static Animator Spawn(Runtime rt, AnimalKind kind, bool player)
+    static Animator Spawn(Runtime rt, string kind, bool player)
     {
         SceneObject go = null!;
         rt.ActiveScene.Build(_ => go = player ? AnimalModels.BuildPlayer() : AnimalModels.Build(kind));
@@ -56,7 +57,7 @@ public class AnimalTests
     public void Npc_machine_follows_the_behaviour_parameters()
     {
         using var rt = new Runtime();
-        var a = Spawn(rt, AnimalKind.Zebra, false);
+        var a = Spawn(rt, "Zebra", false);
         Assert.True(a.IsInState("Idle"));
         a.SetBool("Idle", false);
         rt.Run(20);
@@ -82,7 +83,7 @@ public class AnimalTests
     public void Player_machine_runs_with_the_stick_and_takes_its_rate_from_speed()
     {
         using var rt = new Runtime();
-        var a = Spawn(rt, AnimalKind.Cat, true);
+        var a = Spawn(rt, "Cat", true);
         a.SetBool("Moving", true);
         a.SetFloat("Speed", 1.2f);
         rt.Run(20);
@@ -103,18 +104,18 @@ public class AnimalTests
     }
 
     [Theory]
-    [InlineData(AnimalKind.Zebra, false)]
-    [InlineData(AnimalKind.Lion, false)]
-    [InlineData(AnimalKind.Elephant, false)]
-    [InlineData(AnimalKind.Wolf, false)]
-    [InlineData(AnimalKind.Human, false)]
-    [InlineData(AnimalKind.Zebra, true)]
-    [InlineData(AnimalKind.Cat, true)]
-    public void Feet_on_the_ground_move_back_at_the_gait_speed(AnimalKind kind, bool run)
+    [InlineData("Zebra", false)]
+    [InlineData("Lion", false)]
+    [InlineData("Elephant", false)]
+    [InlineData("Wolf", false)]
+    [InlineData("Human", false)]
+    [InlineData("Zebra", true)]
+    [InlineData("Cat", true)]
+    public void Feet_on_the_ground_move_back_at_the_gait_speed(string kind, bool run)
     {
         using var rt = new Runtime();
         var a = Spawn(rt, kind, false);
-        var shape = AnimalShapes.Of(kind);
+        var shape = SpeciesTable.Get(kind).Shape;
         // Drive it as the NPC behaviour does, so the machine stays in the gait.
         if (run) a.SetBool("Agrro", true); else a.SetBool("Idle", false);
         string shin = shape.Plan == BodyPlan.Biped ? "ShinL" : "ShinFL";
@@ -146,7 +147,7 @@ public class AnimalTests
     public void An_animal_that_comes_back_from_the_pool_no_longer_lies_dead()
     {
         using var rt = new Runtime();
-        var a = Spawn(rt, AnimalKind.Boar, false);
+        var a = Spawn(rt, "Boar", false);
         a.Play(AnimalAnimators.DeathState);
         rt.Run(90);
         Assert.True(a.IsInState(AnimalAnimators.DeathState));
@@ -161,9 +162,9 @@ public class AnimalTests
     public void Gait_rates_follow_the_speeds_an_animal_is_given()
     {
         using var rt = new Runtime();
-        var a = Spawn(rt, AnimalKind.Zebra, false);
-        var shape = AnimalShapes.Of(AnimalKind.Zebra);
-        AnimalAnimators.MatchGaits(a, AnimalKind.Zebra, shape.WalkSpeed * 1.5f, shape.RunSpeed * 0.5f);
+        var a = Spawn(rt, "Zebra", false);
+        var shape = SpeciesTable.Get("Zebra").Shape;
+        AnimalAnimators.MatchGaits(a, "Zebra", shape.WalkSpeed * 1.5f, shape.RunSpeed * 0.5f);
         a.SetBool("Idle", false);
         rt.Run(30);
         Assert.Equal(1.5f, a.GetCurrentStateInfo().Speed, 3);

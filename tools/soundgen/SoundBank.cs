@@ -1,3 +1,4 @@
+using Tallgrass.World.Content;
 using static Tallgrass.SoundGen.Synth;
 
 namespace Tallgrass.SoundGen;
@@ -5,23 +6,25 @@ namespace Tallgrass.SoundGen;
 /// <summary>Every clip of the game, by name, with the recipe that makes it. Seeds are fixed per clip.</summary>
 public static class SoundBank
 {
-    /// <summary>The animal kinds with their own attack, hit and death sounds ("zebra_attack", ...).</summary>
-    public static readonly string[] Kinds = ["Zebra", "Elephant", "Lion", "Crocodile", "Wolf", "Snake", "Mouse", "Boar", "Rhinoceros", "Hippo", "Human", "Rat", "Cat"];
+    /// <summary>The kinds of the species table with a voice: each has its own attack, hit and death sounds ("zebra_attack", ...).</summary>
+    public static IEnumerable<Species> Voiced => SpeciesTable.All.Where(s => s.Voice != null);
 
     public static IReadOnlyList<(string Name, Func<double[]> Make)> All()
     {
+        // The player's own attack and hurt calls are its species' voice with seeds of their own.
+        var player = SpeciesTable.Player.Voice ?? throw new InvalidOperationException($"the player's species {SpeciesTable.Player.Key} has no voice");
         var list = new List<(string, Func<double[]>)>
         {
             ("event", Event),
             ("BtnDown", ButtonDown),
             ("jump", Jump),
-            ("attack", () => Animal("Cat", "attack", 901)),
+            ("attack", () => Animal(player, "attack", 901)),
             ("eat", Eat),
             ("drink", Drink),
             ("steps", StepsLoop),
             ("motion", MotionLoop),
             ("air", AirLoop),
-            ("hurt", () => Animal("Cat", "hit", 905)),
+            ("hurt", () => Animal(player, "hit", 905)),
             ("sleep", Sleep),
             ("coins", Coins),
             ("wheel", Wheel),
@@ -33,14 +36,17 @@ public static class SoundBank
             int v = i;
             list.Add(($"step{v}", () => Step(v)));
         }
-        int seed = 1000;
-        foreach (var k in Kinds)
+        foreach (var k in Voiced)
+        {
+            int seed = k.Voice!.Seed;
             foreach (var action in (string[])["attack", "hit", "death"])
             {
                 int s = seed++;
-                string kind = k, a = action;
-                list.Add(($"{kind.ToLowerInvariant()}_{a}", () => Animal(kind, a, s)));
+                var v = k.Voice;
+                string a = action;
+                list.Add(($"{k.Key.ToLowerInvariant()}_{a}", () => Animal(v, a, s)));
             }
+        }
         return list;
     }
 
@@ -221,40 +227,27 @@ public static class SoundBank
     #endregion
 
     #region Animals
-    static double[] Animal(string kind, string action, int seed)
+    static double[] Animal(SpeciesVoice v, string action, int seed)
     {
-        switch (kind)
+        switch (v.Recipe)
         {
-            case "Snake": return Snake(action, seed);
-            case "Mouse": return Squeak(action, seed, 1.0);
-            case "Rat": return Squeak(action, seed, 0.8);
-            case "Elephant": return Elephant(action, seed);
+            case VoiceRecipe.Hiss: return Snake(action, seed);
+            case VoiceRecipe.Squeak: return Squeak(action, seed, v.Pitch);
+            case VoiceRecipe.Trumpet: return Elephant(action, seed);
         }
-        // Pitch, formants, breathiness and growl per kind, then a contour per action.
-        (double f0, double[] formants, double breath, double growl) = kind switch
-        {
-            "Lion" => (95.0, new[] { 380.0, 900, 2100 }, 0.35, 0.9),
-            "Cat" => (120.0, new[] { 420.0, 1000, 2400 }, 0.3, 0.8),
-            "Wolf" => (150.0, new[] { 500.0, 1300, 2600 }, 0.25, 0.6),
-            "Zebra" => (420.0, new[] { 700.0, 1600, 2900 }, 0.3, 0.2),
-            "Crocodile" => (55.0, new[] { 260.0, 700, 1800 }, 0.55, 0.8),
-            "Boar" => (140.0, new[] { 450.0, 1200, 2500 }, 0.35, 0.5),
-            "Rhinoceros" => (85.0, new[] { 300.0, 800, 1900 }, 0.45, 0.6),
-            "Hippo" => (70.0, new[] { 280.0, 650, 1500 }, 0.3, 0.7),
-            "Human" => (190.0, new[] { 750.0, 1250, 2600 }, 0.04, 0.0),
-            _ => (200.0, new[] { 600.0, 1400, 2600 }, 0.3, 0.3),
-        };
+        // Pitch, formants, breathiness and growl from the kind's row, then a contour per action.
+        (double f0, double[] formants, double breath, double growl) = (v.Pitch, v.Formants, v.Breath, v.Growl);
         var s = new Synth(action == "death" ? 1.1 : action == "attack" ? 0.75 : 0.35, seed);
         switch (action)
         {
             case "attack":
-                if (kind == "Zebra")
+                if (v.Attack == AttackCall.Bray)
                 {
                     // Two barking brays.
                     for (int i = 0; i < 2; i++)
                         s.Voice(i * 0.3, 0.26, u => f0 * (1.1 - 0.4 * u), u => AD(u, 0.1, 3), formants, breath, growl, gain: 1);
                 }
-                else if (kind == "Human")
+                else if (v.Attack == AttackCall.Shout)
                 {
                     s.Voice(0, 0.45, u => f0 * (1.0 + 0.35 * Hump(u, 1)), u => AD(u, 0.08, 2.5), [800, 1300, 2700], breath, 0, vibrato: 0.015);
                 }
@@ -269,7 +262,7 @@ public static class SoundBank
                 s.Voice(0, 0.28, u => f0 * (1.5 - 0.5 * u), u => AD(u, 0.08, 4), formants, breath, growl * 0.5, vibrato: 0.03);
                 s.Thump(0, 90, 0.1, 0.5, 1200);
                 break;
-            case "death" when kind == "Wolf":
+            case "death" when v.Death == DeathCall.Howl:
                 // A howl: a clear tone rising and sinking away.
                 s.Voice(0, 1.05, u => 330 + 260 * Hump(u, 1) - 120 * u, u => AD(u, 0.2, 1.2) * (1 - u), [500, 1100, 2200], 0.04, 0, vibrato: 0.02, source: Wave.Triangle);
                 break;

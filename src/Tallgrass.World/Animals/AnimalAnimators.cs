@@ -1,4 +1,6 @@
 using Tallgrass.Engine.Animation;
+using Tallgrass.Game;
+using Tallgrass.World.Content;
 
 namespace Tallgrass.World.Animals;
 
@@ -13,29 +15,21 @@ public static class AnimalAnimators
     public const string AttackState = "Attack1";
     public const string DeathState = "Death";
 
-    /// <summary>
-    /// Extra behaviours for the NPC attack state (the game's attack hook), asked for when a kind's
-    /// definition is first built, so set it before the first animal is made.
-    /// </summary>
-    public static Func<StateBehaviour[]>? NpcAttackBehaviours;
-    /// <summary>Extra behaviours for the player's moving states.</summary>
-    public static Func<StateBehaviour[]>? PlayerMoveBehaviours;
-
-    static readonly Dictionary<(AnimalKind, bool), AnimatorDefinition> cache = new();
+    static readonly Dictionary<(string, bool), AnimatorDefinition> cache = new();
     static readonly object gate = new();
 
     /// <summary>The NPC (and ally) machine of a kind.</summary>
-    public static AnimatorDefinition For(AnimalKind kind) => Get(kind, false);
+    public static AnimatorDefinition For(string key) => Get(key, false);
 
     /// <summary>The player's machine for its animal.</summary>
-    public static AnimatorDefinition ForPlayer(AnimalKind kind = AnimalKind.Cat) => Get(kind, true);
+    public static AnimatorDefinition ForPlayer(string? key = null) => Get(key ?? SpeciesTable.Player.Key, true);
 
-    static AnimatorDefinition Get(AnimalKind kind, bool player)
+    static AnimatorDefinition Get(string key, bool player)
     {
         lock (gate)
         {
-            if (!cache.TryGetValue((kind, player), out var d))
-                cache[(kind, player)] = d = player ? BuildPlayer(kind) : BuildNpc(kind);
+            if (!cache.TryGetValue((key, player), out var d))
+                cache[(key, player)] = d = player ? BuildPlayer(key) : BuildNpc(key);
             return d;
         }
     }
@@ -52,9 +46,9 @@ public static class AnimalAnimators
     public const string WalkRate = "WalkRate", RunRate = "RunRate";
 
     /// <summary>Sets an NPC's gait rates so its feet keep pace with the speeds it is given.</summary>
-    public static void MatchGaits(Animator anim, AnimalKind kind, float walkSpeed, float runSpeed)
+    public static void MatchGaits(Animator anim, string key, float walkSpeed, float runSpeed)
     {
-        var s = AnimalShapes.Of(kind);
+        var s = SpeciesTable.Get(key).Shape;
         anim.SetFloat(WalkRate, s.WalkSpeed > 0 ? walkSpeed / s.WalkSpeed : 1f);
         anim.SetFloat(RunRate, s.RunSpeed > 0 ? runSpeed / s.RunSpeed : 1f);
     }
@@ -64,10 +58,10 @@ public static class AnimalAnimators
         d.State("Idle", c["Idle"])
          .State("Idle2", c["Idle2"])
          .State("Idle3", c["Idle3"])
-         .State("Walk", c["Walk"], s => { if (player) { s.SpeedFrom("Speed"); Add(s, PlayerMoveBehaviours); } else s.SpeedFrom(WalkRate); })
-         .State("Run", c["Run"], s => { if (player) { s.SpeedFrom("Speed"); Add(s, PlayerMoveBehaviours); } else s.SpeedFrom(RunRate); })
+         .State("Walk", c["Walk"], s => { if (player) s.SpeedFrom("Speed"); else s.SpeedFrom(WalkRate); })
+         .State("Run", c["Run"], s => { if (player) s.SpeedFrom("Speed"); else s.SpeedFrom(RunRate); })
          .State("Ready", c["Idle"])
-         .State(AttackState, c["Attack"], s => { s.Looping(false); if (!player) Add(s, NpcAttackBehaviours); })
+         .State(AttackState, c["Attack"], s => { s.Looping(false); if (!player) s.With(new NPCAttackSMB()); })
          .State("Hit", c["Hit"], s => s.Looping(false))
          .State("Eat", c["Eat"], s => s.Looping(false))
          .State("Jump", c["Jump"], s => s.Looping(false))
@@ -77,16 +71,10 @@ public static class AnimalAnimators
          .DefaultState("Idle");
     }
 
-    static void Add(StateDef s, Func<StateBehaviour[]>? make)
+    static AnimatorDefinition BuildNpc(string key)
     {
-        if (make == null) return;
-        foreach (var b in make()) s.With(b);
-    }
-
-    static AnimatorDefinition BuildNpc(AnimalKind kind)
-    {
-        var c = AnimalClips.For(kind);
-        var d = new AnimatorDefinition($"{kind} NPC");
+        var c = AnimalClips.For(key);
+        var d = new AnimatorDefinition($"{key} NPC");
         CommonParams(d);
         States(d, c, false);
         const float blend = 0.2f;
@@ -138,10 +126,10 @@ public static class AnimalAnimators
         return d;
     }
 
-    static AnimatorDefinition BuildPlayer(AnimalKind kind)
+    static AnimatorDefinition BuildPlayer(string key)
     {
-        var c = AnimalClips.For(kind);
-        var d = new AnimatorDefinition($"{kind} player");
+        var c = AnimalClips.For(key);
+        var d = new AnimatorDefinition($"{key} player");
         CommonParams(d);
         States(d, c, true);
         const float blend = 0.18f;

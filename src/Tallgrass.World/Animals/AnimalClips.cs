@@ -1,3 +1,4 @@
+using Tallgrass.World.Content;
 using Tallgrass.Engine.Animation;
 
 namespace Tallgrass.World.Animals;
@@ -14,15 +15,16 @@ public static class AnimalClips
     /// <summary>Fraction of a stride a foot is on the ground.</summary>
     const float WalkDuty = 0.62f, RunDuty = 0.36f;
 
-    static readonly Dictionary<AnimalKind, IReadOnlyDictionary<string, Clip>> cache = new();
+    static readonly Dictionary<string, IReadOnlyDictionary<string, Clip>> cache = new(StringComparer.Ordinal);
     static readonly object gate = new();
 
-    public static IReadOnlyDictionary<string, Clip> For(AnimalKind kind)
+    /// <summary>The clips of a species (by its key in the species table).</summary>
+    public static IReadOnlyDictionary<string, Clip> For(string key)
     {
         lock (gate)
         {
-            if (!cache.TryGetValue(kind, out var set))
-                cache[kind] = set = Make(AnimalShapes.Of(kind));
+            if (!cache.TryGetValue(key, out var set))
+                cache[key] = set = Make(SpeciesTable.Get(key).Shape);
             return set;
         }
     }
@@ -47,7 +49,7 @@ public static class AnimalClips
     /// <summary>Seconds of one stride at the kind's own speed.</summary>
     public static float Period(AnimalShape s, bool run) => Stride(s, run) / (run ? s.RunSpeed : s.WalkSpeed);
 
-    static bool Heavy(AnimalShape s) => s.Kind is AnimalKind.Elephant or AnimalKind.Hippo or AnimalKind.Rhinoceros or AnimalKind.Crocodile;
+    static bool Heavy(AnimalShape s) => s.Heavy;
 
     static IReadOnlyDictionary<string, Clip> Make(AnimalShape s) => s.Plan switch
     {
@@ -152,7 +154,7 @@ public static class AnimalClips
     {
         float bodyY = s.LegLength + s.BodyHeight * 0.25f;
         float neck = s.NeckPitch, head = -s.NeckPitch * 0.85f + 8f, tail = -s.TailDroop;
-        bool grazer = s.Hooves || s.Kind is AnimalKind.Elephant or AnimalKind.Hippo;
+        bool grazer = s.Hooves || s.Grazer;
         var clips = new Dictionary<string, Clip>();
         string[] legs = ["FL", "FR", "BL", "BR"];
 
@@ -204,7 +206,7 @@ public static class AnimalClips
             float hit = T * 0.45f;
             var m = new Maker("Attack", T, false).Event(hit, AttackEvent);
             float lunge = s.BodyLength * (Heavy(s) ? 0.25f : 0.35f);
-            bool cat = s.Kind is AnimalKind.Lion or AnimalKind.Cat;
+            bool cat = s.Pounces;
             m.Z("Body", t => lunge * (Ease(t, T * 0.3f, hit) - Ease(t, hit + 0.05f, T)));
             m.Y("Body", t => bodyY + s.LegLength * (cat ? 0.18f : 0.06f) * Pulse(t, 0.05f, T * 0.3f, hit + 0.05f));
             m.Pitch("Body", t => -(cat ? 14f : 6f) * Pulse(t, 0.05f, T * 0.28f, hit) + 8f * Pulse(t, T * 0.3f, hit, T * 0.85f));
@@ -334,7 +336,7 @@ public static class AnimalClips
         m.Pitch("Head", t => head - (gallop ? 4f : 1.5f) * Sin01((gallop ? 1f : 2f) * t / T + 0.1f));
         m.Pitch("Tail", t => tail + (run ? 25f : 0f) + 5f * Sin01(2 * t / T));
         m.Yaw("Tail", t => (run ? 6f : 10f) * Sin01(t / T));
-        if (s.Kind == AnimalKind.Crocodile)
+        if (s.Saurian)
         {
             // The low sprawl walks with a side-to-side body wave.
             m.Yaw("Body", t => 6f * Sin01(t / T));

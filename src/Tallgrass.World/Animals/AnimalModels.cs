@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Rendering;
+using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Meshes;
 
@@ -28,15 +29,16 @@ public sealed class AnimalTemplate
 /// </summary>
 public static class AnimalModels
 {
-    static readonly Dictionary<AnimalKind, AnimalTemplate> templates = new();
+    static readonly Dictionary<string, AnimalTemplate> templates = new(StringComparer.Ordinal);
     static readonly object gate = new();
 
-    public static AnimalTemplate Template(AnimalKind kind)
+    /// <summary>The figure of a species (by its key in the species table).</summary>
+    public static AnimalTemplate Template(string key)
     {
         lock (gate)
         {
-            if (!templates.TryGetValue(kind, out var t))
-                templates[kind] = t = Make(AnimalShapes.Of(kind));
+            if (!templates.TryGetValue(key, out var t))
+                templates[key] = t = Make(SpeciesTable.Get(key).Shape);
             return t;
         }
     }
@@ -44,16 +46,17 @@ public static class AnimalModels
     /// <summary>The player's big cat, with the player's animator.</summary>
     public static SceneObject BuildPlayer(Transform? parent = null)
     {
-        var go = Build(AnimalKind.Cat, parent, withAnimator: false);
-        go.AddComponent<Animator>().Definition = AnimalAnimators.ForPlayer(AnimalKind.Cat);
+        string key = SpeciesTable.Player.Key;
+        var go = Build(key, parent, withAnimator: false);
+        go.AddComponent<Animator>().Definition = AnimalAnimators.ForPlayer(key);
         return go;
     }
 
     /// <summary>A new animal of the kind with its (NPC) animator, under <paramref name="parent"/> (or at the scene root).</summary>
-    public static SceneObject Build(AnimalKind kind, Transform? parent = null, bool withAnimator = true)
+    public static SceneObject Build(string key, Transform? parent = null, bool withAnimator = true)
     {
-        var t = Template(kind);
-        var root = new SceneObject(AnimalShapes.Key(kind), parent);
+        var t = Template(key);
+        var root = new SceneObject(key, parent);
         var made = new Dictionary<string, SceneObject>();
         foreach (var n in t.Nodes)
         {
@@ -66,7 +69,7 @@ public static class AnimalModels
         if (withAnimator)
         {
             var anim = root.AddComponent<Animator>();
-            anim.Definition = AnimalAnimators.For(kind);
+            anim.Definition = AnimalAnimators.For(key);
         }
         root.AddComponent<AnimatorRewind>();
         return root;
@@ -102,7 +105,7 @@ public static class AnimalModels
             case BodyPlan.Bird: Bird(parts, s); break;
         }
         var nodes = parts.Nodes.Select(n =>
-            parts.Meshes.TryGetValue(n.Name, out var mb) && mb.VertexCount > 0 ? n with { Mesh = mb.ToMesh($"{s.Kind} {n.Name}") } : n).ToList();
+            parts.Meshes.TryGetValue(n.Name, out var mb) && mb.VertexCount > 0 ? n with { Mesh = mb.ToMesh($"{s.Key} {n.Name}") } : n).ToList();
         return new AnimalTemplate { Shape = s, Nodes = nodes };
     }
 
@@ -163,7 +166,7 @@ public static class AnimalModels
         if (s.Mane)
         {
             var mane = C(s.Dark);
-            if (s.Kind == AnimalKind.Lion)
+            if (s.FullMane)
             {
                 LowPoly.Blob(neck, new Vector3(0, 0.05f, s.NeckLength * 0.7f), new Vector3(0.42f, 0.42f, 0.34f), mane, 11, 0.25f);
                 LowPoly.Blob(neck, new Vector3(0, -0.1f, s.NeckLength * 0.3f), new Vector3(0.34f, 0.36f, 0.3f), LowPoly.Shade(mane, 1.15f), 12, 0.25f);
@@ -173,8 +176,8 @@ public static class AnimalModels
         }
         var head = p.Add("Head", "Neck", new Vector3(0, 0, s.NeckLength), Pitch(-s.NeckPitch * 0.85f + 8f));
         float hl = s.HeadLength, hw = s.HeadWidth, hh = s.HeadHeight;
-        float snoutK = s.Kind is AnimalKind.Crocodile ? 0.45f : s.Snout || s.Hooves ? 0.62f : 0.72f;
-        LowPoly.Loaf(head, new Vector3(0, 0, -hl * 0.35f), hl, hw, hh, 6, s.Kind == AnimalKind.Zebra ? 4 : 2,
+        float snoutK = s.Saurian ? 0.45f : s.Snout || s.Hooves ? 0.62f : 0.72f;
+        LowPoly.Loaf(head, new Vector3(0, 0, -hl * 0.35f), hl, hw, hh, 6, stripes ? 4 : 2,
             u => u < 0.4f ? 0.9f + 0.25f * u : 1f - (1f - snoutK) * (u - 0.4f) / 0.6f, Coat(s, stripes), u => -hh * 0.12f * u);
         var eye = C(Rgb.Hex(0x141414));
         foreach (float side in (float[])[-1f, 1f])
@@ -185,21 +188,21 @@ public static class AnimalModels
                 var earBase = new Vector3(side * hw * 0.3f, hh * 0.45f, -hl * 0.18f);
                 if (s.RoundEars)
                     LowPoly.Blob(head, earBase + new Vector3(0, s.EarSize * 0.3f, 0), new Vector3(s.EarSize * 0.7f, s.EarSize * 0.7f, s.EarSize * 0.3f),
-                        s.Kind is AnimalKind.Mouse or AnimalKind.Rat ? C(s.Dark) : C(s.Main), 3, 0f);
+                        s.Rodent ? C(s.Dark) : C(s.Main), 3, 0f);
                 else
-                    LowPoly.Prism(head, earBase, s.EarSize * 0.45f, 0f, s.EarSize * 1.3f, 4, C(s.Kind == AnimalKind.Zebra ? s.Dark : s.Main), phase: 0.785f,
+                    LowPoly.Prism(head, earBase, s.EarSize * 0.45f, 0f, s.EarSize * 1.3f, 4, C(stripes ? s.Dark : s.Main), phase: 0.785f,
                         topShift: new Vector3(side * s.EarSize * 0.3f, 0, -s.EarSize * 0.2f));
             }
         }
         if (s.Snout) LowPoly.Prism(head, new Vector3(0, -hh * 0.12f, hl * 0.64f), hw * 0.22f, hw * 0.2f, 0.001f, 6, C(s.Dark), capTop: true);
-        if (s.Kind is AnimalKind.Boar) LowPoly.Loaf(head, new Vector3(0, -hh * 0.12f, hl * 0.6f), 0.05f, hw * 0.5f, hh * 0.45f, 6, 1, _ => 1f, (_, _, _) => C(Rgb.Hex(0xC89A8A)));
+        if (s.PigNose) LowPoly.Loaf(head, new Vector3(0, -hh * 0.12f, hl * 0.6f), 0.05f, hw * 0.5f, hh * 0.45f, 6, 1, _ => 1f, (_, _, _) => C(Rgb.Hex(0xC89A8A)));
         if (s.Tusks)
         {
             var ivory = C(Rgb.Hex(0xF2EAD6));
-            float tl = s.Kind == AnimalKind.Elephant ? 0.7f : s.Kind == AnimalKind.Hippo ? 0.12f : 0.14f;
+            float tl = s.TuskLength;
             foreach (float side in (float[])[-1f, 1f])
             {
-                var at = new Vector3(side * hw * 0.28f, -hh * 0.3f, hl * (s.Kind == AnimalKind.Elephant ? 0.3f : 0.5f));
+                var at = new Vector3(side * hw * 0.28f, -hh * 0.3f, hl * s.TuskAt);
                 LowPoly.Prism(head, at, tl * 0.12f, 0f, tl, 4, ivory, topShift: new Vector3(side * tl * 0.1f, -tl * 0.4f, tl * 0.9f));
             }
         }
@@ -209,7 +212,7 @@ public static class AnimalModels
             LowPoly.Prism(head, new Vector3(0, hh * 0.25f, hl * 0.5f), 0.11f, 0f, 0.45f, 5, horn, topShift: new Vector3(0, 0, 0.08f));
             LowPoly.Prism(head, new Vector3(0, hh * 0.38f, hl * 0.22f), 0.07f, 0f, 0.22f, 5, horn);
         }
-        if (s.Kind == AnimalKind.Crocodile)
+        if (s.Saurian)
         {
             // Teeth along the jaw line, eyes on top.
             var tooth = C(Rgb.Hex(0xF0ECD8));
@@ -244,16 +247,16 @@ public static class AnimalModels
         }
 
         // Tail: droops from the rump; crocodiles get a second, thick segment.
-        var tailPos = new Vector3(0, H * (s.Kind == AnimalKind.Crocodile ? 0f : 0.25f), -L / 2 + 0.02f);
+        var tailPos = new Vector3(0, H * (s.Saurian ? 0f : 0.25f), -L / 2 + 0.02f);
         var tail = p.Add("Tail", "Body", tailPos, Pitch(-s.TailDroop));
-        float tlen = s.Kind == AnimalKind.Crocodile ? s.TailLength * 0.5f : s.TailLength;
+        float tlen = s.Saurian ? s.TailLength * 0.5f : s.TailLength;
         if (s.BushyTail)
             LowPoly.Loaf(tail, Vector3.Zero, -tlen, s.TailThickness * 1.6f, s.TailThickness * 1.6f, 5, 2, u => 0.5f + 0.6f * MathF.Sin(MathF.PI * u), (_, n, _) => C(s.Main));
         else
             LowPoly.Loaf(tail, Vector3.Zero, -tlen, s.TailThickness * 2, s.TailThickness * 2, 5, 1, u => 1f - 0.6f * u, coat);
-        if (s.Kind is AnimalKind.Lion or AnimalKind.Zebra or AnimalKind.Elephant or AnimalKind.Rhinoceros or AnimalKind.Hippo)
+        if (s.TailTuft)
             LowPoly.Blob(tail, new Vector3(0, 0, -tlen), new Vector3(0.06f, 0.09f, 0.06f) * MathF.Max(1f, s.TailThickness * 12f), C(s.Dark), 4, 0.2f);
-        if (s.Kind == AnimalKind.Crocodile)
+        if (s.Saurian)
         {
             var tail2 = p.Add("Tail2", "Tail", new Vector3(0, 0, -tlen), Quaternion.Identity);
             LowPoly.Loaf(tail2, Vector3.Zero, -tlen, s.TailThickness * 1.4f, s.TailThickness * 1.1f, 5, 1, u => 1f - 0.85f * u, coat);
@@ -263,14 +266,14 @@ public static class AnimalModels
         var legCol = C(s.Main);
         foreach (var (name, x, z) in new[] { ("FL", -1f, 1f), ("FR", 1f, 1f), ("BL", -1f, -1f), ("BR", 1f, -1f) })
         {
-            float lx = x * W * (s.Kind == AnimalKind.Crocodile ? 0.55f : 0.3f);
+            float lx = x * W * (s.Saurian ? 0.55f : 0.3f);
             float lz = z * L * 0.36f;
             var leg = p.Add("Leg" + name, "Body", new Vector3(lx, -H * 0.25f, lz));
             float upper = legLen * 0.52f, lower = legLen - upper;
             float t = s.LegThickness;
             LowPoly.TaperedBox(leg, new Vector3(0, -upper, 0), new(t * 0.85f, t * 0.85f), new(t * 1.3f, t * 1.5f), upper + t * 0.3f, legCol);
             var shin = p.Add("Shin" + name, "Leg" + name, new Vector3(0, -upper, 0));
-            var hoof = s.Hooves ? C(Rgb.Hex(0x2A2624)) : s.Kind is AnimalKind.Mouse or AnimalKind.Rat ? C(s.Dark) : LowPoly.Shade(C(s.Main), 0.85f);
+            var hoof = s.Hooves ? C(Rgb.Hex(0x2A2624)) : s.Rodent ? C(s.Dark) : LowPoly.Shade(C(s.Main), 0.85f);
             if (stripes)
             {
                 // Banded lower legs.

@@ -6,10 +6,8 @@ namespace Tallgrass.World.Landscape;
 /// <summary>The look of day and night: sky, sun or moon, ambient light and fog.</summary>
 public static class DayNight
 {
-    /// <summary>Mission levels played at night.</summary>
-    public static readonly int[] NightLevels = [6, 12, 17, 23, 28];
-
-    public static bool IsNight(int level) => Array.IndexOf(NightLevels, level) >= 0;
+    /// <summary>Whether the level is played at night (its row in the levels table).</summary>
+    public static bool IsNight(int level) => Content.LevelsTable.IsNight(level);
 
     public const float DaySunIntensity = 1.03f;
     public const float NightSunIntensity = 0.25f;

@@ -39,16 +39,6 @@ public static class WorldLayers
     /// <summary>Mask of every ground layer, for rays that look for the ground.</summary>
     public static int GroundMask => 0b11111 << Grassland;
 
-    /// <summary>The animals that fit each kind of ground (pool keys), for the spawner's rows.</summary>
-    public static IReadOnlyList<string> SpawnKinds(GroundKind kind) => kind switch
-    {
-        GroundKind.Grassland => ["Zebra", "Boar", "Wolf", "Rat", "Mouse"],
-        GroundKind.Savanna => ["Zebra", "Lion", "Elephant", "Rhinoceros", "Rat"],
-        GroundKind.Forest => ["Wolf", "Boar", "Snake", "Mouse", "Human"],
-        GroundKind.Swamp => ["Crocodile", "Hippo", "Snake", "Rat"],
-        _ => ["Snake", "Wolf", "Rat", "Mouse"],
-    };
-
     /// <summary>The layer a spawner falls back to: open grassland is everywhere.</summary>
     public const int DefaultSpawnLayer = Grassland;
 }

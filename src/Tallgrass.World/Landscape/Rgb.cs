@@ -1,6 +1,7 @@
 namespace Tallgrass.World.Landscape;
 
 /// <summary>An 8-bit colour of the world's palette.</summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(Content.RgbJsonConverter))]
 public readonly record struct Rgb(byte R, byte G, byte B, byte A = 255)
 {
     public static Rgb Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallgrass.World.Content;
 
 namespace Tallgrass.World.Landscape;
 
@@ -7,72 +8,25 @@ public sealed partial class WorldMap
     /// <summary>Props are placed out to here: a little past the walls so the edge is not bare.</summary>
     const float PropHalf = PlayableHalf + 24f;
 
-    /// <summary>Levels whose mission is at the water start in sight of a pond, facing it.</summary>
-    public static readonly int[] WaterLevels = [4];
+    /// <summary>Levels that start at the water, facing a pond.</summary>
+    public static int[] WaterLevels => LevelsTable.WaterLevels;
 
+    /// <summary>Each level's start from the levels table, on the ground, facing the base (or the nearest pond).</summary>
     void PlaceStartPoints()
     {
-        var b = Base;
-        var gate = GroundPoint(b.GatePoint.X, b.GatePoint.Z);
-        starts.Add(new StartPoint(0, gate, YawTowards(gate, b.Center)));
-        var rng = new SeededRandom(Seed * 31 + 7);
-        var taken = new List<Vector3> { gate };
-        for (int level = 1; level < LevelCount; level++)
+        foreach (var level in LevelsTable.All)
         {
-            if (Array.IndexOf(WaterLevels, level) >= 0 && BesideWater(taken) is Vector3 shore)
-            {
-                var pond = waters.Where(w => !w.IsRiver).MinBy(w => Vector3.Distance(w.Center, shore));
-                taken.Add(shore);
-                starts.Add(new StartPoint(level, shore, YawTowards(shore, pond.Center)));
-                continue;
-            }
-            // Early levels start near home; later ones range further out.
-            float maxR = MathF.Min(90f + level * 14f, 400f);
-            Vector3 pick = default;
-            bool found = false;
-            for (int attempt = 0; attempt < 4000 && !found; attempt++)
-            {
-                float a = rng.NextFloat() * MathF.Tau;
-                float r = rng.Range(35f, maxR);
-                float x = b.Center.X + MathF.Sin(a) * r, z = b.Center.Z + MathF.Cos(a) * r;
-                if (!InPlayableArea(x, z) || MathF.Abs(x) > PlayableHalf - 40 || MathF.Abs(z) > PlayableHalf - 40) continue;
-                if (!GoodStandingPlace(x, z)) continue;
-                var p = GroundPoint(x, z);
-                float minGap = attempt < 2000 ? 40f : 15f;
-                bool clear = true;
-                foreach (var t in taken) if (Vector3.Distance(t, p) < minGap) { clear = false; break; }
-                if (!clear) continue;
-                pick = p;
-                found = true;
-            }
-            if (!found) pick = GroundPoint(gate.X + level * 3f, gate.Z - 10f);
-            taken.Add(pick);
-            starts.Add(new StartPoint(level, pick, YawTowards(pick, b.Center)));
+            var spot = level.Start!;
+            var p = GroundPoint(spot.X, spot.Z);
+            var target = spot.Face == Facing.Pond
+                ? waters.Where(w => !w.IsRiver).MinBy(w => Vector3.Distance(w.Center, p)).Center
+                : Base.Center;
+            starts.Add(new StartPoint(level.Number, p, YawTowards(p, target)));
         }
     }
 
-    /// <summary>A dry spot about 20 m from the shore of the pond nearest the base.</summary>
-    Vector3? BesideWater(List<Vector3> taken)
-    {
-        var b = Base.Center;
-        foreach (var pond in waters.Where(w => !w.IsRiver).OrderBy(w => Vector3.Distance(w.Center, b)))
-        {
-            float baseYaw = YawTowards(pond.Center, b);
-            for (int k = 0; k < 24; k++)
-            {
-                float yaw = (baseYaw + (k % 2 == 0 ? 1 : -1) * (k / 2) * 15f) * MathF.PI / 180f;
-                float d = pond.Radius + 20f;
-                float x = pond.Center.X + MathF.Sin(yaw) * d, z = pond.Center.Z + MathF.Cos(yaw) * d;
-                if (!InPlayableArea(x, z) || !GoodStandingPlace(x, z)) continue;
-                var p = GroundPoint(x, z);
-                if (taken.Any(t => Vector3.Distance(t, p) < 15f)) continue;
-                return p;
-            }
-        }
-        return null;
-    }
-
-    bool GoodStandingPlace(float x, float z)
+    /// <summary>Whether a level could start here: dry, gentle, not rock, clear of the base and the dens.</summary>
+    public bool GoodStandingPlace(float x, float z)
     {
         if (WaterDistance(x, z) < 8f) return false;
         var k = GroundAt(x, z);

@@ -19,8 +19,8 @@ public sealed partial class WorldMap
     public const float WaterLevel = 0f;
     /// <summary>The invisible walls stand this far from the centre on each axis.</summary>
     public const float PlayableHalf = 468f;
-    /// <summary>Mission levels 0–30, one start point each.</summary>
-    public const int LevelCount = 31;
+    /// <summary>Mission levels, one start point each (the rows of the levels table).</summary>
+    public static int LevelCount => Content.LevelsTable.Count;
 
     static WorldMap? shared;
     static readonly object sharedLock = new();

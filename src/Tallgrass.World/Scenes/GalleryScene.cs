@@ -4,6 +4,7 @@ using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Engine.Ui;
 using Tallgrass.World.Animals;
+using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Meshes;
 using Tallgrass.World.Scenes;
@@ -35,8 +36,8 @@ public static partial class WorldScenes
         ground.AddComponent<MeshRenderer>().Mesh = mb.ToMesh("Lawn");
 
         // Small kinds in front, big ones behind, so none hides another.
-        AnimalKind[] front = [AnimalKind.Mouse, AnimalKind.Rat, AnimalKind.Snake, AnimalKind.Bird, AnimalKind.Wolf, AnimalKind.Boar, AnimalKind.Human];
-        AnimalKind[] back = [AnimalKind.Cat, AnimalKind.Lion, AnimalKind.Zebra, AnimalKind.Crocodile, AnimalKind.Rhinoceros, AnimalKind.Hippo, AnimalKind.Elephant];
+        string[] front = ["Mouse", "Rat", "Snake", "Bird", "Wolf", "Boar", "Human"];
+        string[] back = ["Cat", "Lion", "Zebra", "Crocodile", "Rhinoceros", "Hippo", "Elephant"];
         var cycler = new SceneObject("Gallery", scene).AddComponent<GalleryCycler>();
         Row(scene, front, 0f, 1.9f, cycler);
         Row(scene, back, 4.2f, 3.1f, cycler);
@@ -60,7 +61,7 @@ public static partial class WorldScenes
         c2.FarClip = 400f;
     }
 
-    static void Row(Scene scene, AnimalKind[] kinds, float z, float gap, GalleryCycler cycler)
+    static void Row(Scene scene, string[] kinds, float z, float gap, GalleryCycler cycler)
     {
         float x0 = -(kinds.Length - 1) * gap / 2f;
         for (int i = 0; i < kinds.Length; i++)
@@ -69,9 +70,10 @@ public static partial class WorldScenes
             var a = AnimalModels.Build(k);
             cycler.Animals.Add(a.GetComponent<Animator>()!);
             float x = x0 + i * gap;
-            a.Transform.Position = new Vector3(x, k == AnimalKind.Bird ? 1.6f : 0f, z);
+            var plan = SpeciesTable.Get(k).Shape.Plan;
+            a.Transform.Position = new Vector3(x, plan == BodyPlan.Bird ? 1.6f : 0f, z);
             // Three-quarter view, facing the camera and to the left.
-            a.Transform.Rotation = MathX.Euler(0, k == AnimalKind.Snake ? 230f : 215f, 0);
+            a.Transform.Rotation = MathX.Euler(0, plan == BodyPlan.Serpent ? 230f : 215f, 0);
             var label = new SceneObject($"{k} label", scene);
             // Lifted by more than half the text height so the ground does not cut the name in half.
             label.Transform.Position = new Vector3(x, 0.22f, z - (z > 1 ? 1.8f : 1.0f));

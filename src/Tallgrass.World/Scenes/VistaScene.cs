@@ -19,7 +19,7 @@ public static partial class WorldScenes
         var map = world.Map;
         var pond = map.Waters.First(w => w.Name == "Pond1");
         var c = pond.Center;
-        void Herd(AnimalKind kind, int count, float angle, float dist, float spread, int seed)
+        void Herd(string kind, int count, float angle, float dist, float spread, int seed)
         {
             var rng = new SeededRandom(seed);
             for (int i = 0; i < count; i++)
@@ -35,11 +35,11 @@ public static partial class WorldScenes
                 anim.SetFloat("Rnd", rng.NextFloat() < 0.7f ? 0.1f : 0.9f);
             }
         }
-        Herd(AnimalKind.Zebra, 7, 200f, pond.Radius + 6f, 40f, 1);
-        Herd(AnimalKind.Elephant, 3, 120f, pond.Radius + 10f, 20f, 2);
-        Herd(AnimalKind.Rhinoceros, 1, 300f, pond.Radius + 8f, 5f, 3);
-        Herd(AnimalKind.Boar, 3, 250f, pond.Radius + 14f, 15f, 4);
-        Herd(AnimalKind.Lion, 2, 30f, pond.Radius + 16f, 10f, 5);
+        Herd("Zebra", 7, 200f, pond.Radius + 6f, 40f, 1);
+        Herd("Elephant", 3, 120f, pond.Radius + 10f, 20f, 2);
+        Herd("Rhinoceros", 1, 300f, pond.Radius + 8f, 5f, 3);
+        Herd("Boar", 3, 250f, pond.Radius + 14f, 15f, 4);
+        Herd("Lion", 2, 30f, pond.Radius + 16f, 10f, 5);
 
         var cam = new SceneObject("Main Camera", scene) { Tag = Camera.MainTag };
         ConfigureCamera(cam.AddComponent<Camera>());

@@ -4,6 +4,7 @@ using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.World;
+using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
 
 namespace Tallgrass.Game.Tests.Npc;
@@ -16,28 +17,29 @@ public class CatalogueTests : GameTest
     [Fact]
     public void Every_species_and_spawner_default_has_one_entry_with_sane_values()
     {
-        var keys = AnimalCatalogue.All.Select(s => s.Key).ToList();
+        var keys = SpeciesTable.Spawned.Select(s => s.Key).ToList();
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
         foreach (var t in Enum.GetValues<NPCType>()) Assert.Contains(t.ToString(), keys);
-        Assert.Contains(AnimalCatalogue.Rat, keys);
-        Assert.Contains(AnimalCatalogue.Wolf, keys);
-        foreach (var s in AnimalCatalogue.All)
+        Assert.Contains(SpeciesTable.FallbackKind, keys);
+        Assert.Contains(SpeciesTable.ShortcutKind, keys);
+        foreach (var row in SpeciesTable.Spawned)
         {
-            Assert.True(Enum.TryParse<Tallgrass.World.Animals.AnimalKind>(s.Model, ignoreCase: true, out _), $"{s.Key}: no figure '{s.Model}'");
-            Assert.True(s.MaxHp > 0 && s.Reward > 0 && s.Damage >= 0, s.Key);
+            var s = row.Npc!;
+            Assert.NotNull(Tallgrass.World.Animals.AnimalModels.Template(row.Key));
+            Assert.True(s.MaxHp > 0 && s.Reward > 0 && s.Damage >= 0, row.Key);
             Assert.InRange(s.Mobility, 0f, 1f);
-            Assert.True(s.MinStateTime > 0 && s.MinStateTime <= s.MaxStateTime, s.Key);
-            Assert.True(s.WalkSpeed > 0 && s.DashSpeed > s.WalkSpeed, s.Key);
-            Assert.True(s.AttackRange > 0 && s.AttackRange < s.CalmDownDistance, s.Key);
+            Assert.True(s.MinStateTime > 0 && s.MinStateTime <= s.MaxStateTime, row.Key);
+            Assert.True(s.WalkSpeed > 0 && s.DashSpeed > s.WalkSpeed, row.Key);
+            Assert.True(s.AttackRange > 0 && s.AttackRange < s.CalmDownDistance, row.Key);
             // A hostile animal must not calm down at the very distance that provokes it.
-            Assert.True(s.AggroRange < s.CalmDownDistance, s.Key);
-            Assert.True(s.Agressive || s.AggroRange == 0f, s.Key);
-            Assert.True(s.AttackCd > 0 && s.RotationSpeed > 0, s.Key);
+            Assert.True(s.AggroRange < s.CalmDownDistance, row.Key);
+            Assert.True(s.Agressive || s.AggroRange == 0f, row.Key);
+            Assert.True(s.AttackCd > 0 && s.RotationSpeed > 0, row.Key);
         }
-        foreach (var list in AnimalCatalogue.BigGameByGround.Concat(AnimalCatalogue.SmallGameByGround))
+        foreach (var list in SpeciesTable.BigGameByGround.Concat(SpeciesTable.SmallGameByGround))
             Assert.All(list, k => Assert.Contains(k, keys));
-        Assert.Equal(WorldLayers.AllKinds.Length, AnimalCatalogue.BigGameByGround.Length);
-        Assert.Equal(WorldLayers.AllKinds.Length, AnimalCatalogue.SmallGameByGround.Length);
+        Assert.Equal(WorldLayers.AllKinds.Length, SpeciesTable.BigGameByGround.Length);
+        Assert.Equal(WorldLayers.AllKinds.Length, SpeciesTable.SmallGameByGround.Length);
     }
 
     [Theory]
@@ -49,7 +51,7 @@ public class CatalogueTests : GameTest
     [InlineData("Wolf", false, true)]
     public void Kinds_behave_like_their_animal(string key, bool coward, bool hostile)
     {
-        var s = AnimalCatalogue.Find(key)!;
+        var s = SpeciesTable.Get(key).Npc!;
         Assert.Equal(coward, s.Coward);
         Assert.Equal(hostile, s.Agressive);
         if (key == "Lion") Assert.True(s.AggroRange >= 15f);
@@ -62,13 +64,14 @@ public class CatalogueTests : GameTest
     {
         int exceptions = Log.ExceptionCount;
         var root = new SceneObject("Pool");
-        foreach (var s in AnimalCatalogue.All)
+        foreach (var row in SpeciesTable.Spawned)
         {
-            var t = AnimalsWiring.Template(root.Transform, s);
+            var s = row.Npc!;
+            var t = AnimalsWiring.Template(root.Transform, row);
             var npc = t.GetComponent<NPCBehaviour>()!;
             Assert.NotNull(npc.anim);
             Assert.NotNull(npc.anim!.Definition);
-            foreach (var p in AnimParams) Assert.True(npc.anim.Definition!.HasParameter(p), $"{s.Key} lacks {p}");
+            foreach (var p in AnimParams) Assert.True(npc.anim.Definition!.HasParameter(p), $"{row.Key} lacks {p}");
             Assert.Contains(npc.anim.Definition!.Layers[0].States, st => st.Name == "Death");
             Assert.Contains(npc.anim.Definition.Layers[0].States, st => st.Behaviours.Any(b => b is NPCAttackSMB));
             Assert.Same(npc.anim.Object, npc.anim_ref!.Object);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
 using Tallgrass.World;
+using Tallgrass.World.Content;
 
 namespace Tallgrass.Game.Tests.Spawn;
 
@@ -14,7 +15,7 @@ public class KillRewardTests : GameTest
         var g = MiniGame.Build(rt, g =>
         {
             var group = new SceneObject("Zebra", g.pull.Transform);
-            AnimalsWiring.Template(group.Transform, AnimalCatalogue.Find("Zebra")!);
+            AnimalsWiring.Template(group.Transform, SpeciesTable.Get("Zebra"));
             var sl = new SceneObject("SL").AddComponent<SpawnLocations>();
             sl.Keys = new[] { new SpawnedLayers(8, "Zebra") };
             var areas = new SceneObject("areas", sl.Transform) { Layer = 8 };

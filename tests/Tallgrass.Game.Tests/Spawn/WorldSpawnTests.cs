@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
 using Tallgrass.World;
+using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
 
 namespace Tallgrass.Game.Tests.Spawn;
@@ -45,7 +46,7 @@ public class WorldSpawnTests : GameTest
             Assert.True(Vector3.Distance(MathX.Flat(p), MathX.Flat(pc.position)) < AnimalsWiring.BigGameCullRadius, $"{n.name} at {p}");
             Assert.InRange(p.Y, map.HeightAt(p.X, p.Z) - 1.5f, map.HeightAt(p.X, p.Z) + 3f);
             var kind = map.GroundAt(p.X, p.Z);
-            if (AnimalCatalogue.BigGameByGround[(int)kind].Contains(n.pull_key) || n.pull_key == AnimalCatalogue.Rat) onListedGround++;
+            if (SpeciesTable.BigGameByGround[(int)kind].Contains(n.pull_key) || n.pull_key == SpeciesTable.FallbackKind) onListedGround++;
         }
         // Chunks take their dominant ground, so a few animals stand on a neighbouring kind near borders.
         Assert.True(onListedGround >= a.Bot.objects_spawned.Count * 2 / 3, $"{onListedGround} of {a.Bot.objects_spawned.Count}");
