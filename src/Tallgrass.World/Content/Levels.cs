@@ -22,8 +22,8 @@ public sealed class LevelRow
     /// <summary>Playable without unlocking it first.</summary>
     public bool Free { get; set; }
     // Filled by the missions, level objects, allies and quests; read by their owners.
-    public JsonElement? Mission { get; set; }
-    public JsonElement? Container { get; set; }
+    public MissionRow? Mission { get; set; }
+    public ContainerRow? Container { get; set; }
     public JsonElement? Allies { get; set; }
     public JsonElement? QuestGivers { get; set; }
 }
@@ -79,6 +79,7 @@ public static class LevelsTable
             if (l.Start == null) bad.Add(new ContentException(file, row, "start", "missing: every level needs a start point"));
             else if (MathF.Abs(l.Start.X) > Landscape.WorldMap.PlayableHalf || MathF.Abs(l.Start.Z) > Landscape.WorldMap.PlayableHalf)
                 bad.Add(new ContentException(file, row, "start", $"({l.Start.X}, {l.Start.Z}) is outside the walls"));
+            CampaignChecks.Check(l, file, row, bad);
         }
         if (f.Levels.Count > 0 && !f.Levels[0].Free) bad.Add(new ContentException(file, ContentFiles.RowName(0, "level 0"), "free", "the first level must be open"));
         return bad;
