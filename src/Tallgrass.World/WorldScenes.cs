@@ -89,5 +89,6 @@ public static partial class WorldScenes
         ApplyDayTime(scene, world, level);
         GameSceneWiring.Build(scene, world, level);
         AnimalsWiring.Build(scene, world, level);
+        CampaignWiring.Build(scene, world, level);
     }
 }

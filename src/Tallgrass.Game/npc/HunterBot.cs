@@ -81,7 +81,8 @@ public class HunterBot : Component
     Dictionary<string, object>? Report()
     {
         if (!IsAlive) return null;
-        var d = new Dictionary<string, object>(StringComparer.Ordinal) { ["doing"] = doing };
+        var d = new Dictionary<string, object>(StringComparer.Ordinal) { ["doing"] = doing, ["at"] = player != null ? $"{player.position.X:F0} {player.position.Z:F0}" : "" };
+        if (Mission is { } tc) d["zoneAt"] = $"{tc.ZoneCenter.X:F0} {tc.ZoneCenter.Z:F0} r{tc.ZoneRadius:F0}";
         foreach (var (k, v) in timeIn) d["s_" + k] = MathF.Round(v, 1);
         return d;
     }
@@ -123,6 +124,8 @@ public class HunterBot : Component
             case TaskAction.Take:
                 if (!zone) return false;
                 if (m.action_req == TaskAction.Bring && !p.grabing && GrabNearBody(t, 25f, eatOnly: null)) return true;
+                // A zone without its take point is a place to bring someone to: stand right by it.
+                if (m.action_req == TaskAction.Take && m.takePoint == null) return GoNear(tc.ZoneCenter, MathF.Min(4f, tc.ZoneRadius * 0.4f), "lead to zone");
                 return GoToZone(tc, "to zone", stay: true);
 
             case TaskAction.Sleep:
@@ -190,12 +193,20 @@ public class HunterBot : Component
     bool GoToZone(TaskController tc, string what, bool stay)
     {
         doing = what;
-        if (tc.correct_zone && InZone(tc, player!.position, -1f))
+        if (tc.correct_zone)
         {
             if (stay) { Stick(0f, 0f); return true; }
             return false;
         }
         SteerTo(tc.ZoneCenter, 0f);
+        return true;
+    }
+
+    bool GoNear(Vector3 at, float within, string what)
+    {
+        doing = what;
+        if (Vector3.Distance(Flat(at), Flat(player!.position)) <= within) Stick(0f, 0f);
+        else SteerTo(at, within * 0.5f);
         return true;
     }
 
@@ -287,7 +298,7 @@ public class HunterBot : Component
         }
         if (best == null) return false;
         doing = "to meal";
-        if (ReachOrGiveUp(best, t)) { Stick(0f, 0f); PressEat(t); }
+        if (ReachOrGiveUp(best, t, grab: false)) { Stick(0f, 0f); PressEat(t); }
         else SteerTo(best.Transform.Position, 0.5f);
         return true;
     }
@@ -447,7 +458,7 @@ public class HunterBot : Component
     bool ToBody(float t, NPCBehaviour body, bool grab)
     {
         doing = grab ? "to body (grab)" : "to body";
-        if (ReachOrGiveUp(body, t))
+        if (ReachOrGiveUp(body, t, grab))
         {
             Stick(0f, 0f);
             if (grab)
@@ -464,14 +475,23 @@ public class HunterBot : Component
         return true;
     }
 
-    bool ReachOrGiveUp(Component thing, float t)
+    /// <summary>
+    /// The thing is what the button would take: eating takes the first food in reach, grabbing the last
+    /// animal. Something else in the way (the river beside a body) means walking on; a thing it cannot get
+    /// to that way within a few seconds is given up for a while.
+    /// </summary>
+    bool ReachOrGiveUp(Component thing, float t, bool grab)
     {
-        bool inReach = false;
+        IInterractable? taken = null;
         foreach (var o in player!.linked_ojects)
-            if (ReferenceEquals(o, thing)) { inReach = true; break; }
-        if (inReach) { approaching = null; return true; }
+        {
+            if (grab ? o.interractale_type is not (InterractableType.Enemy or InterractableType.Food) : o.interractale_type != InterractableType.Food) continue;
+            taken = o;
+            if (!grab) break;
+        }
+        if (ReferenceEquals(taken, thing)) { approaching = null; return true; }
         var at = thing.Transform.Position;
-        if (Vector3.Distance(Flat(at), Flat(player.position)) < 2.5f)
+        if (Vector3.Distance(Flat(at), Flat(player.position)) < 4f)
         {
             if (!ReferenceEquals(approaching, thing)) { approaching = thing; approachSince = t; }
             else if (t - approachSince > 3f)
