@@ -23,6 +23,23 @@ public sealed class DesktopSettings
     public string? ProfileDir;
     /// <summary>Leave the sound card alone (tests).</summary>
     public bool NoSound;
+    /// <summary>Share of the window the 3D picture is drawn at (0.5-1); 0 chooses by renderer (see <see cref="SceneRenderer.RenderScale"/>).</summary>
+    public float RenderScale;
+
+    /// <summary>The frame rate was set on the command line: the player's vsync and cap settings do not apply this run.</summary>
+    public bool FpsFixed;
+
+    /// <summary>Window settings from the player's settings, where the command line said nothing.</summary>
+    public void Take(GameSettings g, bool fullscreenAsked)
+    {
+        Fullscreen = fullscreenAsked || g.Fullscreen;
+        if (FpsFixed) return;
+        Fps = g.VSync ? null : g.FrameCap;
+        FrameCap = g.FrameCap;
+    }
+
+    /// <summary>A frame cap on top of vsync (0 none).</summary>
+    public int FrameCap;
 }
 
 /// <summary>
@@ -76,11 +93,11 @@ public sealed class DesktopWindow : IDisposable
         }
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : 0);
+        Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);
         if (s.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var font = GameFont.Load();
-        var renderer = new SceneRenderer(font);
+        var renderer = new SceneRenderer(font) { RenderScale = s.RenderScale };
         var w = new DesktopWindow(s, font, renderer);
         if (!s.NoSound && Runtime.HasCurrent)
         {
@@ -94,8 +111,23 @@ public sealed class DesktopWindow : IDisposable
         // The game reads keys, mouse and pad through the engine; a bot may have put its own source in first.
         if (Runtime.HasCurrent && Runtime.Current.GetSystem<Tallgrass.Engine.Input.Input>() == null)
             Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource());
-        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open");
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        float scale = s.RenderScale > 0f ? renderer.RenderScale : SceneRenderer.AutoScale(sw, sh, renderer.SoftwareRenderer);
+        Log.Info($"window {sw}x{sh} open; 3D drawn at {scale:0.##} of it{(renderer.SoftwareRenderer ? " (software renderer)" : "")}");
+        // The scene is seen now: crowds are posed where the camera looks.
+        Tallgrass.Engine.Rendering.RenderWorld.Drawn = true;
         return w;
+    }
+
+    /// <summary>Puts the player's window settings in force (fullscreen, vsync, frame cap); screenshots keep their window.</summary>
+    public void Apply(GameSettings g)
+    {
+        if (settings.ScreenshotPath != null || closed) return;
+        if (g.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (settings.FpsFixed) return;
+        if (g.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(g.FrameCap);
     }
 
     [DllImport("libc", EntryPoint = "setenv")]
@@ -192,7 +224,12 @@ public sealed class DesktopWindow : IDisposable
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
             Raylib.ToggleBorderlessWindowed();
+            // The key and the settings screen are two ways to the same switch: remember it.
+            GameSettings.Current.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            GameSettings.SaveCurrent();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.Visible = !Overlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingF12 = true;
     }
@@ -285,6 +322,7 @@ public sealed class DesktopWindow : IDisposable
             audio.Dispose();
             audio = null;
         }
+        Tallgrass.Engine.Rendering.RenderWorld.Drawn = false;
         Ui.Dispose();
         Renderer.Dispose();
         Font.Dispose();

@@ -40,6 +40,23 @@ public sealed class RaylibInputSource : IInputSource
             if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
     }
 
+    Vector2 beforeCapture;
+
+    public void SetCursorCaptured(bool captured)
+    {
+        if (captured)
+        {
+            beforeCapture = Raylib.GetMousePosition();
+            Raylib.DisableCursor();
+        }
+        else
+        {
+            Raylib.EnableCursor();
+            // raylib puts the cursor back in the middle; the player expects it where it was.
+            Raylib.SetMousePosition((int)beforeCapture.X, (int)beforeCapture.Y);
+        }
+    }
+
     public bool IsKeyDown(Key key) => (uint)key < (uint)keys.Length && keys[(int)key];
     public Vector2 MousePosition => mouse;
     public float MouseWheel => wheel;

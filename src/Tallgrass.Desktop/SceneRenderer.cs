@@ -32,7 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Shader lit, skyShader;
     Material litMaterial, plainMaterial, skyMaterial;
     bool skyShaderValid;
-    int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogParams, locLit, locPointCount, locPointPos, locPointColor, locTwoSided;
+    int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogParams, locLit, locPointCount, locPointPos, locPointColor, locTwoSided, locGrade;
     float lastTwoSided = float.NaN;
     Texture2D puff;
     // Sized for a busy view up front: growing these mid-play would allocate.
@@ -45,7 +45,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Vector3[] pointColor = new Vector3[Shaders.MaxPointLights];
     EMesh? skyDome, stars;
     Sky? skyBuiltFor;
-    EColor skyTop, skyHorizon, skyBottom;
+    EColor skyTop, skyHorizon, skyBottom, skyGlow;
     Vector3 eye;
     Camera? camera;
 
@@ -136,6 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
         locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
         locTwoSided = Raylib.GetShaderLocation(lit, "twoSided");
+        locGrade = Raylib.GetShaderLocation(lit, "grade");
         litMaterial = Raylib.LoadMaterialDefault();
         if (ShaderValid) litMaterial.Shader = lit;
         plainMaterial = Raylib.LoadMaterialDefault();
@@ -151,8 +152,75 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(puff, TextureFilter.Bilinear);
     }
 
-    /// <summary>Draws the main camera's view into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    #region Render scale
+    /// <summary>
+    /// Share of the window's width and height the 3D picture is drawn at (0.5 to 1), then scaled up to the
+    /// window; the UI is always drawn at full size after it. 0 (the default) chooses: full size on a graphics
+    /// card, and on a software renderer as many pixels as a 1280×720 frame (so 0.5 at 2560×1440).
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsFinite(value) && value > 0f ? Math.Clamp(value, MinScale, 1f) : 0f;
+    }
+
+    /// <summary>The scale the last frame was drawn at.</summary>
+    public float AppliedScale { get; private set; } = 1f;
+
+    /// <summary>Mesa's rasteriser on the CPU (llvmpipe or softpipe), not a graphics card.</summary>
+    public bool SoftwareRenderer => glFlush != null;
+
+    public const float MinScale = 0.5f;
+    const float SoftwarePixelBudget = 1280f * 720f;
+    float renderScale;
+    RenderTexture2D target;
+    bool hasTarget;
+
+    /// <summary>The scale <see cref="RenderScale"/> 0 picks for a window of this size.</summary>
+    public static float AutoScale(int width, int height, bool software)
+    {
+        if (!software || width <= 0 || height <= 0) return 1f;
+        float s = MathF.Sqrt(SoftwarePixelBudget / (width * (float)height));
+        // Whole hundredths, so a window resized by a pixel does not rebuild the target.
+        return Math.Clamp(MathF.Floor(s * 100f) / 100f, MinScale, 1f);
+    }
+
+    /// <summary>
+    /// Draws the main camera's view over the whole current target of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels, at <see cref="RenderScale"/> of that size.
+    /// </summary>
     public void Draw(int width, int height)
+    {
+        float scale = renderScale > 0f ? renderScale : AutoScale(width, height, SoftwareRenderer);
+        int tw = Math.Max(1, (int)MathF.Round(width * scale)), th = Math.Max(1, (int)MathF.Round(height * scale));
+        if (scale >= 0.999f || width <= 0 || height <= 0 || (tw == width && th == height))
+        {
+            AppliedScale = 1f;
+            DrawView(width, height);
+            return;
+        }
+        AppliedScale = scale;
+        if (!hasTarget || target.Texture.Width != tw || target.Texture.Height != th)
+        {
+            if (hasTarget) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(tw, th);
+            hasTarget = Raylib.IsRenderTextureValid(target);
+            if (!hasTarget) { Log.Warn($"no {tw}x{th} render target; drawing at full size"); renderScale = 1f; DrawView(width, height); return; }
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(target);
+        try { DrawView(tw, th); }
+        finally { Raylib.EndTextureMode(); }
+        // Up to the window, opaque: what the transparent pass left in the alpha channel must not show through.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+    #endregion
+
+    void DrawView(int width, int height)
     {
         DrawnRenderers = 0;
         DrawnTriangles = 0;
@@ -450,6 +518,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locFogColor, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locFogParams, fogParams, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(lit, locGrade, new Vector2(MathX.Clamp01(s.LightTint), MathF.Max(0f, s.Saturation)), ShaderUniformDataType.Vec2);
 
         // The nearest point lights to the eye.
         points.Clear();
@@ -524,7 +593,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawSky(RenderSettings s, Light? sun)
     {
         var sky = s.Sky;
-        if (skyDome == null || skyBuiltFor != sky || skyTop != sky.Top || skyHorizon != sky.Horizon || skyBottom != sky.Bottom)
+        if (skyDome == null || skyBuiltFor != sky || skyTop != sky.Top || skyHorizon != sky.Horizon || skyBottom != sky.Bottom || skyGlow != sky.HorizonGlow)
             BuildSky(sky);
         float radius = MathF.Min(camera!.FarClip * 0.8f, 600f);
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
@@ -552,6 +621,18 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
             }
         }
+        else if (sky.Moon && sun != null)
+        {
+            var toMoon = -Vector3.Normalize(sun.Direction);
+            if (toMoon.Y > -0.1f)
+            {
+                var c = eye + toMoon * radius * 0.9f;
+                Quad(puff, c, radius * 0.07f, new EColor(0.55f, 0.65f, 0.9f, 0.22f), Billboard.Full);
+                Quad(puff, c, radius * 0.022f, new EColor(0.95f, 0.97f, 1f, 1f), Billboard.Full);
+                Quad(puff, c, radius * 0.016f, new EColor(1f, 1f, 1f, 1f), Billboard.Full);
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
@@ -560,7 +641,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void BuildSky(Sky sky)
     {
         skyBuiltFor = sky;
-        skyTop = sky.Top; skyHorizon = sky.Horizon; skyBottom = sky.Bottom;
+        skyTop = sky.Top; skyHorizon = sky.Horizon; skyBottom = sky.Bottom; skyGlow = sky.HorizonGlow;
         const int segments = 24, rings = 16;
         var b = new MeshBuilder();
         var grid = new int[rings + 1, segments + 1];
@@ -569,7 +650,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             float phi = MathF.PI * r / rings;
             float y = MathF.Cos(phi);
             var col = y >= 0 ? EColor.Lerp(sky.Horizon, sky.Top, MathF.Pow(y, 0.55f)) : EColor.Lerp(sky.Horizon, sky.Bottom, MathF.Pow(-y, 0.4f));
-            col.A = 1f;
+            // The glow hugs the horizon, a little above it and less below.
+            float glow = y >= 0 ? MathF.Exp(-y * 7f) : MathF.Exp(y * 14f);
+            col = new EColor(col.R + sky.HorizonGlow.R * glow, col.G + sky.HorizonGlow.G * glow, col.B + sky.HorizonGlow.B * glow, 1f);
             for (int sI = 0; sI <= segments; sI++)
             {
                 float theta = 2f * MathF.PI * sI / segments;
@@ -589,22 +672,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (sky.Stars > 0)
         {
             if (stars?.BackendHandle is GpuMesh os && os.Valid) { Raylib.UnloadMesh(os.Mesh); uploaded.Remove(os); }
-            var sb = new MeshBuilder();
-            var rng = new Random(7);
-            for (int i = 0; i < Math.Min(sky.Stars, 6000); i++)
-            {
-                var d = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 0.95f + 0.05f, (float)rng.NextDouble() * 2 - 1);
-                d = Vector3.Normalize(d) * 0.97f;
-                float size = 0.0012f + (float)Math.Pow(rng.NextDouble(), 3) * 0.0028f;
-                var right = Vector3.Normalize(Vector3.Cross(d, Vector3.UnitY));
-                if (!float.IsFinite(right.X)) right = Vector3.UnitX;
-                var up = Vector3.Cross(right, d);
-                float br = 0.55f + (float)rng.NextDouble() * 0.45f;
-                var c = new EColor(br, br, br * (0.9f + (float)rng.NextDouble() * 0.1f));
-                sb.AddQuad(d - right * size - up * size, d + right * size - up * size, d + right * size + up * size, d - right * size + up * size, -d, c);
-            }
-            stars = sb.ToMesh("Stars");
+            stars = StarField(sky.Stars);
         }
+    }
+
+    // Round stars of three sizes: a bright core and a rim that fades out, so they read as points of light, not squares.
+    static EMesh StarField(int count)
+    {
+        const int sides = 8;
+        var sb = new MeshBuilder();
+        var rng = new Random(7);
+        Span<int> ring = stackalloc int[sides];
+        Span<int> rim = stackalloc int[sides];
+        for (int i = 0; i < Math.Min(count, 3500); i++)  // 17 vertices each, within one mesh
+        {
+            var d = new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 0.95f + 0.05f, (float)rng.NextDouble() * 2 - 1);
+            d = Vector3.Normalize(d) * 0.97f;
+            double pick = rng.NextDouble();
+            float size = pick < 0.7 ? 0.0016f : pick < 0.94 ? 0.0026f : 0.0040f;
+            size *= 0.85f + 0.3f * (float)rng.NextDouble();
+            var right = Vector3.Normalize(Vector3.Cross(d, Vector3.UnitY));
+            if (!float.IsFinite(right.X)) right = Vector3.UnitX;
+            var up = Vector3.Cross(right, d);
+            float br = pick < 0.7 ? 0.5f + (float)rng.NextDouble() * 0.3f : 0.8f + (float)rng.NextDouble() * 0.2f;
+            float warm = (float)rng.NextDouble();
+            var c = new EColor(br * (0.9f + 0.1f * warm), br * 0.95f, br * (1.05f - 0.15f * warm), 1f);
+            var edge = c; edge.A = 0.85f;
+            var fade = c; fade.A = 0f;
+            int centre = sb.AddVertex(d, -d, c);
+            for (int k = 0; k < sides; k++)
+            {
+                float a = k * MathF.Tau / sides;
+                var dir = right * MathF.Cos(a) + up * MathF.Sin(a);
+                ring[k] = sb.AddVertex(d + dir * size * 0.6f, -d, edge);
+                rim[k] = sb.AddVertex(d + dir * size * 1.4f, -d, fade);
+            }
+            for (int k = 0; k < sides; k++)
+            {
+                int n = (k + 1) % sides;
+                sb.AddTriangle(centre, ring[n], ring[k]);
+                sb.AddTriangle(ring[k], ring[n], rim[n]);
+                sb.AddTriangle(ring[k], rim[n], rim[k]);
+            }
+        }
+        return sb.ToMesh("Stars");
     }
     #endregion
 
@@ -617,7 +728,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var ps = e.Particles;
                 for (int i = 0; i < ps.Length; i++)
                 {
-                    var c = e.ColorAt(ps[i]) * particleLight;
+                    var c = e.Glow ? e.ColorAt(ps[i]) : e.ColorAt(ps[i]) * particleLight;
                     if (c.A <= 0.004f) continue;
                     Quad(puff, ps[i].Position, e.SizeAt(ps[i]) * 0.5f, c, Billboard.Full);
                 }
@@ -850,5 +961,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(puff);
         if (ShaderValid) Raylib.UnloadShader(lit);
         if (skyShaderValid) Raylib.UnloadShader(skyShader);
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
     }
 }

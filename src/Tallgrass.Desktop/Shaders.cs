@@ -24,6 +24,7 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform float lit;
         uniform float twoSided;
+        uniform vec2 grade;   // how much of the light's colour is kept, saturation
         uniform int pointCount;
         uniform vec4 pointPos[4]; // xyz position, w range
         uniform vec3 pointColor[4];
@@ -47,7 +48,12 @@ internal static class Shaders
                 float att = clamp(1.0 - dist / max(pointPos[i].w, 0.001), 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
             }
+            // Under a coloured light (the moon) a surface keeps its own hue: part of the light counts as grey.
+            float lum = dot(light, vec3(0.299, 0.587, 0.114));
+            light = mix(vec3(lum), light, grade.x);
             vec3 color = base.rgb * mix(vec3(1.0), light, lit);
+            float cl = dot(color, vec3(0.299, 0.587, 0.114));
+            color = max(mix(vec3(cl), color, grade.y), 0.0);
             fragColor = vec4(color, base.a);
             fragToEye = toEye;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

@@ -9,7 +9,7 @@ namespace Tallgrass.Desktop;
 /// <summary>
 /// Draws the screen canvases of the running scenes over the 3D picture, canvas by canvas in sort order
 /// and each canvas's widgets in the layout's sibling order: images (plain, rounded, a picture from
-/// assets/icons for a sprite name that has one, else round for any named sprite; with horizontal,
+/// assets/icons for a sprite name that has one, "triangle" pointing up, else round for any named sprite; with horizontal,
 /// vertical or radial fill), texts (aligned, wrapped, outlined), and key hints on buttons.
 /// </summary>
 public sealed class UiRenderer : IDisposable
@@ -51,6 +51,7 @@ public sealed class UiRenderer : IDisposable
                         case UiText txt: DrawText(txt); break;
                     }
                     DrawnGraphics++;
+                    DrawFocusFor(g);
                     DrawHintFor(g);
                 }
                 catch (Exception e) { Log.Exception(e, $"drawing {g}"); }
@@ -134,6 +135,13 @@ public sealed class UiRenderer : IDisposable
                 var size = local.Size * rect.ScreenScale;
                 Raylib.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, size.X, size.Y), size / 2f, rect.ScreenRotation, rc);
             }
+            return;
+        }
+        if (img.Sprite == "triangle")
+        {
+            // Pointing up in the widget's own space, so a turned widget points where it turns.
+            var m = rect.ScreenMatrix;
+            Tri(Vector2.Transform(new Vector2(local.Center.X, local.YMax), m), Vector2.Transform(new Vector2(local.X, local.Y), m), Vector2.Transform(new Vector2(local.XMax, local.Y), m), rc);
             return;
         }
         // There are no sprite pictures: named sprites (circle, knob, the round button faces) draw as discs.
@@ -297,6 +305,42 @@ public sealed class UiRenderer : IDisposable
     }
     #endregion
 
+    #region Focus
+    static readonly EColor FocusColor = new(1f, 1f, 0.92f, 1f);
+
+    // The widget the keys, the pad or the mouse point at gets a bright ring: a tint alone is too easy to miss.
+    void DrawFocusFor(UiGraphic g)
+    {
+        var sel = g.Object.GetComponent<UiSelectable>();
+        if (sel == null || sel is UiJoystick || !sel.IsInteractable || !(sel.IsFocused || sel.IsHovered)) return;
+        var target = sel.TargetGraphic ?? sel.GetComponent<UiGraphic>();
+        if (target != g) return;
+        var b = sel.Rect.ScreenBounds;
+        float scale = sel.Rect.ScreenScale.Y;
+        float thick = Math.Clamp(5f * scale, 3f, 8f);
+        float grow = thick + 1f;
+        // A slow pulse on real time, so the ring reads as "this one" even over a bright picture.
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)Tallgrass.Engine.Time.RealTimeExact * 5f);
+        var c = SceneRenderer.ToRl(new EColor(FocusColor.R, FocusColor.G, FocusColor.B, pulse));
+        var shadow = new Raylib_cs.Color(20, 14, 6, 190);
+        bool round = g is UiImage img && !string.IsNullOrEmpty(img.Sprite) && img.Sprite is not ("rect" or "square")
+            && MathF.Abs(b.Width - b.Height) < 2f;
+        if (round)
+        {
+            var center = new Vector2(b.X + b.Width / 2f, b.Y + b.Height / 2f);
+            float r = b.Width / 2f + grow;
+            Raylib.DrawRing(center, r - 2f, r + thick + 3f, 0f, 360f, 48, shadow);
+            Raylib.DrawRing(center, r, r + thick, 0f, 360f, 48, c);
+            return;
+        }
+        var box = new Rectangle(b.X - grow, b.Y - grow, b.Width + grow * 2f, b.Height + grow * 2f);
+        float radius = g is UiImage im ? im.CornerRadius * scale + grow : grow;
+        float roundness = Math.Clamp(radius * 2f / MathF.Max(1f, MathF.Min(box.Width, box.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(box.X - 2f, box.Y - 2f, box.Width + 4f, box.Height + 4f), roundness, 8, thick + 4f, shadow);
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 8, thick, c);
+    }
+    #endregion
+
     #region Key hints
     // A small badge with the key on a button's corner, drawn right after the button's own picture.
     void DrawHintFor(UiGraphic g)
@@ -305,17 +349,20 @@ public sealed class UiRenderer : IDisposable
         if (button == null || !button.IsActiveAndEnabled) return;
         var target = button.TargetGraphic ?? button.GetComponent<UiGraphic>();
         if (target != g) return;
-        // The pad's button when a pad is in use, else the key.
-        string hint = Tallgrass.Engine.Input.Input.GamepadPresent && button.PadHint.Length > 0 ? button.PadHint : button.KeyHint;
+        // Faded out with its button (the touch controls while keys are in use).
+        float fade = target.InheritedAlpha;
+        if (fade <= 0.01f) return;
+        // The pad's button when the pad was used last, else the key.
+        string hint = Tallgrass.Engine.Input.Input.LastDevice == Tallgrass.Engine.Input.InputDevice.Gamepad && button.PadHint.Length > 0 ? button.PadHint : button.KeyHint;
         if (string.IsNullOrEmpty(hint)) return;
         var b = button.Rect.ScreenBounds;
         float px = Math.Clamp(b.Height * 0.28f, 11f, 20f);
         var size = font.Measure(hint, px);
         float pad = px * 0.3f;
         var box = new Rectangle(b.XMax - size.X - pad * 2f - 2f, b.Y + 2f, size.X + pad * 2f, px + pad);
-        float alpha = button.IsInteractable ? 0.8f : 0.4f;
+        float alpha = (button.IsInteractable ? 0.8f : 0.4f) * fade;
         Raylib.DrawRectangleRounded(box, 0.4f, 6, new Raylib_cs.Color(0, 0, 0, (int)(alpha * 200)));
-        font.Draw(hint, new Vector2(box.X + pad, box.Y + pad * 0.5f), px, new EColor(1f, 1f, 1f, alpha + 0.2f));
+        font.Draw(hint, new Vector2(box.X + pad, box.Y + pad * 0.5f), px, new EColor(1f, 1f, 1f, MathF.Min(1f, alpha + 0.2f * fade)));
     }
     #endregion
 }

@@ -21,14 +21,8 @@ public static class CampaignWiring
 {
     #region Tuning
     public const float ArrowHeight = 3.3f;
-    /// <summary>The mission box sits right of the centre, clear of the bars and the level badge.</summary>
-    const float BoxX = 100f;
     const float MotherReach = 7f;
-    static readonly Color BoxPanel = new(0f, 0f, 0f, 0.5f);
     static readonly Color ArrowColor = new(1f, 0.78f, 0.15f);
-    static readonly Color SliderColor = new(0.98f, 0.78f, 0.25f);
-    static readonly Color ClockColor = new(1f, 1f, 1f);
-    static readonly Color PanicColor = new(1f, 0.3f, 0.22f);
     #endregion
 
     /// <summary>What the wiring made, for tests and tools.</summary>
@@ -43,31 +37,28 @@ public static class CampaignWiring
         public readonly Dictionary<string, NPCBehaviour> Animals = new(StringComparer.Ordinal);
     }
 
-    /// <summary>One clear line when a level cannot be played as written (its rows or its places), else null.</summary>
+    /// <summary>One clear line when a level cannot be played as written (its mission, container or places), else null.</summary>
     public static string? Problem(int level)
     {
         try
         {
-            var levels = LevelsTable.All;
-            var bad = CampaignChecks.AgainstMap(levels, WorldMap.Shared);
-            foreach (var e in bad)
-                if (e.Row != null && e.Row.Contains($"(level {level})", StringComparison.Ordinal)) return e.Message;
-            return null;
+            var f = new LevelsFile();
+            f.Levels.AddRange(LevelsTable.All);
+            return CampaignChecks.ForLevel(f, WorldMap.Shared, level);
         }
         catch (ContentException e) { return e.Message; }
     }
 
-    public static Campaign Build(Scene scene, LandscapeObjects world, int level)
+    /// <summary>Builds the level's mission, points and container; the composer hands the mission to the controller.</summary>
+    public static Campaign Build(LandscapeObjects world, int level, GameParts parts)
     {
         var map = world.Map;
         var rows = LevelsTable.All;
         var c = new Campaign();
-        var player = scene.FindFirst<PlayerController>(includeInactive: true);
-        var pool = scene.FindFirst<MonoPull>(includeInactive: true);
-        var hud = FindHud(scene);
+        var player = parts.Player;
 
         c.Points = BuildPoints(map, rows);
-        c.Containers = BuildContainers(map, rows, level, pool, c);
+        c.Containers = BuildContainers(map, rows, level, parts.Pool, c);
 
         var zone = new SceneObject("Mission zone");
         var trigger = zone.AddComponent<SphereCollider>();
@@ -78,25 +69,27 @@ public static class CampaignWiring
         for (int i = 0; i < rows.Count; i++) tc.tasks.Add(Record(rows[i], c, i == level));
         c.Arrow = BuildArrow(player);
         tc.arrow = c.Arrow;
-        if (hud != null)
+
+        var screen = parts.Hud.Mission;
+        c.Box = screen.Box;
+        tc.task_box = screen.Box;
+        tc.timerText = screen.HoldClock;
+        c.Clock = screen.Clock;
+        c.Clock.task_controller = tc;
+        c.Clock.playerController = player;
+        foreach (var r in rows)
         {
-            c.Box = BuildBox(hud);
-            tc.task_box = c.Box;
-            tc.timerText = BuildGrabClock(hud);
-            c.Clock = BuildClock(hud, rows, player);
-            c.Clock.task_controller = tc;
+            if (!r.Timed || r.Mission == null) continue;
+            c.Clock.levels.Add(r.Number);
+            c.Clock.time.Add(r.Mission.TimeLimit);
         }
 
-        var mc = scene.FindFirst<MainConroller>(includeInactive: true);
-        if (mc != null) mc.task_controller = tc;
+        if (parts.Animals?.Hunter is { } bot)
+        {
+            bot.base_radius = map.Base.Radius;
+            bot.base_gate = map.Base.GatePoint;
+        }
         return c;
-    }
-
-    static Canvas? FindHud(Scene scene)
-    {
-        foreach (var cv in scene.FindAll<Canvas>(includeInactive: true))
-            if (cv.Object.Name == "HUD") return cv;
-        return scene.FindFirst<Canvas>(includeInactive: true);
     }
 
     #region Records and points
@@ -328,106 +321,5 @@ public static class CampaignWiring
         return o.Transform;
     }
 
-    static MissionBox BuildBox(Canvas hud)
-    {
-        // Top centre, under the popup line: the mission and how far it has got.
-        var panel = Widget("Mission box", hud.Object, new Vector2(0.5f, 1f), new Vector2(500f, 92f), new Vector2(BoxX, -14f), new Vector2(0.5f, 1f));
-        var back = panel.AddComponent<UiImage>();
-        back.Color = BoxPanel;
-        back.CornerRadius = 12f;
-        back.RaycastTarget = false;
-        var box = panel.AddComponent<MissionBox>();
-        var text = Widget("Task", panel, Vector2.Zero, Vector2.Zero);
-        text.GetComponent<UiRect>()!.Stretch(16f, 34f, 16f, 6f);
-        box.task = Text(text, "", 24f, Color.White);
-        box.task.Outline = true;
-
-        var slider = Widget("Slider", panel, new Vector2(0.5f, 0f), new Vector2(330f, 16f), new Vector2(-50f, 12f), new Vector2(0.5f, 0f));
-        var sliderBack = slider.AddComponent<UiImage>();
-        sliderBack.Color = new Color(0.1f, 0.1f, 0.1f, 0.85f);
-        sliderBack.CornerRadius = 6f;
-        sliderBack.RaycastTarget = false;
-        var fill = Widget("Fill", slider, Vector2.Zero, Vector2.Zero);
-        var fillRect = fill.GetComponent<UiRect>()!;
-        fillRect.Stretch();
-        var fillImg = fill.AddComponent<UiImage>();
-        fillImg.Color = SliderColor;
-        fillImg.CornerRadius = 6f;
-        fillImg.RaycastTarget = false;
-        box.sliderComplete = slider.AddComponent<UiSlider>();
-        box.sliderComplete.FillRect = fillRect;
-        box.sliderComplete.Value = 0f;
-
-        var count = Widget("Progress", panel, new Vector2(1f, 0f), new Vector2(110f, 30f), new Vector2(-12f, 5f), new Vector2(1f, 0f));
-        box.progress = Text(count, "", 26f, new Color(1f, 0.9f, 0.5f));
-        box.progress.Alignment = UiAlignment.MiddleRight;
-        return box;
-    }
-
-    /// <summary>The countdown of a held prey, under the mission box.</summary>
-    static UiText BuildGrabClock(Canvas hud)
-    {
-        var o = Widget("Hold clock", hud.Object, new Vector2(0.5f, 1f), new Vector2(200f, 44f), new Vector2(BoxX, -112f), new Vector2(0.5f, 1f));
-        var t = Text(o, "", 34f, new Color(0.7f, 1f, 0.7f));
-        t.Outline = true;
-        o.SetActive(false);
-        return t;
-    }
-
-    static readonly AnimatorDefinition ClockDefinition = new AnimatorDefinition("MissionClock")
-        .Bool("Panic")
-        .State("Normal", new Clip("Normal", 1f)
-            .Property("Time", "color", Curve.Constant(ClockColor.R), Curve.Constant(ClockColor.G), Curve.Constant(ClockColor.B), Curve.Constant(1f))
-            .Scale("", Curve.Constant(1f)))
-        .State("Panic", new Clip("Panic", 0.8f)
-            .Property("Time", "color", Curve.Constant(PanicColor.R), Curve.Constant(PanicColor.G), Curve.Constant(PanicColor.B), Curve.Constant(1f))
-            .Scale("", Curve.Linear((0f, 1f), (0.4f, 1.12f), (0.8f, 1f))))
-        .DefaultState("Normal")
-        .Transition("Normal", "Panic", t => t.IsTrue("Panic").Blend(0.15f))
-        .Transition("Panic", "Normal", t => t.IsFalse("Panic").Blend(0.15f));
-
-    static Clock BuildClock(Canvas hud, IReadOnlyList<LevelRow> rows, PlayerController? player)
-    {
-        // Under the mission box's right end: the time left on a timed level.
-        var panel = Widget("Clock", hud.Object, new Vector2(0.5f, 1f), new Vector2(150f, 58f), new Vector2(BoxX + 175f, -112f), new Vector2(0.5f, 1f));
-        var back = panel.AddComponent<UiImage>();
-        back.Color = BoxPanel;
-        back.CornerRadius = 12f;
-        back.RaycastTarget = false;
-        var label = Widget("Time", panel, Vector2.Zero, Vector2.Zero);
-        label.GetComponent<UiRect>()!.Stretch();
-        var text = Text(label, "00:00", 38f, ClockColor);
-        text.Outline = true;
-        var clock = panel.AddComponent<Clock>();
-        clock.timerObj = panel;
-        clock.timerText = text;
-        clock.playerController = player;
-        foreach (var r in rows)
-        {
-            if (!r.Timed || r.Mission == null) continue;
-            clock.levels.Add(r.Number);
-            clock.time.Add(r.Mission.TimeLimit);
-        }
-        var anim = panel.AddComponent<Animator>();
-        anim.Definition = ClockDefinition;
-        clock.anim = anim;
-        return clock;
-    }
-
-    static UiText Text(SceneObject o, string text, float size, Color color)
-    {
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        return t;
-    }
-
-    static SceneObject Widget(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 pos = default, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        o.AddComponent<UiRect>().Place(anchor, size, pos, pivot);
-        return o;
-    }
     #endregion
 }

@@ -78,17 +78,23 @@ public static partial class WorldScenes
 
     static void BuildGame(Scene scene)
     {
-        int level = GameSceneWiring.MissionLevel();
+        int level = GameComposer.MissionLevel();
         if (Launch.Gallery)
         {
             BuildGallery(scene);
             return;
         }
+        // A level written wrong is not played: one line says where, and the menu stays.
+        if (CampaignWiring.Problem(level) is string why)
+        {
+            Log.Error("level " + level + " cannot be played: " + why);
+            Console.Error.WriteLine("level " + level + " cannot be played: " + why);
+            BuildMenu(scene);
+            return;
+        }
         var world = BuildLandscape(scene);
         world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
-        GameSceneWiring.Build(scene, world, level);
-        AnimalsWiring.Build(scene, world, level);
-        CampaignWiring.Build(scene, world, level);
+        GameComposer.Compose(scene, world, level);
     }
 }

@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Tallgrass;
@@ -22,6 +25,8 @@ public sealed class Options
     public int? Fps;
     public bool Fullscreen;
     public int? Width, Height;
+    /// <summary>Share of the window the 3D picture is drawn at; 0 lets the renderer choose.</summary>
+    public float RenderScale;
 
     public const int MaxLevel = 30;
 
@@ -33,105 +38,169 @@ public sealed class Options
         return Path.Combine(xdg, "tallgrass");
     }
 
-    public const string Usage = """
-        Tallgrass — a third-person animal game.
-
-        Usage: Tallgrass [options]
-
-          --help              show this help and exit
-          --profile DIR       folder for saved progress and the log (default: $XDG_DATA_HOME/tallgrass)
-          --headless          run without a window or sound
-          --frames N          run N frames (1/60 s each when headless), then exit
-          --seed N            seed of the random source (default: 12345)
-          --scene NAME        start in this scene ("menu" or "game")
-          --level N           start mission level N (0-30) in the "game" scene
-          --report FILE       write a JSON summary of the run to FILE at exit
-          --screenshot PATH   with a window: save a PNG of the last frame to PATH and exit
-          --host NAME         host application stand-in: "desktop" (default) or "demo"
-          --bot               a scripted player drives the animal
-          --gallery           line up every animal kind side by side
-          --fps N             frame-rate cap (default: follow the display; 0 = uncapped)
-          --size WxH          window size (default 1280x720)
-          --fullscreen        start in borderless fullscreen
-          --console           also print the log to the console
-          --verbose           log debug lines too
-        """;
+    /// <summary>The help text, made from the same definitions the parser uses.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var w = new StringWriter();
+            Definitions.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = w, Error = w });
+            return w.ToString().TrimEnd();
+        }
+    }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/> to one line naming it.</summary>
     public static Options? Parse(string[] args, out string? error)
     {
-        var o = new Options();
-        string? err = null;
-        for (int i = 0; i < args.Length; i++)
+        var d = Definitions.Instance;
+        // No response files: an argument starting with '@' is a value, never a file to read.
+        var result = Definitions.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        error = FirstError(result);
+        if (error != null) return null;
+        var o = new Options
         {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Length) return null;
-                return args[++i];
-            }
-            int? Int(string name, int min, int max)
-            {
-                var v = Next();
-                if (v == null) { return Fail<int?>($"{name} needs a value"); }
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-                    return Fail<int?>($"{name}: '{v}' is not a whole number from {min} to {max}");
-                return n;
-            }
-            string? Str(string name)
-            {
-                var v = Next();
-                if (string.IsNullOrEmpty(v)) return Fail<string?>($"{name} needs a value");
-                return v;
-            }
-            T? Fail<T>(string message)
-            {
-                err ??= message;
-                return default;
-            }
+            Help = result.GetResult(d.Help) != null,
+            Profile = result.GetValue(d.Profile),
+            Headless = result.GetValue(d.Headless),
+            Frames = result.GetValue(d.Frames),
+            Seed = result.GetValue(d.Seed),
+            Scene = result.GetValue(d.Scene),
+            Level = result.GetValue(d.Level),
+            Report = result.GetValue(d.Report),
+            Screenshot = result.GetValue(d.Screenshot),
+            Host = result.GetValue(d.Host) ?? "desktop",
+            Bot = result.GetValue(d.Bot),
+            Gallery = result.GetValue(d.Gallery),
+            Console = result.GetValue(d.Console),
+            Verbose = result.GetValue(d.Verbose),
+            Fps = result.GetValue(d.Fps),
+            Fullscreen = result.GetValue(d.Fullscreen),
+            RenderScale = result.GetValue(d.RenderScale),
+        };
+        if (result.GetValue(d.Size) is { } size) (o.Width, o.Height) = size;
+        return o;
+    }
 
-            switch (a)
-            {
-                case "--help" or "-h" or "-?": o.Help = true; break;
-                case "--profile": o.Profile = Str(a); break;
-                case "--headless": o.Headless = true; break;
-                case "--frames": o.Frames = Int(a, 1, int.MaxValue); break;
-                case "--seed": o.Seed = Int(a, int.MinValue, int.MaxValue); break;
-                case "--scene": o.Scene = Str(a); break;
-                case "--level": o.Level = Int(a, 0, MaxLevel); break;
-                case "--report": o.Report = Str(a); break;
-                case "--screenshot": o.Screenshot = Str(a); break;
-                case "--host":
-                    o.Host = Str(a) ?? "desktop";
-                    if (err == null && o.Host is not ("desktop" or "demo")) err = $"--host: '{o.Host}' is not one of desktop, demo";
-                    break;
-                case "--bot": o.Bot = true; break;
-                case "--gallery": o.Gallery = true; break;
-                case "--fps": o.Fps = Int(a, 0, 1000); break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--size":
-                    var s = Str(a);
-                    if (s != null)
-                    {
-                        var parts = s.Split('x');
-                        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w is >= 320 and <= 8192 && h is >= 240 and <= 8192)
-                        { o.Width = w; o.Height = h; }
-                        else err ??= $"--size: '{s}' is not WIDTHxHEIGHT (320x240 or more)";
-                    }
-                    break;
-                case "--console": o.Console = true; break;
-                case "--verbose": o.Verbose = true; break;
-                default: err ??= $"unknown option '{a}' (see --help)"; break;
-            }
-            if (err != null) { error = err; return null; }
-        }
-        if (o.Profile != null && o.Profile.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+    static string? FirstError(ParseResult result)
+    {
+        if (result.UnmatchedTokens.Count > 0) return $"unknown option '{result.UnmatchedTokens[0]}' (see --help)";
+        if (result.Errors.Count == 0) return null;
+        var e = result.Errors[0];
+        // Our own parsers already name the option; the library's messages (a repeated option) are kept as they are.
+        return e.Message.ReplaceLineEndings(" ");
+    }
+
+    /// <summary>Every option, once: the parser and the help text both read these.</summary>
+    sealed class Definitions
+    {
+        public static readonly Definitions Instance = new();
+        public static RootCommand Root => Instance.root;
+
+        readonly RootCommand root = new("Tallgrass — a third-person animal game.");
+        public readonly HelpOption Help;
+        public readonly Option<string?> Profile = Text("--profile", "DIR", "a folder", "folder for saved progress and the log (default: $XDG_DATA_HOME/tallgrass)");
+        public readonly Option<bool> Headless = Flag("--headless", "run without a window or sound");
+        public readonly Option<int?> Frames = Whole("--frames", "run N frames (1/60 s each when headless), then exit", 1, int.MaxValue);
+        public readonly Option<int?> Seed = Whole("--seed", "seed of the random source (default: 12345)", int.MinValue, int.MaxValue);
+        public readonly Option<string?> Scene = Text("--scene", "NAME", "a scene name", "start in this scene: menu, game, gallery (every animal kind), vista (a waterhole view), test or test-night (renderer checks)");
+        public readonly Option<int?> Level = Whole("--level", "start mission level N (0-30) in the \"game\" scene", 0, MaxLevel);
+        public readonly Option<string?> Report = Text("--report", "FILE", "a file name", "write a JSON summary of the run to FILE at exit");
+        public readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "a file name", "with a window: save a PNG of the last frame to PATH and exit");
+        public readonly Option<string?> Host = Text("--host", "NAME", "a name", "host application stand-in: \"desktop\" (default) or \"demo\"",
+            v => v is "desktop" or "demo" ? null : "is not one of desktop, demo");
+        public readonly Option<bool> Bot = Flag("--bot", "a scripted player drives the animal");
+        public readonly Option<bool> Gallery = Flag("--gallery", "line up every animal kind side by side");
+        public readonly Option<int?> Fps = Whole("--fps", "frame-rate cap (default: follow the display; 0 = uncapped)", 0, 1000);
+        public readonly Option<(int, int)?> Size;
+        public readonly Option<float> RenderScale;
+        public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in borderless fullscreen");
+        public readonly Option<bool> Console = Flag("--console", "also print the log to the console");
+        public readonly Option<bool> Verbose = Flag("--verbose", "log debug lines too");
+
+        Definitions()
         {
-            err = "--profile: not a usable folder name";
-            error = err;
+            Help = root.Options.OfType<HelpOption>().First();
+            // The game has no version line to print; an unknown --version is refused like any other option.
+            foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
+            Help.Description = "show this help and exit";
+            Size = new Option<(int, int)?>("--size")
+            {
+                Description = "window size (default 1280x720)",
+                HelpName = "WxH",
+                Arity = ArgumentArity.ZeroOrOne,
+                CustomParser = r => Value(r, "--size", "a size") is { } s ? ParseSize(r, s) : null,
+            };
+            RenderScale = new Option<float>("--render-scale")
+            {
+                Description = "draw the 3D picture at S (0.5-1) of the window and scale it up, the UI at full size; \"auto\" (default) picks for the renderer",
+                HelpName = "S",
+                Arity = ArgumentArity.ZeroOrOne,
+                CustomParser = r => Value(r, "--render-scale", "a scale") is { } s ? ParseScale(r, s) : 0f,
+            };
+            foreach (var o in new Option[] { Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
+                root.Add(o);
+        }
+
+        static (int, int)? ParseSize(ArgumentResult r, string s)
+        {
+            var parts = s.Split('x');
+            if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+                int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 320 and <= 8192 && h is >= 240 and <= 8192)
+                return (w, h);
+            r.AddError($"--size: '{s}' is not WIDTHxHEIGHT (320x240 or more)");
             return null;
         }
-        error = null;
-        return o;
+
+        static float ParseScale(ArgumentResult r, string s)
+        {
+            if (s == "auto") return 0f;
+            if (float.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f >= 0.5f && f <= 1f) return f;
+            r.AddError($"--render-scale: '{s}' is not a number from 0.5 to 1 or \"auto\"");
+            return 0f;
+        }
+
+        static Option<bool> Flag(string name, string help) => new(name) { Description = help };
+
+        static Option<int?> Whole(string name, string help, int min, int max) => new(name)
+        {
+            Description = help,
+            HelpName = "N",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
+            {
+                // A missing value is caught here, not by the library, so the line says what the option needs.
+                if (r.Tokens.Count == 0) { r.AddError($"{name} needs a value"); return null; }
+                string v = r.Tokens[0].Value;
+                if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
+                r.AddError($"{name}: '{v}' is not a whole number from {min} to {max}");
+                return null;
+            },
+        };
+
+        static Option<string?> Text(string name, string valueName, string needs, string help, Func<string, string?>? check = null) => new(name)
+        {
+            Description = help,
+            HelpName = valueName,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
+            {
+                if (Value(r, name, needs) is not { } v) return null;
+                if (check?.Invoke(v) is { } why) { r.AddError($"{name}: '{v}' {why}"); return null; }
+                if (v.IndexOfAny(Path.GetInvalidPathChars()) >= 0) { r.AddError($"{name}: '{v}' is not a usable name"); return null; }
+                return v;
+            },
+        };
+
+        /// <summary>The option's one value; a missing one, or one that looks like an option (`--profile --headless`), is refused.</summary>
+        static string? Value(ArgumentResult r, string name, string needs)
+        {
+            string? v = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (string.IsNullOrEmpty(v) || v.StartsWith('-'))
+            {
+                r.AddError($"{name} needs {needs}");
+                return null;
+            }
+            return v;
+        }
     }
 }

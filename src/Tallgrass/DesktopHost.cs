@@ -17,10 +17,14 @@ internal static class DesktopHost
             Height = o.Height ?? 720,
             Fullscreen = o.Fullscreen,
             Fps = o.Fps,
+            RenderScale = o.RenderScale,
             Frames = o.Frames,
             ScreenshotPath = o.Screenshot,
             ProfileDir = o.Profile != null ? Path.GetFullPath(o.Profile) : Path.GetDirectoryName(Log.FilePath ?? ""),
+            FpsFixed = o.Fps != null || o.Screenshot != null,
         };
+        // A screenshot is taken in the window it asked for, whatever the player chose.
+        if (o.Screenshot == null) settings.Take(GameSettings.Current, o.Fullscreen);
         // The bot plays through keys of its own; the window then leaves the input to it.
         if (o.Bot) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput());
         using var window = DesktopWindow.Open(settings);
@@ -29,8 +33,12 @@ internal static class DesktopHost
             Console.Error.WriteLine($"Tallgrass: cannot open the window: {DisplayProbe.WhyNot() ?? "see the log"}");
             return 1;
         }
+        Action<GameSettings> apply = window.Apply;
+        GameSettings.Changed += apply;
         runtime.Scenes.LoadNow(scene);
-        int exit = window.Run(runtime, stats.BeforeFrame, stats.AfterFrame);
+        int exit;
+        try { exit = window.Run(runtime, stats.BeforeFrame, stats.AfterFrame); }
+        finally { GameSettings.Changed -= apply; }
         stats.Frames = Time.FrameCount;
         return exit;
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Tallgrass;
 using Tallgrass.Engine;
 using Tallgrass.Game;
@@ -22,10 +23,17 @@ namespace Tallgrass
     /// <summary>Brings the engine up, picks the backend, runs, and writes the report.</summary>
     public static class GameApp
     {
+        /// <summary>Exit code of a run whose progress could not always be saved.</summary>
+        public const int SaveFailedExit = 3;
+
         public static int Run(Options o)
         {
             var wall = Stopwatch.StartNew();
             int exit = 0;
+            Dictionary<string, object?>? report = null;
+            PreferenceStore prefs;
+            ProfileLock? profileLock = null;
+            var signals = new List<PosixSignalRegistration>();
             using (var runtime = new Runtime())
             {
                 // Everything that can reject the command line happens before the profile is touched.
@@ -33,17 +41,19 @@ namespace Tallgrass
                 DesktopHost.RegisterScenes(runtime.Scenes);
                 string scene = o.Scene ?? (o.Level.HasValue ? WorldScenes.Game : WorldScenes.Menu);
                 if (!runtime.Scenes.Has(scene))
-                {
-                    Console.Error.WriteLine($"Tallgrass: --scene: unknown scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Names)})");
-                    return 2;
-                }
+                    return Refuse($"--scene: unknown scene '{scene}' (known: {string.Join(", ", runtime.Scenes.Names)})");
+                // A run that could not write its report or picture is found out now, not after it has played.
+                if ((OutputProblem("--report", o.Report) ?? OutputProblem("--screenshot", o.Screenshot)) is { } bad) return Refuse(bad);
                 string profile = Path.GetFullPath(o.Profile ?? Options.DefaultProfile());
                 try { Directory.CreateDirectory(profile); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Console.Error.WriteLine($"Tallgrass: --profile: cannot use '{profile}': {e.Message}");
-                    return 2;
+                    return Refuse($"--profile: cannot use '{profile}': {AtomicFile.Reason(e)}");
                 }
+                if (FolderProblem(profile) is { } why) return Refuse($"--profile: cannot write to '{profile}': {why}");
+                profileLock = ProfileLock.TryTake(profile, out var lockProblem);
+                if (profileLock == null) return Refuse($"the profile '{profile}' is {lockProblem}");
+
                 Log.Configure(profile, o.Console, o.Verbose);
                 Log.Info($"Tallgrass starting (profile {profile})");
                 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -51,6 +61,20 @@ namespace Tallgrass
                     if (e.ExceptionObject is Exception ex) Log.Exception(ex, "unhandled");
                     Log.Close();
                 };
+                // A polite kill, Ctrl+C or a closed terminal ends the run after this frame, so progress is written.
+                foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+                {
+                    try
+                    {
+                        signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+                        {
+                            ctx.Cancel = true;
+                            Log.Info($"{ctx.Signal}: saving and stopping");
+                            runtime.RequestQuit();
+                        }));
+                    }
+                    catch (PlatformNotSupportedException) { }
+                }
 
                 Rand.Reseed(o.Seed ?? 12345);
                 Launch.Level = o.Level;
@@ -59,15 +83,27 @@ namespace Tallgrass
                 Launch.Headless = o.Headless;
                 Launch.Gallery = o.Gallery;
 
-                var prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+                // The player's settings live in a file of their own: a bad one costs settings, never progress.
+                GameSettings.FilePath = Path.Combine(profile, GameSettings.FileName);
+                GameSettings.Current = GameSettings.Load(GameSettings.FilePath);
+                Action<GameSettings> applySettings = s => s.ApplyToEngine(runtime);
+                GameSettings.Changed += applySettings;
+                GameSettings.Current.ApplyToEngine(runtime);
+
+                prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
                 Prefs.Store = prefs;
                 runtime.AddSystem(prefs);
-                runtime.Scenes.Unloading += _ => prefs.Flush();
+                runtime.Scenes.Unloading += _ => prefs.Checkpoint();
 
                 var stats = new FrameStats();
                 if (o.Headless || o.Screenshot == null && !DesktopAvailable())
                 {
-                    if (!o.Headless) Log.Warn("no display found; running headless");
+                    if (!o.Headless)
+                    {
+                        // Never run unseen without saying so: the player would wait for a window that never comes.
+                        Log.Warn("no display found; running headless");
+                        System.Console.Error.WriteLine($"Tallgrass: no display found (DISPLAY and WAYLAND_DISPLAY are empty); running without a window for {o.Frames ?? 600} frames");
+                    }
                     runtime.Scenes.LoadNow(scene);
                     int frames = o.Frames ?? 600;
                     for (int i = 0; i < frames && !runtime.QuitRequested; i++)
@@ -83,20 +119,73 @@ namespace Tallgrass
                     exit = DesktopHost.Run(runtime, o, scene, stats);
                 }
 
-                if (o.Report != null)
+                GameSettings.Changed -= applySettings;
+                // Built while the scene is still there; the save figures are added once the last save is done.
+                if (o.Report != null) report = RunReport.Build(stats.Frames, Time.GameTimeExact, wall.Elapsed.TotalSeconds, stats.AllocPerFrame);
+            }
+            foreach (var s in signals) s.Dispose();
+
+            if (prefs.FailureCount > 0)
+            {
+                Log.Error($"progress could not be saved {prefs.FailureCount} times (last: {prefs.LastFailure ?? "saved again since"})");
+                if (exit == 0) exit = SaveFailedExit;
+            }
+            if (report != null)
+            {
+                report["saveFailures"] = prefs.FailureCount;
+                try { RunReport.Write(o.Report!, report); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    var report = RunReport.Build(stats.Frames, Time.GameTimeExact, wall.Elapsed.TotalSeconds, stats.AllocPerFrame);
-                    try { RunReport.Write(o.Report, report); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        Log.Error($"could not write the report {o.Report}: {e.Message}");
-                        exit = exit == 0 ? 1 : exit;
-                    }
+                    Log.Error($"could not write the report {o.Report}: {e.Message}");
+                    Say($"could not write the report {o.Report}: {AtomicFile.Reason(e)}");
+                    exit = exit == 0 ? 1 : exit;
                 }
             }
+            if (exit == SaveFailedExit) Say($"progress could not be saved ({prefs.LastFailure ?? "saved again later"}); see the log");
             Log.Info($"Tallgrass exiting ({exit}) after {wall.Elapsed.TotalSeconds:F1} s");
             Log.Close();
+            profileLock?.Dispose();
             return exit;
+        }
+
+        static int Refuse(string line)
+        {
+            Say(line);
+            return 2;
+        }
+
+        // stderr may be gone (a closed terminal sent SIGHUP); the exit code still tells.
+        static void Say(string line)
+        {
+            try { Console.Error.WriteLine($"Tallgrass: {line}"); }
+            catch (IOException) { }
+        }
+
+        /// <summary>Why a file the run will write at its end could not be written, or null.</summary>
+        static string? OutputProblem(string option, string? path)
+        {
+            if (path == null) return null;
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"{option}: '{path}' is a folder";
+            // The nearest folder that exists is where the missing ones will be made: it must be a folder we can write.
+            string? dir = Path.GetDirectoryName(full);
+            while (dir != null && !Directory.Exists(dir))
+            {
+                if (File.Exists(dir)) return $"{option}: '{path}' is under a file ('{dir}')";
+                dir = Path.GetDirectoryName(dir);
+            }
+            if (dir == null) return $"{option}: '{path}' has no folder to go in";
+            return FolderProblem(dir) is { } why ? $"{option}: cannot write to '{dir}': {why}" : null;
+        }
+
+        static string? FolderProblem(string dir)
+        {
+            try
+            {
+                using (File.Create(Path.Combine(dir, $".tallgrass-write-test-{Environment.ProcessId}"), 1, FileOptions.DeleteOnClose)) { }
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return AtomicFile.Reason(e); }
         }
 
         static bool DesktopAvailable() => !OperatingSystem.IsLinux() ||

@@ -12,7 +12,16 @@ public class CommandLineTests
     [InlineData("--frames zero", "--frames")]
     [InlineData("--host android", "--host")]
     [InlineData("--size 10x10", "--size")]
+    [InlineData("--render-scale 0.3", "--render-scale")]
+    [InlineData("--render-scale half", "--render-scale")]
     [InlineData("--flying", "--flying")]
+    [InlineData("--profile --headless", "--profile needs a folder")]
+    [InlineData("--profile", "--profile needs a folder")]
+    [InlineData("--report --bot", "--report needs a file name")]
+    [InlineData("--screenshot -x.png", "--screenshot needs a file name")]
+    [InlineData("--level 3 --level 4", "--level")]
+    [InlineData("--version", "--version")]
+    [InlineData("@args.txt", "@args.txt")]
     public void Bad_argument_names_itself(string args, string named)
     {
         var o = Options.Parse(args.Split(' '), out var error);
@@ -24,14 +33,24 @@ public class CommandLineTests
     [Fact]
     public void Good_arguments_parse()
     {
-        var o = Options.Parse(["--headless", "--frames", "120", "--level", "0", "--seed", "-5", "--host", "demo", "--size", "1600x900"], out var error);
+        var o = Options.Parse(["--headless", "--frames", "120", "--level", "0", "--seed", "-5", "--host", "demo", "--size", "1600x900", "--render-scale", "0.75"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o!.Headless);
-        Assert.Equal((120, 0, -5, "demo", 1600, 900), (o.Frames, o.Level, o.Seed, o.Host, o.Width, o.Height));
+        Assert.Equal((120, 0, -5, "demo", 1600, 900, 0.75f), (o.Frames, o.Level, o.Seed, o.Host, o.Width, o.Height, o.RenderScale));
+        Assert.Equal(0f, Options.Parse(["--render-scale", "auto"], out _)!.RenderScale);
     }
 
     static (int code, string stdout, string stderr) RunGame(params string[] args)
+    {
+        using var p = StartGame(args);
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the game did not exit");
+        return (p.ExitCode, so.Result, se.Result);
+    }
+
+    static Process StartGame(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Tallgrass.dll"), .. args])
         {
@@ -39,11 +58,105 @@ public class CommandLineTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        using var p = Process.Start(psi)!;
-        var so = p.StandardOutput.ReadToEndAsync();
-        var se = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not exit");
-        return (p.ExitCode, so.Result, se.Result);
+        return Process.Start(psi)!;
+    }
+
+    static string NewFolder() => Directory.CreateTempSubdirectory("tallgrass-cli-").FullName;
+
+    public static TheoryData<string, string> BadOutputs => new()
+    {
+        { "--report", "{dir}" },
+        { "--report", "{dir}/a-file/r.json" },
+        { "--screenshot", "{dir}/a-file/shot.png" },
+        { "--screenshot", "{dir}" },
+        { "--profile", "{dir}/a-file" },
+        { "--profile", "{dir}/a-file/profile" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOutputs))]
+    public void An_unusable_output_or_profile_exits_2_before_the_run_with_one_line(string option, string path)
+    {
+        string dir = NewFolder();
+        File.WriteAllText(Path.Combine(dir, "a-file"), "");
+        string profile = Path.Combine(dir, "profile");
+        path = path.Replace("{dir}", dir);
+        string[] args = option == "--profile" ? ["--headless", "--frames", "5", option, path] : ["--headless", "--frames", "5", "--profile", profile, option, path];
+        var (code, _, err) = RunGame(args);
+        Assert.Equal(2, code);
+        Assert.Contains(option, Assert.Single(err.Trim().Split('\n')));
+        Assert.False(Directory.Exists(profile));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_second_game_on_one_profile_says_it_is_in_use_and_exits_2()
+    {
+        string profile = NewFolder();
+        using var first = StartGame("--headless", "--level", "1", "--frames", "100000000", "--profile", profile);
+        string save = Path.Combine(profile, "progress.json");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(save) && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.True(File.Exists(save), "the first game never saved");
+        var (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "10", "--profile", profile);
+        Assert.Equal(2, code);
+        Assert.Contains(profile, Assert.Single(err.Trim().Split('\n')));
+        Assert.Contains("in use", err);
+        first.Kill();
+        first.WaitForExit();
+        // The lock dies with its holder, even a killed one.
+        Assert.Equal(0, RunGame("--headless", "--frames", "5", "--profile", profile).code);
+        Directory.Delete(profile, true);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_signal_saves_the_latest_progress_and_exits_cleanly(string signal)
+    {
+        string profile = NewFolder();
+        string save = Path.Combine(profile, "progress.json"), reportPath = Path.Combine(profile, "r.json");
+        // The bot hunts, so gold changes while the signal comes.
+        using var game = StartGame("--headless", "--bot", "--level", "1", "--frames", "100000000", "--profile", profile, "--report", reportPath);
+        string log = Path.Combine(profile, "tallgrass.log");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(log) && ReadShared(log).Contains("scene 'game' loaded")) && DateTime.UtcNow < until) Thread.Sleep(50);
+        Thread.Sleep(2500);
+        using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString()])!) kill.WaitForExit();
+        Assert.True(game.WaitForExit(30_000), "the game did not stop");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains($"SIG{signal}: saving and stopping", ReadShared(log));
+        // What the run ended with is what was saved.
+        using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
+        var progress = report.RootElement.GetProperty("progress");
+        Assert.Equal(0, report.RootElement.GetProperty("saveFailures").GetInt32());
+        using var doc = JsonDocument.Parse(File.ReadAllText(save));
+        var ints = doc.RootElement.GetProperty("ints");
+        Assert.Equal(progress.GetProperty("gold").GetInt32(), ints.GetProperty("GoldCurrent").GetInt32());
+        Assert.Equal(progress.GetProperty("exp").GetInt32(), ints.GetProperty("GoldTotal").GetInt32());
+        Directory.Delete(profile, true);
+    }
+
+    [Fact]
+    public void A_run_whose_saves_fail_reports_them_and_exits_3()
+    {
+        string profile = NewFolder();
+        // A folder where the save's temporary file goes: every write fails, the old save stays.
+        Directory.CreateDirectory(Path.Combine(profile, "progress.json.tmp"));
+        string reportPath = Path.Combine(profile, "r.json");
+        var (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "30", "--profile", profile, "--report", reportPath);
+        Assert.Equal(3, code);
+        Assert.Contains("progress could not be saved", Assert.Single(err.Trim().Split('\n')));
+        using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
+        Assert.True(report.RootElement.GetProperty("saveFailures").GetInt32() >= 1);
+        Directory.Delete(profile, true);
+    }
+
+    static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(f).ReadToEnd();
     }
 
     [Fact]
@@ -80,5 +193,15 @@ public class CommandLineTests
         Assert.Equal(0, code);
         foreach (var opt in new[] { "--profile", "--headless", "--frames", "--seed", "--scene", "--level", "--report", "--screenshot" })
             Assert.Contains(opt, output);
+    }
+
+    [Fact]
+    public void Help_names_every_scene_the_game_accepts()
+    {
+        using var rt = new Tallgrass.Engine.Runtime();
+        Tallgrass.World.WorldScenes.Register(rt.Scenes);
+        DesktopTestScene.Register(rt.Scenes);
+        string help = Options.Usage;
+        foreach (var name in rt.Scenes.Names) Assert.Contains(name, help);
     }
 }

@@ -24,12 +24,17 @@ public class GameTest : IDisposable
         // The same draws in every test, whatever ran before it.
         Rand.Reseed(12345);
         Prefs.Store = new PreferenceStore();
+        GameSettings.Current = new GameSettings();
         StaticData.ResetForTests();
+        Loading.ResetForTests();
+        GameSettings.FilePath = null;
+        GameSettings.Current = new GameSettings();
+        GameSettings.Current.ApplyToEngine(null);
         MainConroller.ForgetLaunchLevel();
         Launch.Level = null;
         Launch.Host = "desktop";
         GameEvents.Reset();
-        Tallgrass.World.AnimalsWiring.Enabled = true;
+        Tallgrass.World.GameComposer.WithAnimals = true;
         Input.AddAxisFeed(stick);
         AdManager.adnum = 0;
         AdManager.instance = null;

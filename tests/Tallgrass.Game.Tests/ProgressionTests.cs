@@ -148,7 +148,7 @@ public class ProgressionTests : GameTest
         Assert.Equal(1, StaticData.MissionLevel);
         Assert.False(StaticData.TutorialCompleted);
         Assert.All(StaticData.StatLevels.Values, l => Assert.Equal(1, l));
-        Assert.Contains("Default Load", log);
+        Assert.Contains(log, l => l.Contains("Default Load"));
         Assert.Equal(200, Prefs.GetInt("GoldCurrent"));
         foreach (var key in new[] { "HealthLevel", "HungerLevel", "EnergyLevel", "DamageLevel", "ArmorLevel", "RegenHpLevel" })
             Assert.Equal(1, Prefs.GetInt(key, -1));
@@ -185,21 +185,24 @@ public class ProgressionTests : GameTest
         Assert.Equal(7, StaticData.StatLevels[StatType.armor]);
         Assert.Equal(3, StaticData.StatLevels[StatType.regenHp]);
         Assert.Equal(1, StaticData.StatLevels[StatType.health]);
-        Assert.DoesNotContain("Default Load", log);
+        Assert.DoesNotContain(log, l => l.Contains("Default Load"));
     }
 
     [Fact]
-    public void Missing_keys_beside_the_gold_read_as_zero_without_breaking_the_formulas()
+    public void Missing_keys_beside_the_gold_take_their_own_defaults_with_a_line_each()
     {
         Prefs.SetInt("GoldCurrent", 50);
         StaticData.Init();
         Assert.Equal(50, StaticData.GoldCurrent);
-        Assert.Equal(0, StaticData.PlayerLevel);
-        Assert.Equal(0, StaticData.StatLevels[StatType.health]);
+        Assert.Equal(1, StaticData.PlayerLevel);
+        Assert.Equal(1, StaticData.HigestLevel);
+        Assert.Equal(1, StaticData.StatLevels[StatType.health]);
+        Assert.Equal(100, StaticData.GetStatValue(StatType.health));
         Assert.False(StaticData.TutorialCompleted);
-        // A level of 0 is below the table: it is treated as level 1 rather than failing.
         Assert.Equal(100, StaticData.ExpTotal);
         Assert.Equal(200, StaticData.GetUpgradePrice(StatType.health));
+        Assert.Contains(log, l => l.Contains("PlayerLevel is missing"));
+        Assert.DoesNotContain("Default Load", log);
     }
 
     [Fact]

@@ -11,6 +11,15 @@ public class CampaignLintTests
     static IReadOnlyList<LevelRow> Levels => LevelsTable.All;
 
     [Fact]
+    public void Every_mission_and_container_is_written_right()
+    {
+        var f = new LevelsFile();
+        f.Levels.AddRange(Levels);
+        Assert.Empty(CampaignChecks.All(f).Select(e => e.Message));
+        for (int l = 0; l < Levels.Count; l++) Assert.Null(CampaignChecks.ForLevel(f, WorldMap.Shared, l));
+    }
+
+    [Fact]
     public void Every_place_of_the_campaign_is_on_ground_the_player_can_reach()
     {
         Assert.Empty(CampaignChecks.AgainstMap(Levels, WorldMap.Shared).Select(e => e.Message));
@@ -76,11 +85,20 @@ public class CampaignLintTests
     {
         var table = JsonNode.Parse(ContentFiles.Read(ContentFiles.Levels))!;
         breakIt(table);
-        var e = Assert.Throws<ContentException>(() => LevelsTable.Load(table.ToJsonString()));
+        LevelsFile? file = null;
+        ContentException e;
+        // A value the reader cannot take (an unknown action) fails the file; the rest fail their level.
+        try { file = LevelsTable.Load(table.ToJsonString()); e = CampaignChecks.All(file).First(); }
+        catch (ContentException thrown) { e = thrown; }
         Assert.Equal(ContentFiles.Levels, e.File);
         Assert.Equal(row, e.Row);
         Assert.Equal(field, e.Field);
         Assert.Contains(problem, e.Problem);
+        // The game refuses that level with the same line, and only that one.
+        if (file == null) return;
+        int level = int.Parse(row.Split("level ")[1].TrimEnd(')'));
+        Assert.Equal(e.Message, CampaignChecks.ForLevel(file, WorldMap.Shared, level));
+        Assert.Null(CampaignChecks.ForLevel(file, WorldMap.Shared, level == 1 ? 2 : 1));
     }
 
     // place, field, part of the problem

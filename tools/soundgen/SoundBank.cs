@@ -47,6 +47,7 @@ public static class SoundBank
                 list.Add(($"{k.Key.ToLowerInvariant()}_{a}", () => Animal(v, a, s)));
             }
         }
+        list.AddRange(AmbienceSounds.All());
         return list;
     }
 

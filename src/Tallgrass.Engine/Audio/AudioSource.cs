@@ -12,6 +12,8 @@ public sealed class AudioSource : Component
     public bool Loop;
     public bool Mute;
     public bool PlayOnAwake = true;
+    /// <summary>Background sound (wind, birds, footsteps' bed): follows the ambience volume instead of the effects volume.</summary>
+    public bool Ambience;
 
     struct Shot { public int Voice; public float Left; public float Volume; public AudioClip Clip; }
 
@@ -48,7 +50,7 @@ public sealed class AudioSource : Component
         current = Clip;
         PlaybackTime = 0f;
         playing = true;
-        voice = SafeStart(sys.Device, current, Audible(sys.MasterVolume), DevicePitch);
+        voice = SafeStart(sys.Device, current, Audible(sys.VolumeFor(this)), DevicePitch);
         sys.Track(this);
     }
 
@@ -62,7 +64,7 @@ public sealed class AudioSource : Component
             Clip = clip,
             Volume = volumeScale,
             Left = clip.Length,
-            Voice = SafeStart(sys.Device, clip, Audible(sys.MasterVolume, volumeScale), DevicePitch),
+            Voice = SafeStart(sys.Device, clip, Audible(sys.VolumeFor(this), volumeScale), DevicePitch),
         });
         sys.Track(this);
     }

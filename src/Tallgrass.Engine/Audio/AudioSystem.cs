@@ -21,6 +21,12 @@ public sealed class AudioSystem : IRuntimeSystem
 
     /// <summary>0..1 over every source.</summary>
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>Volume of one-off effects (bites, steps, coins), under the master volume.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+    /// <summary>Volume of sources marked <see cref="AudioSource.Ambience"/>, under the master volume.</summary>
+    public float AmbienceVolume { get; set; } = 1f;
+
+    internal float VolumeFor(AudioSource s) => MasterVolume * (s.Ambience ? AmbienceVolume : EffectsVolume);
 
     public int PlayingCount => playing.Count;
 
@@ -41,7 +47,7 @@ public sealed class AudioSystem : IRuntimeSystem
         for (int i = playing.Count - 1; i >= 0; i--)
         {
             var s = playing[i];
-            if (!s.Advance(realDt, device, MasterVolume)) playing.RemoveAt(i);
+            if (!s.Advance(realDt, device, VolumeFor(s))) playing.RemoveAt(i);
         }
         try { device.Update(); }
         catch (Exception e) { Log.Exception(e, "in the sound device"); }

@@ -4,7 +4,10 @@ using Serilog.Events;
 
 namespace Tallgrass.Engine;
 
-/// <summary>The game's diagnostic log: a file in the profile folder, and the console when asked.</summary>
+/// <summary>
+/// The game's diagnostic log: a file in the profile folder, and the console when asked. Logging never takes
+/// the game down: a log that cannot be opened, written or closed (a full disk) is given up on quietly.
+/// </summary>
 public static class Log
 {
     static Logger? logger;
@@ -26,46 +29,55 @@ public static class Log
         Close();
         var cfg = new LoggerConfiguration().MinimumLevel.Is(verbose ? LogEventLevel.Debug : LogEventLevel.Information);
         const string template = "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
+        FilePath = null;
         if (profileDir != null)
         {
-            Directory.CreateDirectory(profileDir);
-            FilePath = Path.Combine(profileDir, FileName);
-            cfg = cfg.WriteTo.File(FilePath, outputTemplate: template, fileSizeLimitBytes: 8 << 20, rollOnFileSizeLimit: true,
-                retainedFileCountLimit: 3, flushToDiskInterval: TimeSpan.FromSeconds(1));
+            try
+            {
+                Directory.CreateDirectory(profileDir);
+                FilePath = Path.Combine(profileDir, FileName);
+                cfg = cfg.WriteTo.File(FilePath, outputTemplate: template, fileSizeLimitBytes: 8 << 20, rollOnFileSizeLimit: true,
+                    retainedFileCountLimit: 3, flushToDiskInterval: TimeSpan.FromSeconds(1));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FilePath = null; }
         }
         if (console) cfg = cfg.WriteTo.Console(outputTemplate: template, standardErrorFromLevel: LogEventLevel.Warning);
-        logger = cfg.CreateLogger();
+        try { logger = cfg.CreateLogger(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logger = null; }
         exceptions = 0;
         WarningCount = 0;
     }
 
     public static void Close()
     {
-        logger?.Dispose();
+        var l = logger;
         logger = null;
+        // The last flush can fail on a full disk; the lines are lost, the exit is not.
+        try { l?.Dispose(); }
+        catch (Exception) { }
     }
 
     /// <summary>Whether debug lines are written: check it before building an expensive one.</summary>
     public static bool DebugEnabled => logger?.IsEnabled(LogEventLevel.Debug) == true;
 
-    public static void Debug(string message) => logger?.Debug("{Line}", message);
+    public static void Debug(string message) => Write(LogEventLevel.Debug, null, message);
 
     public static void Info(string message)
     {
-        logger?.Information("{Line:l}", message);
+        Write(LogEventLevel.Information, null, message);
         Listener?.Invoke(message);
     }
 
     public static void Warn(string message)
     {
         WarningCount++;
-        logger?.Warning("{Line:l}", message);
+        Write(LogEventLevel.Warning, null, message);
         Listener?.Invoke(message);
     }
 
     public static void Error(string message)
     {
-        logger?.Error("{Line:l}", message);
+        Write(LogEventLevel.Error, null, message);
         Listener?.Invoke(message);
     }
 
@@ -73,7 +85,15 @@ public static class Log
     public static void Exception(Exception e, string where)
     {
         Interlocked.Increment(ref exceptions);
-        logger?.Error(e, "{Where:l}", where);
+        Write(LogEventLevel.Error, e, where);
         Listener?.Invoke($"{where}: {e}");
+    }
+
+    static void Write(LogEventLevel level, Exception? e, string line)
+    {
+        var l = logger;
+        if (l == null) return;
+        try { l.Write(level, e, "{Line:l}", line); }
+        catch (Exception) { } // a sink that throws (a closed console, a full disk) costs the line, not the game
     }
 }

@@ -17,3 +17,9 @@ public interface IAxisFeed
     /// <summary>Gone for good: dropped from the list.</summary>
     bool Dead => false;
 }
+
+/// <summary>Rewrites the pushed movement axes (x right, y forward, each −1..1) into the axes the game reads.</summary>
+public interface IMoveLayer
+{
+    Vector2 Apply(Vector2 pushed);
+}

@@ -28,7 +28,13 @@ public interface IInputSource
     /// <summary>Sticks −1..1 (+Y up), triggers 0..1.</summary>
     float GetGamepadAxis(GamepadAxis axis);
 
+    /// <summary>Hide the cursor and keep it in the window (mouse look), or give it back.</summary>
+    void SetCursorCaptured(bool captured) { }
+
     /// <summary>Fingers down right now (a desktop without a touch screen has none).</summary>
     int TouchCount => 0;
     TouchPoint GetTouch(int index) => default;
 }
+
+/// <summary>The kind of input the player used last.</summary>
+public enum InputDevice { Keyboard, Mouse, Gamepad, Touch }

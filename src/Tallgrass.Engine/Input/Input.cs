@@ -22,8 +22,9 @@ public sealed class Input : IRuntimeSystem
     readonly bool[] pad = new bool[InputCounts.PadButtons], prevPad = new bool[InputCounts.PadButtons];
     readonly float[] padAxes = new float[InputCounts.PadAxes];
     readonly List<TouchPoint> touches = new();
-    Vector2 mousePos, prevMousePos;
+    Vector2 mousePos, prevMousePos, rawMouse, prevRawMouse;
     float wheel;
+    bool captured, captureChanged;
     bool padPresent;
     int width, height;
     // Mouse presses that began over a widget do not count as world actions until released.
@@ -32,9 +33,17 @@ public sealed class Input : IRuntimeSystem
     public Input(IInputSource source, InputBindings? bindings = null)
     {
         Source = source;
-        Bindings = bindings ?? new InputBindings();
+        Bindings = bindings ?? FromSettings();
         current = this;
         UiInput.Reset();
+    }
+
+    // The player's keys, if any were chosen; a table of its own, so a settings draft never drives play.
+    static InputBindings FromSettings()
+    {
+        var b = new InputBindings();
+        b.CopyFrom(GameSettings.Current.Bindings);
+        return b;
     }
 
     /// <summary>Creates the input system on a source and adds it to the runtime.</summary>
@@ -62,11 +71,16 @@ public sealed class Input : IRuntimeSystem
         Array.Copy(mouse, prevMouse, mouse.Length);
         Array.Copy(pad, prevPad, pad.Length);
         prevMousePos = mousePos;
+        prevRawMouse = rawMouse;
 
         for (int i = 1; i < keys.Length; i++) keys[i] = Source.IsKeyDown((Key)i);
         for (int i = 0; i < mouse.Length; i++) mouse[i] = Source.IsMouseButtonDown((MouseButton)i);
         var mp = Source.MousePosition;
-        mousePos = float.IsFinite(mp.X) && float.IsFinite(mp.Y) ? mp : mousePos;
+        rawMouse = float.IsFinite(mp.X) && float.IsFinite(mp.Y) ? mp : rawMouse;
+        // The jump the window makes when it takes or gives back the cursor is not a move.
+        if (captureChanged) { prevRawMouse = rawMouse; captureChanged = false; }
+        // A captured cursor points nowhere on the widgets.
+        mousePos = captured ? new Vector2(-1e5f) : rawMouse;
         wheel = Finite(Source.MouseWheel);
         width = Source.WindowWidth;
         height = Source.WindowHeight;
@@ -81,6 +95,8 @@ public sealed class Input : IRuntimeSystem
         int n = Source.TouchCount;
         for (int i = 0; i < n; i++) touches.Add(Source.GetTouch(i));
 
+        NoteDevice();
+
         prevMousePressOnUi = mousePressOnUi;
         try { UiInput.Process(this); }
         catch (Exception e) { Log.Exception(e, "in the widget pointer pass"); }
@@ -91,6 +107,7 @@ public sealed class Input : IRuntimeSystem
     void IRuntimeSystem.Shutdown()
     {
         if (current != this) return;
+        if (captured) { try { Source.SetCursorCaptured(false); } catch (Exception e) { Log.Exception(e, "while releasing the cursor"); } }
         current = null;
         UiInput.Reset();
     }
@@ -98,10 +115,81 @@ public sealed class Input : IRuntimeSystem
     static float Finite(float v) => float.IsFinite(v) ? v : 0f;
     #endregion
 
+    #region Last device
+    /// <summary>What the player touched last: the HUD shows that device's prompts.</summary>
+    public static InputDevice LastDevice => current?.lastDevice ?? InputDevice.Keyboard;
+
+    /// <summary>Frames since <see cref="LastDevice"/> changed (0 on the frame it did).</summary>
+    public static int FramesOnDevice => current?.framesOnDevice ?? 0;
+
+    InputDevice lastDevice = InputDevice.Keyboard;
+    int framesOnDevice;
+
+    // Presses and real pushes count; a resting stick's drift or a mouse nudged by a pixel does not.
+    void NoteDevice()
+    {
+        var seen = lastDevice;
+        bool changed = false;
+        void Saw(InputDevice d) { if (!changed) { seen = d; changed = true; } }
+        if (touches.Count > 0) Saw(InputDevice.Touch);
+        for (int i = 0; i < pad.Length && !changed; i++) if (pad[i] && !prevPad[i]) Saw(InputDevice.Gamepad);
+        if (!changed && padPresent)
+            for (int i = 0; i < padAxes.Length; i++)
+                if (MathF.Abs(padAxes[i]) > 0.5f) { Saw(InputDevice.Gamepad); break; }
+        for (int i = 1; i < keys.Length && !changed; i++) if (keys[i] && !prevKeys[i]) Saw(InputDevice.Keyboard);
+        for (int i = 0; i < mouse.Length && !changed; i++) if (mouse[i] && !prevMouse[i]) Saw(InputDevice.Mouse);
+        if (!changed && (wheel != 0f || Vector2.DistanceSquared(rawMouse, prevRawMouse) > 9f)) Saw(InputDevice.Mouse);
+        framesOnDevice = seen == lastDevice ? framesOnDevice + 1 : 0;
+        lastDevice = seen;
+    }
+    #endregion
+
+    #region Cursor
+    /// <summary>
+    /// Mouse look: the window hides the cursor and keeps it from leaving, so the mouse only turns the view.
+    /// While captured the mouse points at no widget; <see cref="MouseDelta"/> still reports its motion.
+    /// </summary>
+    public static bool CursorCaptured
+    {
+        get => current?.captured ?? false;
+        set
+        {
+            var c = current;
+            if (c == null || c.captured == value) return;
+            c.captured = value;
+            c.captureChanged = true;
+            try { c.Source.SetCursorCaptured(value); }
+            catch (Exception e) { Log.Exception(e, "while capturing the cursor"); }
+        }
+    }
+    #endregion
+
     #region Keyboard
     public static bool GetKey(Key key) => current != null && current.keys[Index(key)];
     public static bool GetKeyDown(Key key) { var c = current; int i = Index(key); return c != null && c.keys[i] && !c.prevKeys[i]; }
     public static bool GetKeyUp(Key key) { var c = current; int i = Index(key); return c != null && !c.keys[i] && c.prevKeys[i]; }
+
+    /// <summary>The first key that went down this frame (rebinding: "press a key").</summary>
+    public static bool TryGetKeyDown(out Key key)
+    {
+        key = Key.None;
+        var c = current;
+        if (c == null) return false;
+        for (int i = 1; i < c.keys.Length; i++)
+            if (c.keys[i] && !c.prevKeys[i]) { key = (Key)i; return true; }
+        return false;
+    }
+
+    /// <summary>The first pad button that went down this frame.</summary>
+    public static bool TryGetPadButtonDown(out GamepadButton button)
+    {
+        button = default;
+        var c = current;
+        if (c == null) return false;
+        for (int i = 0; i < c.pad.Length; i++)
+            if (c.pad[i] && !c.prevPad[i]) { button = (GamepadButton)i; return true; }
+        return false;
+    }
 
     public static bool AnyKeyDown
     {
@@ -121,7 +209,7 @@ public sealed class Input : IRuntimeSystem
     #region Mouse and touch
     /// <summary>Mouse position in window pixels (top-left origin, y down).</summary>
     public static Vector2 MousePosition => current?.mousePos ?? Vector2.Zero;
-    public static Vector2 MouseDelta => current == null ? Vector2.Zero : current.mousePos - current.prevMousePos;
+    public static Vector2 MouseDelta => current == null ? Vector2.Zero : current.rawMouse - current.prevRawMouse;
     public static float MouseWheel => current?.wheel ?? 0f;
     public static bool GetMouseButton(MouseButton b) => current != null && current.mouse[MouseIndex(b)];
     public static bool GetMouseButtonDown(MouseButton b) { var c = current; int i = MouseIndex(b); return c != null && c.mouse[i] && !c.prevMouse[i]; }
@@ -188,8 +276,29 @@ public sealed class Input : IRuntimeSystem
     /// <summary>Same as <see cref="GetAxis"/>: our axes are not smoothed.</summary>
     public static float GetAxisRaw(string name) => GetAxis(name);
 
-    /// <summary>The movement axes as one vector, each component −1..1.</summary>
+    /// <summary>The movement axes as one vector, each component −1..1, after the <see cref="MoveLayer"/>.</summary>
     public static Vector2 MoveAxes()
+    {
+        var pushed = PushedAxes();
+        var layer = current?.MoveLayer;
+        if (layer == null || pushed == Vector2.Zero) return pushed;
+        try { return Vector2.Clamp(layer.Apply(pushed), new Vector2(-1f), Vector2.One); }
+        catch (Exception e)
+        {
+            current!.MoveLayer = null;
+            Log.Exception(e, "in the steering layer; steering directly from now on");
+            return pushed;
+        }
+    }
+
+    /// <summary>
+    /// Turns what the player pushes into the movement axes the game reads (camera-relative steering);
+    /// null passes the push through. One per input system, so a new runtime starts without one.
+    /// </summary>
+    public IMoveLayer? MoveLayer { get; set; }
+
+    /// <summary>The movement axes as pushed (keys, stick, on-screen joysticks), before any <see cref="MoveLayer"/>.</summary>
+    public static Vector2 PushedAxes()
     {
         var best = Vector2.Zero;
         bool anyPresent = false, anyShown = false;
@@ -233,6 +342,22 @@ public sealed class Input : IRuntimeSystem
         {
             for (int i = 0; i < feeds.Count; i++) if (feeds[i].Present && feeds[i].Shown) return true;
             return false;
+        }
+    }
+
+    /// <summary>Whether the animal may be steered: a joystick is shown, or the scene has none.</summary>
+    public static bool AnyAxisFeedShownOrNone
+    {
+        get
+        {
+            bool any = false;
+            for (int i = 0; i < feeds.Count; i++)
+            {
+                if (!feeds[i].Present) continue;
+                if (feeds[i].Shown) return true;
+                any = true;
+            }
+            return !any;
         }
     }
 

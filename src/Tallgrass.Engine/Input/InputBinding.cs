@@ -1,17 +1,23 @@
 namespace Tallgrass.Engine.Input;
 
+/// <summary>Where an action is used: two actions clash over a key only when both are live on the same screen.</summary>
+[Flags]
+public enum BindingContext { Play = 1, Menu = 2, Both = Play | Menu }
+
 /// <summary>A named action ("Jump", "Attack"...) and the keys, mouse button and pad buttons that trigger it.</summary>
 public sealed class InputBinding
 {
-    public InputBinding(string name, Key[] keys, GamepadButton[] padButtons, MouseButton? mouseButton = null)
+    public InputBinding(string name, Key[] keys, GamepadButton[] padButtons, MouseButton? mouseButton = null, BindingContext context = BindingContext.Play)
     {
         Name = name;
         Keys = keys;
         PadButtons = padButtons;
         MouseButton = mouseButton;
+        Context = context;
     }
 
     public string Name { get; }
+    public BindingContext Context { get; }
     public Key[] Keys { get; set; }
     public GamepadButton[] PadButtons { get; set; }
     /// <summary>Only for world actions: a mouse press over a widget never triggers it.</summary>
@@ -77,14 +83,20 @@ public sealed class InputBindings
 
     public InputBinding? Get(string name) => byName.TryGetValue(name, out var b) ? b : null;
 
-    public InputBinding Set(string name, Key[] keys, GamepadButton[] padButtons, MouseButton? mouseButton = null)
+    public InputBinding Set(string name, Key[] keys, GamepadButton[] padButtons, MouseButton? mouseButton = null, BindingContext context = BindingContext.Play)
     {
-        var b = new InputBinding(name, keys, padButtons, mouseButton);
+        var b = new InputBinding(name, keys, padButtons, mouseButton, context);
         byName[name] = b;
+        Changed?.Invoke();
         return b;
     }
 
-    public bool Remove(string name) => byName.Remove(name);
+    public bool Remove(string name)
+    {
+        if (!byName.Remove(name)) return false;
+        Changed?.Invoke();
+        return true;
+    }
 
     void AddDefaults()
     {
@@ -94,10 +106,84 @@ public sealed class InputBindings
         Set("Grab", [Key.G], [GamepadButton.B]);
         Set("Ally", [Key.T], [GamepadButton.RightBumper]);
         Set("Sleep", [Key.Z], [GamepadButton.LeftBumper]);
-        Set("Pause", [Key.Escape, Key.P], [GamepadButton.Start]);
-        Set("Submit", [Key.Enter, Key.KeypadEnter], [GamepadButton.A]);
-        Set("Cancel", [Key.Backspace], [GamepadButton.Back]);
-        Set("PageNext", [Key.PageDown, Key.RightBracket], [GamepadButton.DPadRight]);
-        Set("PagePrevious", [Key.PageUp, Key.LeftBracket], [GamepadButton.DPadLeft]);
+        Set("Pause", [Key.Escape, Key.P], [GamepadButton.Start], context: BindingContext.Both);
+        Set("Submit", [Key.Enter, Key.KeypadEnter], [GamepadButton.A], context: BindingContext.Menu);
+        Set("Cancel", [Key.Backspace], [GamepadButton.Back], context: BindingContext.Menu);
+        Set("PageNext", [Key.PageDown, Key.RightBracket], [GamepadButton.DPadRight], context: BindingContext.Menu);
+        Set("PagePrevious", [Key.PageUp, Key.LeftBracket], [GamepadButton.DPadLeft], context: BindingContext.Menu);
     }
+
+    #region Rebinding
+    /// <summary>Raised after any binding changed (hints that cache a key name redraw on it).</summary>
+    public event Action? Changed;
+
+    /// <summary>The pseudo-action that owns the movement and menu-navigation keys (they are not rebindable).</summary>
+    public const string Move = "Move";
+
+    /// <summary>Keys that steer the animal and move the menu highlight.</summary>
+    public static readonly Key[] MoveKeys = [Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right];
+    /// <summary>The window's own keys (fullscreen, frame times, overlay, screenshot): never given to an action.</summary>
+    public static readonly Key[] WindowKeys = [Key.F3, Key.F4, Key.F11, Key.F12];
+    /// <summary>Pad buttons that move the menu highlight.</summary>
+    public static readonly GamepadButton[] MovePad = [GamepadButton.DPadUp, GamepadButton.DPadDown];
+
+    /// <summary>Gives <paramref name="action"/> this one key instead of its keys; false (nothing changed) for an unknown action or a window key.</summary>
+    public bool Rebind(string action, Key key)
+    {
+        var b = Get(action);
+        if (b == null || key == Key.None || !Enum.IsDefined(key) || Array.IndexOf(WindowKeys, key) >= 0) return false;
+        b.Keys = [key];
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>Gives <paramref name="action"/> this one pad button instead of its buttons.</summary>
+    public bool Rebind(string action, GamepadButton button)
+    {
+        var b = Get(action);
+        if (b == null || !Enum.IsDefined(button)) return false;
+        b.PadButtons = [button];
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>Every action back to the game's default keys and buttons (actions without a default keep theirs).</summary>
+    public void ResetToDefaults() => CopyFrom(new InputBindings());
+
+    /// <summary>Takes the keys and buttons of every action <paramref name="other"/> has.</summary>
+    public void CopyFrom(InputBindings other)
+    {
+        foreach (var o in other.All)
+        {
+            var b = Get(o.Name);
+            if (b == null) byName[o.Name] = b = new InputBinding(o.Name, o.Keys, o.PadButtons, o.MouseButton, o.Context);
+            b.Keys = (Key[])o.Keys.Clone();
+            b.PadButtons = (GamepadButton[])o.PadButtons.Clone();
+            b.MouseButton = o.MouseButton;
+        }
+        Changed?.Invoke();
+    }
+
+    /// <summary>The actions (and <see cref="Move"/>) that share a key or pad button with <paramref name="action"/> on a screen where both are live.</summary>
+    public List<string> ConflictsOf(string action)
+    {
+        var list = new List<string>();
+        var b = Get(action);
+        if (b == null) return list;
+        foreach (var k in b.Keys)
+            if (Array.IndexOf(MoveKeys, k) >= 0) { list.Add(Move); break; }
+        if (!list.Contains(Move) && (b.Context & BindingContext.Menu) != 0)
+            foreach (var p in b.PadButtons)
+                if (Array.IndexOf(MovePad, p) >= 0) { list.Add(Move); break; }
+        foreach (var o in byName.Values)
+        {
+            if (o == b || (o.Context & b.Context) == 0) continue;
+            if (b.Keys.Any(k => Array.IndexOf(o.Keys, k) >= 0) || b.PadButtons.Any(p => Array.IndexOf(o.PadButtons, p) >= 0))
+                list.Add(o.Name);
+        }
+        return list;
+    }
+
+    public bool HasConflicts => byName.Keys.Any(a => ConflictsOf(a).Count > 0);
+    #endregion
 }

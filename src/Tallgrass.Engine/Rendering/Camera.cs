@@ -54,12 +54,16 @@ public sealed class Camera : RenderComponent<Camera>
         for (int i = 0; i < 32 && i < distances.Length; i++) LayerCullDistances[i] = distances[i];
     }
 
+    /// <summary>The player's view distance (a setting): scales every layer's own cull distance, never past the far plane.</summary>
+    public static float DistanceScale { get; set; } = 1f;
+
     public float CullDistanceOf(int layer)
     {
         // Game code may hand over a shorter array (or none): missing layers use the far plane.
         var arr = LayerCullDistances;
         float d = arr != null && layer >= 0 && layer < arr.Length ? arr[layer] : 0f;
-        return d > 0f && float.IsFinite(d) ? MathF.Min(d, FarClip) : FarClip;
+        float scale = float.IsFinite(DistanceScale) && DistanceScale > 0f ? DistanceScale : 1f;
+        return d > 0f && float.IsFinite(d) ? MathF.Min(d * scale, FarClip) : FarClip;
     }
 
     #region Matrices (System.Numerics row-vector convention)
@@ -123,6 +127,27 @@ public sealed class Camera : RenderComponent<Camera>
                 if (!frustum.Intersects(b)) continue;
                 into.Add(r);
             }
+    }
+
+    Frustum frameFrustum;
+    int frustumFrame = -1;
+
+    /// <summary>The view volume as it was first asked for this frame (for many cheap tests; a camera moved later in the frame is seen a frame late).</summary>
+    public Frustum FrameFrustum
+    {
+        get
+        {
+            if (frustumFrame != Time.FrameCount) { frameFrustum = Frustum.From(ViewProjection); frustumFrame = Time.FrameCount; }
+            return frameFrustum;
+        }
+    }
+
+    /// <summary>Whether any of a sphere lies in this frame's view (see <see cref="FrameFrustum"/>), within <paramref name="maxDistance"/>.</summary>
+    public bool SeesSphere(Vector3 center, float radius, float maxDistance = float.PositiveInfinity)
+    {
+        float reach = MathF.Min(maxDistance, FarClip) + radius;
+        if (Vector3.DistanceSquared(center, Transform.Position) > reach * reach) return false;
+        return FrameFrustum.Intersects(Bounds.FromCenterSize(center, new Vector3(2f * radius)));
     }
 
     /// <summary>Whether a point is within this camera's cull distance for a layer and inside its view.</summary>

@@ -39,6 +39,8 @@ public sealed class ParticleEmitter : RenderComponent<ParticleEmitter>
     public float Duration = 1f;
     /// <summary>Puffs born at once whenever it starts playing (a dust cloud on landing).</summary>
     public int Burst;
+    /// <summary>Drawn at full brightness whatever the scene's light (embers, fireflies).</summary>
+    public bool Glow;
 
     [NotCopied] public Particle[] Buffer = Array.Empty<Particle>();
     [NotCopied] public int ParticleCount;

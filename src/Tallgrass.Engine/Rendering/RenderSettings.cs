@@ -14,7 +14,11 @@ public sealed class Sky
     public Color Bottom = new(0.62f, 0.68f, 0.62f);
     /// <summary>A bright disc where the main light comes from.</summary>
     public bool Sun = true;
+    /// <summary>A pale disc where the main light comes from (by night).</summary>
+    public bool Moon;
     public int Stars;
+    /// <summary>Added along the horizon and fading upwards: the last light low in the sky.</summary>
+    public Color HorizonGlow = new(0f, 0f, 0f, 0f);
 
     public static Sky Day() => new() { Name = "Day" };
 
@@ -25,7 +29,9 @@ public sealed class Sky
         Horizon = new(0.08f, 0.11f, 0.22f),
         Bottom = new(0.03f, 0.04f, 0.07f),
         Sun = false,
+        Moon = true,
         Stars = 900,
+        HorizonGlow = new(0.08f, 0.10f, 0.16f),
     };
 }
 
@@ -45,6 +51,11 @@ public sealed class RenderSettings
     public float FogStart = 40f;
     public float FogEnd = 220f;
     public float FogDensity = 0.01f;
+
+    /// <summary>How much of the light's own colour reaches a surface (1 = all; lower keeps the surface's hue under a coloured light).</summary>
+    public float LightTint = 1f;
+    /// <summary>Colour saturation of lit surfaces (1 = as lit).</summary>
+    public float Saturation = 1f;
 
     /// <summary>The main directional light; when null, the first running directional light.</summary>
     public Light? Sun;

@@ -54,7 +54,16 @@ public sealed partial class DiskFileSystem : IFileSystem
         // CreateNew is O_CREAT|O_EXCL: it refuses an existing name, a symbolic link (even a dangling one) included.
         new DiskFile(File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None));
 
-    public void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+    public void Replace(string from, string to)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            File.Move(from, to, overwrite: true);
+            return;
+        }
+        // rename(2) itself: it moves whatever is there (a file, a FIFO, a folder, a link) and never follows a link.
+        if (Rename(from, to) != 0) throw Errno($"cannot rename {from} to {to}");
+    }
 
     public void SyncFolder(string folder)
     {
@@ -178,6 +187,9 @@ public sealed partial class DiskFileSystem : IFileSystem
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "rename", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Rename(string from, string to);
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int fd);

@@ -6,43 +6,65 @@ namespace Tallgrass.Engine;
 
 /// <summary>
 /// Ints, floats and strings by key, kept in one JSON file in the profile folder.
-/// Changes are written soon after they happen (coalesced to at most one write per <see cref="CoalesceSeconds"/>),
-/// on scene change and on exit. Every write goes to a temporary file that is flushed to disk and then renamed
-/// over the old one, so a crash at any moment leaves either the previous or the new save, never a torn one.
+/// Changes are written soon after they happen (coalesced to at most one write per <see cref="CoalesceSeconds"/>,
+/// or at the end of the frame after <see cref="SaveSoon"/>), on scene change and on exit, through
+/// <see cref="AtomicFile"/>: a crash at any moment leaves either the previous or the new save, never a torn one.
+/// Loading keeps every key whose value reads; a file that does not parse at all is set aside and the newest
+/// good backup (<c>progress.json.1</c> .. <c>.3</c>, rotated at each <see cref="Checkpoint"/>) is loaded instead.
 /// </summary>
 public sealed class PreferenceStore : IRuntimeSystem
 {
     public const string FileName = "progress.json";
+    public const int BackupCount = 3, DamagedCopiesKept = 3;
     const int FormatVersion = 1;
+    const string DamagedInfix = ".damaged-";
+    // A file mangled into thousands of bad keys should not bury the log.
+    const int MaxKeyLines = 50;
 
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     readonly Stopwatch sinceWrite = Stopwatch.StartNew();
-    bool dirty;
+    bool dirty, soon, waitForChange;
+    // The file on disk is one this process read or wrote whole, so it may become a backup.
+    bool fileIsGood;
+    byte[]? newestBackup;
+    int keyLines;
 
     /// <summary>A store kept only in memory (tests, or when no profile folder can be written).</summary>
     public PreferenceStore() { }
 
-    /// <summary>A store backed by <paramref name="path"/>; a damaged file is set aside and the store starts empty.</summary>
+    /// <summary>A store backed by <paramref name="path"/>; see the class notes for what happens to a damaged file.</summary>
     public PreferenceStore(string path, IFileSystem? files = null)
     {
-        FilePath = path;
+        FilePath = Path.GetFullPath(path);
         Files = files ?? DiskFileSystem.Instance;
         Load();
     }
 
     public IFileSystem Files { get; } = DiskFileSystem.Instance;
-
     public string? FilePath { get; }
     public double CoalesceSeconds { get; set; } = 0.5;
     public int WriteCount { get; private set; }
     public bool IsDirty => dirty;
 
+    /// <summary>Writes that failed since start (the run report counts them).</summary>
+    public int FailureCount { get; private set; }
+    /// <summary>Why the last write failed ("disk full"), or null once a write has succeeded again.</summary>
+    public string? LastFailure { get; private set; }
+    /// <summary>Raised on the game thread with the reason each time a write fails.</summary>
+    public event Action<string>? WriteFailed;
+    /// <summary>Keys of the file that were dropped on load because their values did not read.</summary>
+    public IReadOnlyList<string> DroppedKeys => dropped;
+    readonly List<string> dropped = new();
+    /// <summary>Where the values came from: the file, a backup's path, or null (fresh start).</summary>
+    public string? LoadedFrom { get; private set; }
+
     #region Access
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool TryGetInt(string key, out int value) => ints.TryGetValue(key, out value);
 
     public void SetInt(string key, int value)
     {
@@ -50,7 +72,7 @@ public sealed class PreferenceStore : IRuntimeSystem
         floats.Remove(key); strings.Remove(key);
         if (ints.TryGetValue(key, out var old) && old == value) return;
         ints[key] = value;
-        dirty = true;
+        Changed();
     }
 
     public void SetFloat(string key, float value)
@@ -60,7 +82,7 @@ public sealed class PreferenceStore : IRuntimeSystem
         ints.Remove(key); strings.Remove(key);
         if (floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         floats[key] = value;
-        dirty = true;
+        Changed();
     }
 
     public void SetString(string key, string value)
@@ -70,24 +92,30 @@ public sealed class PreferenceStore : IRuntimeSystem
         ints.Remove(key); floats.Remove(key);
         if (strings.TryGetValue(key, out var old) && old == value) return;
         strings[key] = value;
-        dirty = true;
+        Changed();
     }
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) dirty = true;
+        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) Changed();
     }
 
     public void DeleteAll()
     {
         if (ints.Count + floats.Count + strings.Count == 0) return;
         ints.Clear(); floats.Clear(); strings.Clear();
-        dirty = true;
+        Changed();
     }
 
     public int Count => ints.Count + floats.Count + strings.Count;
+
+    void Changed()
+    {
+        dirty = true;
+        waitForChange = false; // a failed write is retried at the next change
+    }
 
     static void Check(string key)
     {
@@ -97,33 +125,83 @@ public sealed class PreferenceStore : IRuntimeSystem
 
     #region Persistence
     /// <summary>Asks for the changes to be written soon (the game calls this after every change it wants kept).</summary>
-    public void Save() => dirty = dirty || FilePath != null && !File.Exists(FilePath);
-
-    /// <summary>Writes now if anything changed.</summary>
-    public void Flush()
+    public void Save()
     {
-        if (!dirty || FilePath == null) return;
+        if (!dirty && FilePath != null && !Files.Exists(FilePath)) Changed();
+    }
+
+    /// <summary>Asks for the changes to be written at the end of this frame (gold and levels just changed).</summary>
+    public void SaveSoon()
+    {
+        Save();
+        if (dirty) soon = true;
+    }
+
+    /// <summary>Writes now if anything changed; false when the write failed (the changes stay in memory).</summary>
+    public bool Flush()
+    {
+        if (!dirty || FilePath == null) return true;
+        soon = false;
+        sinceWrite.Restart();
         try
         {
             WriteAtomically(FilePath, Serialize());
-            dirty = false;
-            WriteCount++;
-            sinceWrite.Restart();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
-            // Keep the changes in memory and try again later; never lose the old file.
-            Log.Warn($"progress could not be written to {FilePath}: {e.Message}");
-            sinceWrite.Restart();
+            // Keep the changes in memory and try again at the next change; the old file is never lost.
+            string reason = e is IOException or UnauthorizedAccessException or NotSupportedException ? AtomicFile.Reason(e) : e.Message;
+            FailureCount++;
+            waitForChange = true;
+            if (LastFailure != reason) Log.Warn($"progress could not be written to {FilePath}: {reason} ({e.Message})");
+            LastFailure = reason;
+            try { WriteFailed?.Invoke(reason); }
+            catch (Exception ex) { Log.Exception(ex, "while telling of a failed save"); }
+            return false;
         }
+        dirty = false;
+        fileIsGood = true;
+        WriteCount++;
+        if (LastFailure != null) Log.Info($"progress saved again to {FilePath}");
+        LastFailure = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Scene change and exit: when there are changes to write, the save on disk first becomes backup <c>.1</c>
+    /// (the older ones move down; a copy equal to the newest backup is not made twice).
+    /// </summary>
+    public bool Checkpoint()
+    {
+        if (FilePath != null && fileIsGood && dirty) RotateBackups();
+        return Flush();
     }
 
     void IRuntimeSystem.EndFrame(float realDt)
     {
-        if (dirty && sinceWrite.Elapsed.TotalSeconds >= CoalesceSeconds) Flush();
+        if (dirty && !waitForChange && (soon || sinceWrite.Elapsed.TotalSeconds >= CoalesceSeconds)) Flush();
     }
 
-    void IRuntimeSystem.Shutdown() => Flush();
+    void IRuntimeSystem.Shutdown() => Checkpoint();
+
+    string BackupPath(int n) => FilePath + "." + n.ToString(CultureInfo.InvariantCulture);
+
+    void RotateBackups()
+    {
+        try
+        {
+            var current = AtomicFile.Read(FilePath!, AtomicFile.MaxReadBytes, Files);
+            if (!current.Ok || newestBackup != null && current.Bytes.AsSpan().SequenceEqual(newestBackup)) return;
+            for (int n = BackupCount - 1; n >= 1; n--)
+                if (Files.Exists(BackupPath(n))) Files.Replace(BackupPath(n), BackupPath(n + 1));
+            AtomicFile.Write(BackupPath(1), current.Bytes, Files);
+            newestBackup = current.Bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warn($"progress backup could not be made: {AtomicFile.Reason(e)}");
+        }
+    }
 
     // Reused by every write: progress is saved every few seconds in play, and each save making a fresh writer,
     // buffer and sorted copies would be garbage in steady play.
@@ -168,41 +246,130 @@ public sealed class PreferenceStore : IRuntimeSystem
         var path = FilePath!;
         try { Files.Delete(path + ".tmp"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        try
+        var read = AtomicFile.Read(path, AtomicFile.MaxReadBytes, Files);
+        if (read.Status == FileReadStatus.Missing && !Files.Exists(path)) return;
+        string? why = read.Ok ? Parse(read.Bytes) : read.Problem;
+        if (why == null)
         {
-            var read = AtomicFile.Read(path, AtomicFile.MaxReadBytes, Files);
-            if (read.Status == FileReadStatus.Missing) return;
-            if (!read.Ok) throw new FormatException(read.Problem);
-            using var doc = JsonDocument.Parse(read.Bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var ver) || ver.GetInt32() > FormatVersion)
-                throw new FormatException("not a progress file of this game");
-            if (root.TryGetProperty("ints", out var i))
-                foreach (var p in i.EnumerateObject()) ints[p.Name] = p.Value.GetInt32();
-            if (root.TryGetProperty("floats", out var f))
-                foreach (var p in f.EnumerateObject()) floats[p.Name] = p.Value.GetSingle();
-            if (root.TryGetProperty("strings", out var s))
-                foreach (var p in s.EnumerateObject()) strings[p.Name] = p.Value.GetString() ?? "";
+            fileIsGood = true;
+            LoadedFrom = path;
+            newestBackup = Backup(1) is { Ok: true } b ? b.Bytes : null;
+            return;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        string aside = SetAside(path);
+        for (int n = 1; n <= BackupCount; n++)
         {
-            ints.Clear(); floats.Clear(); strings.Clear();
-            SetAside(path, e);
+            var backup = Backup(n);
+            if (!backup.Ok) continue;
+            Clear();
+            if (Parse(backup.Bytes) != null) continue;
+            Log.Warn($"progress file {path} could not be read ({why}); kept it as {aside} and loaded the backup {BackupPath(n)}");
+            LoadedFrom = BackupPath(n);
+            newestBackup = n == 1 ? backup.Bytes : null;
+            Changed(); // write the backup's values back as the save
+            return;
+        }
+        Clear();
+        Log.Warn($"progress file {path} could not be read ({why}); kept it as {aside}; no good backup, starting fresh");
+    }
+
+    FileRead Backup(int n) => AtomicFile.Read(BackupPath(n), AtomicFile.MaxReadBytes, Files);
+
+    void Clear()
+    {
+        ints.Clear(); floats.Clear(); strings.Clear(); dropped.Clear();
+    }
+
+    /// <summary>Reads a file's keys one by one; returns why the file as a whole cannot be read, or null.</summary>
+    string? Parse(byte[] bytes)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes); }
+        catch (Exception e) when (e is JsonException or ArgumentException) { return e.Message; }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "not a progress file of this game";
+            if (root.TryGetProperty("version", out var ver) && !(ver.TryGetInt32(out int v) && v <= FormatVersion))
+                return $"version {ver.GetRawText()} is not one this game reads";
+            foreach (var section in root.EnumerateObject())
+            {
+                switch (section.Name)
+                {
+                    case "ints": Section(section, p => p.Value.TryGetInt32(out int i) ? ints[p.Name] = i : Drop(p, "a whole number")); break;
+                    case "floats": Section(section, p => ReadFloat(p.Value, out float f) ? floats[p.Name] = f : Drop(p, "a finite number")); break;
+                    case "strings":
+                        Section(section, p => p.Value.ValueKind == JsonValueKind.String ? strings[p.Name] = p.Value.GetString()! : Drop(p, "a text"));
+                        break;
+                }
+            }
+        }
+        if (keyLines > MaxKeyLines) Log.Warn($"progress: {keyLines - MaxKeyLines} more keys dropped");
+        keyLines = 0;
+        return null;
+    }
+
+    void Section(JsonProperty section, Func<JsonProperty, object> read)
+    {
+        if (section.Value.ValueKind != JsonValueKind.Object)
+        {
+            KeyLine($"progress: the section '{section.Name}' is not a table of keys; its keys take their defaults");
+            return;
+        }
+        foreach (var p in section.Value.EnumerateObject())
+        {
+            // A key or text the JSON reader accepts but .NET cannot hold (a lone surrogate) drops that key only.
+            try { read(p); }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException) { Drop(p, "readable text"); }
         }
     }
 
-    static void SetAside(string path, Exception why)
+    static bool ReadFloat(JsonElement e, out float f)
     {
-        string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        f = 0;
+        if (!e.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+        f = (float)d;
+        return true;
+    }
+
+    object Drop(JsonProperty p, string expected)
+    {
+        string name;
+        try { name = p.Name; } catch (InvalidOperationException) { name = "(unreadable name)"; }
+        dropped.Add(name);
+        string raw = p.Value.GetRawText();
+        if (raw.Length > 40) raw = raw[..40] + "...";
+        KeyLine($"progress: key '{name}' dropped: {raw} is not {expected}; it takes its default");
+        return name;
+    }
+
+    void KeyLine(string line)
+    {
+        if (++keyLines <= MaxKeyLines) Log.Warn(line);
+    }
+
+    string SetAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        string aside = path + DamagedInfix + stamp;
+        for (int n = 2; Files.Exists(aside); n++) aside = path + DamagedInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside, overwrite: true);
-            Log.Warn($"progress file {path} could not be read ({why.Message}); kept it as {aside} and started fresh");
+            Files.Replace(path, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"progress file {path} could not be read ({why.Message}) nor set aside ({e.Message}); starting fresh");
+            Log.Warn($"progress file {path} could not be set aside ({AtomicFile.Reason(e)})");
+            return "(not set aside)";
         }
+        // Only the newest few damaged copies are kept; the stamps sort by time.
+        var copies = Files.List(Path.GetDirectoryName(path)!, Path.GetFileName(path) + DamagedInfix).Order(StringComparer.Ordinal).ToList();
+        for (int i = 0; i < copies.Count - DamagedCopiesKept; i++)
+        {
+            try { Files.Delete(copies[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return aside;
     }
     #endregion
 }
@@ -228,4 +395,5 @@ public static class Prefs
     public static void DeleteKey(string key) => store.DeleteKey(key);
     public static void DeleteAll() => store.DeleteAll();
     public static void Save() => store.Save();
+    public static void SaveSoon() => store.SaveSoon();
 }

@@ -52,13 +52,17 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The player's interface size (a setting), applied over every screen canvas's own scale.</summary>
+    public static float UserScale { get; set; } = 1f;
+
     /// <summary>The scale factor for a window of this size.</summary>
     public float ScaleFor(Vector2 window)
     {
         var reference = Vector2.Max(ReferenceResolution, Vector2.One);
         if (window.X <= 0f || window.Y <= 0f) return 1f;
         float lw = MathF.Log2(window.X / reference.X), lh = MathF.Log2(window.Y / reference.Y);
-        return MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight));
+        float user = float.IsFinite(UserScale) && UserScale > 0f ? UserScale : 1f;
+        return MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight)) * user;
     }
 
     /// <summary>A window-pixel point in canvas units (origin bottom-left, y up).</summary>

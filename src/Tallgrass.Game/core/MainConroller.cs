@@ -13,7 +13,7 @@ namespace Tallgrass.Game;
 /// </summary>
 public sealed class MainConroller : Component
 {
-    public const int UnlockPrice = 3000;
+    public const int UnlockPrice = LevelLocks.UnlockPrice;
     /// <summary>Levels up to this one are always open.</summary>
     public const int LastFreeLevel = 5;
     public const float WinDelay = 1.5f;
@@ -89,7 +89,7 @@ public sealed class MainConroller : Component
             quest_controller.OnCompleteQuest += OnQuestComplete;
         }
         RefreshGold();
-        Log.Info(StaticData.GoldCurrent.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"level {StaticData.MissionLevel} started with {StaticData.GoldCurrent.ToString(CultureInfo.InvariantCulture)} gold");
         RegisterReport();
     }
 
@@ -185,7 +185,7 @@ public sealed class MainConroller : Component
         GameEvents.missionsWon++;
         if (StaticData.MissionLevel == StaticData.HigestLevel && StaticData.MissionLevel < StaticData.MaxLevel)
             StaticData.HigestLevel++;
-        Log.Info("WIN");
+        Log.Info($"mission of level {StaticData.MissionLevel} won: WIN");
         AndroidTool.single.Ad2Func();
         Invoke(nameof(ShowWin), WinDelay);
         StaticData.Save();
@@ -193,14 +193,14 @@ public sealed class MainConroller : Component
 
     void ShowWin()
     {
-        Log.Info("AdManager.adnum:" + AdManager.adnum);
+        Log.Info("win screen shown, adverts so far: AdManager.adnum:" + AdManager.adnum);
         win_screen?.Show(task_controller?.CurrentReward ?? 0);
     }
 
     void OnQuestComplete(QuestControll quest)
     {
         GameEvents.questsWon++;
-        Log.Info("AdManager.adnum:" + AdManager.adnum);
+        Log.Info("quest won, adverts so far: AdManager.adnum:" + AdManager.adnum);
         win_screen_quest?.Show(quest.CurrentQuest.reward);
         StaticData.Save();
     }
@@ -251,9 +251,11 @@ public sealed class MainConroller : Component
     public void NextLevel()
     {
         Play(false);
-        if (StaticData.MissionLevel >= LastFreeLevel && Prefs.GetInt(UnlockKey(StaticData.MissionLevel + 1)) != 1)
+        // A second press while the next level is already loading must not skip one more.
+        if (Loading.IsLoading) return;
+        if (StaticData.MissionLevel >= LastFreeLevel && !LevelLocks.IsUnlocked(StaticData.MissionLevel + 1))
         {
-            Log.Info("未解锁" + StaticData.MissionLevel);
+            Log.Info($"next level locked (unlock it first): 未解锁{StaticData.MissionLevel}");
             UnLockBoard?.SetActive(true);
             return;
         }
@@ -264,30 +266,16 @@ public sealed class MainConroller : Component
         LoadScene("game");
     }
 
+    /// <summary>Buys the next level on the unlock board; a second press after paying spends nothing.</summary>
     public void PayCoin()
     {
-        if (StaticData.GoldCurrent < UnlockPrice)
-        {
-            AdManager.instance?.Toast?.SetActive(true);
-            return;
-        }
-        StaticData.GoldCurrent -= UnlockPrice;
-        RefreshGold();
-        StaticData.Save();
-        string level = (StaticData.MissionLevel + 1).ToString(CultureInfo.InvariantCulture);
-        if (AdManager.instance != null && AdManager.instance.IsAlive) AdManager.instance.PlayVideoSuccess(level);
-        else if (level != "0") Prefs.SetInt("LevelUnLock" + level, 1);
+        if (LevelLocks.Pay(StaticData.MissionLevel + 1)) RefreshGold();
     }
 
-    public static string UnlockKey(int level) => "LevelUnLock" + level.ToString(CultureInfo.InvariantCulture);
+    public static string UnlockKey(int level) => LevelLocks.Key(level);
 
-    static void LoadScene(string name)
-    {
-        if (!Runtime.HasCurrent) return;
-        var scenes = Runtime.Current.Scenes;
-        if (scenes.Has(name)) scenes.Load(name);
-        else Log.Warn($"no scene named '{name}'");
-    }
+    // Every change of scene goes through the loading overlay.
+    static void LoadScene(string name) => Loading.LoadLevel(name);
     #endregion
 
     #region Maintenance

@@ -15,11 +15,49 @@ public static class StaticData
     static readonly StatType[] statOrder =
         { StatType.health, StatType.hunger, StatType.energy, StatType.damage, StatType.armor, StatType.regenHp };
 
-    static readonly (StatType type, string key)[] levelKeys =
+    #region Stored keys and their ranges
+    // Every stored number, the range it is held to on load and on every write, and what a missing or bad one
+    // reads as. Keys other parts store go in this table too.
+    public static readonly StoredInt GoldKey = new("GoldCurrent", 0, int.MaxValue, 200);
+    public static readonly StoredInt ExpKey = new("GoldTotal", 0, int.MaxValue, 0); // holds experience
+    public static readonly StoredInt PlayerLevelKey = new("PlayerLevel", 1, int.MaxValue, 1);
+    public static readonly StoredInt HigestLevelKey = new("HigestLevel", 1, 30, 1);
+    public static readonly StoredInt TutorialKey = new("TutorialCompleted", 0, 1, 0);
+    public static readonly StoredInt ChildCountKey = new("ChildCount", 0, int.MaxValue, 0);
+    public static readonly StoredInt AllyCountKey = new("AllyCount", 0, int.MaxValue, 0);
+    public const int MinStatLevel = 1, MaxStatLevel = 11;
+
+    static readonly (StatType type, StoredInt key)[] levelKeys =
     {
-        (StatType.health, "HealthLevel"), (StatType.hunger, "HungerLevel"), (StatType.energy, "EnergyLevel"),
-        (StatType.damage, "DamageLevel"), (StatType.armor, "ArmorLevel"), (StatType.regenHp, "RegenHpLevel"),
+        (StatType.health, Level("HealthLevel")), (StatType.hunger, Level("HungerLevel")), (StatType.energy, Level("EnergyLevel")),
+        (StatType.damage, Level("DamageLevel")), (StatType.armor, Level("ArmorLevel")), (StatType.regenHp, Level("RegenHpLevel")),
     };
+
+    static StoredInt Level(string key) => new(key, MinStatLevel, MaxStatLevel, MinStatLevel);
+
+    /// <summary>The keys this store reads and writes, in writing order.</summary>
+    public static IEnumerable<StoredInt> StoredKeys =>
+        new[] { GoldKey, ExpKey, PlayerLevelKey, HigestLevelKey, TutorialKey, ChildCountKey, AllyCountKey }.Concat(levelKeys.Select(l => l.key));
+
+    /// <summary>The stored value of <paramref name="key"/> when it is there and in range, else its default (and a log line saying why).</summary>
+    public static int Read(StoredInt key, bool logMissing = true)
+    {
+        if (Prefs.Store.TryGetInt(key.Key, out int v))
+        {
+            if (v >= key.Min && v <= key.Max) return v;
+            Log.Warn($"progress: {key.Key} = {v} is outside {key.Min}..{key.Max}; using {key.Default}");
+        }
+        else if (Prefs.HasKey(key.Key)) Log.Warn($"progress: {key.Key} is not a whole number; using {key.Default}");
+        else if (logMissing) Log.Warn($"progress: {key.Key} is missing; using {key.Default}");
+        return key.Default;
+    }
+
+    /// <summary>Stores <paramref name="value"/> held to the key's range.</summary>
+    public static void Write(StoredInt key, int value) => Prefs.SetInt(key.Key, key.Clamp(value));
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/> held to 0..int.MaxValue instead of wrapping.</summary>
+    public static int AddSaturating(int a, int b) => (int)Math.Clamp((long)a + b, 0, int.MaxValue);
+    #endregion
 
     public static Dictionary<StatType, int> StatLevels = NewLevels();
     public static Dictionary<StatType, int[]> StatUpgradePrices = NewPrices();
@@ -46,7 +84,7 @@ public static class StaticData
     {
         int n = ExpToLevel.Length;
         if (level < n) return ExpToLevel[Math.Max(level, 1) - 1];
-        return ExpToLevel[n - 1] + 50 * (level - n) + 50;
+        return (int)Math.Min(ExpToLevel[n - 1] + 50L * (level - n) + 50, int.MaxValue);
     }
 
     #region Set-up and storage
@@ -70,25 +108,29 @@ public static class StaticData
         foreach (var clip in clips) Audio.TryAdd(clip.Name, clip);
     }
 
+    /// <summary>
+    /// Reads every key on its own: one that is there and in range is kept, any other takes its default with a
+    /// log line. Only a store holding none of the keys (a first run) starts from the defaults as a whole.
+    /// </summary>
     public static void Load()
     {
-        if (!Prefs.HasKey("GoldCurrent"))
+        if (!StoredKeys.Any(k => Prefs.HasKey(k.Key)))
         {
             LoadDefault();
             return;
         }
-        GoldCurrent = Prefs.GetInt("GoldCurrent");
-        ExpCurrent = Prefs.GetInt("GoldTotal");
-        PlayerLevel = Prefs.GetInt("PlayerLevel");
-        HigestLevel = Prefs.GetInt("HigestLevel");
-        TutorialCompleted = Prefs.GetInt("TutorialCompleted") == 1;
-        ally_info.Init(Prefs.GetInt("AllyCount"), Prefs.GetInt("ChildCount"));
-        foreach (var (type, key) in levelKeys) StatLevels[type] = Prefs.GetInt(key);
+        GoldCurrent = Read(GoldKey);
+        ExpCurrent = Read(ExpKey);
+        PlayerLevel = Read(PlayerLevelKey);
+        HigestLevel = Read(HigestLevelKey);
+        TutorialCompleted = Read(TutorialKey) == 1;
+        ally_info.Init(Read(AllyCountKey), Read(ChildCountKey));
+        foreach (var (type, key) in levelKeys) StatLevels[type] = Read(key);
     }
 
     public static void LoadDefault()
     {
-        Log.Info("Default Load");
+        Log.Info("progress: Default Load (nothing saved yet: 200 gold, level 1)");
         GoldCurrent = 200;
         ExpCurrent = 0;
         PlayerLevel = 1;
@@ -100,15 +142,33 @@ public static class StaticData
 
     public static void Save()
     {
-        Prefs.SetInt("GoldCurrent", GoldCurrent);
-        Prefs.SetInt("GoldTotal", ExpCurrent);
-        Prefs.SetInt("PlayerLevel", PlayerLevel);
-        Prefs.SetInt("HigestLevel", HigestLevel);
-        Prefs.SetInt("TutorialCompleted", TutorialCompleted ? 1 : 0);
-        Prefs.SetInt("ChildCount", ally_info.child_count);
-        Prefs.SetInt("AllyCount", ally_info.ally_count);
-        foreach (var (type, key) in levelKeys) Prefs.SetInt(key, StatLevels[type]);
+        // What is kept in memory is held to the same ranges as what is written.
+        GoldCurrent = GoldKey.Clamp(GoldCurrent);
+        ExpCurrent = ExpKey.Clamp(ExpCurrent);
+        PlayerLevel = PlayerLevelKey.Clamp(PlayerLevel);
+        HigestLevel = HigestLevelKey.Clamp(HigestLevel);
+        ally_info.child_count = ChildCountKey.Clamp(ally_info.child_count);
+        ally_info.ally_count = AllyCountKey.Clamp(ally_info.ally_count);
+        foreach (var (type, key) in levelKeys) StatLevels[type] = key.Clamp(StatLevels[type]);
+
+        // Gold and levels are what a player misses most: when they changed, write at the end of this frame
+        // instead of waiting out the coalescing window.
+        var store = Prefs.Store;
+        bool progress = Changes(store, GoldKey, GoldCurrent) | Changes(store, ExpKey, ExpCurrent) | Changes(store, PlayerLevelKey, PlayerLevel);
+        foreach (var (type, key) in levelKeys) progress |= Changes(store, key, StatLevels[type]);
+
+        Write(GoldKey, GoldCurrent);
+        Write(ExpKey, ExpCurrent);
+        Write(PlayerLevelKey, PlayerLevel);
+        Write(HigestLevelKey, HigestLevel);
+        Write(TutorialKey, TutorialCompleted ? 1 : 0);
+        Write(ChildCountKey, ally_info.child_count);
+        Write(AllyCountKey, ally_info.ally_count);
+        foreach (var (type, key) in levelKeys) Write(key, StatLevels[type]);
+        if (progress) store.SaveSoon();
     }
+
+    static bool Changes(PreferenceStore store, StoredInt key, int value) => !store.TryGetInt(key.Key, out int old) || old != value;
 
     /// <summary>Forgets everything held in memory so the next <see cref="Init"/> reads the store again (tests, full reset).</summary>
     internal static void ResetForTests()
@@ -145,10 +205,10 @@ public static class StaticData
     /// <summary>Adds experience and rises at most one level; never saves (callers save, usually through <see cref="AddGold"/>).</summary>
     public static void AddExp(int value)
     {
-        ExpCurrent += value;
+        ExpCurrent = AddSaturating(ExpCurrent, value);
         int old = PlayerLevel;
         int threshold = ExpTotal;
-        if (ExpCurrent > threshold)
+        if (ExpCurrent > threshold && PlayerLevel < int.MaxValue)
         {
             ExpCurrent -= threshold;
             PlayerLevel++;
@@ -158,7 +218,7 @@ public static class StaticData
 
     public static void AddGold(int value)
     {
-        GoldCurrent += value;
+        GoldCurrent = AddSaturating(GoldCurrent, value);
         Save();
     }
     #endregion
@@ -166,7 +226,7 @@ public static class StaticData
     #region Stat formulas
     public static int GetStatValue(StatType type)
     {
-        int l = StatLevels[type];
+        int l = Math.Clamp(StatLevels[type], MinStatLevel, MaxStatLevel);
         return type switch
         {
             StatType.health => 90 + 10 * l,
@@ -196,4 +256,10 @@ public static class StaticData
         return prices[Math.Clamp(StatLevels[type] - 1, 0, prices.Length - 1)];
     }
     #endregion
+}
+
+/// <summary>A stored whole number: its key, the range a loaded or written value is held to, and its default.</summary>
+public readonly record struct StoredInt(string Key, int Min, int Max, int Default)
+{
+    public int Clamp(int value) => Math.Clamp(value, Min, Max);
 }

@@ -25,6 +25,9 @@ public class HunterBot : Component
     /// <summary>Carry dead prey to the base instead of eating it.</summary>
     public bool carry_to_base;
     public Vector3? base_position;
+    /// <summary>The base's fence: the bot goes round it, and in and out by the gate.</summary>
+    public float base_radius;
+    public Vector3? base_gate;
     /// <summary>Where water can be drunk, as (centre, radius) circles on the ground.</summary>
     public List<(Vector3 center, float radius)> waters = new();
     public float attack_period = 0.55f;
@@ -670,6 +673,7 @@ public class HunterBot : Component
     /// <summary>Turns towards a point with the stick's x and walks with its y once roughly facing it.</summary>
     void SteerTo(Vector3 point, float stopAt, float walk = 1f)
     {
+        point = Route(point);
         var p = player!.Transform;
         var to = Flat(point - p.Position);
         float dist = to.Length();
@@ -681,6 +685,41 @@ public class HunterBot : Component
     }
 
     float stickY;
+
+    /// <summary>Where to head for now so as not to walk into the base's fence: round it, or through its gate.</summary>
+    Vector3 Route(Vector3 point)
+    {
+        if (base_radius <= 0f || base_position is not Vector3 c || base_gate is not Vector3 gate) return point;
+        var p = Flat(player!.position);
+        var cf = Flat(c);
+        float fence = base_radius + 1.5f;
+        bool meInside = Vector3.Distance(p, cf) < fence, itInside = Vector3.Distance(Flat(point), cf) < base_radius - 1f;
+        var gateDir = MathX.NormalizeOrZero(Flat(gate) - cf);
+        var gateIn = cf + gateDir * (base_radius * 0.6f);
+        if (meInside && itInside) return point;
+        if (meInside)
+        {
+            // Out by the gate: first to its inner side, then through.
+            float along = Vector3.Dot(p - cf, gateDir);
+            return along < base_radius * 0.5f ? gateIn : gate;
+        }
+        if (itInside) return Vector3.Distance(p, Flat(gate)) < 3f ? gateIn : Detour(p, Flat(gate), cf, fence + 3f);
+        return Detour(p, Flat(point), cf, fence + 3f);
+    }
+
+    /// <summary>A point beside the circle when the straight way from a to b cuts through it.</summary>
+    static Vector3 Detour(Vector3 a, Vector3 b, Vector3 c, float r)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-4f) return b;
+        float t = Math.Clamp(Vector3.Dot(c - a, ab) / len2, 0f, 1f);
+        var closest = a + ab * t;
+        if (Vector3.Distance(closest, c) >= r || t <= 0f || t >= 1f) return b;
+        var side = MathX.NormalizeOrZero(closest - c);
+        if (side == Vector3.Zero) side = MathX.NormalizeOrZero(new Vector3(-ab.Z, 0f, ab.X));
+        return c + side * (r + 4f);
+    }
 
     void Stick(float x, float y)
     {

@@ -49,5 +49,8 @@ public class AdManager : Component
         Runtime.Current.ActiveScene.Find("VideoToggllePanel")?.SetActive(false);
     }
 
+    /// <summary>Asks the host for the video that opens the level last chosen (<see cref="VideoLevelCallback"/> answers).</summary>
+    public virtual void VideoLevel() => AndroidTool.single.Call(AndroidTool.VideoPrefix + "Level");
+
     public virtual void VideoLevelCallback() => Prefs.SetInt("LevelUnLock" + StaticData.MissionLevel, 1);
 }

@@ -15,6 +15,8 @@ public sealed class DemoHostActivity : IHostActivity
 
     public DemoHostActivity(AndroidTool bridge) => this.bridge = bridge;
 
+    public bool Offers(string method) => method.StartsWith(AndroidTool.VideoPrefix, StringComparison.Ordinal);
+
     public bool Call(string method)
     {
         switch (method)

@@ -5,4 +5,7 @@ public interface IHostActivity
 {
     /// <summary>Calls a host method by name; false when the host has no such method.</summary>
     bool Call(string method);
+
+    /// <summary>Whether the host can serve <paramref name="method"/> now (a rewarded video, say); controls that need it stay hidden otherwise.</summary>
+    bool Offers(string method) => false;
 }

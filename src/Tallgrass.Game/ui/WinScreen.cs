@@ -1,13 +1,99 @@
+using System.Collections;
+using System.Globalization;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Animation;
+using Tallgrass.Engine.Ui;
 
 namespace Tallgrass.Game;
 
-/// <summary>The win screen of a mission or a quest; shows and pays the reward.</summary>
+/// <summary>
+/// The win screen of a mission or a quest: pauses the game, plays its appearance, counts the reward up on
+/// real time (game time is stopped) and then pays it. The reward can be doubled once, after it was paid.
+/// </summary>
 public class WinScreen : Component
 {
+    public UiText? money;
+    public UiText? mainGold;
+    public Animator? anim;
+    public SceneObject? NextLevel;
+    public float money_anim_time = 1f;
+    public int reward;
+    /// <summary>The double-reward control: shown only when the host can serve the rewarded video.</summary>
+    public UiButton? double_button;
+    /// <summary>The host call that serves the double reward; the button is hidden unless the host offers it.</summary>
+    public string double_offer = AndroidTool.VideoPrefix + "Double";
+
+    [NotCopied] public bool paid;
+    [NotCopied] public bool doubled;
+    bool counting;
+
     public virtual void Show(int reward)
     {
+        MainConroller.Instance?.Pause();
+        NextLevel?.SetActive(StaticData.MissionLevel < StaticData.MaxLevel);
         Object.SetActive(true);
-        StaticData.AddGold(reward);
+        Sounder.Instance?.Play("event");
+        this.reward = reward;
+        paid = doubled = counting = false;
+        StopRoutine(nameof(cr_MoneyTick));
+        SetMoney(0);
+        if (double_button != null)
+        {
+            double_button.Object.SetActive(AndroidTool.single.Offers(double_offer));
+            double_button.Interactable = false;
+        }
+        if (anim != null && anim.IsAlive) anim.Play("WinScreen");
+        else AE_ShowMoney(); // no appearance to wait for
+    }
+
+    /// <summary>Raised by the appearance animation: starts the count-up (once per showing).</summary>
+    public void AE_ShowMoney()
+    {
+        if (counting || paid) return;
+        counting = true;
+        StartRoutine(cr_MoneyTick(), nameof(cr_MoneyTick));
+    }
+
+    IEnumerator cr_MoneyTick()
+    {
+        float t = 0f;
+        while (t < money_anim_time)
+        {
+            SetMoney((int)(reward * (t / money_anim_time)));
+            yield return null;
+            t += Time.UnscaledDeltaTime;
+        }
+        SetMoney(reward);
+        StaticData.GoldCurrent += reward;
+        StaticData.Save();
+        paid = true;
+        counting = false;
+        RefreshMainGold();
+        if (double_button != null) double_button.Interactable = true;
+    }
+
+    /// <summary>Pays the reward a second time: once per showing, and only after the first payment.</summary>
+    public void DoubleReaward()
+    {
+        if (!paid || doubled) return;
+        doubled = true;
+        SetMoney(reward * 2);
+        StaticData.GoldCurrent += reward;
+        StaticData.Save();
+        RefreshMainGold();
+        if (double_button != null) double_button.Interactable = false;
+    }
+
+    public void GetDoubleReward() { }
+
+    void SetMoney(int value)
+    {
+        if (money != null) money.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void RefreshMainGold()
+    {
+        if (mainGold != null) mainGold.Text = StaticData.GoldCurrent.ToString(CultureInfo.InvariantCulture);
+        MainConroller.Instance?.RefreshGold();
     }
 }

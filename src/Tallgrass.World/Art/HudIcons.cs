@@ -8,7 +8,8 @@ namespace Tallgrass.World.Art;
 /// </summary>
 public static class HudIcons
 {
-    public static readonly string[] Names = ["eat", "drink", "tame", "breed", "attack", "jump", "grab", "sleep", "ally", "baby"];
+    public static readonly string[] Names = ["eat", "drink", "tame", "breed", "attack", "jump", "grab", "sleep", "ally", "baby",
+        "lvl_locked", "lvl_opened", "lvl_completed", "lock", "tick", "coin", "crit_locked", "crit_unlocked"];
 
     /// <summary>The HUD asks for taming and breeding as "ally" and "baby".</summary>
     static string Canonical(string name) => name switch { "ally" => "tame", "baby" => "breed", _ => name };
@@ -25,6 +26,12 @@ public static class HudIcons
         "jump" => Hex(0x5A9A3C),
         "grab" => Hex(0xA07840),
         "sleep" => Hex(0x4A4A8C),
+        // The level buttons: grey when locked, warm gold when open, green when done.
+        "lvl_locked" or "lock" or "crit_locked" => Hex(0x646C76),
+        "lvl_opened" => Hex(0xD8982C),
+        "lvl_completed" or "tick" => Hex(0x4E9A48),
+        "coin" => Hex(0xE0A82A),
+        "crit_unlocked" => Hex(0xD0502C),
         _ => Hex(0x808080),
     };
 
@@ -148,7 +155,50 @@ public static class HudIcons
         "sleep" => p => Union(Subtract(Circle(p, new(-0.1f, -0.02f), 0.5f), Circle(p, new(0.12f, 0.14f), 0.42f)),
             Union(Union(Segment(p, new(0.22f, 0.46f), new(0.5f, 0.46f), 0.04f), Segment(p, new(0.5f, 0.46f), new(0.22f, 0.2f), 0.04f)),
                 Segment(p, new(0.22f, 0.2f), new(0.5f, 0.2f), 0.04f))),
+        "lock" => p => Lock(p, Vector2.Zero, 1f),
+        "tick" => p => Tick(p, Vector2.Zero, 1f),
+        // A coin seen face on: a rim and a star struck in the middle.
+        "coin" => p => Union(Subtract(Circle(p, Vector2.Zero, 0.52f), Circle(p, Vector2.Zero, 0.42f)), Star(p, Vector2.Zero, 0.55f)),
+        "crit_unlocked" => p => Star(p, Vector2.Zero, 1f),
+        "crit_locked" => p => Union(Subtract(Star(p, new(-0.1f, 0.1f), 0.8f), Circle(p, new(0.3f, -0.3f), 0.36f)), Lock(p, new(0.3f, -0.3f), 0.45f)),
+        // Level plates keep their upper part for the number: the state sits small below it.
+        "lvl_locked" => p => Lock(p, new(0f, -0.46f), 0.6f),
+        "lvl_completed" => p => Tick(p, new(0f, -0.52f), 0.5f),
+        "lvl_opened" => p => Play(p, new(0f, -0.52f), 0.42f),
         _ => p => Circle(p, Vector2.Zero, 0.3f),
     };
+
+    static float Lock(Vector2 p, Vector2 c, float s)
+    {
+        var q = (p - c) / s;
+        float shackle = Subtract(Subtract(Circle(q, new(0f, 0.12f), 0.3f), Circle(q, new(0f, 0.12f), 0.18f)), q.Y - 0.12f);
+        float legs = Union(Box(q, new(-0.24f, 0.02f), new(0.06f, 0.12f)), Box(q, new(0.24f, 0.02f), new(0.06f, 0.12f)));
+        float body = Subtract(Box(q, new(0f, -0.24f), new(0.38f, 0.26f)), Circle(q, new(0f, -0.2f), 0.07f));
+        return Union(Union(shackle, legs), body) * s;
+    }
+
+    static float Tick(Vector2 p, Vector2 c, float s)
+    {
+        var q = (p - c) / s;
+        return Union(Segment(q, new(-0.4f, 0.02f), new(-0.12f, -0.3f), 0.11f), Segment(q, new(-0.12f, -0.3f), new(0.42f, 0.36f), 0.11f)) * s;
+    }
+
+    static float Play(Vector2 p, Vector2 c, float s)
+    {
+        var q = (p - c) / s;
+        // A triangle pointing right.
+        float d = MathF.Max(MathF.Max(-(q.X + 0.3f), q.X * 0.87f + MathF.Abs(q.Y) - 0.3f), -1f);
+        return d * s;
+    }
+
+    static float Star(Vector2 p, Vector2 c, float s)
+    {
+        // A four-pointed burst: two thin diamonds crossed.
+        var q = (p - c) / s;
+        // Half length 0.6, half width 0.17 each, as rough distances.
+        float a = (MathF.Abs(q.X) / 0.6f + MathF.Abs(q.Y) / 0.17f - 1f) * 0.16f;
+        float b = (MathF.Abs(q.Y) / 0.6f + MathF.Abs(q.X) / 0.17f - 1f) * 0.16f;
+        return MathF.Min(MathF.Min(a, b), Circle(q, Vector2.Zero, 0.2f)) * s;
+    }
     #endregion
 }

@@ -201,6 +201,26 @@ public static class CampaignChecks
     static bool CompletedElsewhere(LevelRow l) =>
         l.Number == PlayerController.DrinkMissionLevel || l.Container?.Animals.Exists(a => a.Role == PieceRole.Young) == true;
 
+    /// <summary>Every fault of the missions and containers of a parsed table, level by level.</summary>
+    public static List<ContentException> All(LevelsFile f, string file = ContentFiles.Levels)
+    {
+        var bad = new List<ContentException>();
+        for (int i = 0; i < f.Levels.Count; i++)
+            Check(f.Levels[i], file, ContentFiles.RowName(i, "level " + f.Levels[i].Number), bad);
+        return bad;
+    }
+
+    /// <summary>The first fault of one level's mission, container or places (one line naming file, level and field), or null.</summary>
+    public static string? ForLevel(LevelsFile f, WorldMap map, int level, string file = ContentFiles.Levels)
+    {
+        if (level < 0 || level >= f.Levels.Count) return $"{file}: there is no level {level}";
+        var row = new List<LevelRow> { f.Levels[level] };
+        var bad = new List<ContentException>();
+        Check(f.Levels[level], file, ContentFiles.RowName(level, "level " + level), bad);
+        if (bad.Count == 0) bad.AddRange(AgainstMap(row, map, file, level));
+        return bad.Count > 0 ? bad[0].Message : null;
+    }
+
     /// <summary>Where a place is on the map, or null with the reason when it names nothing.</summary>
     public static Vector3? Resolve(PlaceRow p, WorldMap map, int level, out string? why)
     {
@@ -228,13 +248,13 @@ public static class CampaignChecks
     }
 
     /// <summary>Places that name nothing, or lie where the player cannot go.</summary>
-    public static List<ContentException> AgainstMap(IReadOnlyList<LevelRow> levels, WorldMap map, string file = ContentFiles.Levels)
+    public static List<ContentException> AgainstMap(IReadOnlyList<LevelRow> levels, WorldMap map, string file = ContentFiles.Levels, int firstIndex = 0)
     {
         var bad = new List<ContentException>();
         for (int i = 0; i < levels.Count; i++)
         {
             var l = levels[i];
-            string row = ContentFiles.RowName(i, "level " + l.Number);
+            string row = ContentFiles.RowName(firstIndex + i, "level " + l.Number);
             if (l.Mission?.Zone is { } zone) Place(zone, "mission.zone", l.Mission.Radius);
             if (l.Container is { } c)
             {

@@ -79,7 +79,6 @@ public static class LevelsTable
             if (l.Start == null) bad.Add(new ContentException(file, row, "start", "missing: every level needs a start point"));
             else if (MathF.Abs(l.Start.X) > Landscape.WorldMap.PlayableHalf || MathF.Abs(l.Start.Z) > Landscape.WorldMap.PlayableHalf)
                 bad.Add(new ContentException(file, row, "start", $"({l.Start.X}, {l.Start.Z}) is outside the walls"));
-            CampaignChecks.Check(l, file, row, bad);
         }
         if (f.Levels.Count > 0 && !f.Levels[0].Free) bad.Add(new ContentException(file, ContentFiles.RowName(0, "level 0"), "free", "the first level must be open"));
         return bad;

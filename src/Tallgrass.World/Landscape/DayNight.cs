@@ -1,5 +1,6 @@
 using Tallgrass.Engine;
 using Tallgrass.Engine.Rendering;
+using Tallgrass.Game;
 
 namespace Tallgrass.World.Landscape;
 
@@ -8,11 +9,15 @@ public static class DayNight
 {
     /// <summary>Whether the level is played at night (its row in the levels table).</summary>
     public static bool IsNight(int level) => Content.LevelsTable.IsNight(level);
+    public static bool IsNight(int level, IReadOnlyList<int> nightLevels) => nightLevels.Contains(level);
 
-    public const float DaySunIntensity = 1.03f;
-    public const float NightSunIntensity = 0.25f;
-    public const float DayAmbient = 0.85f;
-    public const float NightAmbient = 0.5f;
+    /// <summary>The levels played at night, from the levels table.</summary>
+    public static int[] NightLevels() => Content.LevelsTable.All.Where(l => l.Night).Select(l => l.Number).ToArray();
+
+    public const float DaySunIntensity = SetDayTime.DayLight;
+    public const float NightSunIntensity = SetDayTime.NightLight;
+    public const float DayAmbient = SetDayTime.DayAmbient;
+    public const float NightAmbient = SetDayTime.NightAmbient;
 
     public static readonly Color DayFog = new(0.78f, 0.86f, 0.92f);
     public static readonly Color NightFog = new(0.05f, 0.07f, 0.14f);
@@ -31,37 +36,67 @@ public static class DayNight
         Name = "Night",
         Top = new(0.01f, 0.02f, 0.07f),
         Horizon = NightFog,
-        Bottom = new(0.02f, 0.03f, 0.06f),
+        Bottom = new(0.03f, 0.05f, 0.07f),
         Sun = false,
-        Stars = 400,
+        Moon = true,
+        Stars = 500,
+        HorizonGlow = new(0.10f, 0.14f, 0.22f),
     };
+
+    /// <summary>
+    /// Per-layer draw distances at night: with no fog to hide them, nearer limits let the dark swallow the
+    /// distance (and cost less).
+    /// </summary>
+    public static float[] NightCullDistances()
+    {
+        var d = LandscapeBuilder.CullDistances();
+        d[WorldLayers.Props] = 200f;
+        d[WorldLayers.Detail] = 55f;
+        foreach (var ground in (int[])[WorldLayers.Grassland, WorldLayers.Savanna, WorldLayers.Forest, WorldLayers.Swamp, WorldLayers.Rock])
+            d[ground] = NightFarClip;
+        return d;
+    }
+
+    public const float NightFarClip = 620f;
 
     /// <summary>Sets the scene's sky, light, ambient and fog for day or night.</summary>
     public static void Apply(Scene scene, Light? sun, bool night)
     {
         var rs = RenderSettings.Of(scene);
+        rs.Sky = night ? NightSky() : DaySky();
+        rs.AmbientIntensity = night ? NightAmbient : DayAmbient;
+        rs.Fog = !night;
+        if (sun != null) sun.Intensity = night ? NightSunIntensity : DaySunIntensity;
+        Colour(scene, sun, night);
+    }
+
+    /// <summary>
+    /// The colours of the hour, over the sky, light strengths and fog switch already set: the light's and the
+    /// ambient colour, how surfaces keep their hue, the fog's colour and reach, and where the sun or moon hangs.
+    /// </summary>
+    public static void Colour(Scene scene, Light? sun, bool night)
+    {
+        var rs = RenderSettings.Of(scene);
         if (sun != null) rs.Sun = sun;
         if (night)
         {
-            rs.Sky = NightSky();
-            rs.AmbientColor = new(0.45f, 0.52f, 0.78f);
-            rs.AmbientIntensity = NightAmbient;
-            rs.Fog = false;
+            // A cool, green-blue moonlight; surfaces keep most of their own hue under it.
+            rs.AmbientColor = new(0.42f, 0.56f, 0.78f);
+            rs.LightTint = 0.6f;
+            rs.Saturation = 1.25f;
             rs.FogColor = NightFog;
             if (sun != null)
             {
                 sun.Color = new(0.62f, 0.72f, 1f);
-                sun.Intensity = NightSunIntensity;
                 // The moon hangs higher and from the other side.
                 sun.Transform.Rotation = MathX.Euler(60f, -60f, 0f);
             }
         }
         else
         {
-            rs.Sky = DaySky();
             rs.AmbientColor = new(0.47f, 0.51f, 0.60f);
-            rs.AmbientIntensity = DayAmbient;
-            rs.Fog = true;
+            rs.LightTint = 1f;
+            rs.Saturation = 1f;
             rs.FogColor = DayFog;
             rs.FogMode = FogMode.Linear;
             rs.FogStart = 120f;
@@ -69,7 +104,6 @@ public static class DayNight
             if (sun != null)
             {
                 sun.Color = new(1f, 0.93f, 0.82f);
-                sun.Intensity = DaySunIntensity;
                 sun.Transform.Rotation = MathX.Euler(48f, 135f, 0f);
             }
         }

@@ -2,7 +2,7 @@ namespace Tallgrass.Engine.Tests.Storage;
 
 /// <summary>Which step of a save breaks.</summary>
 [Flags]
-public enum Fault { None = 0, Create = 1, Write = 2, Sync = 4, Close = 8, Rename = 16, SyncFolder = 32 }
+public enum Fault { None = 0, Create = 1, Write = 2, Sync = 4, Close = 8, Rename = 16, SyncFolder = 32, ReadOnly = 64 }
 
 /// <summary>
 /// The real disk with faults on demand: a step that fails, or a disk that fills up after so many bytes
@@ -10,7 +10,7 @@ public enum Fault { None = 0, Create = 1, Write = 2, Sync = 4, Close = 8, Rename
 /// </summary>
 public sealed class FaultyFileSystem : IFileSystem
 {
-    const int ENoSpc = 28, EIo = 5;
+    const int ENoSpc = 28, EIo = 5, ERoFs = 30;
     readonly IFileSystem disk = DiskFileSystem.Instance;
 
     public Fault Fails { get; set; }
@@ -28,6 +28,11 @@ public sealed class FaultyFileSystem : IFileSystem
 
     public IWritableFile CreateNew(string path)
     {
+        if ((Fails & Fault.ReadOnly) != 0)
+        {
+            Failures++;
+            throw new IOException("Read-only file system", ERoFs);
+        }
         Check(Fault.Create);
         return new File(this, disk.CreateNew(path));
     }

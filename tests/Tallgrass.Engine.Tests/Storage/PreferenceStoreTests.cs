@@ -77,7 +77,8 @@ public class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"version\":1,\"ints\":{\"GoldCurrent\":\"lots\"}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"GoldCurrent\":1")]
+    [InlineData("{\"version\":99,\"ints\":{}}")]
     [InlineData("")]
     public void Damaged_file_is_set_aside_and_the_store_starts_empty(string content)
     {

@@ -1,0 +1,64 @@
+using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
+using Tallgrass.Engine.Ui;
+
+namespace Tallgrass.Game;
+
+/// <summary>The controls table, read from the keys in force: rebinding a key changes this page with it.</summary>
+public sealed class ControlsPage : Component
+{
+    public readonly record struct Row(string Label, string Keys, string Pad);
+
+    // Steering and menu movement are fixed; they head the table.
+    static readonly Row[] fixedRows =
+    [
+        new("Move and turn", "W A S D or arrows", "left stick"),
+        new("Menus: move", "arrows or W A S D", "D-pad or left stick"),
+    ];
+
+    public UiText?[] labels = Array.Empty<UiText?>();
+    public UiText?[] keys = Array.Empty<UiText?>();
+    public UiText?[] pads = Array.Empty<UiText?>();
+    InputBindings? watched;
+
+    static InputBindings Live => Input.Current?.Bindings ?? GameSettings.Current.Bindings;
+
+    /// <summary>The table as it reads now: steering first, then every action.</summary>
+    public static List<Row> Rows()
+    {
+        var list = new List<Row>(fixedRows);
+        foreach (var b in Live.All)
+            list.Add(new Row(SettingsScreen.LabelOf(b.Name), SettingsScreen.KeysText(b), SettingsScreen.PadText(b)));
+        return list;
+    }
+
+    protected override void OnEnable()
+    {
+        watched = Live;
+        watched.Changed += Fill;
+        Fill();
+    }
+
+    protected override void OnDisable()
+    {
+        if (watched != null) watched.Changed -= Fill;
+        watched = null;
+    }
+
+    public void Fill()
+    {
+        var rows = Rows();
+        for (int i = 0; i < labels.Length; i++)
+        {
+            bool has = i < rows.Count;
+            Set(labels, i, has ? rows[i].Label : "");
+            Set(keys, i, has ? rows[i].Keys : "");
+            Set(pads, i, has ? rows[i].Pad : "");
+        }
+    }
+
+    static void Set(UiText?[] texts, int i, string s)
+    {
+        if (i < texts.Length && texts[i] != null) texts[i]!.Text = s;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+
+namespace Tallgrass.Game;
+
+/// <summary>
+/// Places on the radar: the base, the nearest den, the nearest water and the mission's zone. Inside the
+/// radar's range a marker sits where the place is; farther away it waits on the rim, pointing the way.
+/// Its object turns with the radar; each marker's own picture and letter stay upright.
+/// </summary>
+public sealed class RadarMarkers : Component
+{
+    /// <summary>How far from the centre a marker on the rim sits (radar units, one per world unit).</summary>
+    public float edge = 66f;
+    public Radar? radar;
+    [NotCopied] public Transform? player;
+
+    public sealed class Marker
+    {
+        public string group = "";
+        public UiRect? rect;
+        /// <summary>Candidate places (the nearest is shown); a target transform, when set, wins.</summary>
+        public Vector3[] points = Array.Empty<Vector3>();
+        public Transform? target;
+        public bool visible = true;
+        [NotCopied] public bool onEdge;
+    }
+
+    [Configured] public List<Marker> markers = new();
+
+    public Marker? Find(string group)
+    {
+        foreach (var m in markers) if (m.group == group) return m;
+        return null;
+    }
+
+    /// <summary>Points a marker at a moving place (the mission's zone); null hides it.</summary>
+    public void SetTarget(string group, Transform? target)
+    {
+        if (Find(group) is not { } m) return;
+        m.target = target;
+        m.visible = target != null;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (player == null || player.Object.IsDestroyed) player = Scene.Find("Player")?.Transform;
+        if (player == null) return;
+        float a = radar != null ? radar.Transform.LocalEulerAngles.Z : player.EulerAngles.Y;
+        Transform.LocalEulerAngles = new Vector3(0f, 0f, a);
+        var at = player.Position;
+        foreach (var m in markers)
+        {
+            if (m.rect == null) continue;
+            bool show = m.visible && (m.target != null || m.points.Length > 0);
+            if (m.rect.Object.ActiveSelf != show) m.rect.Object.SetActive(show);
+            if (!show) continue;
+            var place = m.target != null ? m.target.Position : Nearest(m.points, at);
+            var d = new Vector2(place.X - at.X, place.Z - at.Z);
+            float len = d.Length();
+            m.onEdge = len > edge;
+            if (m.onEdge) d *= edge / len;
+            m.rect.Transform.LocalPosition = new Vector3(d.X, d.Y, 0f);
+            m.rect.Transform.LocalEulerAngles = new Vector3(0f, 0f, -a);
+            float scale = m.onEdge ? 0.8f : 1f;
+            m.rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    static Vector3 Nearest(Vector3[] points, Vector3 from)
+    {
+        var best = points[0];
+        float bestD = float.MaxValue;
+        foreach (var p in points)
+        {
+            float dx = p.X - from.X, dz = p.Z - from.Z;
+            float d = dx * dx + dz * dz;
+            if (d < bestD) { bestD = d; best = p; }
+        }
+        return best;
+    }
+}

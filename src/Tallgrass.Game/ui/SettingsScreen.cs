@@ -1,0 +1,227 @@
+using System.Globalization;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
+using Tallgrass.Engine.Ui;
+
+namespace Tallgrass.Game;
+
+/// <summary>
+/// The settings screen's logic: every option steps through its values with the row's arrows, takes effect at
+/// once and is written to the settings file when the screen closes; every action can be given another key or
+/// pad button ("press a key"), clashes are named beside the row, and one button puts the defaults back.
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    /// <summary>One adjustable setting: its label, how its value reads and how a step changes it.</summary>
+    public sealed record Option(string Name, string Label, Func<GameSettings, string> Text, Action<GameSettings, int> Step);
+
+    public static readonly Option[] Options =
+    [
+        new("master", "Master volume", s => Percent(s.MasterVolume), (s, d) => s.MasterVolume = StepUnit(s.MasterVolume, d)),
+        new("effects", "Effects volume", s => Percent(s.EffectsVolume), (s, d) => s.EffectsVolume = StepUnit(s.EffectsVolume, d)),
+        new("ambience", "Ambience volume", s => Percent(s.AmbienceVolume), (s, d) => s.AmbienceVolume = StepUnit(s.AmbienceVolume, d)),
+        new("fullscreen", "Fullscreen", s => OnOff(s.Fullscreen), (s, _) => s.Fullscreen = !s.Fullscreen),
+        new("vsync", "Vertical sync", s => OnOff(s.VSync), (s, _) => s.VSync = !s.VSync),
+        new("framecap", "Frame rate cap", s => s.FrameCap == 0 ? "None" : s.FrameCap.ToString(CultureInfo.InvariantCulture),
+            (s, d) => s.FrameCap = Cycle(GameSettings.FrameCaps, s.FrameCap, d)),
+        new("uiscale", "Interface size", s => Percent(s.UiScale),
+            (s, d) => s.UiScale = Math.Clamp(MathF.Round((s.UiScale + d * 0.05f) * 20f) / 20f, GameSettings.MinUiScale, GameSettings.MaxUiScale)),
+        new("view", "View distance", s => s.ViewDistance.ToString(),
+            (s, d) => s.ViewDistance = (ViewDistance)Math.Clamp((int)s.ViewDistance + d, 0, 2)),
+        new("sensitivity", "Camera sensitivity", s => s.CameraSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "×",
+            (s, d) => s.CameraSensitivity = Math.Clamp(s.CameraSensitivity + d * 0.25f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity)),
+        new("invert", "Invert camera", s => OnOff(s.InvertY), (s, _) => s.InvertY = !s.InvertY),
+    ];
+
+    /// <summary>What the action rows read as.</summary>
+    public static string LabelOf(string action) => action switch
+    {
+        "Jump" => "Jump",
+        "Attack" => "Attack",
+        "Eat" => "Eat / drink",
+        "Grab" => "Grab / drop",
+        "Ally" => "Tame / breed",
+        "Sleep" => "Sleep",
+        "Pause" => "Pause / back",
+        "Submit" => "Menus: press",
+        "Cancel" => "Menus: back",
+        "PageNext" => "Next page",
+        "PagePrevious" => "Previous page",
+        _ => action,
+    };
+
+    sealed class ActionRow
+    {
+        public UiText? keys, pad, conflict;
+    }
+
+    readonly Dictionary<string, UiText> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ActionRow> actions = new(StringComparer.Ordinal);
+    string? capturing;
+    bool capturePad;
+    int captureFrame;
+    bool dirty;
+
+    /// <summary>The "press a key" notice, up while a key is awaited.</summary>
+    public SceneObject? capture_panel;
+    public UiText? capture_text;
+    /// <summary>The button that closes the screen (focused when it opens).</summary>
+    public UiButton? back_button;
+    /// <summary>Raised when the screen closes (the menu or the pause panel shows itself again).</summary>
+    public event Action? OnClosed;
+
+    public bool IsCapturing => capturing != null;
+    public string? CapturingAction => capturing;
+
+    static GameSettings Settings => GameSettings.Current;
+
+    #region Wiring (by the screen's builder)
+    public void BindValue(string option, UiText text)
+    {
+        values[option] = text;
+        text.Text = Find(option)?.Text(Settings) ?? "";
+    }
+
+    public void BindAction(string action, UiText keys, UiText pad, UiText conflict)
+    {
+        actions[action] = new ActionRow { keys = keys, pad = pad, conflict = conflict };
+        Refresh();
+    }
+
+    static Option? Find(string name) => Array.Find(Options, o => o.Name == name);
+    #endregion
+
+    protected override void OnEnable()
+    {
+        capturing = null;
+        capture_panel?.SetActive(false);
+        Refresh();
+        if (back_button != null) UiInput.Focus(back_button);
+    }
+
+    protected override void OnDisable()
+    {
+        capturing = null;
+        SaveIfChanged();
+    }
+
+    /// <summary>Moves an option one step (−1 or +1); it takes effect at once.</summary>
+    public void Step(string option, int dir)
+    {
+        var o = Find(option);
+        if (o == null || IsCapturing) return;
+        o.Step(Settings, Math.Sign(dir) == 0 ? 1 : Math.Sign(dir));
+        Settings.Clamp();
+        Changed();
+    }
+
+    #region Rebinding
+    /// <summary>Waits for the next key (or pad button) and gives it to <paramref name="action"/>; Esc gives up.</summary>
+    public void StartRebind(string action, bool pad)
+    {
+        if (Settings.Bindings.Get(action) == null) return;
+        capturing = action;
+        capturePad = pad;
+        captureFrame = Time.FrameCount;
+        if (capture_text != null)
+            capture_text.Text = (pad ? "Press a gamepad button for " : "Press a key for ") + LabelOf(action) + "\n(Esc: keep it as it is)";
+        capture_panel?.SetActive(true);
+    }
+
+    public void CancelRebind()
+    {
+        capturing = null;
+        capture_panel?.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        // The press that opened the capture is not the answer.
+        if (capturing == null || Time.FrameCount <= captureFrame) return;
+        if (Input.GetKeyDown(Key.Escape)) { CancelRebind(); return; }
+        bool done = false;
+        if (capturePad)
+        {
+            if (Input.TryGetPadButtonDown(out var b)) done = Settings.Bindings.Rebind(capturing, b);
+        }
+        else if (Input.TryGetKeyDown(out var k))
+        {
+            done = Settings.Bindings.Rebind(capturing, k);
+            if (!done && capture_text != null) capture_text.Text = InputBinding.KeyName(k) + " belongs to the window. Press another key\n(Esc: keep it as it is)";
+        }
+        if (!done) return;
+        CancelRebind();
+        Changed();
+    }
+
+    public void ResetBindings()
+    {
+        CancelRebind();
+        Settings.Bindings.ResetToDefaults();
+        Changed();
+    }
+    #endregion
+
+    public void Close()
+    {
+        CancelRebind();
+        SaveIfChanged();
+        Object.SetActive(false);
+        OnClosed?.Invoke();
+    }
+
+    void Changed()
+    {
+        dirty = true;
+        Settings.ApplyToEngine(Runtime.HasCurrent ? Runtime.Current : null);
+        GameSettings.NotifyChanged();
+        Refresh();
+    }
+
+    void SaveIfChanged()
+    {
+        if (!dirty) return;
+        dirty = false;
+        GameSettings.SaveCurrent();
+        Log.Info("settings saved: " + Settings);
+    }
+
+    public void Refresh()
+    {
+        foreach (var (name, text) in values)
+            if (Find(name) is { } o) text.Text = o.Text(Settings);
+        var b = Settings.Bindings;
+        foreach (var (action, row) in actions)
+        {
+            var binding = b.Get(action);
+            if (binding == null) continue;
+            if (row.keys != null) row.keys.Text = KeysText(binding);
+            if (row.pad != null) row.pad.Text = PadText(binding);
+            if (row.conflict != null)
+            {
+                var clash = b.ConflictsOf(action);
+                row.conflict.Text = clash.Count == 0 ? "" : "also " + string.Join(", ", clash.Select(c => c == InputBindings.Move ? "Move" : LabelOf(c)));
+            }
+        }
+    }
+
+    public static string KeysText(InputBinding b)
+    {
+        var names = b.Keys.Select(InputBinding.KeyName).ToList();
+        if (b.MouseButton == MouseButton.Left) names.Add("left click");
+        return names.Count == 0 ? "-" : string.Join(" or ", names);
+    }
+
+    public static string PadText(InputBinding b) => b.PadButtons.Length == 0 ? "-" : string.Join(" or ", b.PadButtons.Select(InputBinding.PadName));
+
+    static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+    static string OnOff(bool v) => v ? "On" : "Off";
+    static float StepUnit(float v, int d) => Math.Clamp(MathF.Round((v + d * 0.1f) * 10f) / 10f, 0f, 1f);
+
+    static int Cycle(int[] values, int current, int d)
+    {
+        int i = Array.IndexOf(values, current);
+        if (i < 0) i = 0;
+        return values[Math.Clamp(i + d, 0, values.Length - 1)];
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tallgrass.Engine;
+
+namespace Tallgrass.World.Landscape;
+
+/// <summary>
+/// The shapes of the scenery that hide an animal from the camera: tree crowns and trunks, rocks, den roofs,
+/// kept in a grid. Only trunks and rocks are solid for the physics; a crown hides just as well, so the camera
+/// asks this as well as the colliders.
+/// </summary>
+public sealed class ViewBlockers
+{
+    enum Shape { Cylinder, Cone, Sphere }
+
+    readonly record struct Volume(Vector3 Base, float Radius, float Bottom, float Top, Shape Shape)
+    {
+        // Inside, with a margin so the near plane never cuts into it.
+        public bool Contains(Vector3 p, float margin)
+        {
+            float dx = p.X - Base.X, dz = p.Z - Base.Z, y = p.Y - Base.Y;
+            float d2 = dx * dx + dz * dz;
+            switch (Shape)
+            {
+                case Shape.Sphere:
+                {
+                    float c = (Bottom + Top) * 0.5f, r = Radius + margin, dy = y - c;
+                    return d2 + dy * dy < r * r;
+                }
+                case Shape.Cone:
+                {
+                    if (y < Bottom - margin || y > Top + margin) return false;
+                    float r = Radius * Math.Clamp(1f - (y - Bottom) / (Top - Bottom), 0f, 1f) + margin;
+                    return d2 < r * r;
+                }
+                default:
+                {
+                    if (y < Bottom - margin || y > Top + margin) return false;
+                    float r = Radius + margin;
+                    return d2 < r * r;
+                }
+            }
+        }
+
+        public float Reach => Radius + 0.5f;
+    }
+
+    const float Cell = 16f;
+    readonly Dictionary<(int, int), List<Volume>> cells = new();
+    readonly List<Volume> near = new();
+
+    static readonly ConditionalWeakTable<WorldMap, ViewBlockers> cache = new();
+
+    /// <summary>The map's blockers, built once per map.</summary>
+    public static ViewBlockers For(WorldMap map) => cache.GetValue(map, m => new ViewBlockers(m));
+
+    ViewBlockers(WorldMap map)
+    {
+        foreach (var p in map.Props)
+            foreach (var v in VolumesOf(p)) Add(v);
+        foreach (var d in map.Dens)
+        {
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, d.Yaw * MathX.Deg2Rad);
+            var roof = d.Center + Vector3.Transform(new Vector3(0, 0, -d.Radius * 0.35f), rot);
+            Add(new Volume(roof, d.Radius * 0.8f, 2.3f, 3.7f, Shape.Cylinder));
+        }
+    }
+
+    static IEnumerable<Volume> VolumesOf(PropInstance p)
+    {
+        float s = p.Scale;
+        var b = p.Position;
+        switch (p.Kind)
+        {
+            case PropKind.TreePine:
+                yield return new Volume(b, 0.35f * s, 0f, 1.6f * s, Shape.Cylinder);
+                yield return new Volume(b, 2.3f * s, 1.2f * s, 7.2f * s, Shape.Cone);
+                break;
+            case PropKind.TreeBroadleaf:
+                yield return new Volume(b, 0.35f * s, 0f, 3f * s, Shape.Cylinder);
+                yield return new Volume(b, 2.3f * s, 2.4f * s, 7f * s, Shape.Sphere);
+                break;
+            case PropKind.TreeAcacia:
+                yield return new Volume(b, 0.3f * s, 0f, 3.8f * s, Shape.Cylinder);
+                yield return new Volume(b, 3.4f * s, 3.6f * s, 4.8f * s, Shape.Cylinder);
+                break;
+            case PropKind.TreePalm:
+                yield return new Volume(b, 0.3f * s, 0f, 5f * s, Shape.Cylinder);
+                yield return new Volume(b + new Vector3(0.8f * s, 0, 0), 2.4f * s, 4.4f * s, 5.6f * s, Shape.Cylinder);
+                break;
+            case PropKind.TreeBaobab:
+                yield return new Volume(b, 1.3f * s, 0f, 5f * s, Shape.Cylinder);
+                yield return new Volume(b, 2.7f * s, 5f * s, 7f * s, Shape.Sphere);
+                break;
+            case PropKind.Rock or PropKind.Boulder when p.Radius > 0f:
+                yield return new Volume(b, p.Radius * 1.05f, -p.Radius * 0.6f, p.Radius * 1.4f, Shape.Sphere);
+                break;
+        }
+    }
+
+    void Add(Volume v)
+    {
+        int x0 = (int)MathF.Floor((v.Base.X - v.Reach) / Cell), x1 = (int)MathF.Floor((v.Base.X + v.Reach) / Cell);
+        int z0 = (int)MathF.Floor((v.Base.Z - v.Reach) / Cell), z1 = (int)MathF.Floor((v.Base.Z + v.Reach) / Cell);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue((x, z), out var list)) cells[(x, z)] = list = new List<Volume>();
+                list.Add(v);
+            }
+    }
+
+    /// <summary>
+    /// The clear share (0..1) of the line from <paramref name="from"/> (the animal) to <paramref name="to"/>
+    /// (the camera): where it first enters a crown, trunk, rock or roof. A shape the line starts in (the animal
+    /// under a crown) is skipped: it cannot be pulled in past.
+    /// </summary>
+    public float Clearance(Vector3 from, Vector3 to, float margin = 0.3f)
+    {
+        near.Clear();
+        float minX = MathF.Min(from.X, to.X), maxX = MathF.Max(from.X, to.X);
+        float minZ = MathF.Min(from.Z, to.Z), maxZ = MathF.Max(from.Z, to.Z);
+        int x0 = (int)MathF.Floor(minX / Cell), x1 = (int)MathF.Floor(maxX / Cell);
+        int z0 = (int)MathF.Floor(minZ / Cell), z1 = (int)MathF.Floor(maxZ / Cell);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue((x, z), out var list)) continue;
+                foreach (var v in list)
+                {
+                    if (v.Base.X + v.Reach < minX || v.Base.X - v.Reach > maxX || v.Base.Z + v.Reach < minZ || v.Base.Z - v.Reach > maxZ) continue;
+                    if (v.Contains(from, 0f) || near.Contains(v)) continue;
+                    near.Add(v);
+                }
+            }
+        if (near.Count == 0) return 1f;
+        float len = Vector3.Distance(from, to);
+        int steps = Math.Max(4, (int)MathF.Ceiling(len / 0.25f));
+        for (int i = 1; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            var q = Vector3.Lerp(from, to, t);
+            foreach (var v in near)
+                if (v.Contains(q, margin)) return (i - 1) / (float)steps;
+        }
+        return 1f;
+    }
+}

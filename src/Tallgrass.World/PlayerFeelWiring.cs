@@ -1,0 +1,56 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
+using Tallgrass.World.Landscape;
+using Tallgrass.World.Screens;
+
+namespace Tallgrass.World;
+
+/// <summary>
+/// How the game scene handles on a desktop: the orbit camera's view blockers, camera-relative steering,
+/// the touch controls drawn only while used, and the corner prompts for keys and pad. Runs on a built
+/// game scene; it changes no rule of play.
+/// </summary>
+public static class PlayerFeelWiring
+{
+    /// <summary>The round action buttons of the HUD, in the order their prompts stack (bottom first).</summary>
+    static readonly (string name, string caption)[] Actions =
+    {
+        ("Attack", "Attack"), ("Jump", "Jump"), ("Eat", "Eat"), ("Grab", "Grab"), ("Ally", "Tame"), ("Sleep", "Sleep"),
+    };
+
+    public static void Build(GameParts parts, WorldMap map)
+    {
+        var cam = parts.Camera;
+        var blockers = ViewBlockers.For(map);
+        cam.ViewBlock = (from, to) => blockers.Clearance(from, to);
+        cam.block_mask = Tallgrass.Engine.LayerMask.Of(WorldLayers.Props);
+        var steer = cam.Object.AddComponent<CameraSteering>();
+        steer.player = parts.Player;
+        BuildHud(parts.Hud);
+    }
+
+    static void BuildHud(GameHud hud)
+    {
+        var root = hud.Canvas.Transform;
+        var touch = hud.Canvas.Object.AddComponent<TouchControls>();
+        touch.Add(hud.Joystick);
+
+        var panel = new SceneObject("Action prompts", root);
+        panel.AddComponent<UiRect>().Stretch();
+        // Under the full-screen layers (hurt flash, sleep, death, pause), like the buttons it stands for.
+        if (root.Find("DamageFlash") is { } flash) panel.Transform.SetSiblingIndex(flash.SiblingIndex);
+        var prompts = panel.AddComponent<ActionPrompts>();
+        prompts.touch = touch;
+        foreach (var (name, caption) in Actions)
+        {
+            var b = root.FindDeep(name)?.Object.GetComponent<UiButton>();
+            if (b == null) continue;
+            touch.Add(b);
+            var label = b.Transform.Find("Label")?.Object.GetComponent<UiText>();
+            prompts.Add(b, label, caption);
+        }
+        prompts.AddMoveLine();
+    }
+}
