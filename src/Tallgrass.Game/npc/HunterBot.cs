@@ -332,6 +332,7 @@ public class HunterBot : Component
         bool eatMission = MissionOpen(out _, out var m) && m.action_req == TaskAction.Eat;
 
         if (Unstick(t)) return;
+        if (TendHerd()) return;
 
         // Something to eat or drink in reach, and a need for it (an eat mission is always hungry).
         var food = FoodInReach(out bool water);
@@ -595,6 +596,43 @@ public class HunterBot : Component
         if (a != null) foreach (var node in a.objects_spawned) yield return node.npc;
         foreach (var n in placed) yield return n;
     }
+
+    /// <summary>
+    /// Tames a wild animal or breeds with a tamed one when the ally button offers it, and walks over to a wild
+    /// one close by while the herd has room: long runs then play the herd too.
+    /// </summary>
+    bool TendHerd()
+    {
+        var button = player!.btn_ally_image;
+        if (button != null && button.Object.ActiveInHierarchy && Time.GameTime >= nextEat)
+        {
+            doing = "tame";
+            Stick(0f, 0f);
+            Press("Ally", Key.T, static p => p.AddAlly());
+            nextEat = Time.GameTime + 0.4f;
+            return true;
+        }
+        if (!StaticData.ally_info.AllyAllowed || NearestFighter(14f) != null) return false;
+        Ally? wild = null;
+        float best = WildAllyDetour * WildAllyDetour;
+        // The wild ones are the scene's own, there from the start: looked up once.
+        wildAllies ??= Scene.FindAll<Ally>(includeInactive: false);
+        foreach (var a in wildAllies)
+        {
+            if (!a.IsAlive || a.ally || !a.IsActiveAndEnabled) continue;
+            float d = Vector3.DistanceSquared(a.Transform.Position, player.position);
+            if (d < best) { best = d; wild = a; }
+        }
+        if (wild == null) return false;
+        doing = "to ally";
+        SteerTo(wild.Transform.Position, 1.5f);
+        return true;
+    }
+
+    List<Ally>? wildAllies;
+
+    /// <summary>A wild ally this close is worth the walk.</summary>
+    public const float WildAllyDetour = 35f;
 
     NPCBehaviour? PickTarget(Func<NPCBehaviour, bool> wanted, bool wantBody, bool ignoreStrength)
     {
