@@ -602,12 +602,14 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                     if (link.GroundHeld && (v.X != 0f || v.Z != 0f))
                     {
                         float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
-                        float keep = MathF.Max(0f, speed - MathF.Max(body.Friction, groundFriction) * world.Gravity.Length() * dt) / speed;
+                        float slow = MathF.Max(body.Friction, groundFriction) * world.Gravity.Length() * dt;
+                        // A crawl (or a speed too small to square) simply stops.
+                        float keep = speed > slow ? (speed - slow) / speed : 0f;
                         v.X *= keep; v.Z *= keep;
                         set = true;
                     }
                 }
-                if (set) body.Velocity = JitterConvert.V(v);
+                if (set && JitterConvert.IsFinite(v)) body.Velocity = JitterConvert.V(v);
             }
             link.VelocityWritten = false;
         }

@@ -325,7 +325,17 @@ public sealed partial class PlayerController
     #endregion
 
     #region Eat and drink
-    /// <summary>Bound to the eat button: eats or drinks the first food in reach.</summary>
+    /// <summary>Bound to the eat button: <see cref="Eat"/>, and a trough that was drunk from goes away for a while.</summary>
+    public void EatWithBarrel()
+    {
+        Food? first = null;
+        foreach (var o in linked_ojects)
+            if (o.interractale_type == InterractableType.Food && o is Food f) { first = f; break; }
+        Eat();
+        if (first != null && first.IsAlive && first.TypeOfFood == FoodType.WaterSingle) first.GetComponent<water_barrel>()?.Use();
+    }
+
+    /// <summary>Eats or drinks the first food in reach.</summary>
     public void Eat()
     {
         // The first food in reach, and whether there is more than one (no list: this runs on every press).

@@ -112,6 +112,16 @@ public class DirectMoveTests(ITestOutputHelper output)
         Assert.True(rb.Velocity.Length() < 0.05f, $"still sliding at {rb.Velocity}");
         Assert.InRange(p.X - 20f, 0.2f, 3f);
         Assert.InRange(p.Y, -0.05f, 0.1f);
+
+        // A drift too small to square must stop it, not break it (a broken speed throws in the contact test with the rock).
+        var rock = new SceneObject("Rock");
+        rock.Transform.Position = p + new Vector3(0f, 0.5f, 0.4f + 0.5f);
+        rock.AddComponent<BoxCollider>().Size = Vector3.One;
+        rt.Steps(1);
+        rb.WakeUp();
+        rb.link!.Body.Velocity = new Jitter2.LinearMath.JVector(1e-23f, 0f, -1e-23f);
+        rt.Steps(3);
+        Assert.True(JitterConvert.IsFinite(rb.Velocity) && JitterConvert.IsFinite(w.Transform.Position), $"{rb.Velocity} at {w.Transform.Position}");
     }
 
     [Theory]
