@@ -171,7 +171,7 @@ public static class StaticData
     static bool Changes(PreferenceStore store, StoredInt key, int value) => !store.TryGetInt(key.Key, out int old) || old != value;
 
     /// <summary>Forgets everything held in memory so the next <see cref="Init"/> reads the store again (tests, full reset).</summary>
-    internal static void ResetForTests()
+    public static void Reset()
     {
         loaded = false;
         ExpCurrent = 0;
