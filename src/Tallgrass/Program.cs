@@ -129,6 +129,7 @@ namespace Tallgrass
             if (report != null)
             {
                 report["saveFailures"] = prefs.FailureCount;
+                report["saveWrites"] = prefs.WriteCount;
                 try { RunReport.Write(o.Report!, report); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
