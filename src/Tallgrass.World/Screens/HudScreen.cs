@@ -35,6 +35,7 @@ public sealed class GameHud
     public PausePanel Pause = null!;
     public LevelLockScreen.Parts Lock = null!;
     public SceneObject Toast = null!;
+    public MissionScreen.Parts Mission = null!;
     public HerdPanel Herd = null!;
 
     /// <summary>Binds the bars, buttons and icons to the player.</summary>
@@ -81,6 +82,7 @@ public static class HudScreen
         var h = new GameHud();
         var root = new SceneObject("HUD");
         h.Canvas = root.AddComponent<Canvas>();
+        root.AddComponent<HudFit>().canvas = h.Canvas;
         root.GetComponent<UiRect>()!.Stretch();
 
         // Top left: the three bars with their numbers, the experience bar, and the level on its plate.
@@ -136,8 +138,11 @@ public static class HudScreen
         // Top right, left of the pause button: the radar.
         if (map != null) h.Radar = RadarPanel.Build(root, map);
 
-        // Top centre: the one-line popup, narrow enough to pass between the level plate and the radar.
-        var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -150f), new Vector2(0.5f, 1f));
+        // Top centre: the mission, under the popup line that repeats it.
+        h.Mission = MissionScreen.Build(root);
+
+        // Under the mission box and its clock: the one-line popup, narrow enough to pass between the bars and the radar.
+        var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
         popupObj.AddComponent<HudKeepOut>();
         h.Popup = popupObj.AddComponent<PopupInfo>();
         h.Popup.label = Text(popupObj, "", 34f, Color.White);
