@@ -14,8 +14,9 @@ public sealed class MenuController : Component
 
     public UiText? gold;
     public SceneObject? UnLockBoard;
-    /// <summary>The unlock board's pay button, focused when the board comes up.</summary>
+    /// <summary>The unlock board's pay button, focused when the board comes up, and its title.</summary>
     public UiButton? unlock_pay;
+    public UiText? unlock_title;
     public string lvl_opened = "lvl_opened";
     public string lvl_completed = "lvl_completed";
     public UiGridLayout? Levels;
@@ -46,6 +47,8 @@ public sealed class MenuController : Component
         BuildGrid();
         OpenLevels();
     }
+
+    protected override void OnStart() => FocusCurrentLevel();
 
     protected override void OnDestroy()
     {
@@ -160,6 +163,7 @@ public sealed class MenuController : Component
     public void ShowUnlockBoard()
     {
         if (UnLockBoard == null) return;
+        if (unlock_title != null) unlock_title.Text = NumberTexts.Of("Level ", StaticData.MissionLevel) + " is locked";
         UnLockBoard.SetActive(true);
         if (unlock_pay != null) UiInput.Focus(unlock_pay);
     }
@@ -170,6 +174,19 @@ public sealed class MenuController : Component
         if (!LevelLocks.Pay(level)) return;
         RefreshGold();
         OpenLevels();
+        if (unlock_title != null) unlock_title.Text = NumberTexts.Of("Level ", level) + " is open: choose it to play";
+    }
+
+    /// <summary>Puts the keyboard's place on the level to play next (the highest open one), on its page.</summary>
+    public void FocusCurrentLevel()
+    {
+        LvlButton? best = null;
+        foreach (var b in lvl_buttons)
+            if (b.btn != null && b.btn.Interactable && b.lvl <= Math.Max(StaticData.HigestLevel, 1)) best = b;
+        if (best == null) return;
+        int page = (best.lvl - 1) / CountInGroup;
+        if (page != currentBlock) Swipe(page - currentBlock);
+        UiInput.Focus(best.btn);
     }
 
     public void PayVideo() { }
