@@ -14,4 +14,4 @@ if [ "${BENCH_OWN_DISPLAY:-0}" = 1 ] && [ -n "${DISPLAY:-}" ]; then
   exec dotnet "$bench" "$@"
 fi
 # A display number of its own, away from the low numbers that test runs on a shared machine pick.
-exec xvfb-run -a -n $((200 + RANDOM % 700)) -s "-screen 0 1280x720x24" dotnet "$bench" "$@"
+exec xvfb-run -a -n $((200 + RANDOM % 700)) -s "-screen 0 2560x1440x24" dotnet "$bench" "$@"

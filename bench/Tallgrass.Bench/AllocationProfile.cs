@@ -20,8 +20,8 @@ public static class AllocationProfile
     {
         using var h = GameHarness.Start();
         h.Frame();
-        h.ForcePopulation(population, out _);
         h.Settle();
+        h.ForcePopulation(population, out _);
         for (int i = 0; i < warm; i++) h.Frame();
         using var listener = new TickListener();
         long a0 = GC.GetAllocatedBytesForCurrentThread();

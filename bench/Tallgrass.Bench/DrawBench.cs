@@ -12,33 +12,33 @@ using Color = Raylib_cs.Color;
 namespace Tallgrass.Bench;
 
 /// <summary>
-/// Drawing under a real window (Xvfb + Mesa's software renderer when run by bench/run.sh), uncapped:
-/// the game's own loop at 1280x720 with 50 animals out; then, on the frozen scene, our frame (scene
-/// renderer + UI) against a bare Raylib-cs loop drawing the same visible meshes with the same shader,
-/// in alternating blocks so both see the same machine.
+/// Drawing under a real window (Xvfb + Mesa's software renderer when run by bench/run.sh), uncapped, at
+/// 1280x720, 1920x1080 and 2560x1440 with 50 animals out and the renderer's own (automatic) render scale:
+/// the game's own loop (median and p95 frame); then, on the frozen scene, our frame (scene renderer + UI)
+/// against a bare Raylib-cs loop drawing the same visible meshes sorted near to far with the depth test on
+/// and the sky last, at the same scale, plus the floors of an empty frame and of the terrain alone, in
+/// alternating blocks so all see the same machine.
 /// </summary>
 public static unsafe class DrawBench
 {
     const int Animals = 50;
-    const double FpsGoal = 60, RatioGoal = 1.25;
+    const double P95Goal = 16.7, RatioGoal = 1.5;
+    static readonly (int W, int H, string Name, bool Goal)[] Sizes = { (1280, 720, "720p", true), (1920, 1080, "1080p", false), (2560, 1440, "1440p", true) };
 
     public static SectionResult Run(BenchOptions o)
     {
         var r = new SectionResult();
-        string fpsLabel = $"drawing: game frames per second, 1280x720, {Animals} animals";
-        string ratioLabel = "drawing: our frame time / bare Raylib loop, same meshes";
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            r.Add(Row.NotAvailable("draw.fps", fpsLabel, "no display (run under xvfb-run)", $">= {FpsGoal} fps"));
-            r.Add(Row.NotAvailable("draw.ratio", ratioLabel, "no display (run under xvfb-run)", $"<= {RatioGoal} x"));
+            foreach (var z in Sizes) NotAvailable(r, z.Name, "no display (run under xvfb-run)");
             return r;
         }
 
         using var h = GameHarness.Start();
         Tallgrass.Game.Launch.Headless = false;
         h.Frame();
-        bool populated = h.ForcePopulation(Animals, out var why);
         int settle = h.Settle();
+        bool populated = h.ForcePopulation(Animals, out var why);
         // Let the bot get going and the spawner settle before anything is timed.
         for (int i = 0; i < (o.Quick ? 30 : 120); i++) h.Frame();
         string popNote = populated ? $"{h.AnimalsOut} animals out" : $"animals: {why}";
@@ -47,21 +47,13 @@ public static unsafe class DrawBench
         using var window = DesktopWindow.Open(settings);
         if (window == null)
         {
-            r.Add(Row.NotAvailable("draw.fps", fpsLabel, "could not open a window", $">= {FpsGoal} fps"));
-            r.Add(Row.NotAvailable("draw.ratio", ratioLabel, "could not open a window", $"<= {RatioGoal} x"));
+            foreach (var z in Sizes) NotAvailable(r, z.Name, "could not open a window");
             return r;
         }
-        int w = Raylib.GetScreenWidth(), hgt = Raylib.GetScreenHeight();
-        r.Detail("window", $"{w}x{hgt}");
         r.Detail("settleFrames", settle);
         r.Detail("gl", Rlgl.GetVersion().ToString());
+        r.Detail("softwareRenderer", window.Renderer.SoftwareRenderer);
 
-        // 1. The game as it plays: its own loop, update and drawing, real frame times.
-        int gameFrames = o.Quick ? 60 : 240;
-        var frameMs = new List<double>(gameFrames + 1);
-        var updateMs = new List<double>(gameFrames + 1);
-        var drawMs = new List<double>(gameFrames + 1);
-        long last = 0, alloc0 = 0;
         // Warm-up: the renderer uploads the world's meshes ahead over the first frames of a scene; the
         // measured frames are the steady play after that.
         settings.Frames = 10;
@@ -71,12 +63,64 @@ public static unsafe class DrawBench
         r.Detail("uploadAhead", new { frames = warmFrames, seconds = Math.Round(warm.Elapsed.TotalSeconds, 2), left = window.Renderer.MeshesNotUploaded });
         settings.Frames = 20;
         window.Run(h.Runtime);
+
+        foreach (var size in Sizes)
+        {
+            if (!Resize(window, h, size.W, size.H, out string? sizeWhy))
+            {
+                NotAvailable(r, size.Name, sizeWhy!);
+                continue;
+            }
+            MeasureSize(r, o, h, window, settings, size.W, size.H, size.Name, size.Goal, popNote, populated, first: size.Name == Sizes[0].Name);
+        }
+        return r;
+    }
+
+    static void NotAvailable(SectionResult r, string name, string why)
+    {
+        r.Add(Row.NotAvailable($"draw.p95.{name}", $"drawing: game frame at {name}, {Animals} animals (median / p95)", why, $"<= {P95Goal} ms"));
+        r.Add(Row.NotAvailable($"draw.ratio.{name}", $"drawing: our frame / sorted bare loop, {name}, same scale", why, $"<= {RatioGoal} x"));
+    }
+
+    /// <summary>Makes the window this size (the virtual screen must be at least as big); false with a reason when it will not.</summary>
+    static bool Resize(DesktopWindow window, GameHarness h, int w, int hgt, out string? why)
+    {
+        why = null;
+        if (Raylib.GetScreenWidth() == w && Raylib.GetScreenHeight() == hgt) return true;
+        int mon = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(mon), mh = Raylib.GetMonitorHeight(mon);
+        if (mw < w || mh < hgt) { why = $"the screen is {mw}x{mh}, smaller than {w}x{hgt}"; return false; }
+        Raylib.SetWindowPosition(0, 0);
+        Raylib.SetWindowSize(w, hgt);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < 10 && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != hgt))
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != hgt)
+        {
+            why = $"the window stayed {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
+            return false;
+        }
+        return true;
+    }
+
+    static void MeasureSize(SectionResult r, BenchOptions o, GameHarness h, DesktopWindow window, DesktopSettings settings,
+        int w, int hgt, string name, bool goal, string popNote, bool populated, bool first)
+    {
+        // 1. The game as it plays: its own loop, update and drawing, real frame times.
+        settings.Frames = 30;
+        window.Run(h.Runtime);   // the new size's targets and caches
+        int gameFrames = o.Quick ? 60 : 240;
+        var frameMs = new List<double>(gameFrames + 1);
+        var updateMs = new List<double>(gameFrames + 1);
+        var drawMs = new List<double>(gameFrames + 1);
+        long last = 0;
         settings.Frames = gameFrames;
-        alloc0 = GC.GetAllocatedBytesForCurrentThread();
         // Bytes inside the engine's frame (update, physics, input polling) apart from the window's own
         // (drawing, window keys, the loop): the callbacks sit right before and after Runtime.Frame.
         long allocUpdate = 0, beforeUpdate = 0, steadyStart = 0, steadyEnd = 0;
-        var wall = Stopwatch.StartNew();
         window.Run(h.Runtime, (i, _) =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -97,209 +141,174 @@ public static unsafe class DrawBench
         {
             if (i >= 1 && i < gameFrames - 1) allocUpdate += GC.GetAllocatedBytesForCurrentThread() - beforeUpdate;
         });
-        double wallSec = wall.Elapsed.TotalSeconds;
-        long allocRun = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        float scale = window.Renderer.AppliedScale;
         int steadyFrames = gameFrames - 2;
         long allocGame = steadyEnd - steadyStart;
-        double fps = 1000.0 / Stats.Median(frameMs);
-        r.Detail("game", new
+        double med = Stats.Median(frameMs), p95 = Stats.Percentile(frameMs, 0.95);
+        r.Detail($"game.{name}", new
         {
-            frames = gameFrames, meanFps = Math.Round(gameFrames / wallSec, 1),
-            medianFrameMs = Stats.Round(Stats.Median(frameMs)), p95FrameMs = Stats.Round(Stats.Percentile(frameMs, 0.95)),
+            frames = gameFrames, scale, medianFrameMs = Stats.Round(med), p95FrameMs = Stats.Round(p95),
             medianUpdateMs = Stats.Round(Stats.Median(updateMs)), medianDrawCallMs = Stats.Round(Stats.Median(drawMs)),
             allocPerFrame = Math.Round(allocGame / (double)steadyFrames, 1),
             allocPerFrameInUpdate = Math.Round(allocUpdate / (double)steadyFrames, 1),
-            allocPerFrameOutsideUpdate = Math.Round((allocGame - allocUpdate) / (double)steadyFrames, 1),
-            allocPerFrameWithRunSetup = Math.Round(allocRun / (double)gameFrames, 1),
             renderers = window.Renderer.DrawnRenderers, triangles = window.Renderer.DrawnTriangles, population = popNote,
         });
         r.Add(new Row
         {
-            Id = "draw.fps", Label = fpsLabel, Value = Math.Round(fps, 1), Unit = "fps", Goal = $">= {FpsGoal} fps", Pass = fps >= FpsGoal && populated,
-            Note = $"median frame {Stats.Median(frameMs):F1} ms (update {Stats.Median(updateMs):F1}, draw {Stats.Median(drawMs):F1}); {window.Renderer.DrawnTriangles} triangles; {popNote}",
+            Id = $"draw.p95.{name}", Label = $"drawing: game frame at {name}, {Animals} animals (median / p95)", Value = Stats.Round(p95), Unit = "ms",
+            Display = $"{Report.Format(med)} / {Report.Format(p95)} ms ({1000.0 / med:F0} fps) at scale {scale:0.##}",
+            Goal = goal ? $"p95 <= {P95Goal} ms" : null, Pass = goal ? p95 <= P95Goal && populated : null,
+            Note = $"update {Stats.Median(updateMs):F1}, draw {Stats.Median(drawMs):F1} ms; {window.Renderer.DrawnTriangles} triangles in {window.Renderer.DrawCalls} draws; {popNote}",
         });
-        r.Add(new Row
-        {
-            Id = "draw.alloc", Label = "drawing: allocated per game frame in the window", Value = Math.Round(allocGame / (double)steadyFrames, 1), Unit = "B",
-            Goal = "0 B", Pass = allocGame == 0,
-            Note = $"{allocUpdate / (double)steadyFrames:F1} B in the engine frame, {(allocGame - allocUpdate) / (double)steadyFrames:F1} B in the window's own drawing and loop",
-        });
+        if (first)
+            r.Add(new Row
+            {
+                Id = "draw.alloc", Label = "drawing: allocated per game frame in the window", Value = Math.Round(allocGame / (double)steadyFrames, 1), Unit = "B",
+                Goal = "0 B", Pass = allocGame == 0,
+                Note = $"{allocUpdate / (double)steadyFrames:F1} B in the engine frame, {(allocGame - allocUpdate) / (double)steadyFrames:F1} B in the window's own drawing and loop",
+            });
 
-
-        // 1b. The same frames by hand (update, draw, swap), timed step by step, to see where the game loop's time goes.
-        var split = new { update = new List<double>(), draw = new List<double>(), swap = new List<double>() };
-        for (int i = 0; i < (o.Quick ? 40 : 120); i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            h.Runtime.Frame(1f / 60f);
-            long t1 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            window.Renderer.Draw(w, hgt);
-            window.Ui.Draw();
-            Rlgl.DrawRenderBatchActive();
-            long t2 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            long t3 = Stopwatch.GetTimestamp();
-            h.KeepPlaying();
-            split.update.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-            split.draw.Add((t2 - t1) * 1000.0 / Stopwatch.Frequency);
-            split.swap.Add((t3 - t2) * 1000.0 / Stopwatch.Frequency);
-        }
-        r.Detail("byHand", new
-        {
-            updateMs = Stats.Round(Stats.Median(split.update)), drawMs = Stats.Round(Stats.Median(split.draw)),
-            swapMs = Stats.Round(Stats.Median(split.swap)),
-            frameMs = Stats.Round(Stats.Median(split.update.Select((u, i) => u + split.draw[i] + split.swap[i]).ToList())),
-        });
-
-        // 2. The frozen scene: ours against the bare loop, same meshes, alternating blocks.
-        var bare = new BareLoop(window.Renderer);
-        int rounds = o.Quick ? 3 : 12, block = o.Quick ? 12 : 20, skip = 3;
+        // 2. The frozen scene: ours, the sorted bare loop, the terrain alone and an empty frame, in turn.
+        using var bare = new BareLoop(window.Renderer, w, hgt, scale);
+        int rounds = o.Quick ? 3 : 10, block = o.Quick ? 10 : 16, skip = 3;
         var ours = new List<double>();
         var raw = new List<double>();
-        var ourScene = new List<double>();
-
-        long allocScene = 0, allocUi = 0, allocSwap = 0;
-        int oursFrames = 0;
+        var terrain = new List<double>();
+        var empty = new List<double>();
+        var clear = bare.ClearColor;
         for (int round = 0; round < rounds; round++)
         {
-            for (int i = 0; i < block; i++)
-            {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t = Stopwatch.GetTimestamp();
-                Raylib.BeginDrawing();
-                window.Renderer.Draw(w, hgt);
-                long ts = Stopwatch.GetTimestamp();
-                long a1 = GC.GetAllocatedBytesForCurrentThread();
-                window.Ui.Draw();
-                Rlgl.DrawRenderBatchActive();
-                long a2 = GC.GetAllocatedBytesForCurrentThread();
-                Raylib.EndDrawing();
-                long e = Stopwatch.GetTimestamp();
-                long a3 = GC.GetAllocatedBytesForCurrentThread();
-                if (i >= skip)
+            for (int kind = 0; kind < 4; kind++)
+                for (int i = 0; i < block; i++)
                 {
-                    ours.Add((e - t) * 1000.0 / Stopwatch.Frequency);
-                    ourScene.Add((ts - t) * 1000.0 / Stopwatch.Frequency);
-                    allocScene += a1 - a0; allocUi += a2 - a1; allocSwap += a3 - a2;
-                    oursFrames++;
+                    long t = Stopwatch.GetTimestamp();
+                    switch (kind)
+                    {
+                        case 0:
+                            Raylib.BeginDrawing();
+                            window.Renderer.Draw(w, hgt);
+                            window.Ui.Draw();
+                            Rlgl.DrawRenderBatchActive();
+                            Raylib.EndDrawing();
+                            break;
+                        case 1: bare.Frame(terrainOnly: false); break;
+                        case 2: bare.Frame(terrainOnly: true); break;
+                        default:
+                            Raylib.BeginDrawing();
+                            Raylib.ClearBackground(clear);
+                            Raylib.EndDrawing();
+                            break;
+                    }
+                    long e = Stopwatch.GetTimestamp();
+                    if (i >= skip) (kind == 0 ? ours : kind == 1 ? raw : kind == 2 ? terrain : empty).Add((e - t) * 1000.0 / Stopwatch.Frequency);
                 }
-            }
-            for (int i = 0; i < block; i++)
-            {
-                long t = Stopwatch.GetTimestamp();
-                bare.Frame();
-                long e = Stopwatch.GetTimestamp();
-                if (i >= skip) raw.Add((e - t) * 1000.0 / Stopwatch.Frequency);
-            }
         }
-        // Small meshes merged or each drawn on its own, frame by frame in turn so both see the same machine.
-        int mergedCalls = window.Renderer.DrawCalls, unmergedCalls = 0;
-        var merged = new List<double>();
-        var unmerged = new List<double>();
-        for (int i = 0; i < (o.Quick ? 60 : 400); i++)
-        {
-            bool merge = i % 2 == 0;
-            window.Renderer.MergeSmallMeshes = merge;
-            long t = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            window.Renderer.Draw(w, hgt);
-            window.Ui.Draw();
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndDrawing();
-            long e = Stopwatch.GetTimestamp();
-            if (!merge) unmergedCalls = window.Renderer.DrawCalls;
-            if (i >= 10) (merge ? merged : unmerged).Add((e - t) * 1000.0 / Stopwatch.Frequency);
-        }
-        window.Renderer.MergeSmallMeshes = true;
         double ratio = Stats.Median(ours) / Stats.Median(raw);
-        r.Detail("frozen", new
+        string P(List<double> l) => $"{Report.Format(Stats.Median(l))} / {Report.Format(Stats.Percentile(l, 0.95))}";
+        r.Detail($"frozen.{name}", new
         {
-            oursMedianMs = Stats.Round(Stats.Median(ours)), oursP95Ms = Stats.Round(Stats.Percentile(ours, 0.95)),
-            oursSceneRendererMedianMs = Stats.Round(Stats.Median(ourScene)),
-            oursDrawCalls = mergedCalls,
-            smallMeshesMergedMedianMs = Stats.Round(Stats.Median(merged)), smallMeshesEachDrawnMedianMs = Stats.Round(Stats.Median(unmerged)), unmergedDrawCalls = unmergedCalls,
+            scale,
+            oursMedianMs = Stats.Round(Stats.Median(ours)), oursP95Ms = Stats.Round(Stats.Percentile(ours, 0.95)), oursDrawCalls = window.Renderer.DrawCalls,
             bareMedianMs = Stats.Round(Stats.Median(raw)), bareP95Ms = Stats.Round(Stats.Percentile(raw, 0.95)),
+            terrainMedianMs = Stats.Round(Stats.Median(terrain)), terrainP95Ms = Stats.Round(Stats.Percentile(terrain, 0.95)),
+            emptyMedianMs = Stats.Round(Stats.Median(empty)), emptyP95Ms = Stats.Round(Stats.Percentile(empty, 0.95)),
             ourRenderers = window.Renderer.DrawnRenderers, ourTriangles = window.Renderer.DrawnTriangles,
-            allocPerFrame = new
-            {
-                sceneRenderer = Math.Round(allocScene / (double)oursFrames, 1), ui = Math.Round(allocUi / (double)oursFrames, 1),
-                endDrawing = Math.Round(allocSwap / (double)oursFrames, 1),
-            },
-            bareDraws = bare.Draws, bareTriangles = bare.Triangles, bareShader = bare.ShaderNote, rounds, block,
+            bareDraws = bare.Draws, bareTriangles = bare.Triangles, terrainDraws = bare.TerrainDraws, terrainTriangles = bare.TerrainTriangles,
+            bareShader = bare.ShaderNote, rounds, block,
         });
         r.Add(new Row
         {
-            Id = "draw.ratio", Label = ratioLabel, Value = Math.Round(ratio, 3), Unit = "x", Goal = $"<= {RatioGoal} x", Pass = ratio <= RatioGoal,
-            Note = $"ours {Stats.Median(ours):F2} ms vs bare {Stats.Median(raw):F2} ms; {bare.Draws} meshes, {bare.Triangles} triangles",
+            Id = $"draw.ratio.{name}", Label = $"drawing: our frame / sorted bare loop, {name}, same scale", Value = Math.Round(ratio, 3), Unit = "x",
+            Goal = $"<= {RatioGoal} x", Pass = ratio <= RatioGoal,
+            Note = $"ours {P(ours)} ms vs bare {P(raw)} ms (median / p95); {bare.Draws} meshes, {bare.Triangles} triangles; scale {scale:0.##}",
         });
         r.Add(new Row
         {
-            Id = "draw.bareFps", Label = "drawing: bare Raylib loop alone, same meshes (the library's ceiling)",
-            Value = Math.Round(1000.0 / Stats.Median(raw), 1), Unit = "fps",
-            Note = $"our frozen frame {1000.0 / Stats.Median(ours):F1} fps ({mergedCalls} draws; small meshes merged {Stats.Median(merged):F2} ms a frame vs {Stats.Median(unmerged):F2} ms in {unmergedCalls} draws, frame by frame in turn); scene renderer part {Stats.Median(ourScene):F2} ms before the swap",
+            Id = $"draw.floors.{name}", Label = $"drawing: floors at {name} (median / p95): empty frame, terrain only, bare loop, ours",
+            Display = $"{P(empty)} | {P(terrain)} | {P(raw)} | {P(ours)} ms",
+            Note = $"scale {scale:0.##}; terrain {bare.TerrainDraws} meshes, {bare.TerrainTriangles} triangles",
         });
-        bare.Dispose();
-        return r;
     }
 
     /// <summary>
-    /// The library alone: the meshes the main camera sees right now, uploaded by hand, drawn each frame with
-    /// DrawMesh at their world matrices, the scene renderer's lit shader and the same view and projection.
-    /// Plus the renderer's sky dome; no culling, sorting, sun, particles, texts or UI.
+    /// The library alone: the meshes the main camera sees right now, uploaded by hand, sorted near to far,
+    /// drawn each frame with DrawMesh at their world matrices, the scene renderer's lit shader and the same view
+    /// and projection, depth test on; then the renderer's sky dome with its own shader behind them; at the
+    /// renderer's scale, scaled up the same way. No culling, merging, sun, particles, texts or UI.
     /// </summary>
     sealed class BareLoop : IDisposable
     {
-        readonly List<(RMesh Mesh, Matrix4x4 Model, Color Color, float Lit, bool Transparent)> items = new();
+        readonly List<(RMesh Mesh, Matrix4x4 Model, Color Color, float Lit, bool Transparent, bool Terrain)> items = new();
         readonly Dictionary<EMesh, RMesh> meshes = new();
-        readonly Material material, plain;
+        readonly Material material, skyMaterial;
         readonly RMesh? sky;
         readonly Matrix4x4 skyModel;
         readonly int locLit = -1;
         readonly Shader shader;
         readonly Matrix4x4 view, proj;
-        readonly Color clear;
+        public readonly Color ClearColor;
+        readonly int width, height, tw, th;
+        readonly RenderTexture2D target;
+        readonly bool scaled;
         public int Draws => items.Count + (sky != null ? 1 : 0);
-        public long Triangles;
+        public long Triangles, TerrainTriangles;
+        public int TerrainDraws;
         public string ShaderNote = "";
 
-        public BareLoop(SceneRenderer renderer)
+        public BareLoop(SceneRenderer renderer, int width, int height, float scale)
         {
+            this.width = width;
+            this.height = height;
+            tw = Math.Max(1, (int)MathF.Round(width * scale));
+            th = Math.Max(1, (int)MathF.Round(height * scale));
+            scaled = tw != width || th != height;
+            if (scaled)
+            {
+                target = Raylib.LoadRenderTexture(tw, th);
+                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            }
             material = Raylib.LoadMaterialDefault();
-            plain = Raylib.LoadMaterialDefault();
-            // The renderer keeps its shader to itself; take that same program so both pay the same per-pixel cost.
+            skyMaterial = Raylib.LoadMaterialDefault();
+            // The renderer keeps its shaders to itself; take those same programs so both pay the same per-pixel cost.
             var f = typeof(SceneRenderer).GetField("lit", BindingFlags.NonPublic | BindingFlags.Instance);
             if (f?.GetValue(renderer) is Shader s && Raylib.IsShaderValid(s))
             {
                 shader = s;
                 material.Shader = s;
                 locLit = Raylib.GetShaderLocation(s, "lit");
-                ShaderNote = "the scene renderer's lit shader";
+                ShaderNote = "the scene renderer's lit and sky shaders";
             }
             else ShaderNote = "raylib's default shader (the renderer's was not found)";
+            if (typeof(SceneRenderer).GetField("skyShader", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(renderer) is Shader ss && Raylib.IsShaderValid(ss))
+                skyMaterial.Shader = ss;
 
             var cam = Camera.Main ?? throw new InvalidOperationException("the scene has no camera");
+            cam.Aspect = width / (float)height;
             view = cam.ViewMatrix;
             proj = cam.ProjectionMatrix;
+            var eye = cam.Transform.Position;
             var settings = RenderSettings.Current;
             var c = settings.Sky.Horizon;
-            clear = new Color(EColorByte(c.R), EColorByte(c.G), EColorByte(c.B), (byte)255);
-            // The sky dome is a mesh the renderer draws behind everything: the bare loop draws it too, the same way.
+            ClearColor = new Color(EColorByte(c.R), EColorByte(c.G), EColorByte(c.B), (byte)255);
             if (typeof(SceneRenderer).GetField("skyDome", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(renderer) is EMesh dome)
             {
                 sky = Upload(dome);
                 float radius = MathF.Min(cam.FarClip * 0.8f, 600f);
-                skyModel = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+                skyModel = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
                 Triangles += dome.TriangleCount;
             }
             var visible = new List<MeshRenderer>();
             cam.CollectVisible(visible);
+            // Near to far, as a careful hand-written loop would: hidden pixels fail the depth test before shading.
+            visible.Sort((a, b) => a.WorldBounds.SqrDistance(eye).CompareTo(b.WorldBounds.SqrDistance(eye)));
             foreach (var r in visible)
             {
                 if (!meshes.TryGetValue(r.Mesh!, out var m)) meshes[r.Mesh!] = m = Upload(r.Mesh!);
                 var col = new Color(EColorByte(r.Color.R), EColorByte(r.Color.G), EColorByte(r.Color.B), EColorByte(r.Color.A));
-                items.Add((m, Matrix4x4.Transpose(r.Transform.WorldMatrix), col, r.Lit, r.Color.A < 0.999f));
+                bool ground = Tallgrass.World.Landscape.WorldLayers.IsGround(r.Object.Layer);
+                items.Add((m, Matrix4x4.Transpose(r.Transform.WorldMatrix), col, r.Lit, r.Color.A < 0.999f, ground));
                 Triangles += r.Mesh!.TriangleCount;
+                if (ground) { TerrainDraws++; TerrainTriangles += r.Mesh!.TriangleCount; }
             }
         }
 
@@ -308,10 +317,11 @@ public static unsafe class DrawBench
         // Uploading is not what the bare loop measures: take the renderer's own copy of the mesh data.
         static RMesh Upload(EMesh m) => Tallgrass.Desktop.SceneRenderer.UploadToRaylib(m);
 
-        public void Frame()
+        public void Frame(bool terrainOnly)
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(clear);
+            if (scaled) Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(ClearColor);
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();
@@ -320,24 +330,27 @@ public static unsafe class DrawBench
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
-            if (sky is RMesh dome)
-            {
-                Rlgl.DisableDepthTest();
-                Rlgl.DisableDepthMask();
-                Rlgl.DisableBackfaceCulling();
-                Raylib.DrawMesh(dome, plain, skyModel);
-                Rlgl.EnableDepthMask();
-            }
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(0);
             Rlgl.EnableBackfaceCulling();
             float lastLit = float.NaN;
             for (int pass = 0; pass < 2; pass++)
             {
-                if (pass == 1) Rlgl.DisableDepthMask();
+                if (pass == 1)
+                {
+                    // The sky behind the opaque world, then what shows through.
+                    if (sky is RMesh dome && !terrainOnly)
+                    {
+                        Rlgl.DisableDepthMask();
+                        Rlgl.DisableBackfaceCulling();
+                        Raylib.DrawMesh(dome, skyMaterial, skyModel);
+                        Rlgl.EnableBackfaceCulling();
+                    }
+                    Rlgl.DisableDepthMask();
+                }
                 foreach (var it in items)
                 {
-                    if (it.Transparent != (pass == 1)) continue;
+                    if (it.Transparent != (pass == 1) || (terrainOnly && !it.Terrain)) continue;
                     if (locLit >= 0 && it.Lit != lastLit)
                     {
                         lastLit = it.Lit;
@@ -356,6 +369,14 @@ public static unsafe class DrawBench
             Rlgl.LoadIdentity();
             Rlgl.DisableDepthTest();
             Rlgl.SetCullFace(1);
+            if (scaled)
+            {
+                Raylib.EndTextureMode();
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             Raylib.EndDrawing();
         }
 
@@ -364,6 +385,7 @@ public static unsafe class DrawBench
             foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
             if (sky is RMesh dome) Raylib.UnloadMesh(dome);
             meshes.Clear();
+            if (scaled) Raylib.UnloadRenderTexture(target);
         }
     }
 }

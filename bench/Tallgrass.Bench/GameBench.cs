@@ -10,9 +10,11 @@ namespace Tallgrass.Bench;
 /// </summary>
 public static class GameBench
 {
-    public static readonly int[] Populations = { 25, 50, 100, 200, 400 };
+    public static readonly int[] Populations = { 25, 50, 100, 200, 400, 800, 1000, 1600 };
     public const int Reference = 50;
-    public const double GrowthGoal = 8.5;
+    public const double GrowthGoal = 6.5;
+    /// <summary>Largest median frame allowed at these populations (ms).</summary>
+    static readonly (int Population, double Ms)[] FrameGoals = { (1000, 8.0), (1600, 16.7) };
 
     public sealed class Sample
     {
@@ -40,7 +42,7 @@ public static class GameBench
     public static SectionResult Run(BenchOptions o)
     {
         var r = new SectionResult();
-        int rounds = o.Quick ? 1 : 5;
+        int rounds = o.Quick ? 1 : 3;
         int warm = o.Quick ? 60 : 300;
         int frames = o.Quick ? 120 : 360;
         r.Detail("settings", new { rounds, warmupFrames = warm, measuredFrames = frames, level = 1, bot = true, dt = 1 / 60.0 });
@@ -105,11 +107,14 @@ public static class GameBench
         {
             double ratio = Med(n) / refMed;
             var ss = byPop[n];
+            var goal = FrameGoals.FirstOrDefault(g => g.Population == n);
             r.Add(new Row
             {
                 Id = $"frame.{n}", Label = $"headless frame, {n} animals (median / p95)", Value = Stats.Round(Med(n), 4), Unit = "ms",
                 Display = $"{Report.Format(Med(n))} / {Report.Format(P95(n))} ms  x{ratio:F2}",
-                Note = $"x{ratio:F2} of {Reference}; out {ss.Min(s => s.OutMin)}-{ss.Max(s => s.OutMax)}",
+                Goal = goal.Population == n ? $"<= {goal.Ms} ms" : null,
+                Pass = goal.Population == n ? Med(n) <= goal.Ms : null,
+                Note = $"x{ratio:F2} of {Reference}; out {ss.Min(s => s.OutMin)}-{ss.Max(s => s.OutMax)}; {ss.Last().State}",
             });
         }
         // On a shared machine a busy moment slows the bigger populations most (longer frames, more cache), so
@@ -125,7 +130,7 @@ public static class GameBench
         {
             Id = "frame.growth", Label = $"frame cost growth, 400 / {Reference} animals (best round)", Value = Math.Round(growth, 2), Unit = "x",
             Goal = $"<= {GrowthGoal} x", Pass = growth <= GrowthGoal,
-            Note = $"pooled medians x{pooled:F2}; rounds {perRound.Min():F1}-{perRound.Max():F1}; linear would be 8",
+            Note = $"pooled medians x{pooled:F2}; rounds {perRound.Min():F1}-{perRound.Max():F1}; linear would be 8 less the scene's fixed cost",
         });
         foreach (int n in Populations)
         {
@@ -154,7 +159,7 @@ public static class GameBench
         else r.Add(Row.NotAvailable("radar.alloc", $"radar, allocated per frame, {Populations[^1]} animals out", "no HUD to put a radar on", "0 B"));
 
         // Where a frame's time goes, by the runtime's own phase split, at the reference and the largest population.
-        foreach (int n in new[] { Reference, 400 })
+        foreach (int n in new[] { Reference, 400, 1600 })
         {
             var ss = byPop[n];
             r.Detail($"phases{n}", new
@@ -177,6 +182,8 @@ public static class GameBench
         using var h = GameHarness.Start();
         s.LoadMs = h.LoadMs;
         h.Frame();
+        // Every staged collider on first: far ground without its collider turns the spawner's rays away.
+        s.SettleFrames = h.Settle();
         if (!h.ForcePopulation(n, out var why))
         {
             s.Failure = why;
@@ -185,7 +192,6 @@ public static class GameBench
             TimeFrames(h, s, frames);
             return s;
         }
-        s.SettleFrames = h.Settle();
         for (int i = 0; i < warm; i++) h.Frame();
         TimeFrames(h, s, frames);
         if (n == Populations[^1]) s.Radar = RadarBench.Measure(h, frames);

@@ -5,7 +5,7 @@ namespace Tallgrass.Bench;
 
 /// <summary>
 /// Where the time and the allocations go, for the figures that missed their goal in this run: the frame
-/// at 400 animals (CPU samples), the steady frames at 50 animals (allocation sites), and the drawn frame
+/// at 400 and 1600 animals (CPU samples), the steady frames at 50 animals (allocation sites), and the drawn frame
 /// (CPU samples and allocation sites). Rows carry the top few entries; the JSON has the full lists.
 /// </summary>
 public static class ProfileBench
@@ -17,24 +17,28 @@ public static class ProfileBench
         int warm = o.Quick ? 60 : 240;
         if (targets.Contains("growth"))
         {
-            using var h = GameHarness.Start();
-            h.Frame();
-            if (h.ForcePopulation(400, out var why))
+            // The crowds whose frames the goals are about: 400 (growth) and 1600 (the largest).
+            foreach (int n in new[] { 400, 1600 })
             {
+                using var h = GameHarness.Start();
+                h.Frame();
                 h.Settle();
-                for (int i = 0; i < warm; i++) h.Frame();
-                var p = Profiler.Trace(() => { for (int i = 0; i < (o.Quick ? 120 : 600); i++) h.Frame(); }, cpu: true, alloc: false);
-                AddCpu(r, "profile.cpu400", "profile: headless frame at 400 animals, self time", p);
+                if (h.ForcePopulation(n, out var why))
+                {
+                    for (int i = 0; i < warm; i++) h.Frame();
+                    var p = Profiler.Trace(() => { for (int i = 0; i < (o.Quick ? 120 : n >= 1000 ? 300 : 600); i++) h.Frame(); }, cpu: true, alloc: false);
+                    AddCpu(r, $"profile.cpu{n}", $"profile: headless frame at {n} animals, self time", p);
+                }
+                else r.Add(Row.NotAvailable($"profile.cpu{n}", $"profile: headless frame at {n} animals", why ?? "no animals"));
             }
-            else r.Add(Row.NotAvailable("profile.cpu400", "profile: headless frame at 400 animals", why ?? "no animals"));
         }
         if (targets.Contains("alloc"))
         {
             using var h = GameHarness.Start();
             h.Frame();
             // The largest population allocates the most, so its sites show best.
-            h.ForcePopulation(400, out _);
             h.Settle();
+            h.ForcePopulation(400, out _);
             for (int i = 0; i < warm; i++) h.Frame();
             // Ticks come one per ~100 KB, so run for a while rather than a number of frames.
             double seconds = o.Quick ? 2 : 12;
@@ -50,8 +54,8 @@ public static class ProfileBench
             using var h = GameHarness.Start();
             Tallgrass.Game.Launch.Headless = false;
             h.Frame();
-            h.ForcePopulation(GameBench.Reference, out _);
             h.Settle();
+            h.ForcePopulation(GameBench.Reference, out _);
             for (int i = 0; i < warm / 2; i++) h.Frame();
             var settings = new DesktopSettings { Width = 1280, Height = 720, Fps = 0, NoSound = true, Title = "Tallgrass profile", Frames = 20 };
             using var window = DesktopWindow.Open(settings);

@@ -13,13 +13,13 @@ namespace Tallgrass.Bench
         /// <summary>Every section in the order it runs, with the longest it may take.</summary>
         static readonly (string Name, int TimeoutSeconds, Func<BenchOptions, SectionResult> Run)[] Sections =
         {
-            ("game", 170, GameBench.Run),
+            ("game", 480, GameBench.Run),
             ("physics", 60, o => ExternalBench.Run("physics", "PhysicsBench", o.Quick)),
             ("world", 60, o => ExternalBench.Run("world", "WorldBench", o.Quick)),
             ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench", o.Quick)),
-            ("draw", 100, DrawBench.Run),
+            ("draw", 300, DrawBench.Run),
             ("startup", 90, StartupBench.Run),
-            ("profile", 150, ProfileBench.Run),
+            ("profile", 300, ProfileBench.Run),
         };
 
         public static int Run(string[] args)
@@ -71,7 +71,7 @@ namespace Tallgrass.Bench
             foreach (var row in results.SelectMany(r => r.Rows))
             {
                 if (row.Pass != false) continue;
-                if (row.Id == "frame.growth") missed.Add("growth");
+                if (row.Id.StartsWith("frame.", StringComparison.Ordinal)) missed.Add("growth");
                 else if (row.Id.StartsWith("alloc.", StringComparison.Ordinal)) missed.Add("alloc");
                 else if (row.Id.StartsWith("draw.", StringComparison.Ordinal)) missed.Add("draw");
             }

@@ -23,6 +23,9 @@ public sealed class DesktopSettings
     public string? ProfileDir;
     /// <summary>Leave the sound card alone (tests).</summary>
     public bool NoSound;
+    /// <summary>Share of the window the 3D picture is drawn at (0.5-1); 0 chooses by renderer (see <see cref="SceneRenderer.RenderScale"/>).</summary>
+    public float RenderScale;
+
     /// <summary>The frame rate was set on the command line: the player's vsync and cap settings do not apply this run.</summary>
     public bool FpsFixed;
 
@@ -94,7 +97,7 @@ public sealed class DesktopWindow : IDisposable
         if (s.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var font = GameFont.Load();
-        var renderer = new SceneRenderer(font);
+        var renderer = new SceneRenderer(font) { RenderScale = s.RenderScale };
         var w = new DesktopWindow(s, font, renderer);
         if (!s.NoSound && Runtime.HasCurrent)
         {
@@ -108,7 +111,11 @@ public sealed class DesktopWindow : IDisposable
         // The game reads keys, mouse and pad through the engine; a bot may have put its own source in first.
         if (Runtime.HasCurrent && Runtime.Current.GetSystem<Tallgrass.Engine.Input.Input>() == null)
             Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource());
-        Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} open");
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        float scale = s.RenderScale > 0f ? renderer.RenderScale : SceneRenderer.AutoScale(sw, sh, renderer.SoftwareRenderer);
+        Log.Info($"window {sw}x{sh} open; 3D drawn at {scale:0.##} of it{(renderer.SoftwareRenderer ? " (software renderer)" : "")}");
+        // The scene is seen now: crowds are posed where the camera looks.
+        Tallgrass.Engine.Rendering.RenderWorld.Drawn = true;
         return w;
     }
 
@@ -315,6 +322,7 @@ public sealed class DesktopWindow : IDisposable
             audio.Dispose();
             audio = null;
         }
+        Tallgrass.Engine.Rendering.RenderWorld.Drawn = false;
         Ui.Dispose();
         Renderer.Dispose();
         Font.Dispose();

@@ -28,7 +28,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public RaylibAudioDevice()
     {
-        Raylib.InitAudioDevice();
+        QuietTerminal.Run(Raylib.InitAudioDevice);
         opened = true;
         IsReady = Raylib.IsAudioDeviceReady();
         if (IsReady) Log.Info("sound device ready");
@@ -111,7 +111,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             Raylib.UnloadSound(l.Base);
         }
         clips.Clear();
-        if (opened) Raylib.CloseAudioDevice();
+        if (opened) QuietTerminal.Run(Raylib.CloseAudioDevice);
         opened = false;
     }
 }

@@ -3,6 +3,7 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 using Tallgrass.World.Landscape;
+using Tallgrass.World.Screens;
 
 namespace Tallgrass.World;
 
@@ -19,7 +20,7 @@ public static class PlayerFeelWiring
         ("Attack", "Attack"), ("Jump", "Jump"), ("Eat", "Eat"), ("Grab", "Grab"), ("Ally", "Tame"), ("Sleep", "Sleep"),
     };
 
-    public static void Build(GameSceneWiring.Parts parts, WorldMap map)
+    public static void Build(GameParts parts, WorldMap map)
     {
         var cam = parts.Camera;
         var blockers = ViewBlockers.For(map);
@@ -30,11 +31,11 @@ public static class PlayerFeelWiring
         BuildHud(parts.Hud);
     }
 
-    static void BuildHud(Canvas hud)
+    static void BuildHud(GameHud hud)
     {
-        var root = hud.Transform;
-        var touch = hud.Object.AddComponent<TouchControls>();
-        if (root.FindDeep("Joystick")?.Object.GetComponent<UiJoystick>() is { } stick) touch.Add(stick);
+        var root = hud.Canvas.Transform;
+        var touch = hud.Canvas.Object.AddComponent<TouchControls>();
+        touch.Add(hud.Joystick);
 
         var panel = new SceneObject("Action prompts", root);
         panel.AddComponent<UiRect>().Stretch();

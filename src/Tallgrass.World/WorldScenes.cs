@@ -78,7 +78,7 @@ public static partial class WorldScenes
 
     static void BuildGame(Scene scene)
     {
-        int level = GameSceneWiring.MissionLevel();
+        int level = GameComposer.MissionLevel();
         if (Launch.Gallery)
         {
             BuildGallery(scene);
@@ -87,8 +87,6 @@ public static partial class WorldScenes
         var world = BuildLandscape(scene);
         world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);
-        var parts = GameSceneWiring.Build(scene, world, level);
-        PlayerFeelWiring.Build(parts, world.Map);
-        AnimalsWiring.Build(scene, world, level);
+        GameComposer.Compose(scene, world, level);
     }
 }

@@ -25,6 +25,8 @@ public sealed class Options
     public int? Fps;
     public bool Fullscreen;
     public int? Width, Height;
+    /// <summary>Share of the window the 3D picture is drawn at; 0 lets the renderer choose.</summary>
+    public float RenderScale;
 
     public const int MaxLevel = 30;
 
@@ -73,6 +75,7 @@ public sealed class Options
             Verbose = result.GetValue(d.Verbose),
             Fps = result.GetValue(d.Fps),
             Fullscreen = result.GetValue(d.Fullscreen),
+            RenderScale = result.GetValue(d.RenderScale),
         };
         if (result.GetValue(d.Size) is { } size) (o.Width, o.Height) = size;
         return o;
@@ -99,7 +102,7 @@ public sealed class Options
         public readonly Option<bool> Headless = Flag("--headless", "run without a window or sound");
         public readonly Option<int?> Frames = Whole("--frames", "run N frames (1/60 s each when headless), then exit", 1, int.MaxValue);
         public readonly Option<int?> Seed = Whole("--seed", "seed of the random source (default: 12345)", int.MinValue, int.MaxValue);
-        public readonly Option<string?> Scene = Text("--scene", "NAME", "a scene name", "start in this scene (\"menu\" or \"game\")");
+        public readonly Option<string?> Scene = Text("--scene", "NAME", "a scene name", "start in this scene: menu, game, gallery (every animal kind), vista (a waterhole view), test or test-night (renderer checks)");
         public readonly Option<int?> Level = Whole("--level", "start mission level N (0-30) in the \"game\" scene", 0, MaxLevel);
         public readonly Option<string?> Report = Text("--report", "FILE", "a file name", "write a JSON summary of the run to FILE at exit");
         public readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "a file name", "with a window: save a PNG of the last frame to PATH and exit");
@@ -109,6 +112,7 @@ public sealed class Options
         public readonly Option<bool> Gallery = Flag("--gallery", "line up every animal kind side by side");
         public readonly Option<int?> Fps = Whole("--fps", "frame-rate cap (default: follow the display; 0 = uncapped)", 0, 1000);
         public readonly Option<(int, int)?> Size;
+        public readonly Option<float> RenderScale;
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in borderless fullscreen");
         public readonly Option<bool> Console = Flag("--console", "also print the log to the console");
         public readonly Option<bool> Verbose = Flag("--verbose", "log debug lines too");
@@ -126,7 +130,14 @@ public sealed class Options
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = r => Value(r, "--size", "a size") is { } s ? ParseSize(r, s) : null,
             };
-            foreach (var o in new Option[] { Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Fps, Size, Fullscreen, Console, Verbose })
+            RenderScale = new Option<float>("--render-scale")
+            {
+                Description = "draw the 3D picture at S (0.5-1) of the window and scale it up, the UI at full size; \"auto\" (default) picks for the renderer",
+                HelpName = "S",
+                Arity = ArgumentArity.ZeroOrOne,
+                CustomParser = r => Value(r, "--render-scale", "a scale") is { } s ? ParseScale(r, s) : 0f,
+            };
+            foreach (var o in new Option[] { Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
                 root.Add(o);
         }
 
@@ -138,6 +149,14 @@ public sealed class Options
                 return (w, h);
             r.AddError($"--size: '{s}' is not WIDTHxHEIGHT (320x240 or more)");
             return null;
+        }
+
+        static float ParseScale(ArgumentResult r, string s)
+        {
+            if (s == "auto") return 0f;
+            if (float.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f >= 0.5f && f <= 1f) return f;
+            r.AddError($"--render-scale: '{s}' is not a number from 0.5 to 1 or \"auto\"");
+            return 0f;
         }
 
         static Option<bool> Flag(string name, string help) => new(name) { Description = help };

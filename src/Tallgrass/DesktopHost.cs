@@ -17,6 +17,7 @@ internal static class DesktopHost
             Height = o.Height ?? 720,
             Fullscreen = o.Fullscreen,
             Fps = o.Fps,
+            RenderScale = o.RenderScale,
             Frames = o.Frames,
             ScreenshotPath = o.Screenshot,
             ProfileDir = o.Profile != null ? Path.GetFullPath(o.Profile) : Path.GetDirectoryName(Log.FilePath ?? ""),

@@ -98,7 +98,12 @@ namespace Tallgrass
                 var stats = new FrameStats();
                 if (o.Headless || o.Screenshot == null && !DesktopAvailable())
                 {
-                    if (!o.Headless) Log.Warn("no display found; running headless");
+                    if (!o.Headless)
+                    {
+                        // Never run unseen without saying so: the player would wait for a window that never comes.
+                        Log.Warn("no display found; running headless");
+                        System.Console.Error.WriteLine($"Tallgrass: no display found (DISPLAY and WAYLAND_DISPLAY are empty); running without a window for {o.Frames ?? 600} frames");
+                    }
                     runtime.Scenes.LoadNow(scene);
                     int frames = o.Frames ?? 600;
                     for (int i = 0; i < frames && !runtime.QuitRequested; i++)

@@ -12,6 +12,8 @@ public class CommandLineTests
     [InlineData("--frames zero", "--frames")]
     [InlineData("--host android", "--host")]
     [InlineData("--size 10x10", "--size")]
+    [InlineData("--render-scale 0.3", "--render-scale")]
+    [InlineData("--render-scale half", "--render-scale")]
     [InlineData("--flying", "--flying")]
     [InlineData("--profile --headless", "--profile needs a folder")]
     [InlineData("--profile", "--profile needs a folder")]
@@ -31,11 +33,12 @@ public class CommandLineTests
     [Fact]
     public void Good_arguments_parse()
     {
-        var o = Options.Parse(["--headless", "--frames", "120", "--level", "0", "--seed", "-5", "--host", "demo", "--size", "1600x900"], out var error);
+        var o = Options.Parse(["--headless", "--frames", "120", "--level", "0", "--seed", "-5", "--host", "demo", "--size", "1600x900", "--render-scale", "0.75"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o!.Headless);
-        Assert.Equal((120, 0, -5, "demo", 1600, 900), (o.Frames, o.Level, o.Seed, o.Host, o.Width, o.Height));
+        Assert.Equal((120, 0, -5, "demo", 1600, 900, 0.75f), (o.Frames, o.Level, o.Seed, o.Host, o.Width, o.Height, o.RenderScale));
+        Assert.Equal(0f, Options.Parse(["--render-scale", "auto"], out _)!.RenderScale);
     }
 
     static (int code, string stdout, string stderr) RunGame(params string[] args)
@@ -190,5 +193,15 @@ public class CommandLineTests
         Assert.Equal(0, code);
         foreach (var opt in new[] { "--profile", "--headless", "--frames", "--seed", "--scene", "--level", "--report", "--screenshot" })
             Assert.Contains(opt, output);
+    }
+
+    [Fact]
+    public void Help_names_every_scene_the_game_accepts()
+    {
+        using var rt = new Tallgrass.Engine.Runtime();
+        Tallgrass.World.WorldScenes.Register(rt.Scenes);
+        DesktopTestScene.Register(rt.Scenes);
+        string help = Options.Usage;
+        foreach (var name in rt.Scenes.Names) Assert.Contains(name, help);
     }
 }

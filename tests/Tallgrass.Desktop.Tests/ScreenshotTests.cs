@@ -8,11 +8,13 @@ public class ScreenshotTests
 {
     const int W = 1280, H = 720;
 
-    static (GameProcess.Result run, ScreenImage? img, string log) Shoot(TempDir dir, IDictionary<string, string>? env = null, int frames = 60)
+    static (GameProcess.Result run, ScreenImage? img, string log) Shoot(TempDir dir, IDictionary<string, string>? env = null, int frames = 60, string? renderScale = null)
     {
         string png = dir.File("shots/test.png");
         string profile = dir.File("profile");
-        var run = GameProcess.Run(new[] { "--screenshot", png, "--frames", frames.ToString(), "--profile", profile, "--scene", "test", "--size", $"{W}x{H}" }, env);
+        var args = new List<string> { "--screenshot", png, "--frames", frames.ToString(), "--profile", profile, "--scene", "test", "--size", $"{W}x{H}" };
+        if (renderScale != null) args.AddRange(["--render-scale", renderScale]);
+        var run = GameProcess.Run(args.ToArray(), env);
         string logPath = Path.Combine(profile, "tallgrass.log");
         return (run, ScreenImage.Load(png), File.Exists(logPath) ? File.ReadAllText(logPath) : "");
     }
@@ -105,6 +107,29 @@ public class ScreenshotTests
     }
 
     // Ctrl+C in the terminal or a polite kill ends the game like closing its window: a normal exit.
+    [WindowFact]
+    public void AtHalfScaleThePictureStillFillsTheWindowAndShowsTheSameScene()
+    {
+        using var full = new TempDir();
+        using var half = new TempDir();
+        var (runFull, imgFull, _) = Shoot(full, frames: 20, renderScale: "1");
+        var (runHalf, imgHalf, log) = Shoot(half, frames: 20, renderScale: "0.5");
+        Assert.True(runFull.Exit == 0 && runHalf.Exit == 0, $"exit {runFull.Exit} / {runHalf.Exit}: {runHalf.Err}");
+        Assert.Contains("3D drawn at 0.5 of it", log);
+        Assert.Equal((W, H), (imgHalf!.Width, imgHalf.Height));
+        // Scaled up, not drawn into a corner: the same picture, only softer.
+        var (meanF, sdF, _) = PictureChecks.Stats(imgFull!);
+        var (meanH, sdH, _) = PictureChecks.Stats(imgHalf);
+        Assert.InRange(meanH, meanF - 6f, meanF + 6f);
+        Assert.InRange(sdH, sdF * 0.8f, sdF * 1.2f);
+        foreach (var (x, y) in new[] { (W / 4, H / 4), (3 * W / 4, H / 4), (W / 4, 3 * H / 4), (3 * W / 4, 3 * H / 4), (W - 8, H - 8) })
+        {
+            var a = PictureChecks.Around(imgFull!, (x, y), radius: 3);
+            var b = PictureChecks.Around(imgHalf, (x, y), radius: 3);
+            Assert.True(PictureChecks.Distance(a, b) < 40f, $"at {x},{y}: {a} vs {b}");
+        }
+    }
+
     [WindowFact]
     public void ATerminationSignalEndsTheGameNormally()
     {

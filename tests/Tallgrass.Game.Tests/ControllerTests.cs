@@ -38,7 +38,7 @@ public class ControllerTests : GameTest
         var g = MiniGame.Build(rt);
         Assert.Equal("200", g.gold.Text);
         Assert.Equal(7, g.task.set);
-        Assert.Contains("200", log);
+        Assert.Contains(log, l => l.EndsWith("with 200 gold"));
         Assert.NotNull(g.player.Stats);
         Assert.True(g.next.Interactable);
     }
@@ -141,14 +141,14 @@ public class ControllerTests : GameTest
         g.task.Win();
         Assert.Equal(after, StaticData.HigestLevel);
         Assert.Equal(after, Prefs.GetInt("HigestLevel"));
-        Assert.Contains("WIN", log);
+        Assert.Contains(log, l => l.EndsWith(": WIN"));
         Assert.Contains(log, l => l.Contains("\"ChaPing\""));
         Assert.Empty(win!.shown);
         Seconds(1.45f);
         Assert.Empty(win.shown);
         Seconds(0.1f);
         Assert.Equal(new[] { 300 }, win.shown);
-        Assert.Contains("AdManager.adnum:0", log);
+        Assert.Contains(log, l => l.EndsWith("AdManager.adnum:0"));
     }
 
     [Fact]
@@ -240,7 +240,7 @@ public class ControllerTests : GameTest
         Step(1);
         Assert.Equal(5, StaticData.MissionLevel);
         Assert.True(g.unlockBoard.ActiveSelf);
-        Assert.Contains("未解锁5", log);
+        Assert.Contains(log, l => l.EndsWith("未解锁5"));
         Assert.Same(g, MiniGame.Current);
 
         Prefs.SetInt("LevelUnLock6", 1);

@@ -34,7 +34,7 @@ public class GameTest : IDisposable
         Launch.Level = null;
         Launch.Host = "desktop";
         GameEvents.Reset();
-        Tallgrass.World.AnimalsWiring.Enabled = true;
+        Tallgrass.World.GameComposer.WithAnimals = true;
         Input.AddAxisFeed(stick);
         AdManager.adnum = 0;
         AdManager.instance = null;

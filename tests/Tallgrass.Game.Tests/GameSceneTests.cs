@@ -18,14 +18,14 @@ public class GameSceneTests : GameTest
 
     public override void Dispose()
     {
-        AnimalsWiring.Enabled = true;
+        GameComposer.WithAnimals = true;
         base.Dispose();
     }
 
     MainConroller Load(int level = 1)
     {
         // These check the player's own rules: no animals to bite it or wander into reach.
-        AnimalsWiring.Enabled = false;
+        GameComposer.WithAnimals = false;
         Input.Install(rt, keys);
         Launch.Level = level;
         WorldScenes.Register(rt.Scenes);
@@ -200,7 +200,7 @@ public class PauseKeyTests : GameTest
     public void Escape_pauses_and_again_resumes_but_not_over_the_death_screen()
     {
         var keys = new ScriptedInput();
-        AnimalsWiring.Enabled = false;
+        GameComposer.WithAnimals = false;
         Input.Install(rt, keys);
         Launch.Level = 1;
         WorldScenes.Register(rt.Scenes);
@@ -230,7 +230,7 @@ public class WorldClickTests : GameTest
     public void A_click_on_the_landscape_attacks_and_a_click_on_a_widget_does_not()
     {
         var keys = new ScriptedInput();
-        AnimalsWiring.Enabled = false;
+        GameComposer.WithAnimals = false;
         Input.Install(rt, keys);
         Launch.Level = 1;
         WorldScenes.Register(rt.Scenes);

@@ -15,7 +15,7 @@ public class HeadlessRunTests : IDisposable
         StaticData.ResetForTests();
         MainConroller.ForgetLaunchLevel();
         Launch.Level = null;
-        Tallgrass.World.AnimalsWiring.Enabled = true;
+        Tallgrass.World.GameComposer.WithAnimals = true;
         Prefs.Store = new PreferenceStore();
         try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
@@ -27,7 +27,7 @@ public class HeadlessRunTests : IDisposable
         MainConroller.ForgetLaunchLevel();
         GameEvents.Reset();
         // The rules are predicted for an animal left alone: no predators in this world.
-        Tallgrass.World.AnimalsWiring.Enabled = false;
+        Tallgrass.World.GameComposer.WithAnimals = false;
         string report = Path.Combine(profile, "r.json");
         var o = Options.Parse(["--headless", "--level", level.ToString(), "--frames", frames.ToString(), "--profile", profile, "--report", report], out var error);
         Assert.Null(error);

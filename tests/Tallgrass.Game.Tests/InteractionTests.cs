@@ -24,7 +24,7 @@ public class InteractionTests : GameTest
         g.player.Attack();
         Assert.Equal(1000 - 15, a.hp);
         Assert.Equal(new[] { b, a }, hit);
-        Assert.Contains("15", log);
+        Assert.Contains(log, l => l.EndsWith(": 15 damage"));
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public class InteractionTests : GameTest
         Assert.False(g.attack.button!.Interactable);
         Assert.False(g.eatImage.Object.ActiveSelf);
         Assert.Equal(new[] { deer }, grabbed);
-        Assert.Contains("Взял: Deer", log);
+        Assert.Contains(log, l => l.EndsWith("Взял: Deer"));
 
         g.player.Transform.Position = new Vector3(7, 0, 3);
         g.player.Grap();

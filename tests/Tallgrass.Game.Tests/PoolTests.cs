@@ -96,7 +96,8 @@ public class PoolTests : GameTest
         var pool = Pool(("Popup", 2), ("Rat", 0));
         log.Clear();
         pool.PrintHash();
-        var text = Assert.Single(log);
+        Assert.Empty(log); // a debug line: only with --verbose
+        var text = pool.HashText();
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(4, lines.Length);
         Assert.Equal("Key \"Popup\" :", lines[0]);

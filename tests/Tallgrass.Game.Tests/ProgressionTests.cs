@@ -148,7 +148,7 @@ public class ProgressionTests : GameTest
         Assert.Equal(1, StaticData.MissionLevel);
         Assert.False(StaticData.TutorialCompleted);
         Assert.All(StaticData.StatLevels.Values, l => Assert.Equal(1, l));
-        Assert.Contains("Default Load", log);
+        Assert.Contains(log, l => l.Contains("Default Load"));
         Assert.Equal(200, Prefs.GetInt("GoldCurrent"));
         foreach (var key in new[] { "HealthLevel", "HungerLevel", "EnergyLevel", "DamageLevel", "ArmorLevel", "RegenHpLevel" })
             Assert.Equal(1, Prefs.GetInt(key, -1));
@@ -185,7 +185,7 @@ public class ProgressionTests : GameTest
         Assert.Equal(7, StaticData.StatLevels[StatType.armor]);
         Assert.Equal(3, StaticData.StatLevels[StatType.regenHp]);
         Assert.Equal(1, StaticData.StatLevels[StatType.health]);
-        Assert.DoesNotContain("Default Load", log);
+        Assert.DoesNotContain(log, l => l.Contains("Default Load"));
     }
 
     [Fact]

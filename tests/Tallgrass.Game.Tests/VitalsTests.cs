@@ -126,7 +126,7 @@ public class VitalsTests : GameTest
         Assert.False(g.joystick.Shown);
         Assert.True(g.player.step_snd!.Mute);
         Assert.True(g.player.playerMotionAudioSource!.Mute);
-        Assert.Contains(log, l => l.StartsWith("AdManager.adnum:0"));
+        Assert.Contains(log, l => l.EndsWith("AdManager.adnum:0"));
         Assert.Equal(1, GameEvents.deaths);
 
         g.player.Revival();

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Tallgrass.Engine.Rendering;
+
 namespace Tallgrass.Engine.Animation;
 
 /// <summary>
@@ -33,18 +36,53 @@ public sealed class AnimationSystem : ISceneSystem
         if (!stepping) Compact();
     }
 
+    /// <summary>Distances (m) beyond which a seen animator is posed every second, and every fourth, frame.</summary>
+    public static float HalfRateDistance = 30f, QuarterRateDistance = 60f;
+
+    /// <summary>Animators posed in full in the last frame, and those that were not (diagnostics).</summary>
+    public int PosedLastFrame { get; private set; }
+    public int SkippedLastFrame { get; private set; }
+
     public void AfterUpdate(Scene scene, float dt)
     {
         float real = Time.UnscaledDeltaTime;
         stepping = true;
         int n = count;
+        // The camera as it stood after last frame's late step; the frame is drawn after this one's.
+        var cam = RenderWorld.Drawn ? Camera.Main : null;
+        var frustum = cam != null ? cam.FrameFrustum : default;
+        var eye = cam != null ? cam.Transform.Position : Vector3.Zero;
+        float half2 = HalfRateDistance * HalfRateDistance, quarter2 = QuarterRateDistance * QuarterRateDistance;
+        int frame = Time.FrameCount;
+        int posed = 0, skipped = 0;
         try
         {
             for (int i = 0; i < n; i++)
             {
                 var a = items[i];
                 if (a == null) continue;
-                try { a.Step(a.UnscaledTime ? real : dt); }
+                var posing = Animator.Posing.All;
+                if (a.SampleWhenSeen)
+                {
+                    posing = Animator.Posing.Kept;
+                    if (cam != null)
+                    {
+                        var p = a.Transform.Position;
+                        float r = a.SeenRadius;
+                        if (frustum.Intersects(Bounds.FromCenterSize(p, new Vector3(2f * r))))
+                        {
+                            float d2 = Vector3.DistanceSquared(p, eye);
+                            int every = d2 > quarter2 ? 4 : d2 > half2 ? 2 : 1;
+                            // Spread the far ones over the frames; one just come into view is posed at once.
+                            if (every == 1 || a.unseen || (frame + i) % every == 0) posing = Animator.Posing.All;
+                            a.unseen = false;
+                        }
+                        else a.unseen = true;
+                    }
+                    else a.unseen = true;
+                }
+                if (posing == Animator.Posing.All) posed++; else skipped++;
+                try { a.Step(a.UnscaledTime ? real : dt, posing); }
                 catch (Exception e) { Log.Exception(e, $"animating {a}"); }
             }
         }
@@ -53,6 +91,8 @@ public sealed class AnimationSystem : ISceneSystem
             stepping = false;
             Compact();
         }
+        PosedLastFrame = posed;
+        SkippedLastFrame = skipped;
     }
 
     public void Unload(Scene scene)

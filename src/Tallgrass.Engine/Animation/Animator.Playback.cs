@@ -11,7 +11,10 @@ public sealed partial class Animator
     /// Advances the machine by <paramref name="dt"/> seconds (before <see cref="Speed"/>) and samples it.
     /// The animation system calls this every frame; it does nothing while the animator is not running.
     /// </summary>
-    public void Step(float dt)
+    public void Step(float dt) => Step(dt, Posing.All);
+
+    /// <summary>Advances the machine and poses as much as <paramref name="posing"/> asks.</summary>
+    internal void Step(float dt, Posing posing)
     {
         if (!IsActiveAndEnabled || !Ready()) return;
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
@@ -23,7 +26,8 @@ public sealed partial class Animator
             StepLayer(l, dt);
             if (!IsActiveAndEnabled || built != def) return; // an event or hook switched us off
         }
-        Sample();
+        if (posing == Posing.All) Sample(false);
+        else if (posing == Posing.Kept && anyKept) Sample(true);
     }
 
     void StepLayer(int l, float dt)

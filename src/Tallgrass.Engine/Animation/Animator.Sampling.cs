@@ -4,9 +4,13 @@ namespace Tallgrass.Engine.Animation;
 
 public sealed partial class Animator
 {
+    /// <summary>How much of the pose a step works out.</summary>
+    internal enum Posing : byte { All, Kept, None }
+
     /// <summary>One animated target: a node's position, rotation or scale, or a widget property.</summary>
     struct Slot
     {
+        public bool Kept;
         public TrackTarget Kind;
         public Transform? Node;
         public IAnimatableProperty? Property;
@@ -17,7 +21,32 @@ public sealed partial class Animator
 
     Slot[] targets = [];
     int[][] trackSlots = [];  // per clip of the definition, per track: slot index or -1
-    bool bound;
+    bool bound, anyKept;
+    readonly List<Transform> keptNodes = new(2);
+
+    /// <summary>
+    /// Game code reads this node's place (a head for reach checks): it and the nodes above it are posed even
+    /// when the rest of the figure is not (see <see cref="SampleWhenSeen"/>).
+    /// </summary>
+    public void KeepSampled(Transform node)
+    {
+        if (keptNodes.Contains(node)) return;
+        keptNodes.Add(node);
+        if (bound) MarkKept();
+    }
+
+    void MarkKept()
+    {
+        anyKept = false;
+        for (int i = 0; i < targets.Length; i++)
+        {
+            ref var s = ref targets[i];
+            s.Kept = false;
+            if (s.Node == null || s.Kind == TrackTarget.Property) continue;
+            foreach (var k in keptNodes)
+                if (k == s.Node || k.IsChildOf(s.Node)) { s.Kept = true; anyKept = true; break; }
+        }
+    }
 
     /// <summary>
     /// Finds the nodes and properties the clips animate and takes their present values as the rest pose
@@ -75,6 +104,7 @@ public sealed partial class Animator
             trackSlots[c] = map;
         }
         targets = list.ToArray();
+        MarkKept();
     }
 
     Transform? FindNode(string path)
@@ -107,11 +137,12 @@ public sealed partial class Animator
         return s;
     }
 
-    /// <summary>Blends every layer's current (and fading) state into the targets and writes them.</summary>
-    void Sample()
+    /// <summary>Blends every layer's current (and fading) state into the targets (only the kept ones if asked) and writes them.</summary>
+    void Sample(bool keptOnly)
     {
         if (targets.Length == 0) return;
-        for (int i = 0; i < targets.Length; i++) targets[i].Current = targets[i].Rest.Value;
+        for (int i = 0; i < targets.Length; i++)
+            if (!keptOnly || targets[i].Kept) targets[i].Current = targets[i].Rest.Value;
 
         var def = built!;
         for (int l = 0; l < layers.Length; l++)
@@ -124,13 +155,13 @@ public sealed partial class Animator
             var states = def.Layers[l].States;
             float wCur = 1f;
             if (run.Prev >= 0 && run.BlendDuration > 0f) wCur = Math.Clamp(run.Blend / run.BlendDuration, 0f, 1f);
-            Accumulate(states[run.State], run.Time, wCur);
-            if (run.Prev >= 0) Accumulate(states[run.Prev], run.PrevTime, 1f - wCur);
+            Accumulate(states[run.State], run.Time, wCur, keptOnly);
+            if (run.Prev >= 0) Accumulate(states[run.Prev], run.PrevTime, 1f - wCur, keptOnly);
 
             for (int i = 0; i < targets.Length; i++)
             {
                 ref var s = ref targets[i];
-                if (s.Weight <= 0f) continue;
+                if (s.Weight <= 0f || (keptOnly && !s.Kept)) continue;
                 float w = MathF.Min(1f, s.Weight);
                 // Whatever share the states leave is filled from the layers below (or the rest pose).
                 var v = s.Weight > 1f ? s.Acc / s.Weight : s.Acc + (1f - w) * s.Current;
@@ -139,10 +170,10 @@ public sealed partial class Animator
                 s.Current = blended;
             }
         }
-        Write();
+        Write(keptOnly);
     }
 
-    void Accumulate(StateDef state, double time, float weight)
+    void Accumulate(StateDef state, double time, float weight, bool keptOnly)
     {
         if (weight <= 0f || state.ClipIndex < 0 || state.ClipIndex >= trackSlots.Length) return;
         var clip = state.Clip!;
@@ -155,6 +186,7 @@ public sealed partial class Animator
             int si = map[i];
             if (si < 0) continue;
             ref var s = ref targets[si];
+            if (keptOnly && !s.Kept) continue;
             var v = tracks[i].Sample(t, s.Rest);
             // Keep quaternions on one hemisphere so the weighted sum blends along the short way.
             if (s.Kind == TrackTarget.Rotation && Vector4.Dot(v, s.Current) < 0f) v = -v;
@@ -179,11 +211,12 @@ public sealed partial class Animator
         return l > 1e-6f ? q / l : new Vector4(0f, 0f, 0f, 1f);
     }
 
-    void Write()
+    void Write(bool keptOnly)
     {
         for (int i = 0; i < targets.Length; i++)
         {
             ref var s = ref targets[i];
+            if (keptOnly && !s.Kept) continue;
             var v = s.Current;
             switch (s.Kind)
             {

@@ -15,6 +15,16 @@ public sealed partial class Animator : Component
     /// <summary>Step on real time instead of game time (panels that animate while the game is paused).</summary>
     public bool UnscaledTime;
 
+    /// <summary>
+    /// Poses are worked out only while the main camera of a drawn scene sees this sphere (and less often far
+    /// away); states, transitions and events run every frame regardless, and the nodes marked with
+    /// <see cref="KeepSampled"/> are always posed. For crowds of animals.
+    /// </summary>
+    public bool SampleWhenSeen;
+
+    /// <summary>Radius around the object used to decide whether the camera sees it.</summary>
+    public float SeenRadius = 1.5f;
+
     AnimatorDefinition? built;
     float[] values = [];
     LayerRun[] layers = [];
@@ -23,6 +33,7 @@ public sealed partial class Animator : Component
     bool warnedNoDefinition;
     AnimationSystem? system;
     internal int systemSlot = -1;
+    internal bool unseen = true;
 
     sealed class LayerRun
     {

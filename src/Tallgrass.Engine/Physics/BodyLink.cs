@@ -35,6 +35,11 @@ internal sealed class BodyLink
     public bool Grounded;
     public float BottomOffset, BottomRadius;
     public bool HasBottom;
+    /// <summary>
+    /// Carried by its ground ray on the terrain: no gravity and no contacts with the terrain (the ray lifts and
+    /// lowers it), so the many walker-against-triangle pairs never reach the narrow phase.
+    /// </summary>
+    public bool GroundHeld { get; private set; }
 
     // Drawing between steps. Res*: what the last step moved the body beyond the moves frame code made
     // (those the game already shows where it put them). Frame*: frame-code moves waiting for the next step.
@@ -71,6 +76,7 @@ internal sealed class BodyLink
         LastWorld = default;
         ExplicitMove = CarryH = default;
         WasDriven = VelocityWritten = Launched = Grounded = false;
+        GroundHeld = false;
         BottomOffset = BottomRadius = 0f;
         HasBottom = false;
         StepStartPos = ResPos = FramePos = FrameUsed = default;
@@ -199,6 +205,18 @@ internal sealed class BodyLink
         Body.SetActivationState(true);
     }
 
+    /// <summary>Walkers only: upright, under gravity, with a bottom to rest on.</summary>
+    public bool CanBeHeld => Rb is { FreezeRotation: true, UseGravity: true, IsKinematic: false, FollowGround: true } && HasBottom;
+
+    /// <summary>Starts or ends carrying on the ground ray; returns true when it starts.</summary>
+    public bool Hold(bool on)
+    {
+        if (on == GroundHeld) return false;
+        GroundHeld = on;
+        Body.AffectedByGravity = !on && Rb is { UseGravity: true, IsKinematic: false };
+        return on;
+    }
+
     public void SetVelocity(Vector3 v)
     {
         if (Body.MotionType == MotionType.Static) return;
@@ -230,6 +248,7 @@ internal sealed class BodyLink
             WasDriven = false;
             CarryH = Vector3.Zero;
         }
+        GroundHeld = false;
         Body.AffectedByGravity = Rb.UseGravity && !Rb.IsKinematic;
         Body.EnableCcd = Rb.CollisionDetection != CollisionDetection.Discrete;
         float step = Time.FixedStep;

@@ -90,6 +90,28 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     public int ContactPairCount => contactPrev.Count;
     public long StepCount { get; private set; }
 
+    /// <summary>Walkers carried by their ground ray (no terrain contacts).</summary>
+    public int HeldCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < rbLinks.Count; i++) if (rbLinks[i].GroundHeld) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Contacts the physics package keeps between the terrain and anything else.</summary>
+    public int TerrainContactCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < terrains.Count; i++) if (terrains[i].link is { } l) n += l.Body.Contacts.Count;
+            return n;
+        }
+    }
+
     /// <summary>Where the last step's time went.</summary>
     public PhysicsTimings LastTimings { get; private set; }
 
@@ -523,6 +545,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             link.FrameUsed = new Vector3(frameMove.X, 0f, frameMove.Z);
             if (!rb.FollowGround || flatLen > rb.TeleportDistance || MathF.Abs(move.Y) > 0.25f)
             {
+                link.Hold(false);
                 // A jump of the node is drawn where it lands at once; small moves of a body not following the ground are not.
                 if (rb.FollowGround || flatLen > rb.TeleportDistance) link.Snapped = true;
                 else link.FrameUsed = frameMove;
@@ -545,26 +568,49 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                 bool grounded = false;
                 float groundFriction = 0f;
                 if (!link.VelocityWritten && link.HasBottom) v.Y = FollowGround(link, flat, v.Y, dt, out grounded, out groundFriction);
+                else link.Hold(false);
                 // Ground friction (the larger of the two surfaces') takes about mu*g*dt off each step; add it back
-                // so the body covers what it was asked to.
+                // so the body covers what it was asked to. Held on the terrain there is no contact to rub.
                 float mu = MathF.Max(body.Friction, groundFriction);
-                if (grounded) drive += flat / flatLen * MathF.Min(mu * world.Gravity.Length() * dt, flatLen / dt);
+                if (grounded && !link.GroundHeld) drive += flat / flatLen * MathF.Min(mu * world.Gravity.Length() * dt, flatLen / dt);
                 v.X = drive.X + link.CarryH.X;
                 v.Z = drive.Z + link.CarryH.Z;
                 body.Velocity = JitterConvert.V(v);
                 body.SetActivationState(true);
                 link.WasDriven = true;
             }
-            else if (link.WasDriven)
+            else
             {
-                // The game stopped moving it: stop where it was put (a jump keeps its own sideways speed).
                 var v = JitterConvert.V(body.Velocity);
-                v.X = link.CarryH.X;
-                v.Z = link.CarryH.Z;
-                if (!link.VelocityWritten) body.Velocity = JitterConvert.V(v);
-                link.WasDriven = false;
+                bool set = false;
+                if (link.WasDriven)
+                {
+                    // The game stopped moving it: stop where it was put (a jump keeps its own sideways speed).
+                    v.X = link.CarryH.X;
+                    v.Z = link.CarryH.Z;
+                    set = !link.VelocityWritten;
+                    link.WasDriven = false;
+                }
+                else link.CarryH = Vector3.Zero;
+                // A walker standing still is carried by its ray too (a sleeping one stays where it is).
+                if (link.VelocityWritten) link.Hold(false);
+                else if (link.CanBeHeld && body.IsActive)
+                {
+                    float vy = FollowGround(link, Vector3.Zero, v.Y, dt, out _, out float groundFriction);
+                    if (vy != v.Y) { v.Y = vy; set = true; }
+                    // No terrain contact rubs a held walker: a shove it got slows as it would on the ground.
+                    if (link.GroundHeld && (v.X != 0f || v.Z != 0f))
+                    {
+                        float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+                        float slow = MathF.Max(body.Friction, groundFriction) * world.Gravity.Length() * dt;
+                        // A crawl (or a speed too small to square) simply stops.
+                        float keep = speed > slow ? (speed - slow) / speed : 0f;
+                        v.X *= keep; v.Z *= keep;
+                        set = true;
+                    }
+                }
+                if (set && JitterConvert.IsFinite(v)) body.Velocity = JitterConvert.V(v);
             }
-            else link.CarryH = Vector3.Zero;
             link.VelocityWritten = false;
         }
 
@@ -591,6 +637,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     /// <summary>
     /// Vertical speed that keeps a walking body on static ground: pulled down onto it within
     /// <see cref="SnapDistance"/> (down slopes, over crests). Jumps are left to gravity until they land.
+    /// A walker on the terrain is held by this ray alone, lifted and lowered (see <see cref="BodyLink.GroundHeld"/>).
     /// </summary>
     float FollowGround(BodyLink link, Vector3 flat, float vy, float dt, out bool grounded, out float groundFriction)
     {
@@ -598,7 +645,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         groundFriction = 0f;
         bool wasGrounded = link.Grounded;
         link.Grounded = false;
-        if (link.Launched && vy > 0f) return vy; // rising from a jump
+        if (link.Launched && vy > 0f) { link.Hold(false); return vy; } // rising from a jump
         var p = JitterConvert.V(link.Body.Position) + flat;
         float bottom = p.Y + link.BottomOffset;
         float up = StepHeight;
@@ -614,16 +661,18 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         rayGroundOnly = false;
         if (hit && proxy is RigidBodyShape gs && gs.RigidBody.Tag is BodyLink gl) groundFriction = gl.Body.Friction;
         if (!hit) lambda = float.MaxValue;
+        bool onTerrain = false;
         var under = terrainGrid.At(terrains, p.X, p.Z);
         for (int i = 0; i < under.Count; i++)
             if (under[i].Ray(JitterConvert.V(origin), -Vector3.UnitY, up + SnapDistance, out float tl, out var tn) && tl < lambda)
             {
                 hit = true; lambda = tl; n = JitterConvert.V(tn);
                 groundFriction = under[i].Friction;
+                onTerrain = true;
             }
-        if (!hit || lambda <= 1e-4f) return vy;
-        float ny = MathF.Abs(n.Y) / MathF.Max(1e-6f, MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z));
-        if (ny < 0.5f) return vy; // a wall, not ground
+        float ny = hit ? MathF.Abs(n.Y) / MathF.Max(1e-6f, MathF.Sqrt(n.X * n.X + n.Y * n.Y + n.Z * n.Z)) : 0f;
+        // Nothing under it, already sunk past the step height, or a wall: gravity and contacts take over.
+        if (!hit || lambda <= 1e-4f || ny < 0.5f) { link.Hold(false); return vy; }
         float rest = link.BottomRadius * (1f / ny - 1f); // a round foot rests this high above the point below its centre
         float gap = lambda - up - rest;
         if (gap < 0.1f && (!link.Launched || vy <= 0.5f))
@@ -632,6 +681,14 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             link.Launched = false;
             link.CarryH = Vector3.Zero; // landed: a jump's sideways speed is spent
         }
+        if (onTerrain && !link.Launched && (grounded || wasGrounded) && gap < SnapDistance && link.CanBeHeld)
+        {
+            // Carried by the ray: it sits on the terrain next step, up slopes as well as down.
+            if (link.Hold(true)) DropTerrainContacts(link);
+            link.Grounded = true;
+            return Math.Clamp(-gap / dt, -MaxHoldSpeed, MaxHoldSpeed);
+        }
+        link.Hold(false);
         // Up slopes the contacts lift it; lifting here as well overshoots at crests.
         if (!link.Launched && gap > 0.005f && gap < SnapDistance)
         {
@@ -641,6 +698,21 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             return MathF.Min(vy, -pull);
         }
         return vy;
+    }
+
+    /// <summary>Fastest a held walker is lifted or lowered (m/s): a steep step is climbed over a few steps, not flung.</summary>
+    const float MaxHoldSpeed = 12f;
+
+    readonly List<Arbiter> dropScratch = new();
+
+    /// <summary>A walker the ray now carries lets go of the contacts it had with the terrain.</summary>
+    void DropTerrainContacts(BodyLink link)
+    {
+        var drop = dropScratch;
+        foreach (var arb in link.Body.Contacts)
+            if ((arb.Body1.Tag as BodyLink)?.IsTerrain == true || (arb.Body2.Tag as BodyLink)?.IsTerrain == true) drop.Add(arb);
+        for (int i = 0; i < drop.Count; i++) world.Remove(drop[i]);
+        drop.Clear();
     }
 
     void PullPoses()
@@ -776,6 +848,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         {
             if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return false;
             if (sa.RigidBody.Tag is not BodyLink la || sb.RigidBody.Tag is not BodyLink lb) return true;
+            // A walker carried by its ground ray never touches the terrain.
+            if ((la.IsTerrain && lb.GroundHeld) || (lb.IsTerrain && la.GroundHeld)) return false;
             if (la.TriggerCount == 0 && lb.TriggerCount == 0) return true;
             var ca = la.ColliderOf(sa);
             var cb = lb.ColliderOf(sb);

@@ -129,6 +129,27 @@ public sealed class Camera : RenderComponent<Camera>
             }
     }
 
+    Frustum frameFrustum;
+    int frustumFrame = -1;
+
+    /// <summary>The view volume as it was first asked for this frame (for many cheap tests; a camera moved later in the frame is seen a frame late).</summary>
+    public Frustum FrameFrustum
+    {
+        get
+        {
+            if (frustumFrame != Time.FrameCount) { frameFrustum = Frustum.From(ViewProjection); frustumFrame = Time.FrameCount; }
+            return frameFrustum;
+        }
+    }
+
+    /// <summary>Whether any of a sphere lies in this frame's view (see <see cref="FrameFrustum"/>), within <paramref name="maxDistance"/>.</summary>
+    public bool SeesSphere(Vector3 center, float radius, float maxDistance = float.PositiveInfinity)
+    {
+        float reach = MathF.Min(maxDistance, FarClip) + radius;
+        if (Vector3.DistanceSquared(center, Transform.Position) > reach * reach) return false;
+        return FrameFrustum.Intersects(Bounds.FromCenterSize(center, new Vector3(2f * radius)));
+    }
+
     /// <summary>Whether a point is within this camera's cull distance for a layer and inside its view.</summary>
     public bool Sees(Vector3 point, int layer = 0)
     {

@@ -16,6 +16,12 @@ public sealed class RenderWorld
 
     public static RenderWorld Of(Scene scene) => scene.Service<RenderWorld>();
 
+    /// <summary>
+    /// Set by a backend that draws the scenes (the window). Headless runs leave it off, so work done only for
+    /// the picture (posing unseen crowds, turning bars to the camera) is skipped.
+    /// </summary>
+    public static bool Drawn { get; set; }
+
     /// <summary>The render worlds of the running scenes: the active one, then the kept one (no allocation).</summary>
     public static RunningWorlds Running()
     {

@@ -7,18 +7,10 @@ namespace Tallgrass.Game;
 /// <summary>
 /// The sounds of the place and the hour around the player: wind and birdsong by day, crickets and an owl
 /// at night, running water near the river and ponds, the campfire's crackle at the base. Kept well under
-/// the action's own sounds and scaled by the ambience volume.
+/// the action's own sounds; every source is under the settings' ambience volume.
 /// </summary>
 public sealed class Soundscape : Component
 {
-    /// <summary>The ambience volume of the settings (0 silent, 1 full).</summary>
-    public static float Volume
-    {
-        get => volume;
-        set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-    }
-    static float volume = 1f;
-
     public AudioSource? wind, crickets, water, fire, calls;
     public AudioClip[] dayCalls = Array.Empty<AudioClip>();
     public AudioClip[] nightCalls = Array.Empty<AudioClip>();
@@ -53,24 +45,24 @@ public sealed class Soundscape : Component
         }
         listener ??= Scene.Find("Player")?.Transform;
         foreach (var s in (ReadOnlySpan<AudioSource?>)[wind, crickets, water, fire])
-            if (s != null) { s.Loop = true; s.Volume = 0f; if (!s.IsPlaying) s.Play(); }
+            if (s != null) { s.Ambience = true; s.Loop = true; s.Volume = 0f; if (!s.IsPlaying) s.Play(); }
+        if (calls != null) calls.Ambience = true;
     }
 
     protected override void OnUpdate()
     {
         if (listener == null || listener.Object.IsDestroyed) listener = Scene.Find("Player")?.Transform;
         var at = listener?.Position ?? Transform.Position;
-        float v = volume;
-        Set(wind, v * windVolume * (night ? 0.4f : 1f));
-        Set(crickets, night ? v * cricketsVolume : 0f);
+        Set(wind, windVolume * (night ? 0.4f : 1f));
+        Set(crickets, night ? cricketsVolume : 0f);
         float toWater = waterDistance != null ? waterDistance(at.X, at.Z) : float.MaxValue;
-        Set(water, v * waterVolume * Near(toWater, waterReach));
+        Set(water, waterVolume * Near(toWater, waterReach));
         float toFire = fire_place != null ? Vector3.Distance(fire_place.Position, at) : float.MaxValue;
-        Set(fire, v * fireVolume * Near(toFire, fireReach));
-        Calls(v);
+        Set(fire, fireVolume * Near(toFire, fireReach));
+        Calls();
     }
 
-    void Calls(float v)
+    void Calls()
     {
         var list = night ? nightCalls : dayCalls;
         var gap = night ? nightCallGap : dayCallGap;
@@ -79,9 +71,8 @@ public sealed class Soundscape : Component
         if (nextCall < 0f) nextCall = now + Range(gap.X * 0.3f, gap.X);
         if (now < nextCall) return;
         nextCall = now + Range(gap.X, gap.Y);
-        if (v <= 0f) return;
         calls.Pitch = Range(0.92f, 1.1f);
-        calls.PlayOneShot(list[rng.Next(list.Length)], v * callVolume);
+        calls.PlayOneShot(list[rng.Next(list.Length)], callVolume);
     }
 
     /// <summary>1 at the place, falling off smoothly to 0 at <paramref name="reach"/>.</summary>

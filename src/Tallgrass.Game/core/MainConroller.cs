@@ -89,7 +89,7 @@ public sealed class MainConroller : Component
             quest_controller.OnCompleteQuest += OnQuestComplete;
         }
         RefreshGold();
-        Log.Info(StaticData.GoldCurrent.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"level {StaticData.MissionLevel} started with {StaticData.GoldCurrent.ToString(CultureInfo.InvariantCulture)} gold");
         RegisterReport();
     }
 
@@ -185,7 +185,7 @@ public sealed class MainConroller : Component
         GameEvents.missionsWon++;
         if (StaticData.MissionLevel == StaticData.HigestLevel && StaticData.MissionLevel < StaticData.MaxLevel)
             StaticData.HigestLevel++;
-        Log.Info("WIN");
+        Log.Info($"mission of level {StaticData.MissionLevel} won: WIN");
         AndroidTool.single.Ad2Func();
         Invoke(nameof(ShowWin), WinDelay);
         StaticData.Save();
@@ -193,14 +193,14 @@ public sealed class MainConroller : Component
 
     void ShowWin()
     {
-        Log.Info("AdManager.adnum:" + AdManager.adnum);
+        Log.Info("win screen shown, adverts so far: AdManager.adnum:" + AdManager.adnum);
         win_screen?.Show(task_controller?.CurrentReward ?? 0);
     }
 
     void OnQuestComplete(QuestControll quest)
     {
         GameEvents.questsWon++;
-        Log.Info("AdManager.adnum:" + AdManager.adnum);
+        Log.Info("quest won, adverts so far: AdManager.adnum:" + AdManager.adnum);
         win_screen_quest?.Show(quest.CurrentQuest.reward);
         StaticData.Save();
     }
@@ -255,7 +255,7 @@ public sealed class MainConroller : Component
         if (Loading.IsLoading) return;
         if (StaticData.MissionLevel >= LastFreeLevel && !LevelLocks.IsUnlocked(StaticData.MissionLevel + 1))
         {
-            Log.Info("未解锁" + StaticData.MissionLevel);
+            Log.Info($"next level locked (unlock it first): 未解锁{StaticData.MissionLevel}");
             UnLockBoard?.SetActive(true);
             return;
         }

@@ -130,7 +130,7 @@ public static class StaticData
 
     public static void LoadDefault()
     {
-        Log.Info("Default Load");
+        Log.Info("progress: Default Load (nothing saved yet: 200 gold, level 1)");
         GoldCurrent = 200;
         ExpCurrent = 0;
         PlayerLevel = 1;

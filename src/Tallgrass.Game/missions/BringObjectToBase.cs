@@ -11,8 +11,8 @@ public sealed class BringObjectToBase : Component
         if (!other.IsAlive || !other.Object.CompareTag("Player")) return;
         var grab = PlayerController.Instance?.Grab;
         if (grab == null || !grab.isGrap) return;
-        Log.Info("Yeeeee");
-        Log.Info("Many");
+        Log.Info("base: prey delivered: Yeeeee");
+        Log.Info("base: paid double: Many");
         MainConroller.Instance?.BringToBase(grab);
     }
 }

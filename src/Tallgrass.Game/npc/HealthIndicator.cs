@@ -41,8 +41,10 @@ public class HealthIndicator : Component
 
     protected override void OnUpdate()
     {
+        // Turned only when it will be drawn and seen: headless, faded out or off screen there is no one to face.
+        if (!RenderWorld.Drawn || sr_back == null || sr_back.Color.A <= 0f || !sr_back.IsActiveAndEnabled) return;
         var cam = PlayerController.Instance?.camera;
-        if (cam == null) return;
+        if (cam == null || !cam.SeesSphere(Transform.Position, 1f, cam.CullDistanceOf(sr_back.Object.Layer))) return;
         var dir = cam.Transform.Position - Transform.Position;
         if (dir.LengthSquared() < 1e-8f) return;
         Transform.Rotation = MathX.YawOnly(MathX.LookRotation(-dir, Vector3.UnitY));

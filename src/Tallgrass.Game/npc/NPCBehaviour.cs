@@ -176,6 +176,8 @@ public partial class NPCBehaviour : Food
         }
         if (anim_ref == null) return;
         anim_ref.Init(animEvents ??= new Action[] { Attack });
+        // Reach is measured from the head: it stays posed while the rest of an unseen figure is not.
+        if (head != null) anim?.KeepSampled(head);
         if (indicator != null)
         {
             indicator.Init();

@@ -216,7 +216,7 @@ public sealed partial class PlayerController
         if (attack_snd != null) Sounder.Instance?.Play(attack_snd.Name);
         if (target == null) return;
         int d = StaticData.GetStatValue(StatType.damage);
-        Log.Info(NumberTexts.Of("", d));
+        Log.Info($"player bites {target.Name}: {d} damage");
         target.TakeDamage(d);
         OnAttackEnemy?.Invoke(target);
     }
@@ -268,7 +268,7 @@ public sealed partial class PlayerController
             npc.Transform.Position = GrapTarget.Position;
             npc.Transform.SetParent(GrapTarget);
         }
-        Log.Info("Взял: " + npc.Name);
+        Log.Info("player grabs the body: Взял: " + npc.Name);
         ShowEatButton(false);
         GameEvents.grabs++;
         OnTimeGrap?.Invoke(npc);
@@ -325,7 +325,17 @@ public sealed partial class PlayerController
     #endregion
 
     #region Eat and drink
-    /// <summary>Bound to the eat button: eats or drinks the first food in reach.</summary>
+    /// <summary>Bound to the eat button: <see cref="Eat"/>, and a trough that was drunk from goes away for a while.</summary>
+    public void EatWithBarrel()
+    {
+        Food? first = null;
+        foreach (var o in linked_ojects)
+            if (o.interractale_type == InterractableType.Food && o is Food f) { first = f; break; }
+        Eat();
+        if (first != null && first.IsAlive && first.TypeOfFood == FoodType.WaterSingle) first.GetComponent<water_barrel>()?.Use();
+    }
+
+    /// <summary>Eats or drinks the first food in reach.</summary>
     public void Eat()
     {
         // The first food in reach, and whether there is more than one (no list: this runs on every press).

@@ -155,7 +155,7 @@ public sealed partial class PlayerController
         if (step_snd != null) step_snd.Mute = true;
         var mc = MainConroller.Instance;
         mc?.dead_screen?.SetActive(true);
-        Log.Info("AdManager.adnum:" + AdManager.adnum);
+        Log.Info("player died, adverts so far: AdManager.adnum:" + AdManager.adnum);
         mc?.Pause();
     }
 

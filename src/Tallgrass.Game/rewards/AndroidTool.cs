@@ -46,8 +46,18 @@ public sealed class AndroidTool : Component
         bool done = false;
         try { done = activity != null && activity.Call(method); }
         catch (Exception e) { Log.Exception(e, $"host call {method}"); return; }
-        if (!done) Log.Info($"AndroidTool: no host for \"{method}\"; skipped");
+        if (!done) Log.Info($"host call \"{method}\" ({What(method)}) skipped: no host application answers it here");
     }
+
+    // What a host call is for, in words (the calls keep the host's own names).
+    static string What(string method) => method switch
+    {
+        "QuDao" => "the more-games page",
+        "ChaPing" => "an interstitial advert",
+        "U3DToAndroidExit" => "quit",
+        _ when method.StartsWith("Video:", StringComparison.Ordinal) => "a rewarded video",
+        _ => "a host page",
+    };
 
     /// <summary>Whether the host can serve <paramref name="method"/>; a host that fails to answer offers nothing.</summary>
     public bool Offers(string method)

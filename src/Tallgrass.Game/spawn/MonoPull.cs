@@ -113,7 +113,14 @@ public sealed class MonoPull : Component
         return node;
     }
 
+    /// <summary>The whole pool, one line per instance, as a debug line (written only with --verbose).</summary>
     public void PrintHash()
+    {
+        if (Log.DebugEnabled) Log.Debug("object pool by kind:\n" + HashText());
+    }
+
+    /// <summary>The pool's table as text: each kind, then each of its instances.</summary>
+    public string HashText()
     {
         var sb = new StringBuilder();
         if (hash != null)
@@ -123,7 +130,7 @@ public sealed class MonoPull : Component
                 foreach (var n in list)
                     sb.AppendFormat("\t - {0}\n", n.obj == null || n.obj.IsDestroyed ? "Null" : n.obj.ToString());
             }
-        Log.Info(sb.ToString());
+        return sb.ToString();
     }
 
     /// <summary>Authoring aid: registers only the templates.</summary>

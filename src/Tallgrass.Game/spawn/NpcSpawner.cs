@@ -45,6 +45,10 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
     public float min_spawn_radius = 35f;
     public float destroy_radius_sqr = 120f * 120f;
     public int max_objects = 12;
+    /// <summary>The population the spawn ring and cull radius were sized for: a larger one widens both so the density stays the same.</summary>
+    public int density_count;
+    /// <summary>Half the side of the playable square round the origin: a widened ring grows no wider and draws only inside it; 0 for no limit.</summary>
+    public float widest_spawn_radius;
     public float respawn_cd;
     public LayerMask default_layer_mask;
     public string default_key = "Rat";
@@ -78,6 +82,30 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
 
     Vector3 PlayerPosition => player != null ? player.Position : Vector3.Zero;
 
+    /// <summary>The outer spawn radius for the current population: the ring's area grows with the count.</summary>
+    public float SpawnRadius
+    {
+        get
+        {
+            if (density_count <= 0 || max_objects <= density_count) return max_spawn_radius;
+            float min2 = min_spawn_radius * min_spawn_radius;
+            float r = MathF.Sqrt(min2 + (max_spawn_radius * max_spawn_radius - min2) * max_objects / density_count);
+            return widest_spawn_radius > 0f ? MathF.Max(max_spawn_radius, MathF.Min(r, widest_spawn_radius)) : r;
+        }
+    }
+
+    /// <summary>Animals farther than this are culled: as far beyond the widened ring as the configured one is beyond the ring.</summary>
+    public float CullRadiusSqr
+    {
+        get
+        {
+            float grown = SpawnRadius - max_spawn_radius;
+            if (grown <= 0f) return destroy_radius_sqr;
+            float r = MathF.Sqrt(destroy_radius_sqr) + grown;
+            return r * r;
+        }
+    }
+
     IEnumerator cr_SpawnCD()
     {
         respawn_cd = max_objects <= 0 ? 1f : objects_spawned.Count / (float)max_objects;
@@ -85,10 +113,11 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
         while (true)
         {
             var p = PlayerPosition;
+            float cullSqr = CullRadiusSqr;
             for (int i = objects_spawned.Count - 1; i >= 0; i--)
             {
                 var n = objects_spawned[i];
-                if (Vector3.DistanceSquared(n.position, p) > destroy_radius_sqr && !n.npc.dontDestroy) ReturnInPull(n);
+                if (Vector3.DistanceSquared(n.position, p) > cullSqr && !n.npc.dontDestroy) ReturnInPull(n);
             }
             if (objects_spawned.Count < max_objects)
             {
@@ -206,12 +235,16 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
         var sl = SL ?? throw new InvalidOperationException($"{this} has no spawn locations");
         var p = PlayerPosition;
         float minSqr = min_spawn_radius * min_spawn_radius;
+        float radius = SpawnRadius;
         int draws = 0, rays = 0;
         while (true)
         {
-            Vector2 c = Rand.InsideUnitCircle() * max_spawn_radius;
+            Vector2 c = Rand.InsideUnitCircle() * radius;
             if (++draws >= MaxDraws) return FallbackA(sl);
             if (c.LengthSquared() <= minSqr) continue;
+            // A widened ring reaches past the land's edge: draw again rather than fall back to anywhere on the map.
+            if (radius > max_spawn_radius && widest_spawn_radius > 0f
+                && (MathF.Abs(p.X + c.X) > widest_spawn_radius || MathF.Abs(p.Z + c.Y) > widest_spawn_radius)) continue;
 
             var origin = p + new Vector3(c.X, _aux_height, c.Y);
             rays++;

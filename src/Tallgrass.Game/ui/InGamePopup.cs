@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
+using Tallgrass.Engine.Input;
 
 namespace Tallgrass.Game;
 
@@ -16,12 +17,15 @@ public sealed class InGamePopup : Component
     public float fade_time = 1f;
     [NotCopied] public Color color = Color.White;
     [NotCopied] public float special_ttl;
+    /// <summary>Where the number floats in the world; it is drawn there, moved only to stay in view and off the HUD.</summary>
+    [NotCopied] public Vector3 anchor;
 
     /// <summary>Shows <paramref name="val"/> at <paramref name="point"/>; a <paramref name="ttl"/> of 0 uses <see cref="TTL"/>.</summary>
     public void Show(Vector3 point, Color col, string val, float ttl)
     {
         Object.SetActive(true);
         Transform.Position = point;
+        anchor = point;
         if (text != null)
         {
             text.Color = col;
@@ -52,11 +56,11 @@ public sealed class InGamePopup : Component
 
         protected override bool Step()
         {
-            p.FaceCamera();
             t += Time.DeltaTime;
-            var tr = p.Transform;
-            tr.Position += tr.Up * (p.speed * Time.DeltaTime);
+            p.anchor += Vector3.UnitY * (p.speed * Time.DeltaTime);
             c.A = t >= p.special_ttl - p.fade_time ? Math.Clamp((p.special_ttl - t) / p.fade_time, 0f, 1f) : 1f;
+            p.Place();
+            p.FaceCamera();
             if (p.text != null) p.text.Color = c;
             if (t < p.special_ttl) return true;
             var pool = MonoPull.Instance;
@@ -66,8 +70,25 @@ public sealed class InGamePopup : Component
         }
     }
 
+    void Place()
+    {
+        var cam = PlayerController.Instance?.camera ?? Camera.Main;
+        if (cam == null || !cam.IsAlive || text == null)
+        {
+            Transform.Position = anchor;
+            return;
+        }
+        if (FloatingTextFit.Fit(cam, Input.WindowSize, anchor, text.Text.Length, HudKeepOut.Live, out var at, out float size))
+        {
+            Transform.Position = at;
+            text.Size = size;
+        }
+        else Transform.Position = anchor;
+    }
+
     void FaceCamera()
     {
+        if (!RenderWorld.Drawn) return; // headless: no one to face
         var cam = PlayerController.Instance?.camera;
         if (cam == null || !cam.IsAlive) return;
         var to = cam.Transform.Position - Transform.Position;

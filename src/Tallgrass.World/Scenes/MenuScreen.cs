@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
+using Tallgrass.World.Screens;
 
 namespace Tallgrass.World.Scenes;
 
@@ -52,22 +53,7 @@ public static class MenuScreen
         return canvas;
     }
 
-    static UiButton Button(SceneObject root, string name, string label, Vector2 pos, Color color, string binding)
-    {
-        var go = new SceneObject(name, root.Transform);
-        var img = go.AddComponent<UiImage>();
-        img.Color = color;
-        img.CornerRadius = 18f;
-        var b = go.AddComponent<UiButton>();
-        b.Binding = binding;
-        go.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(300f, 84f), pos);
-        var text = new SceneObject("Label", go.Transform);
-        var lt = text.AddComponent<UiText>();
-        lt.Text = label;
-        lt.FontSize = 40f;
-        lt.Bold = true;
-        lt.Color = new Color(0.22f, 0.14f, 0.06f);
-        text.GetComponent<UiRect>()!.Stretch();
-        return b;
-    }
+    // The menu's buttons keep their colour when focused: the title screen has no hover tint.
+    static UiButton Button(SceneObject root, string name, string label, Vector2 pos, Color color, string binding) =>
+        UiKit.TextButton(root, name, label, binding, pos, color, corner: 18f, fontSize: 40f, bold: true, ink: new Color(0.22f, 0.14f, 0.06f), tint: false);
 }

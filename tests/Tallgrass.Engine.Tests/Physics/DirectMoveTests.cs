@@ -61,7 +61,12 @@ public class DirectMoveTests(ITestOutputHelper output)
                 high = MathF.Max(high, gap);
             }
         }
-        output.WriteLine($"gap {low:F3} .. {high:F3}, mean distance {travelled / walkers.Count:F1} m, {crowded} crowded samples");
+        var physics = terrain.Scene.Service<PhysicsWorld>();
+        output.WriteLine($"gap {low:F3} .. {high:F3}, mean distance {travelled / walkers.Count:F1} m, {crowded} crowded samples; " +
+            $"held {physics.HeldCount}, terrain contacts {physics.TerrainContactCount}");
+        // Carried by their rays, the walkers leave the terrain out of the contact solver.
+        Assert.True(physics.HeldCount >= 180, $"only {physics.HeldCount} of 200 held by their ground rays");
+        Assert.True(physics.TerrainContactCount <= 20, $"{physics.TerrainContactCount} terrain contacts");
         Assert.InRange(low, -0.1f, 0f);
         Assert.True(lowest > -0.15f, $"a crowded walker sank to {lowest}");
         Assert.InRange(high, 0f, 0.15f);
@@ -90,6 +95,33 @@ public class DirectMoveTests(ITestOutputHelper output)
         Assert.InRange(w.Transform.Position.X, 19.5f - 0.4f - 0.05f, 19.5f - 0.4f + 0.15f);
         Assert.InRange(w.Transform.Position.Y, -0.05f, 0.1f);
         Assert.True(other.Transform.Position.X < standing.Transform.Position.X - 0.6f);
+    }
+
+    [Fact]
+    public void A_shoved_walker_standing_on_the_terrain_slides_to_a_stop()
+    {
+        using var rt = new Runtime();
+        Terrain(64, 1f, (_, _) => 0f);
+        var w = Capsule(new Vector3(20f, 0.02f, 20f));
+        rt.Steps(20);
+        var rb = w.GetComponent<RigidBody>()!;
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        rt.Steps(100);
+        var p = w.Transform.Position;
+        // Held on its ground ray it touches no terrain, yet it rubs the ground as it would lying on it.
+        Assert.True(rb.Velocity.Length() < 0.05f, $"still sliding at {rb.Velocity}");
+        Assert.InRange(p.X - 20f, 0.2f, 3f);
+        Assert.InRange(p.Y, -0.05f, 0.1f);
+
+        // A drift too small to square must stop it, not break it (a broken speed throws in the contact test with the rock).
+        var rock = new SceneObject("Rock");
+        rock.Transform.Position = p + new Vector3(0f, 0.5f, 0.4f + 0.5f);
+        rock.AddComponent<BoxCollider>().Size = Vector3.One;
+        rt.Steps(1);
+        rb.WakeUp();
+        rb.link!.Body.Velocity = new Jitter2.LinearMath.JVector(1e-23f, 0f, -1e-23f);
+        rt.Steps(3);
+        Assert.True(JitterConvert.IsFinite(rb.Velocity) && JitterConvert.IsFinite(w.Transform.Position), $"{rb.Velocity} at {w.Transform.Position}");
     }
 
     [Theory]

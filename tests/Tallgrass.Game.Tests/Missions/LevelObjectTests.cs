@@ -222,7 +222,7 @@ public class LevelObjectTests : MissionTest
         Walk(new Vector3(40, 0, 0));
         Assert.Equal(1, GameEvents.deliveries);
         Assert.Equal(gold + 30, StaticData.GoldCurrent);
-        Assert.Contains("Yeeeee", log);
+        Assert.Contains(log, l => l.EndsWith("Yeeeee"));
         Walk(Vector3.Zero);
         Walk(new Vector3(40, 0, 0));
         Assert.Equal(1, GameEvents.deliveries);

@@ -67,7 +67,7 @@ public class CatalogueTests : GameTest
         foreach (var row in SpeciesTable.Spawned)
         {
             var s = row.Npc!;
-            var t = AnimalsWiring.Template(root.Transform, row);
+            var t = Tallgrass.World.Prefabs.AnimalPrefab.Template(root.Transform, row);
             var npc = t.GetComponent<NPCBehaviour>()!;
             Assert.NotNull(npc.anim);
             Assert.NotNull(npc.anim!.Definition);

@@ -20,7 +20,7 @@ public class HunterBotTests : GameTest
         Input.Install(rt, keys);
         Launch.Level = 1;
         Launch.Bot = true;
-        AnimalsWiring.Enabled = true;
+        GameComposer.WithAnimals = true;
         WorldScenes.Register(rt.Scenes);
         rt.Scenes.LoadNow(WorldScenes.Game);
         var bot = rt.ActiveScene.FindFirst<HunterBot>();

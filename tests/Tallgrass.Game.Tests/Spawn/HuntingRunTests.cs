@@ -26,7 +26,7 @@ public class HuntingRunTests : IDisposable
         MainConroller.ForgetLaunchLevel();
         GameEvents.Reset();
         RunReport.Clear();
-        Tallgrass.World.AnimalsWiring.Enabled = true;
+        Tallgrass.World.GameComposer.WithAnimals = true;
         string report = Path.Combine(dir, "r.json");
         var o = Tallgrass.Options.Parse(["--headless", "--bot", "--level", "1", "--frames", "18000", "--report", report, "--profile", dir], out var err);
         Assert.Null(err);
@@ -69,7 +69,7 @@ public class HuntingRunTests : IDisposable
             Assert.InRange(kind.Value.GetInt32(), 1, 25);
             pooled += kind.Value.GetInt32();
         }
-        int population = Tallgrass.World.AnimalsWiring.BigGameCount + Tallgrass.World.AnimalsWiring.SmallGameCount;
+        int population = Tallgrass.World.Prefabs.SpawnerPrefab.BigGameCount + Tallgrass.World.Prefabs.SpawnerPrefab.SmallGameCount;
         Assert.InRange(pooled, 12, population * 3);
         Assert.InRange(world.GetProperty("animalsOut").GetInt32(), 1, population);
 

@@ -112,6 +112,20 @@ public class SpawnerTests : NpcTest
         Assert.False(b2.Object.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(4, 0f, 60f, 300f)]         // not sized for a density: as configured
+    [InlineData(4, 4f, 60f, 300f)]         // at the configured population
+    [InlineData(2, 4f, 60f, 300f)]         // fewer never shrinks the ring
+    [InlineData(16, 4f, 114.9f, 354.9f)]   // four times the animals, four times the ring's area
+    [InlineData(400, 4f, 150f, 390f)]      // held to the widest ring
+    public void A_bigger_population_widens_the_ring_and_the_cull_radius_to_keep_its_density(int count, float sizedFor, float ring, float cull)
+    {
+        Build(b => { b.density_count = (int)sizedFor; b.widest_spawn_radius = 150f; });
+        bot.max_objects = count;
+        Assert.Equal(ring, bot.SpawnRadius, 0.1f);
+        Assert.Equal(cull, MathF.Sqrt(bot.CullRadiusSqr), 0.1f);
+    }
+
     [Fact]
     public void A_given_key_is_spawned_where_the_ground_says_and_reuse_raises_OnInit_once()
     {

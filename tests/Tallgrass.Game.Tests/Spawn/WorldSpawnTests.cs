@@ -13,8 +13,8 @@ public class WorldSpawnTests : GameTest
     [Fact]
     public void Animals_appear_around_the_player_on_ground_that_lists_them()
     {
-        AnimalsWiring.Enabled = true;
-        AnimalsWiring.Animals a = null!;
+        GameComposer.WithAnimals = true;
+        Wildlife a = null!;
         PlayerController pc = null!;
         LandscapeObjects world = null!;
         rt.Scenes.Register("game", s =>
@@ -26,7 +26,7 @@ public class WorldSpawnTests : GameTest
             p.AddComponent<RigidBody>().IsKinematic = true;
             pc = p.AddComponent<PlayerController>();
             pc.head = new SceneObject("Head", p.Transform).Transform;
-            a = AnimalsWiring.Build(s, world, 1)!;
+            a = GameComposer.BuildAnimals(world, Tallgrass.World.Prefabs.PoolPrefab.Build(), pc);
         });
         rt.Scenes.LoadNow("game");
         int exceptions = Log.ExceptionCount;
@@ -36,14 +36,14 @@ public class WorldSpawnTests : GameTest
         a.Ants.Init();
         Seconds(20f);
 
-        Assert.Equal(AnimalsWiring.BigGameCount, a.Bot.objects_spawned.Count);
-        Assert.Equal(AnimalsWiring.SmallGameCount, a.Ants.objects_spawned.Count);
+        Assert.Equal(Tallgrass.World.Prefabs.SpawnerPrefab.BigGameCount, a.Bot.objects_spawned.Count);
+        Assert.Equal(Tallgrass.World.Prefabs.SpawnerPrefab.SmallGameCount, a.Ants.objects_spawned.Count);
         var map = world.Map;
         int onListedGround = 0;
         foreach (var n in a.Bot.objects_spawned)
         {
             var p = n.position;
-            Assert.True(Vector3.Distance(MathX.Flat(p), MathX.Flat(pc.position)) < AnimalsWiring.BigGameCullRadius, $"{n.name} at {p}");
+            Assert.True(Vector3.Distance(MathX.Flat(p), MathX.Flat(pc.position)) < Tallgrass.World.Prefabs.SpawnerPrefab.BigGameCullRadius, $"{n.name} at {p}");
             Assert.InRange(p.Y, map.HeightAt(p.X, p.Z) - 1.5f, map.HeightAt(p.X, p.Z) + 3f);
             var kind = map.GroundAt(p.X, p.Z);
             if (SpeciesTable.BigGameByGround[(int)kind].Contains(n.pull_key) || n.pull_key == SpeciesTable.FallbackKind) onListedGround++;
@@ -53,7 +53,7 @@ public class WorldSpawnTests : GameTest
         Assert.True(a.Bot.objects_spawned.Select(n => n.pull_key).Distinct().Count() >= 2);
         Assert.Equal(exceptions, Log.ExceptionCount);
 
-        var report = AnimalsWiring.WorldReport(a.Pool, a.Bot, a.Ants);
-        Assert.Equal(AnimalsWiring.BigGameCount + AnimalsWiring.SmallGameCount, report["animalsOut"]);
+        var report = WorldReport.Of(a.Pool, a.Bot, a.Ants);
+        Assert.Equal(Tallgrass.World.Prefabs.SpawnerPrefab.BigGameCount + Tallgrass.World.Prefabs.SpawnerPrefab.SmallGameCount, report["animalsOut"]);
     }
 }

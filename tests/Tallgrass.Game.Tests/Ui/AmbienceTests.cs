@@ -116,12 +116,6 @@ public class AmbienceTests : GameTest
 
 public class SoundscapeTests : GameTest
 {
-    public override void Dispose()
-    {
-        Soundscape.Volume = 1f;
-        base.Dispose();
-    }
-
     static AudioClip Clip(string name, float seconds) => AudioClip.FromSamples(name, new float[(int)(22050 * seconds)], 22050);
 
     (Soundscape s, SetDayTime dt, Transform player, Transform fire) Build(bool night)
@@ -178,20 +172,11 @@ public class SoundscapeTests : GameTest
     }
 
     [Fact]
-    public void The_ambience_volume_scales_every_sound_and_zero_silences_them()
+    public void Every_sound_is_under_the_ambience_volume()
     {
-        var (s, _, player, fire) = Build(night: false);
-        player.Position = fire.Position;
-        Soundscape.Volume = 0.5f;
+        var (s, _, _, _) = Build(night: false);
         Step(2);
-        Assert.Equal(0.5f * s.windVolume, s.wind!.Volume, 3);
-        Assert.Equal(0.5f * s.fireVolume, s.fire!.Volume, 3);
-        Soundscape.Volume = 0f;
-        Seconds(30f);
-        Assert.Equal(0f, s.wind.Volume);
-        Assert.False(s.calls!.IsPlaying);   // no bird sings into a silenced ambience
-        Soundscape.Volume = float.NaN;
-        Assert.Equal(1f, Soundscape.Volume);
+        Assert.All(new[] { s.wind, s.crickets, s.water, s.fire, s.calls }, a => Assert.True(a!.Ambience));
     }
 
     [Fact]

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Rendering;
+using Tallgrass.Game;
+using Tallgrass.World.Landscape;
+
+namespace Tallgrass.World.Prefabs;
+
+/// <summary>
+/// Food and water: every pond and river piece is endless water; by each start point (one set where several
+/// share a spot) a berry bush, a carcass and a trough, so every level can eat and drink at once.
+/// </summary>
+public static class FoodPrefabs
+{
+    /// <summary>Makes the landscape's waters drinkable and puts the props by the start points.</summary>
+    public static List<Food> Build(LandscapeObjects world)
+    {
+        var foods = new List<Food>();
+        var map = world.Map;
+        foreach (var w in world.Waters)
+        {
+            var area = map.Waters.FirstOrDefault(a => a.Name == w.Name);
+            float radius = area.Radius > 0f ? area.Radius : 6f;
+            w.Tag = "water";
+            var trigger = w.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = radius + 1.5f;
+            var f = w.AddComponent<Food>();
+            f.type_of_food = FoodType.WaterEndless;
+            f.values = new[] { new StatValuePair(StatType.energy, 10), new StatValuePair(StatType.health, 2) };
+            f.task_key = new[] { "Water" };
+            foods.Add(f);
+        }
+
+        // Around each start point (one set where several share a spot): a berry bush, a carcass and a trough,
+        // so every level can eat and drink at once.
+        var starts = map.StartPoints;
+        for (int i = 0; i < starts.Count; i++)
+        {
+            var s = starts[i];
+            var fwd = Vector3.Transform(Vector3.UnitZ, s.Rotation);
+            var right = Vector3.Transform(Vector3.UnitX, s.Rotation);
+            if (i > 0 && starts.Take(i).Any(o => Vector3.DistanceSquared(o.Position, s.Position) < 400f)) continue;
+            foods.Add(Berries(map, s.Position + fwd * 9f + right * 5f));
+            foods.Add(Carcass(map, s.Position + fwd * 10f - right * 6f));
+            foods.Add(Trough(map, s.Position + fwd * 4f - right * 9f));
+        }
+        return foods;
+    }
+
+    // One mesh per kind of food prop, shared: a bush drawn as seven pieces cost seven draw calls.
+    static Mesh? bushMesh, carcassMesh;
+
+    static Mesh BushMesh()
+    {
+        var b = new MeshBuilder().AddSphere(new Vector3(0f, 0.9f, 0f), 1.1f, 10, 7, new Color(0.22f, 0.5f, 0.2f));
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            b.AddSphere(new Vector3(MathF.Cos(a) * 0.9f, 1.1f + (i % 2) * 0.4f, MathF.Sin(a) * 0.9f), 0.2f, 6, 4, new Color(0.75f, 0.1f, 0.25f));
+        }
+        return b.ToMesh("Berry bush");
+    }
+
+    static Food Berries(WorldMap map, Vector3 at)
+    {
+        var o = Prop("Berry bush", map, at);
+        Part(o, bushMesh ??= BushMesh(), Color.White, Vector3.Zero);
+        var f = FoodOn(o, FoodType.FoodEndless, 1.6f, (StatType.hunger, 8), (StatType.health, 2));
+        f.task_key = new[] { "Berries" };
+        return f;
+    }
+
+    static Food Carcass(WorldMap map, Vector3 at)
+    {
+        var o = Prop("Carcass", map, at);
+        Part(o, carcassMesh ??= new MeshBuilder()
+            .AddBox(new Vector3(0f, 0.25f, 0f), new Vector3(0.9f, 0.5f, 1.6f), new Color(0.55f, 0.3f, 0.25f))
+            .AddBox(new Vector3(0.3f, 0.55f, 0f), new Vector3(0.12f, 0.12f, 1.7f), new Color(0.92f, 0.9f, 0.85f))
+            .ToMesh("Carcass"), Color.White, Vector3.Zero);
+        var f = FoodOn(o, FoodType.FoodSingle, 1.4f, (StatType.health, 15), (StatType.hunger, 35));
+        f.task_key = new[] { "Meat" };
+        return f;
+    }
+
+    static Food Trough(WorldMap map, Vector3 at)
+    {
+        var o = Prop("Water trough", map, at);
+        o.Tag = "water";
+        var mesh = o.AddComponent<MeshRenderer>();
+        mesh.Mesh = Mesh.Box(new Vector3(1.6f, 0.5f, 0.9f));
+        mesh.Color = new Color(0.3f, 0.55f, 0.85f);
+        var f = FoodOn(o, FoodType.WaterSingle, 1.3f, (StatType.energy, 25));
+        f.task_key = new[] { "Water" };
+        o.AddComponent<water_barrel>().time = 30;
+        return f;
+    }
+
+    static SceneObject Prop(string name, WorldMap map, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = map.GroundPoint(at.X, at.Z);
+        return o;
+    }
+
+    static void Part(SceneObject parent, Mesh mesh, Color color, Vector3 local)
+    {
+        // Drawn like the other scenery, so it gives way to the fog with it instead of at the far clip.
+        var o = new SceneObject("Part", parent.Transform) { Layer = WorldLayers.Props };
+        o.Transform.LocalPosition = local;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Color = color;
+    }
+
+    static Food FoodOn(SceneObject o, FoodType type, float radius, params (StatType type, int value)[] values)
+    {
+        var trigger = o.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = radius;
+        trigger.Center = new Vector3(0f, 0.5f, 0f);
+        var f = o.AddComponent<Food>();
+        f.type_of_food = type;
+        f.values = values.Select(v => new StatValuePair(v.type, v.value)).ToArray();
+        return f;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using static Tallgrass.World.Screens.UiKit;
+
+namespace Tallgrass.World.Screens;
+
+/// <summary>The death screen: revive (the player's), restart and menu (the controller's), built hidden.</summary>
+public static class DeathScreen
+{
+    public sealed record Parts(SceneObject Screen, UiButton Revive, UiButton Restart, UiButton Menu);
+
+    public static Parts Build(SceneObject root)
+    {
+        var screen = Layer("DeadScreen", root, new Color(0.1f, 0f, 0f, 0.72f));
+        Title(screen, "You died", 60f, new Color(1f, 0.85f, 0.8f), new Vector2(0f, 120f));
+        var revive = TextButton(screen, "Revive", "Revive", "Submit", new Vector2(0f, -10f), OkColor);
+        var restart = TextButton(screen, "Restart", "Restart", null, new Vector2(-230f, -130f), ButtonColor);
+        var menu = TextButton(screen, "Menu", "Menu", "Cancel", new Vector2(230f, -130f), ButtonColor);
+        screen.SetActive(false);
+        return new Parts(screen, revive, restart, menu);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Animation;
+using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
+using static Tallgrass.World.Screens.UiKit;
+
+namespace Tallgrass.World.Screens;
+
+/// <summary>
+/// The game screen: bars, level and gold at the top, the one-line popup, the stick, the action buttons, the
+/// hurt flash, and the overlays and screens over them (sleep, death, pause, level lock, toast). Children are
+/// drawn in the order they are built, so a screen added later goes over the ones before it.
+/// </summary>
+public sealed class GameHud
+{
+    public Canvas Canvas = null!;
+    public Indicator Health = null!, Hunger = null!, Energy = null!;
+    public CD_Button Attack = null!, Jump = null!;
+    public UiButton AttackButton = null!, JumpButton = null!, EatButton = null!, GrabButton = null!, AllyButton = null!;
+    public UiImage EatImage = null!, AllyImage = null!;
+    public UiText Gold = null!, Level = null!;
+    public PopupInfo Popup = null!;
+    public DamagePopup Flash = null!;
+    public UiJoystick Joystick = null!;
+    public UiButton SleepButton = null!;
+    public SceneObject SleepImage = null!;
+    public DeathScreen.Parts Death = null!;
+    public PausePanel Pause = null!;
+    public LevelLockScreen.Parts Lock = null!;
+    public SceneObject Toast = null!;
+
+    /// <summary>Binds the bars, buttons and icons to the player.</summary>
+    public void WireTo(PlayerController pc)
+    {
+        pc.hp_indicator = Health;
+        pc.hunger_indicator = Hunger;
+        pc.energy_indicator = Energy;
+        pc.attack_button = Attack;
+        pc.jump_button = Jump;
+        pc.btn_eat_image = EatImage;
+        pc.btn_ally_image = AllyImage;
+        pc.eat_spr = "eat";
+        pc.drink_spr = "drink";
+        pc.ally_spr = "ally";
+        pc.baby_spr = "baby";
+        pc.damage_popup = Flash;
+        pc.UiLevelText = Level;
+
+        // Attack first, then the cooldown: an attack without energy locks the button and the cooldown's end frees it.
+        AttackButton.OnClick.AddListener(pc.Attack);
+        AttackButton.OnClick.AddListener(Attack.StartCD);
+        JumpButton.OnClick.AddListener(pc.Jump);
+        JumpButton.OnClick.AddListener(Jump.StartCD);
+        EatButton.OnClick.AddListener(pc.EatWithBarrel);
+        GrabButton.OnClick.AddListener(pc.Grap);
+        AllyButton.OnClick.AddListener(pc.AddAlly);
+        SleepButton.OnClick.AddListener(pc.Sleep);
+        Death.Revive.OnClick.AddListener(pc.Revival);
+    }
+}
+
+public static class HudScreen
+{
+    static readonly Color HealthColor = new(0.86f, 0.22f, 0.2f);
+    static readonly Color HungerColor = new(0.95f, 0.62f, 0.18f);
+    static readonly Color EnergyColor = new(0.25f, 0.62f, 0.95f);
+
+    public static GameHud Build()
+    {
+        var h = new GameHud();
+        var root = new SceneObject("HUD");
+        h.Canvas = root.AddComponent<Canvas>();
+        root.GetComponent<UiRect>()!.Stretch();
+
+        // Top left: the three bars and the level.
+        var bars = Widget("Bars", root, new Vector2(0f, 1f), new Vector2(360f, 132f), new Vector2(16f, -16f), new Vector2(0f, 1f));
+        var barsImg = bars.AddComponent<UiImage>();
+        barsImg.Color = PanelColor;
+        barsImg.CornerRadius = 12f;
+        barsImg.RaycastTarget = false;
+        h.Health = LabelledBar(bars, "Health", "Health", HealthColor, 0);
+        h.Hunger = LabelledBar(bars, "Hunger", "Food", HungerColor, 1);
+        h.Energy = LabelledBar(bars, "Energy", "Energy", EnergyColor, 2);
+
+        var levelObj = Widget("Level", root, new Vector2(0f, 1f), new Vector2(84f, 84f), new Vector2(388f, -16f), new Vector2(0f, 1f));
+        Disc(levelObj, new Color(0.2f, 0.45f, 0.25f, 0.9f), raycast: false);
+        h.Level = Label(levelObj, "1", 34f, Color.White);
+        var lvlCaption = Widget("Caption", levelObj, new Vector2(0.5f, 0f), new Vector2(84f, 22f), new Vector2(0f, -2f), new Vector2(0.5f, 1f));
+        Text(lvlCaption, "Lv", 18f, Color.White);
+
+        // Top right: gold.
+        var goldObj = Widget("Gold", root, new Vector2(1f, 1f), new Vector2(200f, 52f), new Vector2(-16f, -16f), new Vector2(1f, 1f));
+        Panel(goldObj, PanelColor);
+        var coin = Widget("Coin", goldObj, new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(12f, 0f), new Vector2(0f, 0.5f));
+        Disc(coin, new Color(1f, 0.82f, 0.2f), raycast: false);
+        var goldText = Widget("Amount", goldObj, Vector2.Zero, Vector2.Zero);
+        goldText.GetComponent<UiRect>()!.Stretch(54f, 0f, 12f, 0f);
+        h.Gold = Text(goldText, "0", 30f, new Color(1f, 0.9f, 0.45f));
+        h.Gold.Alignment = UiAlignment.MiddleLeft;
+
+        // Under the gold: pause.
+        var pauseObj = Widget("Pause", root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, -80f), new Vector2(1f, 1f));
+        var pauseImg = Panel(pauseObj, PanelColor, raycast: true);
+        var pauseButton = pauseObj.AddComponent<UiButton>();
+        pauseButton.Binding = "Pause";
+        pauseButton.TargetGraphic = pauseImg;
+        Label(pauseObj, "II", 30f, Color.White);
+
+        // Top centre: the one-line popup.
+        var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(760f, 60f), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
+        h.Popup = popupObj.AddComponent<PopupInfo>();
+        h.Popup.label = Text(popupObj, "", 34f, Color.White);
+        h.Popup.label.Outline = true;
+        h.Popup.show_time = 2f;
+        h.Popup.flash_time = 1f;
+        popupObj.SetActive(false);
+        SaveWarning.AddTo(root);
+
+        // Bottom left: the stick.
+        var pad = Widget("Joystick", root, Vector2.Zero, new Vector2(220f, 220f), new Vector2(40f, 40f), Vector2.Zero);
+        var padImg = Disc(pad, new Color(1f, 1f, 1f, 0.22f));
+        var knob = Widget("Knob", pad, new Vector2(0.5f, 0.5f), new Vector2(92f, 92f));
+        var knobImg = knob.AddComponent<UiImage>();
+        knobImg.Sprite = "knob";
+        knobImg.Color = new Color(1f, 1f, 1f, 0.65f);
+        knobImg.RaycastTarget = false;
+        h.Joystick = pad.AddComponent<UiJoystick>();
+        h.Joystick.Handle = knob.GetComponent<UiRect>();
+        h.Joystick.TargetGraphic = padImg;
+
+        // Bottom right: the action buttons.
+        (h.AttackButton, h.Attack) = CdButton(root, "Attack", "Attack", "Attack", 150f, new Vector2(-40f, 40f), new Color(0.9f, 0.3f, 0.22f));
+        h.AttackButton.Object.AddComponent<WorldClickButton>().button = h.AttackButton;
+        (h.JumpButton, h.Jump) = CdButton(root, "Jump", "Jump", "Jump", 110f, new Vector2(-210f, 30f), ButtonColor);
+        h.EatButton = RoundButton(root, "Eat", "Eat", "Eat", 104f, new Vector2(-60f, 220f), new Color(0.45f, 0.8f, 0.35f), out h.EatImage, out var eatCaption);
+        h.GrabButton = RoundButton(root, "Grab", "Grab", "Grab", 96f, new Vector2(-200f, 170f), new Color(0.75f, 0.6f, 0.45f), out _, out _);
+        h.AllyButton = RoundButton(root, "Ally", "Tame", "Ally", 96f, new Vector2(-330f, 60f), new Color(0.55f, 0.5f, 0.95f), out h.AllyImage, out var allyCaption);
+        h.SleepButton = RoundButton(root, "Sleep", "Sleep", "Sleep", 96f, new Vector2(-60f, 350f), new Color(0.35f, 0.4f, 0.75f), out _, out _);
+        Captions(h.EatImage, eatCaption, ("eat", "Eat", new Color(0.45f, 0.8f, 0.35f)), ("drink", "Drink", new Color(0.3f, 0.65f, 0.95f)));
+        Captions(h.AllyImage, allyCaption, ("ally", "Tame", new Color(0.55f, 0.5f, 0.95f)), ("baby", "Breed", new Color(0.95f, 0.55f, 0.75f)));
+        h.EatImage.Sprite = "eat";
+        h.AllyImage.Sprite = "ally";
+        h.EatButton.Object.SetActive(false);
+        h.AllyButton.Object.SetActive(false);
+        h.SleepButton.Object.SetActive(false);
+
+        // Full-screen layers: the hurt flash, the sleep overlay, then the screens.
+        var flash = Layer("DamageFlash", root, new Color(0.85f, 0.05f, 0.05f, 0.35f), raycast: false);
+        h.Flash = flash.AddComponent<DamagePopup>();
+        h.Flash.anim = flash.AddComponent<Animator>();
+        h.Flash.anim.Definition = FlashDefinition;
+        flash.SetActive(false);
+
+        h.SleepImage = Layer("SleepImage", root, new Color(0.02f, 0.03f, 0.1f, 0.82f));
+        Text(h.SleepImage, "Z z z …", 64f, new Color(0.8f, 0.85f, 1f));
+        h.SleepImage.SetActive(false);
+
+        h.Death = DeathScreen.Build(root);
+        h.Pause = PauseScreen.Build(root, pauseButton);
+        h.Lock = LevelLockScreen.Build(root);
+        h.Toast = ToastPanel.Build(root, "Not enough gold");
+        return h;
+    }
+
+    static readonly AnimatorDefinition FlashDefinition = new AnimatorDefinition("DamageFlash")
+        .State("Idle", new Clip("Idle", 1f))
+        .State("Flash", new Clip("Flash", 0.45f, loop: false)
+            // Peaks at a tint, never a wall of red: the player must still see who bites.
+            .Property("", "alpha", Curve.Linear((0f, 0f), (0.08f, 0.35f), (0.45f, 0f)))
+            .Event(0.45f, nameof(DamagePopup.AE_Hide)))
+        .DefaultState("Idle");
+
+    static (UiButton, CD_Button) CdButton(SceneObject root, string name, string caption, string binding, float size, Vector2 pos, Color color)
+    {
+        var b = RoundButton(root, name, caption, binding, size, pos, color, out _, out _);
+        var fill = Fill("Cooldown", b.Object);
+        var fillImg = Disc(fill, new Color(0f, 0f, 0f, 0.55f), raycast: false);
+        fillImg.FillMethod = FillMethod.Radial360;
+        fillImg.Enabled = false;
+        var cd = b.Object.AddComponent<CD_Button>();
+        cd.button = b;
+        cd.fill = fillImg;
+        return (b, cd);
+    }
+
+    static void Captions(UiImage image, UiText text, params (string sprite, string caption, Color color)[] looks)
+    {
+        var c = image.Object.AddComponent<SpriteCaption>();
+        c.image = image;
+        c.caption = text;
+        foreach (var (sprite, caption, color) in looks) c.looks[sprite] = (caption, color);
+    }
+}
