@@ -76,6 +76,9 @@ public static class GameComposer
         if (WithAnimals) parts.Animals = BuildAnimals(world, parts.Pool, parts.Player);
         // Allies, missions, achievements, quests, the radar and the result screens: build them here, setting
         // their slot of parts, before the controller.
+        parts.WinScreen = parts.Hud.Win.Screen;
+        parts.QuestWinScreen = parts.Hud.QuestWin.Screen;
+        LoadingScreen.Build(scene);
         parts.Controller = BuildController(parts);
         return parts;
     }
@@ -143,7 +146,7 @@ public static class GameComposer
         mc.sleepButton = hud.SleepButton;
         mc.sleepImage = hud.SleepImage;
         mc.UnLockBoard = hud.Lock.Board;
-        mc.next = hud.Lock.Next;
+        mc.next = hud.Win.Next;
         mc.joystick = hud.Joystick;
         mc.radar = parts.Radar;
         mc.win_screen = parts.WinScreen;
@@ -152,7 +155,6 @@ public static class GameComposer
         // The ways out of a level go through it.
         hud.Death.Restart.OnClick.AddListener(mc.Restart);
         hud.Death.Menu.OnClick.AddListener(mc.Menu);
-        hud.Lock.Next.OnClick.AddListener(mc.NextLevel);
         hud.Pause.controller = mc;
         return mc;
     }

@@ -25,7 +25,7 @@ public sealed class Input : IRuntimeSystem
     Vector2 mousePos, prevMousePos, rawMouse, prevRawMouse;
     float wheel;
     bool captured, captureChanged;
-    bool padPresent, mouseSeen;
+    bool padPresent;
     int width, height;
     // Mouse presses that began over a widget do not count as world actions until released.
     bool mousePressOnUi, prevMousePressOnUi;
@@ -81,9 +81,6 @@ public sealed class Input : IRuntimeSystem
         if (captureChanged) { prevRawMouse = rawMouse; captureChanged = false; }
         // A captured cursor points nowhere on the widgets.
         mousePos = captured ? new Vector2(-1e5f) : rawMouse;
-        // The first reading is where the pointer already was, not a move (it would drop the menu's keyboard focus);
-        // a window reads (0, 0) until the pointer is first reported.
-        if (!mouseSeen) { prevMousePos = mousePos; prevRawMouse = rawMouse; mouseSeen = rawMouse != Vector2.Zero; }
         wheel = Finite(Source.MouseWheel);
         width = Source.WindowWidth;
         height = Source.WindowHeight;

@@ -14,9 +14,6 @@ public sealed class MenuController : Component
 
     public UiText? gold;
     public SceneObject? UnLockBoard;
-    /// <summary>The unlock board's pay button, focused when the board comes up, and its title.</summary>
-    public UiButton? unlock_pay;
-    public UiText? unlock_title;
     public string lvl_opened = "lvl_opened";
     public string lvl_completed = "lvl_completed";
     public UiGridLayout? Levels;
@@ -160,13 +157,7 @@ public sealed class MenuController : Component
     #endregion
 
     #region Buttons
-    public void ShowUnlockBoard()
-    {
-        if (UnLockBoard == null) return;
-        if (unlock_title != null) unlock_title.Text = NumberTexts.Of("Level ", StaticData.MissionLevel) + " is locked";
-        UnLockBoard.SetActive(true);
-        if (unlock_pay != null) UiInput.Focus(unlock_pay);
-    }
+    public void ShowUnlockBoard() => UnLockBoard?.SetActive(true);
 
     public void PayCoin()
     {
@@ -174,7 +165,6 @@ public sealed class MenuController : Component
         if (!LevelLocks.Pay(level)) return;
         RefreshGold();
         OpenLevels();
-        if (unlock_title != null) unlock_title.Text = NumberTexts.Of("Level ", level) + " is open: choose it to play";
     }
 
     /// <summary>Puts the keyboard's place on the level to play next (the highest open one), on its page.</summary>

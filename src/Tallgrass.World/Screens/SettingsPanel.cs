@@ -54,7 +54,7 @@ public static class SettingsPanel
         var foot = Footer(card, 22f, 240f, ("Reset", "Reset controls", null, PlainColor), ("Back", "Back", "Pause", OkColor));
         foot[0].OnClick.AddListener(s.ResetBindings);
         foot[1].OnClick.AddListener(s.Close);
-        s.back_button = foot[1];
+        layer.AddComponent<FocusOnShow>().target = foot[1];
 
         // While a key is awaited this covers everything, so the key pressed reaches no button.
         var capture = Layer("Capture", layer, new Color(0f, 0f, 0f, 0.7f));

@@ -11,7 +11,7 @@ namespace Tallgrass.World.Screens;
 /// The menu over the orbiting landscape: the title, the gold, the paged level grid with its locks, the unlock
 /// board, settings and controls, deleting progress behind a question, and leaving the game.
 /// </summary>
-public static class LevelMenuScreen
+public static class MenuScreen
 {
     const float Cell = 140f;
     static readonly Vector2 Spacing = new(44f, 26f);
@@ -49,7 +49,8 @@ public static class LevelMenuScreen
             ("Quit", "Quit", null, PlainColor));
         foot[2].Object.GetComponentInChildren<UiText>()!.FontSize = 24f;
 
-        mc.UnLockBoard = BuildUnlockBoard(root, mc, out mc.unlock_pay, out mc.unlock_title);
+        var board = LevelLockScreen.Build(root, ahead: false, mc.PayCoin);
+        mc.UnLockBoard = board.Board;
         mc.clear_confirm = BuildConfirm(root, mc, out mc.clear_no);
         var settings = SettingsPanel.Build(root, out var settingsScreen);
         var controls = ControlsPanel.Build(root, () => Reveal(menu, foot[1]));
@@ -132,23 +133,6 @@ public static class LevelMenuScreen
         number.OutlineColor = new Color(0f, 0f, 0f, 0.55f);
         lb.lvlText = number;
         return lb;
-    }
-
-    static SceneObject BuildUnlockBoard(SceneObject root, MenuController mc, out UiButton? pay, out UiText? title)
-    {
-        var layer = Layer("UnLockBoard", root, new Color(0f, 0f, 0f, 0.55f), active: true);
-        var card = Card(layer, "Board", new Vector2(600f, 330f), "");
-        Icon(card, "Lock", "lock", new Vector2(0.5f, 1f), 84f, new Vector2(0f, -22f), new Vector2(0.5f, 1f));
-        title = Line(card, "Title", "Level locked", 36f, TitleColor, new Vector2(0.5f, 1f), new Vector2(560f, 50f), new Vector2(0f, -112f), UiAlignment.MiddleCenter);
-        title.Bold = true;
-        Line(card, "Price", "Unlock it for 3000 gold, or finish the level before it.", 24f, Muted,
-            new Vector2(0.5f, 1f), new Vector2(560f, 40f), new Vector2(0f, -166f), UiAlignment.MiddleCenter);
-        var buttons = Footer(card, 28f, 240f, ("Pay", "Unlock · 3000", null, OkColor), ("Close", "Close", "Cancel", PlainColor));
-        buttons[0].OnClick.AddListener(mc.PayCoin);
-        buttons[1].OnClick.AddListener(() => { layer.SetActive(false); mc.FocusCurrentLevel(); });
-        pay = buttons[0];
-        layer.SetActive(false);
-        return layer;
     }
 
     static SceneObject BuildConfirm(SceneObject root, MenuController mc, out UiButton? no)
