@@ -114,10 +114,6 @@ public static class GameComposer
             foreach (var water in world.Map.Waters) w.Hunter.waters.Add((water.Center, water.Radius));
             w.Hunter.base_position = world.Map.Base.Center;
         }
-        var tally = spawners.AddComponent<KillTally>();
-        tally.bot = bot;
-        tally.ants = ants;
-        RunReport.Section("world", () => WorldReport.Of(pool, bot, ants, tally));
         return w;
     }
 
@@ -156,6 +152,8 @@ public static class GameComposer
         hud.Death.Restart.OnClick.AddListener(mc.Restart);
         hud.Death.Menu.OnClick.AddListener(mc.Menu);
         hud.Pause.controller = mc;
+        // The run report listens from the controller's start-up on.
+        o.AddComponent<RunReporter>().controller = mc;
         return mc;
     }
 }

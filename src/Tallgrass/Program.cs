@@ -76,12 +76,6 @@ namespace Tallgrass
                     catch (PlatformNotSupportedException) { }
                 }
 
-                Rand.Reseed(o.Seed ?? 12345);
-                Launch.Level = o.Level;
-                Launch.Bot = o.Bot;
-                Launch.Host = o.Host;
-                Launch.Headless = o.Headless;
-                Launch.Gallery = o.Gallery;
 
                 // The player's settings live in a file of their own: a bad one costs settings, never progress.
                 GameSettings.FilePath = Path.Combine(profile, GameSettings.FileName);
@@ -91,9 +85,11 @@ namespace Tallgrass
                 GameSettings.Current.ApplyToEngine(runtime);
 
                 prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
-                Prefs.Store = prefs;
-                runtime.AddSystem(prefs);
-                runtime.Scenes.Unloading += _ => prefs.Checkpoint();
+                GameBoot.Start(runtime, new LaunchSettings
+                {
+                    Level = o.Level, Bot = o.Bot, Host = o.Host, Headless = o.Headless, Gallery = o.Gallery,
+                    Seed = o.Seed ?? LaunchSettings.DefaultSeed,
+                }, prefs);
 
                 var stats = new FrameStats();
                 if (o.Headless || o.Screenshot == null && !DesktopAvailable())
@@ -133,6 +129,7 @@ namespace Tallgrass
             if (report != null)
             {
                 report["saveFailures"] = prefs.FailureCount;
+                report["saveWrites"] = prefs.WriteCount;
                 try { RunReport.Write(o.Report!, report); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
