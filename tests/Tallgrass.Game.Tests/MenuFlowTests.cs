@@ -15,11 +15,6 @@ public sealed class MenuFlowTests : GameTest
 
     string Store => Path.Combine(dir, PreferenceStore.FileName);
 
-    public MenuFlowTests()
-    {
-        GameComposer.WithAnimals = false;
-        Prefs.Store = new PreferenceStore(Store);
-    }
 
     public override void Dispose()
     {
@@ -29,14 +24,13 @@ public sealed class MenuFlowTests : GameTest
     }
 
     // The real scenes, with a mission the test completes by hand (missions are not this screen's business).
-    void Register(Runtime runtime)
+    // As the game starts: the progress in its file in the profile, written as it goes and on the way out.
+    void Boot(Runtime runtime)
     {
-        // As the game does: the store writes on its own and on the way out.
-        runtime.AddSystem(Prefs.Store);
-        runtime.Scenes.Unloading += _ => Prefs.Store.Flush();
+        GameBoot.Start(runtime, new LaunchSettings(), new PreferenceStore(Store));
+        GameComposer.WithAnimals = false;
         Input.Install(runtime, keys);
         Input.RemoveAxisFeed(stick);
-        WorldScenes.Register(runtime.Scenes);
         runtime.Scenes.Register(WorldScenes.Game, s =>
         {
             int level = GameComposer.MissionLevel();
@@ -68,7 +62,7 @@ public sealed class MenuFlowTests : GameTest
     [Fact]
     public void Keyboard_only_menu_level_win_next_upgrade_and_back_to_the_menu_and_it_is_all_there_after_a_restart()
     {
-        Register(rt);
+        Boot(rt);
         rt.Scenes.LoadNow(WorldScenes.Menu);
         Step(2);
         var menu = MenuController.instance!;
@@ -111,10 +105,7 @@ public sealed class MenuFlowTests : GameTest
         // Quit and start again on the same profile.
         rt.Dispose();
         using var again = new Runtime();
-        Prefs.Store = new PreferenceStore(Store);
-        StaticData.ResetForTests();
-        Loading.ResetForTests();
-        Register(again);
+        Boot(again);
         again.Scenes.LoadNow(WorldScenes.Menu);
         again.Run(2);
         AssertMenuShowsProgress();
