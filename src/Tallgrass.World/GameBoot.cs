@@ -17,6 +17,7 @@ public static class GameBoot
         GameEvents.Reset();
         RunReport.Clear();
         GameComposer.WithAnimals = true;
+        LevelRules.Use(Content.LevelsTable.All.Select(l => l.Free));
         Launch.Apply(launch);
         Rand.Reseed(launch.Seed);
         Prefs.Store = prefs;

@@ -1,6 +1,7 @@
 using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
 using Tallgrass.Game;
+using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Prefabs;
 using Tallgrass.World.Screens;
@@ -74,7 +75,8 @@ public static class GameComposer
         DenPrefab.Build(world);
         BasePrefab.Build(world);
         if (WithAnimals) parts.Animals = BuildAnimals(world, parts.Pool, parts.Player);
-        // Allies, missions, achievements, quests, the radar and the result screens: build them here, setting
+        parts.Allies = AllyPrefab.Build(world, AllyRoster.Shared);
+        // Missions, achievements, quests, the radar and the result screens: build them here, setting
         // their slot of parts, before the controller.
         parts.Controller = BuildController(parts);
         return parts;

@@ -14,8 +14,6 @@ namespace Tallgrass.Game;
 public sealed class MainConroller : Component
 {
     public const int UnlockPrice = LevelLocks.UnlockPrice;
-    /// <summary>Levels up to this one are always open.</summary>
-    public const int LastFreeLevel = 5;
     public const float WinDelay = 1.5f;
 
     static MainConroller? instance;
@@ -227,7 +225,7 @@ public sealed class MainConroller : Component
         Play(false);
         // A second press while the next level is already loading must not skip one more.
         if (Loading.IsLoading) return;
-        if (StaticData.MissionLevel >= LastFreeLevel && !LevelLocks.IsUnlocked(StaticData.MissionLevel + 1))
+        if (!LevelRules.IsFree(StaticData.MissionLevel + 1) && !LevelLocks.IsUnlocked(StaticData.MissionLevel + 1))
         {
             Log.Info($"next level locked (unlock it first): 未解锁{StaticData.MissionLevel}");
             UnLockBoard?.SetActive(true);

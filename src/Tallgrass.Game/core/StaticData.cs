@@ -77,7 +77,7 @@ public static class StaticData
     public static int ExpTotal => ExpToLeave(PlayerLevel);
 
     /// <summary>The number of mission levels.</summary>
-    public static int MaxLevel => 30;
+    public static int MaxLevel => LevelRules.MaxLevel;
 
     /// <summary>Experience needed to leave level <paramref name="level"/>: the table, then 50 more per level past it.</summary>
     public static int ExpToLeave(int level)

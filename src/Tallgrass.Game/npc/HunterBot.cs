@@ -81,6 +81,8 @@ public class HunterBot : Component
         bool hungry = stats[StatType.hunger] < stats.GetMaxValue(StatType.hunger) * hungry_share;
         bool tired = stats[StatType.energy] < stats.GetMaxValue(StatType.energy) * thirsty_share;
 
+        if (TendHerd()) return;
+
         // Something to eat or drink in reach, and a need for it.
         var food = FoodInReach(out bool water);
         if (food != null && t >= nextEat && ((water && tired) || (!water && hungry)))
@@ -182,6 +184,43 @@ public class HunterBot : Component
         }
         else SteerTo(target.position, 1.2f);
     }
+
+    /// <summary>
+    /// Tames a wild animal or breeds with a tamed one when the ally button offers it, and walks over to a wild
+    /// one close by while the herd has room: long runs then play the herd too.
+    /// </summary>
+    bool TendHerd()
+    {
+        var button = player!.btn_ally_image;
+        if (button != null && button.Object.ActiveInHierarchy && Time.GameTime >= nextEat)
+        {
+            doing = "tame";
+            Stick(0f, 0f);
+            Press("Ally", Key.T, static p => p.AddAlly());
+            nextEat = Time.GameTime + 0.4f;
+            return true;
+        }
+        if (!StaticData.ally_info.AllyAllowed || NearestFighter(14f) != null) return false;
+        Ally? wild = null;
+        float best = WildAllyDetour * WildAllyDetour;
+        // The wild ones are the scene's own, there from the start: looked up once.
+        wildAllies ??= Scene.FindAll<Ally>(includeInactive: false);
+        foreach (var a in wildAllies)
+        {
+            if (!a.IsAlive || a.ally || !a.IsActiveAndEnabled) continue;
+            float d = Vector3.DistanceSquared(a.Transform.Position, player.position);
+            if (d < best) { best = d; wild = a; }
+        }
+        if (wild == null) return false;
+        doing = "to ally";
+        SteerTo(wild.Transform.Position, 1.5f);
+        return true;
+    }
+
+    List<Ally>? wildAllies;
+
+    /// <summary>A wild ally this close is worth the walk.</summary>
+    public const float WildAllyDetour = 35f;
 
     NPCBehaviour? PickTarget(bool wantBody)
     {

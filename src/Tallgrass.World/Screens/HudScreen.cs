@@ -3,6 +3,7 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
+using Tallgrass.World.Content;
 using static Tallgrass.World.Screens.UiKit;
 
 namespace Tallgrass.World.Screens;
@@ -29,6 +30,7 @@ public sealed class GameHud
     public PausePanel Pause = null!;
     public LevelLockScreen.Parts Lock = null!;
     public SceneObject Toast = null!;
+    public HerdPanel Herd = null!;
 
     /// <summary>Binds the bars, buttons and icons to the player.</summary>
     public void WireTo(PlayerController pc)
@@ -82,6 +84,8 @@ public static class HudScreen
         h.Health = LabelledBar(bars, "Health", "Health", HealthColor, 0);
         h.Hunger = LabelledBar(bars, "Hunger", "Food", HungerColor, 1);
         h.Energy = LabelledBar(bars, "Energy", "Energy", EnergyColor, 2);
+        // Under them, the herd's: a row for every roster ally and the three babies a player may have.
+        h.Herd = HerdScreen.Build(root, AllyRoster.Shared.Count + 3);
 
         var levelObj = Widget("Level", root, new Vector2(0f, 1f), new Vector2(84f, 84f), new Vector2(388f, -16f), new Vector2(0f, 1f));
         Disc(levelObj, new Color(0.2f, 0.45f, 0.25f, 0.9f), raycast: false);
