@@ -76,7 +76,8 @@ public static class GameComposer
         BasePrefab.Build(world);
         if (WithAnimals) parts.Animals = BuildAnimals(world, parts.Pool, parts.Player);
         parts.Allies = AllyPrefab.Build(world, AllyRoster.Shared);
-        // Missions, achievements, quests, the radar and the result screens: build them here, setting
+        parts.Tasks = CampaignWiring.Build(world, level, parts).Mission;
+        // Achievements, quests, the radar and the result screens: build them here, setting
         // their slot of parts, before the controller.
         parts.WinScreen = parts.Hud.Win.Screen;
         parts.QuestWinScreen = parts.Hud.QuestWin.Screen;

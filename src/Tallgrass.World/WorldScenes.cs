@@ -85,6 +85,14 @@ public static partial class WorldScenes
             BuildGallery(scene);
             return;
         }
+        // A level written wrong is not played: one line says where, and the menu stays.
+        if (CampaignWiring.Problem(level) is string why)
+        {
+            Log.Error("level " + level + " cannot be played: " + why);
+            Console.Error.WriteLine("level " + level + " cannot be played: " + why);
+            BuildMenu(scene);
+            return;
+        }
         var world = BuildLandscape(scene);
         world.Staging.Focus = world.Map.StartPoints[level].Position;
         ApplyDayTime(scene, world, level);

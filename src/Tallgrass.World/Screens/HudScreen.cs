@@ -35,6 +35,7 @@ public sealed class GameHud
     public StatisticBox Statistics = null!;
     public UpgradeBox Upgrades = null!;
     public SceneObject StatisticsPanel = null!, UpgradePanel = null!, SettingsPanel = null!, ControlsPanel = null!;
+    public MissionScreen.Parts Mission = null!;
     public HerdPanel Herd = null!;
 
     /// <summary>Binds the bars, buttons and icons to the player.</summary>
@@ -114,6 +115,9 @@ public static class HudScreen
         pauseButton.Binding = "Pause";
         pauseButton.TargetGraphic = pauseImg;
         Label(pauseObj, "II", 30f, Color.White);
+
+        // Top centre: the mission, under the popup line that repeats it.
+        h.Mission = MissionScreen.Build(root);
 
         // Top centre: the one-line popup.
         var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(760f, 60f), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
