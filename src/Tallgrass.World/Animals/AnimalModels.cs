@@ -55,8 +55,36 @@ public static class AnimalModels
     /// <summary>A new animal of the kind with its (NPC) animator, under <paramref name="parent"/> (or at the scene root).</summary>
     public static SceneObject Build(string key, Transform? parent = null, bool withAnimator = true)
     {
-        var t = Template(key);
-        var root = new SceneObject(key, parent);
+        var root = Nodes(Template(key), key, parent);
+        if (withAnimator)
+        {
+            var anim = root.AddComponent<Animator>();
+            anim.Definition = AnimalAnimators.For(key);
+        }
+        root.AddComponent<AnimatorRewind>();
+        return root;
+    }
+
+    static readonly Dictionary<AnimalShape, AnimalTemplate> coats = new();
+
+    /// <summary>An animal of a species in a coat of its own (its shape with other colours), with the given machine.</summary>
+    public static SceneObject Build(AnimalShape shape, AnimatorDefinition machine, Transform? parent = null)
+    {
+        AnimalTemplate t;
+        lock (gate)
+        {
+            if (!coats.TryGetValue(shape, out t!))
+                coats[shape] = t = shape == SpeciesTable.Get(shape.Key).Shape ? Template(shape.Key) : Make(shape);
+        }
+        var root = Nodes(t, shape.Key, parent);
+        root.AddComponent<Animator>().Definition = machine;
+        root.AddComponent<AnimatorRewind>();
+        return root;
+    }
+
+    static SceneObject Nodes(AnimalTemplate t, string name, Transform? parent)
+    {
+        var root = new SceneObject(name, parent);
         var made = new Dictionary<string, SceneObject>();
         foreach (var n in t.Nodes)
         {
@@ -66,12 +94,6 @@ public static class AnimalModels
             if (n.Mesh != null) go.AddComponent<MeshRenderer>().Mesh = n.Mesh;
             made[n.Name] = go;
         }
-        if (withAnimator)
-        {
-            var anim = root.AddComponent<Animator>();
-            anim.Definition = AnimalAnimators.For(key);
-        }
-        root.AddComponent<AnimatorRewind>();
         return root;
     }
 
