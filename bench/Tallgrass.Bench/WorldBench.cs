@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.World;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Meshes;
@@ -42,11 +43,20 @@ public static class WorldBench
         long tris = 0, trisFar = 0;
         foreach (var c in chunks) { tris += c.Near.TriangleCount; trisFar += c.Far.TriangleCount; }
         long props = chunks.Sum(c => (long)(c.Props?.TriangleCount ?? 0)), detail = chunks.Sum(c => (long)(c.Detail?.TriangleCount ?? 0));
+        // What the chunks' meshes weigh on the managed heap (positions, normals, colours, indices): most of it large arrays.
+        static long Bytes(Mesh? m) => m == null ? 0 : m.VertexCount * (12L + 12L + (m.Colors != null ? 16L : 0L)) + m.Indices.Length * 2L;
+        long meshBytes = 0, grassBytes = 0;
+        foreach (var c in chunks)
+        {
+            meshBytes += Bytes(c.Near) + Bytes(c.Far) + Bytes(c.Water) + Bytes(c.Props) + Bytes(c.PropsFar) + Bytes(c.Detail) + Bytes(c.DetailFar);
+            grassBytes += Bytes(c.Detail) + Bytes(c.DetailFar);
+        }
         frameTimes.Sort();
         double p95 = frameTimes.Count > 0 ? frameTimes[(int)Math.Min(frameTimes.Count - 1, Math.Ceiling(frameTimes.Count * 0.95) - 1)] : 0;
         Console.WriteLine($"world: {total:F2} s to every collider on (map {tMap:F2} s, meshes {tMesh:F2} s, scene {tScene:F2} s, first frame {tFirst:F2} s, " +
                           $"then {staged} frames switching colliders on: p95 {p95:F1} ms, slowest {slowest:F1} ms); " +
-                          $"{chunks.Length} chunks, terrain {tris} near / {trisFar} far triangles, scenery {props}, grass {detail}, {map.Props.Count} props");
+                          $"{chunks.Length} chunks, terrain {tris} near / {trisFar} far triangles, scenery {props}, grass {detail}, {map.Props.Count} props; " +
+                          $"chunk meshes {meshBytes / 1e6:F0} MB managed ({grassBytes / 1e6:F0} MB of it grass)");
         return total;
     }
 }
