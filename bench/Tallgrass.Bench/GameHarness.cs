@@ -32,19 +32,10 @@ public sealed class GameHarness : IDisposable
                 Problems.Add(line.Length > 400 ? line[..400] : line);
         };
         Runtime = new Runtime();
-        WorldScenes.Register(Runtime.Scenes);
-        Rand.Reseed(seed);
-        Launch.Level = level;
-        Launch.Bot = bot;
-        Launch.Host = "demo";
-        Launch.Headless = true;
-        Launch.Gallery = false;
         var prefs = new PreferenceStore(Path.Combine(Profile, PreferenceStore.FileName));
         // A returning, well-upgraded player: no tutorial pause, and tough enough to keep playing among 400 animals.
         foreach (var (key, value) in SavedProgress) prefs.SetInt(key, value);
-        Prefs.Store = prefs;
-        Runtime.AddSystem(prefs);
-        Runtime.Scenes.Unloading += _ => prefs.Flush();
+        GameBoot.Start(Runtime, new LaunchSettings { Level = level, Bot = bot, Host = "demo", Headless = true, Seed = seed }, prefs);
         long t = Stopwatch.GetTimestamp();
         Runtime.Scenes.LoadNow(WorldScenes.Game);
         LoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;

@@ -1,9 +1,30 @@
 namespace Tallgrass.Game;
 
-/// <summary>How this run was started (from the command line); the game reads it when its scenes come up.</summary>
+/// <summary>How a run is started: what the command line (or a bench, or a test) asks for, with its defaults.</summary>
+public sealed record LaunchSettings
+{
+    public const int DefaultSeed = 12345;
+
+    /// <summary>Mission level to play at once, or null to start from the menu.</summary>
+    public int? Level { get; init; }
+    /// <summary>A scripted player drives the animal (tests, benchmarks, soak runs).</summary>
+    public bool Bot { get; init; }
+    /// <summary>Which host answers the game's host calls: "desktop" or "demo".</summary>
+    public string Host { get; init; } = "desktop";
+    /// <summary>No window and no sound.</summary>
+    public bool Headless { get; init; }
+    public bool Gallery { get; init; }
+    /// <summary>The seed of the one random source.</summary>
+    public int Seed { get; init; } = DefaultSeed;
+}
+
+/// <summary>How this run was started; the game reads it when its scenes come up. Filled by <see cref="Apply"/>.</summary>
 public static class Launch
 {
-    /// <summary>Mission level asked for on the command line (0–30), or null to start from the menu.</summary>
+    /// <summary>The settings last applied.</summary>
+    public static LaunchSettings Current { get; private set; } = new();
+
+    /// <summary>Mission level asked for (0 to the last level), or null to start from the menu.</summary>
     public static int? Level { get; set; }
     /// <summary>A scripted player drives the animal (tests, benchmarks, soak runs).</summary>
     public static bool Bot { get; set; }
@@ -12,4 +33,15 @@ public static class Launch
     /// <summary>No window and no sound.</summary>
     public static bool Headless { get; set; }
     public static bool Gallery { get; set; }
+
+    /// <summary>Takes every setting from <paramref name="s"/> (the defaults where it says nothing).</summary>
+    public static void Apply(LaunchSettings s)
+    {
+        Current = s;
+        Level = s.Level;
+        Bot = s.Bot;
+        Host = s.Host;
+        Headless = s.Headless;
+        Gallery = s.Gallery;
+    }
 }

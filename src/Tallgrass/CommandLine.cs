@@ -28,7 +28,8 @@ public sealed class Options
     /// <summary>Share of the window the 3D picture is drawn at; 0 lets the renderer choose.</summary>
     public float RenderScale;
 
-    public const int MaxLevel = 30;
+    /// <summary>The last mission level: the levels table's.</summary>
+    public static int MaxLevel => Tallgrass.World.Content.LevelsTable.MaxLevel;
 
     public static string DefaultProfile()
     {
@@ -103,7 +104,7 @@ public sealed class Options
         public readonly Option<int?> Frames = Whole("--frames", "run N frames (1/60 s each when headless), then exit", 1, int.MaxValue);
         public readonly Option<int?> Seed = Whole("--seed", "seed of the random source (default: 12345)", int.MinValue, int.MaxValue);
         public readonly Option<string?> Scene = Text("--scene", "NAME", "a scene name", "start in this scene: menu, game, gallery (every animal kind), vista (a waterhole view), test or test-night (renderer checks)");
-        public readonly Option<int?> Level = Whole("--level", "start mission level N (0-30) in the \"game\" scene", 0, MaxLevel);
+        public readonly Option<int?> Level = Whole("--level", $"start mission level N (0-{MaxLevel}) in the \"game\" scene", 0, MaxLevel);
         public readonly Option<string?> Report = Text("--report", "FILE", "a file name", "write a JSON summary of the run to FILE at exit");
         public readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "a file name", "with a window: save a PNG of the last frame to PATH and exit");
         public readonly Option<string?> Host = Text("--host", "NAME", "a name", "host application stand-in: \"desktop\" (default) or \"demo\"",

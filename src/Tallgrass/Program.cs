@@ -4,7 +4,15 @@ using Tallgrass;
 using Tallgrass.Engine;
 using Tallgrass.Game;
 using Tallgrass.World;
+using Tallgrass.World.Content;
 
+// Broken content is named (file, row, field) before anything else runs.
+try { ContentFiles.LoadAll(); }
+catch (ContentException e)
+{
+    Console.Error.WriteLine($"Tallgrass: {e.Message}");
+    return 1;
+}
 var options = Options.Parse(args, out var error);
 if (options == null)
 {
@@ -76,12 +84,6 @@ namespace Tallgrass
                     catch (PlatformNotSupportedException) { }
                 }
 
-                Rand.Reseed(o.Seed ?? 12345);
-                Launch.Level = o.Level;
-                Launch.Bot = o.Bot;
-                Launch.Host = o.Host;
-                Launch.Headless = o.Headless;
-                Launch.Gallery = o.Gallery;
 
                 // The player's settings live in a file of their own: a bad one costs settings, never progress.
                 GameSettings.FilePath = Path.Combine(profile, GameSettings.FileName);
@@ -91,9 +93,11 @@ namespace Tallgrass
                 GameSettings.Current.ApplyToEngine(runtime);
 
                 prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
-                Prefs.Store = prefs;
-                runtime.AddSystem(prefs);
-                runtime.Scenes.Unloading += _ => prefs.Checkpoint();
+                GameBoot.Start(runtime, new LaunchSettings
+                {
+                    Level = o.Level, Bot = o.Bot, Host = o.Host, Headless = o.Headless, Gallery = o.Gallery,
+                    Seed = o.Seed ?? LaunchSettings.DefaultSeed,
+                }, prefs);
 
                 var stats = new FrameStats();
                 if (o.Headless || o.Screenshot == null && !DesktopAvailable())
@@ -133,6 +137,7 @@ namespace Tallgrass
             if (report != null)
             {
                 report["saveFailures"] = prefs.FailureCount;
+                report["saveWrites"] = prefs.WriteCount;
                 try { RunReport.Write(o.Report!, report); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

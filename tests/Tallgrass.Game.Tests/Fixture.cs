@@ -7,6 +7,7 @@ using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
+using Tallgrass.World;
 
 namespace Tallgrass.Game.Tests;
 
@@ -21,20 +22,11 @@ public class GameTest : IDisposable
     protected GameTest()
     {
         rt = new Runtime();
-        // The same draws in every test, whatever ran before it.
-        Rand.Reseed(12345);
-        Prefs.Store = new PreferenceStore();
-        GameSettings.Current = new GameSettings();
-        StaticData.ResetForTests();
-        Loading.ResetForTests();
+        // The game's own start, with an empty in-memory store: the same draws in every test, whatever ran before it.
+        GameBoot.Start(rt, new LaunchSettings(), new PreferenceStore());
         GameSettings.FilePath = null;
         GameSettings.Current = new GameSettings();
         GameSettings.Current.ApplyToEngine(null);
-        MainConroller.ForgetLaunchLevel();
-        Launch.Level = null;
-        Launch.Host = "desktop";
-        GameEvents.Reset();
-        Tallgrass.World.GameComposer.WithAnimals = true;
         Input.AddAxisFeed(stick);
         AdManager.adnum = 0;
         AdManager.instance = null;
@@ -51,6 +43,19 @@ public class GameTest : IDisposable
     }
 
     protected void Step(int frames = 1) => rt.Run(frames);
+
+    /// <summary>
+    /// The real "game" scene of a level, built as the game builds it; without animals unless asked (tests of
+    /// the player's own rules), driven by <paramref name="keys"/> when given.
+    /// </summary>
+    protected MainConroller LoadGame(int level = 1, bool animals = false, bool bot = false, ScriptedInput? keys = null)
+    {
+        if (keys != null) Input.Install(rt, keys);
+        GameComposer.WithAnimals = animals;
+        Launch.Apply(Launch.Current with { Level = level, Bot = bot });
+        rt.Scenes.LoadNow(WorldScenes.Game);
+        return MainConroller.Instance!;
+    }
     protected void Seconds(float s) => rt.RunSeconds(s);
 }
 
@@ -152,6 +157,8 @@ public sealed class MiniGame
             g.mc.task_controller = g.task;
             g.mc.spawn_controller = g.spawner;
             configure?.Invoke(g);
+            // The game's report listens here as in the real scene.
+            ctl.AddComponent<RunReporter>().controller = g.mc;
             Current = g;
         });
         rt.Scenes.Register("menu", s => { new SceneObject("Menu", s); });

@@ -22,16 +22,8 @@ public class GameSceneTests : GameTest
         base.Dispose();
     }
 
-    MainConroller Load(int level = 1)
-    {
-        // These check the player's own rules: no animals to bite it or wander into reach.
-        GameComposer.WithAnimals = false;
-        Input.Install(rt, keys);
-        Launch.Level = level;
-        WorldScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(WorldScenes.Game);
-        return MainConroller.Instance!;
-    }
+    // These check the player's own rules: no animals to bite it or wander into reach.
+    MainConroller Load(int level = 1) => LoadGame(level, keys: keys);
 
     void Press(Key key)
     {
@@ -200,12 +192,7 @@ public class PauseKeyTests : GameTest
     public void Escape_pauses_and_again_resumes_but_not_over_the_death_screen()
     {
         var keys = new ScriptedInput();
-        GameComposer.WithAnimals = false;
-        Input.Install(rt, keys);
-        Launch.Level = 1;
-        WorldScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(WorldScenes.Game);
-        var mc = MainConroller.Instance!;
+        var mc = LoadGame(keys: keys);
         Seconds(0.5f);
         void Press(Key k) { keys.SetKey(k); Step(1); keys.SetKey(k, false); Step(1); }
         Press(Key.Escape);
@@ -230,12 +217,7 @@ public class WorldClickTests : GameTest
     public void A_click_on_the_landscape_attacks_and_a_click_on_a_widget_does_not()
     {
         var keys = new ScriptedInput();
-        GameComposer.WithAnimals = false;
-        Input.Install(rt, keys);
-        Launch.Level = 1;
-        WorldScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(WorldScenes.Game);
-        var p = MainConroller.Instance!.player!;
+        var p = LoadGame(keys: keys).player!;
         Seconds(0.5f);
         void Click(float x, float y) { keys.MoveMouse(x, y); Step(1); keys.SetMouseButton(MouseButton.Left); Step(1); keys.SetMouseButton(MouseButton.Left, false); Step(1); }
         Click(640f, 300f);

@@ -12,7 +12,7 @@ public class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
-        StaticData.ResetForTests();
+        StaticData.Reset();
         MainConroller.ForgetLaunchLevel();
         Launch.Level = null;
         Tallgrass.World.GameComposer.WithAnimals = true;
@@ -23,7 +23,7 @@ public class HeadlessRunTests : IDisposable
 
     JsonElement Run(int frames, int level = 1)
     {
-        StaticData.ResetForTests();
+        StaticData.Reset();
         MainConroller.ForgetLaunchLevel();
         GameEvents.Reset();
         // The rules are predicted for an animal left alone: no predators in this world.

@@ -172,7 +172,7 @@ public class ProgressionTests : GameTest
         Assert.Equal(1, Prefs.GetInt("TutorialCompleted"));
         Assert.Equal(7, Prefs.GetInt("ArmorLevel"));
 
-        StaticData.ResetForTests();
+        StaticData.Reset();
         log.Clear();
         StaticData.Init();
         Assert.Equal(1234, StaticData.GoldCurrent);

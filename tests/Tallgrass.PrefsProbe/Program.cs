@@ -1,25 +1,51 @@
 using Tallgrass.Engine;
+using Tallgrass.PrefsProbe;
 
-// Writes saves in a tight loop until killed: each save holds a counter and a payload derived from it,
-// so a reader can tell a completed save from a torn one.
-if (args.Length != 1)
+// Probes of the progress store, run as their own processes:
+//   FILE                                  write saves in a tight loop until killed (the store's own crash test)
+//   earn FILE [--coalesce-only]           a game loop earning gold at 60 frames a second until killed
+//   crash-probe [--kills N] [--seed S] [--coalesce-only]   kill -9 an earning child N times, report torn files and losses
+//   fuzz [--count N] [--seed S]           load N damaged copies of a real save, report crashes, hangs and lost keys
+//   write-cost [--count N]                time one save of a real progress file
+return args switch
 {
-    Console.Error.WriteLine("usage: Tallgrass.PrefsProbe FILE");
+    ["earn", var file, .. var rest] => Earner.Run(file, rest.Contains("--coalesce-only")),
+    ["crash-probe", .. var rest] => CrashProbe.Run(Int(rest, "--kills", 100), Int(rest, "--seed", 1), rest.Contains("--coalesce-only")).Print(),
+    ["fuzz", .. var rest] => SaveFuzz.Run(Int(rest, "--count", 10000), Int(rest, "--seed", 1)).Print(),
+    ["write-cost", .. var rest] => Earner.WriteCost(Int(rest, "--count", 300)),
+    [var file] when !file.StartsWith('-') => TightLoop(file),
+    _ => Usage(),
+};
+
+static int Int(string[] args, string name, int fallback)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+}
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Tallgrass.PrefsProbe FILE | earn FILE | crash-probe [--kills N] [--seed S] [--coalesce-only] | fuzz [--count N] [--seed S] | write-cost");
     return 2;
 }
-var store = new PreferenceStore(args[0]);
-int start = store.GetInt("counter");
-for (int i = start + 1; ; i++)
+
+// Each save holds a counter and a payload derived from it, so a reader can tell a completed save from a torn one.
+static int TightLoop(string file)
 {
-    store.SetInt("counter", i);
-    store.SetString("payload", Payload(i));
-    store.SetFloat("half", i / 2f);
-    store.Flush();
-    // Tell the test only after one save has completed, so a kill always has something to keep.
-    if (i == start + 1)
+    var store = new PreferenceStore(file);
+    int start = store.GetInt("counter");
+    for (int i = start + 1; ; i++)
     {
-        Console.WriteLine("ready");
-        Console.Out.Flush();
+        store.SetInt("counter", i);
+        store.SetString("payload", Payload(i));
+        store.SetFloat("half", i / 2f);
+        store.Flush();
+        // Tell the test only after one save has completed, so a kill always has something to keep.
+        if (i == start + 1)
+        {
+            Console.WriteLine("ready");
+            Console.Out.Flush();
+        }
     }
 }
 

@@ -45,6 +45,8 @@ public sealed class PreferenceStore : IRuntimeSystem
     public IFileSystem Files { get; } = DiskFileSystem.Instance;
     public string? FilePath { get; }
     public double CoalesceSeconds { get; set; } = 0.5;
+    /// <summary>Whether <see cref="SaveSoon"/> writes at the end of the frame (off: it waits like <see cref="Save"/>; the crash probe compares both).</summary>
+    public bool PromptWrites { get; set; } = true;
     public int WriteCount { get; private set; }
     public bool IsDirty => dirty;
 
@@ -134,7 +136,7 @@ public sealed class PreferenceStore : IRuntimeSystem
     public void SaveSoon()
     {
         Save();
-        if (dirty) soon = true;
+        if (dirty && PromptWrites) soon = true;
     }
 
     /// <summary>Writes now if anything changed; false when the write failed (the changes stay in memory).</summary>
@@ -175,6 +177,33 @@ public sealed class PreferenceStore : IRuntimeSystem
     {
         if (FilePath != null && fileIsGood && dirty) RotateBackups();
         return Flush();
+    }
+
+    /// <summary>
+    /// Puts the newest backup that reads in place of what is in memory and writes it as the save at once; the save
+    /// it replaces becomes backup <c>.1</c>, so a restore can itself be undone. False when no backup reads.
+    /// Callers reload what they read from the store (<c>StaticData.Load</c>).
+    /// </summary>
+    public bool RestoreBackup()
+    {
+        if (FilePath == null) return false;
+        var keep = (new Dictionary<string, int>(ints), new Dictionary<string, float>(floats), new Dictionary<string, string>(strings));
+        for (int n = 1; n <= BackupCount; n++)
+        {
+            var backup = Backup(n);
+            if (!backup.Ok) continue;
+            Clear();
+            if (Parse(backup.Bytes) != null) continue;
+            Log.Info($"progress restored from the backup {BackupPath(n)}");
+            Changed();
+            Checkpoint();
+            return true;
+        }
+        Clear();
+        foreach (var (k, v) in keep.Item1) ints[k] = v;
+        foreach (var (k, v) in keep.Item2) floats[k] = v;
+        foreach (var (k, v) in keep.Item3) strings[k] = v;
+        return false;
     }
 
     void IRuntimeSystem.EndFrame(float realDt)
@@ -290,18 +319,15 @@ public sealed class PreferenceStore : IRuntimeSystem
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "not a progress file of this game";
-            if (root.TryGetProperty("version", out var ver) && !(ver.TryGetInt32(out int v) && v <= FormatVersion))
-                return $"version {ver.GetRawText()} is not one this game reads";
+            if (root.TryGetProperty("version", out var ver) && !(WholeNumber(ver, out int v) && v <= FormatVersion))
+                return $"version {Raw(ver)} is not one this game reads";
             foreach (var section in root.EnumerateObject())
             {
-                switch (section.Name)
-                {
-                    case "ints": Section(section, p => p.Value.TryGetInt32(out int i) ? ints[p.Name] = i : Drop(p, "a whole number")); break;
-                    case "floats": Section(section, p => ReadFloat(p.Value, out float f) ? floats[p.Name] = f : Drop(p, "a finite number")); break;
-                    case "strings":
-                        Section(section, p => p.Value.ValueKind == JsonValueKind.String ? strings[p.Name] = p.Value.GetString()! : Drop(p, "a text"));
-                        break;
-                }
+                // Compared as bytes: a section name that is not valid text is one we do not know, not a crash.
+                if (section.NameEquals("ints")) Section(section, p => WholeNumber(p.Value, out int i) ? ints[p.Name] = i : Drop(p, "a whole number"));
+                else if (section.NameEquals("floats")) Section(section, p => ReadFloat(p.Value, out float f) ? floats[p.Name] = f : Drop(p, "a finite number"));
+                else if (section.NameEquals("strings"))
+                    Section(section, p => p.Value.ValueKind == JsonValueKind.String ? strings[p.Name] = p.Value.GetString()! : Drop(p, "a text"));
             }
         }
         if (keyLines > MaxKeyLines) Log.Warn($"progress: {keyLines - MaxKeyLines} more keys dropped");
@@ -324,10 +350,17 @@ public sealed class PreferenceStore : IRuntimeSystem
         }
     }
 
+    // JsonElement's TryGet... throw, rather than answer false, on an element that is not a number at all.
+    static bool WholeNumber(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
+    }
+
     static bool ReadFloat(JsonElement e, out float f)
     {
         f = 0;
-        if (!e.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
         f = (float)d;
         return true;
     }
@@ -337,10 +370,16 @@ public sealed class PreferenceStore : IRuntimeSystem
         string name;
         try { name = p.Name; } catch (InvalidOperationException) { name = "(unreadable name)"; }
         dropped.Add(name);
-        string raw = p.Value.GetRawText();
-        if (raw.Length > 40) raw = raw[..40] + "...";
-        KeyLine($"progress: key '{name}' dropped: {raw} is not {expected}; it takes its default");
+        KeyLine($"progress: key '{name}' dropped: {Raw(p.Value)} is not {expected}; it takes its default");
         return name;
+    }
+
+    static string Raw(JsonElement e)
+    {
+        string raw;
+        try { raw = e.GetRawText(); }
+        catch (InvalidOperationException) { return "(not valid text)"; }
+        return raw.Length > 40 ? raw[..40] + "..." : raw;
     }
 
     void KeyLine(string line)

@@ -116,10 +116,95 @@ public partial class Ally
         anim?.SetFloat("Speed", shownSpeed);
     }
 
+    [NotCopied] bool settled;
+    [NotCopied] float settledD2;
+    [NotCopied] Vector3 lastCheckPos;
+    [NotCopied] int stalls;
+    [NotCopied] float detourTime, detourSign = 1f;
+
+    /// <summary>How long a held-up ally runs off to one side, at <see cref="DetourAngle"/> degrees off its way.</summary>
+    public const float DetourTime = 0.8f, DetourAngle = 75f;
+
+    /// <summary>The heading to take this frame: its way to the target, or off to one side while it goes round something.</summary>
+    Quaternion Heading(Quaternion way, float dt)
+    {
+        if (detourTime <= 0f) return way;
+        detourTime -= dt;
+        return way * Quaternion.CreateFromAxisAngle(Vector3.UnitY, detourSign * DetourAngle * MathX.Deg2Rad);
+    }
+
+    /// <summary>Range checks without headway before a follower gives up pushing and stands where it is.</summary>
+    public const int StallChecks = 3;
+    /// <summary>A settled follower sets off again once the player is this much farther away.</summary>
+    public const float SettledSlack = 2.5f;
+
+    /// <summary>Within this much beyond its follow range a held-up follower stands instead of pushing.</summary>
+    public const float SettleReach = 8f;
+    /// <summary>Held up this long without getting anywhere, it rejoins the player at once.</summary>
+    public const float StuckTime = 5f;
+
+    [NotCopied] float stuckFor, bestD = float.MaxValue;
+
+    /// <summary>
+    /// A follower that runs but gets no nearer (another of the herd, a fence or the player's own body in the way)
+    /// stands where it is when it is near enough, goes round the obstacle when farther, and rejoins the player
+    /// when nothing helps: it never runs on the spot.
+    /// </summary>
+    bool Settle(float d2, bool outOfRange)
+    {
+        float d = MathF.Sqrt(d2), follow = MathF.Sqrt(follow_range_sqr);
+        if (settled)
+        {
+            if (d <= MathF.Sqrt(settledD2) + SettledSlack) return false;
+            settled = false;
+            stalls = 0;
+        }
+        // Getting no nearer for long, far off (round and round a fence, say): it rejoins the player.
+        if (!outOfRange || d < bestD - 0.5f)
+        {
+            bestD = d;
+            stuckFor = 0f;
+        }
+        else if ((stuckFor += RangeCheckPeriod) >= StuckTime && d > follow + SettleReach)
+        {
+            stuckFor = 0f;
+            bestD = float.MaxValue;
+            Rejoin();
+            return outOfRange;
+        }
+        // Held up: running, yet its body went less than a quarter of the way since the last check.
+        var at = Transform.Position;
+        bool held = outOfRange && moving && Vector3.Distance(at, lastCheckPos) < 0.25f * move_speed * RangeCheckPeriod;
+        lastCheckPos = at;
+        if (!held)
+        {
+            stalls = 0;
+            return outOfRange;
+        }
+        if (++stalls < StallChecks) return outOfRange;
+        stalls = 0;
+        if (d < follow + SettleReach)
+        {
+            settled = true;
+            settledD2 = d2;
+            return false;
+        }
+        // Go round it, one side and then the other.
+        detourSign = -detourSign;
+        detourTime = DetourTime;
+        return outOfRange;
+    }
+
     void CatchUp(float d2)
     {
+        if (d2 > lost_distance_sqr) Rejoin();
+    }
+
+    /// <summary>Put just behind the player, as if it had kept up all along.</summary>
+    void Rejoin()
+    {
         var p = player;
-        if (p == null || d2 <= lost_distance_sqr) return;
+        if (p == null) return;
         var pt = p.Transform;
         var at = pt.Position - pt.Forward * 3f + Vector3.UnitY;
         var body = GetComponent<RigidBody>();

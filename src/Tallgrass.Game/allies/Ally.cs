@@ -118,10 +118,21 @@ public partial class Ally : Component, IInterractable
         {
             var t = Transform;
             target_rotation = MathX.YawOnly(MathX.LookRotation(target.Position - t.Position, Vector3.UnitY));
-            // The fraction is the physics step's, though this runs every frame: the turn rate is tuned for it.
-            t.Rotation = MathX.YawOnly(Quaternion.Slerp(t.Rotation, target_rotation, MathX.Clamp01(Time.FixedDeltaTime * rotation_speed)));
+            t.Rotation = MathX.YawOnly(Quaternion.Slerp(t.Rotation, Heading(target_rotation, dt), TurnFraction(dt)));
         }
         UpdateHerdLife(dt);
+    }
+
+    /// <summary>
+    /// The share of the remaining turn taken this frame: (physics step × <see cref="rotation_speed"/>) per
+    /// physics step's worth of frame time. Taken per frame as it is, a slow machine's herd turned a fraction
+    /// of the way and ran circles round the player.
+    /// </summary>
+    float TurnFraction(float dt)
+    {
+        float step = MathX.Clamp01(Time.FixedDeltaTime * rotation_speed);
+        if (step >= 1f || dt <= 0f) return dt > 0f ? step : 0f;
+        return 1f - MathF.Pow(1f - step, dt / Time.FixedDeltaTime);
     }
 
     void CheckRange()
@@ -129,6 +140,8 @@ public partial class Ally : Component, IInterractable
         if (!ally || target == null) return;
         float d2 = Vector3.DistanceSquared(target.Position, Transform.Position);
         out_of_range = AttackingEnemy ? d2 > attack_range_sqr : d2 > follow_range_sqr;
+        if (!AttackingEnemy) out_of_range = Settle(d2, out_of_range);
+        else settled = false;
         anim?.SetBool("AttackRange", !out_of_range);
         if (!AttackingEnemy) CatchUp(d2);
     }

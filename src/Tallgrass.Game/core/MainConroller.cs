@@ -14,8 +14,6 @@ namespace Tallgrass.Game;
 public sealed class MainConroller : Component
 {
     public const int UnlockPrice = LevelLocks.UnlockPrice;
-    /// <summary>Levels up to this one are always open.</summary>
-    public const int LastFreeLevel = 5;
     public const float WinDelay = 1.5f;
 
     static MainConroller? instance;
@@ -90,7 +88,6 @@ public sealed class MainConroller : Component
         }
         RefreshGold();
         Log.Info($"level {StaticData.MissionLevel} started with {StaticData.GoldCurrent.ToString(CultureInfo.InvariantCulture)} gold");
-        RegisterReport();
     }
 
     protected override void OnDestroy()
@@ -106,41 +103,18 @@ public sealed class MainConroller : Component
         StaticData.MissionLevel = Math.Clamp(level, 0, StaticData.MaxLevel);
     }
 
-    internal static void ForgetLaunchLevel() => launchLevelTaken = false;
-
-    void RegisterReport()
-    {
-        RunReport.Section("player", () =>
-        {
-            var p = Instance?.player;
-            if (p == null || p.stats == null) return null;
-            var s = p.stats;
-            return new Dictionary<string, int>
-            {
-                ["health"] = s[StatType.health],
-                ["hunger"] = s[StatType.hunger],
-                ["energy"] = s[StatType.energy],
-                ["maxHealth"] = s.GetMaxValue(StatType.health),
-                ["maxHunger"] = s.GetMaxValue(StatType.hunger),
-                ["maxEnergy"] = s.GetMaxValue(StatType.energy),
-            };
-        });
-        RunReport.Section("progress", () => new Dictionary<string, int>
-        {
-            ["gold"] = StaticData.GoldCurrent,
-            ["exp"] = StaticData.ExpCurrent,
-            ["playerLevel"] = StaticData.PlayerLevel,
-            ["missionLevel"] = StaticData.MissionLevel,
-            ["highestLevel"] = StaticData.HigestLevel,
-        });
-        RunReport.Section("events", () => GameEvents.Snapshot());
-    }
+    /// <summary>The next build takes the launch level again (a new run in the same process).</summary>
+    public static void ForgetLaunchLevel() => launchLevelTaken = false;
     #endregion
 
     #region Rewards
+    /// <summary>Carried prey was delivered at the base (it is paid next).</summary>
+    public event Action<NPCBehaviour>? OnDelivered;
+    /// <summary>A pay-out raised the player level.</summary>
+    public event Action? OnLevelUp;
+
     void RewardForKill(NPCBehaviour sender)
     {
-        GameEvents.kills++;
         Pay(sender.reward, sender.reward);
     }
 
@@ -149,7 +123,7 @@ public sealed class MainConroller : Component
     {
         if (npc == null || npc.isBringToBase) return;
         npc.isBringToBase = true;
-        GameEvents.deliveries++;
+        OnDelivered?.Invoke(npc);
         Pay(2 * npc.reward, npc.reward);
     }
 
@@ -160,7 +134,7 @@ public sealed class MainConroller : Component
         StaticData.AddGold(reward);
         if (StaticData.PlayerLevel > before)
         {
-            GameEvents.levelUps++;
+            OnLevelUp?.Invoke();
             popup?.Show("Level UP!");
             achievement_controller?.CheckUpLevel();
             player?.Gain();
@@ -182,7 +156,6 @@ public sealed class MainConroller : Component
 
     void OnMissionComplete()
     {
-        GameEvents.missionsWon++;
         if (StaticData.MissionLevel == StaticData.HigestLevel && StaticData.MissionLevel < StaticData.MaxLevel)
             StaticData.HigestLevel++;
         Log.Info($"mission of level {StaticData.MissionLevel} won: WIN");
@@ -199,7 +172,6 @@ public sealed class MainConroller : Component
 
     void OnQuestComplete(QuestControll quest)
     {
-        GameEvents.questsWon++;
         Log.Info("quest won, adverts so far: AdManager.adnum:" + AdManager.adnum);
         win_screen_quest?.Show(quest.CurrentQuest.reward);
         StaticData.Save();
@@ -253,7 +225,7 @@ public sealed class MainConroller : Component
         Play(false);
         // A second press while the next level is already loading must not skip one more.
         if (Loading.IsLoading) return;
-        if (StaticData.MissionLevel >= LastFreeLevel && !LevelLocks.IsUnlocked(StaticData.MissionLevel + 1))
+        if (!LevelRules.IsFree(StaticData.MissionLevel + 1) && !LevelLocks.IsUnlocked(StaticData.MissionLevel + 1))
         {
             Log.Info($"next level locked (unlock it first): 未解锁{StaticData.MissionLevel}");
             UnLockBoard?.SetActive(true);

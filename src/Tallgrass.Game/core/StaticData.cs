@@ -77,7 +77,7 @@ public static class StaticData
     public static int ExpTotal => ExpToLeave(PlayerLevel);
 
     /// <summary>The number of mission levels.</summary>
-    public static int MaxLevel => 30;
+    public static int MaxLevel => LevelRules.MaxLevel;
 
     /// <summary>Experience needed to leave level <paramref name="level"/>: the table, then 50 more per level past it.</summary>
     public static int ExpToLeave(int level)
@@ -171,7 +171,7 @@ public static class StaticData
     static bool Changes(PreferenceStore store, StoredInt key, int value) => !store.TryGetInt(key.Key, out int old) || old != value;
 
     /// <summary>Forgets everything held in memory so the next <see cref="Init"/> reads the store again (tests, full reset).</summary>
-    internal static void ResetForTests()
+    public static void Reset()
     {
         loaded = false;
         ExpCurrent = 0;

@@ -31,6 +31,8 @@ public sealed partial class PlayerController
 
     /// <summary>The player hit an NPC, or an NPC hurt the player: the herd turns on it.</summary>
     public event Action<NPCBehaviour>? OnAttackEnemy;
+    /// <summary>Something the player did or suffered (for the run report and whoever else keeps count).</summary>
+    public event Action<PlayerDeed>? OnDeed;
     /// <summary>The player picked an animal up.</summary>
     public event Action<NPCBehaviour>? OnTimeGrap;
     /// <summary>The player let carried prey go.</summary>
@@ -202,7 +204,7 @@ public sealed partial class PlayerController
         }
         if (button != null) button.Interactable = true;
         stats.AddValue(StatType.energy, -AttackEnergy);
-        GameEvents.attacks++;
+        OnDeed?.Invoke(PlayerDeed.Attack);
 
         NPCBehaviour? target = null;
         for (int i = linked_ojects.Count - 1; i >= 0; i--)
@@ -270,7 +272,6 @@ public sealed partial class PlayerController
         }
         Log.Info("player grabs the body: Взял: " + npc.Name);
         ShowEatButton(false);
-        GameEvents.grabs++;
         OnTimeGrap?.Invoke(npc);
         npc.isGrap = true;
     }
@@ -309,7 +310,6 @@ public sealed partial class PlayerController
             if (attack_button.button != null) attack_button.button.Interactable = true;
             if (attack_button.fill != null) attack_button.fill.Enabled = false;
         }
-        GameEvents.drops++;
         OnDrop?.Invoke(npc);
         npc.isGrap = false;
         grabing = false;
@@ -355,25 +355,25 @@ public sealed partial class PlayerController
         {
             case FoodType.WaterSingle:
                 PlayClip(drink_snd);
-                GameEvents.drunk++;
+                OnDeed?.Invoke(PlayerDeed.Drink);
                 if (StaticData.MissionLevel == DrinkMissionLevel) MainConroller.Instance?.task_controller?.CompleteMission();
                 break;
             case FoodType.WaterEndless:
                 PlayClip(drink_snd);
-                GameEvents.drunk++;
+                OnDeed?.Invoke(PlayerDeed.Drink);
                 stats.AddValue(StatType.energy, 100);
                 if (StaticData.MissionLevel == DrinkMissionLevel) MainConroller.Instance?.task_controller?.CompleteMission();
                 food.Eated();
                 break;
             case FoodType.FoodSingle:
                 if (linked_ojects.Count == 1) ShowEatButton(false);
-                GameEvents.eaten++;
+                OnDeed?.Invoke(PlayerDeed.Eat);
                 food.Eated();
                 linked_ojects.Remove(food);
                 PlayClip(eat_snd);
                 break;
             case FoodType.FoodEndless:
-                GameEvents.eaten++;
+                OnDeed?.Invoke(PlayerDeed.Eat);
                 PlayClip(eat_snd);
                 break;
         }

@@ -141,7 +141,7 @@ public sealed partial class PlayerController
     {
         int p = ArmorPercent(StaticData.StatLevels[StatType.armor]);
         short d = DamageAfterArmor(dmg, p);
-        GameEvents.hitsTaken++;
+        OnDeed?.Invoke(PlayerDeed.Hurt);
         stats[StatType.health] = stats[StatType.health] - d;
         if (stats[StatType.health] <= 0) Death();
         if (sender != null) OnAttackEnemy?.Invoke(sender);
@@ -150,7 +150,7 @@ public sealed partial class PlayerController
 
     public void Death()
     {
-        GameEvents.deaths++;
+        OnDeed?.Invoke(PlayerDeed.Death);
         if (playerMotionAudioSource != null) playerMotionAudioSource.Mute = true;
         if (step_snd != null) step_snd.Mute = true;
         var mc = MainConroller.Instance;
@@ -161,7 +161,7 @@ public sealed partial class PlayerController
 
     public void Revival()
     {
-        GameEvents.revivals++;
+        OnDeed?.Invoke(PlayerDeed.Revival);
         stats[StatType.health] = stats.GetMaxValue(StatType.health);
         if (playerMotionAudioSource != null) playerMotionAudioSource.Mute = false;
         if (step_snd != null) step_snd.Mute = false;
@@ -185,7 +185,7 @@ public sealed partial class PlayerController
         SetSleepLook(true);
         yield return Wait.Seconds(SleepSeconds);
         SetSleepLook(false);
-        GameEvents.sleeps++;
+        OnDeed?.Invoke(PlayerDeed.Sleep);
         mc?.task_controller?.Sleep();
         stats.AddValue(StatType.energy, stats.GetMaxValue(StatType.energy));
         mc?.sleepImage?.SetActive(false);

@@ -30,7 +30,7 @@ public class AdManager : Component
     {
         if (index != "0")
         {
-            Prefs.SetInt("LevelUnLock" + index, 1);
+            Prefs.SetInt(LevelLocks.Key(index), 1);
             return;
         }
         int count = Prefs.GetInt("PlayVideoCount") + 1;
@@ -52,5 +52,5 @@ public class AdManager : Component
     /// <summary>Asks the host for the video that opens the level last chosen (<see cref="VideoLevelCallback"/> answers).</summary>
     public virtual void VideoLevel() => AndroidTool.single.Call(AndroidTool.VideoPrefix + "Level");
 
-    public virtual void VideoLevelCallback() => Prefs.SetInt("LevelUnLock" + StaticData.MissionLevel, 1);
+    public virtual void VideoLevelCallback() => Prefs.SetInt(LevelLocks.Key(StaticData.MissionLevel), 1);
 }

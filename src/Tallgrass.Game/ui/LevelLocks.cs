@@ -8,7 +8,10 @@ public static class LevelLocks
 {
     public const int UnlockPrice = 3000;
 
-    public static string Key(int level) => "LevelUnLock" + level.ToString(CultureInfo.InvariantCulture);
+    public static string Key(int level) => Key(level.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The key of a level named by the host's text.</summary>
+    public static string Key(string level) => "LevelUnLock" + level;
 
     public static bool IsUnlocked(int level) => Prefs.GetInt(Key(level)) == 1;
 

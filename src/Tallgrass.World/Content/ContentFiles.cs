@@ -13,6 +13,14 @@ public static partial class ContentFiles
 {
     public const string Species = "content/species.json";
     public const string Levels = "content/levels.json";
+    public const string Allies = "content/allies.json";
+
+    /// <summary>Reads and checks every table now; a fault is thrown as a <see cref="ContentException"/>.</summary>
+    public static void LoadAll()
+    {
+        _ = SpeciesTable.Table;
+        _ = LevelsTable.All;
+    }
 
     /// <summary>The text of a content file as built in.</summary>
     public static string Read(string file)
@@ -59,6 +67,7 @@ public static partial class ContentFiles
                 var r = rows[index];
                 if (r.TryGetProperty("key", out var k)) name = k.ToString();
                 else if (r.TryGetProperty("level", out var l)) name = "level " + l;
+                else if (r.TryGetProperty("name", out var nm)) name = nm.ToString();
             }
         }
         catch (Exception) { /* the text does not even parse: the index is all there is */ }

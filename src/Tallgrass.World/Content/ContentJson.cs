@@ -15,6 +15,7 @@ namespace Tallgrass.World.Content;
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(SpeciesFile))]
 [JsonSerializable(typeof(LevelsFile))]
+[JsonSerializable(typeof(AllyRosterFile))]
 public sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>Colours as "#RRGGBB" (or "#RRGGBBAA").</summary>

@@ -37,11 +37,17 @@ public static class AnimalPrefab
         if (scale != 1f) model.Transform.LocalScale = new Vector3(scale);
         var anim = model.GetComponent<Animator>()!;
         var head = model.Transform.FindDeep("Head") ?? model.Transform;
+        return new AnimalModel(anim, head, SizeOf(model));
+    }
+
+    /// <summary>Width, height and length of a figure built at the origin.</summary>
+    public static Vector3 SizeOf(SceneObject model)
+    {
         Tallgrass.Engine.Bounds? box = null;
         foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
             box = box == null ? r.WorldBounds : box.Value.Encapsulate(r.WorldBounds);
         var size = box == null ? Vector3.One : new Vector3(box.Value.Size.X, box.Value.Max.Y, box.Value.Size.Z);
-        return new AnimalModel(anim, head, Vector3.Max(size, new Vector3(0.1f)));
+        return Vector3.Max(size, new Vector3(0.1f));
     }
 
     static void AddKind(Transform poolRoot, Species s)

@@ -3,6 +3,7 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
+using Tallgrass.World.Content;
 using static Tallgrass.World.Screens.UiKit;
 
 namespace Tallgrass.World.Screens;
@@ -29,6 +30,13 @@ public sealed class GameHud
     public PausePanel Pause = null!;
     public LevelLockScreen.Parts Lock = null!;
     public SceneObject Toast = null!;
+    public PauseScreen.More PauseMore = null!;
+    public WinPanel.Parts Win = null!, QuestWin = null!;
+    public StatisticBox Statistics = null!;
+    public UpgradeBox Upgrades = null!;
+    public SceneObject StatisticsPanel = null!, UpgradePanel = null!, SettingsPanel = null!, ControlsPanel = null!;
+    public MissionScreen.Parts Mission = null!;
+    public HerdPanel Herd = null!;
 
     /// <summary>Binds the bars, buttons and icons to the player.</summary>
     public void WireTo(PlayerController pc)
@@ -56,7 +64,6 @@ public sealed class GameHud
         GrabButton.OnClick.AddListener(pc.Grap);
         AllyButton.OnClick.AddListener(pc.AddAlly);
         SleepButton.OnClick.AddListener(pc.Sleep);
-        Death.Revive.OnClick.AddListener(pc.Revival);
     }
 }
 
@@ -82,6 +89,8 @@ public static class HudScreen
         h.Health = LabelledBar(bars, "Health", "Health", HealthColor, 0);
         h.Hunger = LabelledBar(bars, "Hunger", "Food", HungerColor, 1);
         h.Energy = LabelledBar(bars, "Energy", "Energy", EnergyColor, 2);
+        // Under them, the herd's: a row for every roster ally and the three babies a player may have.
+        h.Herd = HerdScreen.Build(root, AllyRoster.Shared.Count + 3);
 
         var levelObj = Widget("Level", root, new Vector2(0f, 1f), new Vector2(84f, 84f), new Vector2(388f, -16f), new Vector2(0f, 1f));
         Disc(levelObj, new Color(0.2f, 0.45f, 0.25f, 0.9f), raycast: false);
@@ -106,6 +115,9 @@ public static class HudScreen
         pauseButton.Binding = "Pause";
         pauseButton.TargetGraphic = pauseImg;
         Label(pauseObj, "II", 30f, Color.White);
+
+        // Top centre: the mission, under the popup line that repeats it.
+        h.Mission = MissionScreen.Build(root);
 
         // Top centre: the one-line popup.
         var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(760f, 60f), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
@@ -157,11 +169,40 @@ public static class HudScreen
         h.SleepImage.SetActive(false);
 
         h.Death = DeathScreen.Build(root);
-        h.Pause = PauseScreen.Build(root, pauseButton);
-        h.Lock = LevelLockScreen.Build(root);
+        h.Pause = PauseScreen.Build(root, pauseButton, out h.PauseMore);
+        BuildResultScreens(h, root);
         h.Toast = ToastPanel.Build(root, "Not enough gold");
         return h;
     }
+
+    // Over the pause and death screens: the win screens, the unlock board (the win screen's next level), then the
+    // screens either can open (statistics, upgrades, settings, controls), each handing the keys back when it closes.
+    static void BuildResultScreens(GameHud h, SceneObject root)
+    {
+        h.Win = WinPanel.Build(root, quest: false);
+        h.QuestWin = WinPanel.Build(root, quest: true);
+        h.Win.Screen.mainGold = h.QuestWin.Screen.mainGold = h.Gold;
+        h.Lock = LevelLockScreen.Build(root, ahead: true, () => MainConroller.Instance?.PayCoin());
+        var stats = StatsPanels.BuildStatistics(root, out h.Statistics);
+        var upgrades = StatsPanels.BuildUpgrades(root, h.Statistics, out h.Upgrades);
+        h.Upgrades.mainGold = h.Gold;
+        h.StatisticsPanel = stats.Layer;
+        h.UpgradePanel = upgrades.Layer;
+        h.SettingsPanel = SettingsPanel.Build(root, out _);
+        h.ControlsPanel = ControlsPanel.Build(root, () => { });
+        foreach (var panel in new[] { h.StatisticsPanel, h.UpgradePanel, h.SettingsPanel, h.ControlsPanel })
+            (panel.GetComponent<FocusOnShow>() ?? panel.AddComponent<FocusOnShow>()).restore = true;
+        Opens(h.PauseMore.Upgrades, h.UpgradePanel);
+        Opens(h.PauseMore.Statistics, h.StatisticsPanel);
+        Opens(h.PauseMore.Settings, h.SettingsPanel);
+        Opens(h.PauseMore.Controls, h.ControlsPanel);
+        Opens(h.Win.Upgrades, h.UpgradePanel);
+        Opens(h.QuestWin.Upgrades, h.UpgradePanel);
+        var dead = h.Death.Screen.AddComponent<DeadScreen>();
+        dead.replatButton = h.Death.Revive;
+    }
+
+    static void Opens(UiButton button, SceneObject panel) => button.OnClick.AddListener(() => panel.SetActive(true));
 
     static readonly AnimatorDefinition FlashDefinition = new AnimatorDefinition("DamageFlash")
         .State("Idle", new Clip("Idle", 1f))

@@ -50,6 +50,37 @@ public class DamagedSaveTests : IDisposable
         Assert.Equal(901, back.GetInt("GoldCurrent"));
     }
 
+    [Theory]
+    [InlineData("{\"version\":\"1\",\"ints\":{\"GoldCurrent\":5}}", false)]
+    [InlineData("{\"version\":1,\"i\u00f6nts\":{\"GoldCurrent\":5},\"ints\":{\"PlayerLevel\":3}}", true)]
+    public void Odd_names_and_types_found_by_the_fuzzer_load_without_throwing(string json, bool parses)
+    {
+        File.WriteAllText(FilePath, json);
+        var s = new PreferenceStore(FilePath);
+        Assert.Equal(parses, Damaged().Length == 0);
+        if (parses) Assert.Equal(3, s.GetInt("PlayerLevel"));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_text_in_a_name_or_a_value_drop_only_their_key()
+    {
+        // 0xF6 alone is not UTF-8: the JSON reader accepts it, turning it into a .NET string throws.
+        var bytes = new List<byte>();
+        bytes.AddRange(Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"Gold"));
+        bytes.Add(0xF6);
+        bytes.AddRange(Encoding.UTF8.GetBytes("\":\"x\",\"PlayerLevel\":3},\"strings\":{\"name\":\"a"));
+        bytes.Add(0xF6);
+        bytes.AddRange(Encoding.UTF8.GetBytes("\",\"ok\":\"fine\"},\"fl"));
+        bytes.Add(0xF6);
+        bytes.AddRange(Encoding.UTF8.GetBytes("ats\":{}}"));
+        File.WriteAllBytes(FilePath, bytes.ToArray());
+        var s = new PreferenceStore(FilePath);
+        Assert.Equal((3, "fine"), (s.GetInt("PlayerLevel"), s.GetString("ok")));
+        Assert.False(s.HasKey("name"));
+        Assert.Equal(2, s.DroppedKeys.Count);
+        Assert.Empty(Damaged());
+    }
+
     [Fact]
     public void An_unreadable_file_is_set_aside_and_the_newest_good_backup_is_loaded()
     {
@@ -83,6 +114,21 @@ public class DamagedSaveTests : IDisposable
         for (int n = 1; n <= 3; n++)
             Assert.Equal(5 - n, new PreferenceStore(FilePath + "." + n).GetInt("GoldCurrent"));
         Assert.False(File.Exists(FilePath + ".4"));
+    }
+
+    [Fact]
+    public void Restoring_a_backup_brings_it_back_and_keeps_the_replaced_save_as_the_newest_backup()
+    {
+        var s = new PreferenceStore(FilePath);
+        Assert.False(s.RestoreBackup());
+        s.SetInt("GoldCurrent", 1);
+        s.Checkpoint();
+        s.SetInt("GoldCurrent", 2);
+        s.Checkpoint();
+        Assert.True(s.RestoreBackup());
+        Assert.Equal(1, s.GetInt("GoldCurrent"));
+        Assert.Equal(1, new PreferenceStore(FilePath).GetInt("GoldCurrent"));
+        Assert.Equal(2, new PreferenceStore(FilePath + ".1").GetInt("GoldCurrent"));
     }
 
     [Fact]

@@ -208,3 +208,47 @@ public class AllyTests : GameTest
         Assert.Equal(offered, g.allyImage.Object.ActiveSelf);
     }
 }
+
+public class HeldUpAllyTests : GameTest
+{
+    static void Wall(float z, float width)
+    {
+        var w = new SceneObject("Fence");
+        w.Transform.Position = new Vector3(0, 0, z);
+        w.AddComponent<Tallgrass.Engine.Physics.BoxCollider>().Size = new Vector3(width, 4, 0.5f);
+    }
+
+    static Ally Runner(float z)
+    {
+        var a = Herd.Make("Wolf", new Vector3(0, 0, z));
+        a.Object.AddComponent<Tallgrass.Engine.Physics.CapsuleCollider>().Radius = 0.4f;
+        a.AddToHerd();
+        return a;
+    }
+
+    [Fact]
+    public void Held_up_close_by_it_stands_instead_of_running_on_the_spot()
+    {
+        MiniGame.Build(rt);
+        Wall(4f, 200f);
+        var wolf = Runner(12f);
+        Seconds(3f);
+        Assert.False(wolf.out_of_range);
+        Assert.InRange(wolf.Transform.Position.Z, 4f, 6f);
+        var at = wolf.Transform.Position;
+        Seconds(1f);
+        Assert.True(Vector3.Distance(at, wolf.Transform.Position) < 0.05f); // standing, only settling against the fence
+    }
+
+    [Fact]
+    public void Held_up_far_off_it_rejoins_the_player_after_a_while()
+    {
+        var g = MiniGame.Build(rt);
+        Wall(20f, 400f);
+        var wolf = Runner(40f);
+        Seconds(3f);
+        Assert.True(wolf.Transform.Position.Z > 19f);
+        Seconds(8f);
+        Assert.True(Vector3.Distance(wolf.Transform.Position, g.player.position) < 6f, $"{wolf.Transform.Position}");
+    }
+}

@@ -17,12 +17,7 @@ public class HunterBotTests : GameTest
     public void The_bot_hunts_with_the_stick_and_the_attack_key()
     {
         var keys = new ScriptedInput();
-        Input.Install(rt, keys);
-        Launch.Level = 1;
-        Launch.Bot = true;
-        GameComposer.WithAnimals = true;
-        WorldScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(WorldScenes.Game);
+        LoadGame(animals: true, bot: true, keys: keys);
         var bot = rt.ActiveScene.FindFirst<HunterBot>();
         Assert.NotNull(bot);
         Step();
@@ -44,11 +39,7 @@ public class HunterBotTests : GameTest
     public void The_bot_takes_the_revive_after_losing_a_fight()
     {
         var keys = new ScriptedInput();
-        Input.Install(rt, keys);
-        Launch.Level = 1;
-        Launch.Bot = true;
-        WorldScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(WorldScenes.Game);
+        LoadGame(animals: true, bot: true, keys: keys);
         Step();
         var pc = PlayerController.Instance!;
         pc.Death();

@@ -22,7 +22,7 @@ public class HuntingRunTests : IDisposable
     [Fact]
     public void Five_minutes_of_hunting_pay_exactly_the_kills_and_keep_the_pool_bounded()
     {
-        StaticData.ResetForTests();
+        StaticData.Reset();
         MainConroller.ForgetLaunchLevel();
         GameEvents.Reset();
         RunReport.Clear();

@@ -53,7 +53,7 @@ public class WorldSpawnTests : GameTest
         Assert.True(a.Bot.objects_spawned.Select(n => n.pull_key).Distinct().Count() >= 2);
         Assert.Equal(exceptions, Log.ExceptionCount);
 
-        var report = WorldReport.Of(a.Pool, a.Bot, a.Ants);
+        var report = RunReporter.World(a.Pool, a.Bot, a.Ants);
         Assert.Equal(Tallgrass.World.Prefabs.SpawnerPrefab.BigGameCount + Tallgrass.World.Prefabs.SpawnerPrefab.SmallGameCount, report["animalsOut"]);
     }
 }

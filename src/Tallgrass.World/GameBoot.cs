@@ -1,0 +1,29 @@
+using Tallgrass.Engine;
+using Tallgrass.Game;
+
+namespace Tallgrass.World;
+
+/// <summary>
+/// Makes a runtime ready to play, the same way for the game, the bench and the tests: the process-wide
+/// game state back to its defaults, the launch settings, the seeded random source, the progress store
+/// (kept up to date at every scene change) and the game's scenes.
+/// </summary>
+public static class GameBoot
+{
+    public static void Start(Runtime runtime, LaunchSettings launch, PreferenceStore prefs)
+    {
+        StaticData.Reset();
+        Loading.Reset();
+        MainConroller.ForgetLaunchLevel();
+        GameEvents.Reset();
+        RunReport.Clear();
+        GameComposer.WithAnimals = true;
+        LevelRules.Use(Content.LevelsTable.All.Select(l => l.Free));
+        Launch.Apply(launch);
+        Rand.Reseed(launch.Seed);
+        Prefs.Store = prefs;
+        runtime.AddSystem(prefs);
+        runtime.Scenes.Unloading += _ => prefs.Checkpoint();
+        WorldScenes.Register(runtime.Scenes);
+    }
+}
