@@ -4,6 +4,7 @@ using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Scenes;
+using Tallgrass.World.Screens;
 
 namespace Tallgrass.World;
 
