@@ -208,10 +208,15 @@ public sealed class FollowCamera : Component
             wantPitch = pitch;
             wantYaw = yaw;
         }
-        var dir = Direction(wantYaw, wantPitch);
-        var eye = Lift(look - dir * want);
-        float clear = Clearance(look, eye);
-        float allowed = MathF.Max(0.6f, Vector3.Distance(look, eye) * clear - (clear < 1f ? 0.35f : 0f));
+        // Something in the way: first look for a clear line a little above or below, then pull in what is left.
+        if (!inBaseView)
+        {
+            float target = Dodge(wantYaw, wantPitch, want);
+            float kd = snap ? 1f : 1f - MathF.Exp(-dt * 2.5f);
+            pitchDodge += (target - pitchDodge) * kd;
+            wantPitch = Math.Clamp(wantPitch + pitchDodge, min_pitch, max_pitch);
+        }
+        float allowed = Allowed(wantYaw, wantPitch, want, out var eye);
         // Pull in at once (never show the animal hidden), ease back out.
         if (snap || allowed < shownDistance) shownDistance = allowed;
         else shownDistance += (allowed - shownDistance) * (1f - MathF.Exp(-dt * 3f / MathF.Max(0.01f, smooth_time)));
@@ -220,6 +225,37 @@ public sealed class FollowCamera : Component
         if (Vector3.DistanceSquared(look, p) > 1e-4f) Transform.LookAt(look);
         placed = Transform.Position;
         hasPlaced = true;
+    }
+
+    static readonly float[] DodgeSteps = [0f, 8f, -8f, 14f, -14f];
+    // Metres of view a degree away from the player's own angle is worth: a small tilt beats a big swing.
+    const float DodgeCost = 0.06f;
+    float pitchDodge, dodgeTarget;
+
+    // How far out the camera may stand along a yaw and pitch before something hides the animal.
+    float Allowed(float yawDeg, float pitchDeg, float want, out Vector3 eye)
+    {
+        eye = Lift(look - Direction(yawDeg, pitchDeg) * want);
+        float clear = Clearance(look, eye);
+        return MathF.Max(0.6f, Vector3.Distance(look, eye) * clear - (clear < 1f ? 0.35f : 0f));
+    }
+
+    // The pitch change (degrees) that gives the longest clear view, kept unless another is clearly better,
+    // so the camera does not hop between two nearly equal views.
+    float Dodge(float yawDeg, float pitchDeg, float want)
+    {
+        float kept = Allowed(yawDeg, Math.Clamp(pitchDeg + dodgeTarget, min_pitch, max_pitch), want, out _);
+        if (dodgeTarget != 0f && Allowed(yawDeg, pitchDeg, want, out _) >= want - 0.05f) return dodgeTarget = 0f;
+        if (kept >= want - 0.05f) return dodgeTarget;
+        float best = kept - MathF.Abs(dodgeTarget) * DodgeCost, bestStep = dodgeTarget;
+        foreach (float step in DodgeSteps)
+        {
+            float p = pitchDeg + step;
+            if (step == dodgeTarget || p < min_pitch || p > max_pitch) continue;
+            float a = Allowed(yawDeg, p, want, out _) - MathF.Abs(step) * DodgeCost;
+            if (a > best + 0.5f) { best = a; bestStep = step; }
+        }
+        return dodgeTarget = bestStep;
     }
 
     /// <summary>The way the camera looks for a yaw and a pitch above the horizon.</summary>

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tallgrass.Desktop;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
+using Tallgrass.Game;
+using Tallgrass.World;
+using Tallgrass.World.Landscape;
+
+// Screenshots of set-up moments of play (the camera behind a pine, the pad's prompts...), for looking at
+// what a change did. Each shot is one process: `shots NAME OUT.png`; `shots` alone lists them.
+var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
+{
+    ["behind"] = new(1, 150, (f, s) => { s.Input.SetKey(Key.W, f is > 5 and < 60); }),
+    ["side"] = new(1, 150, (f, s) =>
+    {
+        if (f == 30) { s.Camera.recenter_rate = 0f; s.Camera.yaw = MathX.YawOf(s.Player.Transform.Forward) + 90f; s.Camera.pitch = 14f; }
+    }),
+    ["pine"] = new(1, 120, (f, s) => { if (f == 20) s.InFrontOf(PropKind.TreePine, 5f); }),
+    ["keys"] = new(1, 120, (f, s) => { s.Input.SetKey(Key.W, f is > 5 and < 40); }),
+    ["pad"] = new(1, 120, (f, s) =>
+    {
+        s.Input.GamepadPresent = true;
+        s.Input.SetLeftStick(0f, f is > 5 and < 40 ? 1f : 0f);
+    }),
+    ["touch"] = new(1, 120, (f, s) => { if (f == 10) s.Input.MoveMouse(140, 590); }),
+    ["carcass"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Carcass", 4.5f); }),
+    ["trough"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Water trough", 4.5f); }),
+};
+
+if (args.Length < 2 || !shots.TryGetValue(args[0], out var shot))
+{
+    Console.Error.WriteLine($"usage: shots NAME OUT.png   (names: {string.Join(", ", shots.Keys)})");
+    return 2;
+}
+string profile = Path.Combine(Path.GetTempPath(), "tallgrass-shots-" + Environment.ProcessId);
+using (var rt = new Runtime())
+{
+    WorldScenes.Register(rt.Scenes);
+    Log.Configure(profile, console: false);
+    Rand.Reseed(12345);
+    Prefs.Store = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+    StaticData.Init();
+    StaticData.TutorialCompleted = true; // no tutorial pause over the picture
+    Launch.Level = shot.Level;
+    var input = new ScriptedInput();
+    Input.Install(rt, input);
+    using var window = DesktopWindow.Open(new DesktopSettings { ScreenshotPath = Path.GetFullPath(args[1]), Frames = shot.Frames, NoSound = true, ProfileDir = profile });
+    if (window == null) { Console.Error.WriteLine("shots: no window (no display?)"); return 1; }
+    rt.Scenes.LoadNow(WorldScenes.Game);
+    var stage = new Stage(rt, input);
+    int code = window.Run(rt, (i, _) => shot.Step(i, stage));
+    Log.Close();
+    try { Directory.Delete(profile, true); } catch (IOException) { }
+    return code;
+}
+
+sealed record Shot(int Level, int Frames, Action<int, Stage> Step);
+
+sealed class Stage(Runtime rt, ScriptedInput input)
+{
+    public ScriptedInput Input => input;
+    public PlayerController Player => PlayerController.Instance!;
+    public FollowCamera Camera => rt.ActiveScene.FindFirst<FollowCamera>()!;
+
+    // Puts the animal a few metres from the nearest prop of a kind, facing away from it: the camera looks through it.
+    public void InFrontOf(PropKind kind, float metres)
+    {
+        var map = WorldMap.Shared;
+        var at = Player.position;
+        var prop = map.Props.Where(p => p.Kind == kind).OrderBy(p => Vector3.DistanceSquared(p.Position, at)).First();
+        var away = Vector3.Normalize(MathX.Flat(at - prop.Position));
+        Place(map, prop.Position + away * metres, away);
+    }
+
+    // Puts the animal a few metres from a named object of the scene, facing it.
+    public void Facing(string name, float metres)
+    {
+        var map = WorldMap.Shared;
+        var target = rt.ActiveScene.FindAll<Food>(includeInactive: false)
+            .Where(f => f.Object.Name == name).OrderBy(f => Vector3.DistanceSquared(f.Transform.Position, Player.position)).First();
+        var towards = Vector3.Normalize(MathX.Flat(target.Transform.Position - Player.position));
+        Place(map, target.Transform.Position - towards * metres, towards);
+    }
+
+    void Place(WorldMap map, Vector3 p, Vector3 facing)
+    {
+        var ground = map.GroundPoint(p.X, p.Z);
+        Player.Transform.Position = ground + Vector3.UnitY * 0.1f;
+        Player.Transform.Rotation = MathX.LookRotation(facing);
+        Player.rb?.Teleport(Player.Transform.Position);
+        Camera.Snap();
+    }
+}
