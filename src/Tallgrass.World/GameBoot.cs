@@ -13,6 +13,7 @@ public static class GameBoot
     public static void Start(Runtime runtime, LaunchSettings launch, PreferenceStore prefs)
     {
         StaticData.Reset();
+        Loading.Reset();
         MainConroller.ForgetLaunchLevel();
         GameEvents.Reset();
         RunReport.Clear();

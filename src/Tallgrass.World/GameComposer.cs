@@ -76,8 +76,12 @@ public static class GameComposer
         BasePrefab.Build(world);
         if (WithAnimals) parts.Animals = BuildAnimals(world, parts.Pool, parts.Player);
         parts.Allies = AllyPrefab.Build(world, AllyRoster.Shared);
-        // Missions, achievements, quests, the radar and the result screens: build them here, setting
+        parts.Tasks = CampaignWiring.Build(world, level, parts).Mission;
+        // Achievements, quests, the radar and the result screens: build them here, setting
         // their slot of parts, before the controller.
+        parts.WinScreen = parts.Hud.Win.Screen;
+        parts.QuestWinScreen = parts.Hud.QuestWin.Screen;
+        LoadingScreen.Build(scene);
         parts.Controller = BuildController(parts);
         return parts;
     }
@@ -99,8 +103,8 @@ public static class GameComposer
         var spawners = new SceneObject("Spawners");
         var (bot, ants, big, small) = SpawnerPrefab.Build(world, spawners);
         var herd = spawners.AddComponent<StartingHerd>();
-        herd.bot = bot;
-        herd.map = world.Map;
+        herd.Bot = bot;
+        herd.Map = world.Map;
         var w = new Wildlife
         {
             Pool = pool, Bot = bot, Ants = ants, BigGame = big, SmallGame = small, Herd = herd,
@@ -141,7 +145,7 @@ public static class GameComposer
         mc.sleepButton = hud.SleepButton;
         mc.sleepImage = hud.SleepImage;
         mc.UnLockBoard = hud.Lock.Board;
-        mc.next = hud.Lock.Next;
+        mc.next = hud.Win.Next;
         mc.joystick = hud.Joystick;
         mc.radar = parts.Radar;
         mc.win_screen = parts.WinScreen;
@@ -150,7 +154,6 @@ public static class GameComposer
         // The ways out of a level go through it.
         hud.Death.Restart.OnClick.AddListener(mc.Restart);
         hud.Death.Menu.OnClick.AddListener(mc.Menu);
-        hud.Lock.Next.OnClick.AddListener(mc.NextLevel);
         hud.Pause.controller = mc;
         // The run report listens from the controller's start-up on.
         o.AddComponent<RunReporter>().controller = mc;

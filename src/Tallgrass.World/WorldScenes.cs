@@ -4,6 +4,7 @@ using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Scenes;
+using Tallgrass.World.Screens;
 
 namespace Tallgrass.World;
 
@@ -82,6 +83,14 @@ public static partial class WorldScenes
         if (Launch.Gallery)
         {
             BuildGallery(scene);
+            return;
+        }
+        // A level written wrong is not played: one line says where, and the menu stays.
+        if (CampaignWiring.Problem(level) is string why)
+        {
+            Log.Error("level " + level + " cannot be played: " + why);
+            Console.Error.WriteLine("level " + level + " cannot be played: " + why);
+            BuildMenu(scene);
             return;
         }
         var world = BuildLandscape(scene);

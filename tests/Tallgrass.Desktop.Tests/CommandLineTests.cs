@@ -147,7 +147,7 @@ public class CommandLineTests
         string reportPath = Path.Combine(profile, "r.json");
         var (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "30", "--profile", profile, "--report", reportPath);
         Assert.Equal(3, code);
-        Assert.Contains("progress could not be saved", Assert.Single(err.Trim().Split('\n')));
+        Assert.Contains("progress could not be saved (a folder is in the way of the save file)", Assert.Single(err.Trim().Split('\n')));
         using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
         Assert.True(report.RootElement.GetProperty("saveFailures").GetInt32() >= 1);
         Directory.Delete(profile, true);

@@ -24,7 +24,6 @@ public class GameTest : IDisposable
         rt = new Runtime();
         // The game's own start, with an empty in-memory store: the same draws in every test, whatever ran before it.
         GameBoot.Start(rt, new LaunchSettings(), new PreferenceStore());
-        Loading.ResetForTests();
         GameSettings.FilePath = null;
         GameSettings.Current = new GameSettings();
         GameSettings.Current.ApplyToEngine(null);

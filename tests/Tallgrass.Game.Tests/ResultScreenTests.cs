@@ -97,6 +97,21 @@ public class ResultScreenTests : GameTest
         Assert.Equal(700, Prefs.GetInt("GoldCurrent"));
     }
 
+    [Fact]
+    public void Leaving_before_the_count_up_ends_pays_the_whole_reward_once()
+    {
+        BuildWithWin();
+        win.Show(250);
+        Seconds(0.3f);
+        win.Settle();
+        Assert.Equal("250", money.Text);
+        Assert.Equal(450, StaticData.GoldCurrent);
+        Seconds(1.5f);
+        win.Settle();
+        Assert.Equal(450, StaticData.GoldCurrent);
+        Assert.Equal("250", money.Text);
+    }
+
     [Theory]
     [InlineData("desktop", false)]
     [InlineData("demo", true)]

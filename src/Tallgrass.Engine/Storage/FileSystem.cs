@@ -134,7 +134,12 @@ public sealed partial class DiskFileSystem : IFileSystem
 
     public bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
 
-    public void Delete(string path) => File.Delete(path);
+    public void Delete(string path)
+    {
+        // File.Delete calls a folder "access denied"; say what is really in the way.
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) throw new IOException($"{path} is a folder", EIsDir);
+        File.Delete(path);
+    }
 
     public void CreateFolder(string path) => Directory.CreateDirectory(path);
 
@@ -165,7 +170,7 @@ public sealed partial class DiskFileSystem : IFileSystem
     #region libc
     const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000;
     const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000;
-    const int ENoEnt = 2, EInval = 22, ENotSup = 95;
+    const int ENoEnt = 2, EIsDir = 21, EInval = 22, ENotSup = 95;
     const int AtEmptyPath = 0x1000;
     const uint StatxType = 0x1, StatxSize = 0x200;
 

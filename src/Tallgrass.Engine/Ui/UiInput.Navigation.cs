@@ -16,8 +16,11 @@ public static partial class UiInput
     /// <summary>The widget the keyboard or pad points at (null until the player navigates).</summary>
     public static UiSelectable? Focused => focused != null && focused.IsAlive ? focused : null;
 
+    static int focusFrame = -1;
+
     public static void Focus(UiSelectable? s)
     {
+        focusFrame = Time.FrameCount;
         if (focused != null) focused.focused = false;
         focused = s;
         if (s != null) s.focused = true;
@@ -31,7 +34,12 @@ public static partial class UiInput
             navHeld = Vector2.Zero;
             return;
         }
-        if (focused != null && (!IsCandidate(focused) || Input.Input.MouseDelta != Vector2.Zero)) Focus(null);
+        // A window reads the pointer as (0, 0) until it is first reported: that jump is not the player's hand.
+        var delta = Input.Input.MouseDelta;
+        bool pointerMoved = delta != Vector2.Zero && Input.Input.MousePosition - delta != Vector2.Zero;
+        // Focus given this very frame (a key opened or closed a panel) is judged after the frame's layout, not on the last one.
+        bool fresh = focused != null && focusFrame == Time.FrameCount;
+        if (focused != null && (!fresh && !IsCandidate(focused) || pointerMoved)) Focus(null);
 
         var dir = NavDirection();
         bool fire = false;

@@ -155,6 +155,8 @@ public static partial class UiInput
                 s.keyHeld = s.IsInteractable && input.ActionHeldByKeyOrPad(b);
                 if (bindingsUsed.Contains(b) || !input.ActionPressedByKeyOrPad(b)) continue;
                 if (!s.IsInteractable || !Reachable(s)) continue;
+                // Enter on a chosen button presses that button, not another one that happens to carry Submit.
+                if (b == "Submit" && Focused is { } f && f != s && IsCandidate(f)) continue;
                 bindingsUsed.Add(b);
                 s.KeyPress();
             }

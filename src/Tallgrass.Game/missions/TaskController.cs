@@ -37,6 +37,8 @@ public class TaskController : Component
     /// <summary>Game time of the first completion, or -1.</summary>
     [NotCopied] public float completedAt = -1f;
     [NotCopied] public int completions;
+    /// <summary>How often the player died before the first completion.</summary>
+    [NotCopied] public int deathsBeforeCompletion = -1;
 
     PlayerController? subscribedPlayer;
     bool settingTask;
@@ -144,7 +146,11 @@ public class TaskController : Component
         if (!settingTask)
         {
             completions++;
-            if (completedAt < 0f) completedAt = Time.GameTime;
+            if (completedAt < 0f)
+            {
+                completedAt = Time.GameTime;
+                deathsBeforeCompletion = GameEvents.deaths;
+            }
         }
         OnComplete?.Invoke();
     }
@@ -354,6 +360,7 @@ public class TaskController : Component
             ["completed"] = completedAt >= 0f,
             ["completedAt"] = completedAt >= 0f ? MathF.Round(completedAt, 1) : -1f,
             ["completions"] = completions,
+            ["deathsBefore"] = completedAt >= 0f ? deathsBeforeCompletion : GameEvents.deaths,
             ["timed"] = timed,
             ["timeLeft"] = timed ? clock!.residualTime : -1f,
             ["inZone"] = correct_zone,

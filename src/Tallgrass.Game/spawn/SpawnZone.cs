@@ -17,6 +17,8 @@ public class SpawnZone : Component
     [NotCopied] public MonoPull? pull;
     [NotCopied] public List<SceneObject> objects_spawned = new();
     public float respawn_cd, activate_radius;
+    /// <summary>Wake each animal placed (a fresh life), so a pooled one never arrives as last time's body. Off: it is only placed.</summary>
+    public bool init_objects;
 
     protected override void OnStart()
     {
@@ -53,6 +55,7 @@ public class SpawnZone : Component
         obj.Transform.Position = at;
         var body = obj.GetComponent<RigidBody>();
         body?.Teleport(at);
+        if (init_objects) obj.GetComponent<NPCBehaviour>()?.Init();
         objects_spawned.Add(obj);
         return true;
     }

@@ -84,7 +84,8 @@ public sealed class Loading : Component
         Runtime.Current.Scenes.Load(name);
     }
 
-    internal static void ResetForTests()
+    /// <summary>Forgets a change of scene asked for in a runtime that is gone (a new start of the game).</summary>
+    public static void Reset()
     {
         pendingScene = null;
         requestedIn = null;

@@ -14,8 +14,6 @@ public sealed class MenuController : Component
 
     public UiText? gold;
     public SceneObject? UnLockBoard;
-    /// <summary>The unlock board's pay button, focused when the board comes up.</summary>
-    public UiButton? unlock_pay;
     public string lvl_opened = "lvl_opened";
     public string lvl_completed = "lvl_completed";
     public UiGridLayout? Levels;
@@ -46,6 +44,8 @@ public sealed class MenuController : Component
         BuildGrid();
         OpenLevels();
     }
+
+    protected override void OnStart() => FocusCurrentLevel();
 
     protected override void OnDestroy()
     {
@@ -157,12 +157,7 @@ public sealed class MenuController : Component
     #endregion
 
     #region Buttons
-    public void ShowUnlockBoard()
-    {
-        if (UnLockBoard == null) return;
-        UnLockBoard.SetActive(true);
-        if (unlock_pay != null) UiInput.Focus(unlock_pay);
-    }
+    public void ShowUnlockBoard() => UnLockBoard?.SetActive(true);
 
     public void PayCoin()
     {
@@ -170,6 +165,18 @@ public sealed class MenuController : Component
         if (!LevelLocks.Pay(level)) return;
         RefreshGold();
         OpenLevels();
+    }
+
+    /// <summary>Puts the keyboard's place on the level to play next (the highest open one), on its page.</summary>
+    public void FocusCurrentLevel()
+    {
+        LvlButton? best = null;
+        foreach (var b in lvl_buttons)
+            if (b.btn != null && b.btn.Interactable && b.lvl <= Math.Max(StaticData.HigestLevel, 1)) best = b;
+        if (best == null) return;
+        int page = (best.lvl - 1) / CountInGroup;
+        if (page != currentBlock) Swipe(page - currentBlock);
+        UiInput.Focus(best.btn);
     }
 
     public void PayVideo() { }

@@ -65,8 +65,6 @@ public sealed class SettingsScreen : Component
     /// <summary>The "press a key" notice, up while a key is awaited.</summary>
     public SceneObject? capture_panel;
     public UiText? capture_text;
-    /// <summary>The button that closes the screen (focused when it opens).</summary>
-    public UiButton? back_button;
     /// <summary>Raised when the screen closes (the menu or the pause panel shows itself again).</summary>
     public event Action? OnClosed;
 
@@ -96,7 +94,6 @@ public sealed class SettingsScreen : Component
         capturing = null;
         capture_panel?.SetActive(false);
         Refresh();
-        if (back_button != null) UiInput.Focus(back_button);
     }
 
     protected override void OnDisable()

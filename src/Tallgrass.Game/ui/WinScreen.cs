@@ -63,13 +63,30 @@ public class WinScreen : Component
             yield return null;
             t += Time.UnscaledDeltaTime;
         }
+        counting = false;
+        Pay();
+    }
+
+    void Pay()
+    {
         SetMoney(reward);
         StaticData.GoldCurrent += reward;
         StaticData.Save();
         paid = true;
-        counting = false;
         RefreshMainGold();
         if (double_button != null) double_button.Interactable = true;
+    }
+
+    /// <summary>
+    /// Ends the count-up at once and pays what it was counting: the player leaving the screen (or going to spend
+    /// the gold) before the numbers stop must not lose the reward.
+    /// </summary>
+    public void Settle()
+    {
+        if (paid || !IsAlive || !Object.ActiveSelf) return;
+        StopRoutine(nameof(cr_MoneyTick));
+        counting = false;
+        Pay();
     }
 
     /// <summary>Pays the reward a second time: once per showing, and only after the first payment.</summary>

@@ -22,8 +22,8 @@ public sealed class LevelRow
     /// <summary>Playable without unlocking it first.</summary>
     public bool Free { get; set; }
     // Filled by the missions, level objects, allies and quests; read by their owners.
-    public JsonElement? Mission { get; set; }
-    public JsonElement? Container { get; set; }
+    public MissionRow? Mission { get; set; }
+    public ContainerRow? Container { get; set; }
     public JsonElement? Allies { get; set; }
     public JsonElement? QuestGivers { get; set; }
 }

@@ -30,6 +30,12 @@ public sealed class GameHud
     public PausePanel Pause = null!;
     public LevelLockScreen.Parts Lock = null!;
     public SceneObject Toast = null!;
+    public PauseScreen.More PauseMore = null!;
+    public WinPanel.Parts Win = null!, QuestWin = null!;
+    public StatisticBox Statistics = null!;
+    public UpgradeBox Upgrades = null!;
+    public SceneObject StatisticsPanel = null!, UpgradePanel = null!, SettingsPanel = null!, ControlsPanel = null!;
+    public MissionScreen.Parts Mission = null!;
     public HerdPanel Herd = null!;
 
     /// <summary>Binds the bars, buttons and icons to the player.</summary>
@@ -58,7 +64,6 @@ public sealed class GameHud
         GrabButton.OnClick.AddListener(pc.Grap);
         AllyButton.OnClick.AddListener(pc.AddAlly);
         SleepButton.OnClick.AddListener(pc.Sleep);
-        Death.Revive.OnClick.AddListener(pc.Revival);
     }
 }
 
@@ -111,6 +116,9 @@ public static class HudScreen
         pauseButton.TargetGraphic = pauseImg;
         Label(pauseObj, "II", 30f, Color.White);
 
+        // Top centre: the mission, under the popup line that repeats it.
+        h.Mission = MissionScreen.Build(root);
+
         // Top centre: the one-line popup.
         var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(760f, 60f), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
         h.Popup = popupObj.AddComponent<PopupInfo>();
@@ -161,11 +169,40 @@ public static class HudScreen
         h.SleepImage.SetActive(false);
 
         h.Death = DeathScreen.Build(root);
-        h.Pause = PauseScreen.Build(root, pauseButton);
-        h.Lock = LevelLockScreen.Build(root);
+        h.Pause = PauseScreen.Build(root, pauseButton, out h.PauseMore);
+        BuildResultScreens(h, root);
         h.Toast = ToastPanel.Build(root, "Not enough gold");
         return h;
     }
+
+    // Over the pause and death screens: the win screens, the unlock board (the win screen's next level), then the
+    // screens either can open (statistics, upgrades, settings, controls), each handing the keys back when it closes.
+    static void BuildResultScreens(GameHud h, SceneObject root)
+    {
+        h.Win = WinPanel.Build(root, quest: false);
+        h.QuestWin = WinPanel.Build(root, quest: true);
+        h.Win.Screen.mainGold = h.QuestWin.Screen.mainGold = h.Gold;
+        h.Lock = LevelLockScreen.Build(root, ahead: true, () => MainConroller.Instance?.PayCoin());
+        var stats = StatsPanels.BuildStatistics(root, out h.Statistics);
+        var upgrades = StatsPanels.BuildUpgrades(root, h.Statistics, out h.Upgrades);
+        h.Upgrades.mainGold = h.Gold;
+        h.StatisticsPanel = stats.Layer;
+        h.UpgradePanel = upgrades.Layer;
+        h.SettingsPanel = SettingsPanel.Build(root, out _);
+        h.ControlsPanel = ControlsPanel.Build(root, () => { });
+        foreach (var panel in new[] { h.StatisticsPanel, h.UpgradePanel, h.SettingsPanel, h.ControlsPanel })
+            (panel.GetComponent<FocusOnShow>() ?? panel.AddComponent<FocusOnShow>()).restore = true;
+        Opens(h.PauseMore.Upgrades, h.UpgradePanel);
+        Opens(h.PauseMore.Statistics, h.StatisticsPanel);
+        Opens(h.PauseMore.Settings, h.SettingsPanel);
+        Opens(h.PauseMore.Controls, h.ControlsPanel);
+        Opens(h.Win.Upgrades, h.UpgradePanel);
+        Opens(h.QuestWin.Upgrades, h.UpgradePanel);
+        var dead = h.Death.Screen.AddComponent<DeadScreen>();
+        dead.replatButton = h.Death.Revive;
+    }
+
+    static void Opens(UiButton button, SceneObject panel) => button.OnClick.AddListener(() => panel.SetActive(true));
 
     static readonly AnimatorDefinition FlashDefinition = new AnimatorDefinition("DamageFlash")
         .State("Idle", new Clip("Idle", 1f))

@@ -1,28 +1,39 @@
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
+using static Tallgrass.World.Screens.ScreenParts;
 using static Tallgrass.World.Screens.UiKit;
 
 namespace Tallgrass.World.Screens;
 
 /// <summary>
-/// The board shown when the next level is still locked, and the next-level button (its place is the win
-/// screen; until that exists it waits here hidden). Both built hidden.
+/// The unlock board, in the menu (the chosen level) and in a level (the next one): the lock, which level, the
+/// price, pay and close. Built hidden; its words and focus follow <see cref="UnlockBoard"/>.
 /// </summary>
 public static class LevelLockScreen
 {
-    public sealed record Parts(SceneObject Board, UiButton Next);
+    public sealed record Parts(SceneObject Board, UiButton Pay, UiButton Close, UnlockBoard Rules);
 
-    public static Parts Build(SceneObject root)
+    public static Parts Build(SceneObject root, bool ahead, Action pay)
     {
-        var board = Widget("UnLockBoard", root, new Vector2(0.5f, 0.5f), new Vector2(520f, 240f));
-        var boardImg = board.AddComponent<UiImage>();
-        boardImg.Color = new Color(0.1f, 0.1f, 0.12f, 0.9f);
-        boardImg.CornerRadius = 16f;
-        Text(board, "未解锁 · Locked", 40f, Color.White);
-        board.SetActive(false);
-        var next = TextButton(root, "Next", "Next level", null, new Vector2(0f, -250f), ButtonColor);
-        next.Object.SetActive(false);
-        return new Parts(board, next);
+        var layer = Layer("UnLockBoard", root, new Color(0f, 0f, 0f, 0.55f));
+        var card = Card(layer, "Board", new Vector2(620f, 330f), "");
+        Icon(card, "Lock", "lock", new Vector2(0.5f, 1f), 84f, new Vector2(0f, -22f), new Vector2(0.5f, 1f));
+        var rules = layer.AddComponent<UnlockBoard>();
+        rules.ahead = ahead;
+        rules.title = Line(card, "Title", "Level locked", 34f, TitleColor, new Vector2(0.5f, 1f), new Vector2(580f, 50f), new Vector2(0f, -112f), UiAlignment.MiddleCenter);
+        rules.title.Bold = true;
+        Line(card, "Price", "Unlock it for 3000 gold, or finish the level before it.", 24f, Muted,
+            new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -166f), UiAlignment.MiddleCenter);
+        var buttons = Footer(card, 28f, 240f, ("Pay", "Unlock · 3000", null, OkColor), ("Close", "Close", "Cancel", PlainColor));
+        rules.pay = buttons[0];
+        rules.close = buttons[1];
+        buttons[0].OnClick.AddListener(() => pay());
+        buttons[0].OnClick.AddListener(rules.Refresh);
+        buttons[1].OnClick.AddListener(() => layer.SetActive(false));
+        layer.AddComponent<FocusOnShow>().restore = true;
+        layer.SetActive(false);
+        return new Parts(layer, buttons[0], buttons[1], rules);
     }
 }

@@ -9,17 +9,30 @@ namespace Tallgrass.World.Screens;
 /// <summary>The pause screen (resume, restart, menu) with its rules in the game's <see cref="PausePanel"/>.</summary>
 public static class PauseScreen
 {
-    public static PausePanel Build(SceneObject root, UiButton pauseButton)
+    /// <summary>The pause screen's other ways: the screens a paused player may want.</summary>
+    public sealed record More(UiButton Upgrades, UiButton Statistics, UiButton Settings, UiButton Controls);
+
+    public static PausePanel Build(SceneObject root, UiButton pauseButton, out More more)
     {
         var screen = Layer("PausePanel", root, new Color(0f, 0f, 0f, 0.6f));
-        Title(screen, "Paused", 60f, Color.White, new Vector2(0f, 170f), 600f);
+        Title(screen, "Paused", 60f, Color.White, new Vector2(0f, 200f), 600f);
         var panel = pauseButton.Object.AddComponent<PausePanel>();
         panel.panel = screen;
         panel.pause_button = pauseButton;
-        panel.resume_button = TextButton(screen, "Resume", "Resume", "Pause", new Vector2(0f, 40f), OkColor);
-        panel.restart_button = TextButton(screen, "Restart", "Restart", null, new Vector2(0f, -70f), ButtonColor);
-        panel.menu_button = TextButton(screen, "Menu", "Menu", "Cancel", new Vector2(0f, -180f), ButtonColor);
+        // The way back into the game on the left, the screens on the right.
+        panel.resume_button = Button(screen, "Resume", "Resume", "Pause", -170f, 90f, OkColor);
+        panel.restart_button = Button(screen, "Restart", "Restart", null, -170f, 0f, ButtonColor);
+        panel.menu_button = Button(screen, "Menu", "Menu", "Cancel", -170f, -90f, ButtonColor);
+        more = new More(
+            Button(screen, "Upgrades", "Upgrades", null, 170f, 90f, ButtonColor),
+            Button(screen, "Statistics", "Statistics", null, 170f, 0f, ButtonColor),
+            Button(screen, "Settings", "Settings", null, 170f, -90f, ScreenParts.PlainColor),
+            Button(screen, "Controls", "Controls", null, 170f, -180f, ScreenParts.PlainColor));
+        screen.AddComponent<FocusOnShow>().target = panel.resume_button;
         screen.SetActive(false);
         return panel;
     }
+
+    static UiButton Button(SceneObject screen, string name, string caption, string? binding, float x, float y, Color color) =>
+        TextButton(screen, name, caption, binding, new Vector2(x, y), color, 300f, 72f);
 }

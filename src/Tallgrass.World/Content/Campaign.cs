@@ -1,0 +1,293 @@
+using System.Numerics;
+using Tallgrass.Game;
+using Tallgrass.World.Landscape;
+
+namespace Tallgrass.World.Content;
+
+/// <summary>
+/// A level's mission as written in content/levels.json: what to do, to which kind and how many, where (a zone
+/// around a place, or around one of the level's own animals, which it then follows), the gold it pays, and the
+/// time allowed on a timed level.
+/// </summary>
+public sealed class MissionRow
+{
+    /// <summary>The text of the mission box and the popup.</summary>
+    public string Text { get; set; } = "";
+    public TaskAction Action { get; set; }
+    /// <summary>A pool kind, a kind of animal (an NPC type), "all", or empty for no particular kind.</summary>
+    public string Key { get; set; } = "";
+    /// <summary>How many (minutes for TimeGrap).</summary>
+    public int Count { get; set; }
+    /// <summary>Where the zone stands; absent with <see cref="Target"/> or without a zone.</summary>
+    public PlaceRow? Zone { get; set; }
+    /// <summary>The name of an animal of the level's container: the zone travels with it.</summary>
+    public string? Target { get; set; }
+    public float Radius { get; set; }
+    /// <summary>For Take: the zone's place is where it must be taken to.</summary>
+    public bool TakeHere { get; set; }
+    public int Reward { get; set; }
+    /// <summary>Seconds on the clock of a timed level.</summary>
+    public float TimeLimit { get; set; }
+}
+
+/// <summary>A spot of the map: a named place ("start", "Base", "Den1", "Pond1", "RiverFord", ...) moved by (dx, dz) metres, or plain (x, z).</summary>
+public sealed class PlaceRow
+{
+    public string? Near { get; set; }
+    public float Dx { get; set; }
+    public float Dz { get; set; }
+    public float? X { get; set; }
+    public float? Z { get; set; }
+
+    public override string ToString() =>
+        Near != null ? $"{Near} {Dx:+0;-0} {Dz:+0;-0}" : $"({X}, {Z})";
+}
+
+/// <summary>What a level's container holds: its own animals, small props and food, and spawn zones.</summary>
+public sealed class ContainerRow
+{
+    public List<PieceRow> Animals { get; set; } = new();
+    public List<PropRow> Props { get; set; } = new();
+    public List<SpawnZoneRow> SpawnZones { get; set; } = new();
+}
+
+public enum PieceRole
+{
+    /// <summary>An ordinary animal of its kind, dormant until the player comes near.</summary>
+    Wild,
+    /// <summary>A body left to be eaten or carried off (meant to be eaten).</summary>
+    Carcass,
+    /// <summary>A live animal that lets itself be carried (not meant to be eaten).</summary>
+    Stray,
+    /// <summary>A lost young that follows the player to its mother.</summary>
+    Young,
+    /// <summary>The mother a lost young is looking for.</summary>
+    Mother,
+}
+
+/// <summary>Hand-placed animals: <see cref="Count"/> of a kind scattered within <see cref="Spread"/> metres of a place.</summary>
+public sealed class PieceRow
+{
+    public string Name { get; set; } = "";
+    public string Kind { get; set; } = "";
+    public PieceRole Role { get; set; } = PieceRole.Wild;
+    public PlaceRow? At { get; set; }
+    public int Count { get; set; } = 1;
+    public float Spread { get; set; } = 6f;
+    public float Scale { get; set; } = 1f;
+    public int? Hp { get; set; }
+    public int? Damage { get; set; }
+    public int? Reward { get; set; }
+    /// <summary>How near the player must come to wake it.</summary>
+    public float Wake { get; set; } = 100f;
+}
+
+public enum LevelProp
+{
+    Berries,
+    Meat,
+    Flag,
+    Stones,
+    Bones,
+}
+
+/// <summary>Small things of a level: food that counts for its meals (berries, meat) and markers that make the place its own.</summary>
+public sealed class PropRow
+{
+    public LevelProp Kind { get; set; }
+    public PlaceRow? At { get; set; }
+    public int Count { get; set; } = 1;
+    public float Spread { get; set; } = 4f;
+}
+
+/// <summary>A spot filled from the pool while the player is inside.</summary>
+public sealed class SpawnZoneRow
+{
+    public PlaceRow? At { get; set; }
+    public float Radius { get; set; } = 12f;
+    public List<string> Kinds { get; set; } = new();
+    public int Count { get; set; } = 3;
+}
+
+/// <summary>The checks of the campaign's rows: the shape of each row here, the places against the map in <see cref="AgainstMap"/>.</summary>
+public static class CampaignChecks
+{
+    /// <summary>Actions that count something down: they need a positive count.</summary>
+    static bool Counts(TaskAction a) => a is not (TaskAction.Reach or TaskAction.Bring);
+
+    static bool NeedsZone(TaskAction a) => a is TaskAction.Reach or TaskAction.Bring or TaskAction.Take or TaskAction.Grap or TaskAction.GrapEat;
+
+    /// <summary>Pool kinds and the kinds of animal they count as.</summary>
+    static bool KnownKey(string key, out bool pooled)
+    {
+        pooled = false;
+        foreach (var s in SpeciesTable.All)
+        {
+            if (s.Npc == null) continue;
+            if (s.Key == key) { pooled = true; return true; }
+            if (s.Type == key) return true;
+        }
+        return false;
+    }
+
+    public static void Check(LevelRow l, string file, string row, List<ContentException> bad)
+    {
+        var m = l.Mission;
+        if (m == null)
+        {
+            bad.Add(new ContentException(file, row, "mission", "missing: every level has exactly one mission"));
+            return;
+        }
+        if (string.IsNullOrWhiteSpace(m.Text)) bad.Add(new ContentException(file, row, "mission.text", "empty: the mission box needs a text"));
+        if (!Enum.IsDefined(m.Action)) bad.Add(new ContentException(file, row, "mission.action", $"{(int)m.Action} is not an action"));
+        if (m.Key.Length > 0 && m.Key != TaskController.AnyKey && !KnownKey(m.Key, out _))
+            bad.Add(new ContentException(file, row, "mission.key", $"\"{m.Key}\" is not a kind of animal (a species key or type) nor \"all\""));
+        if (m.Key == TaskController.AnyKey && m.Action is not (TaskAction.Kill or TaskAction.Save))
+            bad.Add(new ContentException(file, row, "mission.key", "\"all\" only counts for Kill and Save"));
+        if (Counts(m.Action) && m.Count <= 0) bad.Add(new ContentException(file, row, "mission.count", $"must be above 0 for {m.Action}"));
+        if (m.Count < 0) bad.Add(new ContentException(file, row, "mission.count", "must not be negative"));
+        bool zoned = (m.Zone != null || m.Target != null) && m.Radius > 0f;
+        if ((m.Zone != null || m.Target != null) && m.Radius <= 0f) bad.Add(new ContentException(file, row, "mission.radius", "a zone needs a radius above 0"));
+        if (m.Zone != null && m.Target != null) bad.Add(new ContentException(file, row, "mission.target", "a zone stands at a place or follows a target, not both"));
+        if (NeedsZone(m.Action) && !zoned) bad.Add(new ContentException(file, row, "mission.zone", $"{m.Action} needs a zone"));
+        if (m.TakeHere && m.Action != TaskAction.Take) bad.Add(new ContentException(file, row, "mission.takeHere", "only for Take"));
+        if (m.TakeHere && m.Target != null) bad.Add(new ContentException(file, row, "mission.takeHere", "a take point does not move: use a zone, not a target"));
+        if (l.Number > 0 && m.Reward <= 0) bad.Add(new ContentException(file, row, "mission.reward", "must be above 0"));
+        if (l.Timed && m.TimeLimit <= 0f) bad.Add(new ContentException(file, row, "mission.timeLimit", "a timed level needs a time limit above 0"));
+        if (!l.Timed && m.TimeLimit != 0f) bad.Add(new ContentException(file, row, "mission.timeLimit", "only timed levels have a time limit"));
+
+        var c = l.Container;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (c != null)
+        {
+            for (int i = 0; i < c.Animals.Count; i++)
+            {
+                var a = c.Animals[i];
+                string f = $"container.animals[{i}]";
+                if (!KnownKey(a.Kind, out bool pooled) || !pooled) bad.Add(new ContentException(file, row, f + ".kind", $"\"{a.Kind}\" is not a pool kind"));
+                if (a.At == null) bad.Add(new ContentException(file, row, f + ".at", "missing: where it stands"));
+                if (a.Count <= 0) bad.Add(new ContentException(file, row, f + ".count", "must be above 0"));
+                if (a.Scale <= 0f) bad.Add(new ContentException(file, row, f + ".scale", "must be above 0"));
+                if (a.Hp is <= 0) bad.Add(new ContentException(file, row, f + ".hp", "must be above 0"));
+                if (a.Name.Length > 0 && !names.Add(a.Name)) bad.Add(new ContentException(file, row, f + ".name", $"\"{a.Name}\" is already an animal of this level"));
+                if (a.Role is PieceRole.Young or PieceRole.Mother && a.Count != 1) bad.Add(new ContentException(file, row, f + ".count", "a young and its mother are one animal each"));
+            }
+            for (int i = 0; i < c.Props.Count; i++)
+            {
+                if (c.Props[i].At == null) bad.Add(new ContentException(file, row, $"container.props[{i}].at", "missing: where it stands"));
+                if (c.Props[i].Count <= 0) bad.Add(new ContentException(file, row, $"container.props[{i}].count", "must be above 0"));
+            }
+            for (int i = 0; i < c.SpawnZones.Count; i++)
+            {
+                var z = c.SpawnZones[i];
+                string f = $"container.spawnZones[{i}]";
+                if (z.At == null) bad.Add(new ContentException(file, row, f + ".at", "missing: where it is"));
+                if (z.Kinds.Count == 0) bad.Add(new ContentException(file, row, f + ".kinds", "empty: a zone needs kinds to place"));
+                foreach (var k in z.Kinds)
+                    if (!KnownKey(k, out bool pooled) || !pooled) bad.Add(new ContentException(file, row, f + ".kinds", $"\"{k}\" is not a pool kind"));
+                if (z.Radius <= 0f || z.Count <= 0) bad.Add(new ContentException(file, row, f, "radius and count must be above 0"));
+            }
+        }
+        if (m.Target != null && !names.Contains(m.Target))
+            bad.Add(new ContentException(file, row, "mission.target", $"\"{m.Target}\" is not an animal of this level's container"));
+        if (m.Action == TaskAction.GrapEat && c?.Animals.Exists(a => a.Role == PieceRole.Carcass) != true)
+            bad.Add(new ContentException(file, row, "container.animals", "a GrapEat mission needs a carcass to carry"));
+        bool young = c?.Animals.Exists(a => a.Role == PieceRole.Young) == true, mother = c?.Animals.Exists(a => a.Role == PieceRole.Mother) == true;
+        if (young != mother) bad.Add(new ContentException(file, row, "container.animals", "a lost young needs its mother, and a mother her young"));
+        if (m.Action == TaskAction.Take && !m.TakeHere && l.Number > 0 && !CompletedElsewhere(l))
+            bad.Add(new ContentException(file, row, "mission.takeHere", "a Take zone without its take point can only be finished by drinking (level 4) or a lost young"));
+    }
+
+    static bool CompletedElsewhere(LevelRow l) =>
+        l.Number == PlayerController.DrinkMissionLevel || l.Container?.Animals.Exists(a => a.Role == PieceRole.Young) == true;
+
+    /// <summary>Every fault of the missions and containers of a parsed table, level by level.</summary>
+    public static List<ContentException> All(LevelsFile f, string file = ContentFiles.Levels)
+    {
+        var bad = new List<ContentException>();
+        for (int i = 0; i < f.Levels.Count; i++)
+            Check(f.Levels[i], file, ContentFiles.RowName(i, "level " + f.Levels[i].Number), bad);
+        return bad;
+    }
+
+    /// <summary>The first fault of one level's mission, container or places (one line naming file, level and field), or null.</summary>
+    public static string? ForLevel(LevelsFile f, WorldMap map, int level, string file = ContentFiles.Levels)
+    {
+        if (level < 0 || level >= f.Levels.Count) return $"{file}: there is no level {level}";
+        var row = new List<LevelRow> { f.Levels[level] };
+        var bad = new List<ContentException>();
+        Check(f.Levels[level], file, ContentFiles.RowName(level, "level " + level), bad);
+        if (bad.Count == 0) bad.AddRange(AgainstMap(row, map, file, level));
+        return bad.Count > 0 ? bad[0].Message : null;
+    }
+
+    /// <summary>Where a place is on the map, or null with the reason when it names nothing.</summary>
+    public static Vector3? Resolve(PlaceRow p, WorldMap map, int level, out string? why)
+    {
+        why = null;
+        float x, z;
+        if (p.Near != null)
+        {
+            Vector3 at;
+            if (p.Near == "start") at = map.StartPoints[Math.Clamp(level, 0, map.StartPoints.Count - 1)].Position;
+            else if (!map.Landmarks.TryGetValue(p.Near, out at))
+            {
+                why = $"\"{p.Near}\" is not a place of the map (\"start\", {string.Join(", ", map.Landmarks.Keys.Select(k => "\"" + k + "\""))})";
+                return null;
+            }
+            x = at.X + p.Dx;
+            z = at.Z + p.Dz;
+        }
+        else if (p.X is float px && p.Z is float pz) { x = px; z = pz; }
+        else
+        {
+            why = "needs \"near\" or both \"x\" and \"z\"";
+            return null;
+        }
+        return map.GroundPoint(x, z);
+    }
+
+    /// <summary>Places that name nothing, or lie where the player cannot go.</summary>
+    public static List<ContentException> AgainstMap(IReadOnlyList<LevelRow> levels, WorldMap map, string file = ContentFiles.Levels, int firstIndex = 0)
+    {
+        var bad = new List<ContentException>();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var l = levels[i];
+            string row = ContentFiles.RowName(firstIndex + i, "level " + l.Number);
+            if (l.Mission?.Zone is { } zone) Place(zone, "mission.zone", l.Mission.Radius);
+            if (l.Container is { } c)
+            {
+                for (int a = 0; a < c.Animals.Count; a++) if (c.Animals[a].At is { } at) Place(at, $"container.animals[{a}].at", 0f);
+                for (int p = 0; p < c.Props.Count; p++) if (c.Props[p].At is { } at) Place(at, $"container.props[{p}].at", 0f);
+                for (int s = 0; s < c.SpawnZones.Count; s++) if (c.SpawnZones[s].At is { } at) Place(at, $"container.spawnZones[{s}].at", c.SpawnZones[s].Radius);
+            }
+
+            void Place(PlaceRow p, string field, float radius)
+            {
+                var at = Resolve(p, map, l.Number, out var why);
+                if (at == null) { bad.Add(new ContentException(file, row, field, why!)); return; }
+                if (!Reachable(map, at.Value, radius))
+                    bad.Add(new ContentException(file, row, field, $"{p} is not on ground the player can reach"));
+            }
+        }
+        return bad;
+    }
+
+    /// <summary>The spot, or some of the circle around it, is dry ground inside the walls.</summary>
+    static bool Reachable(WorldMap map, Vector3 at, float radius)
+    {
+        if (map.InPlayableArea(at.X, at.Z) && !map.IsWater(at.X, at.Z)) return true;
+        if (radius <= 0f) return false;
+        for (int k = 0; k < 16; k++)
+        {
+            float a = k * MathF.PI / 8f;
+            for (float r = radius * 0.25f; r <= radius * 0.95f; r += radius * 0.2f)
+            {
+                float x = at.X + MathF.Sin(a) * r, z = at.Z + MathF.Cos(a) * r;
+                if (map.InPlayableArea(x, z) && !map.IsWater(x, z)) return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
+using static Tallgrass.World.Screens.ScreenParts;
+using static Tallgrass.World.Screens.UiKit;
+
+namespace Tallgrass.World.Screens;
+
+/// <summary>
+/// The menu over the orbiting landscape: the title, the gold, the paged level grid with its locks, the unlock
+/// board, settings and controls, deleting progress behind a question, and leaving the game.
+/// </summary>
+public static class MenuScreen
+{
+    const float Cell = 140f;
+    static readonly Vector2 Spacing = new(44f, 26f);
+
+    public sealed record Parts(MenuController Controller, Canvas Canvas, SceneObject Menu, SettingsScreen Settings, SceneObject Controls);
+
+    public static Parts Build(Scene scene)
+    {
+        var root = new SceneObject("Menu canvas", scene);
+        var canvas = root.AddComponent<Canvas>();
+        root.GetComponent<UiRect>()!.Stretch();
+        var menu = Fill("Menu", root);
+
+        // The title, small enough to leave the grid the middle of the screen.
+        var band = Widget("Title band", menu, new Vector2(0.5f, 1f), new Vector2(1280f, 96f), new Vector2(0f, -8f), new Vector2(0.5f, 1f));
+        Panel(band, new Color(0.05f, 0.1f, 0.05f, 0.3f), 0f);
+        var title = Text(Widget("Title", band, new Vector2(0.5f, 0.5f), new Vector2(700f, 90f)), "Tallgrass", 66f, TitleColor);
+        title.Bold = true;
+        title.Outline = true;
+        title.Shadow = true;
+        title.OutlineColor = new Color(0.22f, 0.14f, 0.05f, 0.9f);
+
+        var goldBox = Widget("Gold", menu, new Vector2(1f, 1f), new Vector2(220f, 56f), new Vector2(-20f, -28f), new Vector2(1f, 1f));
+        Panel(goldBox, PanelColor, 12f);
+        var gold = Coins(goldBox, "Amount", "0", 44f, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 196f);
+
+        var mc = menu.AddComponent<MenuController>();
+        mc.gold = gold;
+        BuildGrid(menu, mc);
+
+        var foot = Footer(menu, 26f, 230f,
+            ("Settings", "Settings", null, PlainColor),
+            ("Controls", "Controls", null, PlainColor),
+            ("ClearData", "Delete progress", null, DangerColor),
+            ("Quit", "Quit", null, PlainColor));
+        foot[2].Object.GetComponentInChildren<UiText>()!.FontSize = 24f;
+
+        var board = LevelLockScreen.Build(root, ahead: false, mc.PayCoin);
+        mc.UnLockBoard = board.Board;
+        mc.clear_confirm = BuildConfirm(root, mc, out mc.clear_no);
+        var settings = SettingsPanel.Build(root, out var settingsScreen);
+        var controls = ControlsPanel.Build(root, () => Reveal(menu, foot[1]));
+        settingsScreen.OnClosed += () => Reveal(menu, foot[0]);
+        foot[0].OnClick.AddListener(() => Open(menu, settings));
+        foot[1].OnClick.AddListener(() => Open(menu, controls));
+        foot[2].OnClick.AddListener(mc.AskClearData);
+        foot[3].OnClick.AddListener(mc.Quit);
+
+        var ads = new SceneObject("AdManager", scene).AddComponent<AdManager>();
+        ads.Toast = ToastPanel.Build(root, "Not enough gold");
+        LoadingScreen.Build(scene);
+        return new Parts(mc, canvas, menu, settingsScreen, controls);
+    }
+
+    static void Open(SceneObject menu, SceneObject panel)
+    {
+        menu.SetActive(false);
+        panel.SetActive(true);
+    }
+
+    static void Reveal(SceneObject menu, UiButton focus)
+    {
+        menu.SetActive(true);
+        UiInput.Focus(focus);
+    }
+
+    static void BuildGrid(SceneObject menu, MenuController mc)
+    {
+        var page = new Vector2(5 * Cell + 4 * Spacing.X, 2 * Cell + Spacing.Y);
+        var card = Widget("Grid", menu, new Vector2(0.5f, 0.5f), new Vector2(page.X + 120f, page.Y + 150f), new Vector2(0f, 6f));
+        Panel(card, new Color(0.05f, 0.07f, 0.05f, 0.62f), 22f);
+
+        var levels = Widget("Levels", card, new Vector2(0.5f, 1f), new Vector2(page.X + Spacing.X, page.Y), new Vector2(0f, -26f), new Vector2(0.5f, 1f))
+            .AddComponent<UiGridLayout>();
+        levels.CellSize = page;
+        levels.Spacing = new Vector2(Spacing.X, 0f);
+        levels.Constraint = GridConstraint.FixedColumnCount;
+        levels.ConstraintCount = 1;
+        mc.Levels = levels;
+
+        // Templates wait in a hidden holder; the controller copies them into the grid.
+        var templates = Widget("Templates", menu, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        templates.SetActive(false);
+        var block = Widget("Block template", templates, new Vector2(0.5f, 0.5f), page).AddComponent<UiGridLayout>();
+        block.CellSize = new Vector2(Cell, Cell);
+        block.Spacing = Spacing;
+        block.Constraint = GridConstraint.FixedColumnCount;
+        block.ConstraintCount = 5;
+        mc.PrefabBlock = block;
+        mc.PrefabBtn = LevelButton(templates);
+
+        var pager = Widget("Pager", card, new Vector2(0.5f, 0f), new Vector2(page.X, 60f), new Vector2(0f, 24f), new Vector2(0.5f, 0f));
+        mc.Prew = TextButton(pager, "Prew", "← Back", "PagePrevious", new Vector2(-260f, 0f), ButtonColor, 200f, 56f, 12f, 26f);
+        mc.Forw = TextButton(pager, "Forw", "More →", "PageNext", new Vector2(260f, 0f), ButtonColor, 200f, 56f, 12f, 26f);
+        mc.page_label = Text(Widget("Page", pager, new Vector2(0.5f, 0.5f), new Vector2(240f, 56f)), "1 / 3", 28f, Color.White);
+        mc.Prew.OnClick.AddListener(() => mc.Swipe(-1));
+        mc.Forw.OnClick.AddListener(() => mc.Swipe(1));
+    }
+
+    /// <summary>One level's button: its plate (locked until the menu opens it) with the number above the state mark.</summary>
+    static LvlButton LevelButton(SceneObject parent)
+    {
+        var o = Widget("Level template", parent, new Vector2(0.5f, 0.5f), new Vector2(Cell, Cell));
+        var lb = o.AddComponent<LvlButton>();
+        lb.picture = o.AddComponent<UiImage>();
+        lb.picture.Sprite = "lvl_locked";
+        var b = o.AddComponent<UiButton>();
+        b.TargetGraphic = lb.picture;
+        b.Interactable = false;
+        b.ShowKeyHint = false;
+        // Locked plates stay readable; the lock on them says why they do not answer.
+        b.DisabledColor = new Color(0.8f, 0.8f, 0.8f, 0.85f);
+        b.HighlightedColor = new Color(1.08f, 1.08f, 1.02f);
+        lb.btn = b;
+        var number = Text(Widget("Number", o, Vector2.Zero, Vector2.Zero), "1", 50f, Color.White);
+        number.Rect.Stretch(0f, Cell * 0.38f, 0f, Cell * 0.06f);
+        number.Bold = true;
+        number.Outline = true;
+        number.OutlineColor = new Color(0f, 0f, 0f, 0.55f);
+        lb.lvlText = number;
+        return lb;
+    }
+
+    static SceneObject BuildConfirm(SceneObject root, MenuController mc, out UiButton? no)
+    {
+        var layer = Layer("ClearConfirm", root, new Color(0f, 0f, 0f, 0.6f), active: true);
+        var card = Card(layer, "Board", new Vector2(600f, 280f), "Delete all progress?");
+        Line(card, "Warning", "Gold, levels, upgrades and your herd will be gone for good.", 24f, Muted,
+            new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -84f), UiAlignment.MiddleCenter);
+        // "No" comes first and takes the focus: a stray Enter must not wipe a save.
+        var buttons = Footer(card, 28f, 240f, ("No", "No", "Cancel", OkColor), ("Yes", "Yes, delete", null, DangerColor));
+        buttons[0].OnClick.AddListener(() => { mc.CancelClearData(); mc.FocusCurrentLevel(); });
+        buttons[1].OnClick.AddListener(() => { mc.ClearData(); mc.FocusCurrentLevel(); });
+        no = buttons[0];
+        layer.SetActive(false);
+        return layer;
+    }
+}

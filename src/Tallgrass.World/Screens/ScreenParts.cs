@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using static Tallgrass.World.Screens.UiKit;
+
+namespace Tallgrass.World.Screens;
+
+/// <summary>
+/// What the menus and result screens share on top of the kit: the card they sit on, its title, bars that show
+/// a value, icons, the coin and amount, and the row of buttons at a card's foot. One look for all of them.
+/// </summary>
+public static class ScreenParts
+{
+    /// <summary>The card behind a screen's content: dark, warm, clearly apart from the world behind.</summary>
+    public static readonly Color CardColor = new(0.09f, 0.11f, 0.08f, 0.94f);
+    public static readonly Color CardEdge = new(0.96f, 0.78f, 0.25f, 0.55f);
+    public static readonly Color TitleColor = new(1f, 0.93f, 0.7f);
+    public static readonly Color GoldColor = new(1f, 0.85f, 0.35f);
+    public static readonly Color Muted = new(0.78f, 0.8f, 0.74f);
+    public static readonly Color ClashColor = new(1f, 0.45f, 0.35f);
+    /// <summary>Quieter buttons (back, close, settings).</summary>
+    public static readonly Color PlainColor = new(0.8f, 0.83f, 0.76f);
+    public static readonly Color DangerColor = new(0.9f, 0.42f, 0.32f);
+
+    /// <summary>A centred card of <paramref name="size"/> with a thin warm edge and a title along its top.</summary>
+    public static SceneObject Card(SceneObject parent, string name, Vector2 size, string title, Vector2 pos = default)
+    {
+        var edge = Widget(name, parent, new Vector2(0.5f, 0.5f), size + new Vector2(6f, 6f), pos);
+        Panel(edge, CardEdge, 20f, raycast: true);
+        var card = Fill("Card", edge);
+        card.GetComponent<UiRect>()!.Stretch(3f, 3f, 3f, 3f);
+        Panel(card, CardColor, 18f, raycast: true);
+        if (title.Length > 0)
+        {
+            var t = Text(Widget("Title", card, new Vector2(0.5f, 1f), new Vector2(size.X - 40f, 60f), new Vector2(0f, -14f), new Vector2(0.5f, 1f)),
+                title, 40f, TitleColor);
+            t.Bold = true;
+            t.Outline = true;
+        }
+        return card;
+    }
+
+    /// <summary>A line of text placed in a card, left-aligned unless told.</summary>
+    public static UiText Line(SceneObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 box, Vector2 pos,
+        UiAlignment align = UiAlignment.MiddleLeft, Vector2? pivot = null)
+    {
+        var t = Text(Widget(name, parent, anchor, box, pos, pivot ?? anchor), text, size, color);
+        t.Alignment = align;
+        return t;
+    }
+
+    /// <summary>A picture from assets/icons (drawn as painted).</summary>
+    public static UiImage Icon(SceneObject parent, string name, string sprite, Vector2 anchor, float size, Vector2 pos, Vector2? pivot = null)
+    {
+        var img = Widget(name, parent, anchor, new Vector2(size, size), pos, pivot ?? anchor).AddComponent<UiImage>();
+        img.Sprite = sprite;
+        img.Color = Color.White;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A bar that only shows a value (0..1 of its range): a dark track and a coloured fill.</summary>
+    public static UiSlider Bar(SceneObject parent, string name, Color color, Vector2 anchor, Vector2 size, Vector2 pos, Vector2? pivot = null)
+    {
+        var o = Widget(name, parent, anchor, size, pos, pivot ?? anchor);
+        Panel(o, new Color(0f, 0f, 0f, 0.55f), size.Y / 2f);
+        var fill = Fill("Fill", o);
+        Panel(fill, color, size.Y / 2f);
+        var s = o.AddComponent<UiSlider>();
+        s.FillRect = fill.GetComponent<UiRect>();
+        s.MinValue = 0f;
+        s.MaxValue = 1f;
+        return s;
+    }
+
+    /// <summary>The coin and an amount beside it, for gold labels and prices.</summary>
+    public static UiText Coins(SceneObject parent, string name, string amount, float height, Vector2 anchor, Vector2 pos, float width, Vector2? pivot = null)
+    {
+        var o = Widget(name, parent, anchor, new Vector2(width, height), pos, pivot ?? anchor);
+        Icon(o, "Coin", "coin", new Vector2(0f, 0.5f), height * 0.9f, new Vector2(0f, 0f), new Vector2(0f, 0.5f));
+        var t = Text(Widget("Amount", o, Vector2.Zero, Vector2.Zero), amount, height * 0.62f, GoldColor);
+        t.Rect.Stretch(height * 0.9f + 8f, 0f, 0f, 0f);
+        t.Alignment = UiAlignment.MiddleLeft;
+        t.Bold = true;
+        return t;
+    }
+
+    /// <summary>A small square button with one glyph ("←", "+"), for rows of options.</summary>
+    public static UiButton Small(SceneObject parent, string name, string glyph, Vector2 anchor, Vector2 pos, float size = 40f, string? binding = null)
+    {
+        var o = Widget(name, parent, anchor, new Vector2(size, size), pos, anchor);
+        var img = o.AddComponent<UiImage>();
+        img.Color = ButtonColor;
+        img.CornerRadius = 8f;
+        var b = o.AddComponent<UiButton>();
+        b.TargetGraphic = img;
+        b.Binding = binding;
+        b.ShowKeyHint = false;
+        Label(o, glyph, size * 0.6f, Ink).Bold = true;
+        return b;
+    }
+
+    /// <summary>Buttons side by side along a card's foot, centred, <paramref name="width"/> each.</summary>
+    public static UiButton[] Footer(SceneObject card, float y, float width, params (string name, string caption, string? binding, Color color)[] buttons)
+    {
+        var list = new UiButton[buttons.Length];
+        float gap = 20f, total = buttons.Length * width + (buttons.Length - 1) * gap;
+        var row = Widget("Buttons", card, new Vector2(0.5f, 0f), new Vector2(total, 64f), new Vector2(0f, y), new Vector2(0.5f, 0f));
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, binding, color) = buttons[i];
+            var b = TextButton(row, name, caption, binding, Vector2.Zero, color, width, 60f, 12f, 26f);
+            b.Rect.Place(new Vector2(0f, 0.5f), new Vector2(width, 60f), new Vector2(i * (width + gap), 0f), new Vector2(0f, 0.5f));
+            list[i] = b;
+        }
+        return list;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
+using static Tallgrass.World.Screens.ScreenParts;
+using static Tallgrass.World.Screens.UiKit;
+
+namespace Tallgrass.World.Screens;
+
+/// <summary>
+/// The settings screen: options on the left (each with its arrows), the controls on the right (a key button
+/// and a pad button per action, clashes named in red), reset and back along the foot. Built hidden.
+/// </summary>
+public static class SettingsPanel
+{
+    const float RowH = 44f;
+
+    public static SceneObject Build(SceneObject root, out SettingsScreen screen)
+    {
+        var layer = Layer("SettingsPanel", root, new Color(0f, 0f, 0f, 0.55f), active: true);
+        var card = Card(layer, "Card", new Vector2(1180f, 640f), "Settings");
+        screen = layer.AddComponent<SettingsScreen>();
+        var s = screen;
+
+        var options = Widget("Options", card, new Vector2(0f, 1f), new Vector2(500f, 500f), new Vector2(30f, -78f), new Vector2(0f, 1f));
+        for (int i = 0; i < SettingsScreen.Options.Length; i++)
+        {
+            var o = SettingsScreen.Options[i];
+            var row = Row(options, o.Name, i, 500f);
+            Line(row, "Label", o.Label, 22f, Color.White, new Vector2(0f, 0.5f), new Vector2(250f, 36f), new Vector2(12f, 0f));
+            var less = Small(row, "Less", "←", new Vector2(1f, 0.5f), new Vector2(-196f, 0f), 34f);
+            var value = Line(row, "Value", "", 22f, GoldColor, new Vector2(1f, 0.5f), new Vector2(120f, 36f), new Vector2(-64f, 0f), UiAlignment.MiddleCenter);
+            var more = Small(row, "More", "→", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), 34f);
+            string name = o.Name;
+            less.OnClick.AddListener(() => s.Step(name, -1));
+            more.OnClick.AddListener(() => s.Step(name, 1));
+            s.BindValue(name, value);
+        }
+
+        var actions = GameSettings.Current.Bindings.All.Select(b => b.Name).ToList();
+        var controls = Widget("Controls", card, new Vector2(1f, 1f), new Vector2(600f, 520f), new Vector2(-30f, -78f), new Vector2(1f, 1f));
+        float rowH = Math.Min(RowH, 500f / Math.Max(1, actions.Count));
+        for (int i = 0; i < actions.Count; i++)
+        {
+            string action = actions[i];
+            var row = Row(controls, action, i, 600f, rowH);
+            Line(row, "Label", SettingsScreen.LabelOf(action), 20f, Color.White, new Vector2(0f, 0.5f), new Vector2(170f, 34f), new Vector2(12f, 0f));
+            var keys = BindButton(row, "Key", new Vector2(180f, 0f), 170f, rowH - 8f, () => s.StartRebind(action, pad: false));
+            var pad = BindButton(row, "Pad", new Vector2(358f, 0f), 110f, rowH - 8f, () => s.StartRebind(action, pad: true));
+            var clash = Line(row, "Clash", "", 17f, ClashColor, new Vector2(0f, 0.5f), new Vector2(120f, 34f), new Vector2(474f, 0f));
+            s.BindAction(action, keys, pad, clash);
+        }
+
+        var foot = Footer(card, 22f, 240f, ("Reset", "Reset controls", null, PlainColor), ("Back", "Back", "Pause", OkColor));
+        foot[0].OnClick.AddListener(s.ResetBindings);
+        foot[1].OnClick.AddListener(s.Close);
+        layer.AddComponent<FocusOnShow>().target = foot[1];
+
+        // While a key is awaited this covers everything, so the key pressed reaches no button.
+        var capture = Layer("Capture", layer, new Color(0f, 0f, 0f, 0.7f));
+        var prompt = Card(capture, "Prompt", new Vector2(620f, 200f), "");
+        s.capture_text = Line(prompt, "Text", "", 30f, TitleColor, new Vector2(0.5f, 0.5f), new Vector2(580f, 150f), Vector2.Zero, UiAlignment.MiddleCenter);
+        s.capture_panel = capture;
+        capture.SetActive(false);
+        layer.SetActive(false);
+        return layer;
+    }
+
+    static SceneObject Row(SceneObject list, string name, int i, float width, float h = RowH)
+    {
+        var row = Widget(name, list, new Vector2(0f, 1f), new Vector2(width, h - 4f), new Vector2(0f, -i * h), new Vector2(0f, 1f));
+        Panel(row, i % 2 == 0 ? new Color(1f, 1f, 1f, 0.07f) : new Color(1f, 1f, 1f, 0.02f), 6f);
+        return row;
+    }
+
+    // A button that shows the binding and, pressed, waits for a new one.
+    static UiText BindButton(SceneObject row, string name, Vector2 pos, float w, float h, Action onClick)
+    {
+        var o = Widget(name, row, new Vector2(0f, 0.5f), new Vector2(w, h), pos, new Vector2(0f, 0.5f));
+        var img = o.AddComponent<UiImage>();
+        img.Color = new Color(0.25f, 0.28f, 0.24f);
+        img.CornerRadius = 8f;
+        var b = o.AddComponent<UiButton>();
+        b.TargetGraphic = img;
+        b.ShowKeyHint = false;
+        b.OnClick.AddListener(onClick);
+        var t = Label(o, "", 20f, GoldColor);
+        t.Bold = true;
+        return t;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Animation;
+using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
+using static Tallgrass.World.Screens.ScreenParts;
+using static Tallgrass.World.Screens.UiKit;
+
+namespace Tallgrass.World.Screens;
+
+/// <summary>
+/// The win screens (a mission's and a quest's): the card pops up on real time, the reward counts up beside the
+/// coin, then the ways on. Leaving while the numbers still run pays the reward first. Built hidden.
+/// </summary>
+public static class WinPanel
+{
+    public sealed record Parts(WinScreen Screen, UiButton Next, UiButton Restart, UiButton Menu, UiButton Upgrades, UiButton? Continue, UiButton Double);
+
+    /// <summary>The appearance: the card grows in with a little overshoot; the count-up starts as it settles.</summary>
+    static readonly AnimatorDefinition Appear = new AnimatorDefinition("WinScreen")
+        .State("Idle", new Clip("Idle", 1f))
+        .State("WinScreen", new Clip("WinScreen", 0.5f, loop: false)
+            .Scale("Card", Curve.Linear((0f, 0.55f), (0.3f, 1.06f), (0.45f, 1f)))
+            .Property("", "alpha", Curve.Linear((0f, 0f), (0.25f, 0.55f)))
+            .Event(0.45f, nameof(WinScreen.AE_ShowMoney)))
+        .DefaultState("Idle");
+
+    public static Parts Build(SceneObject root, bool quest)
+    {
+        var layer = Layer(quest ? "QuestWinScreen" : "WinScreen", root, new Color(0f, 0f, 0f, 0.55f));
+        var win = layer.AddComponent<WinScreen>();
+        var card = Card(layer, "Card", new Vector2(820f, 380f), quest ? "Quest complete!" : "Level complete!");
+        card.Transform.Parent!.Object.Name = "Card";
+        card.Name = "Face";
+
+        Line(card, "Caption", "Reward", 26f, Muted, new Vector2(0.5f, 1f), new Vector2(400f, 36f), new Vector2(0f, -86f), UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
+        var amount = Widget("Amount", card, new Vector2(0.5f, 1f), new Vector2(340f, 90f), new Vector2(-30f, -126f), new Vector2(0.5f, 1f));
+        Icon(amount, "Coin", "coin", new Vector2(0f, 0.5f), 80f, Vector2.Zero, new Vector2(0f, 0.5f));
+        var money = Text(Widget("Money", amount, Vector2.Zero, Vector2.Zero), "0", 72f, GoldColor);
+        money.Rect.Stretch(96f, 0f, 0f, 0f);
+        money.Alignment = UiAlignment.MiddleCenter;
+        money.Bold = true;
+        money.Outline = true;
+        win.money = money;
+
+        var dbl = TextButton(card, "Double", "Double it (watch a video)", null, new Vector2(0f, -52f), new Color(0.55f, 0.8f, 0.95f), 380f, 50f, 12f, 24f);
+        dbl.Object.SetActive(false);
+        win.double_button = dbl;
+        dbl.OnClick.AddListener(win.DoubleReaward);
+
+        UiButton next, restart, menu, upgrades;
+        UiButton? cont = null;
+        if (quest)
+        {
+            var f = Footer(card, 28f, 220f, ("Continue", "Continue", null, OkColor), ("Upgrades", "Upgrades", null, ButtonColor), ("Menu", "Menu", null, PlainColor));
+            cont = f[0];
+            upgrades = f[1];
+            menu = f[2];
+            // A quest ends mid-level: the way on is back to the hunt.
+            next = restart = cont;
+            cont.OnClick.AddListener(() =>
+            {
+                win.Settle();
+                layer.SetActive(false);
+                MainConroller.Instance?.Play(true);
+            });
+        }
+        else
+        {
+            var f = Footer(card, 28f, 180f, ("Next", "Next level", null, OkColor), ("Restart", "Restart", null, ButtonColor),
+                ("Upgrades", "Upgrades", null, ButtonColor), ("Menu", "Menu", null, PlainColor));
+            (next, restart, upgrades, menu) = (f[0], f[1], f[2], f[3]);
+            win.NextLevel = next.Object;
+            next.OnClick.AddListener(() => { win.Settle(); MainConroller.Instance?.NextLevel(); });
+            restart.OnClick.AddListener(() => { win.Settle(); MainConroller.Instance?.Restart(); });
+        }
+        menu.OnClick.AddListener(() => { win.Settle(); MainConroller.Instance?.Menu(); });
+        upgrades.OnClick.AddListener(win.Settle);
+
+        var anim = layer.AddComponent<Animator>();
+        anim.Definition = Appear;
+        anim.UnscaledTime = true;
+        win.anim = anim;
+        layer.AddComponent<FocusOnShow>().targets = quest ? new UiSelectable?[] { cont } : new UiSelectable?[] { next, menu };
+        layer.SetActive(false);
+        return new Parts(win, next, restart, menu, upgrades, cont, dbl);
+    }
+}
