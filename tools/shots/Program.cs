@@ -23,8 +23,8 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
         s.Input.SetLeftStick(0f, f is > 5 and < 40 ? 1f : 0f);
     }),
     ["touch"] = new(1, 120, (f, s) => { if (f == 10) s.Input.MoveMouse(140, 590); }),
-    ["carcass"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Carcass", 4.5f); }),
-    ["trough"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Water trough", 4.5f); }),
+    ["carcass"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Carcass", 3f); }),
+    ["trough"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Water trough", 3.5f); }),
     ["carry"] = new(1, 150, (f, s) => s.Carry(f, "Boar")),
     ["carry-zebra"] = new(1, 150, (f, s) => s.Carry(f, "Zebra")),
     ["carry-side"] = new(1, 150, (f, s) =>
@@ -48,7 +48,7 @@ using (var rt = new Runtime())
     Prefs.Store = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
     StaticData.Init();
     StaticData.TutorialCompleted = true; // no tutorial pause over the picture
-    Launch.Level = shot.Level;
+    Launch.Apply(Launch.Current with { Level = shot.Level });
     var input = new ScriptedInput();
     Input.Install(rt, input);
     using var window = DesktopWindow.Open(new DesktopSettings { ScreenshotPath = Path.GetFullPath(args[1]), Frames = shot.Frames, NoSound = true, ProfileDir = profile });
