@@ -20,6 +20,8 @@ public static class StartSpots
     public const float Clearance = 1.2f;
     /// <summary>Beyond this distance a pond counts as not near: the start gets a trough.</summary>
     public const float WaterNear = 30f;
+    /// <summary>Space between two props: more than the player's reach, so one press of eat means one of them.</summary>
+    public const float Apart = 6f;
 
     /// <summary>The footprint radius of a kind of prop.</summary>
     public static float Footprint(StartSpotKind kind) => kind switch
@@ -93,7 +95,7 @@ public static class StartSpots
         if (MathF.Abs(fromBase - b.Radius) < radius + 1f) return "the base's fence";
         if (others != null)
             foreach (var o in others)
-                if (Vector2.Distance(c, new(o.Position.X, o.Position.Z)) < radius + Footprint(o.Kind) + 1f) return $"the {o.Kind} beside it";
+                if (Vector2.Distance(c, new(o.Position.X, o.Position.Z)) < radius + Footprint(o.Kind) + Apart) return $"the {o.Kind} beside it";
         return null;
     }
 }
