@@ -221,7 +221,7 @@ public static class CampaignWiring
                 npc.agressive = false;
                 npc.mobility = 0f;
                 npc.isWearable = true;
-                o.AddComponent<LyingBody>().anim = npc.anim;
+                o.AddComponent<LyingBody>().Anim = npc.anim;
                 o.AddComponent<ConfineBot>().canMoveWhenPlayerCloserThan = a.Wake;
                 break;
             case PieceRole.Stray:
@@ -256,8 +256,8 @@ public static class CampaignWiring
     /// <summary>A body left on the ground: shows its death pose from the start.</summary>
     public sealed class LyingBody : Component
     {
-        public Animator? anim;
-        protected override void OnStart() => anim?.Play("Death");
+        public Animator? Anim;
+        protected override void OnStart() => Anim?.Play("Death");
     }
 
     static Mesh? flagMesh, stonesMesh, bonesMesh, berryMesh, meatMesh;

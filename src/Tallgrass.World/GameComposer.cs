@@ -103,8 +103,8 @@ public static class GameComposer
         var spawners = new SceneObject("Spawners");
         var (bot, ants, big, small) = SpawnerPrefab.Build(world, spawners);
         var herd = spawners.AddComponent<StartingHerd>();
-        herd.bot = bot;
-        herd.map = world.Map;
+        herd.Bot = bot;
+        herd.Map = world.Map;
         var w = new Wildlife
         {
             Pool = pool, Bot = bot, Ants = ants, BigGame = big, SmallGame = small, Herd = herd,

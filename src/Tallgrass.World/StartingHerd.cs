@@ -12,28 +12,28 @@ namespace Tallgrass.World;
 /// </summary>
 public sealed class StartingHerd : Component
 {
-    public BotController? bot;
-    public WorldMap? map;
-    public int count = 4;
-    public float near = 18f, far = 36f, spread = 28f;
+    public BotController? Bot;
+    public WorldMap? Map;
+    public int Count = 4;
+    public float Near = 18f, Far = 36f, Spread = 28f;
 
     protected override void OnStart()
     {
         var player = PlayerController.Instance;
-        if (bot == null || map == null || player == null || bot.SL == null || bot.pull == null) return;
+        if (Bot == null || Map == null || player == null || Bot.SL == null || Bot.pull == null) return;
         var p = player.position;
         float yaw = MathX.YawOf(player.Transform.Forward);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < Count; i++)
         {
-            float a = (yaw + Rand.Range(-spread, spread)) * MathX.Deg2Rad;
-            float d = Rand.Range(near, far);
+            float a = (yaw + Rand.Range(-Spread, Spread)) * MathX.Deg2Rad;
+            float d = Rand.Range(Near, Far);
             var at = p + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * d;
-            if (map.IsWater(at.X, at.Z) || !map.InPlayableArea(at.X, at.Z)) continue;
-            var kinds = SpeciesTable.BigGameByGround[(int)map.GroundAt(at.X, at.Z)];
+            if (Map.IsWater(at.X, at.Z) || !Map.InPlayableArea(at.X, at.Z)) continue;
+            var kinds = SpeciesTable.BigGameByGround[(int)Map.GroundAt(at.X, at.Z)];
             var peaceful = kinds.Where(k => SpeciesTable.Find(k)?.Npc is { Agressive: false }).ToArray();
             if (peaceful.Length == 0) continue;
-            var npc = bot.Spawn(peaceful[Rand.Range(0, peaceful.Length)]);
-            var ground = map.GroundPoint(at.X, at.Z);
+            var npc = Bot.Spawn(peaceful[Rand.Range(0, peaceful.Length)]);
+            var ground = Map.GroundPoint(at.X, at.Z);
             npc.rb?.Teleport(ground + Vector3.UnitY * 0.05f);
             npc.position = ground + Vector3.UnitY * 0.05f;
         }

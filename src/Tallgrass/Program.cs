@@ -4,7 +4,15 @@ using Tallgrass;
 using Tallgrass.Engine;
 using Tallgrass.Game;
 using Tallgrass.World;
+using Tallgrass.World.Content;
 
+// Broken content is named (file, row, field) before anything else runs.
+try { ContentFiles.LoadAll(); }
+catch (ContentException e)
+{
+    Console.Error.WriteLine($"Tallgrass: {e.Message}");
+    return 1;
+}
 var options = Options.Parse(args, out var error);
 if (options == null)
 {

@@ -55,7 +55,7 @@ public class ControllerTests : GameTest
     [Fact]
     public void On_the_last_level_the_next_button_is_off()
     {
-        StaticData.MissionLevel = 30;
+        StaticData.MissionLevel = StaticData.MaxLevel;
         var g = MiniGame.Build(rt);
         Assert.False(g.next.Interactable);
     }

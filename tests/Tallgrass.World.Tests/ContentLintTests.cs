@@ -10,9 +10,9 @@ public class ContentLintTests
     public void The_species_and_levels_tables_have_no_faults()
     {
         var species = ContentFiles.Parse(ContentFiles.Species, ContentFiles.Read(ContentFiles.Species), ContentJson.Default.SpeciesFile);
-        Assert.Empty(SpeciesTable.Check(species, ContentFiles.Species, out _).Select(e => e.Message));
         var levels = ContentFiles.Parse(ContentFiles.Levels, ContentFiles.Read(ContentFiles.Levels), ContentJson.Default.LevelsFile);
-        Assert.Empty(LevelsTable.Check(levels, ContentFiles.Levels).Select(e => e.Message));
+        var faults = SpeciesTable.Check(species, ContentFiles.Species, out _).Concat(LevelsTable.Check(levels, ContentFiles.Levels)).Select(e => e.Message).ToList();
+        Assert.True(faults.Count == 0, "content faults:\n" + string.Join("\n", faults));
         // The files in content/ are the ones built in.
         foreach (var file in new[] { ContentFiles.Species, ContentFiles.Levels })
             Assert.Equal(File.ReadAllText(Path.Combine(SoundTests.RepoRoot(), file)), ContentFiles.Read(file));

@@ -1,39 +1,14 @@
-using System.IO.Compression;
 using Tallgrass.World.Art;
 
 namespace Tallgrass.World.Tests;
 
 public class IconTests
 {
-    /// <summary>The pixels of one of our PNGs (no filters, one IDAT stream), so the check does not hang on a compressor's choices.</summary>
     static byte[] Pixels(byte[] png, out int width, out int height)
     {
-        width = height = 0;
-        using var idat = new MemoryStream();
-        for (int i = 8; i < png.Length;)
-        {
-            int n = (png[i] << 24) | (png[i + 1] << 16) | (png[i + 2] << 8) | png[i + 3];
-            string type = System.Text.Encoding.ASCII.GetString(png, i + 4, 4);
-            if (type == "IHDR")
-            {
-                width = (png[i + 8] << 24) | (png[i + 9] << 16) | (png[i + 10] << 8) | png[i + 11];
-                height = (png[i + 12] << 24) | (png[i + 13] << 16) | (png[i + 14] << 8) | png[i + 15];
-            }
-            if (type == "IDAT") idat.Write(png, i + 8, n);
-            i += 12 + n;
-        }
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        var rows = raw.ToArray();
-        var px = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
-        {
-            Assert.Equal(0, rows[y * (width * 4 + 1)]);
-            Array.Copy(rows, y * (width * 4 + 1) + 1, px, y * width * 4, width * 4);
-        }
-        return px;
+        var image = StbImageSharp.ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        (width, height) = (image.Width, image.Height);
+        return image.Data;
     }
 
     [Fact]
@@ -45,6 +20,8 @@ public class IconTests
             var committed = Pixels(File.ReadAllBytes(Path.Combine(folder, name + ".png")), out int w, out int h);
             Assert.Equal((HudIcons.Size, HudIcons.Size), (w, h));
             Assert.True(HudIcons.Render(name).AsSpan().SequenceEqual(committed), $"{name}.png differs; rerun tools/icongen");
+            Assert.True(HudIcons.Png(name).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(folder, name + ".png"))),
+                $"{name}.png is not what the generator writes, byte for byte; rerun tools/icongen");
         }
     }
 

@@ -87,7 +87,7 @@ internal sealed class TerrainGrid
     const int MaxCells = 1 << 16;
 
     readonly Dictionary<long, List<TerrainCollider>> cells = new();
-    static readonly List<TerrainCollider> None = new();
+    static readonly List<TerrainCollider> none = new();
     bool dirty = true, useAll;
 
     public void Invalidate() => dirty = true;
@@ -97,7 +97,7 @@ internal sealed class TerrainGrid
     {
         if (dirty) Rebuild(all);
         if (useAll || !float.IsFinite(x) || !float.IsFinite(z)) return all;
-        return cells.TryGetValue(Key(CellOf(x), CellOf(z)), out var list) ? list : None;
+        return cells.TryGetValue(Key(CellOf(x), CellOf(z)), out var list) ? list : none;
     }
 
     void Rebuild(List<TerrainCollider> all)

@@ -128,6 +128,17 @@ public static class StaticData
         foreach (var (type, key) in levelKeys) StatLevels[type] = Read(key);
     }
 
+    /// <summary>
+    /// The settings screen's "restore from backup": the newest good backup becomes the progress (the replaced save
+    /// is kept as the newest backup) and is read back into memory. False when there is no backup to restore.
+    /// </summary>
+    public static bool RestoreBackup()
+    {
+        if (!Prefs.Store.RestoreBackup()) return false;
+        Load();
+        return true;
+    }
+
     public static void LoadDefault()
     {
         Log.Info("progress: Default Load (nothing saved yet: 200 gold, level 1)");

@@ -160,30 +160,30 @@ public static class AnimalClips
 
         // Idle: breathing, a slow tail, the head settling.
         {
-            float T = 3.2f;
-            var m = new Maker("Idle", T, true)
-                .Y("Body", t => bodyY + s.BodyHeight * 0.015f * Sin01(t / T))
-                .Pitch("Neck", t => neck + 2f * Sin01(t / T + 0.2f))
-                .Pitch("Tail", t => tail + 3f * Sin01(t / T))
-                .Yaw("Tail", t => 10f * Sin01(t / T * 2f));
+            float period = 3.2f;
+            var m = new Maker("Idle", period, true)
+                .Y("Body", t => bodyY + s.BodyHeight * 0.015f * Sin01(t / period))
+                .Pitch("Neck", t => neck + 2f * Sin01(t / period + 0.2f))
+                .Pitch("Tail", t => tail + 3f * Sin01(t / period))
+                .Yaw("Tail", t => 10f * Sin01(t / period * 2f));
             clips["Idle"] = m.Build();
         }
         // Idle2: looks around.
         {
-            float T = 4.5f;
-            var m = new Maker("Idle2", T, true)
-                .Y("Body", t => bodyY + s.BodyHeight * 0.015f * Sin01(t / T * 2))
+            float period = 4.5f;
+            var m = new Maker("Idle2", period, true)
+                .Y("Body", t => bodyY + s.BodyHeight * 0.015f * Sin01(t / period * 2))
                 .Yaw("Neck", t => 32f * (Pulse(t, 0.3f, 1.3f, 2.1f) - Pulse(t, 2.3f, 3.3f, 4.2f)))
                 .Pitch("Neck", t => neck - 6f * Pulse(t, 0.3f, 1.3f, 3.8f))
                 .Yaw("Head", t => 12f * (Pulse(t, 0.5f, 1.4f, 2.1f) - Pulse(t, 2.5f, 3.4f, 4.2f)))
-                .Yaw("Tail", t => 14f * Sin01(t / T * 3f));
+                .Yaw("Tail", t => 14f * Sin01(t / period * 3f));
             clips["Idle2"] = m.Build();
         }
         // Idle3: grazers crop the grass; hunters sniff and flick the tail.
         {
-            float T = 4f;
+            float period = 4f;
             float down = grazer ? 70f : 38f;
-            var m = new Maker("Idle3", T, true)
+            var m = new Maker("Idle3", period, true)
                 .Y("Body", t => bodyY - s.BodyHeight * 0.03f * Pulse(t, 0.4f, 1.0f, 3.4f))
                 .Pitch("Neck", t => neck + down * Pulse(t, 0.3f, 1.1f, 3.3f))
                 .Pitch("Head", t => head + 12f * Pulse(t, 0.6f, 1.2f, 3.2f) + 6f * Sin01(t * 2.2f) * Pulse(t, 1.2f, 1.6f, 3.0f))
@@ -192,7 +192,7 @@ public static class AnimalClips
                 foreach (var e in (string[])["EarL", "EarR"])
                 {
                     float side = e == "EarL" ? -1 : 1;
-                    m.Yaw(e, t => side * (25f + 20f * Sin01(t / T * 2)));
+                    m.Yaw(e, t => side * (25f + 20f * Sin01(t / period * 2)));
                 }
             clips["Idle3"] = m.Build();
         }
@@ -202,17 +202,17 @@ public static class AnimalClips
 
         // Attack: rear back, lunge, strike, recover. The blow lands at 45% of the clip.
         {
-            float T = Heavy(s) ? 1.0f : 0.8f;
-            float hit = T * 0.45f;
-            var m = new Maker("Attack", T, false).Event(hit, AttackEvent);
+            float period = Heavy(s) ? 1.0f : 0.8f;
+            float hit = period * 0.45f;
+            var m = new Maker("Attack", period, false).Event(hit, AttackEvent);
             float lunge = s.BodyLength * (Heavy(s) ? 0.25f : 0.35f);
             bool cat = s.Pounces;
-            m.Z("Body", t => lunge * (Ease(t, T * 0.3f, hit) - Ease(t, hit + 0.05f, T)));
-            m.Y("Body", t => bodyY + s.LegLength * (cat ? 0.18f : 0.06f) * Pulse(t, 0.05f, T * 0.3f, hit + 0.05f));
-            m.Pitch("Body", t => -(cat ? 14f : 6f) * Pulse(t, 0.05f, T * 0.28f, hit) + 8f * Pulse(t, T * 0.3f, hit, T * 0.85f));
-            m.Pitch("Neck", t => neck - 12f * Pulse(t, 0.05f, T * 0.3f, hit) + (Heavy(s) || s.Tusks ? 35f : 18f) * Pulse(t, T * 0.3f, hit, T * 0.9f));
-            m.Pitch("Head", t => head - 10f * Pulse(t, 0.05f, T * 0.3f, hit) + 10f * Pulse(t, T * 0.32f, hit, T * 0.9f));
-            m.Yaw("Tail", t => 30f * Sin01(t / T * 2));
+            m.Z("Body", t => lunge * (Ease(t, period * 0.3f, hit) - Ease(t, hit + 0.05f, period)));
+            m.Y("Body", t => bodyY + s.LegLength * (cat ? 0.18f : 0.06f) * Pulse(t, 0.05f, period * 0.3f, hit + 0.05f));
+            m.Pitch("Body", t => -(cat ? 14f : 6f) * Pulse(t, 0.05f, period * 0.28f, hit) + 8f * Pulse(t, period * 0.3f, hit, period * 0.85f));
+            m.Pitch("Neck", t => neck - 12f * Pulse(t, 0.05f, period * 0.3f, hit) + (Heavy(s) || s.Tusks ? 35f : 18f) * Pulse(t, period * 0.3f, hit, period * 0.9f));
+            m.Pitch("Head", t => head - 10f * Pulse(t, 0.05f, period * 0.3f, hit) + 10f * Pulse(t, period * 0.32f, hit, period * 0.9f));
+            m.Yaw("Tail", t => 30f * Sin01(t / period * 2));
             foreach (var l in legs)
             {
                 bool front = l[0] == 'F';
@@ -220,39 +220,39 @@ public static class AnimalClips
                 if (front && cat)
                 {
                     // A raking swipe of both forepaws.
-                    m.Pitch("Leg" + l, t => -55f * Pulse(t, 0.05f, T * 0.3f, hit) + 25f * Pulse(t, T * 0.3f, hit + 0.03f, T * 0.8f) * side * side);
-                    m.Pitch("Shin" + l, t => 40f * Pulse(t, 0.05f, T * 0.25f, hit));
+                    m.Pitch("Leg" + l, t => -55f * Pulse(t, 0.05f, period * 0.3f, hit) + 25f * Pulse(t, period * 0.3f, hit + 0.03f, period * 0.8f) * side * side);
+                    m.Pitch("Shin" + l, t => 40f * Pulse(t, 0.05f, period * 0.25f, hit));
                 }
                 else if (front)
                 {
-                    m.Pitch("Leg" + l, t => -20f * Pulse(t, 0.05f, T * 0.3f, hit) + 15f * Pulse(t, T * 0.3f, hit, T * 0.8f));
+                    m.Pitch("Leg" + l, t => -20f * Pulse(t, 0.05f, period * 0.3f, hit) + 15f * Pulse(t, period * 0.3f, hit, period * 0.8f));
                 }
                 else
                 {
-                    m.Pitch("Leg" + l, t => 15f * Pulse(t, 0.05f, T * 0.3f, hit) - 10f * Pulse(t, T * 0.3f, hit, T));
-                    m.Pitch("Shin" + l, t => -20f * Pulse(t, 0.05f, T * 0.3f, hit));
+                    m.Pitch("Leg" + l, t => 15f * Pulse(t, 0.05f, period * 0.3f, hit) - 10f * Pulse(t, period * 0.3f, hit, period));
+                    m.Pitch("Shin" + l, t => -20f * Pulse(t, 0.05f, period * 0.3f, hit));
                 }
             }
-            if (s.Trunk) m.Pitch("Trunk1", t => 35f - 80f * Pulse(t, 0.1f, T * 0.4f, T * 0.9f));
+            if (s.Trunk) m.Pitch("Trunk1", t => 35f - 80f * Pulse(t, 0.1f, period * 0.4f, period * 0.9f));
             clips["Attack"] = m.Build();
         }
         // Eat: head down to the food, three bites.
         {
-            float T = 1.6f;
-            var m = new Maker("Eat", T, false)
-                .Pitch("Neck", t => neck + (grazer ? 70f : 45f) * Pulse(t, 0f, 0.35f, T))
-                .Pitch("Head", t => head + 15f * Pulse(t, 0f, 0.35f, T) + 8f * MathF.Sin(t * 14f) * Pulse(t, 0.35f, 0.5f, T - 0.2f))
-                .Y("Body", t => bodyY - s.BodyHeight * 0.06f * Pulse(t, 0f, 0.35f, T));
+            float period = 1.6f;
+            var m = new Maker("Eat", period, false)
+                .Pitch("Neck", t => neck + (grazer ? 70f : 45f) * Pulse(t, 0f, 0.35f, period))
+                .Pitch("Head", t => head + 15f * Pulse(t, 0f, 0.35f, period) + 8f * MathF.Sin(t * 14f) * Pulse(t, 0.35f, 0.5f, period - 0.2f))
+                .Y("Body", t => bodyY - s.BodyHeight * 0.06f * Pulse(t, 0f, 0.35f, period));
             foreach (var l in legs)
-                if (l[0] == 'F') m.Pitch("Leg" + l, t => -10f * Pulse(t, 0f, 0.35f, T));
-            if (s.Trunk) m.Pitch("Trunk1", t => 35f + 30f * Pulse(t, 0.1f, 0.5f, T));
+                if (l[0] == 'F') m.Pitch("Leg" + l, t => -10f * Pulse(t, 0f, 0.35f, period));
+            if (s.Trunk) m.Pitch("Trunk1", t => 35f + 30f * Pulse(t, 0.1f, 0.5f, period));
             clips["Eat"] = m.Build();
         }
         // Jump: crouch, spring, tuck, land.
         {
-            float T = 0.8f;
-            var m = new Maker("Jump", T, false)
-                .Y("Body", t => bodyY - s.LegLength * 0.25f * Pulse(t, 0f, 0.15f, 0.28f) - s.LegLength * 0.15f * Pulse(t, 0.62f, 0.7f, T))
+            float period = 0.8f;
+            var m = new Maker("Jump", period, false)
+                .Y("Body", t => bodyY - s.LegLength * 0.25f * Pulse(t, 0f, 0.15f, 0.28f) - s.LegLength * 0.15f * Pulse(t, 0.62f, 0.7f, period))
                 .Pitch("Body", t => -14f * Pulse(t, 0.15f, 0.3f, 0.5f) + 10f * Pulse(t, 0.45f, 0.6f, 0.75f))
                 .Pitch("Neck", t => neck - 10f * Pulse(t, 0.15f, 0.3f, 0.6f))
                 .Pitch("Tail", t => tail + 25f * Pulse(t, 0.2f, 0.4f, 0.7f));
@@ -266,19 +266,19 @@ public static class AnimalClips
         }
         // Hit: a flinch.
         {
-            float T = 0.4f;
-            var m = new Maker("Hit", T, false)
-                .Roll("Body", t => 9f * Pulse(t, 0f, 0.08f, T))
-                .Z("Body", t => -s.BodyLength * 0.06f * Pulse(t, 0f, 0.08f, T))
-                .Pitch("Neck", t => neck - 18f * Pulse(t, 0f, 0.07f, T))
-                .Pitch("Head", t => head - 10f * Pulse(t, 0f, 0.07f, T));
+            float period = 0.4f;
+            var m = new Maker("Hit", period, false)
+                .Roll("Body", t => 9f * Pulse(t, 0f, 0.08f, period))
+                .Z("Body", t => -s.BodyLength * 0.06f * Pulse(t, 0f, 0.08f, period))
+                .Pitch("Neck", t => neck - 18f * Pulse(t, 0f, 0.07f, period))
+                .Pitch("Head", t => head - 10f * Pulse(t, 0f, 0.07f, period));
             clips["Hit"] = m.Build();
         }
         // Death: stagger and fall onto the side, legs out.
         {
-            float T = 1.3f;
+            float period = 1.3f;
             float lie = s.BodyWidth * 0.5f + 0.02f;
-            var m = new Maker("Death", T, false)
+            var m = new Maker("Death", period, false)
                 .Roll("Body", t => 84f * Ease(t, 0.25f, 0.8f))
                 .Y("Body", t => bodyY + (lie - bodyY) * Ease(t, 0.3f, 0.85f) + s.BodyHeight * 0.04f * Pulse(t, 0f, 0.2f, 0.35f))
                 .X("Body", t => s.LegLength * 0.45f * Ease(t, 0.3f, 0.85f))
@@ -295,12 +295,12 @@ public static class AnimalClips
         }
         // Sleep: lie down on the belly, head on the paws, breathing slowly.
         {
-            float T = 3.6f;
+            float period = 3.6f;
             float lie = s.BodyHeight * 0.5f + 0.02f;
-            var m = new Maker("Sleep", T, true)
-                .Y("Body", t => lie + s.BodyHeight * 0.02f * Sin01(t / T))
+            var m = new Maker("Sleep", period, true)
+                .Y("Body", t => lie + s.BodyHeight * 0.02f * Sin01(t / period))
                 .Pitch("Neck", t => 12f)
-                .Pitch("Head", t => 2f + 2f * Sin01(t / T))
+                .Pitch("Head", t => 2f + 2f * Sin01(t / period))
                 .Pitch("Tail", t => -4f)
                 .Yaw("Tail", t => 55f);
             foreach (var l in legs)
@@ -317,7 +317,7 @@ public static class AnimalClips
     static Clip Gait(AnimalShape s, string name, bool run, float bodyY, float neck, float head, float tail, string[] legs)
     {
         float stride = Stride(s, run);
-        float T = Period(s, run);
+        float period = Period(s, run);
         bool heavy = Heavy(s);
         float duty = run ? (heavy ? 0.45f : RunDuty) : WalkDuty;
         float amp = Amplitude(stride, s.LegLength, duty);
@@ -327,29 +327,29 @@ public static class AnimalClips
             ? new() { ["BL"] = 0f, ["FL"] = 0.25f, ["BR"] = 0.5f, ["FR"] = 0.75f }
             : heavy ? new() { ["FL"] = 0f, ["BR"] = 0f, ["FR"] = 0.5f, ["BL"] = 0.5f }
             : new() { ["BL"] = 0f, ["BR"] = 0.1f, ["FL"] = 0.48f, ["FR"] = 0.58f };
-        var m = new Maker(name, T, true, 32);
+        var m = new Maker(name, period, true, 32);
         float bob = s.LegLength * (run ? 0.06f : 0.02f);
         bool gallop = run && !heavy;
-        m.Y("Body", t => bodyY - s.LegLength * (1f - MathF.Cos(amp * MathF.PI / 180f)) * 0.5f + bob * MathF.Cos(MathF.Tau * (gallop ? 1f : 2f) * t / T));
-        m.Pitch("Body", t => (gallop ? 5f : 1.2f) * Sin01(t / T + (gallop ? 0.25f : 0f)));
-        m.Pitch("Neck", t => neck + (run ? 8f : 2f) + (gallop ? 6f : 3f) * Sin01((gallop ? 1f : 2f) * t / T + 0.1f));
-        m.Pitch("Head", t => head - (gallop ? 4f : 1.5f) * Sin01((gallop ? 1f : 2f) * t / T + 0.1f));
-        m.Pitch("Tail", t => tail + (run ? 25f : 0f) + 5f * Sin01(2 * t / T));
-        m.Yaw("Tail", t => (run ? 6f : 10f) * Sin01(t / T));
+        m.Y("Body", t => bodyY - s.LegLength * (1f - MathF.Cos(amp * MathF.PI / 180f)) * 0.5f + bob * MathF.Cos(MathF.Tau * (gallop ? 1f : 2f) * t / period));
+        m.Pitch("Body", t => (gallop ? 5f : 1.2f) * Sin01(t / period + (gallop ? 0.25f : 0f)));
+        m.Pitch("Neck", t => neck + (run ? 8f : 2f) + (gallop ? 6f : 3f) * Sin01((gallop ? 1f : 2f) * t / period + 0.1f));
+        m.Pitch("Head", t => head - (gallop ? 4f : 1.5f) * Sin01((gallop ? 1f : 2f) * t / period + 0.1f));
+        m.Pitch("Tail", t => tail + (run ? 25f : 0f) + 5f * Sin01(2 * t / period));
+        m.Yaw("Tail", t => (run ? 6f : 10f) * Sin01(t / period));
         if (s.Saurian)
         {
             // The low sprawl walks with a side-to-side body wave.
-            m.Yaw("Body", t => 6f * Sin01(t / T));
-            m.Yaw("Tail", t => -14f * Sin01(t / T - 0.15f));
-            m.Yaw("Tail2", t => -18f * Sin01(t / T - 0.3f));
+            m.Yaw("Body", t => 6f * Sin01(t / period));
+            m.Yaw("Tail", t => -14f * Sin01(t / period - 0.15f));
+            m.Yaw("Tail2", t => -18f * Sin01(t / period - 0.3f));
         }
-        if (s.Trunk) m.Pitch("Trunk2", t => 25f + 10f * Sin01(t / T));
+        if (s.Trunk) m.Pitch("Trunk2", t => 25f + 10f * Sin01(t / period));
         foreach (var l in legs)
         {
             float ph = phase[l];
             bool hind = l[0] == 'B';
-            m.Pitch("Leg" + l, t => LegCycle(Frac(t / T + ph), duty, amp, flex).swing);
-            m.Pitch("Shin" + l, t => (hind ? -1f : 1f) * LegCycle(Frac(t / T + ph), duty, amp, flex).flex);
+            m.Pitch("Leg" + l, t => LegCycle(Frac(t / period + ph), duty, amp, flex).swing);
+            m.Pitch("Shin" + l, t => (hind ? -1f : 1f) * LegCycle(Frac(t / period + ph), duty, amp, flex).flex);
         }
         return m.Build();
     }
@@ -375,30 +375,30 @@ public static class AnimalClips
         foreach (var run in (bool[])[false, true])
         {
             string name = run ? "Run" : "Walk";
-            float T = Period(s, run), duty = run ? 0.38f : 0.6f;
+            float period = Period(s, run), duty = run ? 0.38f : 0.6f;
             float amp = Amplitude(Stride(s, run), hip, duty), flex = run ? 95f : 45f;
-            var m = new Maker(name, T, true, 32)
-                .Y("Body", t => hip - hip * (1f - MathF.Cos(amp * MathF.PI / 180f)) * 0.5f + hip * (run ? 0.04f : 0.015f) * MathF.Cos(MathF.Tau * 2f * t / T))
+            var m = new Maker(name, period, true, 32)
+                .Y("Body", t => hip - hip * (1f - MathF.Cos(amp * MathF.PI / 180f)) * 0.5f + hip * (run ? 0.04f : 0.015f) * MathF.Cos(MathF.Tau * 2f * t / period))
                 .Pitch("Body", _ => run ? 10f : 2f)
-                .Yaw("Body", t => 5f * Sin01(t / T));
+                .Yaw("Body", t => 5f * Sin01(t / period));
             foreach (var (side, ph) in new[] { ("L", 0f), ("R", 0.5f) })
             {
-                m.Pitch("Leg" + side, t => LegCycle(Frac(t / T + ph), duty, amp, flex).swing);
-                m.Pitch("Shin" + side, t => LegCycle(Frac(t / T + ph), duty, amp, flex).flex);
+                m.Pitch("Leg" + side, t => LegCycle(Frac(t / period + ph), duty, amp, flex).swing);
+                m.Pitch("Shin" + side, t => LegCycle(Frac(t / period + ph), duty, amp, flex).flex);
                 // Arms swing against the legs.
-                m.Pitch("Arm" + side, t => (run ? 40f : 22f) * MathF.Cos(MathF.Tau * (t / T + ph)));
+                m.Pitch("Arm" + side, t => (run ? 40f : 22f) * MathF.Cos(MathF.Tau * (t / period + ph)));
                 m.Pitch("Forearm" + side, _ => run ? -70f : -15f);
             }
             clips[name] = m.Build();
         }
         {
-            float T = 0.8f, hit = T * 0.45f;
-            clips["Attack"] = new Maker("Attack", T, false).Event(hit, AttackEvent)
+            float period = 0.8f, hit = period * 0.45f;
+            clips["Attack"] = new Maker("Attack", period, false).Event(hit, AttackEvent)
                 .Y("Body", _ => hip)
-                .Pitch("ArmR", t => -160f * Pulse(t, 0.02f, 0.25f, hit) - 70f * Pulse(t, 0.25f, hit, T))
+                .Pitch("ArmR", t => -160f * Pulse(t, 0.02f, 0.25f, hit) - 70f * Pulse(t, 0.25f, hit, period))
                 .Pitch("ForearmR", t => -40f * Pulse(t, 0.02f, 0.25f, hit))
-                .Pitch("Body", t => -8f * Pulse(t, 0.02f, 0.25f, hit) + 14f * Pulse(t, 0.25f, hit, T))
-                .Pitch("LegL", t => -20f * Pulse(t, 0.2f, hit, T)).Pitch("LegR", t => 15f * Pulse(t, 0.2f, hit, T)).Build();
+                .Pitch("Body", t => -8f * Pulse(t, 0.02f, 0.25f, hit) + 14f * Pulse(t, 0.25f, hit, period))
+                .Pitch("LegL", t => -20f * Pulse(t, 0.2f, hit, period)).Pitch("LegR", t => 15f * Pulse(t, 0.2f, hit, period)).Build();
         }
         clips["Eat"] = new Maker("Eat", 1.4f, false)
             .Y("Body", _ => hip).Pitch("ArmR", t => -110f * Pulse(t, 0f, 0.3f, 1.4f)).Pitch("ForearmR", t => -70f * Pulse(t, 0.1f, 0.35f, 1.3f))
@@ -429,16 +429,16 @@ public static class AnimalClips
     {
         var clips = new Dictionary<string, Clip>();
         float y = s.BodyHeight * 0.5f, z0 = s.BodyLength / 9f * 8f * 0.5f;
-        Clip Slither(string name, float T, float amp, bool loop = true)
+        Clip Slither(string name, float period, float amp, bool loop = true)
         {
-            var m = new Maker(name, T, loop, 32).Y("Body", _ => y).Z("Body", _ => z0);
-            m.Yaw("Body", t => amp * 0.6f * Sin01(t / T));
-            m.Yaw("Head", t => -amp * 0.5f * Sin01(t / T));
+            var m = new Maker(name, period, loop, 32).Y("Body", _ => y).Z("Body", _ => z0);
+            m.Yaw("Body", t => amp * 0.6f * Sin01(t / period));
+            m.Yaw("Head", t => -amp * 0.5f * Sin01(t / period));
             for (int i = 1; i <= 8; i++)
             {
                 int k = i;
                 // Each segment bends against the one before it a little later: a wave running tailwards.
-                m.Yaw("Seg" + k, t => amp * 0.75f * Sin01(t / T - k * 0.14f));
+                m.Yaw("Seg" + k, t => amp * 0.75f * Sin01(t / period - k * 0.14f));
             }
             return m.Build();
         }
@@ -453,11 +453,11 @@ public static class AnimalClips
             .Pitch("Body", t => -40f * Pulse(t, 0.3f, 0.9f, 2.6f)).Pitch("Seg1", t => 30f * Pulse(t, 0.3f, 0.9f, 2.6f))
             .Pitch("Head", t => 10f * Pulse(t, 0.3f, 0.9f, 2.6f)).Build();
         {
-            float T = 0.7f, hit = 0.3f;
-            clips["Attack"] = new Maker("Attack", T, false).Event(hit, AttackEvent)
-                .Y("Body", t => y + 0.25f * Pulse(t, 0f, 0.2f, T)).Z("Body", t => z0 + 0.5f * Pulse(t, 0.15f, hit, T))
-                .Pitch("Body", t => -35f * Pulse(t, 0f, 0.15f, hit) + 10f * Pulse(t, 0.15f, hit, T))
-                .Pitch("Seg1", t => 30f * Pulse(t, 0f, 0.15f, T)).Pitch("Head", t => 20f * Pulse(t, 0.15f, hit, T)).Build();
+            float period = 0.7f, hit = 0.3f;
+            clips["Attack"] = new Maker("Attack", period, false).Event(hit, AttackEvent)
+                .Y("Body", t => y + 0.25f * Pulse(t, 0f, 0.2f, period)).Z("Body", t => z0 + 0.5f * Pulse(t, 0.15f, hit, period))
+                .Pitch("Body", t => -35f * Pulse(t, 0f, 0.15f, hit) + 10f * Pulse(t, 0.15f, hit, period))
+                .Pitch("Seg1", t => 30f * Pulse(t, 0f, 0.15f, period)).Pitch("Head", t => 20f * Pulse(t, 0.15f, hit, period)).Build();
         }
         clips["Eat"] = new Maker("Eat", 1.4f, false).Y("Body", _ => y).Z("Body", _ => z0).Pitch("Head", t => 20f * Pulse(t, 0f, 0.3f, 1.4f) + 8f * MathF.Sin(t * 12f)).Build();
         clips["Jump"] = clips["Attack"];
@@ -472,9 +472,9 @@ public static class AnimalClips
     static IReadOnlyDictionary<string, Clip> Bird(AnimalShape s)
     {
         var clips = new Dictionary<string, Clip>();
-        Clip Flap(string name, float T, float amp) => new Maker(name, T, true)
-            .Roll("WingL", t => amp * Sin01(t / T)).Roll("WingR", t => -amp * Sin01(t / T))
-            .Y("Body", t => -0.04f * Sin01(t / T + 0.25f)).Pitch("Tail", t => 8f * Sin01(t / T)).Build();
+        Clip Flap(string name, float period, float amp) => new Maker(name, period, true)
+            .Roll("WingL", t => amp * Sin01(t / period)).Roll("WingR", t => -amp * Sin01(t / period))
+            .Y("Body", t => -0.04f * Sin01(t / period + 0.25f)).Pitch("Tail", t => 8f * Sin01(t / period)).Build();
         clips["Walk"] = Flap("Walk", 0.32f, 45f);
         clips["Run"] = Flap("Run", 0.22f, 50f);
         // Gliding: wings held out, a slow rock.

@@ -147,25 +147,25 @@ public static class AnimalModels
 
     static void Quadruped(Parts p, AnimalShape s)
     {
-        float L = s.BodyLength, W = s.BodyWidth, H = s.BodyHeight, legLen = s.LegLength;
-        float bodyY = legLen + H * 0.25f;
+        float len = s.BodyLength, wid = s.BodyWidth, ht = s.BodyHeight, legLen = s.LegLength;
+        float bodyY = legLen + ht * 0.25f;
         bool stripes = s.Marking == Marking.Stripes;
         var coat = Coat(s, stripes);
 
         // Body: a loaf from rump to chest, fuller at the chest for cats and bulls.
         var body = p.Add("Body", null, new Vector3(0, bodyY, 0));
         int rings = stripes ? 9 : 4;
-        LowPoly.Loaf(body, new Vector3(0, 0, -L / 2), L, W, H, 7, rings,
+        LowPoly.Loaf(body, new Vector3(0, 0, -len / 2), len, wid, ht, 7, rings,
             u => 0.62f + 0.38f * MathF.Sin(MathF.PI * MathF.Min(1f, 0.15f + u * 0.85f)), coat,
-            u => H * 0.06f * MathF.Sin(MathF.PI * u));
+            u => ht * 0.06f * MathF.Sin(MathF.PI * u));
         if (s.Marking == Marking.Spots)
         {
             var spot = C(s.MarkColor ?? s.Dark);
             for (int i = 0; i < 14; i++)
             {
                 float u = LowPoly.Hash01(i, 3), a = (LowPoly.Hash01(i, 5) - 0.5f) * 2.4f;
-                var pos = new Vector3(MathF.Sin(a) * W * 0.47f, MathF.Cos(a) * H * 0.47f, (u - 0.5f) * L * 0.8f);
-                LowPoly.Blob(body, pos, new Vector3(0.05f, 0.05f, 0.06f) * (L / 1.6f), spot, i, 0f, -2f, 0.02f);
+                var pos = new Vector3(MathF.Sin(a) * wid * 0.47f, MathF.Cos(a) * ht * 0.47f, (u - 0.5f) * len * 0.8f);
+                LowPoly.Blob(body, pos, new Vector3(0.05f, 0.05f, 0.06f) * (len / 1.6f), spot, i, 0f, -2f, 0.02f);
             }
         }
         if (s.Marking == Marking.Bristles)
@@ -175,13 +175,13 @@ public static class AnimalModels
             int n = 7;
             for (int i = 0; i < n; i++)
             {
-                float z = -L / 2 + L * (i + 0.5f) / n;
-                LowPoly.Prism(body, new Vector3(0, H * 0.42f, z), W * 0.12f, 0f, H * 0.22f, 4, ridge, phase: 0.785f);
+                float z = -len / 2 + len * (i + 0.5f) / n;
+                LowPoly.Prism(body, new Vector3(0, ht * 0.42f, z), wid * 0.12f, 0f, ht * 0.22f, 4, ridge, phase: 0.785f);
             }
         }
 
         // Neck and head.
-        var neckBase = new Vector3(0, H * 0.18f, L / 2 - W * 0.15f);
+        var neckBase = new Vector3(0, ht * 0.18f, len / 2 - wid * 0.15f);
         var neck = p.Add("Neck", "Body", neckBase, Pitch(s.NeckPitch));
         LowPoly.Loaf(neck, new Vector3(0, 0, -s.NeckThickness * 0.3f), s.NeckLength + s.NeckThickness * 0.5f, s.NeckThickness * 0.85f, s.NeckThickness, 6, stripes ? 4 : 1,
             u => 1f - 0.15f * u, coat);
@@ -269,7 +269,7 @@ public static class AnimalModels
         }
 
         // Tail: droops from the rump; crocodiles get a second, thick segment.
-        var tailPos = new Vector3(0, H * (s.Saurian ? 0f : 0.25f), -L / 2 + 0.02f);
+        var tailPos = new Vector3(0, ht * (s.Saurian ? 0f : 0.25f), -len / 2 + 0.02f);
         var tail = p.Add("Tail", "Body", tailPos, Pitch(-s.TailDroop));
         float tlen = s.Saurian ? s.TailLength * 0.5f : s.TailLength;
         if (s.BushyTail)
@@ -288,9 +288,9 @@ public static class AnimalModels
         var legCol = C(s.Main);
         foreach (var (name, x, z) in new[] { ("FL", -1f, 1f), ("FR", 1f, 1f), ("BL", -1f, -1f), ("BR", 1f, -1f) })
         {
-            float lx = x * W * (s.Saurian ? 0.55f : 0.3f);
-            float lz = z * L * 0.36f;
-            var leg = p.Add("Leg" + name, "Body", new Vector3(lx, -H * 0.25f, lz));
+            float lx = x * wid * (s.Saurian ? 0.55f : 0.3f);
+            float lz = z * len * 0.36f;
+            var leg = p.Add("Leg" + name, "Body", new Vector3(lx, -ht * 0.25f, lz));
             float upper = legLen * 0.52f, lower = legLen - upper;
             float t = s.LegThickness;
             LowPoly.TaperedBox(leg, new Vector3(0, -upper, 0), new(t * 0.85f, t * 0.85f), new(t * 1.3f, t * 1.5f), upper + t * 0.3f, legCol);

@@ -74,7 +74,13 @@ public static class HudIcons
         return px;
     }
 
-    public static byte[] Png(string name, int size = Size) => PngWriter.Encode(size, size, Render(name, size));
+    public static byte[] Png(string name, int size = Size)
+    {
+        // stb's writer: no timestamps or text chunks, and its own compressor, so the bytes repeat on any machine.
+        using var ms = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(Render(name, size), size, size, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
 
     public static List<string> WriteAll(string folder)
     {

@@ -15,6 +15,13 @@ public static partial class ContentFiles
     public const string Levels = "content/levels.json";
     public const string Allies = "content/allies.json";
 
+    /// <summary>Reads and checks every table now; a fault is thrown as a <see cref="ContentException"/>.</summary>
+    public static void LoadAll()
+    {
+        _ = SpeciesTable.Table;
+        _ = LevelsTable.All;
+    }
+
     /// <summary>The text of a content file as built in.</summary>
     public static string Read(string file)
     {

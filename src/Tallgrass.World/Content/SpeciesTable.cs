@@ -13,11 +13,11 @@ public static class SpeciesTable
     public sealed class Loaded
     {
         public required SpeciesFile File { get; init; }
-        internal readonly Dictionary<string, Species> ByKey = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, Species> byKey = new(StringComparer.Ordinal);
         /// <summary>Index = ground kind: the kinds of each ground's draw, lot by lot.</summary>
         public string[][] BigGameByGround { get; internal set; } = [];
         public string[][] SmallGameByGround { get; internal set; } = [];
-        public Species? Find(string key) => ByKey.GetValueOrDefault(key);
+        public Species? Find(string key) => byKey.GetValueOrDefault(key);
     }
 
     public static Loaded Table => table.Value;
@@ -61,7 +61,7 @@ public static class SpeciesTable
             if (s.Key.Length == 0) Fault("key", "missing");
             // Sound files are named by the key in lower case, so keys differ in more than case.
             else if (!lowerKeys.Add(s.Key)) Fault("key", $"\"{s.Key}\" is already a row");
-            else loaded.ByKey[s.Key] = s;
+            else loaded.byKey[s.Key] = s;
             if (s.Type != null && Array.IndexOf(types, s.Type) < 0)
                 Fault("type", $"\"{s.Type}\" is not a kind of the game ({string.Join(", ", types)})");
             if (s.Type != null && s.Npc == null) Fault("npc", "a kind the game spawns needs its tuning");
@@ -107,7 +107,7 @@ public static class SpeciesTable
         }
 
         foreach (var t in types)
-            if (!loaded.ByKey.ContainsKey(t)) bad.Add(new ContentException(file, null, "species", $"the game's kind \"{t}\" has no row"));
+            if (!loaded.byKey.ContainsKey(t)) bad.Add(new ContentException(file, null, "species", $"the game's kind \"{t}\" has no row"));
         void Named(string field, string key, bool spawned)
         {
             var s = loaded.Find(key);

@@ -89,7 +89,7 @@ public static class PropMeshes
     static void Build(MeshBuilder b, PropKind kind, int v)
     {
         int seed = (int)kind * 101 + v * 17;
-        float h(int i) => LowPoly.Hash01(seed, i);
+        float Hash(int i) => LowPoly.Hash01(seed, i);
         switch (kind)
         {
             case PropKind.TreeBroadleaf:
@@ -98,7 +98,7 @@ public static class PropMeshes
                 LowPoly.Prism(b, Vector3.Zero, 0.32f, 0.2f, th, 5, C(Palette.Bark), capTop: false);
                 var leaves = C(v == 1 ? Palette.LeavesDark : Palette.Leaves);
                 LowPoly.Blob(b, new(0, th + 1.3f, 0), new(2.0f, 1.6f, 2.0f), leaves, seed, 0.18f, -0.55f);
-                LowPoly.Blob(b, new(0.9f - h(1), th + 2.4f, -0.4f), new(1.3f, 1.1f, 1.3f), LowPoly.Shade(leaves, 1.1f), seed + 1, 0.2f, -0.5f);
+                LowPoly.Blob(b, new(0.9f - Hash(1), th + 2.4f, -0.4f), new(1.3f, 1.1f, 1.3f), LowPoly.Shade(leaves, 1.1f), seed + 1, 0.2f, -0.5f);
                 if (v != 2) LowPoly.Blob(b, new(-1.0f, th + 0.8f, 0.6f), new(1.1f, 0.9f, 1.1f), LowPoly.Shade(leaves, 0.95f), seed + 2, 0.2f, -0.5f);
                 break;
             }
@@ -117,15 +117,15 @@ public static class PropMeshes
             case PropKind.TreeAcacia:
             {
                 var bark = C(Palette.BarkLight);
-                float lean = (h(3) - 0.5f) * 0.8f;
+                float lean = (Hash(3) - 0.5f) * 0.8f;
                 LowPoly.Prism(b, Vector3.Zero, 0.26f, 0.16f, 2.6f, 5, bark, capTop: false, topShift: new(lean, 0, 0.2f));
                 var fork = new Vector3(lean, 2.6f, 0.2f);
                 LowPoly.Prism(b, fork, 0.16f, 0.1f, 1.3f, 4, bark, capTop: false, topShift: new(1.0f, 0, 0.3f));
                 LowPoly.Prism(b, fork, 0.16f, 0.1f, 1.3f, 4, bark, capTop: false, topShift: new(-0.9f, 0, -0.4f));
                 var crown = C(Palette.AcaciaLeaves);
                 float cy = 3.75f;
-                LowPoly.Prism(b, new(lean, cy, 0.1f), 3.4f + 0.3f * v, 2.6f, 0.55f, 8, crown, phase: h(4), capBottom: true);
-                LowPoly.Prism(b, new(lean + 0.5f, cy + 0.5f, -0.2f), 2.3f, 1.4f, 0.45f, 7, LowPoly.Shade(crown, 1.08f), phase: h(5), capBottom: false);
+                LowPoly.Prism(b, new(lean, cy, 0.1f), 3.4f + 0.3f * v, 2.6f, 0.55f, 8, crown, phase: Hash(4), capBottom: true);
+                LowPoly.Prism(b, new(lean + 0.5f, cy + 0.5f, -0.2f), 2.3f, 1.4f, 0.45f, 7, LowPoly.Shade(crown, 1.08f), phase: Hash(5), capBottom: false);
                 break;
             }
             case PropKind.TreePalm:
@@ -142,12 +142,12 @@ public static class PropMeshes
                 var leaf = C(Palette.PalmLeaves);
                 for (int i = 0; i < 7; i++)
                 {
-                    float a = MathF.Tau * i / 7 + h(i);
+                    float a = MathF.Tau * i / 7 + Hash(i);
                     var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
                     var side = Vector3.Cross(Vector3.UnitY, d) * 0.45f;
                     var mid = p + d * 1.5f + new Vector3(0, 0.35f, 0);
                     var tip = p + d * 2.9f + new Vector3(0, -0.7f, 0);
-                    LowPoly.Card(b, p, mid + side, tip, mid - side, LowPoly.Shade(leaf, 0.9f + 0.2f * h(i + 10)));
+                    LowPoly.Card(b, p, mid + side, tip, mid - side, LowPoly.Shade(leaf, 0.9f + 0.2f * Hash(i + 10)));
                 }
                 break;
             }
@@ -157,7 +157,7 @@ public static class PropMeshes
                 LowPoly.Prism(b, Vector3.Zero, 1.25f, 0.85f, 4.6f, 7, bark, capTop: true);
                 for (int i = 0; i < 5; i++)
                 {
-                    float a = MathF.Tau * i / 5 + h(i);
+                    float a = MathF.Tau * i / 5 + Hash(i);
                     var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
                     LowPoly.Prism(b, new Vector3(0, 4.4f, 0) + d * 0.4f, 0.28f, 0.12f, 1.5f, 4, bark, capTop: false, topShift: d * 1.3f);
                     LowPoly.Blob(b, new Vector3(0, 6.1f, 0) + d * 1.8f, new(0.9f, 0.55f, 0.9f), C(Palette.AcaciaLeaves), seed + i, 0.2f, -0.4f);
@@ -172,7 +172,7 @@ public static class PropMeshes
                 LowPoly.Blob(b, new(0.7f, 0.4f, 0.3f - 0.3f * v), new(0.65f, 0.55f, 0.65f), LowPoly.Shade(c, 1.08f), seed + 3, 0.2f, -0.6f);
                 if (kind == PropKind.Bush && v == 1)
                     for (int i = 0; i < 4; i++)
-                        LowPoly.Blob(b, new(-0.6f + 0.4f * i, 0.9f + 0.2f * h(i), 0.65f - 0.3f * i), new(0.09f), C(Rgb.Hex(0xD84A4A)), seed + i, 0f);
+                        LowPoly.Blob(b, new(-0.6f + 0.4f * i, 0.9f + 0.2f * Hash(i), 0.65f - 0.3f * i), new(0.09f), C(Rgb.Hex(0xD84A4A)), seed + i, 0f);
                 break;
             }
             case PropKind.Rock:
@@ -190,12 +190,12 @@ public static class PropMeshes
                 int blades = 4 + v;
                 for (int i = 0; i < blades; i++)
                 {
-                    float a = MathF.Tau * i / blades + h(i) * 0.8f;
+                    float a = MathF.Tau * i / blades + Hash(i) * 0.8f;
                     var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
                     var side = Vector3.Cross(Vector3.UnitY, d) * 0.07f;
                     var root = d * 0.08f;
-                    var tip = d * (0.25f + 0.2f * h(i + 5)) + new Vector3(0, 0.45f + 0.3f * h(i + 9), 0);
-                    LowPoly.Blade(b, root - side, root + side, tip, LowPoly.Shade(c, 0.9f + 0.2f * h(i + 20)));
+                    var tip = d * (0.25f + 0.2f * Hash(i + 5)) + new Vector3(0, 0.45f + 0.3f * Hash(i + 9), 0);
+                    LowPoly.Blade(b, root - side, root + side, tip, LowPoly.Shade(c, 0.9f + 0.2f * Hash(i + 20)));
                 }
                 break;
             }
@@ -204,11 +204,11 @@ public static class PropMeshes
                 var c = C(Palette.Reed);
                 for (int i = 0; i < 5; i++)
                 {
-                    float a = MathF.Tau * i / 5 + h(i);
+                    float a = MathF.Tau * i / 5 + Hash(i);
                     var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
                     var side = Vector3.Cross(Vector3.UnitY, d) * 0.05f;
                     var root = d * 0.15f;
-                    float tall = 1.2f + 0.6f * h(i + 3);
+                    float tall = 1.2f + 0.6f * Hash(i + 3);
                     var tip = root + d * 0.2f + new Vector3(0, tall, 0);
                     LowPoly.Blade(b, root - side, root + side, tip, c);
                     if (i % 2 == 0)
@@ -222,10 +222,10 @@ public static class PropMeshes
                 Rgb[] petals = [Palette.Flower, Rgb.Hex(0xF4F0E8), Rgb.Hex(0xE87AA8)];
                 for (int i = 0; i < 4; i++)
                 {
-                    float a = MathF.Tau * i / 4 + h(i);
-                    var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (0.15f + 0.15f * h(i + 4));
+                    float a = MathF.Tau * i / 4 + Hash(i);
+                    var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (0.15f + 0.15f * Hash(i + 4));
                     var side = new Vector3(d.Z, 0, -d.X) * 0.3f;
-                    var top = d + new Vector3(0, 0.35f + 0.15f * h(i + 8), 0);
+                    var top = d + new Vector3(0, 0.35f + 0.15f * Hash(i + 8), 0);
                     LowPoly.Blade(b, d - side, d + side, top, stem);
                     LowPoly.Blob(b, top, new(0.08f, 0.05f, 0.08f), C(petals[v]), seed + i, 0f, -2f, 0.05f);
                 }

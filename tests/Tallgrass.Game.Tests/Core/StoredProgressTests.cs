@@ -112,4 +112,23 @@ public class StoredProgressTests : GameTest
         Assert.Equal((0, 11, 30), (Prefs.GetInt("GoldCurrent"), Prefs.GetInt("ArmorLevel"), Prefs.GetInt("HigestLevel")));
         Assert.Equal(0, StaticData.GoldCurrent);
     }
+
+    [Fact]
+    public void Restoring_a_backup_reads_its_progress_back_into_memory()
+    {
+        string dir = Directory.CreateTempSubdirectory("tallgrass-restore-").FullName;
+        try
+        {
+            Prefs.Store = new PreferenceStore(Path.Combine(dir, PreferenceStore.FileName));
+            Assert.False(StaticData.RestoreBackup());
+            StaticData.Init();
+            StaticData.AddGold(300); // 500
+            Prefs.Store.Checkpoint();
+            StaticData.AddGold(-450); // 50
+            Prefs.Store.Checkpoint();
+            Assert.True(StaticData.RestoreBackup());
+            Assert.Equal(500, StaticData.GoldCurrent);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
