@@ -1,15 +1,16 @@
 using System.Diagnostics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.World;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Meshes;
 
 namespace Tallgrass.Bench;
 
-/// <summary>How long building the world takes: map, meshes and scene objects, from nothing (goal: under 2 s).</summary>
+/// <summary>How long building the world takes: map, meshes, scene objects and every collider switched on, from nothing (goal: under 2 s).</summary>
 public static class WorldBench
 {
-    /// <summary>Seconds to build the whole landscape into a fresh scene, first time in the process.</summary>
+    /// <summary>Seconds to build the whole landscape into a fresh scene, first time in the process, to the frame its last collider is on.</summary>
     public static double Run()
     {
         var sw = Stopwatch.StartNew();
@@ -21,14 +22,41 @@ public static class WorldBench
         rt.Scenes.Register("bench", s => LandscapeBuilder.Build(s, map));
         rt.Scenes.LoadNow("bench");
         double tScene = sw.Elapsed.TotalSeconds - tMap - tMesh;
-        // The first frame registers every collider with the physics world.
+        // The first frame registers the colliders near the start with the physics world; the rest are switched
+        // on a few a frame after it. The world is built when the last one is on.
         rt.Frame(1f / 60f);
+        double tFirst = sw.Elapsed.TotalSeconds - tMap - tMesh - tScene;
+        var staging = rt.ActiveScene.FindFirst<StagedColliders>(includeInactive: true);
+        int staged = 0;
+        double slowest = 0;
+        var frameTimes = new List<double>();
+        while (staging != null && staging.Enabled && staging.Pending > 0 && staged < 10_000)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Frame(1f / 60f);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            frameTimes.Add(ms);
+            slowest = Math.Max(slowest, ms);
+            staged++;
+        }
         double total = sw.Elapsed.TotalSeconds;
         long tris = 0, trisFar = 0;
         foreach (var c in chunks) { tris += c.Near.TriangleCount; trisFar += c.Far.TriangleCount; }
         long props = chunks.Sum(c => (long)(c.Props?.TriangleCount ?? 0)), detail = chunks.Sum(c => (long)(c.Detail?.TriangleCount ?? 0));
-        Console.WriteLine($"world: {total:F2} s (map {tMap:F2} s, meshes {tMesh:F2} s, scene {tScene:F2} s, first frame {total - tMap - tMesh - tScene:F2} s); " +
-                          $"{chunks.Length} chunks, terrain {tris} near / {trisFar} far triangles, scenery {props}, grass {detail}, {map.Props.Count} props");
+        // What the chunks' meshes weigh on the managed heap (positions, normals, colours, indices): most of it large arrays.
+        static long Bytes(Mesh? m) => m == null ? 0 : m.VertexCount * (12L + 12L + (m.Colors != null ? 16L : 0L)) + m.Indices.Length * 2L;
+        long meshBytes = 0, grassBytes = 0;
+        foreach (var c in chunks)
+        {
+            meshBytes += Bytes(c.Near) + Bytes(c.Far) + Bytes(c.Water) + Bytes(c.Props) + Bytes(c.PropsFar) + Bytes(c.Detail) + Bytes(c.DetailFar);
+            grassBytes += Bytes(c.Detail) + Bytes(c.DetailFar);
+        }
+        frameTimes.Sort();
+        double p95 = frameTimes.Count > 0 ? frameTimes[(int)Math.Min(frameTimes.Count - 1, Math.Ceiling(frameTimes.Count * 0.95) - 1)] : 0;
+        Console.WriteLine($"world: {total:F2} s to every collider on (map {tMap:F2} s, meshes {tMesh:F2} s, scene {tScene:F2} s, first frame {tFirst:F2} s, " +
+                          $"then {staged} frames switching colliders on: p95 {p95:F1} ms, slowest {slowest:F1} ms); " +
+                          $"{chunks.Length} chunks, terrain {tris} near / {trisFar} far triangles, scenery {props}, grass {detail}, {map.Props.Count} props; " +
+                          $"chunk meshes {meshBytes / 1e6:F0} MB managed ({grassBytes / 1e6:F0} MB of it grass)");
         return total;
     }
 }

@@ -585,6 +585,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         else cols.Fill(new RColor(255, 255, 255, 255));
         m.Indices.AsSpan().CopyTo(rm.IndicesAs<ushort>());
         Raylib.UploadMesh(ref rm, false);
+        // The buffers now hold it (and the engine's mesh keeps the source): a third copy of the vertices in
+        // raylib's memory is only weight. The indices stay: raylib draws indexed only while it sees them.
+        // Unloading frees the pointers it finds, none once they are cleared.
+        if (rm.VaoId != 0)
+        {
+            Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+            Raylib.MemFree(rm.Normals); rm.Normals = null;
+            Raylib.MemFree(rm.Colors); rm.Colors = null;
+        }
         return rm;
     }
     #endregion

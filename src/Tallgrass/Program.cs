@@ -198,27 +198,48 @@ namespace Tallgrass
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
-    /// <summary>Counts frames and the managed bytes allocated per frame over the second half of a run.</summary>
+    /// <summary>
+    /// Managed bytes allocated per frame over the second half of the run. A run of unknown length (a window
+    /// played until closed) is measured from the first mark at or after its middle (marks at 1, 2, 3, 4, 6, 8,
+    /// 12, ... frames), so over the last quarter to half of it.
+    /// </summary>
     public sealed class FrameStats
     {
-        long allocStart;
-        int measuredFrom = -1;
+        readonly long[] markAlloc = new long[66];
+        readonly int[] markFrame = new int[66];
+        int marks, lastIndex = -1;
+        long lastAlloc;
         public long Frames;
-        public double AllocPerFrame;
+
+        static bool IsMark(int i) => i > 0 && ((i & (i - 1)) == 0 || (i % 3 == 0 && ((i / 3) & (i / 3 - 1)) == 0));
 
         public void BeforeFrame(int index, int total)
         {
-            if (index == total / 2)
+            bool half = total != int.MaxValue && index == total / 2;
+            if ((half || index == 0 || IsMark(index)) && marks < markAlloc.Length)
             {
-                measuredFrom = index;
-                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                markFrame[marks] = index;
+                markAlloc[marks++] = GC.GetAllocatedBytesForCurrentThread();
             }
         }
 
         public void AfterFrame(int index, int total)
         {
-            if (index == total - 1 && measuredFrom >= 0)
-                AllocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(index - measuredFrom + 1);
+            lastIndex = index;
+            lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public double AllocPerFrame
+        {
+            get
+            {
+                if (lastIndex < 0 || marks == 0) return 0;
+                int middle = (lastIndex + 1) / 2, pick = -1;
+                for (int i = 0; i < marks && pick < 0; i++) if (markFrame[i] >= middle && markFrame[i] <= lastIndex) pick = i;
+                for (int i = 0; i < marks && pick < 0; i++) if (markFrame[i] <= lastIndex) pick = i;
+                if (pick < 0) return 0;
+                return (lastAlloc - markAlloc[pick]) / (double)(lastIndex - markFrame[pick] + 1);
+            }
         }
     }
 }

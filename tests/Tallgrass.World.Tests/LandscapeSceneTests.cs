@@ -39,6 +39,32 @@ public class LandscapeSceneTests
     }
 
     [Fact]
+    public void Grass_is_thinned_and_scenery_simplified_away_from_the_camera()
+    {
+        using var rt = new Runtime();
+        var world = Load(rt);
+        var cam = new SceneObject("Camera") { Tag = Camera.MainTag };
+        cam.AddComponent<Camera>();
+        var at = world.Map.StartPoints[1].Position;
+        cam.Transform.Position = at + new Vector3(0f, 3f, 0f);
+        rt.Frame(1 / 60f);
+        int nearGrass = 0, farGrass = 0;
+        foreach (var r in rt.ActiveScene.FindAll<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Object.Layer != WorldLayers.Detail || r.Mesh == null) continue;
+            var b = r.WorldBounds;
+            float dx = MathF.Max(MathF.Max(b.Min.X - at.X, at.X - b.Max.X), 0f), dz = MathF.Max(MathF.Max(b.Min.Z - at.Z, at.Z - b.Max.Z), 0f);
+            float d = MathF.Sqrt(dx * dx + dz * dz);
+            bool far = r.Mesh.Name.StartsWith("Detail far", StringComparison.Ordinal);
+            if (d < 20f) { Assert.False(far, $"{r.Name} at {d:F0} m is thinned"); nearGrass++; }
+            if (d > 40f) { Assert.True(far, $"{r.Name} at {d:F0} m is not thinned"); farGrass++; }
+        }
+        Assert.True(nearGrass > 0 && farGrass > 0, $"{nearGrass} near, {farGrass} far grass patches");
+        var chunk = LandscapeBuilder.ChunksOf(world.Map).First(c => c.Detail != null && c.DetailFar != null);
+        Assert.InRange(chunk.DetailFar!.TriangleCount, chunk.Detail!.TriangleCount / 5, chunk.Detail.TriangleCount / 2);
+    }
+
+    [Fact]
     public void The_world_is_walled_and_its_places_are_trigger_zones()
     {
         using var rt = new Runtime();

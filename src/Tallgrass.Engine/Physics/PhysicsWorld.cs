@@ -836,6 +836,10 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         // Static against static never matters (and keeps trigger zones from pairing with every ground triangle).
         if (la.Rb == null && lb.Rb == null) return false;
         if ((la.IsTerrain && lb.TriggerCount > 0 && lb.SolidCount == 0) || (lb.IsTerrain && la.TriggerCount > 0 && la.SolidCount == 0)) return false;
+        // A walker carried by its ray makes no pairs with the ground triangles it walks onto (the pair filter drops
+        // the ones it had); once it lets go (a jump), its next move out of its box in the tree pairs it again, and
+        // a body caught below the ground meanwhile is put back on top after the step.
+        if ((la.IsTerrain && lb.GroundHeld) || (lb.IsTerrain && la.GroundHeld)) return false;
         return true;
     }
 

@@ -103,7 +103,9 @@ public static class LandscapeBuilder
             if (c.Detail != null)
             {
                 var p = new SceneObject($"Detail {c.X},{c.Z}", scene, scenery.Transform) { Layer = WorldLayers.Detail };
-                p.AddComponent<MeshRenderer>().Mesh = c.Detail;
+                var gr = p.AddComponent<MeshRenderer>();
+                gr.Mesh = c.Detail;
+                lod.AddDetail(gr, c);
             }
         }
 

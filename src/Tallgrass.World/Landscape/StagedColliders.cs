@@ -44,7 +44,24 @@ public sealed class StagedColliders : Component
             pending.RemoveAt(pending.Count - 1);
             if (c.IsAlive) c.Enabled = true;
         }
-        if (pending.Count == 0) Enabled = false;
+        if (pending.Count == 0)
+        {
+            Enabled = false;
+            if (CompactHeapWhenDone) CompactHeap();
+        }
+    }
+
+    /// <summary>Once the world is whole, squeeze out what building it left behind (one pause, then none).</summary>
+    public bool CompactHeapWhenDone = true;
+
+    static void CompactHeap()
+    {
+        // The build's temporary lists and merge buffers leave the large-object heap full of holes that steady
+        // play never fills; compacting it once gives the memory back.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Log.Info($"world built: heap compacted in {System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds:0} ms, {GC.GetTotalMemory(false) / 1e6:0} MB in use");
     }
 
     void Sort()

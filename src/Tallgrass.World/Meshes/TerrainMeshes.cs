@@ -15,6 +15,8 @@ public sealed class ChunkMeshes
     public Mesh? Water;
     public Mesh? Props;
     public Mesh? Detail;
+    /// <summary>About a third of the grass, for the far ring where single tufts are a few pixels.</summary>
+    public Mesh? DetailFar;
     /// <summary>Trees and boulders only, in their simple far forms.</summary>
     public Mesh? PropsFar;
     public GroundKind Ground;
@@ -63,6 +65,7 @@ public static class TerrainMeshes
         {
             c.Props = Merge(props, false, $"Props {cx},{cz}");
             c.Detail = Merge(props, true, $"Detail {cx},{cz}");
+            c.DetailFar = Merge(props, true, $"Detail far {cx},{cz}", FarDetailShare);
             c.PropsFar = MergeFar(props, $"Props far {cx},{cz}");
         }
         return c;
@@ -200,12 +203,17 @@ public static class TerrainMeshes
         return b.VertexCount == 0 ? null : b.ToMesh(name);
     }
 
-    static Mesh? Merge(List<PropInstance> props, bool detail, string name)
+    /// <summary>Share of the tufts kept in a chunk's far grass.</summary>
+    public const float FarDetailShare = 0.35f;
+
+    static Mesh? Merge(List<PropInstance> props, bool detail, string name, float share = 1f)
     {
         var b = new MeshMerger();
         foreach (var p in props)
         {
             if (p.IsDetail != detail) continue;
+            // A scattered pick, not every n-th, so the thinned ring shows no rows.
+            if (share < 1f && LowPoly.Hash01((int)(p.Position.X * 11), (int)(p.Position.Z * 17)) >= share) continue;
             int variant = (int)(LowPoly.Hash01((int)p.Position.X * 7, (int)p.Position.Z * 13) * PropMeshes.Variants);
             var mesh = PropMeshes.Get(p.Kind, variant);
             if (b.VertexCount + mesh.VertexCount > Mesh.MaxVertices) break;
