@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tallgrass.Engine;
+using Tallgrass.Game;
 
 namespace Tallgrass.Bench;
 
@@ -58,14 +59,18 @@ public static class GameBench
         }
 
         var samples = new List<Sample>();
+        var herdSamples = new List<Sample>();
         string? unavailable = null;
         for (int round = 0; round < rounds && unavailable == null; round++)
+        {
             foreach (int n in Populations)
             {
                 var s = Measure(n, round, warm, frames);
                 samples.Add(s);
                 if (s.Failure != null) { unavailable = s.Failure; break; }
             }
+            if (unavailable == null) herdSamples.Add(Measure(Reference, round, warm, frames, GameHarness.StartWithFullHerd));
+        }
 
         r.Detail("samples", samples.Select(s => new
         {
@@ -144,6 +149,8 @@ public static class GameBench
             });
         }
 
+        AddHerdRows(r, herdSamples, refMed);
+
         var radars = byPop[Populations[^1]].Select(x => x.Radar).OfType<RadarBench.Result>().ToList();
         if (radars.Count > 0)
         {
@@ -176,10 +183,38 @@ public static class GameBench
         return r;
     }
 
-    static Sample Measure(int n, int round, int warm, int frames)
+    /// <summary>The reference population with the fullest herd beside the player: what the herd costs a frame.</summary>
+    static void AddHerdRows(SectionResult r, List<Sample> herd, double refMed)
+    {
+        string label = $"{Reference} animals and a full herd (6 allies, 3 babies)";
+        if (herd.Count == 0 || herd.Any(x => x.Failure != null))
+        {
+            string why = herd.FirstOrDefault(x => x.Failure != null)?.Failure ?? "not measured";
+            r.Add(Row.NotAvailable("frame.herd", $"headless frame, {label}", why));
+            r.Add(Row.NotAvailable("alloc.herd", $"allocated per frame, {label}", why, "0 B"));
+            return;
+        }
+        var all = herd.SelectMany(x => x.FrameMs).ToList();
+        double med = Stats.Median(all);
+        r.Add(new Row
+        {
+            Id = "frame.herd", Label = $"headless frame, {label} (median / p95)", Value = Stats.Round(med, 4), Unit = "ms",
+            Display = $"{Report.Format(med)} / {Report.Format(Stats.Percentile(all, 0.95))} ms  x{med / refMed:F2}",
+            Note = $"x{med / refMed:F2} of {Reference} without a herd; level 30; {herd.Last().State}",
+        });
+        double perFrame = herd.Sum(x => x.AllocBytes) / (double)Math.Max(1, herd.Sum(x => x.MeasuredFrames));
+        r.Add(new Row
+        {
+            Id = "alloc.herd", Label = $"allocated per frame, {label} (steady, bot playing)", Value = Math.Round(perFrame, 1), Unit = "B",
+            Goal = "0 B", Pass = perFrame == 0,
+            Note = $"gen0 GCs {herd.Sum(x => x.Gen0)} in {herd.Sum(x => x.MeasuredFrames)} frames",
+        });
+    }
+
+    static Sample Measure(int n, int round, int warm, int frames, Func<GameHarness>? start = null)
     {
         var s = new Sample { Population = n, Round = round };
-        using var h = GameHarness.Start();
+        using var h = (start ?? (() => GameHarness.Start()))();
         s.LoadMs = h.LoadMs;
         h.Frame();
         // Every staged collider on first: far ground without its collider turns the spawner's rays away.
@@ -196,6 +231,8 @@ public static class GameBench
         TimeFrames(h, s, frames);
         if (n == Populations[^1]) s.Radar = RadarBench.Measure(h, frames);
         s.State = $"{h.PlayerState()}; {h.Spread()}; {h.PhysicsCounts()}";
+        if (MainConroller.Instance?.ally_controller is { } herd && herd.HerdSummary() is var hs && hs["tamed"] + hs["children"] > 0)
+            s.State += $"; herd {hs["tamed"]} tamed, {hs["children"]} babies, {hs["alive"]} up, {hs["following"]} following";
         if (h.Exceptions > 0) s.State += $"; {h.Exceptions} exceptions: {string.Join(" | ", h.Problems.Take(3))}";
         return s;
     }

@@ -343,6 +343,16 @@ public class HunterBot : Component
             PressEat(t);
             return;
         }
+        // Eating takes the first food in reach: standing in water, that is the water, never the body beside it.
+        // Picking the body up and dropping it at once empties the reach; the body comes back into it alone.
+        if (water && hungry && !tired && t >= nextEat && (player.grabing || BodyInReach()))
+        {
+            doing = player.grabing ? "drop body" : "lift body";
+            Stick(0f, 0f);
+            Press("Grab", Key.G, static p => p.Grap());
+            nextEat = t + 0.2f;
+            return;
+        }
 
         // Something already biting is fought back while there is energy for it: running from a faster animal
         // only gets the bot bitten from behind.
@@ -680,6 +690,13 @@ public class HunterBot : Component
     {
         foreach (var o in player!.linked_ojects)
             if (ReferenceEquals(o, n)) return true;
+        return false;
+    }
+
+    bool BodyInReach()
+    {
+        foreach (var o in player!.linked_ojects)
+            if (o is NPCBehaviour { Dead: true, isWearable: true } n && n.interractale_type == InterractableType.Food) return true;
         return false;
     }
 
