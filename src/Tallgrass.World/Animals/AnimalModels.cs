@@ -258,14 +258,15 @@ public static class AnimalModels
         }
         if (s.BigEars)
         {
-            var ear = C(Rgb.Hex(0x9A8E94));
+            // The ears are the hide's own grey, the same on both faces, so no swing of the head turns them another colour.
+            var ear = LowPoly.Shade(C(s.Main), 0.92f);
             foreach (float side in (float[])[-1f, 1f])
             {
                 string name = side < 0 ? "EarL" : "EarR";
                 var e = p.Add(name, "Head", new Vector3(side * hw * 0.42f, hh * 0.15f, -hl * 0.15f), MathX.Euler(0, side * 25f, 0));
                 float es = s.EarSize;
                 LowPoly.Card(e, new Vector3(0, es * 0.55f, 0), new Vector3(side * es * 0.9f, es * 0.6f, -es * 0.2f),
-                    new Vector3(side * es * 1.0f, -es * 0.5f, -es * 0.25f), new Vector3(0, -es * 0.7f, 0), ear);
+                    new Vector3(side * es * 1.0f, -es * 0.5f, -es * 0.25f), new Vector3(0, -es * 0.7f, 0), ear, backShade: 1f);
             }
         }
 
