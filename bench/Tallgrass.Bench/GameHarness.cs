@@ -21,7 +21,7 @@ public sealed class GameHarness : IDisposable
     public int Exceptions => Log.ExceptionCount;
     public List<string> Problems { get; } = new();
 
-    GameHarness(int level, bool bot, int seed, int children = 0)
+    GameHarness(int level, bool bot, int seed, int children = 0, bool headless = true)
     {
         Profile = Path.Combine(Path.GetTempPath(), $"tallgrass-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Profile);
@@ -36,7 +36,7 @@ public sealed class GameHarness : IDisposable
         // A returning, well-upgraded player: no tutorial pause, and tough enough to keep playing among 400 animals.
         foreach (var (key, value) in SavedProgress) prefs.SetInt(key, value);
         if (children > 0) prefs.SetInt("ChildCount", children);
-        GameBoot.Start(Runtime, new LaunchSettings { Level = level, Bot = bot, Host = "demo", Headless = true, Seed = seed }, prefs);
+        GameBoot.Start(Runtime, new LaunchSettings { Level = level, Bot = bot, Host = "demo", Headless = headless, Seed = seed }, prefs);
         long t = Stopwatch.GetTimestamp();
         Runtime.Scenes.LoadNow(WorldScenes.Game);
         LoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -63,7 +63,8 @@ public sealed class GameHarness : IDisposable
         if (Time.TimeScale <= 0f) Time.TimeScale = 1f;
     }
 
-    public static GameHarness Start(int level = 1, bool bot = true, int seed = 12345) => new(level, bot, seed);
+    /// <summary>The game scene of a level; <paramref name="headless"/> off for benches that draw it in a window.</summary>
+    public static GameHarness Start(int level = 1, bool bot = true, int seed = 12345, bool headless = true) => new(level, bot, seed, headless: headless);
 
     /// <summary>The fullest herd a level starts with: level 30's six allies and three babies remade from the store.</summary>
     public static GameHarness StartWithFullHerd() => new(30, true, 12345, children: 3);
