@@ -20,7 +20,8 @@ namespace Tallgrass.World;
 public static class CampaignWiring
 {
     #region Tuning
-    public const float ArrowHeight = 3.3f;
+    /// <summary>The arrow floats ahead of the animal, under the camera's eye, so it is seen from above.</summary>
+    public static readonly Vector3 ArrowPlace = new(0f, 2.6f, 2.4f);
     const float MotherReach = 7f;
     static readonly Color ArrowColor = new(1f, 0.78f, 0.15f);
     #endregion
@@ -309,12 +310,14 @@ public static class CampaignWiring
     static Transform BuildArrow(PlayerController? player)
     {
         var o = new SceneObject("Mission arrow", player?.Transform);
-        o.Transform.LocalPosition = new Vector3(0f, ArrowHeight, 0f);
+        o.Transform.LocalPosition = ArrowPlace;
         var art = new SceneObject("Art", o.Transform);
+        // Flat across its pointing axis: from above it reads as an arrow, not a disc.
+        art.Transform.LocalScale = new Vector3(1.4f, 1.3f, 0.45f);
         var r = art.AddComponent<MeshRenderer>();
         r.Mesh = arrowMesh ??= new MeshBuilder()
-            .AddCylinder(new Vector3(0f, -0.25f, 0f), 0.09f, 0.09f, 0.8f, 8, ArrowColor)
-            .AddCylinder(new Vector3(0f, 0.4f, 0f), 0.3f, 0f, 0.5f, 10, ArrowColor)
+            .AddCylinder(new Vector3(0f, -0.3f, 0f), 0.12f, 0.12f, 0.9f, 8, ArrowColor)
+            .AddCylinder(new Vector3(0f, 0.42f, 0f), 0.42f, 0f, 0.55f, 12, ArrowColor)
             .ToMesh("Mission arrow");
         r.Lit = 0.35f;
         o.SetActive(false);

@@ -153,6 +153,56 @@ public class CommandLineTests
         Directory.Delete(profile, true);
     }
 
+    /// <summary>A small tmpfs of our own (root only; null where mounting is not allowed, and the test then has nothing to check).</summary>
+    static string? Mount(string options)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string dir = NewFolder();
+        using var p = Process.Start(new ProcessStartInfo("mount", ["-t", "tmpfs", "-o", options, "tmpfs", dir]) { RedirectStandardError = true })!;
+        p.WaitForExit();
+        if (p.ExitCode == 0) return dir;
+        Directory.Delete(dir);
+        return null;
+    }
+
+    static void Unmount(string dir)
+    {
+        using (var p = Process.Start("umount", [dir])!) p.WaitForExit();
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_read_only_profile_is_refused_before_the_run()
+    {
+        if (Mount("ro,size=1m") is not { } ro) return;
+        try
+        {
+            var (code, _, err) = RunGame("--headless", "--frames", "5", "--profile", Path.Combine(ro, "p"));
+            Assert.Equal(2, code);
+            Assert.Contains("read-only", Assert.Single(err.Trim().Split('\n')));
+        }
+        finally { Unmount(ro); }
+    }
+
+    [Fact]
+    public void A_real_full_disk_keeps_the_old_save_and_the_run_exits_3()
+    {
+        if (Mount("size=64k") is not { } disk) return;
+        try
+        {
+            string profile = Path.Combine(disk, "p"), save = Path.Combine(profile, "progress.json");
+            Assert.Equal(0, RunGame("--headless", "--level", "1", "--frames", "10", "--profile", profile).code);
+            string before = File.ReadAllText(save);
+            // Fill what is left.
+            try { File.WriteAllBytes(Path.Combine(disk, "fill"), new byte[256 * 1024]); } catch (IOException) { }
+            var (code, _, err) = RunGame("--headless", "--bot", "--level", "1", "--frames", "3000", "--profile", profile);
+            Assert.Equal(3, code);
+            Assert.Contains("disk full", err);
+            Assert.Equal(before, File.ReadAllText(save));
+        }
+        finally { Unmount(disk); }
+    }
+
     static string ReadShared(string path)
     {
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

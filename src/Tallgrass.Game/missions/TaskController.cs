@@ -39,6 +39,8 @@ public class TaskController : Component
     [NotCopied] public int completions;
     /// <summary>How often the player died before the first completion.</summary>
     [NotCopied] public int deathsBeforeCompletion = -1;
+    /// <summary>The clock's time left at the first completion of a timed level, or -1.</summary>
+    [NotCopied] public float timeLeftAtCompletion = -1f;
 
     PlayerController? subscribedPlayer;
     bool settingTask;
@@ -150,6 +152,8 @@ public class TaskController : Component
             {
                 completedAt = Time.GameTime;
                 deathsBeforeCompletion = GameEvents.deaths;
+                var clock = Scene.FindFirst<Timer>(includeInactive: true);
+                timeLeftAtCompletion = clock != null && clock.timerActive ? clock.residualTime : -1f;
             }
         }
         OnComplete?.Invoke();
@@ -363,6 +367,7 @@ public class TaskController : Component
             ["deathsBefore"] = completedAt >= 0f ? deathsBeforeCompletion : GameEvents.deaths,
             ["timed"] = timed,
             ["timeLeft"] = timed ? clock!.residualTime : -1f,
+            ["timeLeftAtWin"] = timeLeftAtCompletion,
             ["inZone"] = correct_zone,
         };
     }
