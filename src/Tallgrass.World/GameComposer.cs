@@ -102,6 +102,9 @@ public static class GameComposer
         AnimalPrefab.AddKinds(pool);
         var spawners = new SceneObject("Spawners");
         var (bot, ants, big, small) = SpawnerPrefab.Build(world, spawners);
+        var calm = spawners.AddComponent<OpeningCalm>();
+        calm.Bot = bot;
+        calm.Ants = ants;
         var herd = spawners.AddComponent<StartingHerd>();
         herd.Bot = bot;
         herd.Map = world.Map;

@@ -28,6 +28,9 @@ public static class PlayerFeelWiring
         cam.block_mask = Tallgrass.Engine.LayerMask.Of(WorldLayers.Props);
         var steer = cam.Object.AddComponent<CameraSteering>();
         steer.player = parts.Player;
+        var carried = parts.Player.Object.AddComponent<CarriedPose>();
+        carried.player = parts.Player;
+        carried.GroundHeight = map.HeightAt;
         BuildHud(parts.Hud);
     }
 

@@ -14,7 +14,8 @@ public class ContentLintTests
         var faults = SpeciesTable.Check(species, ContentFiles.Species, out _).Concat(LevelsTable.Check(levels, ContentFiles.Levels)).Select(e => e.Message).ToList();
         Assert.True(faults.Count == 0, "content faults:\n" + string.Join("\n", faults));
         // The files in content/ are the ones built in.
-        foreach (var file in new[] { ContentFiles.Species, ContentFiles.Levels })
+        _ = OpeningTable.Table;
+        foreach (var file in new[] { ContentFiles.Species, ContentFiles.Levels, ContentFiles.Opening })
             Assert.Equal(File.ReadAllText(Path.Combine(SoundTests.RepoRoot(), file)), ContentFiles.Read(file));
     }
 
@@ -36,6 +37,9 @@ public class ContentLintTests
         { ContentFiles.Levels, t => Level(t, 7)["level"] = 8, "#7 (level 8)", "level", "should be level 7" },
         { ContentFiles.Levels, t => Level(t, 9)["start"]!["x"] = 900, "#9 (level 9)", "start", "outside the walls" },
         { ContentFiles.Levels, t => Level(t, 2)["night"] = "dark", "#2 (level 2)", "night", "" },
+        { ContentFiles.Opening, t => t["calmSeconds"] = -5, null, "calmSeconds", "0 to 600" },
+        { ContentFiles.Opening, t => t["freshProfileCalmSeconds"] = 10, null, "freshProfileCalmSeconds", "at least calmSeconds" },
+        { ContentFiles.Opening, t => t["keepAway"] = "far", null, "keepAway", "" },
     };
 
     [Theory]
@@ -48,6 +52,7 @@ public class ContentLintTests
         var e = Assert.Throws<ContentException>(() =>
         {
             if (file == ContentFiles.Species) SpeciesTable.Load(text);
+            else if (file == ContentFiles.Opening) OpeningTable.Load(text);
             else LevelsTable.Load(text);
         });
         Assert.Equal(file, e.File);

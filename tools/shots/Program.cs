@@ -23,8 +23,15 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
         s.Input.SetLeftStick(0f, f is > 5 and < 40 ? 1f : 0f);
     }),
     ["touch"] = new(1, 120, (f, s) => { if (f == 10) s.Input.MoveMouse(140, 590); }),
-    ["carcass"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Carcass", 4.5f); }),
-    ["trough"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Water trough", 4.5f); }),
+    ["carcass"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Carcass", 3f); }),
+    ["trough"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Water trough", 3.5f); }),
+    ["carry"] = new(1, 150, (f, s) => s.Carry(f, "Boar")),
+    ["carry-zebra"] = new(1, 150, (f, s) => s.Carry(f, "Zebra")),
+    ["carry-side"] = new(1, 150, (f, s) =>
+    {
+        s.Carry(f, "Boar");
+        if (f == 100) { s.Camera.recenter_rate = 0f; s.Camera.yaw = MathX.YawOf(s.Player.Transform.Forward) + 90f; s.Camera.pitch = 10f; }
+    }),
 };
 
 if (args.Length < 2 || !shots.TryGetValue(args[0], out var shot))
@@ -41,7 +48,7 @@ using (var rt = new Runtime())
     Prefs.Store = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
     StaticData.Init();
     StaticData.TutorialCompleted = true; // no tutorial pause over the picture
-    Launch.Level = shot.Level;
+    Launch.Apply(Launch.Current with { Level = shot.Level });
     var input = new ScriptedInput();
     Input.Install(rt, input);
     using var window = DesktopWindow.Open(new DesktopSettings { ScreenshotPath = Path.GetFullPath(args[1]), Frames = shot.Frames, NoSound = true, ProfileDir = profile });
@@ -61,6 +68,25 @@ sealed class Stage(Runtime rt, ScriptedInput input)
     public ScriptedInput Input => input;
     public PlayerController Player => PlayerController.Instance!;
     public FollowCamera Camera => rt.ActiveScene.FindFirst<FollowCamera>()!;
+
+    NPCBehaviour? prey;
+
+    // A body of a kind killed in front of the animal, then picked up.
+    public void Carry(int frame, string kind)
+    {
+        if (frame == 20)
+        {
+            prey = MonoPull.Instance.Pop(kind).GetComponent<NPCBehaviour>()!;
+            prey.Transform.Position = Player.position + Player.Transform.Forward * 1.8f;
+            prey.GetComponent<Tallgrass.Engine.Physics.RigidBody>()?.Teleport(prey.Transform.Position);
+        }
+        if (frame == 30) prey!.TakeDamage(100000);
+        if (frame == 90)
+        {
+            if (!Player.linked_ojects.Contains(prey!)) Player.linked_ojects.Add(prey!);
+            Player.Grap();
+        }
+    }
 
     // Puts the animal a few metres from the nearest prop of a kind, facing away from it: the camera looks through it.
     public void InFrontOf(PropKind kind, float metres)

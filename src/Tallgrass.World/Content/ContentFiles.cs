@@ -14,12 +14,14 @@ public static partial class ContentFiles
     public const string Species = "content/species.json";
     public const string Levels = "content/levels.json";
     public const string Allies = "content/allies.json";
+    public const string Opening = "content/opening.json";
 
     /// <summary>Reads and checks every table now; a fault is thrown as a <see cref="ContentException"/>.</summary>
     public static void LoadAll()
     {
         _ = SpeciesTable.Table;
         _ = LevelsTable.All;
+        _ = OpeningTable.Table;
     }
 
     /// <summary>The text of a content file as built in.</summary>

@@ -16,6 +16,7 @@ namespace Tallgrass.World.Content;
 [JsonSerializable(typeof(SpeciesFile))]
 [JsonSerializable(typeof(LevelsFile))]
 [JsonSerializable(typeof(AllyRosterFile))]
+[JsonSerializable(typeof(OpeningFile))]
 public sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>Colours as "#RRGGBB" (or "#RRGGBBAA").</summary>

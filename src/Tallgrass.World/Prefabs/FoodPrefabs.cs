@@ -4,6 +4,7 @@ using Tallgrass.Engine.Physics;
 using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
 using Tallgrass.World.Landscape;
+using Tallgrass.World.Meshes;
 
 namespace Tallgrass.World.Prefabs;
 
@@ -33,24 +34,30 @@ public static class FoodPrefabs
             foods.Add(f);
         }
 
-        // Around each start point (one set where several share a spot): a berry bush, a carcass and a trough,
-        // so every level can eat and drink at once.
+        // Around each start point (one set where several share a spot): berries, a carcass and, away from
+        // water, a trough, laid out by the level and clear of the scenery.
         var starts = map.StartPoints;
         for (int i = 0; i < starts.Count; i++)
         {
             var s = starts[i];
-            var fwd = Vector3.Transform(Vector3.UnitZ, s.Rotation);
-            var right = Vector3.Transform(Vector3.UnitX, s.Rotation);
             if (i > 0 && starts.Take(i).Any(o => Vector3.DistanceSquared(o.Position, s.Position) < 400f)) continue;
-            foods.Add(Berries(map, s.Position + fwd * 9f + right * 5f));
-            foods.Add(Carcass(map, s.Position + fwd * 10f - right * 6f));
-            foods.Add(Trough(map, s.Position + fwd * 4f - right * 9f));
+            foreach (var spot in StartSpots.For(map, i))
+            {
+                var f = spot.Kind switch
+                {
+                    StartSpotKind.Berries => Berries(map, spot.Position),
+                    StartSpotKind.Carcass => Carcass(map, spot.Position),
+                    _ => Trough(map, spot.Position),
+                };
+                f.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.Yaw * MathX.Deg2Rad);
+                foods.Add(f);
+            }
         }
         return foods;
     }
 
     // One mesh per kind of food prop, shared: a bush drawn as seven pieces cost seven draw calls.
-    static Mesh? bushMesh, carcassMesh;
+    static Mesh? bushMesh;
 
     static Mesh BushMesh()
     {
@@ -75,10 +82,7 @@ public static class FoodPrefabs
     static Food Carcass(WorldMap map, Vector3 at)
     {
         var o = Prop("Carcass", map, at);
-        Part(o, carcassMesh ??= new MeshBuilder()
-            .AddBox(new Vector3(0f, 0.25f, 0f), new Vector3(0.9f, 0.5f, 1.6f), new Color(0.55f, 0.3f, 0.25f))
-            .AddBox(new Vector3(0.3f, 0.55f, 0f), new Vector3(0.12f, 0.12f, 1.7f), new Color(0.92f, 0.9f, 0.85f))
-            .ToMesh("Carcass"), Color.White, Vector3.Zero);
+        Part(o, FoodMeshes.Carcass(), Color.White, Vector3.Zero);
         var f = FoodOn(o, FoodType.FoodSingle, 1.4f, (StatType.health, 15), (StatType.hunger, 35));
         f.task_key = new[] { "Meat" };
         return f;
@@ -88,9 +92,9 @@ public static class FoodPrefabs
     {
         var o = Prop("Water trough", map, at);
         o.Tag = "water";
-        var mesh = o.AddComponent<MeshRenderer>();
-        mesh.Mesh = Mesh.Box(new Vector3(1.6f, 0.5f, 0.9f));
-        mesh.Color = new Color(0.3f, 0.55f, 0.85f);
+        Part(o, FoodMeshes.Trough(), Color.White, Vector3.Zero);
+        // The water is the trough's own picture: drunk, it goes while the trough fills again.
+        o.AddComponent<MeshRenderer>().Mesh = FoodMeshes.TroughWater();
         var f = FoodOn(o, FoodType.WaterSingle, 1.3f, (StatType.energy, 25));
         f.task_key = new[] { "Water" };
         o.AddComponent<water_barrel>().time = 30;
