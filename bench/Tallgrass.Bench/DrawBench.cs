@@ -34,8 +34,7 @@ public static unsafe class DrawBench
             return r;
         }
 
-        using var h = GameHarness.Start();
-        Tallgrass.Game.Launch.Headless = false;
+        using var h = GameHarness.Start(headless: false);
         h.Frame();
         int settle = h.Settle();
         bool populated = h.ForcePopulation(Animals, out var why);

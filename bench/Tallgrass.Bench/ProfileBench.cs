@@ -51,8 +51,7 @@ public static class ProfileBench
         }
         if (targets.Contains("draw") && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            using var h = GameHarness.Start();
-            Tallgrass.Game.Launch.Headless = false;
+            using var h = GameHarness.Start(headless: false);
             h.Frame();
             h.Settle();
             h.ForcePopulation(GameBench.Reference, out _);

@@ -14,6 +14,10 @@ public sealed record LaunchSettings
     /// <summary>No window and no sound.</summary>
     public bool Headless { get; init; }
     public bool Gallery { get; init; }
+    /// <summary>The developer panel is there (F9 shows and hides it).</summary>
+    public bool Dev { get; init; }
+    /// <summary>Day (false) or night (true) whatever the level's own hour; null follows the levels table.</summary>
+    public bool? Night { get; init; }
     /// <summary>The seed of the one random source.</summary>
     public int Seed { get; init; } = DefaultSeed;
 }
@@ -33,6 +37,10 @@ public static class Launch
     /// <summary>No window and no sound.</summary>
     public static bool Headless { get; set; }
     public static bool Gallery { get; set; }
+    /// <summary>The developer panel is there (F9 shows and hides it).</summary>
+    public static bool Dev { get; set; }
+    /// <summary>Day (false) or night (true) whatever the level's own hour; null follows the levels table.</summary>
+    public static bool? Night { get; set; }
 
     /// <summary>Takes every setting from <paramref name="s"/> (the defaults where it says nothing).</summary>
     public static void Apply(LaunchSettings s)
@@ -43,5 +51,7 @@ public static class Launch
         Host = s.Host;
         Headless = s.Headless;
         Gallery = s.Gallery;
+        Dev = s.Dev;
+        Night = s.Night;
     }
 }

@@ -5,6 +5,8 @@ using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Prefabs;
 using Tallgrass.World.Screens;
+using Tallgrass.World.Ambience;
+using Tallgrass.Engine.Rendering;
 
 namespace Tallgrass.World;
 
@@ -25,6 +27,7 @@ public sealed class GameParts
     public TaskGiverController? Quests;
     public TaskGiverWindows? QuestWindows;
     public Radar? Radar;
+    public AmbienceWiring.Parts Ambience = null!;
     public WinScreen? WinScreen, QuestWinScreen;
     /// <summary>Built last, once everything it starts exists.</summary>
     public MainConroller Controller = null!;
@@ -65,7 +68,8 @@ public static class GameComposer
         var parts = new GameParts();
         EnsureGround(scene, world);
         parts.Pool = PoolPrefab.Build();
-        parts.Hud = HudScreen.Build();
+        parts.Hud = HudScreen.Build(world.Map);
+        parts.Radar = parts.Hud.Radar;
         parts.Player = PlayerPrefab.Build(world, level);
         parts.Hud.WireTo(parts.Player);
         parts.Camera = CameraPrefab.Build(world, parts.Player);
@@ -74,6 +78,7 @@ public static class GameComposer
         parts.Foods.AddRange(FoodPrefabs.Build(world));
         DenPrefab.Build(world);
         BasePrefab.Build(world);
+        parts.Ambience = AmbienceWiring.Build(scene, world, parts.Camera.GetComponent<Camera>(), NightLevels(level));
         if (WithAnimals) parts.Animals = BuildAnimals(world, parts.Pool, parts.Player);
         parts.Allies = AllyPrefab.Build(world, AllyRoster.Shared);
         parts.Tasks = CampaignWiring.Build(world, level, parts).Mission;
@@ -85,6 +90,14 @@ public static class GameComposer
         parts.Controller = BuildController(parts);
         return parts;
     }
+
+    /// <summary>The levels table's night levels, or this level alone (or none) when the command line asked for an hour.</summary>
+    static int[] NightLevels(int level) => Launch.Night switch
+    {
+        true => [level],
+        false => [],
+        null => DayNight.NightLevels(),
+    };
 
     // The animal stands on the physics ground; build it from the map if the landscape has none.
     static void EnsureGround(Scene scene, LandscapeObjects world)

@@ -95,7 +95,7 @@ public static partial class WorldScenes
         }
         var world = BuildLandscape(scene);
         world.Staging.Focus = world.Map.StartPoints[level].Position;
-        ApplyDayTime(scene, world, level);
+        // The hour's light comes from the scene's own day-time component when it starts.
         GameComposer.Compose(scene, world, level);
     }
 }

@@ -20,6 +20,9 @@ public sealed class Options
     public string Host = "desktop";
     public bool Bot;
     public bool Gallery;
+    public bool Dev;
+    /// <summary>Day or night whatever the levels table says; null follows the table.</summary>
+    public bool? Night;
     public bool Console;
     public bool Verbose;
     public int? Fps;
@@ -72,6 +75,8 @@ public sealed class Options
             Host = result.GetValue(d.Host) ?? "desktop",
             Bot = result.GetValue(d.Bot),
             Gallery = result.GetValue(d.Gallery),
+            Dev = result.GetValue(d.Dev),
+            Night = result.GetValue(d.Time) switch { "night" => true, "day" => false, _ => null },
             Console = result.GetValue(d.Console),
             Verbose = result.GetValue(d.Verbose),
             Fps = result.GetValue(d.Fps),
@@ -111,6 +116,9 @@ public sealed class Options
             v => v is "desktop" or "demo" ? null : "is not one of desktop, demo");
         public readonly Option<bool> Bot = Flag("--bot", "a scripted player drives the animal");
         public readonly Option<bool> Gallery = Flag("--gallery", "line up every animal kind side by side");
+        public readonly Option<bool> Dev = Flag("--dev", "the developer panel (level, gold, win, reset, full stats); F9 shows and hides it");
+        public readonly Option<string?> Time = Text("--time", "WHEN", "a time of day", "play the level by \"day\" or by \"night\", whatever the level's own hour",
+            v => v is "day" or "night" ? null : "is not one of day, night");
         public readonly Option<int?> Fps = Whole("--fps", "frame-rate cap (default: follow the display; 0 = uncapped)", 0, 1000);
         public readonly Option<(int, int)?> Size;
         public readonly Option<float> RenderScale;
@@ -138,7 +146,7 @@ public sealed class Options
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = r => Value(r, "--render-scale", "a scale") is { } s ? ParseScale(r, s) : 0f,
             };
-            foreach (var o in new Option[] { Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
+            foreach (var o in new Option[] { Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Dev, Time, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
                 root.Add(o);
         }
 

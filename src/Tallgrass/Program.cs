@@ -96,6 +96,7 @@ namespace Tallgrass
                 GameBoot.Start(runtime, new LaunchSettings
                 {
                     Level = o.Level, Bot = o.Bot, Host = o.Host, Headless = o.Headless, Gallery = o.Gallery,
+                    Dev = o.Dev, Night = o.Night,
                     Seed = o.Seed ?? LaunchSettings.DefaultSeed,
                 }, prefs);
 

@@ -29,6 +29,12 @@ public sealed class MonoPull : Component
     /// <summary>Authoring aid: where <see cref="InstatuateHere"/> puts its copy.</summary>
     public Transform? Here;
 
+    // A pool gone with its scene must not be handed out by the next scene (or the next test) that asks.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null!;
+    }
+
     public void Init()
     {
         Instance = this;

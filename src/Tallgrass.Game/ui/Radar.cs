@@ -55,7 +55,16 @@ public sealed class Radar : Component
     /// <summary>Registers an object shown as a friend (each herd follower registers itself). Never removed.</summary>
     public void AddToRadar(Transform tObj)
     {
+        if (tObj == null || !friendSet.Add(tObj)) return;  // the herd registers through two doors; once is enough
         (AddedNpc ??= new List<Transform>()).Add(tObj);
+    }
+
+    [NotCopied] readonly HashSet<Transform> friendSet = new();
+    [NotCopied] Action<Transform>? onFriend;
+
+    protected override void OnDestroy()
+    {
+        if (onFriend != null) RadarFriends.Registered -= onFriend;
     }
 
     protected override void OnStart() => FirstRun();
@@ -78,6 +87,10 @@ public sealed class Radar : Component
         for (int i = 2; i < radarObjects.Length; i++) botColor[i] = radarObjects[i];
         blipSource = new object?[radarObjects.Length];
         blipKind = new Kind[radarObjects.Length];
+        // The herd that joined before the radar ran, then each newcomer as it joins.
+        foreach (var t in RadarFriends.Friends)
+            if (!t.Object.IsDestroyed) AddToRadar(t);
+        RadarFriends.Registered += onFriend = AddToRadar;
     }
 
     protected override void OnUpdate() => Refresh();
@@ -114,7 +127,8 @@ public sealed class Radar : Component
             var offset = npc.Transform.Position - player;
             if (offset.LengthSquared() < VisibleSqr)
             {
-                var kind = npc.damage <= 0 ? Kind.Friend : npc.agressive ? Kind.Enemy : Kind.Neutral;
+                // A tamed animal still out with the spawner is one of the herd: a friend, whatever its teeth.
+                var kind = npc.damage <= 0 || friendSet.Contains(npc.Transform) ? Kind.Friend : npc.agressive ? Kind.Enemy : Kind.Neutral;
                 Show(k + 2, npc.Object, kind);
             }
             Place(k + 2, offset);

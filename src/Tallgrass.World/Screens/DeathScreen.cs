@@ -14,9 +14,10 @@ public static class DeathScreen
     {
         var screen = Layer("DeadScreen", root, new Color(0.1f, 0f, 0f, 0.72f));
         Title(screen, "You died", 60f, new Color(1f, 0.85f, 0.8f), new Vector2(0f, 120f));
-        var revive = TextButton(screen, "Revive", "Revive", "Submit", new Vector2(0f, -10f), OkColor);
-        var restart = TextButton(screen, "Restart", "Restart", null, new Vector2(-230f, -130f), ButtonColor);
-        var menu = TextButton(screen, "Menu", "Menu", "Cancel", new Vector2(230f, -130f), ButtonColor);
+        // One column in the middle: clear of the stick on the left and the action buttons on the right at any window shape.
+        var revive = TextButton(screen, "Revive", "Revive", "Submit", new Vector2(0f, 10f), OkColor, width: 280f, height: 76f);
+        var restart = TextButton(screen, "Restart", "Restart", null, new Vector2(0f, -84f), ButtonColor, width: 280f, height: 76f);
+        var menu = TextButton(screen, "Menu", "Menu", "Cancel", new Vector2(0f, -178f), ButtonColor, width: 280f, height: 76f);
         screen.SetActive(false);
         return new Parts(screen, revive, restart, menu);
     }

@@ -13,7 +13,7 @@ public static class HerdScreen
 
     public static HerdPanel Build(SceneObject root, int rows)
     {
-        var o = Widget("Herd", root, new Vector2(0f, 1f), new Vector2(Width, rows * RowHeight + 8f), new Vector2(16f, -156f), new Vector2(0f, 1f));
+        var o = Widget("Herd", root, new Vector2(0f, 1f), new Vector2(Width, rows * RowHeight + 8f), new Vector2(16f, -180f), new Vector2(0f, 1f));
         var panel = o.AddComponent<HerdPanel>();
         for (int i = 0; i < rows; i++)
         {

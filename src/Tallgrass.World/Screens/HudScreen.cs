@@ -3,6 +3,7 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
+using Tallgrass.World.Hud;
 using Tallgrass.World.Content;
 using static Tallgrass.World.Screens.UiKit;
 
@@ -21,6 +22,10 @@ public sealed class GameHud
     public UiButton AttackButton = null!, JumpButton = null!, EatButton = null!, GrabButton = null!, AllyButton = null!;
     public UiImage EatImage = null!, AllyImage = null!;
     public UiText Gold = null!, Level = null!;
+    public GoldCounter GoldCount = null!;
+    public ExpBar Exp = null!;
+    public Radar? Radar;
+    public TestUI? DevPanel;
     public PopupInfo Popup = null!;
     public DamagePopup Flash = null!;
     public UiJoystick Joystick = null!;
@@ -72,31 +77,45 @@ public static class HudScreen
     static readonly Color HealthColor = new(0.86f, 0.22f, 0.2f);
     static readonly Color HungerColor = new(0.95f, 0.62f, 0.18f);
     static readonly Color EnergyColor = new(0.25f, 0.62f, 0.95f);
+    static readonly Color ExpColor = new(0.72f, 0.5f, 1f);
+    static readonly Color LevelColor = new(0.2f, 0.5f, 0.28f);
 
-    public static GameHud Build()
+    /// <summary>The HUD; with a map it has the radar (its markers point at the map's places).</summary>
+    public static GameHud Build(Landscape.WorldMap? map = null)
     {
         var h = new GameHud();
         var root = new SceneObject("HUD");
         h.Canvas = root.AddComponent<Canvas>();
+        root.AddComponent<HudFit>().canvas = h.Canvas;
         root.GetComponent<UiRect>()!.Stretch();
 
-        // Top left: the three bars and the level.
-        var bars = Widget("Bars", root, new Vector2(0f, 1f), new Vector2(360f, 132f), new Vector2(16f, -16f), new Vector2(0f, 1f));
+        // Top left: the three bars with their numbers, the experience bar, and the level on its plate.
+        var bars = Widget("Bars", root, new Vector2(0f, 1f), new Vector2(360f, 156f), new Vector2(16f, -16f), new Vector2(0f, 1f));
         var barsImg = bars.AddComponent<UiImage>();
         barsImg.Color = PanelColor;
         barsImg.CornerRadius = 12f;
         barsImg.RaycastTarget = false;
+        bars.AddComponent<HudKeepOut>();
         h.Health = LabelledBar(bars, "Health", "Health", HealthColor, 0);
         h.Hunger = LabelledBar(bars, "Hunger", "Food", HungerColor, 1);
         h.Energy = LabelledBar(bars, "Energy", "Energy", EnergyColor, 2);
+        Numbers(h.Health, StatType.health);
+        Numbers(h.Hunger, StatType.hunger);
+        Numbers(h.Energy, StatType.energy);
+        h.Exp = ExpRow(bars);
         // Under them, the herd's: a row for every roster ally and the three babies a player may have.
         h.Herd = HerdScreen.Build(root, AllyRoster.Shared.Count + 3);
+        foreach (var row in h.Herd.rows) row.root?.AddComponent<HudKeepOut>();
 
-        var levelObj = Widget("Level", root, new Vector2(0f, 1f), new Vector2(84f, 84f), new Vector2(388f, -16f), new Vector2(0f, 1f));
-        Disc(levelObj, new Color(0.2f, 0.45f, 0.25f, 0.9f), raycast: false);
-        h.Level = Label(levelObj, "1", 34f, Color.White);
-        var lvlCaption = Widget("Caption", levelObj, new Vector2(0.5f, 0f), new Vector2(84f, 22f), new Vector2(0f, -2f), new Vector2(0.5f, 1f));
-        Text(lvlCaption, "Lv", 18f, Color.White);
+        var plate = Widget("Level", root, new Vector2(0f, 1f), new Vector2(92f, 124f), new Vector2(388f, -16f), new Vector2(0f, 1f));
+        Panel(plate, PanelColor);
+        plate.AddComponent<HudKeepOut>();
+        var lvlCaption = Widget("Caption", plate, new Vector2(0.5f, 1f), new Vector2(92f, 30f), new Vector2(0f, -6f), new Vector2(0.5f, 1f));
+        Text(lvlCaption, "Level", 20f, Color.White).Bold = true;
+        var badge = Widget("Badge", plate, new Vector2(0.5f, 0f), new Vector2(72f, 72f), new Vector2(0f, 12f), new Vector2(0.5f, 0f));
+        Disc(badge, LevelColor, raycast: false);
+        h.Level = Label(badge, "1", 36f, Color.White);
+        h.Level.Bold = true;
 
         // Top right: gold.
         var goldObj = Widget("Gold", root, new Vector2(1f, 1f), new Vector2(200f, 52f), new Vector2(-16f, -16f), new Vector2(1f, 1f));
@@ -107,20 +126,28 @@ public static class HudScreen
         goldText.GetComponent<UiRect>()!.Stretch(54f, 0f, 12f, 0f);
         h.Gold = Text(goldText, "0", 30f, new Color(1f, 0.9f, 0.45f));
         h.Gold.Alignment = UiAlignment.MiddleLeft;
+        h.GoldCount = goldText.AddComponent<GoldCounter>();
+        h.GoldCount.text = h.Gold;
+        goldObj.AddComponent<HudKeepOut>();
 
         // Under the gold: pause.
         var pauseObj = Widget("Pause", root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, -80f), new Vector2(1f, 1f));
         var pauseImg = Panel(pauseObj, PanelColor, raycast: true);
+        pauseObj.AddComponent<HudKeepOut>();
         var pauseButton = pauseObj.AddComponent<UiButton>();
         pauseButton.Binding = "Pause";
         pauseButton.TargetGraphic = pauseImg;
         Label(pauseObj, "II", 30f, Color.White);
 
+        // Top right, left of the pause button: the radar.
+        if (map != null) h.Radar = RadarPanel.Build(root, map);
+
         // Top centre: the mission, under the popup line that repeats it.
         h.Mission = MissionScreen.Build(root);
 
-        // Top centre: the one-line popup.
-        var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(760f, 60f), new Vector2(0f, -110f), new Vector2(0.5f, 1f));
+        // Under the mission box and its clock: the one-line popup, narrow enough to pass between the bars and the radar.
+        var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
+        popupObj.AddComponent<HudKeepOut>();
         h.Popup = popupObj.AddComponent<PopupInfo>();
         h.Popup.label = Text(popupObj, "", 34f, Color.White);
         h.Popup.label.Outline = true;
@@ -156,6 +183,8 @@ public static class HudScreen
         h.EatButton.Object.SetActive(false);
         h.AllyButton.Object.SetActive(false);
         h.SleepButton.Object.SetActive(false);
+        Pulse(h.SleepButton.Object);
+        if (Launch.Dev) h.DevPanel = DevPanel.Build(root, shown: true);
 
         // Full-screen layers: the hurt flash, the sleep overlay, then the screens.
         var flash = Layer("DamageFlash", root, new Color(0.85f, 0.05f, 0.05f, 0.35f), raycast: false);
@@ -211,6 +240,59 @@ public static class HudScreen
             .Property("", "alpha", Curve.Linear((0f, 0f), (0.08f, 0.35f), (0.45f, 0f)))
             .Event(0.45f, nameof(DamagePopup.AE_Hide)))
         .DefaultState("Idle");
+
+    // "72/100" over a bar, right-aligned.
+    static void Numbers(Indicator bar, StatType type)
+    {
+        var o = Fill("Numbers", bar.Object);
+        o.GetComponent<UiRect>()!.Stretch(6f, 0f, 8f, 0f);
+        var t = Text(o, "", 16f, Color.White);
+        t.Alignment = UiAlignment.MiddleRight;
+        t.Outline = true;
+        var n = o.AddComponent<StatNumbers>();
+        n.text = t;
+        n.type = type;
+    }
+
+    // The fourth row: a thin experience bar towards the next level, its numbers beside it.
+    static ExpBar ExpRow(SceneObject bars)
+    {
+        const float y = -126f;
+        var label = Widget("Exp label", bars, new Vector2(0f, 1f), new Vector2(64f, 24f), new Vector2(12f, y), new Vector2(0f, 1f));
+        Text(label, "XP", 18f, Color.White).Alignment = UiAlignment.MiddleLeft;
+        var back = Widget("Exp", bars, new Vector2(0f, 1f), new Vector2(170f, 12f), new Vector2(76f, y - 6f), new Vector2(0f, 1f));
+        Panel(back, new Color(0.1f, 0.1f, 0.1f, 0.85f), 5f);
+        var fill = Fill("Fill", back);
+        fill.GetComponent<UiRect>()!.Stretch(2f, 2f, 2f, 2f);
+        var fillImg = Panel(fill, ExpColor, 4f);
+        fillImg.FillMethod = FillMethod.Horizontal;
+        fillImg.FillAmount = 0f;
+        var numbers = Widget("Exp numbers", bars, new Vector2(0f, 1f), new Vector2(94f, 24f), new Vector2(252f, y), new Vector2(0f, 1f));
+        var t = Text(numbers, "", 16f, new Color(0.86f, 0.8f, 1f));
+        t.Alignment = UiAlignment.MiddleRight;
+        var bar = back.AddComponent<ExpBar>();
+        bar.fill = fillImg;
+        bar.caption = t;
+        return bar;
+    }
+
+    // The sleep button swells gently while it is offered: it is easy to miss at a den.
+    static void Pulse(SceneObject button)
+    {
+        var face = Fill("Pulse", button);
+        var ring = Disc(face, new Color(1f, 1f, 1f, 0f), raycast: false);
+        var anim = face.AddComponent<Animator>();
+        anim.Definition = PulseDefinition;
+        anim.UnscaledTime = true;
+        var bling = button.AddComponent<BtnBling>();
+        bling.obj = button;
+        bling.anim = anim;
+        face.Transform.SetSiblingIndex(0);
+    }
+
+    static readonly AnimatorDefinition PulseDefinition = AnimatorDefinition.ForClip(new Clip("Pulse", 1.2f, loop: false)
+        .Scale("", Curve.Linear((0f, 1f), (1.2f, 1.3f)))
+        .Property("", "alpha", Curve.Linear((0f, 0.3f), (1.2f, 0f))));
 
     static (UiButton, CD_Button) CdButton(SceneObject root, string name, string caption, string binding, float size, Vector2 pos, Color color)
     {

@@ -18,15 +18,8 @@ public class HerdSceneTests : GameTest
         base.Dispose();
     }
 
-    MainConroller Load(int level)
-    {
-        GameComposer.WithAnimals = false; // the herd alone: nothing to fight
-        Input.Install(rt, keys);
-        Launch.Level = level;
-        WorldScenes.Register(rt.Scenes);
-        rt.Scenes.LoadNow(WorldScenes.Game);
-        return MainConroller.Instance!;
-    }
+    // The herd alone: nothing to fight.
+    MainConroller Load(int level) => LoadGame(level, keys: keys);
 
     [Fact]
     public void Level_25_starts_with_five_allies_lined_up_that_follow_the_player_at_a_run()

@@ -147,3 +147,36 @@ public class RadarTests : NpcTest
         Assert.Same(spawnedAtStart, radar.npces.Single());
     }
 }
+
+public class RadarHerdTests : NpcTest
+{
+    public override void Dispose()
+    {
+        RadarFriends.Clear();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Herd_members_registered_before_and_after_the_radar_runs_are_friends_once_each()
+    {
+        var spawner = new SceneObject("BotController").AddComponent<BotController>();
+        var tamed = Npc(new System.Numerics.Vector3(0, 0, 8), n => n.agressive = true, init: false);
+        tamed.Object.Name = "Wolf";
+        spawner.objects_spawned.Add(new BotController.NPCNode { obj = tamed.Object, npc = tamed });
+        RadarFriends.AddToRadar(tamed.Transform);
+        var o = new SceneObject("Radar");
+        o.AddComponent<Tallgrass.Engine.Ui.UiImage>();
+        new SceneObject("Ring", o.Transform).AddComponent<Tallgrass.Engine.Ui.UiImage>();
+        for (int i = 0; i < 4; i++) new SceneObject("Blip", o.Transform).AddComponent<Tallgrass.Engine.Ui.UiImage>();
+        var radar = o.AddComponent<Radar>();
+        Step();
+        var calf = new SceneObject("Calf").Transform;
+        RadarFriends.AddToRadar(calf);
+        radar.AddToRadar(calf);
+        Step();
+        Assert.Equal(new[] { tamed.Transform, calf }, radar.AddedNpc);
+        Assert.Equal("Friend Wolf", radar.botColor[2]!.Object.Name);   // the spawner's wolf, tamed: green
+        Assert.Equal("Friend Wolf", radar.botColor[3]!.Object.Name);
+        Assert.Equal("Friend Calf", radar.botColor[4]!.Object.Name);
+    }
+}

@@ -1,0 +1,88 @@
+using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
+using Tallgrass.Engine.Rendering;
+using Tallgrass.Engine.Ui;
+using Tallgrass.World;
+using Tallgrass.World.Landscape;
+
+namespace Tallgrass.Game.Tests.Ui;
+
+/// <summary>The real game scene's radar, hour, view distances and developer panel.</summary>
+public class HudSceneTests : GameTest
+{
+    readonly ScriptedInput keys = new();
+
+    public override void Dispose()
+    {
+        GameComposer.WithAnimals = true;
+        base.Dispose();
+    }
+
+    GameParts Load(int level, bool? night = null, bool dev = false)
+    {
+        GameComposer.WithAnimals = false;
+        Input.Install(rt, keys);
+        Launch.Level = level;
+        Launch.Night = night;
+        Launch.Dev = dev;
+        GameParts parts = null!;
+        rt.Scenes.Register(WorldScenes.Game, s =>
+        {
+            int l = GameComposer.MissionLevel();
+            var world = WorldScenes.BuildLandscape(s);
+            parts = GameComposer.Compose(s, world, l);
+        });
+        rt.Scenes.LoadNow(WorldScenes.Game);
+        Step(2);
+        return parts;
+    }
+
+    [Theory]
+    [InlineData(1, null, false)]
+    [InlineData(1, true, true)]
+    [InlineData(6, false, false)]
+    public void The_hour_follows_the_levels_table_unless_the_command_line_asks(int level, bool? asked, bool night)
+    {
+        if (asked == null) Assert.False(DayNight.IsNight(level));
+        var parts = Load(level, asked);
+        var rs = RenderSettings.Of(rt.ActiveScene);
+        Assert.Equal(night, parts.Ambience.DayTime.IsNight);
+        Assert.Equal(!night, rs.Fog);
+        Assert.Equal(night ? 0.25f : 1.03f, parts.Ambience.DayTime.light!.Intensity);
+        var cam = parts.Camera.GetComponent<Camera>()!;
+        var expected = night ? DayNight.NightCullDistances() : LandscapeBuilder.CullDistances();
+        Assert.Equal(expected[WorldLayers.Detail], cam.LayerCullDistances[WorldLayers.Detail]);
+        Assert.Equal(expected[WorldLayers.Props], cam.LayerCullDistances[WorldLayers.Props]);
+        Assert.All(parts.Ambience.Fireflies, f => Assert.Equal(night, f.Object.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_radar_is_handed_to_the_controller_and_its_places_point_home()
+    {
+        var parts = Load(1);
+        var radar = parts.Radar!;
+        Assert.Same(radar, parts.Controller.radar);
+        Assert.True(radar.Capacity >= 40);
+        var home = radar.markers!.Find("Base")!;
+        Assert.True(home.rect!.Object.ActiveSelf);
+        Assert.False(radar.markers.Find("Mission")!.rect!.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_developer_panel_is_there_only_with_dev_and_F9_hides_it(bool dev)
+    {
+        var parts = Load(1, dev: dev);
+        Assert.Equal(dev, parts.Hud.DevPanel != null);
+        Assert.Equal(dev, rt.ActiveScene.FindFirst<TestUI>() != null);
+        if (!dev) return;
+        var panel = parts.Hud.DevPanel!.Object;
+        Assert.True(panel.ActiveInHierarchy);
+        keys.SetKey(Key.F9);
+        Step();
+        keys.SetKey(Key.F9, false);
+        Step();
+        Assert.False(panel.ActiveSelf);
+    }
+}
