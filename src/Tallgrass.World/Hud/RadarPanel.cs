@@ -3,6 +3,7 @@ using Tallgrass.Engine;
 using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 using Tallgrass.World.Landscape;
+using static Tallgrass.World.Screens.UiKit;
 
 namespace Tallgrass.World.Hud;
 
@@ -69,12 +70,5 @@ public static class RadarPanel
         img.Color = color;
         img.RaycastTarget = false;
         return img;
-    }
-
-    static SceneObject Widget(string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 pos = default, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        o.AddComponent<UiRect>().Place(anchor, size, pos, pivot);
-        return o;
     }
 }
