@@ -15,6 +15,8 @@ public static partial class ContentFiles
     public const string Levels = "content/levels.json";
     public const string Allies = "content/allies.json";
     public const string Opening = "content/opening.json";
+    public const string Quests = "content/quests.json";
+    public const string Achievements = "content/achievements.json";
 
     /// <summary>Reads and checks every table now; a fault is thrown as a <see cref="ContentException"/>.</summary>
     public static void LoadAll()
@@ -22,6 +24,8 @@ public static partial class ContentFiles
         _ = SpeciesTable.Table;
         _ = LevelsTable.All;
         _ = OpeningTable.Table;
+        _ = QuestsTable.Table;
+        _ = AchievementsTable.Table;
     }
 
     /// <summary>The text of a content file as built in.</summary>

@@ -17,6 +17,8 @@ namespace Tallgrass.World.Content;
 [JsonSerializable(typeof(LevelsFile))]
 [JsonSerializable(typeof(AllyRosterFile))]
 [JsonSerializable(typeof(OpeningFile))]
+[JsonSerializable(typeof(QuestsFile))]
+[JsonSerializable(typeof(AchievementsFile))]
 public sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>Colours as "#RRGGBB" (or "#RRGGBBAA").</summary>
