@@ -82,6 +82,7 @@ public static class GameComposer
         if (WithAnimals) parts.Animals = BuildAnimals(world, parts.Pool, parts.Player);
         parts.Allies = AllyPrefab.Build(world, AllyRoster.Shared);
         parts.Tasks = CampaignWiring.Build(world, level, parts).Mission;
+        if (parts.Radar?.markers is { } places) places.mission = parts.Tasks;
         // Achievements, quests, the radar and the result screens: build them here, setting
         // their slot of parts, before the controller.
         parts.WinScreen = parts.Hud.Win.Screen;

@@ -180,6 +180,12 @@ public class CommandLineTests
             var (code, _, err) = RunGame("--headless", "--frames", "5", "--profile", Path.Combine(ro, "p"));
             Assert.Equal(2, code);
             Assert.Contains("read-only", Assert.Single(err.Trim().Split('\n')));
+            // A report that would go to a read-only place is refused as early.
+            string profile = NewFolder();
+            (code, _, err) = RunGame("--headless", "--frames", "5", "--profile", profile, "--report", Path.Combine(ro, "r.json"));
+            Assert.Equal(2, code);
+            Assert.Contains("--report", Assert.Single(err.Trim().Split('\n')));
+            Directory.Delete(profile, true);
         }
         finally { Unmount(ro); }
     }

@@ -19,6 +19,9 @@ internal sealed class BodyLink
     public int TriggerCount;
     public int SolidCount;
     public bool WantsContacts;
+    /// <summary>A body's "does any of its objects want contact events" answer, good while no component came or went.</summary>
+    public bool WantsContactsCached;
+    public int ContactsCheckedAt = -1;
 
     // Pose last written to or read from the node.
     public Vector3 LastNodePos;
@@ -71,6 +74,7 @@ internal sealed class BodyLink
         IsTerrain = false;
         TriggerCount = SolidCount = 0;
         WantsContacts = false;
+        ContactsCheckedAt = -1;
         LastNodePos = default;
         LastNodeRot = Quaternion.Identity;
         LastWorld = default;

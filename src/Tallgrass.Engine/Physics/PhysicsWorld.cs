@@ -318,6 +318,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         c.link = link;
         c.lastRbObject = link.Rb?.Object;
         link.Colliders.Add(c);
+        link.ContactsCheckedAt = -1;
         if (c.trig) link.TriggerCount++; else link.SolidCount++;
         link.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         if (link.IsStatic && !c.trig)
@@ -383,6 +384,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         }
         ground.Remove(ref c.groundCells);
         link.Colliders.Remove(c);
+        link.ContactsCheckedAt = -1;
         if (c.trig) link.TriggerCount--; else link.SolidCount--;
         c.shape = null;
         c.link = null;
@@ -990,6 +992,14 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     }
 
     bool LinkWantsContacts(BodyLink link)
+    {
+        // Asked for every body every step: the answer only changes when components or colliders come or go.
+        if (link.ContactsCheckedAt == SceneObject.ComponentChanges) return link.WantsContactsCached;
+        link.ContactsCheckedAt = SceneObject.ComponentChanges;
+        return link.WantsContactsCached = FindWantsContacts(link);
+    }
+
+    static bool FindWantsContacts(BodyLink link)
     {
         if (ObjectWantsContacts(link.Node)) return true;
         var list = link.Colliders;

@@ -8,6 +8,8 @@ public sealed class SceneObject
     static int nextId = 1;
 
     internal readonly List<Component> components = new();
+    /// <summary>Bumped whenever any object anywhere gains or loses a component: caches of "who has what" compare it.</summary>
+    internal static int ComponentChanges { get; private set; }
     bool activeSelf = true;
     bool activeInHierarchy;
     int layer;
@@ -137,6 +139,7 @@ public sealed class SceneObject
         if (c.owner != null) throw new InvalidOperationException("component already attached");
         c.owner = this;
         components.Add(c);
+        ComponentChanges++;
         Scene.RegisterComponent(c);
         c.OnAttached();
         if (Scene.IsLoaded && activeInHierarchy)
@@ -218,6 +221,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         components.Remove(c);
+        ComponentChanges++;
         Scene.UnregisterComponent(c);
     }
     #endregion

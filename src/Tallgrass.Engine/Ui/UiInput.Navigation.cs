@@ -37,9 +37,11 @@ public static partial class UiInput
         // A window reads the pointer as (0, 0) until it is first reported: that jump is not the player's hand.
         var delta = Input.Input.MouseDelta;
         bool pointerMoved = delta != Vector2.Zero && Input.Input.MousePosition - delta != Vector2.Zero;
-        // Focus given this very frame (a key opened or closed a panel) is judged after the frame's layout, not on the last one.
+        // Focus given this very frame (a key opened or closed a panel) is judged after the frame's layout, not on the
+        // last one; a widget just shown is judged once it has been laid out.
         bool fresh = focused != null && focusFrame == Time.FrameCount;
-        if (focused != null && (!fresh && !IsCandidate(focused) || pointerMoved)) Focus(null);
+        bool awaitingLayout = focused != null && focused.IsAlive && focused.IsInteractable && !focused.Rect.IsLaidOut;
+        if (focused != null && (!fresh && !awaitingLayout && !IsCandidate(focused) || pointerMoved)) Focus(null);
 
         var dir = NavDirection();
         bool fire = false;

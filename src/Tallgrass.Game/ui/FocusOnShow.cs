@@ -10,6 +10,7 @@ public sealed class FocusOnShow : Component
     /// <summary>Hand the keys back to what had them when the panel goes (a sub-panel over a menu).</summary>
     public bool restore;
     UiSelectable? before;
+    bool pending;
 
     public UiSelectable? target
     {
@@ -26,8 +27,16 @@ public sealed class FocusOnShow : Component
     protected override void OnEnable()
     {
         before = UiInput.Focused;
+        pending = true;
+    }
+
+    // Chosen at the end of the frame: the panel's own set-up may still hide or switch off some of its buttons.
+    protected override void OnLateUpdate()
+    {
+        if (!pending) return;
+        pending = false;
         foreach (var t in targets)
-            if (t != null && t.IsAlive && t.Object.ActiveSelf && t.Interactable)
+            if (t != null && t.IsAlive && t.Object.ActiveInHierarchy && t.IsInteractable)
             {
                 UiInput.Focus(t);
                 return;

@@ -14,6 +14,8 @@ public sealed class RadarMarkers : Component
     /// <summary>How far from the centre a marker on the rim sits (radar units, one per world unit).</summary>
     public float edge = 66f;
     public Radar? radar;
+    /// <summary>The level's mission: while it asks for a place, the "Mission" marker points there.</summary>
+    public TaskController? mission;
     [NotCopied] public Transform? player;
 
     public sealed class Marker
@@ -49,6 +51,12 @@ public sealed class RadarMarkers : Component
         if (player == null) return;
         float a = radar != null ? radar.Transform.LocalEulerAngles.Z : player.EulerAngles.Y;
         Transform.LocalEulerAngles = new Vector3(0f, 0f, a);
+        if (mission != null && Find("Mission") is { } zone)
+        {
+            bool wants = mission.IsAlive && mission.current_task is { ZoneReq: true };
+            zone.target = wants ? mission.Transform : null;
+            zone.visible = wants;
+        }
         var at = player.Position;
         foreach (var m in markers)
         {

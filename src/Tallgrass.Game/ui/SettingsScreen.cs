@@ -58,6 +58,7 @@ public sealed class SettingsScreen : Component
     readonly Dictionary<string, UiText> values = new(StringComparer.Ordinal);
     readonly Dictionary<string, ActionRow> actions = new(StringComparer.Ordinal);
     string? capturing;
+    UiSelectable? captureFrom;
     bool capturePad;
     int captureFrame;
     bool dirty;
@@ -119,6 +120,7 @@ public sealed class SettingsScreen : Component
         if (Settings.Bindings.Get(action) == null) return;
         capturing = action;
         capturePad = pad;
+        captureFrom = UiInput.Focused;
         captureFrame = Time.FrameCount;
         if (capture_text != null)
             capture_text.Text = (pad ? "Press a gamepad button for " : "Press a key for ") + LabelOf(action) + "\n(Esc: keep it as it is)";
@@ -127,8 +129,12 @@ public sealed class SettingsScreen : Component
 
     public void CancelRebind()
     {
+        bool was = capturing != null;
         capturing = null;
         capture_panel?.SetActive(false);
+        // The keys go back to the row's button, ready for the next change.
+        if (was && captureFrom is { IsAlive: true } from) UiInput.Focus(from);
+        captureFrom = null;
     }
 
     protected override void OnUpdate()

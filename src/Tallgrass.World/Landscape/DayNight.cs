@@ -81,8 +81,8 @@ public static class DayNight
         if (night)
         {
             // A cool, green-blue moonlight; surfaces keep most of their own hue under it.
-            rs.AmbientColor = new(0.42f, 0.56f, 0.78f);
-            rs.LightTint = 0.6f;
+            rs.AmbientColor = new(0.40f, 0.55f, 0.82f);
+            rs.LightTint = 0.7f;
             rs.Saturation = 1.25f;
             rs.FogColor = NightFog;
             if (sun != null)

@@ -74,6 +74,9 @@ public sealed class GameHud
 
 public static class HudScreen
 {
+    /// <summary>The canvas of the pause, death, result and settings screens: over the HUD, under the loading overlay.</summary>
+    public const int ScreensSortOrder = 100;
+
     static readonly Color HealthColor = new(0.86f, 0.22f, 0.2f);
     static readonly Color HungerColor = new(0.95f, 0.62f, 0.18f);
     static readonly Color EnergyColor = new(0.25f, 0.62f, 0.95f);
@@ -197,10 +200,14 @@ public static class HudScreen
         Text(h.SleepImage, "Z z z …", 64f, new Color(0.8f, 0.85f, 1f));
         h.SleepImage.SetActive(false);
 
-        h.Death = DeathScreen.Build(root);
-        h.Pause = PauseScreen.Build(root, pauseButton, out h.PauseMore);
-        BuildResultScreens(h, root);
-        h.Toast = ToastPanel.Build(root, "Not enough gold");
+        // The screens sit on a canvas of their own above the HUD: no bar, popup or prompt shows through them.
+        var screens = new SceneObject("Screens");
+        screens.AddComponent<Canvas>().SortOrder = ScreensSortOrder;
+        screens.GetComponent<UiRect>()!.Stretch();
+        h.Death = DeathScreen.Build(screens);
+        h.Pause = PauseScreen.Build(screens, pauseButton, out h.PauseMore);
+        BuildResultScreens(h, screens);
+        h.Toast = ToastPanel.Build(screens, "Not enough gold");
         return h;
     }
 

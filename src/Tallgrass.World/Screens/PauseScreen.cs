@@ -15,24 +15,25 @@ public static class PauseScreen
     public static PausePanel Build(SceneObject root, UiButton pauseButton, out More more)
     {
         var screen = Layer("PausePanel", root, new Color(0f, 0f, 0f, 0.6f));
-        Title(screen, "Paused", 60f, Color.White, new Vector2(0f, 200f), 600f);
+        // On a card like the other screens, so nothing of the HUD reads through the title.
+        var card = ScreenParts.Card(screen, "Card", new Vector2(760f, 470f), "Paused", new Vector2(0f, -20f));
         var panel = pauseButton.Object.AddComponent<PausePanel>();
         panel.panel = screen;
         panel.pause_button = pauseButton;
         // The way back into the game on the left, the screens on the right.
-        panel.resume_button = Button(screen, "Resume", "Resume", "Pause", -170f, 90f, OkColor);
-        panel.restart_button = Button(screen, "Restart", "Restart", null, -170f, 0f, ButtonColor);
-        panel.menu_button = Button(screen, "Menu", "Menu", "Cancel", -170f, -90f, ButtonColor);
+        panel.resume_button = Button(card, "Resume", "Resume", "Pause", -170f, 105f, OkColor);
+        panel.restart_button = Button(card, "Restart", "Restart", null, -170f, 20f, ButtonColor);
+        panel.menu_button = Button(card, "Menu", "Menu", "Cancel", -170f, -65f, ButtonColor);
         more = new More(
-            Button(screen, "Upgrades", "Upgrades", null, 170f, 90f, ButtonColor),
-            Button(screen, "Statistics", "Statistics", null, 170f, 0f, ButtonColor),
-            Button(screen, "Settings", "Settings", null, 170f, -90f, ScreenParts.PlainColor),
-            Button(screen, "Controls", "Controls", null, 170f, -180f, ScreenParts.PlainColor));
+            Button(card, "Upgrades", "Upgrades", null, 170f, 105f, ButtonColor),
+            Button(card, "Statistics", "Statistics", null, 170f, 20f, ButtonColor),
+            Button(card, "Settings", "Settings", null, 170f, -65f, ScreenParts.PlainColor),
+            Button(card, "Controls", "Controls", null, 170f, -150f, ScreenParts.PlainColor));
         screen.AddComponent<FocusOnShow>().target = panel.resume_button;
         screen.SetActive(false);
         return panel;
     }
 
     static UiButton Button(SceneObject screen, string name, string caption, string? binding, float x, float y, Color color) =>
-        TextButton(screen, name, caption, binding, new Vector2(x, y), color, 300f, 72f);
+        TextButton(screen, name, caption, binding, new Vector2(x, y), color, 300f, 70f);
 }

@@ -39,7 +39,8 @@ public static class SettingsPanel
 
         var actions = GameSettings.Current.Bindings.All.Select(b => b.Name).ToList();
         var controls = Widget("Controls", card, new Vector2(1f, 1f), new Vector2(600f, 520f), new Vector2(-30f, -78f), new Vector2(1f, 1f));
-        float rowH = Math.Min(RowH, 500f / Math.Max(1, actions.Count));
+        // Rows shrink to keep clear of the foot whatever actions are added.
+        float rowH = Math.Min(RowH, 460f / Math.Max(1, actions.Count));
         for (int i = 0; i < actions.Count; i++)
         {
             string action = actions[i];

@@ -34,11 +34,11 @@ public static class WinPanel
         card.Name = "Face";
 
         Line(card, "Caption", "Reward", 26f, Muted, new Vector2(0.5f, 1f), new Vector2(400f, 36f), new Vector2(0f, -86f), UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
-        var amount = Widget("Amount", card, new Vector2(0.5f, 1f), new Vector2(340f, 90f), new Vector2(-30f, -126f), new Vector2(0.5f, 1f));
+        var amount = Widget("Amount", card, new Vector2(0.5f, 1f), new Vector2(300f, 90f), new Vector2(40f, -126f), new Vector2(0.5f, 1f));
         Icon(amount, "Coin", "coin", new Vector2(0f, 0.5f), 80f, Vector2.Zero, new Vector2(0f, 0.5f));
         var money = Text(Widget("Money", amount, Vector2.Zero, Vector2.Zero), "0", 72f, GoldColor);
         money.Rect.Stretch(96f, 0f, 0f, 0f);
-        money.Alignment = UiAlignment.MiddleCenter;
+        money.Alignment = UiAlignment.MiddleLeft;
         money.Bold = true;
         money.Outline = true;
         win.money = money;

@@ -32,6 +32,29 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Enter_presses_the_chosen_button_even_when_another_carries_submit_and_a_first_pointer_reading_keeps_the_focus()
+    {
+        var (rig, b, pressed) = Menu();
+        using var _ = rig;
+        b[0].Binding = "Submit";                 // the death screen's revive
+        rig.Src.MoveMouse(0f, 0f);
+        rig.Frame();
+        UiInput.Focus(b[2]);
+        rig.Src.MoveMouse(640f, 700f);            // a window's first report of where the pointer is
+        rig.Frame();
+        Assert.Equal(b[2], UiInput.Focused);
+        Tap(rig, Key.Enter);
+        Assert.Equal(new[] { 3 }, pressed);
+        UiInput.Focus(null);
+        Tap(rig, Key.Enter);                      // nothing chosen: the binding answers
+        Assert.Equal(new[] { 3, 1 }, pressed);
+        rig.Src.MoveMouse(600f, 650f);
+        UiInput.Focus(b[4]);
+        rig.Frame();
+        Assert.Null(UiInput.Focused);             // the hand on the mouse takes over
+    }
+
+    [Fact]
     public void Arrows_move_a_focus_between_buttons_and_enter_presses_it()
     {
         var (rig, b, pressed) = Menu();

@@ -37,6 +37,13 @@ public class ContactTests
         rt.Steps(10);
         Assert.Equal("exit", log.Events[^1].Kind);
         Assert.Equal(1, log.Events.Count(e => e.Kind == "exit"));
+
+        // A listener added to a body that had none hears its contacts from then on (the body's answer is cached).
+        var ball = Ball(new Vector3(3f, 1.5f, 3f), 0.4f);
+        rt.Steps(60);
+        var late = ball.AddComponent<ContactLog>();
+        rt.Steps(5);
+        Assert.Contains(late.Events, e => e.Kind == "stay" && e.C.Other.Name == "Floor");
     }
 
     [Fact]

@@ -69,6 +69,17 @@ public class HudSceneTests : GameTest
     }
 
     [Theory]
+    [InlineData(3, true)]    // reach a place
+    [InlineData(1, false)]   // eat anywhere
+    public void The_mission_marker_shows_where_the_mission_asks_for_a_place(int level, bool shown)
+    {
+        var parts = Load(level);
+        var marker = parts.Radar!.markers!.Find("Mission")!;
+        Assert.Equal(shown, marker.rect!.Object.ActiveSelf);
+        if (shown) Assert.Same(parts.Tasks!.Transform, marker.target);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_developer_panel_is_there_only_with_dev_and_F9_hides_it(bool dev)

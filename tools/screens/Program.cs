@@ -1,0 +1,104 @@
+using Tallgrass.Desktop;
+using Tallgrass.Engine;
+using Tallgrass.Game;
+using Tallgrass.World;
+
+// Pictures of the game's screens in given states, for looking at them as a player would.
+// Usage: screens SHOT OUT.png [WxH]   (shots: menu1 menu3 unlock win death stats upgrades settings controls pause)
+if (args.Length < 2 || args[0] is "--help" or "-h")
+{
+    Console.WriteLine("screens SHOT OUT.png [WxH]: draw one screen of the game in a set state into a PNG\n" +
+        "shots: " + string.Join(" ", Shots.Names));
+    return args.Length < 2 ? 2 : 0;
+}
+string shot = args[0], output = Path.GetFullPath(args[1]);
+int width = 1280, height = 720;
+if (args.Length > 2)
+{
+    var wh = args[2].Split('x');
+    if (wh.Length != 2 || !int.TryParse(wh[0], out width) || !int.TryParse(wh[1], out height))
+    {
+        Console.Error.WriteLine("screens: size must be WxH");
+        return 2;
+    }
+}
+if (!Shots.Names.Contains(shot))
+{
+    Console.Error.WriteLine($"screens: unknown shot '{shot}'");
+    return 2;
+}
+var profile = Directory.CreateTempSubdirectory("tg-screens-").FullName;
+try
+{
+    Log.Configure(profile, console: false, verbose: false);
+    using var rt = new Runtime();
+    var prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+    GameBoot.Start(rt, new LaunchSettings(), prefs);
+    GameComposer.WithAnimals = false;
+    Shots.Progress(shot);
+    using var window = DesktopWindow.Open(new DesktopSettings { Width = width, Height = height, Frames = 150, ScreenshotPath = output, NoSound = true });
+    if (window == null) return 1;
+    Shots.Load(shot, rt);
+    int exit = window.Run(rt, (i, _) => Shots.Frame(shot, rt, i));
+    Console.WriteLine(exit == 0 ? $"screens: {shot} -> {output}" : "screens: no picture");
+    return exit;
+}
+finally
+{
+    Log.Close();
+    try { Directory.Delete(profile, true); } catch (IOException) { }
+}
+
+static class Shots
+{
+    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "controls", "pause"];
+
+    // Progress written before the scenes read it.
+    public static void Progress(string shot)
+    {
+        int highest = shot switch { "menu1" => 7, "menu3" => 24, "unlock" => 6, _ => 3 };
+        Prefs.SetInt("GoldCurrent", shot == "upgrades" ? 2600 : 3500);
+        Prefs.SetInt("GoldTotal", 150);
+        Prefs.SetInt("PlayerLevel", 3);
+        Prefs.SetInt("HigestLevel", highest);
+        Prefs.SetInt("AllyCount", 2);
+        foreach (var key in new[] { "HealthLevel", "HungerLevel", "EnergyLevel", "DamageLevel", "ArmorLevel", "RegenHpLevel" }) Prefs.SetInt(key, 1);
+        Prefs.SetInt("HealthLevel", 11);
+        Prefs.SetInt("DamageLevel", 4);
+        Prefs.SetInt(shot == "menu3" ? "LevelUnLock26" : "LevelUnLock9", 1);
+        StaticData.MissionLevel = shot switch { "unlock" => 6, "win" => 2, _ => 1 };
+    }
+
+    public static void Load(string shot, Runtime rt) =>
+        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "controls" ? WorldScenes.Menu : WorldScenes.Game);
+
+    public static void Frame(string shot, Runtime rt, int i)
+    {
+        var scene = rt.ActiveScene;
+        var mc = MainConroller.Instance;
+        switch (shot)
+        {
+            case "menu3" when i == 5: MenuController.instance?.Swipe(1); MenuController.instance?.Swipe(1); MenuController.instance?.FocusCurrentLevel(); break;
+            case "settings" when i == 5: Open(scene, "Menu", false); Show<SettingsScreen>(scene, 0); break;
+            case "controls" when i == 5: Open(scene, "Menu", false); Show<ControlsPage>(scene, 2); break;
+            case "unlock" when i == 30: mc?.win_screen?.Show(160); break;
+            case "unlock" when i == 100: mc?.NextLevel(); break;
+            // The reward counts for a second after a half-second appearance: frame 150 is mid-count.
+            case "win" when i == 100: mc?.win_screen?.Show(250); break;
+            case "death" when i == 30 && mc?.player is { } p: p.stats[StatType.health] = 0; p.Death(); break;
+            case "stats" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<StatisticBox>(scene, 2); break;
+            case "upgrades" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<UpgradeBox>(scene, 2); break;
+            case "pause" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); break;
+        }
+    }
+
+    static void Open(Scene scene, string name, bool on) => scene.Find(name)?.SetActive(on);
+
+    // A screen's layer: the object of its component, or that many parents up.
+    static void Show<T>(Scene scene, int up) where T : Component
+    {
+        var t = scene.FindFirst<T>(includeInactive: true)?.Transform;
+        for (int k = 0; k < up && t != null; k++) t = t.Parent;
+        t?.Object.SetActive(true);
+    }
+}
