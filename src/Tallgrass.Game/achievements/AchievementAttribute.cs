@@ -13,6 +13,8 @@ public class AchievementAttribute : Component
     public UiButton? getButton;
     public UiText? NameAchievement, TextAchievement, Progress;
     public SceneObject? ImageReward;
+    /// <summary>The gold the entry pays.</summary>
+    public UiText? RewardLabel;
     /// <summary>Shown while the reward waits to be claimed.</summary>
     public SceneObject? ReadyMark;
     [NotCopied] public AchievementController? controller;

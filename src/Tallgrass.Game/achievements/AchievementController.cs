@@ -229,6 +229,7 @@ public class AchievementController : Component
     void Fill(AchievementTask a, AchievementAttribute e)
     {
         e.CountMoney = a.reward;
+        if (e.RewardLabel != null) e.RewardLabel.Text = a.reward.ToString(CultureInfo.InvariantCulture);
         e.controller = this;
         if (e.NameAchievement != null) e.NameAchievement.Text = a.name;
         if (e.TextAchievement != null) e.TextAchievement.Text = a.AchievementText;
@@ -284,7 +285,7 @@ public class AchievementController : Component
             if (a.achievementType == AchievementType.Dead && !a.isActive) Advance(a);
     }
 
-    public void CheckUpLevel()
+    public virtual void CheckUpLevel()
     {
         foreach (var a in achievement)
         {

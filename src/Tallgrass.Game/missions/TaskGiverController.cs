@@ -20,6 +20,8 @@ public class TaskGiverController : Component
     [NotCopied] public List<QuestControll> ActiveQuestsList = new();
     [NotCopied] public Quest CurrentQuest = new();
     public SceneObject? QuestsGui;
+    /// <summary>The list's panel, shown while a quest runs.</summary>
+    public SceneObject? QuestsPanel;
     public Transform? arrow;
     public SceneObject? PrfQuest;
     public SceneObject? PrfQuestGui;
@@ -98,6 +100,15 @@ public class TaskGiverController : Component
             foreach (var q in ActiveQuestsList) if (q.isCurrentQuest && !q.isComleted && q.IsAlive) return q;
             return null;
         }
+    }
+
+    /// <summary>The quest key: the arrow guides to the next running quest.</summary>
+    public void SelectNext()
+    {
+        var running = ActiveQuestsList.FindAll(q => !q.isComleted && q.IsAlive);
+        if (running.Count == 0) return;
+        int at = running.FindIndex(q => q.isCurrentQuest);
+        ActivateQuest(running[(at + 1) % running.Count]);
     }
 
     #region Counting
@@ -184,6 +195,11 @@ public class TaskGiverController : Component
     #region Arrow
     protected override void OnUpdate()
     {
+        if (QuestsPanel != null)
+        {
+            bool any = ActiveQuestsList.Exists(q => !q.isComleted);
+            if (QuestsPanel.ActiveSelf != any) QuestsPanel.SetActive(any);
+        }
         if (arrow == null || StaticData.MissionLevel != FreeRoamLevel) return;
         var sel = Selected;
         if (sel != null && sel.CurrentQuest.ZoneReq)
