@@ -73,22 +73,31 @@ public class AchievementController : Component
         CheckUpLevel();
 
         var mc = MainConroller.Instance;
-        bots = mc?.spawn_controller ?? BotController.Instance;
-        player = mc?.player ?? (Runtime.HasCurrent ? PlayerController.Instance : null);
-        tasks = mc?.task_controller;
-        if (bots != null)
-        {
-            bots.OnDeath += CheckKill;
-            bots.OnEated += CheckEat;
-        }
-        if (player != null)
-        {
-            player.OnGrap += CheckGrap;
-            player.OnTimeGrap += CheckTimeGrap;
-            player.OnDeed += Deed;
-        }
-        if (tasks != null) tasks.OnComplete += CheckCountQuest;
+        Listen(mc?.spawn_controller ?? BotController.Instance, mc?.player ?? (Runtime.HasCurrent ? PlayerController.Instance : null), mc?.task_controller);
         RunReport.Section("achievements", Report);
+    }
+
+    /// <summary>Advances from this spawner's, player's and mission's events (the scene's, from <see cref="Init"/>).</summary>
+    public void Listen(BotController? spawner, PlayerController? pc, TaskController? mission)
+    {
+        if (spawner != null && spawner != bots)
+        {
+            bots = spawner;
+            spawner.OnDeath += CheckKill;
+            spawner.OnEated += CheckEat;
+        }
+        if (pc != null && pc != player)
+        {
+            player = pc;
+            pc.OnGrap += CheckGrap;
+            pc.OnTimeGrap += CheckTimeGrap;
+            pc.OnDeed += Deed;
+        }
+        if (mission != null && mission != tasks)
+        {
+            tasks = mission;
+            mission.OnComplete += CheckCountQuest;
+        }
     }
 
     protected override void OnDestroy()
@@ -348,7 +357,8 @@ public class AchievementController : Component
         Prefs.SetInt(Key(a, "bool"), 1);
         StaticData.AddGold(entry.CountMoney);
         StaticData.Save();
-        Prefs.Save();
+        // The mark and the gold reach the disk in this one write, or neither does.
+        Prefs.Store.Flush();
         MainConroller.Instance?.RefreshGold();
         if (goldLabel != null) goldLabel.Text = StaticData.GoldCurrent.ToString(CultureInfo.InvariantCulture);
         claimedNow++;

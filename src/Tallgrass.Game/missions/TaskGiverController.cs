@@ -37,13 +37,17 @@ public class TaskGiverController : Component
 
     public virtual void Init()
     {
-        botController = MainConroller.Instance?.spawn_controller ?? BotController.Instance;
-        if (botController != null)
-        {
-            botController.OnDeath += KillCounter;
-            botController.OnEated += EatCounter;
-        }
+        Listen(MainConroller.Instance?.spawn_controller ?? BotController.Instance);
         RunReport.Section("quests", Report);
+    }
+
+    /// <summary>Counts the kills and meals of this spawner (the scene's, from <see cref="Init"/>).</summary>
+    public void Listen(BotController? spawner)
+    {
+        if (spawner == null || spawner == botController) return;
+        botController = spawner;
+        spawner.OnDeath += KillCounter;
+        spawner.OnEated += EatCounter;
     }
 
     protected override void OnDestroy()
@@ -121,13 +125,11 @@ public class TaskGiverController : Component
             var q = qc.CurrentQuest;
             var pair = q.quest_key_value;
             if (pair == null || q.action_req is not (TaskAction.Kill or TaskAction.Save or TaskAction.KillThemAll)) continue;
-            foreach (var k in npc.task_key)
-            {
-                if (k != pair.quest_key || pair.value <= 0 || (q.ZoneReq && !qc.Correct_zone)) continue;
-                pair.value--;
-                npc.dontDestroy = false;
-                qc.Progress();
-            }
+            // One animal is one kill, however many of its keys name the kind (a wolf is "Wolf" twice).
+            if (Array.IndexOf(npc.task_key, pair.quest_key) < 0 || pair.value <= 0 || (q.ZoneReq && !qc.Correct_zone)) continue;
+            pair.value--;
+            npc.dontDestroy = false;
+            qc.Progress();
         }
         CleanUp();
     }
