@@ -200,7 +200,7 @@ public static class GameBench
         {
             Id = "frame.herd", Label = $"headless frame, {label} (median / p95)", Value = Stats.Round(med, 4), Unit = "ms",
             Display = $"{Report.Format(med)} / {Report.Format(Stats.Percentile(all, 0.95))} ms  x{med / refMed:F2}",
-            Note = $"x{med / refMed:F2} of {Reference} without a herd; level 30; {herd.Last().State}",
+            Note = $"x{med / refMed:F2} of {Reference} without a herd, same level and seed; {herd.Last().State}",
         });
         double perFrame = herd.Sum(x => x.AllocBytes) / (double)Math.Max(1, herd.Sum(x => x.MeasuredFrames));
         r.Add(new Row

@@ -21,7 +21,7 @@ public sealed class GameHarness : IDisposable
     public int Exceptions => Log.ExceptionCount;
     public List<string> Problems { get; } = new();
 
-    GameHarness(int level, bool bot, int seed, int children = 0, bool headless = true)
+    GameHarness(int level, bool bot, int seed, int children = 0, bool headless = true, string? tamed = null)
     {
         Profile = Path.Combine(Path.GetTempPath(), $"tallgrass-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Profile);
@@ -36,6 +36,7 @@ public sealed class GameHarness : IDisposable
         // A returning, well-upgraded player: no tutorial pause, and tough enough to keep playing among 400 animals.
         foreach (var (key, value) in SavedProgress) prefs.SetInt(key, value);
         if (children > 0) prefs.SetInt("ChildCount", children);
+        if (tamed != null) prefs.SetString("TamedAllies", tamed);
         GameBoot.Start(Runtime, new LaunchSettings { Level = level, Bot = bot, Host = "demo", Headless = headless, Seed = seed }, prefs);
         long t = Stopwatch.GetTimestamp();
         Runtime.Scenes.LoadNow(WorldScenes.Game);
@@ -66,8 +67,8 @@ public sealed class GameHarness : IDisposable
     /// <summary>The game scene of a level; <paramref name="headless"/> off for benches that draw it in a window.</summary>
     public static GameHarness Start(int level = 1, bool bot = true, int seed = 12345, bool headless = true) => new(level, bot, seed, headless: headless);
 
-    /// <summary>The fullest herd a level starts with: level 30's six allies and three babies remade from the store.</summary>
-    public static GameHarness StartWithFullHerd() => new(30, true, 12345, children: 3);
+    /// <summary>Level 1 as <see cref="Start"/> gives it, with a full stored herd: six allies tamed and three babies.</summary>
+    public static GameHarness StartWithFullHerd() => new(1, true, 12345, children: 3, tamed: "0,1,2,3,4,5");
 
     public Scene Scene => Runtime.ActiveScene;
 

@@ -23,7 +23,8 @@ public static class CampaignWiring
     /// <summary>The arrow floats ahead of the animal, under the camera's eye, so it is seen from above.</summary>
     public static readonly Vector3 ArrowPlace = new(0f, 2.6f, 2.4f);
     const float MotherReach = 7f;
-    static readonly Color ArrowColor = new(1f, 0.78f, 0.15f);
+    static readonly Color ArrowColor = new(1f, 0.8f, 0.15f);
+    static readonly Color ArrowHeadColor = new(1f, 0.42f, 0.1f);
     #endregion
 
     /// <summary>What the wiring made, for tests and tools.</summary>
@@ -313,11 +314,11 @@ public static class CampaignWiring
         o.Transform.LocalPosition = ArrowPlace;
         var art = new SceneObject("Art", o.Transform);
         // Flat across its pointing axis: from above it reads as an arrow, not a disc.
-        art.Transform.LocalScale = new Vector3(1.4f, 1.3f, 0.45f);
+        art.Transform.LocalScale = new Vector3(1.5f, 1.4f, 0.55f);
         var r = art.AddComponent<MeshRenderer>();
         r.Mesh = arrowMesh ??= new MeshBuilder()
             .AddCylinder(new Vector3(0f, -0.3f, 0f), 0.12f, 0.12f, 0.9f, 8, ArrowColor)
-            .AddCylinder(new Vector3(0f, 0.42f, 0f), 0.42f, 0f, 0.55f, 12, ArrowColor)
+            .AddCylinder(new Vector3(0f, 0.42f, 0f), 0.42f, 0f, 0.55f, 12, ArrowHeadColor)
             .ToMesh("Mission arrow");
         r.Lit = 0.35f;
         o.SetActive(false);

@@ -44,7 +44,7 @@ public class CampaignLintTests
         Assert.True(Page(0) < Page(1) && Page(1) < Page(2));
         // Each level starts at a place of its own.
         Assert.Equal(Levels.Count, Levels.Select(l => (l.Start!.X, l.Start.Z)).Distinct().Count());
-        Assert.Equal(0, Levels[0].Mission!.Action == TaskAction.Sleep ? 0 : 1);
+        Assert.Equal(TaskAction.KillThemAll, Levels[0].Mission!.Action);
     }
 
     [Fact]

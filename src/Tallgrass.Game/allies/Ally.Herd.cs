@@ -34,6 +34,7 @@ public partial class Ally
 
     [NotCopied] bool moving;
     [NotCopied] float shownSpeed, biteTimer, regenBank;
+    [NotCopied] bool sleeping;
 
     void JoinHerd()
     {
@@ -109,6 +110,15 @@ public partial class Ally
                     if (indicator != null) indicator.value = HealthShare;
                 }
             }
+        }
+
+        // The herd lies down when the player sleeps (a fight wakes it).
+        var pa = player?.anim;
+        bool asleep = enemy == null && pa != null && pa.HasParameter("Sleep") && pa.GetBool("Sleep");
+        if (asleep != sleeping && anim != null && anim.HasParameter("Sleep"))
+        {
+            sleeping = asleep;
+            anim.SetBool("Sleep", asleep);
         }
 
         // Walk and run are chosen by speed; easing it shows the gait change instead of a snap.

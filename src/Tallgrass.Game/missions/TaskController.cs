@@ -138,7 +138,8 @@ public class TaskController : Component
     public void Progress()
     {
         int value = Count(current_task);
-        task_box?.SetProgress(total_req - value, total_req);
+        // The free-roaming level keeps its count to itself.
+        if (missionId != 0) task_box?.SetProgress(total_req - value, total_req);
         if (value == 0) Complete();
     }
 

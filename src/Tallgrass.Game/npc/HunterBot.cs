@@ -45,7 +45,7 @@ public partial class HunterBot : Component
     const float RetargetPeriod = 2f, ScanPeriod = 2f;
 
     PlayerController? player;
-    float nextAttack, nextEat, retarget, nextScan, nextPress;
+    float nextAttack, nextEat, retarget, nextScan, nextPress, nextRevive, wonAt = -1f;
     bool resting;
     List<UiButton>? buttons;
     readonly HashSet<Key> pressed = new();
@@ -314,13 +314,40 @@ public partial class HunterBot : Component
         pressed.Clear();
         if (player.stats == null) return;
 
+        float t0 = Time.RealTime;
+        // The free-roaming level goes on after its win: play it again, so long runs keep playing.
+        if (MainConroller.Instance?.win_screen is { } win && win.Object.ActiveInHierarchy)
+        {
+            doing = "won";
+            Stick(0f, 0f);
+            if (StaticData.MissionLevel == 0)
+            {
+                if (wonAt < 0f) wonAt = t0;
+                else if (t0 - wonAt > 2f)
+                {
+                    wonAt = -1f;
+                    UiButton? again = null;
+                    foreach (var b in win.GetComponentsInChildren<UiButton>())
+                        if (b.Object.Name == "Restart" && b.IsActiveAndEnabled) again = b;
+                    if (again != null) again.OnClick.Invoke();
+                    else MainConroller.Instance.Restart();
+                }
+            }
+            return;
+        }
         // Lost a fight: take the revive the death screen offers, as a player would, and carry on.
         if (MainConroller.Instance?.dead_screen is { ActiveInHierarchy: true })
         {
             doing = "revive";
             target = null;
             Stick(0f, 0f);
-            Press("Submit", Key.Enter, static p => p.Revival());
+            // Taps the revive button itself: the keys would press whichever button has the focus.
+            if (t0 >= nextRevive)
+            {
+                nextRevive = t0 + 0.5f;
+                if (ReviveButton() is { } revive) revive.OnClick.Invoke();
+                else player.Revival();
+            }
             return;
         }
 
@@ -782,6 +809,14 @@ public partial class HunterBot : Component
     {
         stickY = y;
         source!.SetLeftStick(x, y);
+    }
+
+    UiButton? ReviveButton()
+    {
+        buttons ??= Scene.FindAll<UiButton>(includeInactive: true);
+        foreach (var b in buttons)
+            if (b.IsAlive && b.Binding == "Submit" && b.IsActiveAndEnabled && b.Interactable) return b;
+        return null;
     }
 
     /// <summary>Presses the action's key for one frame when a widget listens for it, else calls the operation.</summary>

@@ -48,6 +48,9 @@ public sealed class Radar : Component
     [NotCopied] object?[] blipSource = Array.Empty<object?>();
     [NotCopied] Kind[] blipKind = Array.Empty<Kind>();
     [NotCopied] bool ready;
+    // Local spawn zones place their animals when the player comes near, after the radar first looked round:
+    // they are hand-placed animals too, so the radar asks the zones every frame.
+    [NotCopied] List<SpawnZone> zones = new();
 
     /// <summary>Blips available (all images from the third on).</summary>
     public int Capacity => Math.Max(0, radarObjects.Length - 2);
@@ -87,6 +90,7 @@ public sealed class Radar : Component
         for (int i = 2; i < radarObjects.Length; i++) botColor[i] = radarObjects[i];
         blipSource = new object?[radarObjects.Length];
         blipKind = new Kind[radarObjects.Length];
+        zones = Scene.FindAll<SpawnZone>(includeInactive: true);
         // The herd that joined before the radar ran, then each newcomer as it joins.
         foreach (var t in RadarFriends.Friends)
             if (!t.Object.IsDestroyed) AddToRadar(t);
@@ -118,6 +122,12 @@ public sealed class Radar : Component
         for (int i = questNPCes.Count - 1; i >= 0; i--)
             if (questNPCes[i] is not { IsAlive: true }) questNPCes.RemoveAt(i);
         npces.AddRange(questNPCes);
+        foreach (var zone in zones)
+        {
+            if (!zone.IsAlive) continue;
+            foreach (var o in zone.objects_spawned)
+                if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<NPCBehaviour>() is { } n) npces.Add(n);
+        }
 
         var player = playerTransform.Position;
         int k = 0;

@@ -31,6 +31,9 @@ public sealed class SettingsScreen : Component
         new("sensitivity", "Camera sensitivity", s => s.CameraSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "×",
             (s, d) => s.CameraSensitivity = Math.Clamp(s.CameraSensitivity + d * 0.25f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity)),
         new("invert", "Invert camera", s => OnOff(s.InvertY), (s, _) => s.InvertY = !s.InvertY),
+        new("mouselook", "Mouse look", s => OnOff(s.MouseLook), (s, _) => s.MouseLook = !s.MouseLook),
+        new("steering", "Direct steering", s => OnOff(s.DirectSteering), (s, _) => s.DirectSteering = !s.DirectSteering),
+        new("touch", "Touch controls always", s => OnOff(s.AlwaysShowTouchControls), (s, _) => s.AlwaysShowTouchControls = !s.AlwaysShowTouchControls),
     ];
 
     /// <summary>What the action rows read as.</summary>

@@ -157,6 +157,7 @@ public static class AmbienceWiring
         s.fire = Loop(o, "Fire", "amb_fire");
         var calls = new SceneObject("Calls", o.Transform).AddComponent<AudioSource>();
         calls.PlayOnAwake = false;
+        calls.Ambience = true;
         s.calls = calls;
         s.dayCalls = Clips("amb_birds", "amb_birds2", "bird");
         s.nightCalls = Clips("amb_owl");
@@ -169,6 +170,8 @@ public static class AmbienceWiring
         src.Clip = AudioLibrary.Find(clip);
         src.Loop = true;
         src.Volume = 0f;
+        // Under the player's ambience volume, not the effects'.
+        src.Ambience = true;
         src.PlayOnAwake = src.Clip != null;
         return src;
     }

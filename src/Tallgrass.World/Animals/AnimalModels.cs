@@ -168,6 +168,7 @@ public static class AnimalModels
                 LowPoly.Blob(body, pos, new Vector3(0.05f, 0.05f, 0.06f) * (len / 1.6f), spot, i, 0f, -2f, 0.02f);
             }
         }
+        if (s.Pounces) BigCatBuild(body, s, len, wid, ht);
         if (s.Marking == Marking.Bristles)
         {
             // A ridge along the back: scutes for a crocodile, a bristly crest for a boar.
@@ -257,14 +258,15 @@ public static class AnimalModels
         }
         if (s.BigEars)
         {
-            var ear = C(Rgb.Hex(0x9A8E94));
+            // The ears are the hide's own grey, the same on both faces, so no swing of the head turns them another colour.
+            var ear = LowPoly.Shade(C(s.Main), 0.92f);
             foreach (float side in (float[])[-1f, 1f])
             {
                 string name = side < 0 ? "EarL" : "EarR";
                 var e = p.Add(name, "Head", new Vector3(side * hw * 0.42f, hh * 0.15f, -hl * 0.15f), MathX.Euler(0, side * 25f, 0));
                 float es = s.EarSize;
                 LowPoly.Card(e, new Vector3(0, es * 0.55f, 0), new Vector3(side * es * 0.9f, es * 0.6f, -es * 0.2f),
-                    new Vector3(side * es * 1.0f, -es * 0.5f, -es * 0.25f), new Vector3(0, -es * 0.7f, 0), ear);
+                    new Vector3(side * es * 1.0f, -es * 0.5f, -es * 0.25f), new Vector3(0, -es * 0.7f, 0), ear, backShade: 1f);
             }
         }
 
@@ -309,6 +311,36 @@ public static class AnimalModels
             else
                 LowPoly.TaperedBox(shin, new Vector3(0, -lower, 0), new(t * 0.7f, t * 0.75f), new(t * 0.85f, t * 0.85f), lower, legCol);
             LowPoly.TaperedBox(shin, new Vector3(0, -lower, t * 0.12f), new(t * 1.0f, t * 1.2f), new(t * 0.8f, t * 0.9f), MathF.Min(t * 0.5f, lower * 0.3f), hoof);
+        }
+    }
+
+    // A big cat reads by its build: shoulder blades standing over the forelegs, round haunches, a deep chest,
+    // and its coat's marks over all of them (seen from behind the animal, that is most of what shows).
+    static void BigCatBuild(MeshBuilder body, AnimalShape s, float len, float wid, float ht)
+    {
+        var main = C(s.Main);
+        var belly = C(s.Belly);
+        foreach (float side in (float[])[-1f, 1f])
+        {
+            LowPoly.Blob(body, new Vector3(side * wid * 0.26f, ht * 0.3f, len * 0.3f), new Vector3(wid * 0.27f, ht * 0.3f, len * 0.15f), LowPoly.Shade(main, 1.03f), 21, 0.08f, -2f, 0.05f);
+            LowPoly.Blob(body, new Vector3(side * wid * 0.3f, ht * 0.05f, -len * 0.3f), new Vector3(wid * 0.3f, ht * 0.44f, len * 0.2f), main, 22, 0.06f, -2f, 0.06f);
+            // The upper forelegs' muscle, where the leg meets the chest.
+            LowPoly.Blob(body, new Vector3(side * wid * 0.3f, -ht * 0.22f, len * 0.36f), new Vector3(wid * 0.2f, ht * 0.3f, len * 0.1f), main, 23, 0.05f, -2f, 0.05f);
+        }
+        LowPoly.Blob(body, new Vector3(0, -ht * 0.2f, len * 0.34f), new Vector3(wid * 0.34f, ht * 0.34f, len * 0.14f), belly, 24, 0.05f, -2f, 0.04f);
+        if (s.Marking != Marking.Spots) return;
+        // Rosettes over shoulders and haunches, where the plain body loaf does not reach.
+        var spot = C(s.MarkColor ?? s.Dark);
+        for (int i = 0; i < 18; i++)
+        {
+            float side = i % 2 == 0 ? -1f : 1f;
+            bool back = i % 4 < 2;
+            float u = LowPoly.Hash01(i, 7), v = LowPoly.Hash01(i, 9);
+            var c = back ? new Vector3(side * wid * 0.3f, ht * 0.05f, -len * 0.3f) : new Vector3(side * wid * 0.26f, ht * 0.3f, len * 0.3f);
+            var r = back ? new Vector3(wid * 0.3f, ht * 0.44f, len * 0.2f) : new Vector3(wid * 0.27f, ht * 0.3f, len * 0.15f);
+            float a = (u - 0.5f) * 2.2f, bz = (v - 0.5f) * 1.4f;
+            var n = Vector3.Normalize(new Vector3(side * MathF.Abs(MathF.Sin(a)) + side * 0.3f, MathF.Cos(a), bz * 0.6f));
+            LowPoly.Blob(body, c + n * r * 0.98f, new Vector3(0.045f, 0.045f, 0.055f) * (len / 1.6f), spot, 40 + i, 0f, -2f, 0.02f);
         }
     }
 

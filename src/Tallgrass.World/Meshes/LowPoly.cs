@@ -125,13 +125,13 @@ public static class LowPoly
     }
 
     /// <summary>A flat quad seen from both sides (leaves, ears, fins).</summary>
-    public static void Card(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color)
+    public static void Card(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color, float backShade = 0.9f)
     {
         var n = Vector3.Cross(p1 - p0, p2 - p0);
         if (n.LengthSquared() < 1e-12f) return;
         n = Vector3.Normalize(n);
         b.AddQuad(p0, p1, p2, p3, n, color);
-        b.AddQuad(p0, p3, p2, p1, -n, Shade(color, 0.9f));
+        b.AddQuad(p0, p3, p2, p1, -n, Shade(color, backShade));
     }
 
     /// <summary>

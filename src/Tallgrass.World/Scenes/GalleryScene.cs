@@ -71,7 +71,8 @@ public static partial class WorldScenes
             cycler.Animals.Add(a.GetComponent<Animator>()!);
             float x = x0 + i * gap;
             var plan = SpeciesTable.Get(k).Shape.Plan;
-            a.Transform.Position = new Vector3(x, plan == BodyPlan.Bird ? 1.6f : 0f, z);
+            // The bird hovers low over its own place: seen from the camera, higher up it stood in front of the crocodile.
+            a.Transform.Position = new Vector3(x, plan == BodyPlan.Bird ? 0.75f : 0f, z);
             // Three-quarter view, facing the camera and to the left.
             a.Transform.Rotation = MathX.Euler(0, plan == BodyPlan.Serpent ? 230f : 215f, 0);
             var label = new SceneObject($"{k} label", scene);
@@ -80,6 +81,8 @@ public static partial class WorldScenes
             var t = label.AddComponent<WorldText>();
             t.Text = k.ToString();
             t.Size = 0.32f;
+            // The back row's names stand between the rows: drawn over the front row's animals, never hidden by them.
+            t.DepthTest = false;
         }
     }
 }

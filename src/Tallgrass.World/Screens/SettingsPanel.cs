@@ -23,14 +23,16 @@ public static class SettingsPanel
         var s = screen;
 
         var options = Widget("Options", card, new Vector2(0f, 1f), new Vector2(500f, 500f), new Vector2(30f, -78f), new Vector2(0f, 1f));
+        // Rows shrink to keep clear of the foot as options are added.
+        float optH = Math.Min(RowH, 460f / SettingsScreen.Options.Length);
         for (int i = 0; i < SettingsScreen.Options.Length; i++)
         {
             var o = SettingsScreen.Options[i];
-            var row = Row(options, o.Name, i, 500f);
-            Line(row, "Label", o.Label, 22f, Color.White, new Vector2(0f, 0.5f), new Vector2(250f, 36f), new Vector2(12f, 0f));
-            var less = Small(row, "Less", "←", new Vector2(1f, 0.5f), new Vector2(-196f, 0f), 34f);
-            var value = Line(row, "Value", "", 22f, GoldColor, new Vector2(1f, 0.5f), new Vector2(120f, 36f), new Vector2(-64f, 0f), UiAlignment.MiddleCenter);
-            var more = Small(row, "More", "→", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), 34f);
+            var row = Row(options, o.Name, i, 500f, optH);
+            Line(row, "Label", o.Label, 21f, Color.White, new Vector2(0f, 0.5f), new Vector2(250f, 34f), new Vector2(12f, 0f));
+            var less = Small(row, "Less", "←", new Vector2(1f, 0.5f), new Vector2(-196f, 0f), optH - 10f);
+            var value = Line(row, "Value", "", 21f, GoldColor, new Vector2(1f, 0.5f), new Vector2(120f, 34f), new Vector2(-64f, 0f), UiAlignment.MiddleCenter);
+            var more = Small(row, "More", "→", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), optH - 10f);
             string name = o.Name;
             less.OnClick.AddListener(() => s.Step(name, -1));
             more.OnClick.AddListener(() => s.Step(name, 1));

@@ -157,6 +157,24 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Effects_and_ambience_follow_their_own_volume_under_the_master_volume()
+    {
+        using var rt = new Runtime();
+        var device = new RecordingDevice();
+        var audio = AudioSystem.Current;
+        audio.Device = device;
+        audio.MasterVolume = 0.5f;
+        audio.EffectsVolume = 0.8f;
+        audio.AmbienceVolume = 0.2f;
+        var bite = Source(new AudioClip("bite", 1f));
+        var wind = Source(new AudioClip("wind", 1f));
+        wind.Ambience = true;
+        bite.Play();
+        wind.Play();
+        Assert.Equal(new[] { "start bite 0.4 1", "start wind 0.1 1" }, device.Calls);
+    }
+
+    [Fact]
     public void DeviceGetsVolumesAndPitchesAndItsFailuresStayContained()
     {
         using var rt = new Runtime();

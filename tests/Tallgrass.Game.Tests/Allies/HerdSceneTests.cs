@@ -53,5 +53,10 @@ public class HerdSceneTests : GameTest
         keys.SetLeftStick(0f, 0f);
         Seconds(4f);
         foreach (var a in roster.allies.Take(5)) Assert.True(a.anim!.IsInState(0, "Idle"), $"{a.Name} is in {a.anim.GetCurrentStateInfo(0).Name}");
+
+        // The herd lies down when the player sleeps.
+        mc.player.Sleep();
+        Seconds(1.5f);
+        foreach (var a in roster.allies.Take(5)) Assert.True(a.anim!.IsInState(0, "Sleep"), $"{a.Name} is in {a.anim.GetCurrentStateInfo(0).Name}");
     }
 }

@@ -200,6 +200,39 @@ public class LevelObjectTests : MissionTest
     }
 
     [Fact]
+    public void The_reach_tool_fills_a_reach_missions_container_with_still_copies_of_its_animal()
+    {
+        SetObjActiveOnLevel holder = null!;
+        Build(7, Mission(TaskAction.Reach, "Wolf", 3, Place(new Vector3(10, 0, 0)), 5f), game =>
+        {
+            var group = new SceneObject("Wolf", game.pull.Transform);
+            var tpl = MiniGame.MakeNpc("Wolf template");
+            new SceneObject("Health", tpl.Transform);
+            new SceneObject("Tail", tpl.Transform);
+            tpl.Object.Transform.SetParent(group.Transform);
+            tpl.Object.SetActive(false);
+            var root = new SceneObject("Levels");
+            var boxes = new SceneObject[8];
+            for (int i = 0; i < 8; i++) boxes[i] = new SceneObject($" ({i})", root.Transform);
+            new SceneObject("Old rock", boxes[7].Transform);
+            holder = root.AddComponent<SetObjActiveOnLevel>();
+            holder.setActiveObj = boxes;
+        });
+        holder.SetReach();
+        var box = holder.setActiveObj[7]!;
+        Assert.Equal(" (7) Reach", box.Name);
+        var copies = box.Transform.Children.Select(c => c.Object).ToList();
+        Assert.Equal(new[] { "Wolf (1) M:(7)", "Wolf (2) M:(7)", "Wolf (3) M:(7)" }, copies.Select(c => c.Name));
+        Assert.All(copies, c =>
+        {
+            Assert.Null(c.GetComponent<NPCBehaviour>());
+            Assert.Null(c.Transform.Find("Health"));
+            Assert.NotNull(c.Transform.Find("Tail"));
+        });
+        Assert.Equal(" (2)", holder.setActiveObj[2]!.Name);   // not a Reach mission: left alone
+    }
+
+    [Fact]
     public void Carried_prey_is_delivered_at_the_base_once()
     {
         Build(7, Mission(TaskAction.Bring, "", 0, Place(new Vector3(-80, 0, 0)), 5f), _ =>

@@ -31,6 +31,18 @@ public class TaskControllerTests : MissionTest
     }
 
     [Fact]
+    public void The_free_roaming_level_counts_without_showing_it()
+    {
+        Build(0, Mission(TaskAction.KillThemAll, "", 2));
+        CountWins();
+        g.spawner.Kill(Animal("Wolf"));
+        Assert.Equal("", boxProgress.Text);
+        Assert.False(slider.Object.ActiveSelf);
+        g.spawner.Kill(Animal("Wolf"));
+        Assert.Equal(1, wins);
+    }
+
+    [Fact]
     public void The_listed_mission_is_never_counted_down()
     {
         var listed = Mission(TaskAction.Kill, "Wolf", 2);

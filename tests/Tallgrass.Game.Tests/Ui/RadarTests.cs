@@ -130,6 +130,21 @@ public class RadarTests : NpcTest
     }
 
     [Fact]
+    public void Animals_a_spawn_zone_places_after_the_radar_first_ran_are_shown()
+    {
+        var zone = new SceneObject("Lion zone").AddComponent<SpawnZone>();
+        zone.max_objects = 0;
+        BuildRadar();
+        Step();
+        var lion = Npc(new Vector3(-10, 0, 0), n => n.agressive = true, init: false);
+        lion.Object.Name = "Lion";
+        zone.objects_spawned.Add(lion.Object);
+        Step();
+        Assert.Equal("Enemy Lion", Blip(0).Object.Name);
+        Assert.True(Shown(0));
+    }
+
+    [Fact]
     public void A_hand_placed_animal_that_is_destroyed_leaves_the_radar_the_next_frame()
     {
         var placed = Npc(new Vector3(0, 0, 20), init: false);
