@@ -313,6 +313,8 @@ public sealed class UiRenderer : IDisposable
     {
         var sel = g.Object.GetComponent<UiSelectable>();
         if (sel == null || sel is UiJoystick || !sel.IsInteractable || !(sel.IsFocused || sel.IsHovered)) return;
+        // One ring at a time: the keys' choice wins over a resting mouse pointer.
+        if (!sel.IsFocused && UiInput.Focused != null) return;
         var target = sel.TargetGraphic ?? sel.GetComponent<UiGraphic>();
         if (target != g) return;
         var b = sel.Rect.ScreenBounds;

@@ -123,6 +123,24 @@ public class ResultScreenTests : GameTest
         Assert.Equal(shown, doubleBtn.Object.ActiveSelf);
     }
 
+    [Fact]
+    public void A_double_press_on_next_level_goes_one_level_on_and_a_paid_unlock_is_paid_once()
+    {
+        StaticData.MissionLevel = 2;
+        var g = BuildWithWin();
+        g.mc.NextLevel();
+        g.mc.NextLevel();
+        Assert.Equal(3, StaticData.MissionLevel);
+        Step(2);
+
+        StaticData.MissionLevel = 6;
+        StaticData.GoldCurrent = 6500;
+        MiniGame.Current.mc.PayCoin();
+        MiniGame.Current.mc.PayCoin();
+        Assert.Equal(3500, StaticData.GoldCurrent);
+        Assert.Equal(1, Prefs.GetInt("LevelUnLock7"));
+    }
+
     [Theory]
     [InlineData(29, true)]
     [InlineData(30, false)]

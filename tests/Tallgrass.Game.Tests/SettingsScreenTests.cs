@@ -131,6 +131,6 @@ public sealed class SettingsScreenTests : GameTest
         Assert.Equal("Move and turn", rows[0].Label);
         Assert.Contains(rows, r => r.Label == "Attack" && r.Keys == "J or left click" && r.Pad == "X");
         Assert.Contains(rows, r => r.Label == "Pause / back" && r.Keys == "Esc or P" && r.Pad == "Start");
-        Assert.Equal(2 + Input.Current!.Bindings.All.Count(), rows.Count);
+        Assert.Equal(5 + Input.Current!.Bindings.All.Count(), rows.Count);
     }
 }

@@ -26,6 +26,7 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
     ["carcass"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Carcass", 3f); }),
     ["trough"] = new(1, 120, (f, s) => { if (f == 20) s.Facing("Water trough", 3.5f); }),
     ["carry"] = new(1, 150, (f, s) => s.Carry(f, "Boar")),
+    ["den"] = new(1, 120, (f, s) => { if (f == 20) s.FacingDen(9f); }),
     ["carry-zebra"] = new(1, 150, (f, s) => s.Carry(f, "Zebra")),
     ["carry-side"] = new(1, 150, (f, s) =>
     {
@@ -106,6 +107,15 @@ sealed class Stage(Runtime rt, ScriptedInput input)
             .Where(f => f.Object.Name == name).OrderBy(f => Vector3.DistanceSquared(f.Transform.Position, Player.position)).First();
         var towards = Vector3.Normalize(MathX.Flat(target.Transform.Position - Player.position));
         Place(map, target.Transform.Position - towards * metres, towards);
+    }
+
+    // In front of the nearest den's open side, facing into it.
+    public void FacingDen(float metres)
+    {
+        var map = WorldMap.Shared;
+        var den = map.Dens.OrderBy(d => Vector3.DistanceSquared(d.Center, Player.position)).First();
+        var open = new Vector3(MathF.Sin(den.Yaw * MathX.Deg2Rad), 0f, MathF.Cos(den.Yaw * MathX.Deg2Rad));
+        Place(map, den.Center + open * metres, -open);
     }
 
     void Place(WorldMap map, Vector3 p, Vector3 facing)

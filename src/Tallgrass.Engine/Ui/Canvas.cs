@@ -19,6 +19,8 @@ public sealed class Canvas : Component
     /// <summary>0 matches the width, 1 the height, in between blends.</summary>
     [field: Configured] public float MatchWidthOrHeight { get; set; } = 0.5f;
     [field: Configured] public int SortOrder { get; set; }
+    /// <summary>Canvas units the layout needs across; the scale (user scale included) never makes it narrower. 0 = no limit.</summary>
+    [field: Configured] public float MinWidth { get; set; }
     /// <summary>World canvases: world units per canvas unit.</summary>
     [field: Configured] public float WorldScale { get; set; } = 0.01f;
     /// <summary>World canvases: turn to face the camera (upright) when drawn.</summary>
@@ -62,7 +64,10 @@ public sealed class Canvas : Component
         if (window.X <= 0f || window.Y <= 0f) return 1f;
         float lw = MathF.Log2(window.X / reference.X), lh = MathF.Log2(window.Y / reference.Y);
         float user = float.IsFinite(UserScale) && UserScale > 0f ? UserScale : 1f;
-        return MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight)) * user;
+        float scale = MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight)) * user;
+        // A layout that needs its width (the HUD's top row) grows only as far as it still fits.
+        if (MinWidth > 0f && window.X / scale < MinWidth) scale = window.X / MinWidth;
+        return scale;
     }
 
     /// <summary>A window-pixel point in canvas units (origin bottom-left, y up).</summary>

@@ -21,6 +21,8 @@ public sealed partial class PlayerController
     [NotCopied] public bool grabing;
     public float ally_info_popup_delay = 15f;
     [NotCopied] public bool ally_info_popup_enable = true;
+    /// <summary>The animal the ally button was last shown for.</summary>
+    [NotCopied] public Ally? offered_ally;
     public AudioClip? attack_snd, eat_snd, drink_snd;
     #endregion
 
@@ -125,6 +127,7 @@ public sealed partial class PlayerController
             }
             if (btn_ally_image != null) btn_ally_image.Sprite = ally_spr;
         }
+        offered_ally = ally;
         ShowAllyButton(true);
     }
 
@@ -157,10 +160,14 @@ public sealed partial class PlayerController
     /// <summary>Bound to the ally button: tames the animal in reach, or breeds with a tamed one.</summary>
     public void AddAlly()
     {
-        Ally? a = null;
-        foreach (var o in linked_ojects)
-            if (o.interractale_type == InterractableType.Ally && o is Ally found) { a = found; break; }
+        // The animal the button was shown for: with the herd around, the first ally in reach is often one
+        // of the herd, and breeding with it instead would pass the child slots the button was not shown for.
+        Ally? a = offered_ally != null && offered_ally.IsAlive && linked_ojects.Contains(offered_ally) ? offered_ally : null;
+        if (a == null)
+            foreach (var o in linked_ojects)
+                if (o.interractale_type == InterractableType.Ally && o is Ally found) { a = found; break; }
         if (a == null) return;
+        offered_ally = null;
         if (a.ally)
         {
             MakeBaby(a);

@@ -13,6 +13,9 @@ public sealed class ControlsPage : Component
     static readonly Row[] fixedRows =
     [
         new("Move and turn", "W A S D or arrows", "left stick"),
+        new("Look around", "hold right mouse, move", "right stick"),
+        new("Zoom the camera", "mouse wheel", "-"),
+        new("Camera behind the animal", "-", "R3"),
         new("Menus: move", "arrows or W A S D", "D-pad or left stick"),
     ];
 

@@ -249,8 +249,14 @@ public static class LandscapeBuilder
                 float size = 1.1f + 0.5f * LowPoly.Hash01(i, d.Name.Length);
                 LowPoly.Blob(mb, p + new Vector3(0, size * 0.6f, 0), new(size * 1.3f, size * 1.1f, size * 1.1f), LowPoly.Shade(Palette.Rock.ToColor(), 0.9f + 0.15f * LowPoly.Hash01(i, 3)), i * 13 + d.Name.Length, 0.25f, -0.5f);
             }
-            // The roof slab over the back half.
-            LowPoly.Blob(mb, new Vector3(0, 3.0f, -d.Radius * 0.35f), new(d.Radius * 0.95f, 0.6f, d.Radius * 0.6f), Palette.RockDark.ToColor(), 77, 0.2f, -2f);
+            // A back wall of two big boulders, and the roof slab resting on them and on the horseshoe's ends,
+            // thick and lumpy like split rock, so the den reads as a cave mouth rather than a floating lid.
+            for (int i = 0; i < 2; i++)
+            {
+                var p = new Vector3((i == 0 ? -1f : 1f) * d.Radius * 0.3f, 1.1f, -d.Radius * 0.72f);
+                LowPoly.Blob(mb, p, new(1.6f, 1.4f, 1.3f), LowPoly.Shade(Palette.Rock.ToColor(), 0.85f + 0.1f * i), 90 + i + d.Name.Length, 0.22f, -0.6f);
+            }
+            LowPoly.Blob(mb, new Vector3(0, 2.55f, -d.Radius * 0.38f), new(d.Radius * 0.9f, 0.75f, d.Radius * 0.62f), Palette.RockDark.ToColor(), 77, 0.3f, -0.45f);
             LowPoly.Blob(mb, new Vector3(0, 0.05f, -0.5f), new(2.0f, 0.28f, 1.6f), Palette.Straw.ToColor(), 5, 0.15f, -0.2f);
             go.AddComponent<MeshRenderer>().Mesh = mb.ToMesh(d.Name);
             var bed = new SceneObject("Sleep place", scene, go.Transform);

@@ -62,7 +62,7 @@ public sealed class ViewBlockers
         {
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, d.Yaw * MathX.Deg2Rad);
             var roof = d.Center + Vector3.Transform(new Vector3(0, 0, -d.Radius * 0.35f), rot);
-            Add(new Volume(roof, d.Radius * 0.8f, 2.3f, 3.7f, Shape.Cylinder));
+            Add(new Volume(roof, d.Radius * 0.8f, 1.9f, 3.3f, Shape.Cylinder));
         }
     }
 

@@ -252,3 +252,25 @@ public class HeldUpAllyTests : GameTest
         Assert.True(Vector3.Distance(wolf.Transform.Position, g.player.position) < 6f, $"{wolf.Transform.Position}");
     }
 }
+
+public class TameInHerdTests : GameTest
+{
+    [Fact]
+    public void With_the_herd_in_reach_the_button_tames_the_wild_animal_it_was_shown_for()
+    {
+        var g = MiniGame.Build(rt);
+        StaticData.PlayerLevel = 3; // room for a second ally, none for a cub
+        var friend = Herd.Make("Sandy", new Vector3(0, 0, 2));
+        friend.AddToHerd();
+        StaticData.ally_info.Init(1, 0);
+        var wild = Herd.Make("Grey", new Vector3(1, 0, 2));
+        g.Enter(friend);                 // refused: no cub slot
+        g.Enter(wild);
+        Assert.True(g.allyImage.Object.ActiveSelf);
+        g.player.AddAlly();
+        Assert.True(wild.ally);
+        Assert.False(friend.child_flag);
+        Assert.Equal(0, StaticData.ally_info.ChildCount);
+        Assert.Equal(2, StaticData.ally_info.AllyCount);
+    }
+}
