@@ -128,8 +128,9 @@ public sealed class InputBindings
         Set("Pause", [Key.Escape, Key.P], [GamepadButton.Start], context: BindingContext.Both);
         Set("Submit", [Key.Enter, Key.KeypadEnter], [GamepadButton.A], context: BindingContext.Menu);
         Set("Cancel", [Key.Backspace], [GamepadButton.Back], context: BindingContext.Menu);
-        Set("PageNext", [Key.PageDown, Key.RightBracket], [GamepadButton.DPadRight], context: BindingContext.Menu);
-        Set("PagePrevious", [Key.PageUp, Key.LeftBracket], [GamepadButton.DPadLeft], context: BindingContext.Menu);
+        // The bumpers turn pages: the D-pad moves the highlight, also sideways across a page.
+        Set("PageNext", [Key.PageDown, Key.RightBracket], [GamepadButton.RightBumper], context: BindingContext.Menu);
+        Set("PagePrevious", [Key.PageUp, Key.LeftBracket], [GamepadButton.LeftBumper], context: BindingContext.Menu);
     }
 
     #region Rebinding
@@ -144,7 +145,7 @@ public sealed class InputBindings
     /// <summary>The window's own keys (fullscreen, frame times, overlay, screenshot): never given to an action.</summary>
     public static readonly Key[] WindowKeys = [Key.F3, Key.F4, Key.F11, Key.F12];
     /// <summary>Pad buttons that move the menu highlight.</summary>
-    public static readonly GamepadButton[] MovePad = [GamepadButton.DPadUp, GamepadButton.DPadDown];
+    public static readonly GamepadButton[] MovePad = [GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.DPadLeft, GamepadButton.DPadRight];
 
     /// <summary>Gives <paramref name="action"/> this one key instead of its keys; false (nothing changed) for an unknown action or a window key.</summary>
     public bool Rebind(string action, Key key)
