@@ -17,6 +17,7 @@ public static partial class ContentFiles
     public const string Opening = "content/opening.json";
     public const string Quests = "content/quests.json";
     public const string Achievements = "content/achievements.json";
+    public const string Prizes = "content/prizes.json";
 
     /// <summary>Reads and checks every table now; a fault is thrown as a <see cref="ContentException"/>.</summary>
     public static void LoadAll()
@@ -26,6 +27,7 @@ public static partial class ContentFiles
         _ = OpeningTable.Table;
         _ = QuestsTable.Table;
         _ = AchievementsTable.Table;
+        _ = PrizesTable.Table;
     }
 
     /// <summary>The text of a content file as built in.</summary>

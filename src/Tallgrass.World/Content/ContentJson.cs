@@ -19,6 +19,7 @@ namespace Tallgrass.World.Content;
 [JsonSerializable(typeof(OpeningFile))]
 [JsonSerializable(typeof(QuestsFile))]
 [JsonSerializable(typeof(AchievementsFile))]
+[JsonSerializable(typeof(PrizesFile))]
 public sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>Colours as "#RRGGBB" (or "#RRGGBBAA").</summary>
