@@ -34,6 +34,7 @@ public sealed class SettingsScreen : Component
         new("mouselook", "Mouse look", s => OnOff(s.MouseLook), (s, _) => s.MouseLook = !s.MouseLook),
         new("steering", "Direct steering", s => OnOff(s.DirectSteering), (s, _) => s.DirectSteering = !s.DirectSteering),
         new("touch", "Touch controls always", s => OnOff(s.AlwaysShowTouchControls), (s, _) => s.AlwaysShowTouchControls = !s.AlwaysShowTouchControls),
+        new("radarshapes", "Radar shapes", s => OnOff(s.RadarShapes), (s, _) => s.RadarShapes = !s.RadarShapes),
     ];
 
     /// <summary>What the action rows read as.</summary>
@@ -45,6 +46,7 @@ public sealed class SettingsScreen : Component
         "Grab" => "Grab / drop",
         "Ally" => "Tame / breed",
         "Sleep" => "Sleep",
+        "Quest" => "Next quest",
         "Pause" => "Pause / back",
         "Submit" => "Menus: press",
         "Cancel" => "Menus: back",
