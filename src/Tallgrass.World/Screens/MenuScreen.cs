@@ -61,6 +61,7 @@ public static class MenuScreen
         foot[3].OnClick.AddListener(mc.Quit);
 
         WheelScreen.Build(root, menu);
+        StoreLinksScreen.Build(scene, menu);
         var ads = new SceneObject("AdManager", scene).AddComponent<AdManager>();
         ads.Toast = ToastPanel.Build(root, "Not enough gold");
         LoadingScreen.Build(scene);
