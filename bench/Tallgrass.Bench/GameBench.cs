@@ -40,6 +40,8 @@ public static class GameBench
         public RadarBench.Result? Radar;
     }
 
+    static int[] RadarPopulations => Populations.Where(n => n == 400 || n == Populations[^1]).Distinct().ToArray();
+
     public static SectionResult Run(BenchOptions o)
     {
         var r = new SectionResult();
@@ -151,19 +153,21 @@ public static class GameBench
 
         AddHerdRows(r, herdSamples, refMed);
 
-        var radars = byPop[Populations[^1]].Select(x => x.Radar).OfType<RadarBench.Result>().ToList();
-        if (radars.Count > 0)
+        // The radar alone, at 400 animals and at the largest population.
+        foreach (int n in RadarPopulations)
         {
+            var radars = byPop[n].Select(x => x.Radar).OfType<RadarBench.Result>().ToList();
+            string label = $"radar, allocated per frame, {n} animals out";
+            if (radars.Count == 0) { r.Add(Row.NotAvailable($"radar.alloc.{n}", label, "no HUD to put a radar on", "0 B")); continue; }
             double perFrame = radars.Sum(x => x.AllocBytes) / (double)radars.Sum(x => x.Frames);
             var last = radars[^1];
             r.Add(new Row
             {
-                Id = "radar.alloc", Label = $"radar, allocated per frame, {Populations[^1]} animals out", Value = Math.Round(perFrame, 1), Unit = "B",
+                Id = $"radar.alloc.{n}", Label = label, Value = Math.Round(perFrame, 1), Unit = "B",
                 Goal = "0 B", Pass = perFrame == 0,
                 Note = $"{radars.Average(x => x.MeanUs):F1} µs a frame; {last.Animals} animals listed, {last.Shown} of {last.Capacity} blips shown{(last.AddedForBench ? "; panel added by the bench" : "")}",
             });
         }
-        else r.Add(Row.NotAvailable("radar.alloc", $"radar, allocated per frame, {Populations[^1]} animals out", "no HUD to put a radar on", "0 B"));
 
         // Where a frame's time goes, by the runtime's own phase split, at the reference and the largest population.
         foreach (int n in new[] { Reference, 400, 1600 })
@@ -229,7 +233,7 @@ public static class GameBench
         }
         for (int i = 0; i < warm; i++) h.Frame();
         TimeFrames(h, s, frames);
-        if (n == Populations[^1]) s.Radar = RadarBench.Measure(h, frames);
+        if (RadarPopulations.Contains(n)) s.Radar = RadarBench.Measure(h, frames);
         s.State = $"{h.PlayerState()}; {h.Spread()}; {h.PhysicsCounts()}";
         if (MainConroller.Instance?.ally_controller is { } herd && herd.HerdSummary() is var hs && hs["tamed"] + hs["children"] > 0)
             s.State += $"; herd {hs["tamed"]} tamed, {hs["children"]} babies, {hs["alive"]} up, {hs["following"]} following";

@@ -92,8 +92,8 @@ public static class Report
         {
             var row = n!.Deserialize<Row>(Json.Options)!;
             if (row.Goal == null && !row.Id.StartsWith("frame.", StringComparison.Ordinal) && !row.Id.StartsWith("startup.", StringComparison.Ordinal)
-                && !row.Id.StartsWith("draw.floors", StringComparison.Ordinal)) continue;
-            string value = Value(row).Replace("|", "/");
+                && !row.Id.StartsWith("draw.floors", StringComparison.Ordinal) && !row.Id.StartsWith("draw.p95", StringComparison.Ordinal)) continue;
+            string value = Value(row).Replace(" | ", "; ").Replace("|", "/");
             if (row.Value == null && row.Display == null && row.Note != null) value += $" ({row.Note})";
             w.WriteLine($"| {row.Label} | {value} | {row.Goal ?? ""} | {Status(row)} |");
         }

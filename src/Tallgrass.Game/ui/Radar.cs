@@ -131,16 +131,16 @@ public sealed class Radar : Component
 
         var player = playerTransform.Position;
         int k = 0;
+        // Only animals in range take a blip: with hundreds out, the far ones would use up every blip unseen
+        // and hide the animals next to the player.
         foreach (var npc in npces)
         {
             if (k + 2 >= botColor.Length) break;
             var offset = npc.Transform.Position - player;
-            if (offset.LengthSquared() < VisibleSqr)
-            {
-                // A tamed animal still out with the spawner is one of the herd: a friend, whatever its teeth.
-                var kind = npc.damage <= 0 || friendSet.Contains(npc.Transform) ? Kind.Friend : npc.agressive ? Kind.Enemy : Kind.Neutral;
-                Show(k + 2, npc.Object, kind);
-            }
+            if (offset.LengthSquared() >= VisibleSqr) continue;
+            // A tamed animal still out with the spawner is one of the herd: a friend, whatever its teeth.
+            var kind = npc.damage <= 0 || friendSet.Contains(npc.Transform) ? Kind.Friend : npc.agressive ? Kind.Enemy : Kind.Neutral;
+            Show(k + 2, npc.Object, kind);
             Place(k + 2, offset);
             k++;
         }
@@ -151,6 +151,7 @@ public sealed class Radar : Component
                 if (k + 2 >= botColor.Length) break;
                 if (t == null || t.Object.IsDestroyed) { k++; continue; }
                 var offset = t.Position - player;
+                // The herd keeps its blips whether near or not: one out of range is hidden and named "Clear".
                 if (offset.LengthSquared() < VisibleSqr) Show(k + 2, t.Object, Kind.Friend);
                 else Clear(k + 2);
                 Place(k + 2, offset);
@@ -169,12 +170,24 @@ public sealed class Radar : Component
         if (ReferenceEquals(blipSource[i], who) && blipKind[i] == kind) return;
         blipSource[i] = who;
         blipKind[i] = kind;
-        img.Object.Name = kind switch
+        img.Object.Name = Label(who, kind);
+    }
+
+    // Blips change hands as animals come and go: each animal's label is made once per kind and kept.
+    [NotCopied] readonly Dictionary<(SceneObject, Kind), (string Name, string Label)> labels = new();
+
+    string Label(SceneObject who, Kind kind)
+    {
+        if (labels.TryGetValue((who, kind), out var kept) && ReferenceEquals(kept.Name, who.Name)) return kept.Label;
+        string label = kind switch
         {
             Kind.Friend => "Friend " + who.Name,
             Kind.Enemy => "Enemy " + who.Name,
             _ => "Neutral " + who.Name,
         };
+        if (labels.Count > 4096) labels.Clear();
+        labels[(who, kind)] = (who.Name, label);
+        return label;
     }
 
     void Clear(int i)

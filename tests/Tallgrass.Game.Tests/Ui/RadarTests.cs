@@ -110,6 +110,19 @@ public class RadarTests : NpcTest
     }
 
     [Fact]
+    public void Far_animals_never_use_up_the_blips_of_near_ones()
+    {
+        BuildRadar(blips: 3);
+        for (int i = 0; i < 5; i++) Spawned(new Vector3(0, 0, 200 + i), "Far " + i);
+        Spawned(new Vector3(5, 0, 5), "Near 0");
+        Spawned(new Vector3(-5, 0, 5), "Near 1");
+        Step();
+        Assert.Equal(new[] { "Neutral Near 0", "Neutral Near 1" }, new[] { Blip(0).Object.Name, Blip(1).Object.Name });
+        Assert.True(Shown(0) && Shown(1));
+        Assert.False(Shown(2));
+    }
+
+    [Fact]
     public void The_herd_registered_through_AddToRadar_follows_the_animals_and_is_cleared_out_of_range()
     {
         BuildRadar();
