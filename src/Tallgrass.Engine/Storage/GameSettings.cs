@@ -38,6 +38,8 @@ public sealed class GameSettings
     public bool DirectSteering;
     /// <summary>The on-screen joystick and buttons always drawn; off: only while the mouse or a finger uses them.</summary>
     public bool AlwaysShowTouchControls;
+    /// <summary>Radar blips differ by shape as well as colour (friend circle, enemy triangle, neutral square); off: all round.</summary>
+    public bool RadarShapes = true;
     public InputBindings Bindings = new();
 
     static GameSettings current = new();
@@ -182,6 +184,7 @@ public sealed class GameSettings
             w.WriteBoolean("mouseLook", MouseLook);
             w.WriteBoolean("directSteering", DirectSteering);
             w.WriteBoolean("touchControls", AlwaysShowTouchControls);
+            w.WriteBoolean("radarShapes", RadarShapes);
             w.WriteStartObject("bindings");
             foreach (var b in Bindings.All.OrderBy(b => b.Name, StringComparer.Ordinal))
             {
@@ -219,6 +222,7 @@ public sealed class GameSettings
         MouseLook = Bool(root, "mouseLook", MouseLook, problems);
         DirectSteering = Bool(root, "directSteering", DirectSteering, problems);
         AlwaysShowTouchControls = Bool(root, "touchControls", AlwaysShowTouchControls, problems);
+        RadarShapes = Bool(root, "radarShapes", RadarShapes, problems);
         if (!root.TryGetProperty("bindings", out var binds)) return;
         if (binds.ValueKind != JsonValueKind.Object) { problems.Add("bindings"); return; }
         foreach (var p in binds.EnumerateObject())

@@ -40,6 +40,8 @@ public sealed class Radar : Component
 
     /// <summary>Blips also differ by shape (friend circle, enemy triangle, neutral square), for colour-blind players.</summary>
     public bool blipShapes = true;
+    /// <summary>Takes <see cref="blipShapes"/> from the player's settings each frame (off in tests that set it by hand).</summary>
+    public bool followSettings = true;
     public string friendSprite = "circle";
     public string enemySprite = "triangle";
     public string neutralSprite = "square";
@@ -106,6 +108,7 @@ public sealed class Radar : Component
         if (playerTransform == null || playerTransform.Object.IsDestroyed) playerTransform = Scene.Find("Player")?.Transform;
         if (playerTransform == null) return;
 
+        if (followSettings) blipShapes = GameSettings.Current.RadarShapes;
         a = playerTransform.EulerAngles.Y;
         Transform.LocalEulerAngles = new Vector3(0f, 0f, a);
 

@@ -34,6 +34,7 @@ public sealed class SettingsScreen : Component
         new("mouselook", "Mouse look", s => OnOff(s.MouseLook), (s, _) => s.MouseLook = !s.MouseLook),
         new("steering", "Direct steering", s => OnOff(s.DirectSteering), (s, _) => s.DirectSteering = !s.DirectSteering),
         new("touch", "Touch controls always", s => OnOff(s.AlwaysShowTouchControls), (s, _) => s.AlwaysShowTouchControls = !s.AlwaysShowTouchControls),
+        new("radarshapes", "Radar shapes", s => OnOff(s.RadarShapes), (s, _) => s.RadarShapes = !s.RadarShapes),
     ];
 
     /// <summary>What the action rows read as.</summary>

@@ -15,6 +15,7 @@ public static partial class ContentFiles
     public const string Levels = "content/levels.json";
     public const string Allies = "content/allies.json";
     public const string Opening = "content/opening.json";
+    public const string Prizes = "content/prizes.json";
 
     /// <summary>Reads and checks every table now; a fault is thrown as a <see cref="ContentException"/>.</summary>
     public static void LoadAll()
@@ -22,6 +23,7 @@ public static partial class ContentFiles
         _ = SpeciesTable.Table;
         _ = LevelsTable.All;
         _ = OpeningTable.Table;
+        _ = PrizesTable.Table;
     }
 
     /// <summary>The text of a content file as built in.</summary>

@@ -17,6 +17,7 @@ namespace Tallgrass.World.Content;
 [JsonSerializable(typeof(LevelsFile))]
 [JsonSerializable(typeof(AllyRosterFile))]
 [JsonSerializable(typeof(OpeningFile))]
+[JsonSerializable(typeof(PrizesFile))]
 public sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>Colours as "#RRGGBB" (or "#RRGGBBAA").</summary>

@@ -60,6 +60,7 @@ public static class MenuScreen
         foot[2].OnClick.AddListener(mc.AskClearData);
         foot[3].OnClick.AddListener(mc.Quit);
 
+        WheelScreen.Build(root, menu);
         var ads = new SceneObject("AdManager", scene).AddComponent<AdManager>();
         ads.Toast = ToastPanel.Build(root, "Not enough gold");
         LoadingScreen.Build(scene);
