@@ -83,8 +83,10 @@ public static class GameComposer
         parts.Allies = AllyPrefab.Build(world, AllyRoster.Shared);
         parts.Tasks = CampaignWiring.Build(world, level, parts).Mission;
         if (parts.Radar?.markers is { } places) places.mission = parts.Tasks;
-        // Achievements, quests, the radar and the result screens: build them here, setting
-        // their slot of parts, before the controller.
+        var side = QuestWiring.Build(world, level, parts);
+        parts.Quests = side.Quests;
+        parts.QuestWindows = side.Window;
+        parts.Achievements = side.Achievements;
         parts.WinScreen = parts.Hud.Win.Screen;
         parts.QuestWinScreen = parts.Hud.QuestWin.Screen;
         LoadingScreen.Build(scene);

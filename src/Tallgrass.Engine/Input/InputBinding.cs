@@ -124,6 +124,7 @@ public sealed class InputBindings
         Set("Grab", [Key.G], [GamepadButton.B]);
         Set("Ally", [Key.T], [GamepadButton.RightBumper]);
         Set("Sleep", [Key.Z], [GamepadButton.LeftBumper]);
+        Set("Quest", [Key.Q], [GamepadButton.Back]);
         Set("Pause", [Key.Escape, Key.P], [GamepadButton.Start], context: BindingContext.Both);
         Set("Submit", [Key.Enter, Key.KeypadEnter], [GamepadButton.A], context: BindingContext.Menu);
         Set("Cancel", [Key.Backspace], [GamepadButton.Back], context: BindingContext.Menu);

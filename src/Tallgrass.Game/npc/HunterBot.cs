@@ -14,7 +14,7 @@ namespace Tallgrass.Game;
 /// dies, and works itself loose when it is stuck. It only pushes the stick and the buttons a player would;
 /// where a button has no on-screen widget in the scene, it presses the player's own operation instead.
 /// </summary>
-public class HunterBot : Component
+public partial class HunterBot : Component
 {
     /// <summary>Hunger below this share of its maximum sends the bot to eat.</summary>
     public float hungry_share = 0.7f;
@@ -351,6 +351,7 @@ public class HunterBot : Component
             return;
         }
 
+        if (AnswerQuestWindow()) return;
         float t = Time.GameTime;
         if (t >= nextScan) Scan(t);
         var stats = player.stats;
@@ -437,6 +438,7 @@ public class HunterBot : Component
         }
 
         if (PlayMission(t, hungry)) return;
+        if (PlayQuest(t)) return;
 
         if (carry_to_base && player.grabing && base_position.HasValue)
         {

@@ -39,10 +39,8 @@ public sealed partial class PlayerController
     public event Action<NPCBehaviour>? OnTimeGrap;
     /// <summary>The player let carried prey go.</summary>
     public event Action<NPCBehaviour>? OnDrop;
-    /// <summary>Listened to by achievements; the player never raises it.</summary>
-#pragma warning disable CS0067
+    /// <summary>The player picked an animal up (raised beside <see cref="OnTimeGrap"/>, for the grab achievements).</summary>
     public event Action<NPCBehaviour>? OnGrap;
-#pragma warning restore CS0067
 
     #region Reach
     void Interractable_Enter(IInterractable obj)
@@ -279,6 +277,7 @@ public sealed partial class PlayerController
         }
         Log.Info("player grabs the body: Взял: " + npc.Name);
         ShowEatButton(false);
+        OnGrap?.Invoke(npc);
         OnTimeGrap?.Invoke(npc);
         npc.isGrap = true;
     }

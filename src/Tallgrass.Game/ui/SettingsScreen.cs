@@ -46,6 +46,7 @@ public sealed class SettingsScreen : Component
         "Grab" => "Grab / drop",
         "Ally" => "Tame / breed",
         "Sleep" => "Sleep",
+        "Quest" => "Next quest",
         "Pause" => "Pause / back",
         "Submit" => "Menus: press",
         "Cancel" => "Menus: back",

@@ -15,6 +15,8 @@ public static partial class ContentFiles
     public const string Levels = "content/levels.json";
     public const string Allies = "content/allies.json";
     public const string Opening = "content/opening.json";
+    public const string Quests = "content/quests.json";
+    public const string Achievements = "content/achievements.json";
     public const string Prizes = "content/prizes.json";
 
     /// <summary>Reads and checks every table now; a fault is thrown as a <see cref="ContentException"/>.</summary>
@@ -23,6 +25,8 @@ public static partial class ContentFiles
         _ = SpeciesTable.Table;
         _ = LevelsTable.All;
         _ = OpeningTable.Table;
+        _ = QuestsTable.Table;
+        _ = AchievementsTable.Table;
         _ = PrizesTable.Table;
     }
 

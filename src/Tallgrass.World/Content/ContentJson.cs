@@ -17,6 +17,8 @@ namespace Tallgrass.World.Content;
 [JsonSerializable(typeof(LevelsFile))]
 [JsonSerializable(typeof(AllyRosterFile))]
 [JsonSerializable(typeof(OpeningFile))]
+[JsonSerializable(typeof(QuestsFile))]
+[JsonSerializable(typeof(AchievementsFile))]
 [JsonSerializable(typeof(PrizesFile))]
 public sealed partial class ContentJson : JsonSerializerContext;
 

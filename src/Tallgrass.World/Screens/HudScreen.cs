@@ -42,6 +42,8 @@ public sealed class GameHud
     public SceneObject StatisticsPanel = null!, UpgradePanel = null!, SettingsPanel = null!, ControlsPanel = null!;
     public MissionScreen.Parts Mission = null!;
     public HerdPanel Herd = null!;
+    /// <summary>The canvas of the full-screen panels, above the HUD.</summary>
+    public SceneObject Screens = null!;
 
     /// <summary>Binds the bars, buttons and icons to the player.</summary>
     public void WireTo(PlayerController pc)
@@ -204,6 +206,7 @@ public static class HudScreen
         var screens = new SceneObject("Screens");
         screens.AddComponent<Canvas>().SortOrder = ScreensSortOrder;
         screens.GetComponent<UiRect>()!.Stretch();
+        h.Screens = screens;
         h.Death = DeathScreen.Build(screens);
         h.Pause = PauseScreen.Build(screens, pauseButton, out h.PauseMore);
         BuildResultScreens(h, screens);

@@ -10,7 +10,7 @@ namespace Tallgrass.World.Screens;
 public static class PauseScreen
 {
     /// <summary>The pause screen's other ways: the screens a paused player may want.</summary>
-    public sealed record More(UiButton Upgrades, UiButton Statistics, UiButton Settings, UiButton Controls);
+    public sealed record More(UiButton Upgrades, UiButton Statistics, UiButton Settings, UiButton Controls, UiButton Achievements);
 
     public static PausePanel Build(SceneObject root, UiButton pauseButton, out More more)
     {
@@ -28,7 +28,8 @@ public static class PauseScreen
             Button(card, "Upgrades", "Upgrades", null, 170f, 105f, ButtonColor),
             Button(card, "Statistics", "Statistics", null, 170f, 20f, ButtonColor),
             Button(card, "Settings", "Settings", null, 170f, -65f, ScreenParts.PlainColor),
-            Button(card, "Controls", "Controls", null, 170f, -150f, ScreenParts.PlainColor));
+            Button(card, "Controls", "Controls", null, 170f, -150f, ScreenParts.PlainColor),
+            Button(card, "Achievements", "Achievements", null, -170f, -150f, ButtonColor));
         screen.AddComponent<FocusOnShow>().target = panel.resume_button;
         screen.SetActive(false);
         return panel;
