@@ -133,7 +133,7 @@ public sealed class UiRenderer : IDisposable
         }
         var (local, uv) = img.GetBarFill();
         if (local.Width <= 0f || local.Height <= 0f) return;
-        if (img.Sprite != null && Icon(img.Sprite) is { } tex)
+        if ((img.Texture is UiPicture pic ? Picture(pic) : img.Sprite != null ? Icon(img.Sprite) : null) is { } tex)
         {
             // Local y runs up, texture rows run down: flip the fill's uv rectangle.
             var src = new Rectangle(uv.X * tex.Width, (1f - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
@@ -200,10 +200,29 @@ public sealed class UiRenderer : IDisposable
         return tex;
     }
 
+    // Pictures made at run time, uploaded on first draw; a few at most (the banner), so they stay until exit.
+    readonly Dictionary<UiPicture, Texture2D> pictures = new(ReferenceEqualityComparer.Instance);
+
+    unsafe Texture2D? Picture(UiPicture pic)
+    {
+        if (pictures.TryGetValue(pic, out var t)) return t;
+        fixed (byte* p = pic.Rgba)
+        {
+            var image = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(image);
+        }
+        if (t.Id == 0) return null;
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        pictures[pic] = t;
+        return t;
+    }
+
     public void Dispose()
     {
         foreach (var t in icons.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         icons.Clear();
+        foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
+        pictures.Clear();
     }
 
     static Rectangle ScreenRect(RectF local, Matrix3x2 m)

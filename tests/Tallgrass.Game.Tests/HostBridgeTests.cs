@@ -49,10 +49,11 @@ public class HostBridgeTests : GameTest
         Assert.Equal(1, AdManager.adnum);
         Assert.False(more.ActiveSelf);
 
-        AndroidTool.single.Call(AndroidTool.VideoPrefix + "0");
-        AndroidTool.single.Call(AndroidTool.VideoPrefix + "12");
         Time.TimeScale = 0f; // answers come on real time, so they arrive while paused too
-        rt.RunSeconds(DemoHostActivity.Delay + 0.1f);
+        AndroidTool.single.Call(AndroidTool.VideoPrefix + "0");
+        rt.RunSeconds(DemoAdCard.VideoSeconds + 0.2f);
+        AndroidTool.single.Call(AndroidTool.VideoPrefix + "12");
+        rt.RunSeconds(DemoAdCard.VideoSeconds + 0.2f);
         Assert.Equal(1200, StaticData.GoldCurrent);
         Assert.Equal(1, Prefs.GetInt("LevelUnLock12"));
     }

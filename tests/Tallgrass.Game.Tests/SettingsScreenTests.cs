@@ -133,4 +133,29 @@ public sealed class SettingsScreenTests : GameTest
         Assert.Contains(rows, r => r.Label == "Pause / back" && r.Keys == "Esc or P" && r.Pad == "Start");
         Assert.Equal(5 + Input.Current!.Bindings.All.Count(), rows.Count);
     }
+
+    [Fact]
+    public void Restore_backup_asks_first_and_restores_on_the_second_press()
+    {
+        Prefs.Store = new PreferenceStore(Path.Combine(dir, PreferenceStore.FileName));
+        screen.restore_caption = new SceneObject("RestoreCaption", screen.Object.Transform).AddComponent<UiText>();
+        StaticData.Init();
+        StaticData.AddGold(300); // 500
+        Prefs.Store.Checkpoint();
+        StaticData.AddGold(-450); // 50
+        Prefs.Store.Checkpoint();
+
+        screen.RestoreBackup();
+        Assert.Equal((50, SettingsScreen.RestoreAsk), (StaticData.GoldCurrent, screen.restore_caption.Text));
+        screen.RestoreBackup();
+        Assert.Equal(500, StaticData.GoldCurrent);
+
+        // Leaving the screen forgets a half-made choice.
+        screen.RestoreBackup();
+        screen.Object.SetActive(false);
+        screen.Object.SetActive(true);
+        Assert.Equal(SettingsScreen.RestoreText, screen.restore_caption.Text);
+        screen.RestoreBackup();
+        Assert.Equal(500, StaticData.GoldCurrent);
+    }
 }

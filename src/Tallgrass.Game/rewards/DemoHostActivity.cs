@@ -3,8 +3,9 @@ using Tallgrass.Engine;
 namespace Tallgrass.Game;
 
 /// <summary>
-/// A pretend host for trying the rewarded paths on the desktop: it answers the channel query with the
-/// channel and advert number, and reports every requested video as watched, each after a short delay.
+/// A pretend host for trying every advert path on the desktop: it answers the channel query, shows an
+/// interstitial card, and plays rewarded videos behind a countdown that may be watched, skipped or fail.
+/// Only a watched video calls the game back, as a real host would.
 /// </summary>
 public sealed class DemoHostActivity : IHostActivity
 {
@@ -12,10 +13,13 @@ public sealed class DemoHostActivity : IHostActivity
 
     readonly AndroidTool bridge;
     readonly IHostActivity desktop = new DesktopHostActivity();
+    DemoAdCard? card;
 
     public DemoHostActivity(AndroidTool bridge) => this.bridge = bridge;
 
     public bool Offers(string method) => method.StartsWith(AndroidTool.VideoPrefix, StringComparison.Ordinal);
+
+    DemoAdCard Card => card != null && card.IsAlive ? card : card = DemoAdCard.Build(bridge.Object);
 
     public bool Call(string method)
     {
@@ -27,6 +31,7 @@ public sealed class DemoHostActivity : IHostActivity
                 return true;
             case "ChaPing":
                 Log.Info("demo host: interstitial advert shown");
+                Card.ShowInterstitial();
                 return true;
             case "MoreGame" or "KeFu" or "YinSI":
                 Log.Info($"demo host: page {method} opened");
@@ -35,12 +40,18 @@ public sealed class DemoHostActivity : IHostActivity
                 if (method.StartsWith(AndroidTool.VideoPrefix, StringComparison.Ordinal))
                 {
                     string what = method[AndroidTool.VideoPrefix.Length..];
-                    switch (what)
+                    var (operation, argument) = what switch
                     {
-                        case "Toggle": bridge.CallBackLater("VideoToggleCallback", null, Delay); break;
-                        case "Level": bridge.CallBackLater("VideoLevelCallback", null, Delay); break;
-                        default: bridge.CallBackLater("PlayVideoSuccess", what, Delay); break;
-                    }
+                        "Toggle" => ("VideoToggleCallback", (string?)null),
+                        "Level" => ("VideoLevelCallback", null),
+                        "Double" => ("VideoDoubleCallback", null),
+                        _ => ("PlayVideoSuccess", what),
+                    };
+                    Card.ShowVideo(outcome =>
+                    {
+                        Log.Info($"demo host: video {what} {outcome.ToString().ToLowerInvariant()}");
+                        if (outcome == VideoOutcome.Watched) bridge.CallBackLater(operation, argument, 0f);
+                    });
                     return true;
                 }
                 return desktop.Call(method);

@@ -74,6 +74,12 @@ public sealed class SettingsScreen : Component
     /// <summary>Raised when the screen closes (the menu or the pause panel shows itself again).</summary>
     public event Action? OnClosed;
 
+    /// <summary>The caption of the "restore from backup" button: it asks once before it acts.</summary>
+    public UiText? restore_caption;
+    public const string RestoreText = "Restore backup";
+    public const string RestoreAsk = "Sure? Press again";
+    bool restoreArmed;
+
     public bool IsCapturing => capturing != null;
     public string? CapturingAction => capturing;
 
@@ -98,6 +104,7 @@ public sealed class SettingsScreen : Component
     protected override void OnEnable()
     {
         capturing = null;
+        DisarmRestore();
         capture_panel?.SetActive(false);
         Refresh();
     }
@@ -169,6 +176,32 @@ public sealed class SettingsScreen : Component
         Changed();
     }
     #endregion
+
+    /// <summary>
+    /// Puts the newest good backup of the progress in place of the current one. The first press only asks; the
+    /// second restores, so a stray Enter never throws away the current save.
+    /// </summary>
+    public void RestoreBackup()
+    {
+        if (IsCapturing) return;
+        if (!restoreArmed)
+        {
+            restoreArmed = true;
+            if (restore_caption != null) restore_caption.Text = RestoreAsk;
+            return;
+        }
+        restoreArmed = false;
+        bool ok = StaticData.RestoreBackup();
+        Log.Info(ok ? "settings: progress restored from the newest backup" : "settings: no backup of the progress to restore");
+        if (restore_caption != null) restore_caption.Text = ok ? "Restored" : "No backup yet";
+        if (ok) MenuController.instance?.RefreshGold();
+    }
+
+    void DisarmRestore()
+    {
+        restoreArmed = false;
+        if (restore_caption != null) restore_caption.Text = RestoreText;
+    }
 
     public void Close()
     {

@@ -65,6 +65,7 @@ public static class MenuScreen
         foot[0].OnClick.AddListener(() => achievements.SetActive(true));
 
         WheelScreen.Build(root, menu);
+        StoreLinksScreen.Build(scene, menu);
         var ads = new SceneObject("AdManager", scene).AddComponent<AdManager>();
         ads.Toast = ToastPanel.Build(root, "Not enough gold");
         LoadingScreen.Build(scene);

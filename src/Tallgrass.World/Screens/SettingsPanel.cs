@@ -54,10 +54,13 @@ public static class SettingsPanel
             s.BindAction(action, keys, pad, clash);
         }
 
-        var foot = Footer(card, 22f, 240f, ("Reset", "Reset controls", null, PlainColor), ("Back", "Back", "Pause", OkColor));
+        var foot = Footer(card, 22f, 240f, ("Reset", "Reset controls", null, PlainColor),
+            ("Restore", SettingsScreen.RestoreText, null, PlainColor), ("Back", "Back", "Pause", OkColor));
         foot[0].OnClick.AddListener(s.ResetBindings);
-        foot[1].OnClick.AddListener(s.Close);
-        layer.AddComponent<FocusOnShow>().target = foot[1];
+        foot[1].OnClick.AddListener(s.RestoreBackup);
+        s.restore_caption = foot[1].Object.GetComponentInChildren<UiText>();
+        foot[2].OnClick.AddListener(s.Close);
+        layer.AddComponent<FocusOnShow>().target = foot[2];
 
         // While a key is awaited this covers everything, so the key pressed reaches no button.
         var capture = Layer("Capture", layer, new Color(0f, 0f, 0f, 0.7f));

@@ -46,7 +46,8 @@ public static class WinPanel
         var dbl = TextButton(card, "Double", "Double it (watch a video)", null, new Vector2(0f, -52f), new Color(0.55f, 0.8f, 0.95f), 380f, 50f, 12f, 24f);
         dbl.Object.SetActive(false);
         win.double_button = dbl;
-        dbl.OnClick.AddListener(win.DoubleReaward);
+        // The second payment waits for the host to report the video watched.
+        dbl.OnClick.AddListener(() => AdManager.instance?.VideoDouble());
 
         UiButton next, restart, menu, upgrades;
         UiButton? cont = null;
