@@ -39,10 +39,19 @@ public sealed class UiRenderer : IDisposable
         {
             if (c.Mode != CanvasMode.Screen) continue;
             var gs = c.Graphics;
+            RectF? clip = null;
             for (int i = 0; i < gs.Count; i++)
             {
                 var g = gs[i];
                 if (!g.IsAlive || !g.IsActiveAndEnabled || !g.Rect.IsLaidOut) continue;
+                // Lists in a scrolling window draw only inside it.
+                if (g.ClipRect != clip)
+                {
+                    if (clip != null) Raylib.EndScissorMode();
+                    clip = g.ClipRect;
+                    if (clip is { } r)
+                        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+                }
                 try
                 {
                     switch (g)
@@ -56,6 +65,7 @@ public sealed class UiRenderer : IDisposable
                 }
                 catch (Exception e) { Log.Exception(e, $"drawing {g}"); }
             }
+            if (clip != null) Raylib.EndScissorMode();
         }
         if (lineCache.Count > 2048) lineCache.Clear();
     }
@@ -123,7 +133,7 @@ public sealed class UiRenderer : IDisposable
         }
         var (local, uv) = img.GetBarFill();
         if (local.Width <= 0f || local.Height <= 0f) return;
-        if (img.Sprite != null && Icon(img.Sprite) is { } tex)
+        if ((img.Texture is UiPicture pic ? Picture(pic) : img.Sprite != null ? Icon(img.Sprite) : null) is { } tex)
         {
             // Local y runs up, texture rows run down: flip the fill's uv rectangle.
             var src = new Rectangle(uv.X * tex.Width, (1f - uv.Y - uv.Height) * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
@@ -190,10 +200,29 @@ public sealed class UiRenderer : IDisposable
         return tex;
     }
 
+    // Pictures made at run time, uploaded on first draw; a few at most (the banner), so they stay until exit.
+    readonly Dictionary<UiPicture, Texture2D> pictures = new(ReferenceEqualityComparer.Instance);
+
+    unsafe Texture2D? Picture(UiPicture pic)
+    {
+        if (pictures.TryGetValue(pic, out var t)) return t;
+        fixed (byte* p = pic.Rgba)
+        {
+            var image = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(image);
+        }
+        if (t.Id == 0) return null;
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        pictures[pic] = t;
+        return t;
+    }
+
     public void Dispose()
     {
         foreach (var t in icons.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         icons.Clear();
+        foreach (var t in pictures.Values) Raylib.UnloadTexture(t);
+        pictures.Clear();
     }
 
     static Rectangle ScreenRect(RectF local, Matrix3x2 m)

@@ -25,8 +25,9 @@ internal static class DesktopHost
         };
         // A screenshot is taken in the window it asked for, whatever the player chose.
         if (o.Screenshot == null) settings.Take(GameSettings.Current, o.Fullscreen);
-        // The bot plays through keys of its own; the window then leaves the input to it.
-        if (o.Bot) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput());
+        // The bot plays through keys of its own; the window then leaves the input to it. Its window size is the
+        // window's, or the HUD would be laid out for 1280×720 in a window of another size.
+        if (o.Bot) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
         using var window = DesktopWindow.Open(settings);
         if (window == null)
         {

@@ -18,6 +18,7 @@ public static partial class ContentFiles
     public const string Quests = "content/quests.json";
     public const string Achievements = "content/achievements.json";
     public const string Prizes = "content/prizes.json";
+    public const string Links = "content/links.json";
 
     /// <summary>Reads and checks every table now; a fault is thrown as a <see cref="ContentException"/>.</summary>
     public static void LoadAll()
@@ -28,6 +29,7 @@ public static partial class ContentFiles
         _ = QuestsTable.Table;
         _ = AchievementsTable.Table;
         _ = PrizesTable.Table;
+        _ = LinksTable.Table;
     }
 
     /// <summary>The text of a content file as built in.</summary>

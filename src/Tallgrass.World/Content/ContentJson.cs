@@ -20,6 +20,7 @@ namespace Tallgrass.World.Content;
 [JsonSerializable(typeof(QuestsFile))]
 [JsonSerializable(typeof(AchievementsFile))]
 [JsonSerializable(typeof(PrizesFile))]
+[JsonSerializable(typeof(LinksFile))]
 public sealed partial class ContentJson : JsonSerializerContext;
 
 /// <summary>Colours as "#RRGGBB" (or "#RRGGBBAA").</summary>

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
+using Tallgrass.World.Content;
+using static Tallgrass.World.Screens.UiKit;
+
+namespace Tallgrass.World.Screens;
+
+/// <summary>The menu's store links and the promotion banner, set from content/links.json (all off by default).</summary>
+public static class StoreLinksScreen
+{
+    public sealed record Parts(CrossPromoBanner Banner, SceneObject BannerCanvas, URLButton Links, UiButton Rate, UiButton More);
+
+    public static Parts Build(Scene scene, SceneObject menu, LinksFile? links = null)
+    {
+        links ??= LinksTable.Table;
+        Apply(links);
+
+        var manager = new SceneObject("URLsManager", scene).AddComponent<URLsManager>();
+        manager.gameURL = links.GameURL;
+        manager.freeGamesURL = links.FreeGamesURL;
+
+        var holder = Widget("Store links", menu, new Vector2(0f, 0f), new Vector2(220f, 130f), new Vector2(20f, 110f), new Vector2(0f, 0f));
+        var url = holder.AddComponent<URLButton>();
+        url.companyName = "Tallgrass";
+        var rate = TextButton(holder, "Rate", "Rate the game", null, new Vector2(0f, 33f), PlainColorOf(), 220f, 52f, 12f, 22f);
+        var more = TextButton(holder, "More", "More games", null, new Vector2(0f, -33f), PlainColorOf(), 220f, 52f, 12f, 22f);
+        rate.OnClick.AddListener(url.RateUs);
+        more.OnClick.AddListener(url.FreeGamesBtn);
+        // Store pages are "market://" addresses: without a web page for them the buttons would do nothing.
+        holder.SetActive(links.MarketWebTemplate.Length > 0);
+
+        var bannerCanvas = new SceneObject("Banner canvas", scene);
+        bannerCanvas.AddComponent<Canvas>().SortOrder = 50;
+        bannerCanvas.GetComponent<UiRect>()!.Stretch();
+        var frame = Widget("Banner", bannerCanvas, new Vector2(1f, 0f), new Vector2(320f, 160f), new Vector2(-20f, 110f), new Vector2(1f, 0f));
+        Panel(frame, new Color(0.96f, 0.78f, 0.25f, 0.8f), 10f);
+        var picture = Widget("Picture", frame, Vector2.Zero, Vector2.Zero);
+        picture.GetComponent<UiRect>()!.Stretch(4f, 4f, 4f, 4f);
+        var img = picture.AddComponent<UiImage>();
+        img.Color = Color.White;
+        var tap = frame.AddComponent<UiButton>();
+        tap.ShowKeyHint = false;
+        bannerCanvas.SetActive(false);
+
+        var banner = new SceneObject("CrossPromoBanner", scene).AddComponent<CrossPromoBanner>();
+        banner.bannerServerURL = links.BannerServerURL;
+        banner.appIdentifier = links.AppIdentifier;
+        banner.uiBannerImg = img;
+        banner.canvasBanner = bannerCanvas;
+        tap.OnClick.AddListener(banner.BtnBanner);
+        return new Parts(banner, bannerCanvas, url, rate, more);
+    }
+
+    static Color PlainColorOf() => ScreenParts.PlainColor;
+
+    /// <summary>The process-wide parts of the links: the opener's web page and the game's identifier.</summary>
+    public static void Apply(LinksFile links)
+    {
+        UrlOpener.MarketWebTemplate = links.MarketWebTemplate;
+        URLButton.AppIdentifier = links.AppIdentifier;
+    }
+}
