@@ -39,10 +39,19 @@ public sealed class UiRenderer : IDisposable
         {
             if (c.Mode != CanvasMode.Screen) continue;
             var gs = c.Graphics;
+            RectF? clip = null;
             for (int i = 0; i < gs.Count; i++)
             {
                 var g = gs[i];
                 if (!g.IsAlive || !g.IsActiveAndEnabled || !g.Rect.IsLaidOut) continue;
+                // Lists in a scrolling window draw only inside it.
+                if (g.ClipRect != clip)
+                {
+                    if (clip != null) Raylib.EndScissorMode();
+                    clip = g.ClipRect;
+                    if (clip is { } r)
+                        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+                }
                 try
                 {
                     switch (g)
@@ -56,6 +65,7 @@ public sealed class UiRenderer : IDisposable
                 }
                 catch (Exception e) { Log.Exception(e, $"drawing {g}"); }
             }
+            if (clip != null) Raylib.EndScissorMode();
         }
         if (lineCache.Count > 2048) lineCache.Clear();
     }

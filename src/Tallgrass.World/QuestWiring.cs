@@ -18,8 +18,8 @@ public static class QuestWiring
 {
     #region Tuning
     const float GiverReach = 4f;
-    /// <summary>Beside the mission arrow, a little lower, so both read when both show.</summary>
-    static readonly Vector3 ArrowPlace = new(0f, 2.1f, 2.6f);
+    /// <summary>Where the mission arrow floats (the quest arrow shows on the free-roaming level, which has none), a little higher.</summary>
+    static readonly Vector3 ArrowPlace = new(0f, 3.0f, 2.4f);
     static readonly Color GiverColor = new(0.25f, 0.55f, 0.95f);
     static readonly Color ArrowColor = new(0.3f, 0.85f, 1f);
     static readonly Color SpotColor = new(0.62f, 0.6f, 0.55f);
@@ -183,7 +183,7 @@ public static class QuestWiring
         tilt.Transform.LocalRotation = MathX.Euler(-TaskGiverController.ArrowTilt, 0f, 0f);
         var art = new SceneObject("Art", tilt.Transform);
         art.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
-        art.Transform.LocalScale = new Vector3(1.1f, 1.1f, 0.4f);
+        art.Transform.LocalScale = new Vector3(1.5f, 1.4f, 0.5f);
         var r = art.AddComponent<MeshRenderer>();
         r.Mesh = arrowMesh ??= new MeshBuilder()
             .AddCylinder(new Vector3(0f, -0.3f, 0f), 0.1f, 0.1f, 0.8f, 8, ArrowColor)

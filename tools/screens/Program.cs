@@ -51,7 +51,7 @@ finally
 
 static class Shots
 {
-    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "controls", "pause"];
+    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "controls", "pause", "quest", "quests", "achievements", "menu-achievements"];
 
     // Progress written before the scenes read it.
     public static void Progress(string shot)
@@ -66,11 +66,12 @@ static class Shots
         Prefs.SetInt("HealthLevel", 11);
         Prefs.SetInt("DamageLevel", 4);
         Prefs.SetInt(shot == "menu3" ? "LevelUnLock26" : "LevelUnLock9", 1);
-        StaticData.MissionLevel = shot switch { "unlock" => 6, "win" => 2, _ => 1 };
+        StaticData.MissionLevel = shot switch { "unlock" => 6, "win" => 2, "quest" or "quests" => 0, _ => 1 };
+        if (shot is "achievements" or "menu-achievements") Achievements();
     }
 
     public static void Load(string shot, Runtime rt) =>
-        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "controls" ? WorldScenes.Menu : WorldScenes.Game);
+        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "controls" or "menu-achievements" ? WorldScenes.Menu : WorldScenes.Game);
 
     public static void Frame(string shot, Runtime rt, int i)
     {
@@ -89,7 +90,40 @@ static class Shots
             case "stats" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<StatisticBox>(scene, 2); break;
             case "upgrades" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<UpgradeBox>(scene, 2); break;
             case "pause" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); break;
+            case "quest" when i == 30: mc?.task_giver_windows?.Offer(); break;
+            case "quests" when i == 5 && mc?.quest_controller is { } q:
+                q.SetQuest(q.QuestsList.FindIndex(x => x.description.StartsWith("Hunt 2 wolves", StringComparison.Ordinal)));
+                q.SetQuest(q.QuestsList.FindIndex(x => x.description.StartsWith("Find the river ford", StringComparison.Ordinal)));
+                break;
+            // The popups gone, the arrow shows clearly.
+            case "quests" when i == 140: mc?.popup?.Object.SetActive(false); break;
+            case "menu-achievements" when i == 30: scene.FindFirst<AchievementController>(includeInactive: true)?.achievementsPanel?.SetActive(true); break;
+            // Down the list, where the claimed ones stand.
+            case "achievements" when i == 60 && scene.FindFirst<Tallgrass.Engine.Ui.UiScrollView>() is { } view: view.NormalizedPosition = 0.62f; break;
+            case "achievements" when i == 30:
+                scene.FindFirst<PausePanel>()?.Pause();
+                mc?.achievement_controller?.achievementsPanel?.SetActive(true);
+                break;
         }
+    }
+
+    // A player some way in: a few done, one of them claimed, some under way.
+    static void Achievements()
+    {
+        Prefs.SetInt("Achivka", 1);
+        void Set(string name, int value, int max, bool done, bool claimed)
+        {
+            Prefs.SetInt(name + "value", value);
+            Prefs.SetInt(name + "valueMAX", max);
+            Prefs.SetInt(name + "boolActive", done ? 1 : 0);
+            Prefs.SetInt(name + "bool", claimed ? 1 : 0);
+        }
+        Set("Hunter", 0, 10, true, false);
+        Set("Cub", 0, 2, true, true);
+        Set("First steps", 1, 1, true, true);
+        Set("Zebra hunter", 6, 10, false, false);
+        Set("Predator", 38, 50, false, false);
+        Set("Windswept", 0, 0, true, false);
     }
 
     static void Open(Scene scene, string name, bool on) => scene.Find(name)?.SetActive(on);

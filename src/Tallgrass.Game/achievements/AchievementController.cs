@@ -46,6 +46,9 @@ public class AchievementController : Component
     public SceneObject? achievementsPanel;
     public PopupInfo? newAchievementsPanel;
 
+    /// <summary>Starts itself (the menu's list, where no game controller starts it).</summary>
+    public bool initOnStart;
+
     PlayerController? player;
     BotController? bots;
     TaskController? tasks;
@@ -54,6 +57,11 @@ public class AchievementController : Component
     static string Key(AchievementTask a, string suffix) => a.name + suffix;
 
     #region Start-up
+    protected override void OnStart()
+    {
+        if (initOnStart) Init();
+    }
+
     public virtual void Init()
     {
         if (initialised) return;

@@ -22,7 +22,7 @@ public static class AchievementsScreen
     {
         var layer = Layer("AchievementsPanel", screens, new Color(0f, 0f, 0f, 0.6f));
         var card = Card(layer, "Card", new Vector2(920f, 640f), "Achievements");
-        var view = Widget("View", card, new Vector2(0.5f, 1f), new Vector2(RowWidth + 20f, 480f), new Vector2(0f, -76f), new Vector2(0.5f, 1f));
+        var view = Widget("View", card, new Vector2(0.5f, 1f), new Vector2(RowWidth + 20f, 466f), new Vector2(0f, -76f), new Vector2(0.5f, 1f));
         view.AddComponent<UiMask>();
         var scroll = view.AddComponent<UiScrollView>();
         var list = Widget("List", view, new Vector2(0f, 1f), new Vector2(RowWidth + 20f, 0f), Vector2.Zero, new Vector2(0f, 1f));
@@ -66,15 +66,28 @@ public static class AchievementsScreen
         return a;
     }
 
-    /// <summary>The line that names a newly completed achievement, under the HUD's popup.</summary>
+    /// <summary>The menu's panel: the same list, read from the store when the menu starts; rewards may be claimed here too.</summary>
+    public static SceneObject ForMenu(SceneObject root, UiText gold)
+    {
+        var rows = Content.AchievementsTable.Table;
+        var parts = Build(root, rows.Achievements.Count, out var entries);
+        var ac = new SceneObject("Achievements", root.Transform).AddComponent<AchievementController>();
+        ac.achievement = QuestWiring.Tasks(rows, entries, null);
+        ac.achievementsPanel = parts.Layer;
+        ac.goldLabel = gold;
+        ac.initOnStart = true;
+        return parts.Layer;
+    }
+
+    /// <summary>The line that names a newly completed achievement: low in the middle, between the stick and the buttons.</summary>
     public static PopupInfo BuildAnnouncement(SceneObject hud)
     {
-        var o = Widget("NewAchievement", hud, new Vector2(0.5f, 1f), new Vector2(560f, 78f), new Vector2(0f, -246f), new Vector2(0.5f, 1f));
+        var o = Widget("NewAchievement", hud, new Vector2(0.5f, 0f), new Vector2(440f, 78f), new Vector2(0f, 150f), new Vector2(0.5f, 0f));
         Panel(o, new Color(0.09f, 0.11f, 0.08f, 0.85f), 12f);
         o.AddComponent<HudKeepOut>();
-        Line(o, "Caption", "Achievement unlocked", 18f, GoldColor, new Vector2(0.5f, 1f), new Vector2(520f, 26f), new Vector2(0f, -4f), UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
+        Line(o, "Caption", "Achievement unlocked", 18f, GoldColor, new Vector2(0.5f, 1f), new Vector2(420f, 26f), new Vector2(0f, -4f), UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
         var p = o.AddComponent<PopupInfo>();
-        p.label = Line(o, "Name", "", 30f, Color.White, new Vector2(0.5f, 0f), new Vector2(520f, 44f), new Vector2(0f, 4f), UiAlignment.MiddleCenter, new Vector2(0.5f, 0f));
+        p.label = Line(o, "Name", "", 30f, Color.White, new Vector2(0.5f, 0f), new Vector2(420f, 44f), new Vector2(0f, 4f), UiAlignment.MiddleCenter, new Vector2(0.5f, 0f));
         p.label.Bold = true;
         p.show_time = 3f;
         o.SetActive(false);

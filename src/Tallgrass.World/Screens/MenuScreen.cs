@@ -42,23 +42,27 @@ public static class MenuScreen
         mc.gold = gold;
         BuildGrid(menu, mc);
 
-        var foot = Footer(menu, 26f, 230f,
+        var foot = Footer(menu, 26f, 210f,
+            ("Achievements", "Achievements", null, ButtonColor),
             ("Settings", "Settings", null, PlainColor),
             ("Controls", "Controls", null, PlainColor),
             ("ClearData", "Delete progress", null, DangerColor),
             ("Quit", "Quit", null, PlainColor));
-        foot[2].Object.GetComponentInChildren<UiText>()!.FontSize = 24f;
+        foot[3].Object.GetComponentInChildren<UiText>()!.FontSize = 24f;
 
         var board = LevelLockScreen.Build(root, ahead: false, mc.PayCoin);
         mc.UnLockBoard = board.Board;
         mc.clear_confirm = BuildConfirm(root, mc, out mc.clear_no);
         var settings = SettingsPanel.Build(root, out var settingsScreen);
-        var controls = ControlsPanel.Build(root, () => Reveal(menu, foot[1]));
-        settingsScreen.OnClosed += () => Reveal(menu, foot[0]);
-        foot[0].OnClick.AddListener(() => Open(menu, settings));
-        foot[1].OnClick.AddListener(() => Open(menu, controls));
-        foot[2].OnClick.AddListener(mc.AskClearData);
-        foot[3].OnClick.AddListener(mc.Quit);
+        var controls = ControlsPanel.Build(root, () => Reveal(menu, foot[2]));
+        settingsScreen.OnClosed += () => Reveal(menu, foot[1]);
+        foot[1].OnClick.AddListener(() => Open(menu, settings));
+        foot[2].OnClick.AddListener(() => Open(menu, controls));
+        foot[3].OnClick.AddListener(mc.AskClearData);
+        foot[4].OnClick.AddListener(mc.Quit);
+
+        var achievements = AchievementsScreen.ForMenu(root, gold);
+        foot[0].OnClick.AddListener(() => achievements.SetActive(true));
 
         WheelScreen.Build(root, menu);
         StoreLinksScreen.Build(scene, menu);

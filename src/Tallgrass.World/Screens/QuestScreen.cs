@@ -36,8 +36,8 @@ public static class QuestScreen
         layer.AddComponent<FocusOnShow>().targets = [f[0], f[1]];
         layer.SetActive(false);
 
-        // The running quests: top right, under the radar and the pause button.
-        var list = Widget("Quests", hud, new Vector2(1f, 1f), new Vector2(ListWidth, 34f), new Vector2(-16f, -196f), new Vector2(1f, 1f));
+        // The running quests: on the right under the radar, left of the action buttons' column.
+        var list = Widget("Quests", hud, new Vector2(1f, 1f), new Vector2(ListWidth, 34f), new Vector2(-176f, -262f), new Vector2(1f, 1f));
         list.AddComponent<HudKeepOut>();
         var head = Widget("Head", list, new Vector2(0f, 1f), new Vector2(ListWidth, 32f), Vector2.Zero, new Vector2(0f, 1f));
         Panel(head, RowColor, 8f);

@@ -267,4 +267,22 @@ public class AchievementSceneTests : GameTest
         Assert.True(button.Click());
         Assert.True(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void The_menu_has_the_same_list_read_from_the_store()
+    {
+        Prefs.SetInt("Achivka", 1);
+        Prefs.SetInt("Huntervalue", 0);
+        Prefs.SetInt("HuntervalueMAX", 10);
+        Prefs.SetInt("HunterboolActive", 1);
+        rt.Scenes.LoadNow(WorldScenes.Menu);
+        Step(2);
+        var ac = rt.ActiveScene.FindFirst<AchievementController>(includeInactive: true)!;
+        var hunter = ac.achievement.Single(a => a.name == "Hunter");
+        Assert.True(hunter.isActive);
+        Assert.Equal("10/10", hunter.achievementAttribute!.Progress!.Text);
+        var button = rt.ActiveScene.FindAll<UiButton>(includeInactive: true).Single(b => b.Object.Name == "Achievements");
+        Assert.True(button.Click());
+        Assert.True(ac.achievementsPanel!.ActiveSelf);
+    }
 }
