@@ -210,3 +210,33 @@ public class StoreLinkTests : GameTest
         Assert.False(canvas.ActiveSelf);
     }
 }
+
+public class StoreLinkLifeTests : GameTest
+{
+    [Fact]
+    public void One_links_manager_survives_scene_reloads_and_logs_its_links()
+    {
+        var launcher = new RecordingLauncher();
+        UrlOpener.Launcher = launcher;
+        try
+        {
+            rt.Scenes.Register("m", s => new SceneObject("URLsManager", s).AddComponent<URLsManager>().gameURL = "https://store.test/g");
+            rt.Scenes.LoadNow("m");
+            var first = URLsManager.instance;
+            rt.Scenes.LoadNow("m");
+            Step();
+            Assert.Same(first, URLsManager.instance);
+            Assert.Single(rt.PersistentScene.Roots, r => r.Name == "URLsManager");
+            first!.OpenGameURL();
+            first.OpenFreeGamesURL();
+            Assert.Contains("GameURL", log);
+            Assert.Contains("FreeGamesURL", log);
+            Assert.Equal("https://store.test/g", launcher.Calls.Single().Args[^1]);
+        }
+        finally
+        {
+            UrlOpener.Reset();
+            URLsManager.instance = null;
+        }
+    }
+}
