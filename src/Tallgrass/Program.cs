@@ -126,7 +126,7 @@ namespace Tallgrass
 
                 GameSettings.Changed -= applySettings;
                 // Built while the scene is still there; the save figures are added once the last save is done.
-                if (o.Report != null) report = RunReport.Build(stats.Frames, Time.GameTimeExact, wall.Elapsed.TotalSeconds, stats.AllocPerFrame);
+                if (o.Report != null) report = RunReport.Build(stats.Frames, Time.GameTimeExact, wall.Elapsed.TotalSeconds, stats.AllocPerFrame, stats.SteadyCollections);
             }
             foreach (var s in signals) s.Dispose();
 
@@ -208,6 +208,7 @@ namespace Tallgrass
     {
         readonly long[] markAlloc = new long[66];
         readonly int[] markFrame = new int[66];
+        readonly int[] markGen1 = new int[66], markGen2 = new int[66];
         int marks, lastIndex = -1;
         long lastAlloc;
         public long Frames;
@@ -220,6 +221,8 @@ namespace Tallgrass
             if ((half || index == 0 || IsMark(index)) && marks < markAlloc.Length)
             {
                 markFrame[marks] = index;
+                markGen1[marks] = GC.CollectionCount(1);
+                markGen2[marks] = GC.CollectionCount(2);
                 markAlloc[marks++] = GC.GetAllocatedBytesForCurrentThread();
             }
         }
@@ -234,13 +237,28 @@ namespace Tallgrass
         {
             get
             {
-                if (lastIndex < 0 || marks == 0) return 0;
-                int middle = (lastIndex + 1) / 2, pick = -1;
-                for (int i = 0; i < marks && pick < 0; i++) if (markFrame[i] >= middle && markFrame[i] <= lastIndex) pick = i;
-                for (int i = 0; i < marks && pick < 0; i++) if (markFrame[i] <= lastIndex) pick = i;
-                if (pick < 0) return 0;
-                return (lastAlloc - markAlloc[pick]) / (double)(lastIndex - markFrame[pick] + 1);
+                int pick = Pick();
+                return pick < 0 ? 0 : (lastAlloc - markAlloc[pick]) / (double)(lastIndex - markFrame[pick] + 1);
             }
+        }
+
+        /// <summary>Gen1 and gen2 collections over the same frames as <see cref="AllocPerFrame"/>.</summary>
+        public (int Gen1, int Gen2) SteadyCollections
+        {
+            get
+            {
+                int pick = Pick();
+                return pick < 0 ? (0, 0) : (GC.CollectionCount(1) - markGen1[pick], GC.CollectionCount(2) - markGen2[pick]);
+            }
+        }
+
+        int Pick()
+        {
+            if (lastIndex < 0 || marks == 0) return -1;
+            int middle = (lastIndex + 1) / 2, pick = -1;
+            for (int i = 0; i < marks && pick < 0; i++) if (markFrame[i] >= middle && markFrame[i] <= lastIndex) pick = i;
+            for (int i = 0; i < marks && pick < 0; i++) if (markFrame[i] <= lastIndex) pick = i;
+            return pick;
         }
     }
 }

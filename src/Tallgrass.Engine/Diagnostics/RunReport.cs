@@ -13,7 +13,8 @@ public static class RunReport
     public static void Section(string name, Func<object?> provider) => sections[name] = provider;
     public static void Clear() => sections.Clear();
 
-    public static Dictionary<string, object?> Build(long frames, double gameSeconds, double realSeconds, double allocBytesPerFrame)
+    public static Dictionary<string, object?> Build(long frames, double gameSeconds, double realSeconds, double allocBytesPerFrame,
+        (int Gen1, int Gen2) steadyCollections = default)
     {
         var d = new Dictionary<string, object?>
         {
@@ -22,6 +23,16 @@ public static class RunReport
             ["realSeconds"] = Math.Round(realSeconds, 3),
             ["allocBytesPerFrame"] = Math.Round(allocBytesPerFrame, 1),
             ["exceptions"] = Log.ExceptionCount,
+            // Over the whole process (start-up and scene loads included), and over the frames the allocation
+            // figure covers: steady play should show no gen1 or gen2 there.
+            ["gc"] = new Dictionary<string, int>
+            {
+                ["gen0"] = GC.CollectionCount(0),
+                ["gen1"] = GC.CollectionCount(1),
+                ["gen2"] = GC.CollectionCount(2),
+                ["steadyGen1"] = steadyCollections.Gen1,
+                ["steadyGen2"] = steadyCollections.Gen2,
+            },
         };
         foreach (var (name, provider) in sections)
         {

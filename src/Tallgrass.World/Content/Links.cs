@@ -9,6 +9,7 @@ public sealed class LinksFile
     public string FreeGamesURL { get; set; } = "";
     public string BannerServerURL { get; set; } = "";
     public string TimeServer { get; set; } = "";
+    public string ConnectionCheck { get; set; } = "";
     public float TimeoutSeconds { get; set; } = 3f;
 }
 
@@ -32,6 +33,7 @@ public static class LinksTable
         Check(t.GameURL.Length == 0 || Uri.TryCreate(t.GameURL, UriKind.Absolute, out _), "gameURL", "an address, or empty");
         Check(t.FreeGamesURL.Length == 0 || Uri.TryCreate(t.FreeGamesURL, UriKind.Absolute, out _), "freeGamesURL", "an address, or empty");
         Check(t.TimeServer.Length <= 255 && !t.TimeServer.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)), "timeServer", "a host or host:port, or empty");
+        Check(t.ConnectionCheck.Length <= 255 && !t.ConnectionCheck.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)), "connectionCheck", "a host:port, or empty");
         Check(float.IsFinite(t.TimeoutSeconds) && t.TimeoutSeconds is >= 0.2f and <= 10f, "timeoutSeconds", "0.2 to 10 seconds");
         return t;
     }

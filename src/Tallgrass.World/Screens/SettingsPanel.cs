@@ -21,6 +21,7 @@ public static class SettingsPanel
         var card = Card(layer, "Card", new Vector2(1180f, 640f), "Settings");
         screen = layer.AddComponent<SettingsScreen>();
         var s = screen;
+        StoreLinksScreen.AboutCorner(card);
 
         var options = Widget("Options", card, new Vector2(0f, 1f), new Vector2(500f, 500f), new Vector2(30f, -78f), new Vector2(0f, 1f));
         // Rows shrink to keep clear of the foot as options are added.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HL.Utils;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
@@ -53,6 +54,22 @@ public static class StoreLinksScreen
         return new Parts(banner, bannerCanvas, url, rate, more);
     }
 
+    /// <summary>The clock in a card's top-right corner: network time when a server is set, else the device's.</summary>
+    public static UTimeText AboutCorner(SceneObject card)
+    {
+        Apply(LinksTable.Table);
+        var o = Widget("About time", card, new Vector2(1f, 1f), new Vector2(420f, 56f), new Vector2(-24f, -14f), new Vector2(1f, 1f));
+        var text = Text(o, "", 16f, ScreenParts.Muted);
+        text.Alignment = UiAlignment.UpperRight;
+        var clock = o.AddComponent<UTimeText>();
+        clock.TimeText = text;
+        bool network = NetworkTime.Server.Length > 0;
+        clock.currentType = network ? UTimeText.TypeTime.all : UTimeText.TypeTime.local;
+        clock.Run = RunType.Periodically;
+        clock.RunFrequency = network ? 60f : 1f;
+        return clock;
+    }
+
     static Color PlainColorOf() => ScreenParts.PlainColor;
 
     /// <summary>The process-wide parts of the links: the opener's web page and the game's identifier.</summary>
@@ -60,5 +77,8 @@ public static class StoreLinksScreen
     {
         UrlOpener.MarketWebTemplate = links.MarketWebTemplate;
         URLButton.AppIdentifier = links.AppIdentifier;
+        NetworkTime.Server = links.TimeServer;
+        NetworkTime.ConnectionCheck = links.ConnectionCheck;
+        NetworkTime.Timeout = TimeSpan.FromSeconds(links.TimeoutSeconds);
     }
 }
