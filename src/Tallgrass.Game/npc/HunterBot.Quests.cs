@@ -11,7 +11,7 @@ public partial class HunterBot
     [NotCopied] public int quests_declined;
     bool leavingGiver;
     float resultSeenAt = -1f, giverSince = -1f, giverPauseUntil;
-    const float GiverPatience = 60f, GiverDetour = 30f, FarHunt = 150f;
+    const float GiverPatience = 60f, FarHunt = 150f;
 
     TaskGiverController? Quests => MainConroller.Instance?.quest_controller;
 
@@ -63,13 +63,11 @@ public partial class HunterBot
         return false;
     }
 
-    /// <summary>A giver close by is worth the detour; and a mission that counts every kill leaves room for the quests' hunts.</summary>
+    /// <summary>The mission comes first, unless it counts every kill: then the quests' hunts serve it too.</summary>
     bool QuestFirst()
     {
-        var c = Quests;
-        if (!play_quests || c == null || player == null) return false;
-        if (!MissionOpen(out _, out var m) || m.action_req == TaskAction.KillThemAll) return true;
-        return c.Selected == null && NearestGiver(c, out float d) != null && d < GiverDetour;
+        if (!play_quests || Quests == null || player == null) return false;
+        return MissionOpen(out _, out var m) && m.action_req == TaskAction.KillThemAll;
     }
 
     TaskGiver? NearestGiver(TaskGiverController c, out float distance)
