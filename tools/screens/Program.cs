@@ -36,7 +36,8 @@ try
     GameBoot.Start(rt, new LaunchSettings(), prefs);
     GameComposer.WithAnimals = false;
     Shots.Progress(shot);
-    using var window = DesktopWindow.Open(new DesktopSettings { Width = width, Height = height, Frames = 150, ScreenshotPath = output, NoSound = true });
+    Shots.Host(shot);
+    using var window = DesktopWindow.Open(new DesktopSettings { Width = width, Height = height, Frames = Shots.Frames(shot), ScreenshotPath = output, NoSound = true });
     if (window == null) return 1;
     Shots.Load(shot, rt);
     int exit = window.Run(rt, (i, _) => Shots.Frame(shot, rt, i));
@@ -51,7 +52,12 @@ finally
 
 static class Shots
 {
-    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "controls", "pause", "quest", "quests", "achievements", "menu-achievements"];
+    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "controls", "pause", "quest", "quests", "achievements", "menu-achievements", "wheel", "wheel-prize", "video", "double", "banner"];
+
+    static readonly string[] MenuShots = ["wheel", "wheel-prize", "video", "banner"];
+
+    /// <summary>Frames to run: the wheel needs its whole spin (up to 10 s) before the prize shows.</summary>
+    public static int Frames(string shot) => shot == "wheel-prize" ? 900 : shot == "double" ? 420 : 150;
 
     // Progress written before the scenes read it.
     public static void Progress(string shot)
@@ -71,7 +77,7 @@ static class Shots
     }
 
     public static void Load(string shot, Runtime rt) =>
-        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "controls" or "menu-achievements" ? WorldScenes.Menu : WorldScenes.Game);
+        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "controls" or "menu-achievements" || MenuShots.Contains(shot) ? WorldScenes.Menu : WorldScenes.Game);
 
     public static void Frame(string shot, Runtime rt, int i)
     {
@@ -90,6 +96,14 @@ static class Shots
             case "stats" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<StatisticBox>(scene, 2); break;
             case "upgrades" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<UpgradeBox>(scene, 2); break;
             case "pause" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); break;
+            // The menu's opening interstitial (demo host) is closed as a player would.
+            case "wheel" or "wheel-prize" or "banner" when i == 8: rt.PersistentScene.FindFirst<DemoAdCard>()?.Object.SetActive(false); break;
+            case "wheel" or "wheel-prize" when i == 10: HL.Plugins.RewardSpin.RewardSpinUIHandler.Instance?.spinWheelBtn?.Click(); break;
+            case "wheel" or "wheel-prize" when i == 20: HL.Plugins.RewardSpin.RewardSpinUIHandler.Instance?.spinBtn?.Click(); break;
+            case "video" when i == 60: AdManager.instance?.PlayVideoAD("0"); break;
+            case "double" when i == 30: mc?.win_screen?.Show(250); break;
+            case "double" when i == 200: mc?.win_screen?.double_button?.Click(); break;
+            case "banner" when i == 5: RewardShots.Banner(scene); break;
             case "quest" when i == 30: mc?.task_giver_windows?.Offer(); break;
             case "quests" when i == 5 && mc?.quest_controller is { } q:
                 q.SetQuest(q.QuestsList.FindIndex(x => x.description.StartsWith("Hunt 2 wolves", StringComparison.Ordinal)));
@@ -126,6 +140,11 @@ static class Shots
         Set("Windswept", 0, 0, true, false);
     }
 
+    public static void Host(string shot)
+    {
+        if (Names.Contains(shot) && (MenuShots.Contains(shot) || shot == "double")) Launch.Host = "demo";
+    }
+
     static void Open(Scene scene, string name, bool on) => scene.Find(name)?.SetActive(on);
 
     // A screen's layer: the object of its component, or that many parents up.
@@ -134,5 +153,58 @@ static class Shots
         var t = scene.FindFirst<T>(includeInactive: true)?.Transform;
         for (int k = 0; k < up && t != null; k++) t = t.Parent;
         t?.Object.SetActive(true);
+    }
+}
+
+// The banner from a server on 127.0.0.1 that the picture tool starts itself.
+static class RewardShots
+{
+    static System.Net.Sockets.TcpListener? server;
+
+    public static void Banner(Scene scene)
+    {
+        var banner = scene.FindFirst<CrossPromoBanner>();
+        if (banner == null) return;
+        server = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        server.Start();
+        int port = ((System.Net.IPEndPoint)server.LocalEndpoint).Port;
+        byte[] list = System.Text.Encoding.UTF8.GetBytes($"http://127.0.0.1:{port}/p.png;com.example.othergame\n");
+        byte[] png = Picture();
+        _ = System.Threading.Tasks.Task.Run(async () =>
+        {
+            while (true)
+            {
+                using var c = await server.AcceptTcpClientAsync();
+                var s = c.GetStream();
+                var buf = new byte[4096];
+                int n = await s.ReadAsync(buf);
+                string req = System.Text.Encoding.ASCII.GetString(buf, 0, n);
+                var body = req.Contains("/p.png") ? png : list;
+                var head = System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+                await s.WriteAsync(head);
+                await s.WriteAsync(body);
+            }
+        });
+        banner.bannerServerURL = $"http://127.0.0.1:{port}/list/{{0}}/{{1}}";
+        banner.Show();
+    }
+
+    // A small striped picture with a sun, so the banner reads as a picture.
+    static byte[] Picture()
+    {
+        const int w = 320, h = 160;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                bool sun = (x - 250) * (x - 250) + (y - 50) * (y - 50) < 900;
+                bool grass = y > 110 + (int)(6 * Math.Sin(x / 14.0));
+                (px[i], px[i + 1], px[i + 2]) = sun ? ((byte)250, (byte)210, (byte)80) : grass ? ((byte)70, (byte)140, (byte)60) : ((byte)(120 + y / 2), (byte)(170 + y / 3), (byte)230);
+                px[i + 3] = 255;
+            }
+        using var ms = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(px, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
     }
 }

@@ -35,7 +35,7 @@ public static class StoreLinksScreen
         var bannerCanvas = new SceneObject("Banner canvas", scene);
         bannerCanvas.AddComponent<Canvas>().SortOrder = 50;
         bannerCanvas.GetComponent<UiRect>()!.Stretch();
-        var frame = Widget("Banner", bannerCanvas, new Vector2(1f, 0f), new Vector2(320f, 160f), new Vector2(-20f, 110f), new Vector2(1f, 0f));
+        var frame = Widget("Banner", bannerCanvas, new Vector2(1f, 1f), new Vector2(180f, 90f), new Vector2(-20f, -96f), new Vector2(1f, 1f));
         Panel(frame, new Color(0.96f, 0.78f, 0.25f, 0.8f), 10f);
         var picture = Widget("Picture", frame, Vector2.Zero, Vector2.Zero);
         picture.GetComponent<UiRect>()!.Stretch(4f, 4f, 4f, 4f);

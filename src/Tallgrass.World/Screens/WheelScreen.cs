@@ -71,7 +71,7 @@ public static class WheelScreen
             spoke.GetComponent<UiRect>()!.Rotation = at + slice / 2f;
         }
         Disc(Widget("Cap", wheelObj, new Vector2(0.5f, 0.5f), new Vector2(54f, 54f)), new Color(0.96f, 0.78f, 0.25f), raycast: false);
-        var pointer = Widget("Pointer", hub, new Vector2(0.5f, 1f), new Vector2(34f, 34f), new Vector2(0f, 4f));
+        var pointer = Widget("Pointer", hub, new Vector2(0.5f, 1f), new Vector2(34f, 34f), new Vector2(0f, 2f), new Vector2(0.5f, 0.5f));
         Panel(pointer, new Color(0.95f, 0.25f, 0.2f), 4f);
         pointer.GetComponent<UiRect>()!.Rotation = 45f;
 
@@ -125,7 +125,7 @@ public static class WheelScreen
         var card = Card(layer, "Card", new Vector2(520f, 280f), "");
         title = Line(card, "Title", heading, 38f, TitleColor, new Vector2(0.5f, 1f), new Vector2(480f, 60f), new Vector2(0f, -24f), UiAlignment.MiddleCenter);
         title.Bold = true;
-        amount = Coins(card, "Amount", "", 54f, new Vector2(0.5f, 0.5f), new Vector2(-60f, 10f), 220f);
+        amount = Coins(card, "Amount", "", 54f, new Vector2(0.5f, 0.5f), new Vector2(30f, 10f), 220f);
         if (name == "PopupLose") amount.Transform.Parent!.Object.SetActive(false);
         var ok = Footer(card, 22f, 200f, ("Ok", "OK", "Submit", OkColor));
         ok[0].OnClick.AddListener(() => RewardSpinUIHandler.Instance?.OnCloseClick());
