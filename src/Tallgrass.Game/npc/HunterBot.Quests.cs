@@ -11,7 +11,7 @@ public partial class HunterBot
     [NotCopied] public int quests_declined;
     bool leavingGiver;
     float resultSeenAt = -1f, giverSince = -1f, giverPauseUntil;
-    const float GiverPatience = 60f;
+    const float GiverPatience = 60f, FarHunt = 150f;
 
     TaskGiverController? Quests => MainConroller.Instance?.quest_controller;
 
@@ -55,10 +55,33 @@ public partial class HunterBot
     bool CanDo(Quest q)
     {
         if (q.action_req is TaskAction.Reach or TaskAction.Bring or TaskAction.Eat) return true;
+        // A hunting ground across the map is left to players: the walk there is where the bot gets eaten.
+        if (q.ZoneReq && Vector3.Distance(Flat(q.point!.Position), Flat(player!.position)) > FarHunt) return false;
         string key = q.quest_key_value?.quest_key ?? "";
         foreach (var n in Candidates())
             if (!n.Dead && Array.IndexOf(n.task_key, key) >= 0 && Beatable(n)) return true;
         return false;
+    }
+
+    /// <summary>The mission comes first, unless it counts every kill: then the quests' hunts serve it too.</summary>
+    bool QuestFirst()
+    {
+        if (!play_quests || Quests == null || player == null) return false;
+        return MissionOpen(out _, out var m) && m.action_req == TaskAction.KillThemAll;
+    }
+
+    TaskGiver? NearestGiver(TaskGiverController c, out float distance)
+    {
+        distance = float.MaxValue;
+        var givers = c.QuestGiver;
+        if (givers == null || !givers.ActiveInHierarchy) return null;
+        TaskGiver? nearest = null;
+        foreach (var g in givers.GetComponentsInChildren<TaskGiver>())
+        {
+            float d = Vector3.Distance(Flat(g.Transform.Position), Flat(player!.position));
+            if (d < distance) { distance = d; nearest = g; }
+        }
+        return nearest;
     }
 
     bool PlayQuest(float t)
@@ -96,18 +119,10 @@ public partial class HunterBot
     // No quest running: walk over to a giver, stepping out of its reach first after turning an offer down.
     bool ToGiver(TaskGiverController c)
     {
-        var givers = c.QuestGiver;
-        if (givers == null || !givers.ActiveInHierarchy || (c.windows?.isAccept ?? false)) return false;
-        TaskGiver? nearest = null;
-        float best = float.MaxValue;
-        foreach (var g in givers.GetComponentsInChildren<TaskGiver>())
-        {
-            float d = Vector3.DistanceSquared(Flat(g.Transform.Position), Flat(player!.position));
-            if (d < best) { best = d; nearest = g; }
-        }
+        if (c.windows?.isAccept ?? false) return false;
+        var nearest = NearestGiver(c, out float dist);
         if (nearest == null) return false;
         var at = nearest.Transform.Position;
-        float dist = MathF.Sqrt(best);
         if (leavingGiver)
         {
             if (dist > 12f) leavingGiver = false;

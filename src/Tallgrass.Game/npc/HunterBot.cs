@@ -437,6 +437,7 @@ public partial class HunterBot : Component
             return;
         }
 
+        if (QuestFirst() && PlayQuest(t)) return;
         if (PlayMission(t, hungry)) return;
         if (PlayQuest(t)) return;
 
