@@ -34,6 +34,18 @@ public class GameSceneTests : GameTest
     }
 
     [Fact]
+    public void Every_animal_carries_each_of_its_mission_keys_once()
+    {
+        // Missions count each matching key of a dead animal, so a repeated key would count one kill twice.
+        LoadGame(12, animals: true, keys: keys);
+        Seconds(1f);
+        var animals = rt.ActiveScene.FindAll<NPCBehaviour>(includeInactive: true);
+        Assert.NotEmpty(animals);
+        Assert.All(animals, a => Assert.Equal(a.task_key.Length, a.task_key.Distinct().Count()));
+        Assert.Contains(animals, a => a.task_key.SequenceEqual(new[] { "Wolf" }));
+    }
+
+    [Fact]
     public void The_scene_holds_a_fully_wired_player_and_controller()
     {
         int errorsBefore = Log.ExceptionCount;

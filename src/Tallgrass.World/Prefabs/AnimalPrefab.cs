@@ -112,7 +112,9 @@ public static class AnimalPrefab
         npc.die_snd = Sound(key, "death");
         npc.type_of_food = FoodType.FoodSingle;
         npc.values = new[] { new StatValuePair(StatType.health, s.EatHealth), new StatValuePair(StatType.hunger, s.EatHunger) };
-        npc.task_key = new[] { key, species.Type ?? key };
+        // Missions count every matching entry of this list, so a kind whose type is itself is listed once:
+        // otherwise one wolf counts as two towards "hunt 3 wolves".
+        npc.task_key = species.Type is { } type && type != key ? new[] { key, type } : new[] { key };
         npc.indicator = HealthBar(o.Transform, model.Size.Y + 0.25f + 0.1f * model.Size.Y, Math.Clamp(model.Size.Z * 0.55f, 0.35f, 1.6f));
 
         o.AddComponent<PooledAnimatorReset>().anim = model.Animator;
