@@ -115,6 +115,9 @@ public class CommandLineTests
     [InlineData("HUP")]
     public void A_signal_saves_the_latest_progress_and_exits_cleanly(string signal)
     {
+        // A job started in the background of a shell ignores SIGINT, and the game inherits that: it is the
+        // convention for background jobs, not something the game should undo. Nothing to check then.
+        if (signal == "INT" && IgnoresSigint()) return;
         string profile = NewFolder();
         string save = Path.Combine(profile, "progress.json"), reportPath = Path.Combine(profile, "r.json");
         // The bot hunts, so gold changes while the signal comes.
@@ -207,6 +210,17 @@ public class CommandLineTests
             Assert.Equal(before, File.ReadAllText(save));
         }
         finally { Unmount(disk); }
+    }
+
+    // SigIgn in /proc/self/status is a hex mask of ignored signals; SIGINT (2) is bit 1.
+    static bool IgnoresSigint()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 2UL) != 0;
+        }
+        catch (IOException) { return false; }
     }
 
     static string ReadShared(string path)
