@@ -56,7 +56,7 @@ public sealed class OpeningCalm : Component
         var table = sl.DictKeys;
         foreach (var (layer, kinds) in table.ToList())
         {
-            var peaceful = kinds.Where(k => SpeciesTable.Find(k)?.Npc is not { Agressive: true }).ToList();
+            var peaceful = kinds.Where(k => AnimalTable.Find(k)?.Npc is not { Agressive: true }).ToList();
             if (peaceful.Count == 0 || peaceful.Count == kinds.Count) continue;
             swapped.Add((table, layer, kinds));
             table[layer] = peaceful;

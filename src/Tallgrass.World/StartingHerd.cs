@@ -29,8 +29,8 @@ public sealed class StartingHerd : Component
             float d = Rand.Range(Near, Far);
             var at = p + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * d;
             if (Map.IsWater(at.X, at.Z) || !Map.InPlayableArea(at.X, at.Z)) continue;
-            var kinds = SpeciesTable.BigGameByGround[(int)Map.GroundAt(at.X, at.Z)];
-            var peaceful = kinds.Where(k => SpeciesTable.Find(k)?.Npc is { Agressive: false }).ToArray();
+            var kinds = AnimalTable.BigGameByGround[(int)Map.GroundAt(at.X, at.Z)];
+            var peaceful = kinds.Where(k => AnimalTable.Find(k)?.Npc is { Agressive: false }).ToArray();
             if (peaceful.Length == 0) continue;
             var npc = Bot.Spawn(peaceful[Rand.Range(0, peaceful.Length)]);
             var ground = Map.GroundPoint(at.X, at.Z);

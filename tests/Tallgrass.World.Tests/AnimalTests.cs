@@ -11,7 +11,7 @@ public class AnimalTests
     public static TheoryData<string> Kinds()
     {
         var d = new TheoryData<string>();
-        foreach (var s in SpeciesTable.All) d.Add(s.Key);
+        foreach (var s in AnimalTable.All) d.Add(s.Key);
         return d;
     }
 
@@ -22,7 +22,7 @@ public class AnimalTests
         var t = AnimalModels.Template(kind);
         Assert.NotNull(t.Node("Body"));
         Assert.NotNull(t.Node("Head"));
-        var shape = SpeciesTable.Get(kind).Shape;
+        var shape = AnimalTable.Get(kind).Shape;
         if (shape.Plan == BodyPlan.Quadruped)
             foreach (var n in (string[])["Neck", "Tail", "LegFL", "LegFR", "LegBL", "LegBR", "ShinFL", "ShinBR"]) Assert.NotNull(t.Node(n));
         if (shape.Plan == BodyPlan.Biped)
@@ -115,7 +115,7 @@ public class AnimalTests
     {
         using var rt = new Runtime();
         var a = Spawn(rt, kind, false);
-        var shape = SpeciesTable.Get(kind).Shape;
+        var shape = AnimalTable.Get(kind).Shape;
         // Drive it as the NPC behaviour does, so the machine stays in the gait.
         if (run) a.SetBool("Agrro", true); else a.SetBool("Idle", false);
         string shin = shape.Plan == BodyPlan.Biped ? "ShinL" : "ShinFL";
@@ -163,7 +163,7 @@ public class AnimalTests
     {
         using var rt = new Runtime();
         var a = Spawn(rt, "Zebra", false);
-        var shape = SpeciesTable.Get("Zebra").Shape;
+        var shape = AnimalTable.Get("Zebra").Shape;
         AnimalAnimators.MatchGaits(a, "Zebra", shape.WalkSpeed * 1.5f, shape.RunSpeed * 0.5f);
         a.SetBool("Idle", false);
         rt.Run(30);

@@ -9,30 +9,30 @@ public class ContentLintTests
     [Fact]
     public void The_species_and_levels_tables_have_no_faults()
     {
-        var species = ContentFiles.Parse(ContentFiles.Species, ContentFiles.Read(ContentFiles.Species), ContentJson.Default.SpeciesFile);
+        var species = ContentFiles.Parse(ContentFiles.Animals, ContentFiles.Read(ContentFiles.Animals), ContentJson.Default.AnimalFile);
         var levels = ContentFiles.Parse(ContentFiles.Levels, ContentFiles.Read(ContentFiles.Levels), ContentJson.Default.LevelsFile);
-        var faults = SpeciesTable.Check(species, ContentFiles.Species, out _).Concat(LevelsTable.Check(levels, ContentFiles.Levels)).Select(e => e.Message).ToList();
+        var faults = AnimalTable.Check(species, ContentFiles.Animals, out _).Concat(LevelsTable.Check(levels, ContentFiles.Levels)).Select(e => e.Message).ToList();
         Assert.True(faults.Count == 0, "content faults:\n" + string.Join("\n", faults));
         // The files in content/ are the ones built in.
         _ = OpeningTable.Table;
-        foreach (var file in new[] { ContentFiles.Species, ContentFiles.Levels, ContentFiles.Opening })
+        foreach (var file in new[] { ContentFiles.Animals, ContentFiles.Levels, ContentFiles.Opening })
             Assert.Equal(File.ReadAllText(Path.Combine(SoundTests.RepoRoot(), file)), ContentFiles.Read(file));
     }
 
     public static TheoryData<string, Action<JsonNode>, string?, string, string> Broken() => new()
     {
         // file, break it, row, field, part of the problem
-        { ContentFiles.Species, t => Row(t, "Lion")["type"] = "Unicorn", "#2 (Lion)", "type", "\"Unicorn\" is not a kind of the game" },
-        { ContentFiles.Species, t => Row(t, "Wolf")["key"] = "Lion", "#4 (Lion)", "key", "already a row" },
-        { ContentFiles.Species, t => Row(t, "Zebra")["big"]!["Beach"] = new JsonArray(0), "#0 (Zebra)", "big.Beach", "not a kind of ground" },
-        { ContentFiles.Species, t => Row(t, "Boar")["big"]!["Grassland"] = new JsonArray(0), "#7 (Boar)", "big.Grassland", "lot 0 is also Zebra's" },
-        { ContentFiles.Species, t => Row(t, "Hippo")["shape"]!["main"] = "brown", "#9 (Hippo)", "shape.main", "not a colour" },
-        { ContentFiles.Species, t => Row(t, "Snake")["shape"]!["wings"] = 2, "#5 (Snake)", "shape.wings", "wings" },
-        { ContentFiles.Species, t => Row(t, "Elephant")["npc"]!["maxHp"] = 0, "#1 (Elephant)", "npc.maxHp", "above 0" },
-        { ContentFiles.Species, t => Row(t, "Rhinoceros")["npc"]!["aggroRange"] = 31, "#8 (Rhinoceros)", "npc.aggroRange", "below calmDownDistance" },
-        { ContentFiles.Species, t => Row(t, "Rat")["voice"]!["seed"] = 1000, "#11 (Rat)", "voice.seed", "overlaps" },
-        { ContentFiles.Species, t => t["player"] = "Dragon", null, "player", "\"Dragon\" is not a row" },
-        { ContentFiles.Species, t => Species(t).RemoveAt(10), null, "species", "\"Human\" has no row" },
+        { ContentFiles.Animals, t => Row(t, "Lion")["type"] = "Unicorn", "#2 (Lion)", "type", "\"Unicorn\" is not a kind of the game" },
+        { ContentFiles.Animals, t => Row(t, "Wolf")["key"] = "Lion", "#4 (Lion)", "key", "already a row" },
+        { ContentFiles.Animals, t => Row(t, "Zebra")["big"]!["Beach"] = new JsonArray(0), "#0 (Zebra)", "big.Beach", "not a kind of ground" },
+        { ContentFiles.Animals, t => Row(t, "Boar")["big"]!["Grassland"] = new JsonArray(0), "#7 (Boar)", "big.Grassland", "lot 0 is also Zebra's" },
+        { ContentFiles.Animals, t => Row(t, "Hippo")["shape"]!["main"] = "brown", "#9 (Hippo)", "shape.main", "not a colour" },
+        { ContentFiles.Animals, t => Row(t, "Snake")["shape"]!["wings"] = 2, "#5 (Snake)", "shape.wings", "wings" },
+        { ContentFiles.Animals, t => Row(t, "Elephant")["npc"]!["maxHp"] = 0, "#1 (Elephant)", "npc.maxHp", "above 0" },
+        { ContentFiles.Animals, t => Row(t, "Rhinoceros")["npc"]!["aggroRange"] = 31, "#8 (Rhinoceros)", "npc.aggroRange", "below calmDownDistance" },
+        { ContentFiles.Animals, t => Row(t, "Rat")["voice"]!["seed"] = 1000, "#11 (Rat)", "voice.seed", "overlaps" },
+        { ContentFiles.Animals, t => t["player"] = "Dragon", null, "player", "\"Dragon\" is not a row" },
+        { ContentFiles.Animals, t => AnimalRow(t).RemoveAt(10), null, "species", "\"Human\" has no row" },
         { ContentFiles.Levels, t => Level(t, 3).AsObject().Remove("start"), "#3 (level 3)", "start", "every level needs a start point" },
         { ContentFiles.Levels, t => Level(t, 7)["level"] = 8, "#7 (level 8)", "level", "should be level 7" },
         { ContentFiles.Levels, t => Level(t, 9)["start"]!["x"] = 900, "#9 (level 9)", "start", "outside the walls" },
@@ -51,7 +51,7 @@ public class ContentLintTests
         string text = table.ToJsonString();
         var e = Assert.Throws<ContentException>(() =>
         {
-            if (file == ContentFiles.Species) SpeciesTable.Load(text);
+            if (file == ContentFiles.Animals) AnimalTable.Load(text);
             else if (file == ContentFiles.Opening) OpeningTable.Load(text);
             else LevelsTable.Load(text);
         });
@@ -62,7 +62,7 @@ public class ContentLintTests
         Assert.StartsWith(file, e.Message);
     }
 
-    static JsonArray Species(JsonNode t) => t["species"]!.AsArray();
-    static JsonNode Row(JsonNode t, string key) => Species(t).Single(r => (string?)r!["key"] == key)!;
+    static JsonArray AnimalRow(JsonNode t) => t["species"]!.AsArray();
+    static JsonNode Row(JsonNode t, string key) => AnimalRow(t).Single(r => (string?)r!["key"] == key)!;
     static JsonNode Level(JsonNode t, int n) => t["levels"]![n]!;
 }

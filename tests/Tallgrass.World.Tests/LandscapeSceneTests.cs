@@ -105,6 +105,6 @@ public class LandscapeSceneTests
         Assert.True(total > 100);
         foreach (var k in (GroundKind[])[GroundKind.Grassland, GroundKind.Savanna, GroundKind.Forest])
             Assert.NotEmpty(world.SpawnAreas.Transform.Find(k.ToString())!.Children);
-        Assert.NotEmpty(Content.SpeciesTable.BigGameByGround[(int)GroundKind.Swamp]);
+        Assert.NotEmpty(Content.AnimalTable.BigGameByGround[(int)GroundKind.Swamp]);
     }
 }

@@ -7,12 +7,12 @@ namespace Tallgrass.SoundGen;
 public static class SoundBank
 {
     /// <summary>The kinds of the species table with a voice: each has its own attack, hit and death sounds ("zebra_attack", ...).</summary>
-    public static IEnumerable<Species> Voiced => SpeciesTable.All.Where(s => s.Voice != null);
+    public static IEnumerable<AnimalRow> Voiced => AnimalTable.All.Where(s => s.Voice != null);
 
     public static IReadOnlyList<(string Name, Func<double[]> Make)> All()
     {
         // The player's own attack and hurt calls are its species' voice with seeds of their own.
-        var player = SpeciesTable.Player.Voice ?? throw new InvalidOperationException($"the player's species {SpeciesTable.Player.Key} has no voice");
+        var player = AnimalTable.Player.Voice ?? throw new InvalidOperationException($"the player's species {AnimalTable.Player.Key} has no voice");
         var list = new List<(string, Func<double[]>)>
         {
             ("event", Event),
@@ -228,7 +228,7 @@ public static class SoundBank
     #endregion
 
     #region Animals
-    static double[] Animal(SpeciesVoice v, string action, int seed)
+    static double[] Animal(AnimalVoice v, string action, int seed)
     {
         switch (v.Recipe)
         {

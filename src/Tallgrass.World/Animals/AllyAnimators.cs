@@ -27,7 +27,7 @@ public static class AllyAnimators
     static AnimatorDefinition Build(string key)
     {
         var c = AnimalClips.For(key);
-        var shape = SpeciesTable.Get(key).Shape;
+        var shape = AnimalTable.Get(key).Shape;
         // Speed is in units per second: played at 1/clip pace, a gait's feet keep to the ground at any speed.
         float walk = MathF.Max(0.1f, shape.WalkSpeed), run = MathF.Max(walk, shape.RunSpeed);
         float toRun = (walk + run) * 0.5f;

@@ -22,7 +22,7 @@ public static class AnimalAnimators
     public static AnimatorDefinition For(string key) => Get(key, false);
 
     /// <summary>The player's machine for its animal.</summary>
-    public static AnimatorDefinition ForPlayer(string? key = null) => Get(key ?? SpeciesTable.Player.Key, true);
+    public static AnimatorDefinition ForPlayer(string? key = null) => Get(key ?? AnimalTable.Player.Key, true);
 
     static AnimatorDefinition Get(string key, bool player)
     {
@@ -48,7 +48,7 @@ public static class AnimalAnimators
     /// <summary>Sets an NPC's gait rates so its feet keep pace with the speeds it is given.</summary>
     public static void MatchGaits(Animator anim, string key, float walkSpeed, float runSpeed)
     {
-        var s = SpeciesTable.Get(key).Shape;
+        var s = AnimalTable.Get(key).Shape;
         anim.SetFloat(WalkRate, s.WalkSpeed > 0 ? walkSpeed / s.WalkSpeed : 1f);
         anim.SetFloat(RunRate, s.RunSpeed > 0 ? runSpeed / s.RunSpeed : 1f);
     }

@@ -24,7 +24,7 @@ public static class AnimalClips
         lock (gate)
         {
             if (!cache.TryGetValue(key, out var set))
-                cache[key] = set = Make(SpeciesTable.Get(key).Shape);
+                cache[key] = set = Make(AnimalTable.Get(key).Shape);
             return set;
         }
     }

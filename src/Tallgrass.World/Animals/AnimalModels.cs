@@ -38,7 +38,7 @@ public static class AnimalModels
         lock (gate)
         {
             if (!templates.TryGetValue(key, out var t))
-                templates[key] = t = Make(SpeciesTable.Get(key).Shape);
+                templates[key] = t = Make(AnimalTable.Get(key).Shape);
             return t;
         }
     }
@@ -46,7 +46,7 @@ public static class AnimalModels
     /// <summary>The player's big cat, with the player's animator.</summary>
     public static SceneObject BuildPlayer(Transform? parent = null)
     {
-        string key = SpeciesTable.Player.Key;
+        string key = AnimalTable.Player.Key;
         var go = Build(key, parent, withAnimator: false);
         go.AddComponent<Animator>().Definition = AnimalAnimators.ForPlayer(key);
         return go;
@@ -74,7 +74,7 @@ public static class AnimalModels
         lock (gate)
         {
             if (!coats.TryGetValue(shape, out t!))
-                coats[shape] = t = shape == SpeciesTable.Get(shape.Key).Shape ? Template(shape.Key) : Make(shape);
+                coats[shape] = t = shape == AnimalTable.Get(shape.Key).Shape ? Template(shape.Key) : Make(shape);
         }
         var root = Nodes(t, shape.Key, parent);
         root.AddComponent<Animator>().Definition = machine;

@@ -9,7 +9,7 @@ public enum Marking { None, Stripes, Spots, Mane, Bristles }
 
 /// <summary>
 /// Proportions (metres), colours, features and gait speeds of one kind's figure: the "shape" of its row in
-/// content/species.json. Speeds are what its clips are cut for.
+/// content/animals.json. Speeds are what its clips are cut for.
 /// </summary>
 public sealed record AnimalShape
 {

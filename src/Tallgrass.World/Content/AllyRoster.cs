@@ -18,7 +18,7 @@ public sealed class AllyRosterFile
 public sealed class AllyRow
 {
     public string Name { get; set; } = "";
-    /// <summary>A species of content/species.json.</summary>
+    /// <summary>A species of content/animals.json.</summary>
     public string Kind { get; set; } = "";
     public AllyCoat? Coat { get; set; }
     public float Scale { get; set; } = 1f;
@@ -103,8 +103,8 @@ public static class AllyRoster
 
             if (r.Name.Length == 0) Fault("name", "missing");
             else if (!names.Add(r.Name)) Fault("name", $"\"{r.Name}\" is already a row");
-            var species = SpeciesTable.Find(r.Kind);
-            if (species == null) Fault("kind", $"\"{r.Kind}\" is not a species of {ContentFiles.Species}");
+            var species = AnimalTable.Find(r.Kind);
+            if (species == null) Fault("kind", $"\"{r.Kind}\" is not a species of {ContentFiles.Animals}");
             else if (species.Shape.Plan != BodyPlan.Quadruped) Fault("kind", $"a {r.Kind} cannot walk with the herd");
             if (r.Hp <= 0) Fault("hp", "must be above 0");
             if (r.Damage <= 0) Fault("damage", "must be above 0");
@@ -130,7 +130,7 @@ public static class AllyRoster
     /// <summary>The species' figure in this ally's coat.</summary>
     public static AnimalShape ShapeOf(AllyRow r)
     {
-        var s = SpeciesTable.Get(r.Kind).Shape;
+        var s = AnimalTable.Get(r.Kind).Shape;
         var c = r.Coat;
         if (c == null) return s;
         if (c.Main is { } main) s = s with { Main = main };

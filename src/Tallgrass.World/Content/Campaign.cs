@@ -121,7 +121,7 @@ public static class CampaignChecks
     static bool KnownKey(string key, out bool pooled)
     {
         pooled = false;
-        foreach (var s in SpeciesTable.All)
+        foreach (var s in AnimalTable.All)
         {
             if (s.Npc == null) continue;
             if (s.Key == key) { pooled = true; return true; }

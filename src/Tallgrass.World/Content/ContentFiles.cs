@@ -11,7 +11,7 @@ namespace Tallgrass.World.Content;
 /// </summary>
 public static partial class ContentFiles
 {
-    public const string Species = "content/species.json";
+    public const string Animals = "content/animals.json";
     public const string Levels = "content/levels.json";
     public const string Allies = "content/allies.json";
     public const string Opening = "content/opening.json";
@@ -23,7 +23,7 @@ public static partial class ContentFiles
     /// <summary>Reads and checks every table now; a fault is thrown as a <see cref="ContentException"/>.</summary>
     public static void LoadAll()
     {
-        _ = SpeciesTable.Table;
+        _ = AnimalTable.Table;
         _ = LevelsTable.All;
         _ = OpeningTable.Table;
         _ = QuestsTable.Table;

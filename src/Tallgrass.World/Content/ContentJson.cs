@@ -13,7 +13,7 @@ namespace Tallgrass.World.Content;
     AllowTrailingCommas = true,
     RespectNullableAnnotations = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
-[JsonSerializable(typeof(SpeciesFile))]
+[JsonSerializable(typeof(AnimalFile))]
 [JsonSerializable(typeof(LevelsFile))]
 [JsonSerializable(typeof(AllyRosterFile))]
 [JsonSerializable(typeof(OpeningFile))]

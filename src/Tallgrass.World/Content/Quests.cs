@@ -99,7 +99,7 @@ public static class SpeciesKeys
     public static bool Known(string key)
     {
         if (key.Length == 0) return false;
-        foreach (var s in SpeciesTable.All)
+        foreach (var s in AnimalTable.All)
             if (s.Npc != null && (s.Key == key || s.Type == key)) return true;
         return false;
     }
@@ -107,7 +107,7 @@ public static class SpeciesKeys
     /// <summary>Pool kinds only (the first of an animal's keys, which the achievements compare with).</summary>
     public static bool Pooled(string key)
     {
-        foreach (var s in SpeciesTable.All)
+        foreach (var s in AnimalTable.All)
             if (s.Npc != null && s.Key == key) return true;
         return false;
     }

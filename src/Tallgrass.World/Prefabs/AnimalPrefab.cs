@@ -22,14 +22,14 @@ public static class AnimalPrefab
     /// <summary>One pool kind per spawned species of the table, under the pool.</summary>
     public static void AddKinds(MonoPull pool)
     {
-        foreach (var s in SpeciesTable.Spawned) AddKind(pool.Transform, s);
+        foreach (var s in AnimalTable.Spawned) AddKind(pool.Transform, s);
     }
 
     /// <summary>A built figure: its animator, its head node and its size (width, height, length).</summary>
     public readonly record struct AnimalModel(Animator Animator, Transform Head, Vector3 Size);
 
     /// <summary>The world's figure of a kind under its template, with the animals' machine.</summary>
-    public static AnimalModel BuildModel(Transform parent, Species s)
+    public static AnimalModel BuildModel(Transform parent, AnimalRow s)
     {
         var model = AnimalModels.Build(s.Key, parent);
         model.Name = "Model";
@@ -50,7 +50,7 @@ public static class AnimalPrefab
         return Vector3.Max(size, new Vector3(0.1f));
     }
 
-    static void AddKind(Transform poolRoot, Species s)
+    static void AddKind(Transform poolRoot, AnimalRow s)
     {
         var group = new SceneObject(s.Key, poolRoot);
         var t = Template(group.Transform, s);
@@ -63,7 +63,7 @@ public static class AnimalPrefab
     }
 
     /// <summary>The template of one kind: built inactive, so it never runs; copies come from it.</summary>
-    public static SceneObject Template(Transform parent, Species species)
+    public static SceneObject Template(Transform parent, AnimalRow species)
     {
         var s = species.Npc ?? throw new ArgumentException($"{species.Key} has no tuning to be spawned", nameof(species));
         string key = species.Key;

@@ -26,8 +26,8 @@ public static class SpawnerPrefab
     /// <summary>Both spawners under "Spawners", each with its locations; the ground layers get their names for the overlay.</summary>
     public static (BotController Bot, AntController Ants, SpawnLocations BigGame, SpawnLocations SmallGame) Build(LandscapeObjects world, SceneObject spawners)
     {
-        var big = Locations(spawners, world, "Big game", SpeciesTable.BigGameByGround);
-        var small = Locations(spawners, world, "Small game", SpeciesTable.SmallGameByGround);
+        var big = Locations(spawners, world, "Big game", AnimalTable.BigGameByGround);
+        var small = Locations(spawners, world, "Small game", AnimalTable.SmallGameByGround);
         int fallback = WorldLayers.LayerOf(MostCommonGround(world));
         var bot = new SceneObject("BotController", spawners.Transform).AddComponent<BotController>();
         Configure(bot, big, fallback, BigGameCount, BigGameMinRadius, BigGameMaxRadius, BigGameCullRadius);
@@ -68,8 +68,8 @@ public static class SpawnerPrefab
         s.max_spawn_radius = max;
         s.destroy_radius_sqr = cull * cull;
         s.default_layer_mask = new LayerMask(1 << fallbackLayer);
-        s.default_key = SpeciesTable.FallbackKind;
-        s.key = SpeciesTable.ShortcutKind;
+        s.default_key = AnimalTable.FallbackKind;
+        s.key = AnimalTable.ShortcutKind;
     }
 
     static GroundKind MostCommonGround(LandscapeObjects world)

@@ -70,7 +70,7 @@ public static partial class WorldScenes
             var a = AnimalModels.Build(k);
             cycler.Animals.Add(a.GetComponent<Animator>()!);
             float x = x0 + i * gap;
-            var plan = SpeciesTable.Get(k).Shape.Plan;
+            var plan = AnimalTable.Get(k).Shape.Plan;
             // The bird hovers low over its own place: seen from the camera, higher up it stood in front of the crocodile.
             a.Transform.Position = new Vector3(x, plan == BodyPlan.Bird ? 0.75f : 0f, z);
             // Three-quarter view, facing the camera and to the left.

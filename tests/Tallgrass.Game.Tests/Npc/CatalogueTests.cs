@@ -17,12 +17,12 @@ public class CatalogueTests : GameTest
     [Fact]
     public void Every_species_and_spawner_default_has_one_entry_with_sane_values()
     {
-        var keys = SpeciesTable.Spawned.Select(s => s.Key).ToList();
+        var keys = AnimalTable.Spawned.Select(s => s.Key).ToList();
         Assert.Equal(keys.Count, keys.Distinct(StringComparer.Ordinal).Count());
         foreach (var t in Enum.GetValues<NPCType>()) Assert.Contains(t.ToString(), keys);
-        Assert.Contains(SpeciesTable.FallbackKind, keys);
-        Assert.Contains(SpeciesTable.ShortcutKind, keys);
-        foreach (var row in SpeciesTable.Spawned)
+        Assert.Contains(AnimalTable.FallbackKind, keys);
+        Assert.Contains(AnimalTable.ShortcutKind, keys);
+        foreach (var row in AnimalTable.Spawned)
         {
             var s = row.Npc!;
             Assert.NotNull(Tallgrass.World.Animals.AnimalModels.Template(row.Key));
@@ -36,10 +36,10 @@ public class CatalogueTests : GameTest
             Assert.True(s.Agressive || s.AggroRange == 0f, row.Key);
             Assert.True(s.AttackCd > 0 && s.RotationSpeed > 0, row.Key);
         }
-        foreach (var list in SpeciesTable.BigGameByGround.Concat(SpeciesTable.SmallGameByGround))
+        foreach (var list in AnimalTable.BigGameByGround.Concat(AnimalTable.SmallGameByGround))
             Assert.All(list, k => Assert.Contains(k, keys));
-        Assert.Equal(WorldLayers.AllKinds.Length, SpeciesTable.BigGameByGround.Length);
-        Assert.Equal(WorldLayers.AllKinds.Length, SpeciesTable.SmallGameByGround.Length);
+        Assert.Equal(WorldLayers.AllKinds.Length, AnimalTable.BigGameByGround.Length);
+        Assert.Equal(WorldLayers.AllKinds.Length, AnimalTable.SmallGameByGround.Length);
     }
 
     [Theory]
@@ -51,7 +51,7 @@ public class CatalogueTests : GameTest
     [InlineData("Wolf", false, true)]
     public void Kinds_behave_like_their_animal(string key, bool coward, bool hostile)
     {
-        var s = SpeciesTable.Get(key).Npc!;
+        var s = AnimalTable.Get(key).Npc!;
         Assert.Equal(coward, s.Coward);
         Assert.Equal(hostile, s.Agressive);
         if (key == "Lion") Assert.True(s.AggroRange >= 15f);
@@ -64,7 +64,7 @@ public class CatalogueTests : GameTest
     {
         int exceptions = Log.ExceptionCount;
         var root = new SceneObject("Pool");
-        foreach (var row in SpeciesTable.Spawned)
+        foreach (var row in AnimalTable.Spawned)
         {
             var s = row.Npc!;
             var t = Tallgrass.World.Prefabs.AnimalPrefab.Template(root.Transform, row);

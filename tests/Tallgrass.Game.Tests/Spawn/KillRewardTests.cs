@@ -15,7 +15,7 @@ public class KillRewardTests : GameTest
         var g = MiniGame.Build(rt, g =>
         {
             var group = new SceneObject("Zebra", g.pull.Transform);
-            Tallgrass.World.Prefabs.AnimalPrefab.Template(group.Transform, SpeciesTable.Get("Zebra"));
+            Tallgrass.World.Prefabs.AnimalPrefab.Template(group.Transform, AnimalTable.Get("Zebra"));
             var sl = new SceneObject("SL").AddComponent<SpawnLocations>();
             sl.Keys = new[] { new SpawnedLayers(8, "Zebra") };
             var areas = new SceneObject("areas", sl.Transform) { Layer = 8 };

@@ -42,7 +42,7 @@ public class OpeningCalmTests : GameTest
         var full = bot.SL!.Keys.ToDictionary(r => r.layer, r => r.Keys.Distinct().OrderBy(k => k).ToArray());
         Seconds(1f);
         Assert.Equal(60f, calm.CalmSeconds);
-        Assert.All(bot.SL.DictKeys.Values.SelectMany(k => k), k => Assert.False(Tallgrass.World.Content.SpeciesTable.Find(k)!.Npc!.Agressive, k));
+        Assert.All(bot.SL.DictKeys.Values.SelectMany(k => k), k => Assert.False(Tallgrass.World.Content.AnimalTable.Find(k)!.Npc!.Agressive, k));
         Seconds(60f);
         Assert.False(calm.Calm);
         foreach (var (layer, kinds) in bot.SL.DictKeys)

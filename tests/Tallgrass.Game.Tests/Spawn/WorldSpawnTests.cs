@@ -46,7 +46,7 @@ public class WorldSpawnTests : GameTest
             Assert.True(Vector3.Distance(MathX.Flat(p), MathX.Flat(pc.position)) < Tallgrass.World.Prefabs.SpawnerPrefab.BigGameCullRadius, $"{n.name} at {p}");
             Assert.InRange(p.Y, map.HeightAt(p.X, p.Z) - 1.5f, map.HeightAt(p.X, p.Z) + 3f);
             var kind = map.GroundAt(p.X, p.Z);
-            if (SpeciesTable.BigGameByGround[(int)kind].Contains(n.pull_key) || n.pull_key == SpeciesTable.FallbackKind) onListedGround++;
+            if (AnimalTable.BigGameByGround[(int)kind].Contains(n.pull_key) || n.pull_key == AnimalTable.FallbackKind) onListedGround++;
         }
         // Chunks take their dominant ground, so a few animals stand on a neighbouring kind near borders.
         Assert.True(onListedGround >= a.Bot.objects_spawned.Count * 2 / 3, $"{onListedGround} of {a.Bot.objects_spawned.Count}");

@@ -4,47 +4,47 @@ using Tallgrass.World.Landscape;
 
 namespace Tallgrass.World.Content;
 
-/// <summary>The species table (content/species.json), read and checked once per process.</summary>
-public static class SpeciesTable
+/// <summary>The species table (content/animals.json), read and checked once per process.</summary>
+public static class AnimalTable
 {
-    static readonly Lazy<Loaded> table = new(() => Load(ContentFiles.Read(ContentFiles.Species)));
+    static readonly Lazy<Loaded> table = new(() => Load(ContentFiles.Read(ContentFiles.Animals)));
 
     /// <summary>A checked table with its lookups.</summary>
     public sealed class Loaded
     {
-        public required SpeciesFile File { get; init; }
-        internal readonly Dictionary<string, Species> byKey = new(StringComparer.Ordinal);
+        public required AnimalFile File { get; init; }
+        internal readonly Dictionary<string, AnimalRow> byKey = new(StringComparer.Ordinal);
         /// <summary>Index = ground kind: the kinds of each ground's draw, lot by lot.</summary>
         public string[][] BigGameByGround { get; internal set; } = [];
         public string[][] SmallGameByGround { get; internal set; } = [];
-        public Species? Find(string key) => byKey.GetValueOrDefault(key);
+        public AnimalRow? Find(string key) => byKey.GetValueOrDefault(key);
     }
 
     public static Loaded Table => table.Value;
     /// <summary>Every kind, in table order.</summary>
-    public static IReadOnlyList<Species> All => Table.File.Species;
+    public static IReadOnlyList<AnimalRow> All => Table.File.Species;
     /// <summary>The kinds the spawners use (rows with tuning), in table order: one pool kind each.</summary>
-    public static IEnumerable<Species> Spawned => All.Where(s => s.Npc != null);
-    public static Species? Find(string key) => Table.Find(key);
-    public static Species Get(string key) =>
-        Table.Find(key) ?? throw new ContentException(ContentFiles.Species, null, null, $"no species \"{key}\"");
-    public static Species Player => Get(Table.File.Player);
+    public static IEnumerable<AnimalRow> Spawned => All.Where(s => s.Npc != null);
+    public static AnimalRow? Find(string key) => Table.Find(key);
+    public static AnimalRow Get(string key) =>
+        Table.Find(key) ?? throw new ContentException(ContentFiles.Animals, null, null, $"no species \"{key}\"");
+    public static AnimalRow Player => Get(Table.File.Player);
     public static string FallbackKind => Table.File.FallbackKind;
     public static string ShortcutKind => Table.File.ShortcutKind;
     public static string[][] BigGameByGround => Table.BigGameByGround;
     public static string[][] SmallGameByGround => Table.SmallGameByGround;
 
     /// <summary>Parses and checks a species table; the first fault found is thrown as a <see cref="ContentException"/>.</summary>
-    public static Loaded Load(string text, string file = ContentFiles.Species)
+    public static Loaded Load(string text, string file = ContentFiles.Animals)
     {
-        var parsed = ContentFiles.Parse(file, text, ContentJson.Default.SpeciesFile);
+        var parsed = ContentFiles.Parse(file, text, ContentJson.Default.AnimalFile);
         var problems = Check(parsed, file, out var loaded);
         if (problems.Count > 0) throw problems[0];
         return loaded;
     }
 
     /// <summary>Every fault of a parsed table, each naming its row and field.</summary>
-    public static List<ContentException> Check(SpeciesFile f, string file, out Loaded result)
+    public static List<ContentException> Check(AnimalFile f, string file, out Loaded result)
     {
         var bad = new List<ContentException>();
         var loaded = result = new Loaded { File = f };
@@ -124,7 +124,7 @@ public static class SpeciesTable
     }
 
     /// <summary>Each ground's draw from the rows' lots: lots 0, 1, 2... with none missing or taken twice.</summary>
-    static string[][] Draws(SpeciesFile f, Func<Species, Dictionary<string, int[]>> lotsOf, string name, string file, List<ContentException> bad)
+    static string[][] Draws(AnimalFile f, Func<AnimalRow, Dictionary<string, int[]>> lotsOf, string name, string file, List<ContentException> bad)
     {
         var result = new string[WorldLayers.AllKinds.Length][];
         foreach (var g in WorldLayers.AllKinds)

@@ -3,8 +3,8 @@ using Tallgrass.World.Animals;
 
 namespace Tallgrass.World.Content;
 
-/// <summary>content/species.json: every kind of animal, one row each, and which rows the game's spawners and player use.</summary>
-public sealed class SpeciesFile
+/// <summary>content/animals.json: every kind of animal, one row each, and which rows the game's spawners and player use.</summary>
+public sealed class AnimalFile
 {
     /// <summary>The player's own animal.</summary>
     public string Player { get; set; } = "";
@@ -12,33 +12,33 @@ public sealed class SpeciesFile
     public string FallbackKind { get; set; } = "";
     /// <summary>What the spawners' debug shortcut spawns.</summary>
     public string ShortcutKind { get; set; } = "";
-    public List<Species> Species { get; set; } = new();
+    public List<AnimalRow> Species { get; set; } = new();
 }
 
 /// <summary>
 /// One kind of animal: its key (the pool key, the figure's name, the first task key), the game's
 /// <c>NPCType</c> it counts as, its figure, how it behaves when the game spawns it, where it lives and how it sounds.
 /// </summary>
-public sealed class Species
+public sealed class AnimalRow
 {
     public string Key { get; set; } = "";
     /// <summary>The game's species it counts as (its second task key); none for kinds the game never spawns.</summary>
     public string? Type { get; set; }
     public AnimalShape Shape { get; set; } = null!;
     /// <summary>How it behaves as a spawned animal; none for animals that are only scenery or the player.</summary>
-    public SpeciesTuning? Npc { get; set; }
+    public AnimalTuning? Npc { get; set; }
     /// <summary>Its lots in each ground's draw of the big-game spawner, by ground kind (lot 0 first).</summary>
     public Dictionary<string, int[]> Big { get; set; } = new();
     /// <summary>The same for the small-game spawner.</summary>
     public Dictionary<string, int[]> Small { get; set; } = new();
     /// <summary>The recipe of its "&lt;key&gt;_attack", "_hit" and "_death" clips; none for a silent kind.</summary>
-    public SpeciesVoice? Voice { get; set; }
+    public AnimalVoice? Voice { get; set; }
 
     public override string ToString() => Key;
 }
 
 /// <summary>How a spawned animal of a kind is tuned. Distances are metres; <see cref="AggroRange"/> is plain (not squared).</summary>
-public sealed class SpeciesTuning
+public sealed class AnimalTuning
 {
     public int MaxHp { get; set; }
     public int Damage { get; set; }
@@ -76,7 +76,7 @@ public enum AttackCall { Snarl, Bray, Shout }
 public enum DeathCall { Fall, Howl }
 
 /// <summary>What the sound generator makes of a kind. Seeds are fixed so the clips repeat byte for byte.</summary>
-public sealed class SpeciesVoice
+public sealed class AnimalVoice
 {
     /// <summary>The attack clip's seed; hit and death take the next two.</summary>
     public int Seed { get; set; }
