@@ -58,8 +58,8 @@ static class Shots
     static readonly string[] MenuShots = ["wheel", "wheel-prize", "video", "banner", "menu-demo", "bonus", "host-page"];
     static readonly string[] ClockShots = ["clock", "clock-none"];
 
-    /// <summary>Frames to run: the wheel needs its whole spin (up to 10 s) before the prize shows.</summary>
-    public static int Frames(string shot) => shot == "wheel-prize" ? 900 : shot == "double" ? 420 : 150;
+    /// <summary>Frames to run: the wheel needs its whole spin (up to 10 s) before the prize shows; "wheel" is caught turning between slices.</summary>
+    public static int Frames(string shot) => shot switch { "wheel-prize" => 900, "double" => 420, "wheel" => 40, _ => 150 };
 
     // Progress written before the scenes read it.
     public static void Progress(string shot)
