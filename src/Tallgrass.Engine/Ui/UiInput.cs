@@ -170,24 +170,23 @@ public static partial class UiInput
             }
         }
         // Esc goes back too: a pause press that no button took presses the screen's way back (a dialog's No, a
-        // panel's Back), so both keys leave any panel.
-        if (!bindingsUsed.Contains(PauseAction) && !bindingsUsed.Contains(CancelAction) && input.ActionPressedByKeyOrPad(PauseAction)
-            && TopBound(CancelAction) is { } back)
+        // panel's Back), so Esc and Backspace both leave any panel.
+        if (!bindingsUsed.Contains(PauseAction) && input.ActionPressedByKeyOrPad(PauseAction) && TopWayBack() is { } back)
         {
-            bindingsUsed.Add(CancelAction);
+            bindingsUsed.Add(PauseAction);
             back.KeyPress();
         }
     }
 
-    const string PauseAction = "Pause", CancelAction = "Cancel";
+    const string PauseAction = "Pause";
 
-    static UiSelectable? TopBound(string binding)
+    static UiButton? TopWayBack()
     {
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var sel = canvases[ci].selectables;
             for (int i = sel.Count - 1; i >= 0; i--)
-                if (sel[i].IsAlive && sel[i].HasBinding(out var b) && b == binding && sel[i].IsInteractable && Reachable(sel[i])) return sel[i];
+                if (sel[i] is UiButton { IsWayBack: true } b && b.IsAlive && b.IsInteractable && Reachable(b)) return b;
         }
         return null;
     }

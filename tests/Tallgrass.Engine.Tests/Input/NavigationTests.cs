@@ -142,15 +142,19 @@ public class NavigationTests
 
     [Theory]
     [InlineData(Key.Escape, false, "close")]
-    [InlineData(Key.Backspace, false, "close")]
+    [InlineData(Key.Backspace, false, "close")]   // the top-most Cancel button
     [InlineData(Key.Escape, true, "pause")]      // a button of the pause key's own is pressed, not both
     [InlineData(Key.Backspace, true, "close")]
     public void Esc_and_backspace_both_leave_a_dialog(Key key, bool pauseButtonShown, string expected)
     {
         using var rig = new UiRig();
         var pressed = new List<string>();
+        var quit = rig.Button("Quit", null, new Vector2(640, 400), new Vector2(200, 60));
+        quit.Binding = "Cancel";                  // a Cancel button that leaves a level: never Esc's way back
+        quit.OnClick.AddListener(() => pressed.Add("quit"));
         var close = rig.Button("Close", null, new Vector2(640, 200), new Vector2(200, 60));
         close.Binding = "Cancel";
+        close.IsWayBack = true;
         close.OnClick.AddListener(() => pressed.Add("close"));
         var pause = rig.Button("Pause", null, new Vector2(1200, 650), new Vector2(60, 60));
         pause.Binding = "Pause";
