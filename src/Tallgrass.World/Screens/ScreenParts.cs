@@ -127,6 +127,8 @@ public static class ScreenParts
         {
             var (name, caption, binding, color) = buttons[i];
             var b = TextButton(row, name, caption, binding, Vector2.Zero, color, width, 60f, 12f, 26f);
+            // A card's Cancel button closes the card: Esc does it too.
+            b.IsWayBack = binding == "Cancel";
             b.Rect.Place(new Vector2(0f, 0.5f), new Vector2(width, 60f), new Vector2(i * (width + gap), 0f), new Vector2(0f, 0.5f));
             list[i] = b;
         }
