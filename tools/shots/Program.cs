@@ -35,6 +35,17 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
         q.SetQuest(0);
         q.SetQuest(1);
     }),
+    // The guiding arrows: the mission's with its place behind the animal, the quest arrow of the free level.
+    ["arrow-back"] = new(3, 150, (f, s) =>
+    {
+        if (f != 20) return;
+        s.Player.Transform.Rotation = MathX.Euler(0f, MathX.YawOf(s.Player.Transform.Forward) + 180f, 0f);
+        s.Camera.Snap();
+    }),
+    ["arrow-quest"] = new(0, 150, (f, s) =>
+    {
+        if (f == 20 && s.Quests is { } q) q.SetQuest(q.QuestsList.FindIndex(x => x.description == "Climb to the hilltop"));
+    }),
     ["carry-side"] = new(1, 150, (f, s) =>
     {
         s.Carry(f, "Boar");
