@@ -106,6 +106,18 @@ public sealed class DemoAdCard : Component
         Open("Advert (demo host)", InterstitialSeconds);
     }
 
+    /// <summary>One of the host's own pages (more games, customer service, privacy): named, closed by the player.</summary>
+    public void ShowPage(string page)
+    {
+        // A video under way keeps the card: its end must still be heard.
+        if (Showing && done != null) return;
+        video = false;
+        done = null;
+        Open(page + " (demo host)", 0f);
+        countdown.Text = "A real host opens this page here.";
+        close.Interactable = true;
+    }
+
     void Open(string heading, float seconds)
     {
         title.Text = heading;
@@ -120,9 +132,8 @@ public sealed class DemoAdCard : Component
         UiInput.Focus(video ? skip : close);
     }
 
-    void ShowCount() => countdown.Text = video
-        ? $"Reward in {MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture)} s"
-        : $"Close in {MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture)} s";
+    // The text changes once a second; the same few are kept, not made again every frame.
+    void ShowCount() => countdown.Text = NumberTexts.Format(video ? "Reward in {0} s" : "Close in {0} s", (int)MathF.Ceiling(left), 0);
 
     protected override void OnUpdate()
     {
