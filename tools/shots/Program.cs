@@ -28,6 +28,13 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
     ["carry"] = new(1, 150, (f, s) => s.Carry(f, "Boar")),
     ["den"] = new(1, 120, (f, s) => { if (f == 20) s.FacingDen(9f); }),
     ["carry-zebra"] = new(1, 150, (f, s) => s.Carry(f, "Zebra")),
+    // Two side quests running on a level that starts with its herd: their zones and the herd on the radar.
+    ["radar"] = new(5, 150, (f, s) =>
+    {
+        if (f != 20 || s.Quests is not { } q) return;
+        q.SetQuest(0);
+        q.SetQuest(1);
+    }),
     ["carry-side"] = new(1, 150, (f, s) =>
     {
         s.Carry(f, "Boar");
@@ -43,13 +50,11 @@ if (args.Length < 2 || !shots.TryGetValue(args[0], out var shot))
 string profile = Path.Combine(Path.GetTempPath(), "tallgrass-shots-" + Environment.ProcessId);
 using (var rt = new Runtime())
 {
-    WorldScenes.Register(rt.Scenes);
     Log.Configure(profile, console: false);
-    Rand.Reseed(12345);
-    Prefs.Store = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+    // As the game starts a run (the level rules, the seed, the store, the scenes), on the shot's level.
+    GameBoot.Start(rt, new LaunchSettings { Level = shot.Level, Seed = 12345 }, new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName)));
     StaticData.Init();
     StaticData.TutorialCompleted = true; // no tutorial pause over the picture
-    Launch.Apply(Launch.Current with { Level = shot.Level });
     var input = new ScriptedInput();
     Input.Install(rt, input);
     using var window = DesktopWindow.Open(new DesktopSettings { ScreenshotPath = Path.GetFullPath(args[1]), Frames = shot.Frames, NoSound = true, ProfileDir = profile });
@@ -69,6 +74,7 @@ sealed class Stage(Runtime rt, ScriptedInput input)
     public ScriptedInput Input => input;
     public PlayerController Player => PlayerController.Instance!;
     public FollowCamera Camera => rt.ActiveScene.FindFirst<FollowCamera>()!;
+    public TaskGiverController? Quests => rt.ActiveScene.FindFirst<TaskGiverController>();
 
     NPCBehaviour? prey;
 
