@@ -106,6 +106,18 @@ public sealed class DemoAdCard : Component
         Open("Advert (demo host)", InterstitialSeconds);
     }
 
+    /// <summary>One of the host's own pages (more games, customer service, privacy): named, closed by the player.</summary>
+    public void ShowPage(string page)
+    {
+        // A video under way keeps the card: its end must still be heard.
+        if (Showing && done != null) return;
+        video = false;
+        done = null;
+        Open(page + " (demo host)", 0f);
+        countdown.Text = "A real host opens this page here.";
+        close.Interactable = true;
+    }
+
     void Open(string heading, float seconds)
     {
         title.Text = heading;

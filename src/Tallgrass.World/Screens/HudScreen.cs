@@ -134,6 +134,7 @@ public static class HudScreen
         h.GoldCount = goldText.AddComponent<GoldCounter>();
         h.GoldCount.text = h.Gold;
         goldObj.AddComponent<HudKeepOut>();
+        ScreenParts.GoldDisplay(goldObj, h.Gold);
 
         // Under the gold: pause.
         var pauseObj = Widget("Pause", root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, -80f), new Vector2(1f, 1f));

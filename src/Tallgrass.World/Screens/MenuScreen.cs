@@ -37,6 +37,7 @@ public static class MenuScreen
         var goldBox = Widget("Gold", menu, new Vector2(1f, 1f), new Vector2(220f, 56f), new Vector2(-20f, -28f), new Vector2(1f, 1f));
         Panel(goldBox, PanelColor, 12f);
         var gold = Coins(goldBox, "Amount", "0", 44f, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 196f);
+        GoldDisplay(goldBox, gold);
 
         var mc = menu.AddComponent<MenuController>();
         mc.gold = gold;
@@ -68,6 +69,7 @@ public static class MenuScreen
         StoreLinksScreen.Build(scene, menu);
         var ads = new SceneObject("AdManager", scene).AddComponent<AdManager>();
         ads.Toast = ToastPanel.Build(root, "Not enough gold");
+        HostOffersScreen.Build(root, menu, ads);
         LoadingScreen.Build(scene);
         return new Parts(mc, canvas, menu, settingsScreen, controls);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
 using static Tallgrass.World.Screens.UiKit;
 
 namespace Tallgrass.World.Screens;
@@ -84,6 +85,22 @@ public static class ScreenParts
         t.Alignment = UiAlignment.MiddleLeft;
         t.Bold = true;
         return t;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="box"/> the gold display: a button of its own that answers nothing (it takes no focus and
+    /// no click), its amount shown afresh each time it is shown.
+    /// </summary>
+    public static EarnButton GoldDisplay(SceneObject box, UiText amount)
+    {
+        var b = box.AddComponent<UiButton>();
+        b.Interactable = false;
+        b.DisabledColor = Color.White;
+        b.ShowKeyHint = false;
+        var earn = box.AddComponent<EarnButton>();
+        earn.moneyText = amount;
+        earn.earnButton = b;
+        return earn;
     }
 
     /// <summary>A small square button with one glyph ("←", "+"), for rows of options.</summary>

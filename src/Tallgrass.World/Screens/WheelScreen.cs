@@ -29,14 +29,14 @@ public static class WheelScreen
         prizes ??= PrizesTable.Table;
         var setup = PrizesTable.Setup(prizes);
 
-        var open = TextButton(menu, "Prize wheel", "Prize wheel", null, Vector2.Zero, ButtonColor, 220f, 56f, 12f, 26f);
-        open.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, 56f), new Vector2(20f, -28f), new Vector2(0f, 1f));
+        var open = TextButton(menu, "Prize wheel", "Prize wheel", null, Vector2.Zero, ButtonColor, 200f, 56f, 12f, 26f);
+        open.Rect.Place(new Vector2(0f, 1f), new Vector2(200f, 56f), new Vector2(20f, -28f), new Vector2(0f, 1f));
 
-        // The gold video sits under it; hosts that serve no videos never show it.
-        var video = TextButton(menu, "Gold video", "+1000 gold (video)", null, Vector2.Zero, new Color(0.55f, 0.8f, 0.95f), 220f, 56f, 12f, 22f);
-        video.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, 56f), new Vector2(20f, -96f), new Vector2(0f, 1f));
-        video.Object.SetActive(false);
-        menu.AddComponent<GoldVideoButton>().button = video;
+        // The gold video sits beside it in the title band; hosts that serve no videos never show it.
+        var video = TextButton(menu, "Gold video", "+1000 gold (video)", null, Vector2.Zero, HostOffersScreen.VideoColor, 220f, 56f, 12f, 22f);
+        video.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, 56f), new Vector2(232f, -28f), new Vector2(0f, 1f));
+        video.OnClick.AddListener(() => AdManager.instance?.PlayVideoAD("0"));
+        HostOffersScreen.ShownWhile(menu, video.Object, () => AdManager.GoldVideoOffered);
 
         var panel = Layer("WheelPanel", root, new Color(0f, 0f, 0f, 0.6f), active: true);
         var card = Card(panel, "Board", new Vector2(720f, 640f), "Prize wheel");

@@ -1,0 +1,127 @@
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using Tallgrass.World;
+using Tallgrass.World.Screens;
+
+namespace Tallgrass.Game.Tests.Rewards;
+
+/// <summary>The real menu on each host: what only a host can serve shows only where it can.</summary>
+public class HostOffersTests : GameTest
+{
+    Scene Menu(string host, int gold = 0)
+    {
+        Launch.Host = host;
+        Prefs.SetInt("GoldCurrent", gold);
+        StaticData.Reset();
+        StaticData.Init();
+        GameComposer.WithAnimals = false;
+        rt.Scenes.LoadNow(WorldScenes.Menu);
+        // The demo host's opening advert is not what these tests look at.
+        rt.PersistentScene.FindFirst<DemoAdCard>()?.Object.SetActive(false);
+        Step(2);
+        return rt.ActiveScene;
+    }
+
+    public override void Dispose()
+    {
+        GameComposer.WithAnimals = true;
+        base.Dispose();
+    }
+
+    static SceneObject Get(Scene s, string name) =>
+        s.FindAll<UiButton>(includeInactive: true).First(b => b.Object.Name == name).Object;
+
+    static bool Shown(Scene s, string name) => Get(s, name).ActiveInHierarchy;
+
+    DemoAdCard Card => rt.PersistentScene.FindFirst<DemoAdCard>(includeInactive: true)!;
+
+    [Theory]
+    [InlineData("desktop", false, false, false)]
+    [InlineData("demo", true, true, true)]
+    [InlineData("demo-channel", false, true, true)]
+    public void Host_pages_and_video_offers_show_only_where_the_host_serves_them(string host, bool more, bool kefu, bool yinsi)
+    {
+        var s = Menu(host);
+        rt.RunSeconds(DemoHostActivity.Delay + 0.2f); // the channel answer may hide the more-games page
+        Assert.Equal((more, kefu, yinsi), (Shown(s, "MoreGame"), Shown(s, "KeFu"), Shown(s, "YinSI")));
+        bool videos = host != "desktop";
+        Assert.Equal((videos, videos), (Shown(s, "Gold bonus"), Shown(s, "Gold video")));
+
+        foreach (var (page, shown) in new[] { ("MoreGame", more), ("KeFu", kefu), ("YinSI", yinsi) })
+        {
+            if (!shown) continue;
+            Assert.True(Get(s, page).GetComponent<UiButton>()!.Click());
+            Assert.True(Card.Showing);
+            Assert.Equal(DemoHostActivity.Pages[page] + " (demo host)", Card.title.Text);
+            Assert.Contains(log, l => l.Contains($"demo host: page {page} opened"));
+            Assert.True(Card.close.Click());
+            Assert.False(Card.Showing);
+        }
+    }
+
+    [Fact]
+    public void The_gold_display_shows_the_gold_afresh_when_shown_and_answers_no_click()
+    {
+        var s = Menu("desktop", gold: 350);
+        var earn = s.FindFirst<EarnButton>()!;
+        Assert.Equal("350", earn.moneyText!.Text);
+        StaticData.GoldCurrent = 4321;
+        var menu = s.Find("Menu")!;
+        menu.SetActive(false);
+        menu.SetActive(true);
+        Assert.Equal("4321", earn.moneyText.Text);
+        Assert.False(earn.earnButton!.Click());
+    }
+
+    [Fact]
+    public void The_bonus_pays_1000_without_the_video_then_is_not_offered_again_this_run()
+    {
+        var s = Menu("demo");
+        var bonus = s.FindFirst<UIVideo>(includeInactive: true)!;
+        Get(s, "Gold bonus").GetComponent<UiButton>()!.Click();
+        Step();
+        Assert.True(bonus.Object.ActiveSelf);
+        Assert.Equal("VideoToggllePanel", bonus.Object.Name);
+        Assert.True(bonus.togglel!.IsOn);
+        bonus.togglel.IsOn = false;
+        Assert.Equal("Claim 1000", bonus.button!.Object.GetComponentInChildren<UiText>()!.Text);
+        bonus.button.Click();
+        Step();
+        Assert.Equal(AdManager.GoldVideoReward, StaticData.GoldCurrent);
+        Assert.False(bonus.Object.ActiveSelf);
+        Assert.False(Shown(s, "Gold bonus"));
+
+        rt.Scenes.LoadNow(WorldScenes.Menu); // back to the menu later in the same run
+        Step(2);
+        Assert.False(Shown(rt.ActiveScene, "Gold bonus"));
+    }
+
+    [Fact]
+    public void The_video_bonus_pays_3000_only_once_the_video_is_watched_and_later_pays_nothing()
+    {
+        var s = Menu("demo");
+        var bonus = s.FindFirst<UIVideo>(includeInactive: true)!;
+        var open = Get(s, "Gold bonus").GetComponent<UiButton>()!;
+
+        open.Click();
+        s.FindAll<UiButton>().First(b => b.Object.Name == "Later").Click();
+        Assert.False(bonus.Object.ActiveSelf);
+        Assert.True(Shown(s, "Gold bonus"));
+
+        open.Click();
+        Step();
+        DemoAdCard.Scripted = VideoOutcome.Failed;
+        bonus.button!.Click();
+        rt.RunSeconds(DemoAdCard.VideoSeconds + 2f);
+        Assert.Equal(0, StaticData.GoldCurrent);
+        Assert.True(bonus.Object.ActiveSelf);
+
+        bonus.button.Click();
+        Assert.Equal(0, StaticData.GoldCurrent);
+        rt.RunSeconds(DemoAdCard.VideoSeconds + 0.3f);
+        Assert.Equal(AdManager.ToggleReward, StaticData.GoldCurrent);
+        Assert.Equal(AdManager.ToggleReward.ToString(), s.FindFirst<EarnButton>()!.moneyText!.Text);
+        Assert.False(bonus.Object.ActiveSelf);
+        Assert.False(Shown(s, "Gold bonus"));
+    }
+}
