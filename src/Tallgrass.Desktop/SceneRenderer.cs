@@ -275,12 +275,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     const double AheadBudgetMs = 2.0;
     const int AheadScanPerFrame = 512;
     RenderWorld? aheadWorld, aheadKept;
-    int aheadAt, aheadKeptAt, aheadBuiltAt;
+    int aheadAt, aheadKeptAt, aheadBuiltAt, aheadPreloadAt;
     // Every renderer the scene was built with, switched on or not (level-of-detail stand-ins, pooled
     // animals): taken once when the scene first draws and let go once looked through.
     List<MeshRenderer>? aheadBuilt;
 
-    static bool NeedsUpload(MeshRenderer r) => r.Mesh is { } m && m.BackendHandle is not GpuMesh { Version: not int.MinValue };
+    static bool NeedsUpload(MeshRenderer r) => r.Mesh is { } m && NeedsUpload(m);
+    static bool NeedsUpload(EMesh m) => m.BackendHandle is not GpuMesh { Version: not int.MinValue };
 
     /// <summary>Meshes of the scenes' renderers (running or switched off) still waiting for their first upload.</summary>
     public int MeshesNotUploaded
@@ -294,6 +295,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (aheadBuilt != null)
                 for (int i = aheadBuiltAt; i < aheadBuilt.Count; i++)
                     if (NeedsUpload(aheadBuilt[i])) n++;
+            foreach (var w in RenderWorld.Running())
+                foreach (var m in w.Preload)
+                    if (NeedsUpload(m)) n++;
             return n;
         }
     }
@@ -310,6 +314,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             aheadAt = 0;
             aheadBuilt = w != null ? rt.ActiveScene.FindAll<MeshRenderer>(includeInactive: true) : null;
             aheadBuiltAt = 0;
+            aheadPreloadAt = 0;
         }
         if (!ReferenceEquals(kept, aheadKept)) { aheadKept = kept; aheadKeptAt = 0; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -326,7 +331,25 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             aheadBuilt = null;
         }
+        if (w != null)
+            while (aheadPreloadAt < w.Preload.Count)
+            {
+                var m = w.Preload[aheadPreloadAt++];
+                if (!NeedsUpload(m)) continue;
+                Upload(m);
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs) return;
+            }
+        // Everything is up and the arrays let go are most of the heap: a background collection hands the
+        // memory back now rather than whenever the next one happens (play allocates next to nothing).
+        if (releasedVertices >= ReleasedCollectAt)
+        {
+            releasedVertices = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
     }
+
+    long releasedVertices;
+    const long ReleasedCollectAt = 200_000;
 
     // Looks at a fixed number of renderers from the cursor on; false when the time is up.
     bool UploadAheadIn(Registry<MeshRenderer> list, ref int at, long start)
@@ -560,6 +583,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu.Mesh = rm;
         gpu.Valid = rm.VaoId != 0;
         if (!gpu.Valid) Log.Warn($"could not upload {m}");
+        // The buffers hold it now; a mesh that can be made again need not keep its arrays (merged ones are read every frame).
+        else if (m.VertexCount > MergeMaxVertices && m.ReleaseArrays()) releasedVertices += m.VertexCount;
         return gpu.Valid ? gpu : null;
     }
     static RColor[] ByteColors(EMesh m)

@@ -41,6 +41,7 @@ public sealed class AndroidTool : Component
             "demo-channel" => new DemoHostActivity(this, hidesMoreGames: true),
             _ => new DesktopHostActivity(),
         };
+        (activity as DemoHostActivity)?.Prepare();
     }
 
     /// <summary>Asks the host for an interstitial advert.</summary>

@@ -132,9 +132,8 @@ public sealed class DemoAdCard : Component
         UiInput.Focus(video ? skip : close);
     }
 
-    void ShowCount() => countdown.Text = video
-        ? $"Reward in {MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture)} s"
-        : $"Close in {MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture)} s";
+    // The text changes once a second; the same few are kept, not made again every frame.
+    void ShowCount() => countdown.Text = NumberTexts.Format(video ? "Reward in {0} s" : "Close in {0} s", (int)MathF.Ceiling(left), 0);
 
     protected override void OnUpdate()
     {

@@ -36,6 +36,9 @@ public sealed class DemoHostActivity : IHostActivity
 
     DemoAdCard Card => card != null && card.IsAlive ? card : card = DemoAdCard.Build(bridge.Object);
 
+    /// <summary>Builds the (hidden) card now: made at the first advert, mid-play, it would be a burst of garbage.</summary>
+    public void Prepare() => _ = Card;
+
     public bool Call(string method)
     {
         switch (method)

@@ -179,7 +179,7 @@ public sealed class Radar : Component
     }
 
     // Blips change hands as animals come and go: each animal's label is made once per kind and kept.
-    [NotCopied] readonly Dictionary<(SceneObject, Kind), (string Name, string Label)> labels = new();
+    [NotCopied] readonly Dictionary<(SceneObject, Kind), (string Name, string Label)> labels = new(512);
 
     string Label(SceneObject who, Kind kind)
     {

@@ -125,7 +125,8 @@ public static class WheelScreen
         var card = Card(layer, "Card", new Vector2(520f, 280f), "");
         title = Line(card, "Title", heading, 38f, TitleColor, new Vector2(0.5f, 1f), new Vector2(480f, 60f), new Vector2(0f, -24f), UiAlignment.MiddleCenter);
         title.Bold = true;
-        amount = Coins(card, "Amount", "", 54f, new Vector2(0.5f, 0.5f), new Vector2(30f, 10f), 220f);
+        // The coin and a three- or four-digit prize sit in the middle of a 220 px row.
+        amount = Coins(card, "Amount", "", 54f, new Vector2(0.5f, 0.5f), new Vector2(50f, 10f), 220f);
         if (name == "PopupLose") amount.Transform.Parent!.Object.SetActive(false);
         var ok = Footer(card, 22f, 200f, ("Ok", "OK", "Submit", OkColor));
         ok[0].OnClick.AddListener(() => RewardSpinUIHandler.Instance?.OnCloseClick());

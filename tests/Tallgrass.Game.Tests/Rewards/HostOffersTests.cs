@@ -124,4 +124,39 @@ public class HostOffersTests : GameTest
         Assert.False(bonus.Object.ActiveSelf);
         Assert.False(Shown(s, "Gold bonus"));
     }
+
+    [Fact]
+    public void On_the_demo_host_the_arrows_reach_every_menu_button_from_every_other_and_every_bonus_control()
+    {
+        var s = Menu("demo");
+        s.FindFirst<URLButton>(includeInactive: true)!.Object.SetActive(true); // the store links too
+        Step(2);
+        var names = ArrowsConnect(s);
+        Assert.Contains("Gold bonus", names);
+        Assert.Contains("YinSI", names);
+        Assert.Contains("Rate", names);
+
+        Get(s, "Gold bonus").GetComponent<UiButton>()!.Click();
+        Step(2);
+        Assert.Equal("Claim", Assert.IsType<UiButton>(UiInput.Focused).Object.Name);
+        Assert.Equal(["Claim", "Later", "Toggle"], ArrowsConnect(s).Order());
+    }
+
+    // Every focusable control reaches every other by the arrows; gives their names.
+    static List<string> ArrowsConnect(Scene s)
+    {
+        var all = s.FindAll<UiSelectable>().Where(UiInput.CanFocus).ToList();
+        var dirs = new[] { new System.Numerics.Vector2(0f, -1f), new(0f, 1f), new(-1f, 0f), new(1f, 0f) };
+        foreach (var from in all)
+        {
+            var seen = new HashSet<UiSelectable> { from };
+            var todo = new Stack<UiSelectable>(seen);
+            while (todo.TryPop(out var at))
+                foreach (var d in dirs)
+                    if (UiInput.NextFocus(at, d) is { } next && seen.Add(next)) todo.Push(next);
+            var missed = all.Where(b => !seen.Contains(b)).Select(b => b.Object.Name).ToList();
+            Assert.True(missed.Count == 0, $"from {from.Object.Name} the arrows never reach {string.Join(", ", missed)}");
+        }
+        return all.Select(b => b.Object.Name).ToList();
+    }
 }
