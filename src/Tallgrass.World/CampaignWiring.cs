@@ -7,6 +7,7 @@ using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
+using Tallgrass.World.Meshes;
 using Mission = Tallgrass.Game.Task;
 using Clock = Tallgrass.Game.Timer;
 
@@ -25,6 +26,7 @@ public static class CampaignWiring
     const float MotherReach = 7f;
     static readonly Color ArrowColor = new(1f, 0.8f, 0.15f);
     static readonly Color ArrowHeadColor = new(1f, 0.42f, 0.1f);
+    static readonly Color ArrowRim = new(0.16f, 0.08f, 0.02f);
     #endregion
 
     /// <summary>What the wiring made, for tests and tools.</summary>
@@ -313,14 +315,10 @@ public static class CampaignWiring
         var o = new SceneObject("Mission arrow", player?.Transform);
         o.Transform.LocalPosition = ArrowPlace;
         var art = new SceneObject("Art", o.Transform);
-        // Flat across its pointing axis: from above it reads as an arrow, not a disc.
-        art.Transform.LocalScale = new Vector3(1.5f, 1.4f, 0.55f);
         var r = art.AddComponent<MeshRenderer>();
-        r.Mesh = arrowMesh ??= new MeshBuilder()
-            .AddCylinder(new Vector3(0f, -0.3f, 0f), 0.12f, 0.12f, 0.9f, 8, ArrowColor)
-            .AddCylinder(new Vector3(0f, 0.42f, 0f), 0.42f, 0f, 0.55f, 12, ArrowHeadColor)
-            .ToMesh("Mission arrow");
+        r.Mesh = arrowMesh ??= ArrowMesh.Build("Mission arrow", ArrowColor, ArrowHeadColor, ArrowRim);
         r.Lit = 0.35f;
+        art.AddComponent<ArrowFacing>();
         o.SetActive(false);
         return o.Transform;
     }
