@@ -119,4 +119,23 @@ public class HudSceneTests : GameTest
         Step();
         Assert.False(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void Passing_messages_wait_unseen_under_a_screen_and_come_back_when_it_goes()
+    {
+        var parts = Load(1);
+        var mc = parts.Controller;
+        mc.popup!.Show("Find water");
+        Step(1);
+        var line = mc.popup.GetComponent<UiGroup>()!;
+        Assert.Equal(1f, line.Alpha);
+        var pause = rt.ActiveScene.FindFirst<PausePanel>()!;
+        pause.Pause();
+        Step(1);
+        Assert.Equal(0f, line.Alpha);
+        Assert.True(mc.popup.Object.ActiveSelf);  // still there, held by the stopped clock
+        pause.Resume();
+        Step(1);
+        Assert.Equal(1f, line.Alpha);
+    }
 }
