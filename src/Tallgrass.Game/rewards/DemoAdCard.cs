@@ -79,6 +79,8 @@ public sealed class DemoAdCard : Component
         var b = o.AddComponent<UiButton>();
         b.TargetGraphic = img;
         b.Binding = binding;
+        // Skip and Close are the card's way back: Esc does them as well as Backspace.
+        b.IsWayBack = binding == "Cancel";
         var t = Rect("Label", o, Vector2.Zero, Vector2.Zero);
         t.GetComponent<UiRect>()!.Stretch();
         var text = t.AddComponent<UiText>();

@@ -1,4 +1,5 @@
 using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Ui;
 using Tallgrass.World;
 using Tallgrass.World.Screens;
@@ -140,6 +141,36 @@ public class HostOffersTests : GameTest
         Step(2);
         Assert.Equal("Claim", Assert.IsType<UiButton>(UiInput.Focused).Object.Name);
         Assert.Equal(["Claim", "Later", "Toggle"], ArrowsConnect(s).Order());
+    }
+
+    [Fact]
+    public void Esc_leaves_a_host_page_and_the_bonus_card_and_pays_nothing()
+    {
+        var keys = new ScriptedInput();
+        Input.Install(rt, keys);
+        Input.RemoveAxisFeed(stick);
+        var s = Menu("demo");
+        void Esc()
+        {
+            keys.SetKey(Key.Escape);
+            Step(1);
+            keys.SetKey(Key.Escape, false);
+            Step(2);
+        }
+
+        Get(s, "KeFu").GetComponent<UiButton>()!.Click();
+        Step(2);
+        Assert.True(Card.Showing);
+        Esc();
+        Assert.False(Card.Showing);
+
+        Get(s, "Gold bonus").GetComponent<UiButton>()!.Click();
+        Step(2);
+        Assert.True(s.FindFirst<UIVideo>(includeInactive: true)!.Object.ActiveSelf);
+        Esc();
+        Assert.False(s.FindFirst<UIVideo>(includeInactive: true)!.Object.ActiveSelf);
+        Assert.Equal(0, StaticData.GoldCurrent);
+        Assert.True(Shown(s, "Gold bonus"));
     }
 
     // Every focusable control reaches every other by the arrows; gives their names.
