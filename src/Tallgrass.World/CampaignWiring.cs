@@ -194,15 +194,17 @@ public static class CampaignWiring
         return null;
     }
 
+    // A spot in the spread that is dry and clear of trunks and rocks, so nothing starts stuck inside the scenery.
     static Vector3 Scatter(WorldMap map, Vector3 centre, float spread, ref SeededRandom rnd)
     {
-        for (int tries = 0; tries < 8; tries++)
-        {
-            float a = rnd.Range(0f, MathF.Tau), r = spread * MathF.Sqrt(rnd.Range(0f, 1f));
-            float x = centre.X + MathF.Sin(a) * r, z = centre.Z + MathF.Cos(a) * r;
-            if (!map.IsWater(x, z) && map.InPlayableArea(x, z)) return map.GroundPoint(x, z);
-        }
-        return centre;
+        if (spread > 0f)
+            for (int tries = 0; tries < 12; tries++)
+            {
+                float a = rnd.Range(0f, MathF.Tau), r = spread * MathF.Sqrt(rnd.Range(0f, 1f));
+                float x = centre.X + MathF.Sin(a) * r, z = centre.Z + MathF.Cos(a) * r;
+                if (CampaignChecks.RoomToStand(map, x, z)) return map.GroundPoint(x, z);
+            }
+        return CampaignChecks.StandingSpot(map, centre) ?? centre;
     }
 
     static NPCBehaviour Animal(SceneObject box, SceneObject template, PieceRow a, Vector3 at, float yaw)

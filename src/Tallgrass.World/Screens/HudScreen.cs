@@ -212,6 +212,9 @@ public static class HudScreen
         h.Pause = PauseScreen.Build(screens, pauseButton, out h.PauseMore);
         BuildResultScreens(h, screens);
         h.Toast = ToastPanel.Build(screens, "Not enough gold");
+        var quiet = root.AddComponent<QuietUnderScreens>();
+        quiet.screens = screens;
+        quiet.ignore = h.Toast;
         return h;
     }
 

@@ -13,7 +13,8 @@ namespace Tallgrass.World.Screens;
 public static class ScreenParts
 {
     /// <summary>The card behind a screen's content: dark, warm, clearly apart from the world behind.</summary>
-    public static readonly Color CardColor = new(0.09f, 0.11f, 0.08f, 0.94f);
+    // Opaque: a card over another card (statistics over the pause screen) must not show the one below.
+    public static readonly Color CardColor = new(0.09f, 0.11f, 0.08f, 1f);
     public static readonly Color CardEdge = new(0.96f, 0.78f, 0.25f, 0.55f);
     public static readonly Color TitleColor = new(1f, 0.93f, 0.7f);
     public static readonly Color GoldColor = new(1f, 0.85f, 0.35f);

@@ -59,7 +59,7 @@ public class HudSceneTests : GameTest
     [Fact]
     public void The_radar_is_handed_to_the_controller_and_its_places_point_home()
     {
-        var parts = Load(1);
+        var parts = Load(2);   // a hunt anywhere: no mission place to show
         var radar = parts.Radar!;
         Assert.Same(radar, parts.Controller.radar);
         Assert.True(radar.Capacity >= 40);
@@ -70,7 +70,8 @@ public class HudSceneTests : GameTest
 
     [Theory]
     [InlineData(3, true)]    // reach a place
-    [InlineData(1, false)]   // eat anywhere
+    [InlineData(1, true)]    // eat in the meadow
+    [InlineData(2, false)]   // hunt anywhere
     public void The_mission_marker_shows_where_the_mission_asks_for_a_place(int level, bool shown)
     {
         var parts = Load(level);
@@ -117,5 +118,24 @@ public class HudSceneTests : GameTest
         keys.SetKey(Key.F9, false);
         Step();
         Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Passing_messages_wait_unseen_under_a_screen_and_come_back_when_it_goes()
+    {
+        var parts = Load(1);
+        var mc = parts.Controller;
+        mc.popup!.Show("Find water");
+        Step(1);
+        var line = mc.popup.GetComponent<UiGroup>()!;
+        Assert.Equal(1f, line.Alpha);
+        var pause = rt.ActiveScene.FindFirst<PausePanel>()!;
+        pause.Pause();
+        Step(1);
+        Assert.Equal(0f, line.Alpha);
+        Assert.True(mc.popup.Object.ActiveSelf);  // still there, held by the stopped clock
+        pause.Resume();
+        Step(1);
+        Assert.Equal(1f, line.Alpha);
     }
 }

@@ -78,13 +78,17 @@ public sealed class NavigationTests : GameTest
             Assert.True(UiInput.NextFocus(from, dir) == to, $"{screen}: {Name(from)} {dir} went to {Name(UiInput.NextFocus(from, dir))}, not {Name(to)}");
     }
 
-    MenuController Menu(int highest)
+    MenuController Menu(int highest, string host = "")
     {
+        Launch.Host = host;
         Prefs.SetInt("GoldCurrent", 3500);
         Prefs.SetInt("HigestLevel", highest);
         Prefs.SetInt("LevelUnLock9", 1);
         Prefs.SetInt("LevelUnLock26", 1);
+        StaticData.Reset();
+        StaticData.Init();
         rt.Scenes.LoadNow(WorldScenes.Menu);
+        rt.PersistentScene.FindFirst<DemoAdCard>()?.Object.SetActive(false);
         Step(3);
         return MenuController.instance!;
     }
@@ -194,5 +198,31 @@ public sealed class NavigationTests : GameTest
         player.Death();
         Seconds(2f);
         AssertConnected("death");
+    }
+
+    [Fact]
+    public void With_every_host_button_shown_the_menu_stays_connected_and_the_side_columns_sit_beside_the_grid_rows()
+    {
+        var mc = Menu(3, host: "demo");
+        var scene = rt.ActiveScene;
+        scene.FindAll<URLButton>(includeInactive: true).ForEach(u => u.Object.SetActive(true));
+        Step(3);
+        UiButton L(int level) => mc.lvl_buttons[level - 1].btn!;
+        var more = Named(scene, "MoreGame");
+        var privacy = Named(scene, "YinSI");
+        var bonus = Named(scene, "Gold bonus");
+        AssertMoves("demo menu",
+            (L(1), Up, Named(scene, "Gold video")), (Named(scene, "Gold video"), Left, Named(scene, "Prize wheel")), (L(3), Up, null),
+            (privacy, Right, mc.Forw!),          // along the pager's row, past its greyed-out Back
+            (more, Down, Named(scene, "KeFu")), (bonus, Down, L(9)));
+        AssertConnected("demo menu");
+
+        UiInput.Focus(bonus);
+        Press(Key.Enter);
+        Assert.NotNull(scene.Find("VideoToggllePanel"));
+        AssertConnected("gold bonus");
+        Press(Key.Escape);
+        Assert.Null(scene.Find("VideoToggllePanel"));
+        Assert.Same(bonus, UiInput.Focused);
     }
 }
