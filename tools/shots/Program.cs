@@ -28,6 +28,11 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
     ["carry"] = new(1, 150, (f, s) => s.Carry(f, "Boar")),
     ["den"] = new(1, 120, (f, s) => { if (f == 20) s.FacingDen(9f); }),
     ["carry-zebra"] = new(1, 150, (f, s) => s.Carry(f, "Zebra")),
+    ["carry-rat"] = new(1, 150, (f, s) =>
+    {
+        s.Carry(f, "Rat");
+        if (f == 100) { s.Camera.recenter_rate = 0f; s.Camera.yaw = MathX.YawOf(s.Player.Transform.Forward) - 100f; s.Camera.pitch = 8f; s.Camera.targetDistance = 3.5f; }
+    }),
     // Two side quests running on a level that starts with its herd: their zones and the herd on the radar.
     ["radar"] = new(5, 150, (f, s) =>
     {
@@ -52,6 +57,12 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
         if (f == 20) s.BeforeRiver(7f);
         s.Input.SetKey(Key.W, f is > 30 and < 175);
         if (f == 200) { s.Camera.recenter_rate = 0f; s.Camera.yaw = MathX.YawOf(s.Player.Transform.Forward) + 150f; s.Camera.pitch = 16f; }
+    }),
+    // The dragged side of a big body (its legs lie away from the carrier).
+    ["carry-zebra-side"] = new(1, 150, (f, s) =>
+    {
+        s.Carry(f, "Zebra");
+        if (f == 100) { s.Camera.recenter_rate = 0f; s.Camera.yaw = MathX.YawOf(s.Player.Transform.Forward) - 110f; s.Camera.pitch = 14f; }
     }),
     ["carry-side"] = new(1, 150, (f, s) =>
     {

@@ -60,7 +60,8 @@ public static partial class UiInput
 
         if (fire)
         {
-            if (focused == null) Focus(FirstCandidate());
+            // The keys take over where the mouse left off, else at the top left.
+            if (focused == null) Focus(Hovered is { } h && IsCandidate(h) ? h : FirstCandidate());
             else if (focused is UiSlider slider && dir.Y == 0f && IsHorizontalSlider(slider))
                 slider.NormalizedValue += (slider.Direction == SliderDirection.LeftToRight ? dir.X : -dir.X) * 0.1f;
             else if (Neighbour(focused, dir) is { } next)

@@ -117,9 +117,11 @@ public class NavigationTests
         Assert.Same(b[4], UiInput.Highlighted);
         Assert.Equal(UiSelectionState.Highlighted, b[4].State);
 
-        Tap(rig, Key.Up);                         // the keys take the highlight; the resting pointer loses it
-        Assert.Same(b[0], UiInput.Highlighted);
-        Assert.Equal(UiSelectionState.Highlighted, b[0].State);
+        Tap(rig, Key.Up);                         // the keys take over where the mouse is
+        Assert.Same(b[4], UiInput.Focused);
+        Tap(rig, Key.Up);                         // and move on; the resting pointer loses the highlight
+        Assert.Same(b[1], UiInput.Highlighted);
+        Assert.Equal(UiSelectionState.Highlighted, b[1].State);
         Assert.Equal(UiSelectionState.Normal, b[4].State);
         Assert.True(b[4].IsHovered);
 
@@ -127,17 +129,18 @@ public class NavigationTests
         rig.Frame();
         Assert.Null(UiInput.Focused);
         Assert.Same(b[4], UiInput.Highlighted);
-        Assert.Equal(UiSelectionState.Normal, b[0].State);
+        Assert.Equal(UiSelectionState.Normal, b[1].State);
 
         Tap(rig, Key.Right);
-        Assert.NotNull(UiInput.Focused);
+        Tap(rig, Key.Right);
+        Assert.Same(b[5], UiInput.Focused);
         rig.Src.SetMouseButton(MouseButton.Left);     // a click where the pointer already rests, elsewhere
         rig.Frame();
         rig.Src.SetMouseButton(MouseButton.Left, false);
         rig.Frame();
         Assert.Null(UiInput.Focused);
         Assert.Equal(new[] { 5 }, pressed);
-        Assert.Equal(new[] { UiSelectionState.Normal, UiSelectionState.Highlighted }, new[] { b[2].State, b[4].State });
+        Assert.Equal(new[] { UiSelectionState.Normal, UiSelectionState.Highlighted }, new[] { b[5].State, b[4].State });
     }
 
     [Theory]
