@@ -8,6 +8,7 @@ using Tallgrass.Game;
 using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Meshes;
+using Tallgrass.World.Prefabs;
 using Mission = Tallgrass.Game.Task;
 using Clock = Tallgrass.Game.Timer;
 
@@ -242,6 +243,7 @@ public static class CampaignWiring
                 npc.Enabled = false;
                 var f = o.AddComponent<FollwingAnimals>();
                 f.anim = npc.anim;
+                AnimalPrefab.AddSwimmer(o, WorldMap.Shared);   // it follows the player across the river too
                 break;
             case PieceRole.Mother:
                 npc.agressive = false;

@@ -23,6 +23,7 @@ public sealed class CarriedPose : Component
     public enum Hold { None, Hang, Drag, Best }
 
     [NotCopied] public Hold hold;
+    const int ResearchFrames = 12;
 
     NPCBehaviour? held;
     Transform? figure, grip, neck;
@@ -117,6 +118,8 @@ public sealed class CarriedPose : Component
         var carrier = Carrier(p);
 
         Quaternion rot = default;
+        // Now and then it looks again from the start: down a slope a lower hold may fit once more.
+        if (Time.FrameCount % ResearchFrames == 0) hold = Hold.None;
         bool found = hold switch
         {
             Hold.Hang => Fits(mouth, rot = HangRotation(fwd, right, lastA, lastUpBack), carrier),
