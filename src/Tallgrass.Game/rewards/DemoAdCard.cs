@@ -51,6 +51,10 @@ public sealed class DemoAdCard : Component
         c.skip.OnClick.AddListener(() => c.Finish(VideoOutcome.Cancelled));
         c.fail.OnClick.AddListener(() => c.Finish(VideoOutcome.Failed));
         c.close.OnClick.AddListener(c.Hide);
+        // The keys go back where they were when the card goes, as after a real host's advert.
+        var focus = root.AddComponent<FocusOnShow>();
+        focus.targets = [c.skip, c.close];
+        focus.restore = true;
         root.SetActive(false);
         return c;
     }

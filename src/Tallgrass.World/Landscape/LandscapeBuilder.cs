@@ -109,6 +109,8 @@ public static class LandscapeBuilder
                 var p = new SceneObject($"Detail {c.X},{c.Z}", scene, scenery.Transform) { Layer = WorldLayers.Detail };
                 var gr = p.AddComponent<MeshRenderer>();
                 gr.Mesh = c.Detail;
+                // Blades are single faces seen from both sides.
+                gr.DoubleSided = true;
                 lod.AddDetail(gr, c);
             }
         }

@@ -173,6 +173,32 @@ public class HostOffersTests : GameTest
         Assert.True(Shown(s, "Gold bonus"));
     }
 
+    [Fact]
+    public void After_a_watched_video_the_keys_are_back_on_a_button_of_the_screen_under_it()
+    {
+        var s = Menu("demo");
+        var video = Get(s, "Gold video").GetComponent<UiButton>()!;
+        UiInput.Focus(video);
+        video.Click();
+        Step(2);
+        Assert.Same(Card.skip, UiInput.Focused);
+        rt.RunSeconds(DemoAdCard.VideoSeconds + 0.3f);
+        Assert.Equal(AdManager.GoldVideoReward, StaticData.GoldCurrent);
+        Assert.Same(video, UiInput.Focused);
+
+        // The double reward's button is spent by its video: the keys go on to the next level.
+        var mc = LoadGame();
+        var win = mc.win_screen!;
+        win.Show(100);
+        Seconds(win.money_anim_time + 1f);
+        Card.Object.SetActive(false); // the level's opening advert, closed
+        UiInput.Focus(win.double_button);
+        win.double_button!.Click();
+        Seconds(DemoAdCard.VideoSeconds + 0.3f);
+        Assert.True(win.doubled);
+        Assert.Same(win.NextLevel!.GetComponent<UiButton>(), UiInput.Focused);
+    }
+
     // Every focusable control reaches every other by the arrows; gives their names.
     static List<string> ArrowsConnect(Scene s)
     {
