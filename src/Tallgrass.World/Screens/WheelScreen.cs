@@ -110,7 +110,6 @@ public static class WheelScreen
 
         buttons[0].OnClick.AddListener(ui.ActivateSpin);
         buttons[1].OnClick.AddListener(ui.OnCloseClick);
-        open.OnClick.AddListener(() => UiInput.Focus(buttons[0]));
         var focus = panel.AddComponent<FocusOnShow>();
         focus.targets = [buttons[0], buttons[1]];
         focus.restore = true;
@@ -130,6 +129,7 @@ public static class WheelScreen
         if (name == "PopupLose") amount.Transform.Parent!.Object.SetActive(false);
         var ok = Footer(card, 22f, 200f, ("Ok", "OK", "Submit", OkColor));
         ok[0].OnClick.AddListener(() => RewardSpinUIHandler.Instance?.OnCloseClick());
+        ok[0].IsWayBack = true; // Esc closes the popup too
         layer.SetActive(false);
         return layer;
     }

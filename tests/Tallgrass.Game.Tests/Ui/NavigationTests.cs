@@ -142,7 +142,7 @@ public sealed class NavigationTests : GameTest
     {
         var mc = Menu(7);
         var scene = rt.ActiveScene;
-        foreach (var (opener, panel) in new[] { ("Settings", "SettingsPanel"), ("Controls", "ControlsPanel"), ("ClearData", "ClearConfirm") })
+        foreach (var (opener, panel) in new[] { ("Settings", "SettingsPanel"), ("Controls", "ControlsPanel"), ("ClearData", "ClearConfirm"), ("Prize wheel", "WheelPanel"), ("Achievements", "AchievementsPanel") })
             foreach (var back in new[] { Key.Escape, Key.Backspace })
             {
                 UiInput.Focus(Named(scene, opener));
@@ -151,7 +151,7 @@ public sealed class NavigationTests : GameTest
                 AssertConnected(panel);
                 Press(back);
                 Assert.Null(scene.Find(panel));
-                Assert.Equal(opener, Assert.IsType<UiButton>(UiInput.Focused).Object.Name);
+                Assert.True(UiInput.Focused?.Object.Name == opener, $"{panel} after {back}: focus on {Name(UiInput.Focused)}");
             }
 
         UiInput.Focus(mc.lvl_buttons[6].btn);
