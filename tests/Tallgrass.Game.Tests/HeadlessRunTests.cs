@@ -128,4 +128,29 @@ public class HeadlessRunTests : IDisposable
         Assert.Equal(6, progress.GetProperty("missionLevel").GetInt32());
         Assert.Equal(6, progress.GetProperty("highestLevel").GetInt32());
     }
+
+    /// <summary>A bot run in a fresh profile of its own, its report as text with the machine-dependent figures left out.</summary>
+    string BotRun(string name, int level, int frames, int seed)
+    {
+        StaticData.Reset();
+        MainConroller.ForgetLaunchLevel();
+        GameEvents.Reset();
+        Tallgrass.World.GameComposer.WithAnimals = true;
+        string dir = Path.Combine(profile, name), report = Path.Combine(profile, name + ".json");
+        var o = Options.Parse(["--headless", "--bot", "--level", level.ToString(), "--frames", frames.ToString(), "--seed", seed.ToString(),
+            "--profile", dir, "--report", report], out var error);
+        Assert.Null(error);
+        Assert.Equal(0, GameApp.Run(o!));
+        return RunReport.WithoutMachineFigures(File.ReadAllText(report));
+    }
+
+    /// <summary>
+    /// Two runs in one process: nothing a run leaves behind in process-wide state (pools, counters, caches) may
+    /// change the next one. (Two processes are compared by the command-line tests.)
+    /// </summary>
+    [Fact]
+    public void A_second_run_in_the_same_process_plays_like_the_first()
+    {
+        Assert.Equal(BotRun("a", level: 16, frames: 1200, seed: 5), BotRun("b", level: 16, frames: 1200, seed: 5));
+    }
 }
