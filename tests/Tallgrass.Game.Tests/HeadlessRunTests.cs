@@ -153,4 +153,52 @@ public class HeadlessRunTests : IDisposable
     {
         Assert.Equal(BotRun("a", level: 16, frames: 1200, seed: 5), BotRun("b", level: 16, frames: 1200, seed: 5));
     }
+
+    /// <summary>Breaks the physics step of the scene it is put in, after earning something worth saving.</summary>
+    sealed class BreakingStep : ISceneSystem
+    {
+        int steps;
+        public void FixedStep(Scene scene, float dt)
+        {
+            if (++steps < 30) return;
+            StaticData.AddGold(1000);
+            Prefs.SetInt("BrokenAt", steps);
+            throw new InvalidOperationException("the step broke");
+        }
+    }
+
+    [Fact]
+    public void A_run_whose_loop_breaks_stops_with_its_own_exit_code_a_message_and_its_progress_saved()
+    {
+        string report = Path.Combine(profile, "r.json");
+        var err = new StringWriter();
+        var stderr = Console.Error;
+        Log.Listener = line =>
+        {
+            if (line.StartsWith("scene 'game' loaded")) Runtime.Current.ActiveScene.Service<BreakingStep>();
+        };
+        Console.SetError(err);
+        int code;
+        try
+        {
+            StaticData.Reset();
+            var o = Options.Parse(["--headless", "--level", "1", "--frames", "600", "--profile", profile, "--report", report], out _);
+            code = GameApp.Run(o!);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Log.Listener = null;
+        }
+
+        Assert.Equal(GameApp.InternalErrorExit, code);
+        Assert.Contains("the game stopped after an internal error in the physics step (InvalidOperationException: the step broke); progress was saved; the log", err.ToString());
+        var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.True(r.GetProperty("frames").GetInt32() < 60, "the run went on after the error");
+        Assert.StartsWith("the physics step", r.GetProperty("stopped").GetString());
+        var saved = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+        Assert.Equal(30, saved.GetInt("BrokenAt"));
+        Assert.Equal(1200, saved.GetInt("GoldCurrent"));
+        Assert.Contains("at Tallgrass.Game.Tests.HeadlessRunTests.BreakingStep.FixedStep", File.ReadAllText(Path.Combine(profile, "tallgrass.log")));
+    }
 }

@@ -1098,7 +1098,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.IsAlive) continue;
+            if (!c.IsAlive || (c.faults & Component.PhysicsFault) != 0) continue;
             try
             {
                 switch (kind)
@@ -1111,7 +1111,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                     default: c.OnContactExit(contact); break;
                 }
             }
-            catch (Exception ex) { Log.Exception(ex, $"in {c} ({kind})"); }
+            catch (Exception ex) { c.PhysicsCallbackFault("On" + kind, ex); }
         }
     }
     #endregion
