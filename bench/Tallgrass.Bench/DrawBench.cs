@@ -381,8 +381,8 @@ public static unsafe class DrawBench
 
         public void Dispose()
         {
-            foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
-            if (sky is RMesh dome) Raylib.UnloadMesh(dome);
+            foreach (var m in meshes.Values) Tallgrass.Desktop.SceneRenderer.UnloadFromRaylib(m);
+            if (sky is RMesh dome) Tallgrass.Desktop.SceneRenderer.UnloadFromRaylib(dome);
             meshes.Clear();
             if (scaled) Raylib.UnloadRenderTexture(target);
         }

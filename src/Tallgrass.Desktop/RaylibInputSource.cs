@@ -14,6 +14,7 @@ namespace Tallgrass.Desktop;
 public sealed class RaylibInputSource : IInputSource
 {
     static readonly RKey[] keyMap = BuildKeyMap();
+    static readonly int[] fromRaylib = Reverse(keyMap);
     static readonly RPad[] padMap =
     {
         RPad.RightFaceDown, RPad.RightFaceRight, RPad.RightFaceLeft, RPad.RightFaceUp,
@@ -31,6 +32,10 @@ public sealed class RaylibInputSource : IInputSource
     public void Poll()
     {
         for (int i = 1; i < keyMap.Length; i++) keys[i] = keyMap[i] != RKey.Null && Raylib.IsKeyDown(keyMap[i]);
+        // A tap shorter than a frame (a slow frame, a quick finger) is down and up again before we look; the
+        // window's queue of pressed keys still has it, so it reads as held for this one frame.
+        for (int rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
+            if ((uint)rk < (uint)fromRaylib.Length && fromRaylib[rk] != 0) keys[fromRaylib[rk]] = true;
         mouse = Raylib.GetMousePosition();
         wheel = Raylib.GetMouseWheelMove();
         width = Raylib.GetScreenWidth();
@@ -91,6 +96,14 @@ public sealed class RaylibInputSource : IInputSource
             GamepadAxis.RightTrigger => (Raylib.GetGamepadAxisMovement(pad, RAxis.RightTrigger) + 1f) * 0.5f,
             _ => 0f,
         };
+    }
+
+    static int[] Reverse(RKey[] map)
+    {
+        var back = new int[512];
+        for (int i = map.Length - 1; i >= 1; i--)
+            if (map[i] != RKey.Null && (uint)map[i] < (uint)back.Length) back[(int)map[i]] = i;
+        return back;
     }
 
     static RKey[] BuildKeyMap()

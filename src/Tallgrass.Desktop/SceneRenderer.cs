@@ -275,12 +275,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     const double AheadBudgetMs = 2.0;
     const int AheadScanPerFrame = 512;
     RenderWorld? aheadWorld, aheadKept;
-    int aheadAt, aheadKeptAt, aheadBuiltAt;
+    int aheadAt, aheadKeptAt, aheadBuiltAt, aheadPreloadAt;
     // Every renderer the scene was built with, switched on or not (level-of-detail stand-ins, pooled
     // animals): taken once when the scene first draws and let go once looked through.
     List<MeshRenderer>? aheadBuilt;
 
-    static bool NeedsUpload(MeshRenderer r) => r.Mesh is { } m && m.BackendHandle is not GpuMesh { Version: not int.MinValue };
+    static bool NeedsUpload(MeshRenderer r) => r.Mesh is { } m && NeedsUpload(m);
+    static bool NeedsUpload(EMesh m) => m.BackendHandle is not GpuMesh { Version: not int.MinValue };
 
     /// <summary>Meshes of the scenes' renderers (running or switched off) still waiting for their first upload.</summary>
     public int MeshesNotUploaded
@@ -294,6 +295,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (aheadBuilt != null)
                 for (int i = aheadBuiltAt; i < aheadBuilt.Count; i++)
                     if (NeedsUpload(aheadBuilt[i])) n++;
+            foreach (var w in RenderWorld.Running())
+                foreach (var m in w.Preload)
+                    if (NeedsUpload(m)) n++;
             return n;
         }
     }
@@ -310,6 +314,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             aheadAt = 0;
             aheadBuilt = w != null ? rt.ActiveScene.FindAll<MeshRenderer>(includeInactive: true) : null;
             aheadBuiltAt = 0;
+            aheadPreloadAt = 0;
         }
         if (!ReferenceEquals(kept, aheadKept)) { aheadKept = kept; aheadKeptAt = 0; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -326,7 +331,38 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             aheadBuilt = null;
         }
+        if (w != null)
+            while (aheadPreloadAt < w.Preload.Count)
+            {
+                var m = w.Preload[aheadPreloadAt++];
+                if (!NeedsUpload(m)) continue;
+                Upload(m);
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs) return;
+            }
+        // Everything is up and the arrays let go are most of the heap: a background collection hands the
+        // memory back now rather than whenever the next one happens (play allocates next to nothing).
+        if (releasedVertices >= ReleasedCollectAt)
+        {
+            releasedVertices = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            TrimNativeHeap();
+        }
     }
+
+    // The uploads' staging copies leave holes all through the C heap (the driver's buffers sit between
+    // them): glibc hands such free pages back only when asked.
+    static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    long releasedVertices;
+    const long ReleasedCollectAt = 200_000;
 
     // Looks at a fixed number of renderers from the cursor on; false when the time is up.
     bool UploadAheadIn(Registry<MeshRenderer> list, ref int at, long start)
@@ -547,7 +583,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (m.BackendHandle is GpuMesh g && g.Version == m.Version) return g.Valid ? g : null;
         if (m.BackendHandle is GpuMesh old)
         {
-            if (old.Valid) Raylib.UnloadMesh(old.Mesh);
+            if (old.Valid) UnloadFromRaylib(old.Mesh);
             uploaded.Remove(old);
         }
         var gpu = new GpuMesh { Version = m.Version };
@@ -560,6 +596,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu.Mesh = rm;
         gpu.Valid = rm.VaoId != 0;
         if (!gpu.Valid) Log.Warn($"could not upload {m}");
+        // The buffers hold it now; a mesh that can be made again need not keep its arrays (merged ones are read every frame).
+        else if (m.VertexCount > MergeMaxVertices && m.ReleaseArrays()) releasedVertices += m.VertexCount;
         return gpu.Valid ? gpu : null;
     }
     static RColor[] ByteColors(EMesh m)
@@ -570,31 +608,64 @@ public sealed unsafe class SceneRenderer : IDisposable
         return cols;
     }
 
-    /// <summary>Copies a mesh into a Raylib mesh and uploads it (also used by the bench's bare loop).</summary>
+    /// <summary>
+    /// Puts a mesh into GL buffers of our own packing and hands raylib a mesh over them (also used by the
+    /// bench's bare loop): positions as floats, normals as four signed bytes, colours as four bytes, 16 B less
+    /// a vertex than raylib's own floats, straight from the engine's arrays with no copy in the C heap. The
+    /// software renderer keeps every buffer in memory, so this is most of what the landscape weighs in a window.
+    /// Free it with <see cref="UnloadFromRaylib"/>.
+    /// </summary>
     internal static RMesh UploadToRaylib(EMesh m)
     {
-        var rm = new RMesh(m.VertexCount, m.TriangleCount);
-        rm.AllocVertices();
-        rm.AllocNormals();
-        rm.AllocColors();
-        rm.AllocIndices();
-        m.Positions.AsSpan().CopyTo(rm.VerticesAs<Vector3>());
-        m.Normals.AsSpan().CopyTo(rm.NormalsAs<Vector3>());
-        var cols = rm.ColorsAs<RColor>();
-        if (m.Colors != null) for (int i = 0; i < cols.Length; i++) cols[i] = ToRl(m.Colors[i]);
-        else cols.Fill(new RColor(255, 255, 255, 255));
-        m.Indices.AsSpan().CopyTo(rm.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref rm, false);
-        // The buffers now hold it (and the engine's mesh keeps the source): a third copy of the vertices in
-        // raylib's memory is only weight. The indices stay: raylib draws indexed only while it sees them.
-        // Unloading frees the pointers it finds, none once they are cleared.
-        if (rm.VaoId != 0)
-        {
-            Raylib.MemFree(rm.Vertices); rm.Vertices = null;
-            Raylib.MemFree(rm.Normals); rm.Normals = null;
-            Raylib.MemFree(rm.Colors); rm.Colors = null;
-        }
+        int n = m.VertexCount;
+        var rm = new RMesh(n, m.TriangleCount);
+        if (packed.Length < n) { packed = new uint[n]; packedColors = new RColor[n]; }
+        var normals = m.Normals;
+        for (int i = 0; i < n; i++) packed[i] = PackNormal(normals[i]);
+        var cols = m.Colors;
+        if (cols != null) for (int i = 0; i < n; i++) packedColors[i] = ToRl(cols[i]);
+        else Array.Fill(packedColors, new RColor(255, 255, 255, 255), 0, n);
+
+        rm.VaoId = Rlgl.LoadVertexArray();
+        if (rm.VaoId == 0) return rm;
+        Rlgl.EnableVertexArray(rm.VaoId);
+        rm.VboId = (uint*)Raylib.MemAlloc(VboSlots * sizeof(uint));
+        fixed (Vector3* p = m.Positions) rm.VboId[AttribPosition] = Rlgl.LoadVertexBuffer(p, n * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(AttribPosition, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(AttribPosition);
+        fixed (uint* p = packed) rm.VboId[AttribNormal] = Rlgl.LoadVertexBuffer(p, n * sizeof(uint), false);
+        Rlgl.SetVertexAttribute(AttribNormal, 3, GlByte, true, sizeof(uint), 0);
+        Rlgl.EnableVertexAttribute(AttribNormal);
+        fixed (RColor* p = packedColors) rm.VboId[AttribColor] = Rlgl.LoadVertexBuffer(p, n * sizeof(RColor), false);
+        Rlgl.SetVertexAttribute(AttribColor, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.EnableVertexAttribute(AttribColor);
+        fixed (ushort* p = m.Indices) rm.VboId[AttribIndices] = Rlgl.LoadVertexBufferElement(p, m.Indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        // raylib draws indexed only while it sees indices; it never reads them once they are in the buffer,
+        // so one shared stand-in does (never freed by raylib: see UnloadFromRaylib).
+        rm.Indices = IndicesStandIn;
         return rm;
+    }
+
+    /// <summary>Frees what <see cref="UploadToRaylib"/> made.</summary>
+    internal static void UnloadFromRaylib(RMesh rm)
+    {
+        if (rm.Indices == IndicesStandIn) rm.Indices = null;
+        Raylib.UnloadMesh(rm);
+    }
+
+    // raylib's attribute slots and buffer ids (rlgl's defaults), and more id slots than raylib walks when it frees them.
+    const uint AttribPosition = 0, AttribNormal = 2, AttribColor = 3;
+    const int AttribIndices = 6, VboSlots = 16;
+    const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
+    static readonly ushort* IndicesStandIn = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(sizeof(ushort) * 3);
+    static uint[] packed = new uint[4096];
+    static RColor[] packedColors = new RColor[4096];
+
+    static uint PackNormal(Vector3 v)
+    {
+        static uint B(float f) => (uint)(byte)(sbyte)Math.Clamp((int)MathF.Round(f * 127f), -127, 127);
+        return B(v.X) | (B(v.Y) << 8) | (B(v.Z) << 16);
     }
     #endregion
 
@@ -675,12 +746,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 b.AddTriangle(grid[r, sI], grid[r + 1, sI], grid[r, sI + 1]);
                 b.AddTriangle(grid[r, sI + 1], grid[r + 1, sI], grid[r + 1, sI + 1]);
             }
-        if (skyDome?.BackendHandle is GpuMesh old && old.Valid) { Raylib.UnloadMesh(old.Mesh); uploaded.Remove(old); }
+        if (skyDome?.BackendHandle is GpuMesh old && old.Valid) { UnloadFromRaylib(old.Mesh); uploaded.Remove(old); }
         skyDome = b.ToMesh("Sky dome");
 
         if (sky.Stars > 0)
         {
-            if (stars?.BackendHandle is GpuMesh os && os.Valid) { Raylib.UnloadMesh(os.Mesh); uploaded.Remove(os); }
+            if (stars?.BackendHandle is GpuMesh os && os.Valid) { UnloadFromRaylib(os.Mesh); uploaded.Remove(os); }
             stars = StarField(sky.Stars);
         }
     }
@@ -960,7 +1031,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Meshes outlive the window (tests open several): mark them so a new window uploads them again.
         foreach (var g in uploaded)
         {
-            if (g.Valid) Raylib.UnloadMesh(g.Mesh);
+            if (g.Valid) UnloadFromRaylib(g.Mesh);
             g.Valid = false;
             g.Version = int.MinValue;
         }

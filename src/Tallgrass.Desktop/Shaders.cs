@@ -36,7 +36,18 @@ internal static class Shaders
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 toEye = viewPos - pos;
             // Double-sided cards are also seen from behind: light the side that faces the eye.
-            if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
+            if (twoSided > 0.5)
+            {
+                // A half-length normal marks a blade of grass: its normal leans up by 0.8 from the face's
+                // (LowPoly.BladeLean). Seen from behind it is lit as the back leaning up, not as an underside.
+                if (length(vertexNormal) < 0.75)
+                {
+                    float s = 0.8 * n.y + sqrt(0.64 * n.y * n.y + 0.36);
+                    vec3 face = s * n - vec3(0.0, 0.8, 0.0);
+                    if (dot(face, toEye) < 0.0) n = normalize(vec3(0.0, 0.8, 0.0) - face);
+                }
+                else if (dot(n, toEye) < 0.0) n = -n;
+            }
             vec4 base = vertexColor * colDiffuse;
             // Sky-ish ambient: a little brighter on top than underneath.
             vec3 light = ambient * (0.75 + 0.25 * n.y);

@@ -341,9 +341,8 @@ public sealed class UiRenderer : IDisposable
     void DrawFocusFor(UiGraphic g)
     {
         var sel = g.Object.GetComponent<UiSelectable>();
-        if (sel == null || sel is UiJoystick || !sel.IsInteractable || !(sel.IsFocused || sel.IsHovered)) return;
-        // One ring at a time: the keys' choice wins over a resting mouse pointer.
-        if (!sel.IsFocused && UiInput.Focused != null) return;
+        // One ring at a time: the keys' choice while they are in use, else the mouse's.
+        if (sel == null || sel is UiJoystick || !sel.IsInteractable || UiInput.Highlighted != sel) return;
         var target = sel.TargetGraphic ?? sel.GetComponent<UiGraphic>();
         if (target != g) return;
         var b = sel.Rect.ScreenBounds;

@@ -9,7 +9,7 @@ public sealed record LaunchSettings
     public int? Level { get; init; }
     /// <summary>A scripted player drives the animal (tests, benchmarks, soak runs).</summary>
     public bool Bot { get; init; }
-    /// <summary>Which host answers the game's host calls: "desktop" or "demo".</summary>
+    /// <summary>Which host answers the game's host calls: "desktop", "demo" or "demo-channel".</summary>
     public string Host { get; init; } = "desktop";
     /// <summary>No window and no sound.</summary>
     public bool Headless { get; init; }
@@ -32,7 +32,7 @@ public static class Launch
     public static int? Level { get; set; }
     /// <summary>A scripted player drives the animal (tests, benchmarks, soak runs).</summary>
     public static bool Bot { get; set; }
-    /// <summary>Which host answers the game's host calls: "desktop" or "demo".</summary>
+    /// <summary>Which host answers the game's host calls: "desktop", "demo" or "demo-channel".</summary>
     public static string Host { get; set; } = "desktop";
     /// <summary>No window and no sound.</summary>
     public static bool Headless { get; set; }

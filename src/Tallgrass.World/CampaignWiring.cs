@@ -7,6 +7,8 @@ using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
+using Tallgrass.World.Meshes;
+using Tallgrass.World.Prefabs;
 using Mission = Tallgrass.Game.Task;
 using Clock = Tallgrass.Game.Timer;
 
@@ -20,11 +22,12 @@ namespace Tallgrass.World;
 public static class CampaignWiring
 {
     #region Tuning
-    /// <summary>The arrow floats ahead of the animal, under the camera's eye, so it is seen from above.</summary>
+    /// <summary>The arrow floats over the animal and beyond it as the camera looks (height, -, distance), seen from above.</summary>
     public static readonly Vector3 ArrowPlace = new(0f, 2.6f, 2.4f);
     const float MotherReach = 7f;
     static readonly Color ArrowColor = new(1f, 0.8f, 0.15f);
     static readonly Color ArrowHeadColor = new(1f, 0.42f, 0.1f);
+    static readonly Color ArrowRim = new(0.16f, 0.08f, 0.02f);
     #endregion
 
     /// <summary>What the wiring made, for tests and tools.</summary>
@@ -192,15 +195,17 @@ public static class CampaignWiring
         return null;
     }
 
+    // A spot in the spread that is dry and clear of trunks and rocks, so nothing starts stuck inside the scenery.
     static Vector3 Scatter(WorldMap map, Vector3 centre, float spread, ref SeededRandom rnd)
     {
-        for (int tries = 0; tries < 8; tries++)
-        {
-            float a = rnd.Range(0f, MathF.Tau), r = spread * MathF.Sqrt(rnd.Range(0f, 1f));
-            float x = centre.X + MathF.Sin(a) * r, z = centre.Z + MathF.Cos(a) * r;
-            if (!map.IsWater(x, z) && map.InPlayableArea(x, z)) return map.GroundPoint(x, z);
-        }
-        return centre;
+        if (spread > 0f)
+            for (int tries = 0; tries < 12; tries++)
+            {
+                float a = rnd.Range(0f, MathF.Tau), r = spread * MathF.Sqrt(rnd.Range(0f, 1f));
+                float x = centre.X + MathF.Sin(a) * r, z = centre.Z + MathF.Cos(a) * r;
+                if (CampaignChecks.RoomToStand(map, x, z)) return map.GroundPoint(x, z);
+            }
+        return CampaignChecks.StandingSpot(map, centre) ?? centre;
     }
 
     static NPCBehaviour Animal(SceneObject box, SceneObject template, PieceRow a, Vector3 at, float yaw)
@@ -238,6 +243,7 @@ public static class CampaignWiring
                 npc.Enabled = false;
                 var f = o.AddComponent<FollwingAnimals>();
                 f.anim = npc.anim;
+                AnimalPrefab.AddSwimmer(o, WorldMap.Shared);   // it follows the player across the river too
                 break;
             case PieceRole.Mother:
                 npc.agressive = false;
@@ -313,14 +319,11 @@ public static class CampaignWiring
         var o = new SceneObject("Mission arrow", player?.Transform);
         o.Transform.LocalPosition = ArrowPlace;
         var art = new SceneObject("Art", o.Transform);
-        // Flat across its pointing axis: from above it reads as an arrow, not a disc.
-        art.Transform.LocalScale = new Vector3(1.5f, 1.4f, 0.55f);
         var r = art.AddComponent<MeshRenderer>();
-        r.Mesh = arrowMesh ??= new MeshBuilder()
-            .AddCylinder(new Vector3(0f, -0.3f, 0f), 0.12f, 0.12f, 0.9f, 8, ArrowColor)
-            .AddCylinder(new Vector3(0f, 0.42f, 0f), 0.42f, 0f, 0.55f, 12, ArrowHeadColor)
-            .ToMesh("Mission arrow");
+        r.Mesh = arrowMesh ??= ArrowMesh.Build("Mission arrow", ArrowColor, ArrowHeadColor, ArrowRim);
         r.Lit = 0.35f;
+        var facing = art.AddComponent<ArrowFacing>();
+        (facing.anchor, facing.height, facing.ahead) = (player?.Transform, ArrowPlace.Y, ArrowPlace.Z);
         o.SetActive(false);
         return o.Transform;
     }

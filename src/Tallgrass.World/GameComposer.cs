@@ -85,6 +85,7 @@ public static class GameComposer
         if (parts.Radar?.markers is { } places) places.mission = parts.Tasks;
         var side = QuestWiring.Build(world, level, parts);
         parts.Quests = side.Quests;
+        if (parts.Radar?.markers is { } questPlaces) questPlaces.quests = side.Quests;
         parts.QuestWindows = side.Window;
         parts.Achievements = side.Achievements;
         parts.WinScreen = parts.Hud.Win.Screen;

@@ -5,6 +5,7 @@ using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
 using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
+using Tallgrass.World.Meshes;
 using Tallgrass.World.Screens;
 
 namespace Tallgrass.World;
@@ -22,6 +23,7 @@ public static class QuestWiring
     static readonly Vector3 ArrowPlace = new(0f, 3.0f, 2.4f);
     static readonly Color GiverColor = new(0.25f, 0.55f, 0.95f);
     static readonly Color ArrowColor = new(0.3f, 0.85f, 1f);
+    static readonly Color ArrowRim = new(0.03f, 0.1f, 0.18f);
     static readonly Color SpotColor = new(0.62f, 0.6f, 0.55f);
     #endregion
 
@@ -183,13 +185,11 @@ public static class QuestWiring
         tilt.Transform.LocalRotation = MathX.Euler(-TaskGiverController.ArrowTilt, 0f, 0f);
         var art = new SceneObject("Art", tilt.Transform);
         art.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
-        art.Transform.LocalScale = new Vector3(1.5f, 1.4f, 0.5f);
         var r = art.AddComponent<MeshRenderer>();
-        r.Mesh = arrowMesh ??= new MeshBuilder()
-            .AddCylinder(new Vector3(0f, -0.3f, 0f), 0.1f, 0.1f, 0.8f, 8, ArrowColor)
-            .AddCylinder(new Vector3(0f, 0.38f, 0f), 0.36f, 0f, 0.5f, 12, ArrowColor)
-            .ToMesh("Quest arrow");
+        r.Mesh = arrowMesh ??= ArrowMesh.Build("Quest arrow", ArrowColor, ArrowColor, ArrowRim);
         r.Lit = 0.35f;
+        var facing = art.AddComponent<ArrowFacing>();
+        (facing.anchor, facing.height, facing.ahead) = (player?.Transform, ArrowPlace.Y, ArrowPlace.Z);
         o.SetActive(false);
         return o.Transform;
     }

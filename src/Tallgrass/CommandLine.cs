@@ -112,8 +112,8 @@ public sealed class Options
         public readonly Option<int?> Level = Whole("--level", $"start mission level N (0-{MaxLevel}) in the \"game\" scene", 0, MaxLevel);
         public readonly Option<string?> Report = Text("--report", "FILE", "a file name", "write a JSON summary of the run to FILE at exit");
         public readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "a file name", "with a window: save a PNG of the last frame to PATH and exit");
-        public readonly Option<string?> Host = Text("--host", "NAME", "a name", "host application stand-in: \"desktop\" (default) or \"demo\"",
-            v => v is "desktop" or "demo" ? null : "is not one of desktop, demo");
+        public readonly Option<string?> Host = Text("--host", "NAME", "a name", "host application stand-in: \"desktop\" (default), \"demo\" or \"demo-channel\" (no more-games page)",
+            v => v is "desktop" or "demo" or "demo-channel" ? null : "is not one of desktop, demo, demo-channel");
         public readonly Option<bool> Bot = Flag("--bot", "a scripted player drives the animal");
         public readonly Option<bool> Gallery = Flag("--gallery", "line up every animal kind side by side");
         public readonly Option<bool> Dev = Flag("--dev", "the developer panel (level, gold, win, reset, full stats); F9 shows and hides it");

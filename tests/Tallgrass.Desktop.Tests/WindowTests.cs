@@ -79,6 +79,27 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void AKeyTappedWithinOneFrameIsStillSeen()
+    {
+        if (!File.Exists("/usr/bin/xdotool")) return; // nothing to tap with
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir, frames: 20, shot: "tap.png");
+        int seen = 0;
+        using (rt)
+        using (win)
+        {
+            win.Run(rt, (i, _) =>
+            {
+                // Press and release reach the window together, as a quick tap does during a slow frame.
+                if (i != 5) return;
+                using var tap = System.Diagnostics.Process.Start("/usr/bin/xdotool", "search --name ^Tallgrass$ key --window %1 Return");
+                tap.WaitForExit(5000);
+            }, (_, _) => { if (Tallgrass.Engine.Input.Input.GetKeyDown(Tallgrass.Engine.Input.Key.Enter)) seen++; });
+        }
+        Assert.Equal(1, seen);
+    }
+
+    [WindowFact]
     public void FrameTimeDisplayShowsOverThePicture()
     {
         using var dir = new TempDir();

@@ -16,12 +16,13 @@ public class CarryTests : GameTest
     }
 
     [Theory]
-    // Small prey hangs straight below the mouth; a body bigger than the cat is swung forward off the ground,
-    // its legs then standing out a little above the mouth.
-    [InlineData("Mouse", 0.05f)]
-    [InlineData("Boar", 0.6f)]
-    [InlineData("Snake", 0.05f)]
-    public void Carried_prey_hangs_from_the_mouth_clear_of_the_carrier_and_the_ground(string kind, float aboveMouth)
+    // Small prey hangs straight below the mouth; a body bigger than the cat is dragged beside it, lying on its
+    // side, its legs then standing out a little above the mouth at most.
+    [InlineData("Mouse", 0.05f, CarriedPose.Hold.Hang)]
+    [InlineData("Boar", 0.6f, CarriedPose.Hold.Drag)]
+    [InlineData("Snake", 0.05f, CarriedPose.Hold.Drag)]   // longer than the cat stands tall
+    [InlineData("Zebra", 0.6f, CarriedPose.Hold.Drag)]
+    public void Carried_prey_hangs_from_the_mouth_clear_of_the_carrier_and_the_ground(string kind, float aboveMouth, CarriedPose.Hold hold)
     {
         var mc = LoadGame(1, animals: true);
         Seconds(0.5f);
@@ -39,6 +40,7 @@ public class CarryTests : GameTest
 
         var pose = p.GetComponent<CarriedPose>()!;
         var figure = pose.Figure!;
+        Assert.Equal(hold, pose.hold);
         var grip = figure.FindDeep("Neck") ?? figure.FindDeep("Head")!;
         Assert.True(Vector3.Distance(grip.Position, p.GrapTarget!.Position) < 0.05f, "held at the mouth");
         var map = WorldMap.Shared;

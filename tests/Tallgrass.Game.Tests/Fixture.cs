@@ -30,6 +30,7 @@ public class GameTest : IDisposable
         Input.AddAxisFeed(stick);
         AdManager.adnum = 0;
         AdManager.instance = null;
+        UIVideo.Claimed = false;
         Log.Listener = log.Add;
     }
 

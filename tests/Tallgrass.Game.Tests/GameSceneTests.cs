@@ -46,6 +46,18 @@ public class GameSceneTests : GameTest
     }
 
     [Fact]
+    public void A_levels_own_animals_stand_on_dry_ground_clear_of_trunks_and_rocks()
+    {
+        // Level 9 scatters five snakes among the pines of a hollow; one of them used to land against a trunk.
+        LoadGame(9, animals: true, keys: keys);
+        var box = rt.ActiveScene.Find("Level containers")!.Transform.Children.Single(c => c.Object.Name == " (9)");
+        var placed = box.Object.GetComponentsInChildren<NPCBehaviour>(includeInactive: true);
+        Assert.Equal(5, placed.Count);
+        Assert.All(placed, n => Assert.True(Tallgrass.World.Content.CampaignChecks.RoomToStand(WorldMap.Shared, n.Transform.Position.X, n.Transform.Position.Z),
+            $"{n.Name} at {n.Transform.Position} stands in water or scenery"));
+    }
+
+    [Fact]
     public void The_scene_holds_a_fully_wired_player_and_controller()
     {
         int errorsBefore = Log.ExceptionCount;

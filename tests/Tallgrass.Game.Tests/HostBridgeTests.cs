@@ -39,7 +39,7 @@ public class HostBridgeTests : GameTest
     [Fact]
     public void The_demo_host_answers_the_channel_query_and_videos_after_a_short_delay()
     {
-        Launch.Host = "demo";
+        Launch.Host = "demo-channel";
         StaticData.Init();
         var more = new SceneObject("More");
         var ads = new SceneObject("Ads");

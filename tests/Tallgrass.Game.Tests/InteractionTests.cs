@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Physics;
 using Tallgrass.Game;
 
@@ -280,16 +281,36 @@ public class InteractionTests : GameTest
         var mate = MakeAlly(tamed: true);
         g.popup.label!.Text = "";
         g.Enter(mate);
+        g.player.BreedAttempt();
         Assert.Equal("", g.popup.label.Text);
         Assert.False(g.allyImage.Object.ActiveSelf);
     }
 
     [Fact]
-    public void Breeding_refusal_names_the_child_level()
+    public void Breeding_refusal_names_the_child_level_when_the_player_asks_and_never_while_the_herd_just_stands_by()
     {
+        var keys = new ScriptedInput();
+        Input.Install(rt, keys);
         var g = MiniGame.Build(rt);
-        g.Enter(MakeAlly(tamed: true));
-        Assert.Equal("You must be at lest level 10 to breed", g.popup.label!.Text);
+        var mate = MakeAlly(tamed: true);
+        g.popup.label!.Text = "";
+        g.Enter(mate);
+        for (int i = 0; i < 40; i++) { g.player.AllyFound(mate); Seconds(1f); }
+        Assert.Equal("", g.popup.label.Text);
+        Assert.False(g.allyImage.Object.ActiveSelf);
+
+        keys.SetKey(Key.T);
+        Step();
+        keys.SetKey(Key.T, false);
+        Step();
+        Assert.Equal("You must be at lest level 10 to breed", g.popup.label.Text);
+
+        // A wild one in reach is not a mate: no breeding refusal for it.
+        g.popup.label.Text = "";
+        g.Exit(mate);
+        g.Enter(MakeAlly());
+        g.player.BreedAttempt();
+        Assert.Equal("", g.popup.label.Text);
     }
 
     [Fact]

@@ -77,6 +77,9 @@ public class CampaignLintTests
         { t => Level(t, 13)["mission"]!["key"] = "all", "#13 (level 13)", "mission.key", "only counts for Kill and Save" },
         { t => Level(t, 15)["mission"]!["takeHere"] = false, "#15 (level 15)", "mission.takeHere", "drinking" },
         { t => Level(t, 18)["container"]!["animals"]!.AsArray().RemoveAt(0), "#18 (level 18)", "container.animals", "needs its mother" },
+        { t => Level(t, 2)["mission"]!["count"] = 9, "#2 (level 2)", "container.animals", "9 Rat wanted but the level holds 6" },
+        { t => Level(t, 13)["container"]!["animals"]![0]!["kind"] = "Boar", "#13 (level 13)", "container.animals", "3 Zebra wanted but the level holds 0" },
+        { t => Level(t, 30)["mission"]!["key"] = "Rhinoceros", "#30 (level 30)", "mission.target", "\"Old lion\" is a Lion, not a Rhinoceros" },
     };
 
     [Theory]
@@ -108,6 +111,7 @@ public class CampaignLintTests
     [InlineData("{\"near\": \"Pond1\"}", "mission.zone", "not on ground the player can reach")]   // all water within 12 m
     [InlineData("{\"near\": \"Pond1\", \"dx\": 14}", "mission.zone", "")]   // over water, but its edge is dry
     [InlineData("{\"dx\": 4}", "mission.zone", "needs \"near\"")]
+    [InlineData("{\"near\": \"start\", \"dz\": 30}", "mission.zone", "its zone is 18 m from the start: at least 40 m")]
     public void A_zone_must_be_somewhere_the_player_can_go(string place, string field, string problem)
     {
         var table = JsonNode.Parse(ContentFiles.Read(ContentFiles.Levels))!;
@@ -119,6 +123,33 @@ public class CampaignLintTests
         Assert.Equal("#3 (level 3)", e.Row);
         Assert.Equal(field, e.Field);
         Assert.Contains(problem, e.Problem);
+    }
+
+    // level, zone, part of the problem: any den puts the player to sleep, so the arrow shows the nearest
+    [Theory]
+    [InlineData(6, "{\"near\": \"Den4\"}", "Den2 is nearer the start than Den4")]
+    [InlineData(6, "{\"near\": \"Den2\", \"dx\": 60}", "a sleep zone stands at a den")]
+    [InlineData(23, "{\"near\": \"Den1\", \"dx\": 2}", "")]
+    public void A_sleep_zone_is_the_den_nearest_the_start(int level, string place, string problem)
+    {
+        var table = JsonNode.Parse(ContentFiles.Read(ContentFiles.Levels))!;
+        Level(table, level)["mission"]!["zone"] = JsonNode.Parse(place);
+        var bad = CampaignChecks.AgainstMap(LevelsTable.Load(table.ToJsonString()).Levels, WorldMap.Shared);
+        if (problem.Length == 0) { Assert.Empty(bad); return; }
+        var e = Assert.Single(bad);
+        Assert.Equal($"#{level} (level {level})", e.Row);
+        Assert.Equal("mission.zone", e.Field);
+        Assert.Contains(problem, e.Problem);
+    }
+
+    [Fact]
+    public void A_lost_young_is_led_some_way_home()
+    {
+        var table = JsonNode.Parse(ContentFiles.Read(ContentFiles.Levels))!;
+        Level(table, 18)["container"]!["animals"]![1]!["at"] = JsonNode.Parse("{\"near\": \"start\", \"dx\": 20}");
+        var e = Assert.Single(CampaignChecks.AgainstMap(LevelsTable.Load(table.ToJsonString()).Levels, WorldMap.Shared));
+        Assert.Equal("#18 (level 18)", e.Row);
+        Assert.Contains("the mother is 20 m from the start", e.Problem);
     }
 
     static JsonNode Level(JsonNode t, int n) => t["levels"]![n]!;

@@ -4,7 +4,7 @@ using Tallgrass.Game;
 using Tallgrass.World;
 
 // Pictures of the game's screens in given states, for looking at them as a player would.
-// Usage: screens SHOT OUT.png [WxH]   (shots: menu1 menu3 unlock win death stats upgrades settings controls pause)
+// Usage: screens SHOT OUT.png [WxH]   (screens --help lists the shots)
 if (args.Length < 2 || args[0] is "--help" or "-h")
 {
     Console.WriteLine("screens SHOT OUT.png [WxH]: draw one screen of the game in a set state into a PNG\n" +
@@ -52,12 +52,14 @@ finally
 
 static class Shots
 {
-    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "controls", "pause", "quest", "quests", "achievements", "menu-achievements", "wheel", "wheel-prize", "video", "double", "banner"];
+    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "controls", "pause", "quest", "quests", "achievements", "menu-achievements", "wheel", "wheel-prize", "video", "double", "banner", "menu-demo", "bonus", "host-page", "clock", "clock-none"];
 
-    static readonly string[] MenuShots = ["wheel", "wheel-prize", "video", "banner"];
+    // Menu pictures on the demo host, and those on the desktop one.
+    static readonly string[] MenuShots = ["wheel", "wheel-prize", "video", "banner", "menu-demo", "bonus", "host-page"];
+    static readonly string[] ClockShots = ["clock", "clock-none"];
 
-    /// <summary>Frames to run: the wheel needs its whole spin (up to 10 s) before the prize shows.</summary>
-    public static int Frames(string shot) => shot == "wheel-prize" ? 900 : shot == "double" ? 420 : 150;
+    /// <summary>Frames to run: the wheel needs its whole spin (up to 10 s) before the prize shows; "wheel" is caught turning between slices.</summary>
+    public static int Frames(string shot) => shot switch { "wheel-prize" => 900, "double" => 420, "wheel" => 40, _ => 150 };
 
     // Progress written before the scenes read it.
     public static void Progress(string shot)
@@ -77,7 +79,8 @@ static class Shots
     }
 
     public static void Load(string shot, Runtime rt) =>
-        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "controls" or "menu-achievements" || MenuShots.Contains(shot) ? WorldScenes.Menu : WorldScenes.Game);
+        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "controls" or "menu-achievements" || MenuShots.Contains(shot) || ClockShots.Contains(shot)
+            ? WorldScenes.Menu : WorldScenes.Game);
 
     public static void Frame(string shot, Runtime rt, int i)
     {
@@ -87,6 +90,12 @@ static class Shots
         {
             case "menu3" when i == 5: MenuController.instance?.Swipe(1); MenuController.instance?.Swipe(1); MenuController.instance?.FocusCurrentLevel(); break;
             case "settings" when i == 5: Open(scene, "Menu", false); Show<SettingsScreen>(scene, 0); break;
+            // The settings corner on network time: from a server on 127.0.0.1, or with none set.
+            case "clock" or "clock-none" when i == 5:
+                RewardShots.Clock(scene, shot == "clock");
+                Open(scene, "Menu", false);
+                Show<SettingsScreen>(scene, 0);
+                break;
             case "controls" when i == 5: Open(scene, "Menu", false); Show<ControlsPage>(scene, 2); break;
             case "unlock" when i == 30: mc?.win_screen?.Show(160); break;
             case "unlock" when i == 100: mc?.NextLevel(); break;
@@ -97,13 +106,17 @@ static class Shots
             case "upgrades" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<UpgradeBox>(scene, 2); break;
             case "pause" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); break;
             // The menu's opening interstitial (demo host) is closed as a player would.
-            case "wheel" or "wheel-prize" or "banner" when i == 8: rt.PersistentScene.FindFirst<DemoAdCard>()?.Object.SetActive(false); break;
+            case "wheel" or "wheel-prize" or "banner" or "menu-demo" or "bonus" or "host-page" when i == 8: rt.PersistentScene.FindFirst<DemoAdCard>()?.Object.SetActive(false); break;
             case "wheel" or "wheel-prize" when i == 10: HL.Plugins.RewardSpin.RewardSpinUIHandler.Instance?.spinWheelBtn?.Click(); break;
             case "wheel" or "wheel-prize" when i == 20: HL.Plugins.RewardSpin.RewardSpinUIHandler.Instance?.spinBtn?.Click(); break;
             case "video" when i == 60: AdManager.instance?.PlayVideoAD("0"); break;
             case "double" when i == 30: mc?.win_screen?.Show(250); break;
             case "double" when i == 200: mc?.win_screen?.double_button?.Click(); break;
             case "banner" when i == 5: RewardShots.Banner(scene); break;
+            // Everything a host and the links can add, the store links too (they need a web store page set).
+            case "menu-demo" when i == 5: scene.FindAll<URLButton>(includeInactive: true).ForEach(u => u.Object.SetActive(true)); break;
+            case "bonus" when i == 20: scene.FindFirst<UIVideo>(includeInactive: true)?.Object.SetActive(true); break;
+            case "host-page" when i == 20: scene.Find("YinSI")?.GetComponent<Tallgrass.Engine.Ui.UiButton>()?.Click(); break;
             case "quest" when i == 30: mc?.task_giver_windows?.Offer(); break;
             case "quests" when i == 5 && mc?.quest_controller is { } q:
                 q.SetQuest(q.QuestsList.FindIndex(x => x.description.StartsWith("Hunt 2 wolves", StringComparison.Ordinal)));
@@ -142,7 +155,7 @@ static class Shots
 
     public static void Host(string shot)
     {
-        if (Names.Contains(shot) && (MenuShots.Contains(shot) || shot == "double")) Launch.Host = "demo";
+        if (MenuShots.Contains(shot) || shot == "double") Launch.Host = "demo";
     }
 
     static void Open(Scene scene, string name, bool on) => scene.Find(name)?.SetActive(on);
@@ -160,6 +173,37 @@ static class Shots
 static class RewardShots
 {
     static System.Net.Sockets.TcpListener? server;
+
+    static System.Net.Sockets.UdpClient? sntp;
+
+    /// <summary>The corner clock in its network mode; with <paramref name="served"/> a loopback time server answers it.</summary>
+    public static void Clock(Scene scene, bool served)
+    {
+        var clock = scene.FindFirst<HL.Utils.UTimeText>(includeInactive: true);
+        if (clock == null) return;
+        HL.Utils.NetworkTime.Server = "";
+        if (served)
+        {
+            sntp = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+            HL.Utils.NetworkTime.Server = "127.0.0.1:" + ((System.Net.IPEndPoint)sntp.Client.LocalEndPoint!).Port;
+            _ = System.Threading.Tasks.Task.Run(async () =>
+            {
+                while (true)
+                {
+                    var got = await sntp.ReceiveAsync();
+                    if (got.Buffer.Length < 48) continue;
+                    var r = new byte[48];
+                    r[0] = 0x24; // version 4, server
+                    r[1] = 2;
+                    got.Buffer.AsSpan(40, 8).CopyTo(r.AsSpan(24));
+                    System.Buffers.Binary.BinaryPrimitives.WriteUInt64BigEndian(r.AsSpan(40), HL.Utils.NetworkTime.ToNtp(DateTime.UtcNow));
+                    await sntp.SendAsync(r, got.RemoteEndPoint);
+                }
+            });
+        }
+        clock.currentType = HL.Utils.UTimeText.TypeTime.all;
+        clock.RunMethod();
+    }
 
     public static void Banner(Scene scene)
     {

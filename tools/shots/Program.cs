@@ -28,6 +28,42 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
     ["carry"] = new(1, 150, (f, s) => s.Carry(f, "Boar")),
     ["den"] = new(1, 120, (f, s) => { if (f == 20) s.FacingDen(9f); }),
     ["carry-zebra"] = new(1, 150, (f, s) => s.Carry(f, "Zebra")),
+    ["carry-rat"] = new(1, 150, (f, s) =>
+    {
+        s.Carry(f, "Rat");
+        if (f == 100) { s.Camera.recenter_rate = 0f; s.Camera.yaw = MathX.YawOf(s.Player.Transform.Forward) - 100f; s.Camera.pitch = 8f; s.Camera.targetDistance = 3.5f; }
+    }),
+    // Two side quests running on a level that starts with its herd: their zones and the herd on the radar.
+    ["radar"] = new(5, 150, (f, s) =>
+    {
+        if (f != 20 || s.Quests is not { } q) return;
+        q.SetQuest(0);
+        q.SetQuest(1);
+    }),
+    // The guiding arrows: the mission's with its place behind the animal, the quest arrow of the free level.
+    ["arrow-back"] = new(3, 150, (f, s) =>
+    {
+        if (f != 20) return;
+        s.Player.Transform.Rotation = MathX.Euler(0f, MathX.YawOf(s.Player.Transform.Forward) + 180f, 0f);
+        s.Camera.Snap();
+    }),
+    ["arrow-quest"] = new(0, 150, (f, s) =>
+    {
+        if (f == 20 && s.Quests is { } q) q.SetQuest(q.QuestsList.FindIndex(x => x.description == "Climb to the hilltop"));
+    }),
+    // Level 5 starts by the river with its herd: wade in across it, the herd behind, seen from the side.
+    ["river"] = new(5, 330, (f, s) =>
+    {
+        if (f == 20) s.BeforeRiver(7f);
+        s.Input.SetKey(Key.W, f is > 30 and < 175);
+        if (f == 200) { s.Camera.recenter_rate = 0f; s.Camera.yaw = MathX.YawOf(s.Player.Transform.Forward) + 150f; s.Camera.pitch = 16f; }
+    }),
+    // The dragged side of a big body (its legs lie away from the carrier).
+    ["carry-zebra-side"] = new(1, 150, (f, s) =>
+    {
+        s.Carry(f, "Zebra");
+        if (f == 100) { s.Camera.recenter_rate = 0f; s.Camera.yaw = MathX.YawOf(s.Player.Transform.Forward) - 110f; s.Camera.pitch = 14f; }
+    }),
     ["carry-side"] = new(1, 150, (f, s) =>
     {
         s.Carry(f, "Boar");
@@ -43,13 +79,11 @@ if (args.Length < 2 || !shots.TryGetValue(args[0], out var shot))
 string profile = Path.Combine(Path.GetTempPath(), "tallgrass-shots-" + Environment.ProcessId);
 using (var rt = new Runtime())
 {
-    WorldScenes.Register(rt.Scenes);
     Log.Configure(profile, console: false);
-    Rand.Reseed(12345);
-    Prefs.Store = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+    // As the game starts a run (the level rules, the seed, the store, the scenes), on the shot's level.
+    GameBoot.Start(rt, new LaunchSettings { Level = shot.Level, Seed = 12345 }, new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName)));
     StaticData.Init();
     StaticData.TutorialCompleted = true; // no tutorial pause over the picture
-    Launch.Apply(Launch.Current with { Level = shot.Level });
     var input = new ScriptedInput();
     Input.Install(rt, input);
     using var window = DesktopWindow.Open(new DesktopSettings { ScreenshotPath = Path.GetFullPath(args[1]), Frames = shot.Frames, NoSound = true, ProfileDir = profile });
@@ -69,6 +103,7 @@ sealed class Stage(Runtime rt, ScriptedInput input)
     public ScriptedInput Input => input;
     public PlayerController Player => PlayerController.Instance!;
     public FollowCamera Camera => rt.ActiveScene.FindFirst<FollowCamera>()!;
+    public TaskGiverController? Quests => rt.ActiveScene.FindFirst<TaskGiverController>();
 
     NPCBehaviour? prey;
 
@@ -107,6 +142,16 @@ sealed class Stage(Runtime rt, ScriptedInput input)
             .Where(f => f.Object.Name == name).OrderBy(f => Vector3.DistanceSquared(f.Transform.Position, Player.position)).First();
         var towards = Vector3.Normalize(MathX.Flat(target.Transform.Position - Player.position));
         Place(map, target.Transform.Position - towards * metres, towards);
+    }
+
+    // A few metres short of the river's bank, facing across it.
+    public void BeforeRiver(float metres)
+    {
+        var map = WorldMap.Shared;
+        var at = Player.position;
+        var river = map.Waters.Where(w => w.IsRiver).OrderBy(w => Vector3.DistanceSquared(w.Center, at)).First();
+        var across = Vector3.Normalize(MathX.Flat(river.Center - at));
+        Place(map, river.Center - across * (WorldMap.RiverHalfWidth + metres), across);
     }
 
     // In front of the nearest den's open side, facing into it.

@@ -23,21 +23,61 @@ public sealed class Mesh
         foreach (var i in indices)
             if (i >= positions.Length) throw new ArgumentException($"index {i} out of range", nameof(indices));
         Name = name;
-        Positions = positions;
-        Normals = normals;
-        Indices = indices;
-        Colors = colors;
+        this.positions = positions;
+        this.normals = normals;
+        this.indices = indices;
+        this.colors = colors;
+        hasColors = colors != null;
+        VertexCount = positions.Length;
+        TriangleCount = indices.Length / 3;
         RecalculateBounds();
     }
 
+    Vector3[]? positions, normals;
+    Color[]? colors;
+    ushort[]? indices;
+    readonly bool hasColors;
+
     public string Name { get; set; }
-    public Vector3[] Positions { get; }
-    public Vector3[] Normals { get; }
-    public Color[]? Colors { get; }
-    public ushort[] Indices { get; }
+    public Vector3[] Positions => positions ?? Restore().positions!;
+    public Vector3[] Normals => normals ?? Restore().normals!;
+    public Color[]? Colors => hasColors ? colors ?? Restore().colors : null;
+    public ushort[] Indices => indices ?? Restore().indices!;
     public Bounds Bounds { get; private set; }
-    public int VertexCount => Positions.Length;
-    public int TriangleCount => Indices.Length / 3;
+    public int VertexCount { get; }
+    public int TriangleCount { get; }
+
+    /// <summary>
+    /// How to make this very mesh again (the same arrays, deterministically). With one, the drawing backend
+    /// lets the arrays go once they are uploaded (<see cref="ReleaseArrays"/>); reading them brings them back.
+    /// The landscape's meshes are most of the heap and nothing reads them after the upload.
+    /// </summary>
+    public Func<Mesh>? Source { get; set; }
+
+    /// <summary>Whether the arrays are held now (false after <see cref="ReleaseArrays"/> until they are read).</summary>
+    public bool HasArrays => positions != null;
+
+    /// <summary>Drops the arrays when the mesh has a <see cref="Source"/>; false (and nothing dropped) otherwise.</summary>
+    public bool ReleaseArrays()
+    {
+        if (Source == null) return false;
+        positions = normals = null;
+        colors = null;
+        indices = null;
+        return true;
+    }
+
+    Mesh Restore()
+    {
+        var again = Source?.Invoke() ?? throw new InvalidOperationException($"mesh '{Name}' has let its arrays go and has no source");
+        if (again.VertexCount != VertexCount || again.TriangleCount != TriangleCount || again.hasColors != hasColors)
+            throw new InvalidOperationException($"mesh '{Name}' came back different from its source");
+        positions = again.positions;
+        normals = again.normals;
+        colors = again.colors;
+        indices = again.indices;
+        return this;
+    }
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it has.</summary>
     public int Version { get; private set; }

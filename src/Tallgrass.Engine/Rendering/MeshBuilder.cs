@@ -19,13 +19,14 @@ public sealed class MeshBuilder
     /// <summary>An optional transform applied to everything added after it is set.</summary>
     public Matrix4x4 Transform { get; set; } = Matrix4x4.Identity;
 
-    public int AddVertex(Vector3 position, Vector3 normal, Color color)
+    /// <summary>A vertex; its normal is made unit length, or kept at <paramref name="normalLength"/> (a mark the shader reads).</summary>
+    public int AddVertex(Vector3 position, Vector3 normal, Color color, float normalLength = 1f)
     {
         if (positions.Count >= Mesh.MaxVertices) throw new InvalidOperationException($"a mesh holds at most {Mesh.MaxVertices} vertices");
         positions.Add(Vector3.Transform(position, Transform));
         var n = Vector3.TransformNormal(normal, Transform);
         float len = n.Length();
-        normals.Add(len > 1e-12f ? n / len : Vector3.UnitY);
+        normals.Add(len > 1e-12f ? n / len * normalLength : Vector3.UnitY * normalLength);
         colors.Add(color);
         return positions.Count - 1;
     }

@@ -13,6 +13,11 @@ public sealed class RenderWorld
     public readonly Registry<ParticleEmitter> Emitters = new();
     public readonly Registry<WorldText> Texts = new();
     public readonly Registry<WorldBar> Bars = new();
+    /// <summary>
+    /// Meshes the scene swaps in later (level-of-detail forms): the backend uploads them ahead with the
+    /// renderers' own, so none waits for its first sight (and a mesh with a source can let its arrays go).
+    /// </summary>
+    public readonly List<Mesh> Preload = new();
 
     public static RenderWorld Of(Scene scene) => scene.Service<RenderWorld>();
 

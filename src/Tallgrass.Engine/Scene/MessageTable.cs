@@ -12,7 +12,8 @@ internal static class MessageTable
 {
     sealed record Entry(Action<Component>? NoArg, Action<Component, string>? StringArg, Func<Component, IEnumerator>? Routine);
 
-    static readonly ConcurrentDictionary<(Type, string), Entry?> table = new();
+    // Sized for a whole game's pairs up front, so a kind seen late in play does not regrow the table.
+    static readonly ConcurrentDictionary<(Type, string), Entry?> table = new(concurrencyLevel: 1, capacity: 1024);
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     /// <summary>Calls the operation if the component has it; returns whether it did.</summary>
@@ -53,9 +54,10 @@ internal static class MessageTable
         Func<Component, IEnumerator>? routine = null;
         for (var type = t; type != null && type != typeof(object); type = type.BaseType)
         {
-            foreach (var m in type.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            // By name: asking for every method would make an info object for each of them, mid-play.
+            foreach (var member in type.GetMember(name, MemberTypes.Method, Flags | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                if (member is not MethodInfo m || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
                 if (ps.Length == 0 && m.ReturnType == typeof(void) && noArg == null)
                     noArg = (Action<Component>)Bind(nameof(MakeNoArg), t, m);

@@ -177,9 +177,15 @@ public sealed class Scene
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var c in allComponents)
-            if (c is T t && (includeInactive || c.Object.ActiveInHierarchy)) list.Add(t);
+        FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every component of a type to <paramref name="into"/>: a kept list makes no garbage.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (var c in allComponents)
+            if (c is T t && (includeInactive || c.Object.ActiveInHierarchy)) into.Add(t);
     }
     #endregion
 

@@ -22,6 +22,10 @@ public sealed class DelayRoutine
         this.owner = owner;
         this.name = name;
         this.then = then;
+        // A timer started again from its own call needs a second body while the first ends: both come with it.
+        bodies[0] = new Body(this);
+        bodies[1] = new Body(this);
+        count = 2;
     }
 
     public string Name => name;

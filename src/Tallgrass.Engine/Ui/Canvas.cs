@@ -34,9 +34,10 @@ public sealed class Canvas : Component
     public Vector2 ScreenSize { get; private set; } = new(DefaultWidth, DefaultHeight);
 
     internal int stamp;
-    internal readonly List<UiGraphic> graphics = new();
-    internal readonly List<UiSystem.HitEntry> hits = new();
-    internal readonly List<UiSelectable> selectables = new();
+    // Room for a full screen up front: a panel shown mid-play must not grow them.
+    internal readonly List<UiGraphic> graphics = new(256);
+    internal readonly List<UiSystem.HitEntry> hits = new(64);
+    internal readonly List<UiSelectable> selectables = new(32);
     UiSystem? registeredIn;
 
     /// <summary>Visible graphics of the last layout in drawing order (first drawn first).</summary>

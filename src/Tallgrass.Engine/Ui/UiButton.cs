@@ -14,6 +14,12 @@ public sealed class UiButton : UiSelectable
     /// <summary>Name of an input action ("Jump", "Attack") whose key or pad button clicks this button.</summary>
     [field: Configured] public string? Binding { get; set; }
 
+    /// <summary>
+    /// A way back (a dialog's No or Close, a panel's Back): the pause key (Esc) presses it too when no button on
+    /// screen takes that key. Not for buttons that leave a level: Esc must never quit a game by surprise.
+    /// </summary>
+    [field: Configured] public bool IsWayBack { get; set; }
+
     /// <summary>Whether the drawer puts the <see cref="KeyHint"/> in a small label on the button.</summary>
     [field: Configured] public bool ShowKeyHint { get; set; } = true;
 

@@ -60,8 +60,9 @@ public static partial class UiInput
 
         if (fire)
         {
-            if (focused == null) Focus(FirstCandidate());
-            else if (focused is UiSlider slider && dir.Y == 0f && slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft)
+            // The keys take over where the mouse left off, else at the top left.
+            if (focused == null) Focus(Hovered is { } h && IsCandidate(h) ? h : FirstCandidate());
+            else if (focused is UiSlider slider && dir.Y == 0f && IsHorizontalSlider(slider))
                 slider.NormalizedValue += (slider.Direction == SliderDirection.LeftToRight ? dir.X : -dir.X) * 0.1f;
             else if (Neighbour(focused, dir) is { } next)
             {
@@ -116,24 +117,78 @@ public static partial class UiInput
         return best;
     }
 
+    /// <summary>Where a move of the keys or the pad from <paramref name="from"/> would put the focus (null: it stays).</summary>
+    /// <remarks>Directions are window pixels, y down: (0, 1) is the Down arrow.</remarks>
+    public static UiSelectable? NextFocus(UiSelectable from, Vector2 dir)
+    {
+        UiSystem.CollectCanvases(canvases);
+        return Neighbour(from, dir);
+    }
+
+    /// <summary>Could the keys or the pad put the focus on it now (shown, interactable, laid out, not covered)?</summary>
+    public static bool CanFocus(UiSelectable s)
+    {
+        UiSystem.CollectCanvases(canvases);
+        return IsCandidate(s);
+    }
+
+    // A move goes to the neighbour a player would point at, never across the screen:
+    // - in a grid, first among its cells: up and down go to the grid's nearest row, however far along it the
+    //   next open cell sits; left and right stay in the row;
+    // - then anywhere: up and down to the nearest row within 45° of straight ahead, left and right to what
+    //   shares the row, else to what lies close to its line;
+    // - else nothing moves: a jump to the other end of the screen is worse than a stop at the edge.
     static UiSelectable? Neighbour(UiSelectable from, Vector2 dir)
     {
-        var c = from.Rect.ScreenCenter;
+        if (IsHorizontalSlider(from) && dir.Y == 0f) return null;
+        var parent = from.Transform.Parent;
+        bool inGrid = parent != null && parent.Object.GetComponent<UiGridLayout>() != null;
+        return inGrid ? Pick(from, dir, parent, grid: true) ?? Pick(from, dir, parent, grid: false) : Pick(from, dir, null, grid: false);
+    }
+
+    static bool IsHorizontalSlider(UiSelectable s) => s is UiSlider slider && slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+
+    // With a grid: among its cells (grid) or among everything else (not grid: the grid's own rows were judged).
+    static UiSelectable? Pick(UiSelectable from, Vector2 dir, Transform? gridParent, bool grid)
+    {
+        var f = from.Rect.ScreenBounds;
+        var c = f.Center;
+        bool vertical = dir.Y != 0f;
         UiSelectable? best = null;
-        float bestScore = float.MaxValue;
+        float bestGap = float.MaxValue, bestAcross = float.MaxValue, rowDepth = 0f;
+        bool bestInBeam = false;
         foreach (var canvas in canvases)
             foreach (var s in canvas.selectables)
             {
                 if (s == from || !IsCandidate(s)) continue;
-                var d = s.Rect.ScreenCenter - c;
+                if (gridParent != null && (s.Transform.Parent == gridParent) != grid) continue;
+                var r = s.Rect.ScreenBounds;
+                var d = r.Center - c;
                 float along = Vector2.Dot(d, dir);
                 if (along <= 1f) continue;
-                float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-                // Stay in the row (or column) first; widgets outside a 45° cone only as a last resort.
-                float score = along + across * 3f + (across > along ? 100000f : 0f);
-                if (score < bestScore) { bestScore = score; best = s; }
+                float across = MathF.Abs(vertical ? d.X : d.Y);
+                bool inBeam = vertical ? Overlap(f.X, f.XMax, r.X, r.XMax) : Overlap(f.Y, f.YMax, r.Y, r.YMax);
+                if (grid ? !vertical && !inBeam : !inBeam && across > (vertical ? along : along * 0.5f)) continue;
+                // The gap between the facing edges: what lies in the nearest row (or column) ahead comes first.
+                float gap = MathF.Max(0f, dir.X > 0f ? r.X - f.XMax : dir.X < 0f ? f.X - r.XMax : dir.Y > 0f ? r.Y - f.YMax : f.Y - r.YMax);
+                float depth = vertical ? r.Height : r.Width;
+                if (vertical)
+                {
+                    // Same row as the best so far (within half a widget): the one nearest across wins.
+                    bool sameRow = best != null && MathF.Abs(gap - bestGap) <= MathF.Min(depth, rowDepth) * 0.5f;
+                    if (sameRow ? across >= bestAcross : gap >= bestGap) continue;
+                }
+                // Sideways, what shares the row comes before what only lies close to its line.
+                else if (best != null && (bestInBeam && !inBeam || bestInBeam == inBeam && gap + across * 2f >= bestGap + bestAcross * 2f)) continue;
+                best = s;
+                bestInBeam = inBeam;
+                bestGap = gap;
+                bestAcross = across;
+                rowDepth = depth;
             }
         return best;
     }
+
+    static bool Overlap(float a0, float a1, float b0, float b1) => MathF.Min(a1, b1) - MathF.Max(a0, b0) > 1f;
     #endregion
 }

@@ -34,6 +34,12 @@ public static partial class UiInput
     /// <summary>The widget under the mouse this frame.</summary>
     public static UiSelectable? Hovered => hovered != null && hovered.IsAlive ? hovered : null;
 
+    /// <summary>
+    /// The one widget that shows the highlight: the keys' (or pad's) choice while they are in use, else the one
+    /// under the mouse. Moving or pressing the mouse hands the highlight back to it; an arrow takes it again.
+    /// </summary>
+    public static UiSelectable? Highlighted => Focused ?? Hovered;
+
     internal static bool MousePressStartedOnUi { get; private set; }
 
     /// <summary>Forgets every pointer (a new runtime, a lost window focus).</summary>
@@ -105,6 +111,8 @@ public static partial class UiInput
         if (hit.OverUi) PressConsumed = true;
         if (hit.Widget != null)
         {
+            // A press of the mouse or a finger: the keys' highlight elsewhere would point at the wrong thing.
+            if (focused != null && focused != hit.Widget) Focus(null);
             p.Target = hit.Widget;
             hit.Widget.pointersDown++;
             hit.Widget.PointerDown(p.Pointer);
@@ -161,6 +169,26 @@ public static partial class UiInput
                 s.KeyPress();
             }
         }
+        // Esc goes back too: a pause press that no button took presses the screen's way back (a dialog's No, a
+        // panel's Back), so Esc and Backspace both leave any panel.
+        if (!bindingsUsed.Contains(PauseAction) && input.ActionPressedByKeyOrPad(PauseAction) && TopWayBack() is { } back)
+        {
+            bindingsUsed.Add(PauseAction);
+            back.KeyPress();
+        }
+    }
+
+    const string PauseAction = "Pause";
+
+    static UiButton? TopWayBack()
+    {
+        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            var sel = canvases[ci].selectables;
+            for (int i = sel.Count - 1; i >= 0; i--)
+                if (sel[i] is UiButton { IsWayBack: true } b && b.IsAlive && b.IsInteractable && Reachable(b)) return b;
+        }
+        return null;
     }
 
     // A key clicks a button only if nothing (another widget, a panel over it) covers its middle.

@@ -50,10 +50,11 @@ public abstract class UiSelectable : Component
     public UiSelectionState State =>
         !IsInteractable ? UiSelectionState.Disabled
         : pointersDown > 0 || keyHeld ? UiSelectionState.Pressed
-        : hovered || focused ? UiSelectionState.Highlighted
+        : focused || hovered && UiInput.Focused == null ? UiSelectionState.Highlighted
         : UiSelectionState.Normal;
 
     public bool IsPressed => State == UiSelectionState.Pressed;
+    /// <summary>The mouse is over it (whether or not the keys have the highlight).</summary>
     public bool IsHovered => hovered;
     /// <summary>The keyboard or pad focus is on it (menus navigated without a mouse).</summary>
     public bool IsFocused => focused;

@@ -54,7 +54,14 @@ public class AchievementController : Component
     TaskController? tasks;
     bool initialised;
 
-    static string Key(AchievementTask a, string suffix) => a.name + suffix;
+    // Kept once made: every kill, meal and mission checks a dozen of them.
+    static readonly Dictionary<(string, string), string> keys = new();
+
+    static string Key(AchievementTask a, string suffix)
+    {
+        if (!keys.TryGetValue((a.name, suffix), out var k)) keys[(a.name, suffix)] = k = a.name + suffix;
+        return k;
+    }
 
     #region Start-up
     protected override void OnStart()

@@ -24,7 +24,7 @@ public class MissionBox : Component
             // A mission that asks for nothing is simply full.
             sliderComplete.Value = req != 0 ? now / (float)req : 1f;
         }
-        if (progress != null) progress.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", now, req);
+        if (progress != null) progress.Text = NumberTexts.Format(StatNumbers.Format, now, req);
     }
 
     public virtual void HideProgress()

@@ -22,20 +22,7 @@ public partial class HunterBot
     bool AnswerQuestWindow()
     {
         var mc = MainConroller.Instance;
-        foreach (var win in new[] { mc?.win_screen, mc?.win_screen_quest })
-        {
-            if (win == null || !win.Object.ActiveSelf) continue;
-            doing = "result screen";
-            Stick(0f, 0f);
-            // Looked at for a moment, as a player would, while the count-up runs.
-            if (resultSeenAt < 0f) resultSeenAt = Time.RealTime;
-            if (Time.RealTime < resultSeenAt + 2f) return true;
-            resultSeenAt = -1f;
-            win.Settle();
-            win.Object.SetActive(false);
-            mc!.Play(true);
-            return true;
-        }
+        if (AnswerResult(mc, mc?.win_screen) || AnswerResult(mc, mc?.win_screen_quest)) return true;
         var w = mc?.task_giver_windows;
         if (w == null || !w.Object.ActiveSelf) return false;
         var c = Quests;
@@ -48,6 +35,21 @@ public partial class HunterBot
             leavingGiver = true;
             w.Close();
         }
+        return true;
+    }
+
+    bool AnswerResult(MainConroller? mc, WinScreen? win)
+    {
+        if (win == null || !win.Object.ActiveSelf) return false;
+        doing = "result screen";
+        Stick(0f, 0f);
+        // Looked at for a moment, as a player would, while the count-up runs.
+        if (resultSeenAt < 0f) resultSeenAt = Time.RealTime;
+        if (Time.RealTime < resultSeenAt + 2f) return true;
+        resultSeenAt = -1f;
+        win.Settle();
+        win.Object.SetActive(false);
+        mc!.Play(true);
         return true;
     }
 
@@ -70,13 +72,17 @@ public partial class HunterBot
         return MissionOpen(out _, out var m) && m.action_req == TaskAction.KillThemAll;
     }
 
+    readonly List<TaskGiver> giverList = new();
+
     TaskGiver? NearestGiver(TaskGiverController c, out float distance)
     {
         distance = float.MaxValue;
         var givers = c.QuestGiver;
         if (givers == null || !givers.ActiveInHierarchy) return null;
         TaskGiver? nearest = null;
-        foreach (var g in givers.GetComponentsInChildren<TaskGiver>())
+        giverList.Clear();
+        givers.GetComponentsInChildren(giverList);
+        foreach (var g in giverList)
         {
             float d = Vector3.Distance(Flat(g.Transform.Position), Flat(player!.position));
             if (d < distance) { distance = d; nearest = g; }
@@ -92,7 +98,7 @@ public partial class HunterBot
         if (sel == null) return ToGiver(c);
         giverSince = -1f;
         var q = sel.CurrentQuest;
-        string key = q.quest_key_value?.quest_key ?? "";
+        string key = questKey = q.quest_key_value?.quest_key ?? "";
         switch (q.action_req)
         {
             case TaskAction.Reach:
@@ -110,11 +116,15 @@ public partial class HunterBot
                     SteerTo(sel.Transform.Position, 0f);
                     return true;
                 }
-                return HuntFor(t, n => Array.IndexOf(n.task_key, key) >= 0, "quest hunt " + key, ignoreStrength: false);
+                return HuntFor(t, questKind ??= QuestKind, Label("quest hunt ", key), ignoreStrength: false);
             default:
                 return false;
         }
     }
+
+    string questKey = "";
+    Func<NPCBehaviour, bool>? questKind;
+    bool QuestKind(NPCBehaviour n) => Array.IndexOf(n.task_key, questKey) >= 0;
 
     // No quest running: walk over to a giver, stepping out of its reach first after turning an offer down.
     bool ToGiver(TaskGiverController c)

@@ -168,7 +168,8 @@ public partial class HunterBot : Component
                     if (target != null && !target.Dead && InZone(tc, target.position, 4f) && InReach(target)) return false;
                     return GoToZone(tc, "to hunting ground", stay: false);
                 }
-                return HuntFor(t, n => Wanted(n, key) && (!zone || InZone(tc, n.position, 12f)), "hunt " + (key.Length > 0 ? key : "any"), ignoreStrength: true)
+                Want(tc, key, zone);
+                return HuntFor(t, wantedHere ??= WantedHere, Label("hunt ", key.Length > 0 ? key : "any"), ignoreStrength: true)
                     || (zone && Wander(tc));
 
             case TaskAction.KillThemAll:
@@ -178,13 +179,42 @@ public partial class HunterBot : Component
             {
                 // Every meal counts outside a zone; inside one, any meal in it or the named kind anywhere.
                 if (EatNearItem(t, tc, zone)) return true;
-                bool Counts(NPCBehaviour n) => !zone || Wanted(n, key) || InZone(tc, n.position, -1f);
-                if (target != null && target.Dead && Counts(target) && !IsIgnored(target)) return ToBody(t, target, grab: false);
+                Want(tc, key, zone);
+                if (target != null && target.Dead && CountsAsMealHere(target) && !IsIgnored(target)) return ToBody(t, target, grab: false);
                 if (zone && !tc.correct_zone && !HasWanted(key)) return GoToZone(tc, "to feeding ground", stay: false);
-                return HuntFor(t, n => Counts(n) && (IsSpawnedByMain(n) || placed.Contains(n)), "hunt to eat", ignoreStrength: false, bodies: true);
+                return HuntFor(t, mealOfOurs ??= MealOfOurs, "hunt to eat", ignoreStrength: false, bodies: true);
             }
         }
         return false;
+    }
+
+    // What the running mission wants hunted, for the predicates below: a lambda over PlayMission's locals
+    // would be a new closure every frame.
+    TaskController? wantTc;
+    string wantKey = "";
+    bool wantZone;
+    Func<NPCBehaviour, bool>? wantedHere, mealOfOurs;
+    readonly Dictionary<(string, string), string> labels = new();
+
+    void Want(TaskController tc, string key, bool zone)
+    {
+        wantTc = tc;
+        wantKey = key;
+        wantZone = zone;
+    }
+
+    bool WantedHere(NPCBehaviour n) => Wanted(n, wantKey) && (!wantZone || InZone(wantTc!, n.position, 12f));
+
+    // Every meal counts outside a zone; inside one, any meal in it or the named kind anywhere.
+    bool CountsAsMealHere(NPCBehaviour n) => !wantZone || Wanted(n, wantKey) || InZone(wantTc!, n.position, -1f);
+
+    bool MealOfOurs(NPCBehaviour n) => CountsAsMealHere(n) && (IsSpawnedByMain(n) || placed.Contains(n));
+
+    /// <summary>An activity's name for the report, made once per kind of animal.</summary>
+    string Label(string what, string key)
+    {
+        if (!labels.TryGetValue((what, key), out var s)) labels[(what, key)] = s = what + key;
+        return s;
     }
 
     bool HasWanted(string key)
@@ -610,7 +640,9 @@ public partial class HunterBot : Component
         nextScan = t + ScanPeriod;
         placed.Clear();
         items.Clear();
-        foreach (var c in Scene.FindAll<ConfineBot>())
+        confined.Clear();
+        Scene.FindAll(confined);
+        foreach (var c in confined)
         {
             if (!c.Object.ActiveInHierarchy) continue;
             var npc = c.GetComponent<NPCBehaviour>();
@@ -627,14 +659,31 @@ public partial class HunterBot : Component
         }
     }
 
+    readonly List<ConfineBot> confined = new();
+
     /// <summary>Every animal out: both spawners' and the level's own.</summary>
-    IEnumerable<NPCBehaviour> Candidates()
+    CandidateWalk Candidates() => new(BotController.Instance?.objects_spawned, AntController.Instance?.objects_spawned, placed);
+
+    /// <summary>Walks the three lists in place (an iterator method would be garbage at every look round).</summary>
+    struct CandidateWalk(List<BotController.NPCNode>? big, List<AntController.NPCNode>? small, List<NPCBehaviour> placed)
     {
-        var b = BotController.Instance;
-        if (b != null) foreach (var node in b.objects_spawned) yield return node.npc;
-        var a = AntController.Instance;
-        if (a != null) foreach (var node in a.objects_spawned) yield return node.npc;
-        foreach (var n in placed) yield return n;
+        int list, at = -1;
+
+        public readonly CandidateWalk GetEnumerator() => this;
+
+        public NPCBehaviour Current { get; private set; } = null!;
+
+        public bool MoveNext()
+        {
+            for (; list < 3; list++, at = -1)
+            {
+                at++;
+                if (list == 0) { if (big != null && at < big.Count) { Current = big[at].npc; return true; } }
+                else if (list == 1) { if (small != null && at < small.Count) { Current = small[at].npc; return true; } }
+                else if (at < placed.Count) { Current = placed[at]; return true; }
+            }
+            return false;
+        }
     }
 
     /// <summary>

@@ -57,7 +57,7 @@ public partial class NPCBehaviour
     /// <summary>The blow itself; the attack animation state calls it through the event relay.</summary>
     public void Attack()
     {
-        (attackCd ??= new DelayRoutine(this, AttackCdName, ActivateAttackTrigger)).Start(attack_cd);
+        attackCd.Start(attack_cd);
         (player ?? PlayerController.Instance)?.TakeDamege(damage, this);
         if (!string.IsNullOrEmpty(attack_snd)) Sounder.Instance?.Play(attack_snd);
     }

@@ -77,8 +77,8 @@ public partial class NPCBehaviour : Food
     [NotCopied] public float sqrMagnitudeToPlayer;
     [NotCopied] Transform? cTrans;
     [NotCopied] public int hp = 100;
-    // Made once per animal and restarted on every life and state change, so a pooled animal's routines allocate nothing.
-    DelayRoutine? stateTimer, attackCd;
+    // Made with the animal and restarted on every life and state change, so its routines allocate nothing in play.
+    readonly DelayRoutine stateTimer, attackCd;
     RangeCheck? rangeCheck;
     Action[]? animEvents;
     #endregion
@@ -88,6 +88,8 @@ public partial class NPCBehaviour : Food
     {
         enable_to_eat = false;
         obj_interractable_type = InterractableType.Enemy;
+        stateTimer = new DelayRoutine(this, StateTimerName, NextState);
+        attackCd = new DelayRoutine(this, AttackCdName, ActivateAttackTrigger);
     }
 
     #region Properties
@@ -248,7 +250,7 @@ public partial class NPCBehaviour : Food
     void StartStateTimer()
     {
         if (IsAlive && Object.ActiveInHierarchy)
-            (stateTimer ??= new DelayRoutine(this, StateTimerName, NextState)).Start(Rand.Range(min_state_time, max_state_time));
+            stateTimer.Start(Rand.Range(min_state_time, max_state_time));
     }
 
     // Routine names, as other code and tests stop or list them.

@@ -23,6 +23,7 @@ public sealed partial class PlayerController
     [NotCopied] public bool ally_info_popup_enable = true;
     /// <summary>The animal the ally button was last shown for.</summary>
     [NotCopied] public Ally? offered_ally;
+    [NotCopied] int allyFrame = -1;
     public AudioClip? attack_snd, eat_snd, drink_snd;
     #endregion
 
@@ -103,15 +104,9 @@ public sealed partial class PlayerController
         if (ally.ally)
         {
             if (ally.child_flag) return;
-            if (!info.ChildAllowed)
-            {
-                if (ally_info_popup_enable && StaticData.MissionLevel != SilentBreedLevel)
-                {
-                    ShowRefusal(info.NextChildLevel, "You must be at lest level {0} to breed", "You can not have more cubs");
-                    StartRoutine(cr_AllyPopupDelay(), "cr_AllyPopupDelay");
-                }
-                return;
-            }
+            // The herd stands in reach all the time: telling why there is no breeding each time it comes
+            // near would be a nag, so the refusal waits for the player to ask (BreedAttempt).
+            if (!info.ChildAllowed) return;
             if (btn_ally_image != null) btn_ally_image.Sprite = baby_spr;
         }
         else
@@ -129,6 +124,23 @@ public sealed partial class PlayerController
         }
         offered_ally = ally;
         ShowAllyButton(true);
+    }
+
+    /// <summary>
+    /// The tame / breed key pressed with no ally button shown: with a herd mate in reach that could breed
+    /// but for a free child slot, say which level opens one.
+    /// </summary>
+    public void BreedAttempt()
+    {
+        // The same press that just tamed or bred through the button is no attempt of its own.
+        if (allyFrame == Time.FrameCount || (btn_ally_image != null && btn_ally_image.Object.ActiveSelf)) return;
+        if (StaticData.ally_info.ChildAllowed || StaticData.MissionLevel == SilentBreedLevel) return;
+        foreach (var o in linked_ojects)
+        {
+            if (o is not Ally { ally: true, child_flag: false } mate || !mate.IsAlive) continue;
+            ShowRefusal(StaticData.ally_info.NextChildLevel, "You must be at lest level {0} to breed", "You can not have more cubs");
+            return;
+        }
     }
 
     static void ShowRefusal(int nextLevel, string format, string whenFull)
@@ -168,6 +180,7 @@ public sealed partial class PlayerController
                 if (o.interractale_type == InterractableType.Ally && o is Ally found) { a = found; break; }
         if (a == null) return;
         offered_ally = null;
+        allyFrame = Time.FrameCount;
         if (a.ally)
         {
             MakeBaby(a);

@@ -70,6 +70,7 @@ public sealed partial class PlayerController : Component
     protected override void OnUpdate()
     {
         joystic_value = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        if (Time.TimeScale > 0f && Input.GetButtonDown("Ally")) BreedAttempt();
         float dt = Time.DeltaTime;
         float v = joystic_value.Y;
         motion_speed = MotionSpeed(v);

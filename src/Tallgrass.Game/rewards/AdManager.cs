@@ -92,6 +92,7 @@ public class AdManager : Component
 
     public virtual void VideoToggleCallback()
     {
+        UIVideo.Claimed = true;
         StaticData.AddGold(ToggleReward);
         StaticData.Save();
         RefreshGold();

@@ -35,7 +35,13 @@ public sealed class AndroidTool : Component
 
     protected override void OnCreate()
     {
-        activity ??= Launch.Host == "demo" ? new DemoHostActivity(this) : new DesktopHostActivity();
+        activity ??= Launch.Host switch
+        {
+            "demo" => new DemoHostActivity(this),
+            "demo-channel" => new DemoHostActivity(this, hidesMoreGames: true),
+            _ => new DesktopHostActivity(),
+        };
+        (activity as DemoHostActivity)?.Prepare();
     }
 
     /// <summary>Asks the host for an interstitial advert.</summary>
@@ -52,7 +58,10 @@ public sealed class AndroidTool : Component
     // What a host call is for, in words (the calls keep the host's own names).
     static string What(string method) => method switch
     {
-        "QuDao" => "the more-games page",
+        "QuDao" => "the channel query",
+        "MoreGame" => "the more-games page",
+        "KeFu" => "the customer-service page",
+        "YinSI" => "the privacy page",
         "ChaPing" => "an interstitial advert",
         "U3DToAndroidExit" => "quit",
         _ when method.StartsWith("Video:", StringComparison.Ordinal) => "a rewarded video",

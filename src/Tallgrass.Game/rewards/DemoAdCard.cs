@@ -51,6 +51,10 @@ public sealed class DemoAdCard : Component
         c.skip.OnClick.AddListener(() => c.Finish(VideoOutcome.Cancelled));
         c.fail.OnClick.AddListener(() => c.Finish(VideoOutcome.Failed));
         c.close.OnClick.AddListener(c.Hide);
+        // The keys go back where they were when the card goes, as after a real host's advert.
+        var focus = root.AddComponent<FocusOnShow>();
+        focus.targets = [c.skip, c.close];
+        focus.restore = true;
         root.SetActive(false);
         return c;
     }
@@ -79,6 +83,8 @@ public sealed class DemoAdCard : Component
         var b = o.AddComponent<UiButton>();
         b.TargetGraphic = img;
         b.Binding = binding;
+        // Skip and Close are the card's way back: Esc does them as well as Backspace.
+        b.IsWayBack = binding == "Cancel";
         var t = Rect("Label", o, Vector2.Zero, Vector2.Zero);
         t.GetComponent<UiRect>()!.Stretch();
         var text = t.AddComponent<UiText>();
@@ -106,6 +112,18 @@ public sealed class DemoAdCard : Component
         Open("Advert (demo host)", InterstitialSeconds);
     }
 
+    /// <summary>One of the host's own pages (more games, customer service, privacy): named, closed by the player.</summary>
+    public void ShowPage(string page)
+    {
+        // A video under way keeps the card: its end must still be heard.
+        if (Showing && done != null) return;
+        video = false;
+        done = null;
+        Open(page + " (demo host)", 0f);
+        countdown.Text = "A real host opens this page here.";
+        close.Interactable = true;
+    }
+
     void Open(string heading, float seconds)
     {
         title.Text = heading;
@@ -120,9 +138,8 @@ public sealed class DemoAdCard : Component
         UiInput.Focus(video ? skip : close);
     }
 
-    void ShowCount() => countdown.Text = video
-        ? $"Reward in {MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture)} s"
-        : $"Close in {MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture)} s";
+    // The text changes once a second; the same few are kept, not made again every frame.
+    void ShowCount() => countdown.Text = NumberTexts.Format(video ? "Reward in {0} s" : "Close in {0} s", (int)MathF.Ceiling(left), 0);
 
     protected override void OnUpdate()
     {

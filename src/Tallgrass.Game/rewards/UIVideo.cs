@@ -10,6 +10,15 @@ public class UIVideo : Component
     public UiToggle? togglel;
     public UiButton? button;
 
+    /// <summary>Set once the bonus is paid, either way: it is offered once a run.</summary>
+    public static bool Claimed;
+
+    /// <summary>
+    /// Offered only where the host serves videos: without one the panel would be free gold every visit, or a toggle
+    /// that does nothing. Once paid it stays away until the game starts again.
+    /// </summary>
+    public static bool Offered => !Claimed && AndroidTool.single.Offers(AndroidTool.VideoPrefix + "Toggle");
+
     bool listening;
 
     protected override void OnStart()
@@ -26,6 +35,7 @@ public class UIVideo : Component
             AdManager.instance?.VideoToggle();
             return;
         }
+        Claimed = true;
         StaticData.AddGold(AdManager.GoldVideoReward);
         StaticData.Save();
         AdManager.RefreshGold();
@@ -50,17 +60,16 @@ public class EarnButton : Component
     }
 }
 
-/// <summary>Keeps a gold-video button shown only while the host can serve the video and it still pays.</summary>
-public class GoldVideoButton : Component
+/// <summary>Shows its target only while a rule holds (a host offer, a reward still to be had), checked each frame.</summary>
+public sealed class ShownWhile : Component
 {
-    public UiButton? button;
-
-    protected override void OnStart() => button?.OnClick.AddListener(() => AdManager.instance?.PlayVideoAD("0"));
+    public SceneObject? target;
+    public Func<bool>? rule;
 
     protected override void OnUpdate()
     {
-        if (button == null) return;
-        bool show = AdManager.GoldVideoOffered;
-        if (button.Object.ActiveSelf != show) button.Object.SetActive(show);
+        if (target == null || rule == null || target.IsDestroyed) return;
+        bool show = rule();
+        if (target.ActiveSelf != show) target.SetActive(show);
     }
 }

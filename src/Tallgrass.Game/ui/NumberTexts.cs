@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Tallgrass.Game;
 
@@ -9,15 +10,18 @@ namespace Tallgrass.Game;
 public static class NumberTexts
 {
     const int MaxKept = 4096;
-    static readonly Dictionary<(string, int), string> one = new();
-    static readonly Dictionary<(string, int, int), string> two = new();
+    static readonly Dictionary<(string, int), string> one = new(512);
+    static readonly Dictionary<(string, int, int), string> two = new(512);
+    static readonly Dictionary<string, CompositeFormat> formats = new();
 
     /// <summary><paramref name="prefix"/> followed by <paramref name="n"/> (invariant digits).</summary>
     public static string Of(string prefix, int n)
     {
         if (one.TryGetValue((prefix, n), out var s)) return s;
         s = prefix + n.ToString(CultureInfo.InvariantCulture);
-        if (one.Count < MaxKept) one[(prefix, n)] = s;
+        // Full: start again, so the values shown now are the ones kept (a stuck cache would miss for ever).
+        if (one.Count >= MaxKept) one.Clear();
+        one[(prefix, n)] = s;
         return s;
     }
 
@@ -25,8 +29,11 @@ public static class NumberTexts
     public static string Format(string format, int a, int b)
     {
         if (two.TryGetValue((format, a, b), out var s)) return s;
-        s = string.Format(format, a, b);
-        if (two.Count < MaxKept) two[(format, a, b)] = s;
+        if (!formats.TryGetValue(format, out var f)) formats[format] = f = CompositeFormat.Parse(format);
+        // The generic overload: no boxed numbers.
+        s = string.Format(CultureInfo.InvariantCulture, f, a, b);
+        if (two.Count >= MaxKept) two.Clear();
+        two[(format, a, b)] = s;
         return s;
     }
 }

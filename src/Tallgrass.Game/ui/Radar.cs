@@ -15,6 +15,8 @@ public sealed class Radar : Component
     public const float MAXR = 150f;
     /// <summary>Animals nearer than this (squared) are shown: about 70.4 units.</summary>
     public const float VisibleSqr = 4950f;
+    /// <summary>Blips nearer the centre than this (radar units) are drawn this far out, clear of the player's arrow.</summary>
+    public const float NearestShown = 5f;
 
     public static readonly Color FriendColor = new(0.35f, 0.95f, 0.35f);
     public static readonly Color EnemyColor = new(1f, 0.25f, 0.2f);
@@ -177,7 +179,7 @@ public sealed class Radar : Component
     }
 
     // Blips change hands as animals come and go: each animal's label is made once per kind and kept.
-    [NotCopied] readonly Dictionary<(SceneObject, Kind), (string Name, string Label)> labels = new();
+    [NotCopied] readonly Dictionary<(SceneObject, Kind), (string Name, string Label)> labels = new(512);
 
     string Label(SceneObject who, Kind kind)
     {
@@ -202,5 +204,24 @@ public sealed class Radar : Component
         if (!ReferenceEquals(img.Object.Name, ClearName)) img.Object.Name = ClearName;
     }
 
-    void Place(int i, Vector3 offset) => botColor[i]!.Transform.LocalPosition = new Vector3(offset.X, offset.Z, 0f);
+    void Place(int i, Vector3 offset)
+    {
+        // An animal at the player's side would sit under the player's arrow: it keeps a little ring round it
+        // (straight behind when it stands right on the spot).
+        float x = offset.X, y = offset.Z, d2 = x * x + y * y;
+        if (d2 < NearestShown * NearestShown)
+        {
+            if (d2 < 1e-6f)
+            {
+                var back = playerTransform != null ? -playerTransform.Forward : -Vector3.UnitZ;
+                (x, y) = (back.X, back.Z);
+                d2 = x * x + y * y;
+                if (d2 < 1e-6f) (x, y, d2) = (0f, -1f, 1f);
+            }
+            float s = NearestShown / MathF.Sqrt(d2);
+            x *= s;
+            y *= s;
+        }
+        botColor[i]!.Transform.LocalPosition = new Vector3(x, y, 0f);
+    }
 }

@@ -5,7 +5,8 @@ using Tallgrass.Engine.Ui;
 namespace Tallgrass.Game;
 
 /// <summary>
-/// Places on the radar: the base, the nearest den, the nearest water and the mission's zone. Inside the
+/// Places on the radar: the base, the nearest den, the nearest water, the mission's zone and the zones of the
+/// running side quests (one "Quest" marker each, as many as the HUD built). Inside the
 /// radar's range a marker sits where the place is; farther away it waits on the rim, pointing the way.
 /// Its object turns with the radar; each marker's own picture and letter stay upright.
 /// </summary>
@@ -16,6 +17,9 @@ public sealed class RadarMarkers : Component
     public Radar? radar;
     /// <summary>The level's mission: while it asks for a place, the "Mission" marker points there.</summary>
     public TaskController? mission;
+    /// <summary>The level's quest givers: each running quest with a zone takes one of the "Quest" markers.</summary>
+    public TaskGiverController? quests;
+    public const string QuestGroup = "Quest";
     [NotCopied] public Transform? player;
 
     public sealed class Marker
@@ -27,6 +31,8 @@ public sealed class RadarMarkers : Component
         public Transform? target;
         public bool visible = true;
         [NotCopied] public bool onEdge;
+        /// <summary>The quest the arrow guides to: its marker is drawn a little larger.</summary>
+        [NotCopied] public bool selected;
     }
 
     [Configured] public List<Marker> markers = new();
@@ -57,6 +63,7 @@ public sealed class RadarMarkers : Component
             zone.target = wants ? mission.Transform : null;
             zone.visible = wants;
         }
+        if (quests != null) FillQuests(quests);
         var at = player.Position;
         foreach (var m in markers)
         {
@@ -71,8 +78,28 @@ public sealed class RadarMarkers : Component
             if (m.onEdge) d *= edge / len;
             m.rect.Transform.LocalPosition = new Vector3(d.X, d.Y, 0f);
             m.rect.Transform.LocalEulerAngles = new Vector3(0f, 0f, -a);
-            float scale = m.onEdge ? 0.8f : 1f;
+            float scale = (m.onEdge ? 0.8f : 1f) * (m.selected ? 1.2f : 1f);
             m.rect.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    // The running quests with a zone, in the list's order, one to a marker; markers left over hide.
+    void FillQuests(TaskGiverController giver)
+    {
+        var list = giver.IsAlive ? giver.ActiveQuestsList : null;
+        int next = 0;
+        foreach (var m in markers)
+        {
+            if (m.group != QuestGroup) continue;
+            QuestControll? q = null;
+            while (list != null && q == null && next < list.Count)
+            {
+                var c = list[next++];
+                if (c.IsAlive && !c.isComleted && c.CurrentQuest.ZoneReq) q = c;
+            }
+            m.target = q?.Transform;
+            m.visible = q != null;
+            m.selected = q != null && q.isCurrentQuest;
         }
     }
 

@@ -99,6 +99,8 @@ public class WinScreen : Component
         StaticData.Save();
         RefreshMainGold();
         if (double_button != null) double_button.Interactable = false;
+        // The spent button no longer takes the keys: they move on to the next level.
+        if (UiInput.Focused == double_button && NextLevel?.GetComponent<UiButton>() is { } next && next.Object.ActiveInHierarchy) UiInput.Focus(next);
     }
 
     public void GetDoubleReward() { }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tallgrass.Game;
 using Tallgrass.World.Landscape;
 
@@ -196,6 +197,27 @@ public static class CampaignChecks
         if (young != mother) bad.Add(new ContentException(file, row, "container.animals", "a lost young needs its mother, and a mother her young"));
         if (m.Action == TaskAction.Take && !m.TakeHere && l.Number > 0 && !CompletedElsewhere(l))
             bad.Add(new ContentException(file, row, "mission.takeHere", "a Take zone without its take point can only be finished by drinking (level 4) or a lost young"));
+
+        // A zone that follows one animal of a hunt follows the kind that is hunted.
+        if (m.Target != null && m.Action is TaskAction.Kill or TaskAction.Save && m.Key.Length > 0 && m.Key != TaskController.AnyKey
+            && c?.Animals.Find(a => a.Name == m.Target) is { } followed && !CountsAs(followed.Kind, m.Key))
+            bad.Add(new ContentException(file, row, "mission.target", $"\"{m.Target}\" is a {followed.Kind}, not a {m.Key}"));
+        // A hunt or a meal of one kind brings its own animals: the spawner is not left to supply them.
+        if (l.Number > 0 && m.Action is TaskAction.Kill or TaskAction.Save or TaskAction.Eat && m.Key.Length > 0 && m.Key != TaskController.AnyKey
+            && KnownKey(m.Key, out _))
+        {
+            int have = c?.Animals.Where(a => a.Role is PieceRole.Wild or PieceRole.Carcass && CountsAs(a.Kind, m.Key)).Sum(a => a.Count) ?? 0;
+            if (have < m.Count)
+                bad.Add(new ContentException(file, row, "container.animals", $"{m.Count} {m.Key} wanted but the level holds {have}"));
+        }
+    }
+
+    /// <summary>An animal of this pool kind counts for a mission of this key (its own key or its kind of animal).</summary>
+    static bool CountsAs(string kind, string key)
+    {
+        if (kind == key) return true;
+        foreach (var s in AnimalTable.All) if (s.Key == kind) return s.Type == key;
+        return false;
     }
 
     static bool CompletedElsewhere(LevelRow l) =>
@@ -255,12 +277,41 @@ public static class CampaignChecks
         {
             var l = levels[i];
             string row = ContentFiles.RowName(firstIndex + i, "level " + l.Number);
-            if (l.Mission?.Zone is { } zone) Place(zone, "mission.zone", l.Mission.Radius);
+            if (l.Mission?.Zone is { } zone)
+            {
+                Place(zone, "mission.zone", l.Mission.Radius);
+                if (l.Number > 0 && Resolve(zone, map, l.Number, out _) is { } centre) Far(centre, l.Mission.Radius, "mission.zone", "its zone");
+                if (l.Mission.Action == TaskAction.Sleep && Resolve(zone, map, l.Number, out _) is { } bed) NearestDen(bed);
+            }
+            if (l.Container?.Animals.Find(a => a.Role == PieceRole.Mother) is { At: { } mat } && Resolve(mat, map, l.Number, out _) is { } mother)
+                Far(mother, 0f, "container.animals", "the mother");
             if (l.Container is { } c)
             {
                 for (int a = 0; a < c.Animals.Count; a++) if (c.Animals[a].At is { } at) Place(at, $"container.animals[{a}].at", 0f);
                 for (int p = 0; p < c.Props.Count; p++) if (c.Props[p].At is { } at) Place(at, $"container.props[{p}].at", 0f);
                 for (int s = 0; s < c.SpawnZones.Count; s++) if (c.SpawnZones[s].At is { } at) Place(at, $"container.spawnZones[{s}].at", c.SpawnZones[s].Radius);
+            }
+
+            // The mission starts out there, not where the player stands.
+            void Far(Vector3 at, float radius, string field, string what)
+            {
+                var start = map.StartPoints[Math.Clamp(l.Number, 0, map.StartPoints.Count - 1)].Position;
+                float gap = Vector2.Distance(new(start.X, start.Z), new(at.X, at.Z)) - radius;
+                if (gap < MinimumWalk) bad.Add(new ContentException(file, row, field, $"{what} is {MathF.Max(gap, 0f):0} m from the start: at least {MinimumWalk:0} m of walking"));
+            }
+
+            // Any den puts the player to sleep: the den the arrow shows must be the nearest one.
+            void NearestDen(Vector3 bed)
+            {
+                if (map.Dens.Count == 0) return;
+                var start = map.StartPoints[Math.Clamp(l.Number, 0, map.StartPoints.Count - 1)].Position;
+                float D(Den d, Vector3 p) => Vector2.Distance(new(d.Center.X, d.Center.Z), new(p.X, p.Z));
+                var shown = map.Dens.MinBy(d => D(d, bed));
+                var nearest = map.Dens.MinBy(d => D(d, start));
+                if (D(shown, bed) > shown.Radius + l.Mission!.Radius)
+                    bad.Add(new ContentException(file, row, "mission.zone", "a sleep zone stands at a den"));
+                else if (nearest.Name != shown.Name)
+                    bad.Add(new ContentException(file, row, "mission.zone", $"{nearest.Name} is nearer the start than {shown.Name}: the player would sleep there first"));
             }
 
             void Place(PlaceRow p, string field, float radius)
@@ -273,6 +324,73 @@ public static class CampaignChecks
         }
         return bad;
     }
+
+    /// <summary>The least walk from a level's start to its zone's edge or to a lost young's mother.</summary>
+    public const float MinimumWalk = 40f;
+
+    #region Standing room
+    /// <summary>How far an animal's middle keeps from a trunk or a rock, over the scenery's own radius.</summary>
+    public const float AnimalClearance = 0.9f;
+    /// <summary>How far round its place a single animal may be moved to find standing room.</summary>
+    public const float StandingSearch = 6f;
+    const float CellSize = 8f;
+
+    sealed class SceneryGrid
+    {
+        public readonly Dictionary<(int, int), List<PropInstance>> Cells = new();
+        public float Reach;
+    }
+
+    static readonly ConditionalWeakTable<WorldMap, SceneryGrid> grids = new();
+
+    static SceneryGrid Grid(WorldMap map) => grids.GetValue(map, static m =>
+    {
+        var g = new SceneryGrid();
+        foreach (var p in m.Props)
+        {
+            if (p.Radius <= 0f) continue;
+            var cell = ((int)MathF.Floor(p.Position.X / CellSize), (int)MathF.Floor(p.Position.Z / CellSize));
+            if (!g.Cells.TryGetValue(cell, out var list)) g.Cells[cell] = list = new List<PropInstance>();
+            list.Add(p);
+            g.Reach = MathF.Max(g.Reach, p.Radius);
+        }
+        return g;
+    });
+
+    /// <summary>The solid piece of scenery (a trunk, a rock) closer than <paramref name="margin"/> to its edge, if any.</summary>
+    public static PropInstance? SceneryAt(WorldMap map, float x, float z, float margin)
+    {
+        var g = Grid(map);
+        int reach = (int)MathF.Ceiling((g.Reach + margin) / CellSize);
+        int cx = (int)MathF.Floor(x / CellSize), cz = (int)MathF.Floor(z / CellSize);
+        for (int j = cz - reach; j <= cz + reach; j++)
+            for (int i = cx - reach; i <= cx + reach; i++)
+            {
+                if (!g.Cells.TryGetValue((i, j), out var list)) continue;
+                foreach (var p in list)
+                    if (Vector2.Distance(new(x, z), new(p.Position.X, p.Position.Z)) < p.Radius + margin) return p;
+            }
+        return null;
+    }
+
+    /// <summary>Dry ground inside the walls with room for an animal: no water, no trunk or rock in the way.</summary>
+    public static bool RoomToStand(WorldMap map, float x, float z) =>
+        map.InPlayableArea(x, z) && !map.IsWater(x, z) && SceneryAt(map, x, z, AnimalClearance) == null;
+
+    /// <summary>The spot itself when an animal can stand there, else the nearest such spot within <see cref="StandingSearch"/> metres.</summary>
+    public static Vector3? StandingSpot(WorldMap map, Vector3 at)
+    {
+        if (RoomToStand(map, at.X, at.Z)) return map.GroundPoint(at.X, at.Z);
+        for (float r = 1f; r <= StandingSearch; r += 1f)
+            for (int k = 0; k < 12; k++)
+            {
+                float a = k * MathF.Tau / 12f;
+                float x = at.X + MathF.Sin(a) * r, z = at.Z + MathF.Cos(a) * r;
+                if (RoomToStand(map, x, z)) return map.GroundPoint(x, z);
+            }
+        return null;
+    }
+    #endregion
 
     /// <summary>The spot, or some of the circle around it, is dry ground inside the walls.</summary>
     static bool Reachable(WorldMap map, Vector3 at, float radius)

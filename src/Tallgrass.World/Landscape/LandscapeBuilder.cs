@@ -74,6 +74,7 @@ public static class LandscapeBuilder
         var lod = terrain.AddComponent<TerrainLod>();
         result.Staging = root.AddComponent<StagedColliders>();
         var water = new SceneObject("Water", scene, root.Transform) { Layer = WorldLayers.Water };
+        var preload = RenderWorld.Of(scene).Preload;
         var scenery = new SceneObject("Scenery", scene, root.Transform);
         foreach (var c in chunks)
         {
@@ -86,6 +87,9 @@ public static class LandscapeBuilder
             r.Mesh = c.Far;
             lod.Add(r, c);
             result.Chunks.Add(go);
+            // The forms the level of detail swaps in: uploaded ahead like the rest, so a window holds only its copies.
+            foreach (var m in (Mesh?[])[c.Near, c.Far, c.Props, c.PropsFar, c.Detail, c.DetailFar])
+                if (m != null) preload.Add(m);
             if (c.Water != null)
             {
                 var w = new SceneObject($"Water {c.X},{c.Z}", scene, water.Transform) { Layer = WorldLayers.Water };
@@ -105,6 +109,8 @@ public static class LandscapeBuilder
                 var p = new SceneObject($"Detail {c.X},{c.Z}", scene, scenery.Transform) { Layer = WorldLayers.Detail };
                 var gr = p.AddComponent<MeshRenderer>();
                 gr.Mesh = c.Detail;
+                // Blades are single faces seen from both sides.
+                gr.DoubleSided = true;
                 lod.AddDetail(gr, c);
             }
         }

@@ -111,17 +111,22 @@ public static class LowPoly
     }
 
     /// <summary>A thin triangle seen from both sides (grass blades, leaves).</summary>
+    /// <summary>How far a blade's normal leans up (the scene shader's blade lighting assumes this figure).</summary>
+    public const float BladeLean = 0.8f;
+    const float BladeNormal = 0.5f;
+
+    /// <summary>
+    /// One triangle for both sides of a blade, for a double-sided renderer: its normal leans up so blades do
+    /// not go black from behind, and is half as long, which tells the shader it is a blade (lit from behind as
+    /// the other side leaning up). Half the vertices of two faces: grass is most of the landscape's.
+    /// </summary>
     public static void Blade(MeshBuilder b, Vector3 a, Vector3 c, Vector3 tip, Color color)
     {
         var n = Vector3.Cross(c - a, tip - a);
         if (n.LengthSquared() < 1e-12f) return;
-        // Both faces lit as if facing up a little, so blades do not go black from behind.
-        var up = Vector3.Normalize(Vector3.Normalize(n) + Vector3.UnitY * 0.8f);
-        var down = Vector3.Normalize(-Vector3.Normalize(n) + Vector3.UnitY * 0.8f);
-        int i0 = b.AddVertex(a, up, color), i1 = b.AddVertex(c, up, color), i2 = b.AddVertex(tip, up, Shade(color, 1.15f));
-        if (Vector3.Dot(Vector3.Cross(c - a, tip - a), n) >= 0) b.AddTriangle(i0, i1, i2); else b.AddTriangle(i0, i2, i1);
-        int j0 = b.AddVertex(a, down, color), j1 = b.AddVertex(c, down, color), j2 = b.AddVertex(tip, down, Shade(color, 1.15f));
-        b.AddTriangle(j0, j2, j1);
+        var up = Vector3.Normalize(n) + Vector3.UnitY * BladeLean;
+        int i0 = b.AddVertex(a, up, color, BladeNormal), i1 = b.AddVertex(c, up, color, BladeNormal), i2 = b.AddVertex(tip, up, Shade(color, 1.15f), BladeNormal);
+        b.AddTriangle(i0, i1, i2);
     }
 
     /// <summary>A flat quad seen from both sides (leaves, ears, fins).</summary>

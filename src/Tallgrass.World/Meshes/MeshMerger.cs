@@ -24,7 +24,8 @@ public sealed class MeshMerger
         for (int i = 0; i < pos.Length; i++)
         {
             positions.Add(Vector3.Transform(pos[i], transform));
-            normals.Add(Vector3.Normalize(Vector3.TransformNormal(nor[i], transform)));
+            // Turned, not resized: a blade's half-length normal is its mark.
+            normals.Add(Vector3.Normalize(Vector3.TransformNormal(nor[i], transform)) * nor[i].Length());
             var c = col != null ? col[i] : Color.White;
             colors.Add(new Color(c.R * shade, c.G * shade, c.B * shade, c.A));
         }

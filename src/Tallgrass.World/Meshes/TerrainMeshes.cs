@@ -51,24 +51,32 @@ public static class TerrainMeshes
     public static ChunkMeshes BuildChunk(WorldMap map, int cx, int cz, List<PropInstance>? props = null)
     {
         float minX = -WorldMap.Half + cx * ChunkSize, minZ = -WorldMap.Half + cz * ChunkSize;
+        // Every mesh knows how to make itself again, so a window can let the arrays go once they are uploaded.
         var c = new ChunkMeshes
         {
             X = cx,
             Z = cz,
             Center = new Vector3(minX + ChunkSize / 2, map.HeightAt(minX + ChunkSize / 2, minZ + ChunkSize / 2), minZ + ChunkSize / 2),
-            Near = Surface(map, cx, cz, 1, $"Terrain {cx},{cz}"),
-            Far = Surface(map, cx, cz, FarStep, $"Terrain far {cx},{cz}"),
-            Water = WaterSurface(map, cx, cz),
+            Near = Again(() => Surface(map, cx, cz, 1, $"Terrain {cx},{cz}"))!,
+            Far = Again(() => Surface(map, cx, cz, FarStep, $"Terrain far {cx},{cz}"))!,
+            Water = Again(() => WaterSurface(map, cx, cz)),
             Ground = map.DominantGround(minX, minZ, ChunkSize),
         };
         if (props != null && props.Count > 0)
         {
-            c.Props = Merge(props, false, $"Props {cx},{cz}");
-            c.Detail = Merge(props, true, $"Detail {cx},{cz}");
-            c.DetailFar = Merge(props, true, $"Detail far {cx},{cz}", FarDetailShare);
-            c.PropsFar = MergeFar(props, $"Props far {cx},{cz}");
+            c.Props = Again(() => Merge(props, false, $"Props {cx},{cz}"));
+            c.Detail = Again(() => Merge(props, true, $"Detail {cx},{cz}"));
+            c.DetailFar = Again(() => Merge(props, true, $"Detail far {cx},{cz}", FarDetailShare));
+            c.PropsFar = Again(() => MergeFar(props, $"Props far {cx},{cz}"));
         }
         return c;
+    }
+
+    static Mesh? Again(Func<Mesh?> make)
+    {
+        var m = make();
+        if (m != null) m.Source = () => make()!;
+        return m;
     }
 
     static List<PropInstance>[] BucketProps(WorldMap map)

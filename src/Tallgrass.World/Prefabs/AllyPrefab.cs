@@ -25,6 +25,7 @@ public static class AllyPrefab
         foreach (var r in roster)
         {
             var template = Template(templates.Transform, r);
+            AnimalPrefab.AddSwimmer(template, map);
             var ally = Component.Instantiate(template, root.Transform);
             ally.Name = r.Name;
             ally.SetActive(true);

@@ -40,6 +40,20 @@ public static class AnimalPrefab
         return new AnimalModel(anim, head, SizeOf(model));
     }
 
+    /// <summary>How much of its height an animal swims under the surface: the back and the head show.</summary>
+    public const float SwimDepthShare = 0.62f;
+
+    /// <summary>Lets the animal (the player, one of the herd) swim in the map's deep water instead of walking its bed.</summary>
+    public static Swimmer AddSwimmer(SceneObject animal, WorldMap map)
+    {
+        var model = animal.Transform.Find("Model")?.Object ?? animal;
+        var s = animal.AddComponent<Swimmer>();
+        // Its height over its own feet, wherever it stands now.
+        s.depth = MathF.Max(0.1f, SizeOf(model).Y - animal.Transform.Position.Y) * SwimDepthShare;
+        s.water = new Swimmer.Water(map.HeightAt, WorldMap.WaterLevel);
+        return s;
+    }
+
     /// <summary>Width, height and length of a figure built at the origin.</summary>
     public static Vector3 SizeOf(SceneObject model)
     {

@@ -53,6 +53,7 @@ public static class PlayerPrefab
         model.Name = "Model";
         pc.anim = model.GetComponent<Animator>();
         pc.head = model.Transform.FindDeep("Head") ?? model.Transform;
+        AnimalPrefab.AddSwimmer(p, map);
 
         pc.jump_target = Node("JumpTarget", p.Transform, new Vector3(0f, 4f, 3f));
         pc.GrapTarget = Node("GrapTarget", pc.head, new Vector3(0f, -0.08f, 0.38f));

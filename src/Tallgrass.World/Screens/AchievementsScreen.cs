@@ -35,7 +35,7 @@ public static class AchievementsScreen
         rows = new AchievementAttribute[entries];
         for (int i = 0; i < entries; i++) rows[i] = Row(list, i);
 
-        var back = Footer(card, 20f, 240f, ("Back", "Back", "Pause", PlainColor))[0];
+        var back = Footer(card, 20f, 240f, ("Back", "Back", "Cancel", PlainColor))[0];
         back.OnClick.AddListener(() => layer.SetActive(false));
         var focus = layer.AddComponent<FocusOnShow>();
         focus.targets = [back];

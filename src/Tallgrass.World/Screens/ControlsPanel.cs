@@ -34,7 +34,7 @@ public static class ControlsPanel
             page.keys[i] = Cell(band, "Keys", 320f, 290f, GoldColor);
             page.pads[i] = Cell(band, "Pad", 630f, 200f, GoldColor);
         }
-        var back = Footer(card, 24f, 240f, ("Back", "Back", "Pause", PlainColor))[0];
+        var back = Footer(card, 24f, 240f, ("Back", "Back", "Cancel", PlainColor))[0];
         back.OnClick.AddListener(() =>
         {
             layer.SetActive(false);

@@ -134,6 +134,7 @@ public static class HudScreen
         h.GoldCount = goldText.AddComponent<GoldCounter>();
         h.GoldCount.text = h.Gold;
         goldObj.AddComponent<HudKeepOut>();
+        ScreenParts.GoldDisplay(goldObj, h.Gold);
 
         // Under the gold: pause.
         var pauseObj = Widget("Pause", root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, -80f), new Vector2(1f, 1f));
@@ -211,6 +212,9 @@ public static class HudScreen
         h.Pause = PauseScreen.Build(screens, pauseButton, out h.PauseMore);
         BuildResultScreens(h, screens);
         h.Toast = ToastPanel.Build(screens, "Not enough gold");
+        var quiet = root.AddComponent<QuietUnderScreens>();
+        quiet.screens = screens;
+        quiet.ignore = h.Toast;
         return h;
     }
 

@@ -20,6 +20,8 @@ public static class LevelLockScreen
         var layer = Layer("UnLockBoard", root, new Color(0f, 0f, 0f, 0.55f));
         var card = Card(layer, "Board", new Vector2(620f, 330f), "");
         Icon(card, "Lock", "lock", new Vector2(0.5f, 1f), 84f, new Vector2(0f, -22f), new Vector2(0.5f, 1f));
+        // Before the board's rules, so it remembers what had the keys before the board took them.
+        layer.AddComponent<FocusOnShow>().restore = true;
         var rules = layer.AddComponent<UnlockBoard>();
         rules.ahead = ahead;
         rules.title = Line(card, "Title", "Level locked", 34f, TitleColor, new Vector2(0.5f, 1f), new Vector2(580f, 50f), new Vector2(0f, -112f), UiAlignment.MiddleCenter);
@@ -32,7 +34,6 @@ public static class LevelLockScreen
         buttons[0].OnClick.AddListener(() => pay());
         buttons[0].OnClick.AddListener(rules.Refresh);
         buttons[1].OnClick.AddListener(() => layer.SetActive(false));
-        layer.AddComponent<FocusOnShow>().restore = true;
         layer.SetActive(false);
         return new Parts(layer, buttons[0], buttons[1], rules);
     }

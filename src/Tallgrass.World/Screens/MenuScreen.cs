@@ -37,6 +37,7 @@ public static class MenuScreen
         var goldBox = Widget("Gold", menu, new Vector2(1f, 1f), new Vector2(220f, 56f), new Vector2(-20f, -28f), new Vector2(1f, 1f));
         Panel(goldBox, PanelColor, 12f);
         var gold = Coins(goldBox, "Amount", "0", 44f, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 196f);
+        GoldDisplay(goldBox, gold);
 
         var mc = menu.AddComponent<MenuController>();
         mc.gold = gold;
@@ -52,7 +53,7 @@ public static class MenuScreen
 
         var board = LevelLockScreen.Build(root, ahead: false, mc.PayCoin);
         mc.UnLockBoard = board.Board;
-        mc.clear_confirm = BuildConfirm(root, mc, out mc.clear_no);
+        mc.clear_confirm = BuildConfirm(root, mc, foot[3], out mc.clear_no);
         var settings = SettingsPanel.Build(root, out var settingsScreen);
         var controls = ControlsPanel.Build(root, () => Reveal(menu, foot[2]));
         settingsScreen.OnClosed += () => Reveal(menu, foot[1]);
@@ -68,6 +69,7 @@ public static class MenuScreen
         StoreLinksScreen.Build(scene, menu);
         var ads = new SceneObject("AdManager", scene).AddComponent<AdManager>();
         ads.Toast = ToastPanel.Build(root, "Not enough gold");
+        HostOffersScreen.Build(root, menu, ads);
         LoadingScreen.Build(scene);
         return new Parts(mc, canvas, menu, settingsScreen, controls);
     }
@@ -141,7 +143,7 @@ public static class MenuScreen
         return lb;
     }
 
-    static SceneObject BuildConfirm(SceneObject root, MenuController mc, out UiButton? no)
+    static SceneObject BuildConfirm(SceneObject root, MenuController mc, UiButton opener, out UiButton? no)
     {
         var layer = Layer("ClearConfirm", root, new Color(0f, 0f, 0f, 0.6f), active: true);
         var card = Card(layer, "Board", new Vector2(600f, 280f), "Delete all progress?");
@@ -149,7 +151,8 @@ public static class MenuScreen
             new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -84f), UiAlignment.MiddleCenter);
         // "No" comes first and takes the focus: a stray Enter must not wipe a save.
         var buttons = Footer(card, 28f, 240f, ("No", "No", "Cancel", OkColor), ("Yes", "Yes, delete", null, DangerColor));
-        buttons[0].OnClick.AddListener(() => { mc.CancelClearData(); mc.FocusCurrentLevel(); });
+        // Changing one's mind leaves the keys where they were; after a wipe they go to level 1.
+        buttons[0].OnClick.AddListener(() => { mc.CancelClearData(); UiInput.Focus(opener); });
         buttons[1].OnClick.AddListener(() => { mc.ClearData(); mc.FocusCurrentLevel(); });
         no = buttons[0];
         layer.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
 using static Tallgrass.World.Screens.UiKit;
 
 namespace Tallgrass.World.Screens;
@@ -12,7 +13,8 @@ namespace Tallgrass.World.Screens;
 public static class ScreenParts
 {
     /// <summary>The card behind a screen's content: dark, warm, clearly apart from the world behind.</summary>
-    public static readonly Color CardColor = new(0.09f, 0.11f, 0.08f, 0.94f);
+    // Opaque: a card over another card (statistics over the pause screen) must not show the one below.
+    public static readonly Color CardColor = new(0.09f, 0.11f, 0.08f, 1f);
     public static readonly Color CardEdge = new(0.96f, 0.78f, 0.25f, 0.55f);
     public static readonly Color TitleColor = new(1f, 0.93f, 0.7f);
     public static readonly Color GoldColor = new(1f, 0.85f, 0.35f);
@@ -85,6 +87,22 @@ public static class ScreenParts
         return t;
     }
 
+    /// <summary>
+    /// Makes <paramref name="box"/> the gold display: a button of its own that answers nothing (it takes no focus and
+    /// no click), its amount shown afresh each time it is shown.
+    /// </summary>
+    public static EarnButton GoldDisplay(SceneObject box, UiText amount)
+    {
+        var b = box.AddComponent<UiButton>();
+        b.Interactable = false;
+        b.DisabledColor = Color.White;
+        b.ShowKeyHint = false;
+        var earn = box.AddComponent<EarnButton>();
+        earn.moneyText = amount;
+        earn.earnButton = b;
+        return earn;
+    }
+
     /// <summary>A small square button with one glyph ("←", "+"), for rows of options.</summary>
     public static UiButton Small(SceneObject parent, string name, string glyph, Vector2 anchor, Vector2 pos, float size = 40f, string? binding = null)
     {
@@ -110,6 +128,8 @@ public static class ScreenParts
         {
             var (name, caption, binding, color) = buttons[i];
             var b = TextButton(row, name, caption, binding, Vector2.Zero, color, width, 60f, 12f, 26f);
+            // A card's Cancel button closes the card: Esc does it too.
+            b.IsWayBack = binding == "Cancel";
             b.Rect.Place(new Vector2(0f, 0.5f), new Vector2(width, 60f), new Vector2(i * (width + gap), 0f), new Vector2(0f, 0.5f));
             list[i] = b;
         }

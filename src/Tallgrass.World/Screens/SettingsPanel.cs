@@ -56,7 +56,7 @@ public static class SettingsPanel
         }
 
         var foot = Footer(card, 22f, 240f, ("Reset", "Reset controls", null, PlainColor),
-            ("Restore", SettingsScreen.RestoreText, null, PlainColor), ("Back", "Back", "Pause", OkColor));
+            ("Restore", SettingsScreen.RestoreText, null, PlainColor), ("Back", "Back", "Cancel", OkColor));
         foot[0].OnClick.AddListener(s.ResetBindings);
         foot[1].OnClick.AddListener(s.RestoreBackup);
         s.restore_caption = foot[1].Object.GetComponentInChildren<UiText>();

@@ -67,7 +67,7 @@ public static class StatsPanels
         box.message_breed = Line(card, "No young", "No young yet: from player level 10", 22f, Muted,
             new Vector2(0f, 1f), new Vector2(500f, 40f), new Vector2(190f, -466f), UiAlignment.MiddleLeft, new Vector2(0f, 1f)).Object;
 
-        var back = Footer(card, 22f, 240f, ("Back", "Back", "Pause", PlainColor))[0];
+        var back = Footer(card, 22f, 240f, ("Back", "Back", "Cancel", PlainColor))[0];
         back.OnClick.AddListener(() => layer.SetActive(false));
         layer.AddComponent<FocusOnShow>().target = back;
         layer.SetActive(false);
@@ -133,7 +133,7 @@ public static class StatsPanels
         box.crit = Icon(crit, "Icon", "crit_locked", new Vector2(0f, 0.5f), 52f, Vector2.Zero, new Vector2(0f, 0.5f));
         Line(crit, "Text", "Critical bites open past player level 20", 22f, Muted, new Vector2(0f, 0.5f), new Vector2(520f, 40f), new Vector2(64f, 0f));
 
-        var back = Footer(card, 22f, 240f, ("Back", "Back", "Pause", PlainColor))[0];
+        var back = Footer(card, 22f, 240f, ("Back", "Back", "Cancel", PlainColor))[0];
         back.OnClick.AddListener(() => layer.SetActive(false));
         // After the last level of a stat its button goes: keep the keys on a button that is still there.
         box.OnUpgraded += _ =>

@@ -22,11 +22,13 @@ public static class StoreLinksScreen
         manager.gameURL = links.GameURL;
         manager.freeGamesURL = links.FreeGamesURL;
 
-        var holder = Widget("Store links", menu, new Vector2(0f, 0f), new Vector2(220f, 130f), new Vector2(20f, 110f), new Vector2(0f, 0f));
+        // Bottom right beside the grid, matching the host's pages on the left.
+        var side = HostOffersScreen.SideColumn(menu, "Store links", left: false, ("Rate", "Rate us"), ("More", "Our games"));
+        var rate = side[0];
+        var more = side[1];
+        var holder = rate.Transform.Parent!.Object;
         var url = holder.AddComponent<URLButton>();
         url.companyName = "Tallgrass";
-        var rate = TextButton(holder, "Rate", "Rate the game", null, new Vector2(0f, 33f), PlainColorOf(), 220f, 52f, 12f, 22f);
-        var more = TextButton(holder, "More", "More games", null, new Vector2(0f, -33f), PlainColorOf(), 220f, 52f, 12f, 22f);
         rate.OnClick.AddListener(url.RateUs);
         more.OnClick.AddListener(url.FreeGamesBtn);
         // Store pages are "market://" addresses: without a web page for them the buttons would do nothing.
@@ -69,8 +71,6 @@ public static class StoreLinksScreen
         clock.RunFrequency = network ? 60f : 1f;
         return clock;
     }
-
-    static Color PlainColorOf() => ScreenParts.PlainColor;
 
     /// <summary>The process-wide parts of the links: the opener's web page and the game's identifier.</summary>
     public static void Apply(LinksFile links)

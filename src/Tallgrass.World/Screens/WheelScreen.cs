@@ -29,14 +29,14 @@ public static class WheelScreen
         prizes ??= PrizesTable.Table;
         var setup = PrizesTable.Setup(prizes);
 
-        var open = TextButton(menu, "Prize wheel", "Prize wheel", null, Vector2.Zero, ButtonColor, 220f, 56f, 12f, 26f);
-        open.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, 56f), new Vector2(20f, -28f), new Vector2(0f, 1f));
+        var open = TextButton(menu, "Prize wheel", "Prize wheel", null, Vector2.Zero, ButtonColor, 200f, 56f, 12f, 26f);
+        open.Rect.Place(new Vector2(0f, 1f), new Vector2(200f, 56f), new Vector2(20f, -28f), new Vector2(0f, 1f));
 
-        // The gold video sits under it; hosts that serve no videos never show it.
-        var video = TextButton(menu, "Gold video", "+1000 gold (video)", null, Vector2.Zero, new Color(0.55f, 0.8f, 0.95f), 220f, 56f, 12f, 22f);
-        video.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, 56f), new Vector2(20f, -96f), new Vector2(0f, 1f));
-        video.Object.SetActive(false);
-        menu.AddComponent<GoldVideoButton>().button = video;
+        // The gold video sits beside it in the title band; hosts that serve no videos never show it.
+        var video = TextButton(menu, "Gold video", "+1000 gold (video)", null, Vector2.Zero, HostOffersScreen.VideoColor, 220f, 56f, 12f, 22f);
+        video.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, 56f), new Vector2(232f, -28f), new Vector2(0f, 1f));
+        video.OnClick.AddListener(() => AdManager.instance?.PlayVideoAD("0"));
+        HostOffersScreen.ShownWhile(menu, video.Object, () => AdManager.GoldVideoOffered);
 
         var panel = Layer("WheelPanel", root, new Color(0f, 0f, 0f, 0.6f), active: true);
         var card = Card(panel, "Board", new Vector2(720f, 640f), "Prize wheel");
@@ -110,7 +110,6 @@ public static class WheelScreen
 
         buttons[0].OnClick.AddListener(ui.ActivateSpin);
         buttons[1].OnClick.AddListener(ui.OnCloseClick);
-        open.OnClick.AddListener(() => UiInput.Focus(buttons[0]));
         var focus = panel.AddComponent<FocusOnShow>();
         focus.targets = [buttons[0], buttons[1]];
         focus.restore = true;
@@ -125,10 +124,12 @@ public static class WheelScreen
         var card = Card(layer, "Card", new Vector2(520f, 280f), "");
         title = Line(card, "Title", heading, 38f, TitleColor, new Vector2(0.5f, 1f), new Vector2(480f, 60f), new Vector2(0f, -24f), UiAlignment.MiddleCenter);
         title.Bold = true;
-        amount = Coins(card, "Amount", "", 54f, new Vector2(0.5f, 0.5f), new Vector2(30f, 10f), 220f);
+        // The coin and a three- or four-digit prize sit in the middle of a 220 px row.
+        amount = Coins(card, "Amount", "", 54f, new Vector2(0.5f, 0.5f), new Vector2(50f, 10f), 220f);
         if (name == "PopupLose") amount.Transform.Parent!.Object.SetActive(false);
         var ok = Footer(card, 22f, 200f, ("Ok", "OK", "Submit", OkColor));
         ok[0].OnClick.AddListener(() => RewardSpinUIHandler.Instance?.OnCloseClick());
+        ok[0].IsWayBack = true; // Esc closes the popup too
         layer.SetActive(false);
         return layer;
     }

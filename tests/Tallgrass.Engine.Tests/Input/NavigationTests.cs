@@ -103,4 +103,68 @@ public class NavigationTests
         Tap(rig, Key.Right);
         Assert.NotNull(UiInput.Focused);
     }
+
+    [Fact]
+    public void One_widget_is_highlighted_at_a_time_the_keys_choice_while_they_are_in_use_else_the_mouse()
+    {
+        var (rig, b, pressed) = Menu();
+        using var _ = rig;
+        var overB5 = b[4].Rect.ScreenCenter;
+        rig.Src.MoveMouse(overB5.X - 5f, overB5.Y);
+        rig.Frame();
+        rig.Src.MoveMouse(overB5.X, overB5.Y);
+        rig.Frame();
+        Assert.Same(b[4], UiInput.Highlighted);
+        Assert.Equal(UiSelectionState.Highlighted, b[4].State);
+
+        Tap(rig, Key.Up);                         // the keys take over where the mouse is
+        Assert.Same(b[4], UiInput.Focused);
+        Tap(rig, Key.Up);                         // and move on; the resting pointer loses the highlight
+        Assert.Same(b[1], UiInput.Highlighted);
+        Assert.Equal(UiSelectionState.Highlighted, b[1].State);
+        Assert.Equal(UiSelectionState.Normal, b[4].State);
+        Assert.True(b[4].IsHovered);
+
+        rig.Src.MoveMouse(overB5.X + 3f, overB5.Y);   // a move of the mouse gives it back
+        rig.Frame();
+        Assert.Null(UiInput.Focused);
+        Assert.Same(b[4], UiInput.Highlighted);
+        Assert.Equal(UiSelectionState.Normal, b[1].State);
+
+        Tap(rig, Key.Right);
+        Tap(rig, Key.Right);
+        Assert.Same(b[5], UiInput.Focused);
+        rig.Src.SetMouseButton(MouseButton.Left);     // a click where the pointer already rests, elsewhere
+        rig.Frame();
+        rig.Src.SetMouseButton(MouseButton.Left, false);
+        rig.Frame();
+        Assert.Null(UiInput.Focused);
+        Assert.Equal(new[] { 5 }, pressed);
+        Assert.Equal(new[] { UiSelectionState.Normal, UiSelectionState.Highlighted }, new[] { b[5].State, b[4].State });
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, false, "close")]
+    [InlineData(Key.Backspace, false, "close")]   // the top-most Cancel button
+    [InlineData(Key.Escape, true, "pause")]      // a button of the pause key's own is pressed, not both
+    [InlineData(Key.Backspace, true, "close")]
+    public void Esc_and_backspace_both_leave_a_dialog(Key key, bool pauseButtonShown, string expected)
+    {
+        using var rig = new UiRig();
+        var pressed = new List<string>();
+        var quit = rig.Button("Quit", null, new Vector2(640, 400), new Vector2(200, 60));
+        quit.Binding = "Cancel";                  // a Cancel button that leaves a level: never Esc's way back
+        quit.OnClick.AddListener(() => pressed.Add("quit"));
+        var close = rig.Button("Close", null, new Vector2(640, 200), new Vector2(200, 60));
+        close.Binding = "Cancel";
+        close.IsWayBack = true;
+        close.OnClick.AddListener(() => pressed.Add("close"));
+        var pause = rig.Button("Pause", null, new Vector2(1200, 650), new Vector2(60, 60));
+        pause.Binding = "Pause";
+        pause.OnClick.AddListener(() => pressed.Add("pause"));
+        pause.Object.SetActive(pauseButtonShown);
+        rig.Frame();
+        Tap(rig, key);
+        Assert.Equal(new[] { expected }, pressed);
+    }
 }

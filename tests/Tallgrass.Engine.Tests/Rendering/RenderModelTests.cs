@@ -188,6 +188,37 @@ public class MeshTests
         Assert.Throws<ArgumentException>(() => new Mesh("bad", new Vector3[3], new Vector3[3], new ushort[] { 0, 1, 5 }));
     }
 
+    // A mesh with a source gives its arrays up and gets the same ones back on the next read; one without keeps them.
+    [Fact]
+    public void ReleasedArraysComeBackFromTheSource()
+    {
+        int made = 0;
+        Mesh Make() { made++; return Mesh.Sphere(0.5f, 10, 6, Color.Red); }
+        var m = Make();
+        m.Source = Make;
+        var positions = m.Positions.ToArray();
+        var colors = m.Colors!.ToArray();
+        var bounds = m.Bounds;
+        Assert.True(m.ReleaseArrays());
+        Assert.False(m.HasArrays);
+        Assert.Equal(positions.Length, m.VertexCount);
+        Assert.Equal(bounds, m.Bounds);
+        Assert.Equal(1, made);
+        Assert.Equal(positions, m.Positions);
+        Assert.Equal(colors, m.Colors);
+        Assert.True(m.HasArrays);
+        Assert.Equal(2, made);
+
+        var plain = Mesh.Cube();
+        Assert.False(plain.ReleaseArrays());
+        Assert.True(plain.HasArrays);
+
+        var changed = Mesh.Cube();
+        changed.Source = () => Mesh.Sphere();
+        changed.ReleaseArrays();
+        Assert.Throws<InvalidOperationException>(() => changed.Positions);
+    }
+
     [Fact]
     public void TransformedBoundsHoldEveryCorner()
     {

@@ -136,4 +136,22 @@ public class AdvertTests : GameTest
         Assert.Equal(AdManager.ToggleReward + AdManager.GoldVideoReward, StaticData.GoldCurrent);
         Assert.False(panel.ActiveSelf);
     }
+
+    [Fact]
+    public void A_gold_video_in_the_game_shows_on_the_hud_gold_display_and_leaves_the_absent_menu_alone()
+    {
+        var mc = LoadGame();
+        StaticData.GoldCurrent = 500;
+        var display = rt.ActiveScene.FindFirst<EarnButton>()!;
+        Assert.Same(mc.gold, display.moneyText);
+        AdManager.instance!.PlayVideoSuccess("0");
+        Assert.Null(MenuController.instance);
+        Seconds(GoldCounter.CountTime + 0.3f);
+        Assert.Equal("1500", mc.gold!.Text);
+
+        StaticData.GoldCurrent = 1700; // spent out of the display's sight
+        display.Object.SetActive(false);
+        display.Object.SetActive(true);
+        Assert.Equal("1700", mc.gold.Text);
+    }
 }

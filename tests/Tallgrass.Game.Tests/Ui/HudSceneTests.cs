@@ -79,6 +79,28 @@ public class HudSceneTests : GameTest
         if (shown) Assert.Same(parts.Tasks!.Transform, marker.target);
     }
 
+    [Fact]
+    public void Each_running_quest_with_a_zone_has_a_marker_until_it_is_done()
+    {
+        var parts = Load(5);
+        var quests = parts.Quests!;
+        int Index(string text) => quests.QuestsList.FindIndex(q => q.description == text);
+        quests.SetQuest(Index("Hunt 2 zebras"));            // anywhere: no place to show
+        quests.SetQuest(Index("Climb to the hilltop"));
+        quests.SetQuest(Index("Find the river ford"));
+        Step();
+        var shown = parts.Radar!.markers!.markers.Where(m => m.group == RadarMarkers.QuestGroup && m.rect!.Object.ActiveSelf).ToList();
+        var zones = quests.ActiveQuestsList.Where(q => q.CurrentQuest.ZoneReq).Select(q => q.Transform).ToList();
+        Assert.Equal(2, zones.Count);
+        Assert.Equal(zones, shown.Select(m => m.target));
+        Assert.Equal(new[] { false, true }, shown.Select(m => m.selected));   // the last accepted takes the arrow
+
+        quests.ActiveQuestsList.Single(q => q.Transform == zones[0]).isComleted = true;
+        Step();
+        shown = parts.Radar.markers.markers.Where(m => m.group == RadarMarkers.QuestGroup && m.rect!.Object.ActiveSelf).ToList();
+        Assert.Equal(new[] { zones[1] }, shown.Select(m => m.target));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -95,5 +117,24 @@ public class HudSceneTests : GameTest
         keys.SetKey(Key.F9, false);
         Step();
         Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Passing_messages_wait_unseen_under_a_screen_and_come_back_when_it_goes()
+    {
+        var parts = Load(1);
+        var mc = parts.Controller;
+        mc.popup!.Show("Find water");
+        Step(1);
+        var line = mc.popup.GetComponent<UiGroup>()!;
+        Assert.Equal(1f, line.Alpha);
+        var pause = rt.ActiveScene.FindFirst<PausePanel>()!;
+        pause.Pause();
+        Step(1);
+        Assert.Equal(0f, line.Alpha);
+        Assert.True(mc.popup.Object.ActiveSelf);  // still there, held by the stopped clock
+        pause.Resume();
+        Step(1);
+        Assert.Equal(1f, line.Alpha);
     }
 }

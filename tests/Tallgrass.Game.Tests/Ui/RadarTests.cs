@@ -142,6 +142,23 @@ public class RadarTests : NpcTest
         Assert.Equal("Clear", Blip(2).Object.Name);
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 5f, 0f)]     // at the player's side: pushed out clear of the player's arrow
+    [InlineData(0f, 0f, 0f, -5f)]    // right on the spot: behind the arrow
+    [InlineData(0f, 12f, 0f, 12f)]   // farther out: where it is
+    public void A_friend_at_the_players_side_is_drawn_beside_the_players_arrow(float x, float z, float bx, float by)
+    {
+        BuildRadar();
+        var calf = new SceneObject("Calf");
+        calf.Transform.Position = new Vector3(x, 0, z);
+        radar.AddToRadar(calf.Transform);
+        Step();
+        Assert.True(Shown(0));
+        var at = Blip(0).Transform.LocalPosition;
+        Assert.Equal(bx, at.X, 3);
+        Assert.Equal(by, at.Y, 3);
+    }
+
     [Fact]
     public void Animals_a_spawn_zone_places_after_the_radar_first_ran_are_shown()
     {

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
+using static Tallgrass.World.Screens.ScreenParts;
+using static Tallgrass.World.Screens.UiKit;
+
+namespace Tallgrass.World.Screens;
+
+/// <summary>
+/// What the menu offers only where the host can serve it: the gold bonus beside the gold (a video for the bigger
+/// bonus) and the host's own pages down the left side. The desktop host serves none of them, so none shows there.
+/// </summary>
+public static class HostOffersScreen
+{
+    public static readonly Color VideoColor = new(0.55f, 0.8f, 0.95f);
+    const float SideWidth = 116f, SideHeight = 44f;
+
+    public sealed record Parts(UiButton Opener, SceneObject Panel, UIVideo Bonus, UiToggle Toggle, UiText ClaimText,
+        UiButton MoreGame, UiButton KeFu, UiButton YinSI);
+
+    public static Parts Build(SceneObject root, SceneObject menu, AdManager ads)
+    {
+        var opener = TextButton(menu, "Gold bonus", "Gold bonus", null, Vector2.Zero, VideoColor, 160f, 56f, 12f, 24f);
+        opener.Rect.Place(new Vector2(1f, 1f), new Vector2(160f, 56f), new Vector2(-252f, -28f), new Vector2(1f, 1f));
+
+        var panel = Layer("VideoToggllePanel", root, new Color(0f, 0f, 0f, 0.6f), active: true);
+        var card = Card(panel, "Board", new Vector2(620f, 330f), "Gold bonus");
+        Line(card, "Offer", "Take 1000 gold now, or watch a short video for 3000.", 24f, Muted,
+            new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -84f), UiAlignment.MiddleCenter);
+        var toggle = Toggle(card, "Watch a video for 3000 gold", new Vector2(0f, 6f));
+        var foot = Footer(card, 28f, 240f, ("Claim", "", null, OkColor), ("Later", "Later", "Cancel", PlainColor));
+        var claimText = foot[0].Object.GetComponentInChildren<UiText>()!;
+        // The claim says what it will do: the toggle starts on, the bigger bonus being the one worth a video.
+        toggle.OnValueChanged.AddListener(on => claimText.Text = ClaimCaption(on));
+        toggle.IsOn = true;
+        claimText.Text = ClaimCaption(true);
+        var bonus = panel.AddComponent<UIVideo>();
+        bonus.togglel = toggle;
+        bonus.button = foot[0];
+        foot[1].OnClick.AddListener(() => panel.SetActive(false));
+        opener.OnClick.AddListener(() => panel.SetActive(true));
+        var focus = panel.AddComponent<FocusOnShow>();
+        focus.targets = [foot[0], foot[1]];
+        focus.restore = true;
+        panel.SetActive(false);
+        opener.Object.SetActive(false);
+        ShownWhile(menu, opener.Object, () => UIVideo.Offered);
+
+        // The host's pages, bottom left beside the grid; a host without one shows no button for it.
+        var pages = SideColumn(menu, "Host pages", left: true, ("MoreGame", "More games"), ("KeFu", "Support"), ("YinSI", "Privacy"));
+        pages[0].OnClick.AddListener(ads.MoreGame);
+        pages[1].OnClick.AddListener(ads.KeFu);
+        pages[2].OnClick.AddListener(ads.YinSI);
+        foreach (var (b, method) in pages.Zip(new[] { "MoreGame", "KeFu", "YinSI" }))
+            b.Object.SetActive(AndroidTool.single.Offers(method));
+        ads.MoreGameButton = pages[0].Object;
+        return new Parts(opener, panel, bonus, toggle, claimText, pages[0], pages[1], pages[2]);
+    }
+
+    static string ClaimCaption(bool video) => video ? "Watch for 3000" : "Claim 1000";
+
+    /// <summary>Keeps <paramref name="target"/> shown only while <paramref name="rule"/> holds.</summary>
+    public static void ShownWhile(SceneObject holder, SceneObject target, Func<bool> rule)
+    {
+        var s = holder.AddComponent<Tallgrass.Game.ShownWhile>();
+        s.target = target;
+        s.rule = rule;
+    }
+
+    /// <summary>Small buttons stacked in the strip beside the level grid, their foot level with the grid's.</summary>
+    public static UiButton[] SideColumn(SceneObject menu, string name, bool left, params (string name, string caption)[] buttons)
+    {
+        const float gap = 10f;
+        float height = buttons.Length * SideHeight + (buttons.Length - 1) * gap;
+        var anchor = new Vector2(left ? 0f : 1f, 0f);
+        var column = Widget(name, menu, anchor, new Vector2(SideWidth, height), new Vector2(left ? 13f : -13f, 138f), anchor);
+        var list = new UiButton[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = TextButton(column, buttons[i].name, buttons[i].caption, null, Vector2.Zero, PlainColor, SideWidth, SideHeight, 10f, 20f);
+            b.Rect.Place(new Vector2(0.5f, 1f), new Vector2(SideWidth, SideHeight), new Vector2(0f, -i * (SideHeight + gap)), new Vector2(0.5f, 1f));
+            list[i] = b;
+        }
+        return list;
+    }
+
+    // A switch with its words: the whole row flips it, the box shows a tick while it is on.
+    static UiToggle Toggle(SceneObject card, string caption, Vector2 pos)
+    {
+        var row = Widget("Toggle", card, new Vector2(0.5f, 0.5f), new Vector2(420f, 52f), pos);
+        var back = Panel(row, new Color(1f, 1f, 1f, 0.06f), 10f, raycast: true);
+        var box = Widget("Box", row, new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(10f, 0f), new Vector2(0f, 0.5f));
+        Panel(box, ButtonColor, 8f);
+        var tick = Label(box, "✓", 30f, Ink);
+        tick.Bold = true;
+        Line(row, "Caption", caption, 23f, Color.White, new Vector2(0f, 0.5f), new Vector2(360f, 40f), new Vector2(58f, 0f));
+        var t = row.AddComponent<UiToggle>();
+        t.TargetGraphic = back;
+        t.Graphic = tick;
+        return t;
+    }
+}
