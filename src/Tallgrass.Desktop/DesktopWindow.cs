@@ -180,6 +180,8 @@ public sealed class DesktopWindow : IDisposable
             runtime.Frame(dt);
             updateSum += Stopwatch.GetElapsedTime(u0).TotalMilliseconds;
             afterFrame?.Invoke(i, total);
+            // A frame the engine could not finish is not drawn: the world may be half-way through it.
+            if (runtime.Fault != null) break;
 
             bool final = i == total - 1 || runtime.QuitRequested;
             string? shot = screenshot && final ? settings.ScreenshotPath : null;

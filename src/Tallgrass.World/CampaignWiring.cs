@@ -22,7 +22,7 @@ namespace Tallgrass.World;
 public static class CampaignWiring
 {
     #region Tuning
-    /// <summary>The arrow floats ahead of the animal, under the camera's eye, so it is seen from above.</summary>
+    /// <summary>The arrow floats over the animal and beyond it as the camera looks (height, -, distance), seen from above.</summary>
     public static readonly Vector3 ArrowPlace = new(0f, 2.6f, 2.4f);
     const float MotherReach = 7f;
     static readonly Color ArrowColor = new(1f, 0.8f, 0.15f);
@@ -322,7 +322,8 @@ public static class CampaignWiring
         var r = art.AddComponent<MeshRenderer>();
         r.Mesh = arrowMesh ??= ArrowMesh.Build("Mission arrow", ArrowColor, ArrowHeadColor, ArrowRim);
         r.Lit = 0.35f;
-        art.AddComponent<ArrowFacing>();
+        var facing = art.AddComponent<ArrowFacing>();
+        (facing.anchor, facing.height, facing.ahead) = (player?.Transform, ArrowPlace.Y, ArrowPlace.Z);
         o.SetActive(false);
         return o.Transform;
     }

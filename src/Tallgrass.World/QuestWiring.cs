@@ -188,7 +188,8 @@ public static class QuestWiring
         var r = art.AddComponent<MeshRenderer>();
         r.Mesh = arrowMesh ??= ArrowMesh.Build("Quest arrow", ArrowColor, ArrowColor, ArrowRim);
         r.Lit = 0.35f;
-        art.AddComponent<ArrowFacing>();
+        var facing = art.AddComponent<ArrowFacing>();
+        (facing.anchor, facing.height, facing.ahead) = (player?.Transform, ArrowPlace.Y, ArrowPlace.Z);
         o.SetActive(false);
         return o.Transform;
     }

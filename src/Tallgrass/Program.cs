@@ -33,11 +33,14 @@ namespace Tallgrass
     {
         /// <summary>Exit code of a run whose progress could not always be saved.</summary>
         public const int SaveFailedExit = 3;
+        /// <summary>Exit code of a run the engine stopped after an internal error it could not step past.</summary>
+        public const int InternalErrorExit = 4;
 
         public static int Run(Options o)
         {
             var wall = Stopwatch.StartNew();
             int exit = 0;
+            string? stopped = null, stoppedIn = null;
             Dictionary<string, object?>? report = null;
             PreferenceStore prefs;
             ProfileLock? profileLock = null;
@@ -124,6 +127,12 @@ namespace Tallgrass
                     exit = DesktopHost.Run(runtime, o, scene, stats);
                 }
 
+                if (runtime.Fault is { } fault)
+                {
+                    stoppedIn = $"{runtime.FaultPhase} ({fault.GetType().Name}: {fault.Message})";
+                    stopped = $"the game stopped after an internal error in {stoppedIn}";
+                    if (exit == 0) exit = InternalErrorExit;
+                }
                 GameSettings.Changed -= applySettings;
                 // Built while the scene is still there; the save figures are added once the last save is done.
                 if (o.Report != null) report = RunReport.Build(stats.Frames, Time.GameTimeExact, wall.Elapsed.TotalSeconds, stats.AllocPerFrame, stats.SteadyCollections);
@@ -139,6 +148,7 @@ namespace Tallgrass
             {
                 report["saveFailures"] = prefs.FailureCount;
                 report["saveWrites"] = prefs.WriteCount;
+                if (stoppedIn != null) report["stopped"] = stoppedIn;
                 try { RunReport.Write(o.Report!, report); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -147,6 +157,9 @@ namespace Tallgrass
                     exit = exit == 0 ? 1 : exit;
                 }
             }
+            if (stopped != null)
+                Say(prefs.FailureCount == 0 && !prefs.IsDirty ? $"{stopped}; progress was saved; the log (tallgrass.log in the profile folder) has the details"
+                    : $"{stopped}; progress could not be saved ({prefs.LastFailure ?? "see the log"})");
             if (exit == SaveFailedExit) Say($"progress could not be saved ({prefs.LastFailure ?? "saved again later"}); see the log");
             Log.Info($"Tallgrass exiting ({exit}) after {wall.Elapsed.TotalSeconds:F1} s");
             Log.Close();

@@ -128,4 +128,77 @@ public class HeadlessRunTests : IDisposable
         Assert.Equal(6, progress.GetProperty("missionLevel").GetInt32());
         Assert.Equal(6, progress.GetProperty("highestLevel").GetInt32());
     }
+
+    /// <summary>A bot run in a fresh profile of its own, its report as text with the machine-dependent figures left out.</summary>
+    string BotRun(string name, int level, int frames, int seed)
+    {
+        StaticData.Reset();
+        MainConroller.ForgetLaunchLevel();
+        GameEvents.Reset();
+        Tallgrass.World.GameComposer.WithAnimals = true;
+        string dir = Path.Combine(profile, name), report = Path.Combine(profile, name + ".json");
+        var o = Options.Parse(["--headless", "--bot", "--level", level.ToString(), "--frames", frames.ToString(), "--seed", seed.ToString(),
+            "--profile", dir, "--report", report], out var error);
+        Assert.Null(error);
+        Assert.Equal(0, GameApp.Run(o!));
+        return RunReport.WithoutMachineFigures(File.ReadAllText(report));
+    }
+
+    /// <summary>
+    /// Two runs in one process: nothing a run leaves behind in process-wide state (pools, counters, caches) may
+    /// change the next one. (Two processes are compared by the command-line tests.)
+    /// </summary>
+    [Fact]
+    public void A_second_run_in_the_same_process_plays_like_the_first()
+    {
+        Assert.Equal(BotRun("a", level: 16, frames: 1200, seed: 5), BotRun("b", level: 16, frames: 1200, seed: 5));
+    }
+
+    /// <summary>Breaks the physics step of the scene it is put in, after earning something worth saving.</summary>
+    sealed class BreakingStep : ISceneSystem
+    {
+        int steps;
+        public void FixedStep(Scene scene, float dt)
+        {
+            if (++steps < 30) return;
+            StaticData.AddGold(1000);
+            Prefs.SetInt("BrokenAt", steps);
+            throw new InvalidOperationException("the step broke");
+        }
+    }
+
+    [Fact]
+    public void A_run_whose_loop_breaks_stops_with_its_own_exit_code_a_message_and_its_progress_saved()
+    {
+        string report = Path.Combine(profile, "r.json");
+        var err = new StringWriter();
+        var stderr = Console.Error;
+        Log.Listener = line =>
+        {
+            if (line.StartsWith("scene 'game' loaded")) Runtime.Current.ActiveScene.Service<BreakingStep>();
+        };
+        Console.SetError(err);
+        int code;
+        try
+        {
+            StaticData.Reset();
+            var o = Options.Parse(["--headless", "--level", "1", "--frames", "600", "--profile", profile, "--report", report], out _);
+            code = GameApp.Run(o!);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Log.Listener = null;
+        }
+
+        Assert.Equal(GameApp.InternalErrorExit, code);
+        Assert.Contains("the game stopped after an internal error in the physics step (InvalidOperationException: the step broke); progress was saved; the log", err.ToString());
+        var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.True(r.GetProperty("frames").GetInt32() < 60, "the run went on after the error");
+        Assert.StartsWith("the physics step", r.GetProperty("stopped").GetString());
+        var saved = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+        Assert.Equal(30, saved.GetInt("BrokenAt"));
+        Assert.Equal(1200, saved.GetInt("GoldCurrent"));
+        Assert.Contains("at Tallgrass.Game.Tests.HeadlessRunTests.BreakingStep.FixedStep", File.ReadAllText(Path.Combine(profile, "tallgrass.log")));
+    }
 }

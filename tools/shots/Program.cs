@@ -64,6 +64,8 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
         s.Carry(f, "Zebra");
         if (f == 100) { s.Camera.recenter_rate = 0f; s.Camera.yaw = MathX.YawOf(s.Player.Transform.Forward) - 110f; s.Camera.pitch = 14f; }
     }),
+    // The herd beside the cat at level 5's start, and the tame / breed key pressed with no child slot free.
+    ["breed-ask"] = new(5, 110, (f, s) => { s.Input.SetKey(Key.T, f is 80 or 81); }),
     ["carry-side"] = new(1, 150, (f, s) =>
     {
         s.Carry(f, "Boar");

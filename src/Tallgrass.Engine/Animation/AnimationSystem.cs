@@ -83,7 +83,12 @@ public sealed class AnimationSystem : ISceneSystem
                 }
                 if (posing == Animator.Posing.All) posed++; else skipped++;
                 try { a.Step(a.UnscaledTime ? real : dt, posing); }
-                catch (Exception e) { Log.Exception(e, $"animating {a}"); }
+                catch (Exception e)
+                {
+                    // A machine that throws once throws every frame: it stops, the rest go on.
+                    Log.Exception(e, $"animating {a}: the animator is switched off for the rest of the run");
+                    a.Enabled = false;
+                }
             }
         }
         finally

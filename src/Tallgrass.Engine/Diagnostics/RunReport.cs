@@ -44,6 +44,17 @@ public static class RunReport
         return d;
     }
 
+    /// <summary>Fields that depend on the machine and its load, not on the game: two runs of one seed differ only in these.</summary>
+    public static readonly string[] MachineFields = ["realSeconds", "allocBytesPerFrame", "gc"];
+
+    /// <summary>A written report without its <see cref="MachineFields"/>, as indented text, for comparing runs.</summary>
+    public static string WithoutMachineFigures(string json)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(json)?.AsObject() ?? throw new JsonException("a report is a JSON object");
+        foreach (var key in MachineFields) node.Remove(key);
+        return node.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
     public static void Write(string path, Dictionary<string, object?> report)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));

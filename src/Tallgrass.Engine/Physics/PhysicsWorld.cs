@@ -58,7 +58,18 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         world.DynamicTree.Filter = TreeFilter;
         rayPre = RayPre;
         JitterSizing.Contacts(world, 4096);
+        Repeatable = JitterRepeat.Apply(world);
+        if (!Repeatable && !warnedRepeat)
+        {
+            warnedRepeat = true;
+            Log.Warn("physics: this version of the physics package cannot be made to step the same way twice; same-seed runs may differ");
+        }
     }
+
+    static bool warnedRepeat;
+
+    /// <summary>Whether steps repeat exactly from one process to the next (see <see cref="JitterRepeat"/>).</summary>
+    public bool Repeatable { get; }
 
     #region Settings
     public int Order => -100;
@@ -69,7 +80,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         set => world.Gravity = JitterConvert.V(value);
     }
 
-    /// <summary>Steps on worker threads (faster, not repeatable). Off by default.</summary>
+    /// <summary>Steps on worker threads (faster, not repeatable: which thread meets a pair first decides). Off by default.</summary>
     public bool Multithreaded { get; set; }
 
     public int Substeps
@@ -1087,7 +1098,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.IsAlive) continue;
+            if (!c.IsAlive || (c.faults & Component.PhysicsFault) != 0) continue;
             try
             {
                 switch (kind)
@@ -1100,7 +1111,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
                     default: c.OnContactExit(contact); break;
                 }
             }
-            catch (Exception ex) { Log.Exception(ex, $"in {c} ({kind})"); }
+            catch (Exception ex) { c.PhysicsCallbackFault("On" + kind, ex); }
         }
     }
     #endregion

@@ -21,6 +21,10 @@ public abstract class Component
     internal SceneObject? owner;
     internal bool created, started, destroyed, enabledRunning;
     internal readonly int[] slots = { -1, -1, -1 };
+    // Step hooks (by step list: update, physics step, late) and physics callbacks that threw; each is switched off
+    // for the rest of the run, so a broken one is logged once instead of sixty times a second.
+    internal byte faults;
+    internal const byte PhysicsFault = 1 << 3;
     bool enabled = true;
 
     public SceneObject Object => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
@@ -117,9 +121,40 @@ public abstract class Component
         Guard(this, static c => c.OnStart());
     }
 
-    internal void RunUpdate() => Guard(this, static c => c.OnUpdate());
-    internal void RunFixedUpdate() => Guard(this, static c => c.OnFixedUpdate());
-    internal void RunLateUpdate() => Guard(this, static c => c.OnLateUpdate());
+    internal void RunUpdate()
+    {
+        try { OnUpdate(); }
+        catch (Exception e) { StepFault(0, nameof(OnUpdate), e); }
+    }
+
+    internal void RunFixedUpdate()
+    {
+        try { OnFixedUpdate(); }
+        catch (Exception e) { StepFault(1, nameof(OnFixedUpdate), e); }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try { OnLateUpdate(); }
+        catch (Exception e) { StepFault(2, nameof(OnLateUpdate), e); }
+    }
+
+    /// <summary>Whether a step hook or the physics callbacks of this component were switched off after throwing.</summary>
+    public bool Faulted => faults != 0;
+
+    void StepFault(int kind, string hook, Exception e)
+    {
+        faults |= (byte)(1 << kind);
+        Log.Exception(e, $"in {this}.{hook}: switched off for the rest of the run");
+        if (owner != null) Scene.DropStep(this, kind);
+    }
+
+    /// <summary>A trigger or contact callback threw: this component hears no more of them.</summary>
+    internal void PhysicsCallbackFault(string callback, Exception e)
+    {
+        faults |= PhysicsFault;
+        Log.Exception(e, $"in {this}.{callback}: its trigger and contact callbacks are switched off for the rest of the run");
+    }
 
     /// <summary>Runs a hook; an exception is logged and counted, and the game goes on.</summary>
     internal static void Guard(Component c, Action<Component> hook)

@@ -70,8 +70,35 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The error that stopped the run, or null. Components' hooks, routines, delayed calls and physics callbacks
+    /// are guarded where they run (the one that threw is logged and switched off); what reaches the loop itself came
+    /// from the engine's own machinery (the physics step, a scene system, a scene change) and may have left the
+    /// world half-updated, so the run does not go on: the error is logged with its stack, quitting is asked for
+    /// (the host ends its loop, the runtime's disposal saves progress) and later frames do nothing.
+    /// </summary>
+    public Exception? Fault { get; private set; }
+    /// <summary>Where <see cref="Fault"/> came from ("the physics step", ...), for the player's message.</summary>
+    public string? FaultPhase { get; private set; }
+
+    string phase = "";
+
     /// <summary>Runs one frame of <paramref name="realDt"/> real seconds.</summary>
     public void Frame(float realDt)
+    {
+        if (Fault != null) return;
+        try { Step(realDt); }
+        catch (Exception e)
+        {
+            Fault = e;
+            FaultPhase = phase;
+            Time.InFixedStep = false;
+            Log.Exception(e, $"in {phase}: the run stops here (progress is saved on the way out)");
+            RequestQuit();
+        }
+    }
+
+    void Step(float realDt)
     {
         if (!float.IsFinite(realDt) || realDt < 0f) realDt = 0f;
         realDt = MathF.Min(realDt, 0.25f);
@@ -82,10 +109,12 @@ public sealed class Runtime : IDisposable
         Time.UnscaledDeltaTime = realDt;
         Time.RealTimeExact += realDt;
         float scaled = realDt * Time.TimeScale;
+        phase = "the start of a frame (input)";
         foreach (var s in systems) s.BeginFrame(realDt);
 
         // Physics steps from scaled time, capped so one slow frame cannot spiral.
         long tp = Stopwatch.GetTimestamp();
+        phase = "the physics step";
         accumulator += scaled;
         int steps = 0;
         Time.InFixedStep = true;
@@ -113,16 +142,21 @@ public sealed class Runtime : IDisposable
         timings.Physics = Ms(tp);
 
         long tu = Stopwatch.GetTimestamp();
+        phase = "the frame update";
         PersistentScene.Update(scaled);
         ActiveScene.Update(scaled);
         timings.Update = Ms(tu);
 
         long tl = Stopwatch.GetTimestamp();
+        phase = "the late update";
         PersistentScene.LateUpdate(scaled);
         ActiveScene.LateUpdate(scaled);
+        phase = "the end of a frame (saving, sound)";
         foreach (var s in systems) s.EndFrame(realDt);
+        phase = "the end of a frame (destroying objects)";
         PersistentScene.EndFrame();
         ActiveScene.EndFrame();
+        phase = "a scene change";
         Scenes.ApplyPending();
         timings.Late = Ms(tl);
         timings.Total = Ms(t0);

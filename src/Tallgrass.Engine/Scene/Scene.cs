@@ -117,10 +117,13 @@ public sealed class Scene
     {
         var hooks = HookTable.Of(c.GetType());
         if (!c.started) pendingStart.Add(c);
-        if (hooks.Update) update.Add(c);
-        if (hooks.Fixed) fixedUpdate.Add(c);
-        if (hooks.Late) late.Add(c);
+        if (hooks.Update && (c.faults & 1) == 0) update.Add(c);
+        if (hooks.Fixed && (c.faults & 2) == 0) fixedUpdate.Add(c);
+        if (hooks.Late && (c.faults & 4) == 0) late.Add(c);
     }
+
+    /// <summary>Takes a component off one step list (0 update, 1 physics step, 2 late) after its hook threw.</summary>
+    internal void DropStep(Component c, int kind) => (kind == 0 ? update : kind == 1 ? fixedUpdate : late).Remove(c);
 
     internal void Delist(Component c)
     {

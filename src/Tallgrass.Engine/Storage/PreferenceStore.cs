@@ -24,7 +24,9 @@ public sealed class PreferenceStore : IRuntimeSystem
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
-    readonly Stopwatch sinceWrite = Stopwatch.StartNew();
+    // Seconds of the frames' real time since the last write: the engine's clock, not the wall's, so a headless run
+    // (fixed 1/60 s frames) writes at the same frames every time and its report repeats.
+    double sinceWrite;
     bool dirty, soon, waitForChange;
     // The file on disk is one this process read or wrote whole, so it may become a backup.
     bool fileIsGood;
@@ -144,7 +146,7 @@ public sealed class PreferenceStore : IRuntimeSystem
     {
         if (!dirty || FilePath == null) return true;
         soon = false;
-        sinceWrite.Restart();
+        sinceWrite = 0;
         try
         {
             WriteAtomically(FilePath, Serialize());
@@ -208,7 +210,8 @@ public sealed class PreferenceStore : IRuntimeSystem
 
     void IRuntimeSystem.EndFrame(float realDt)
     {
-        if (dirty && !waitForChange && (soon || sinceWrite.Elapsed.TotalSeconds >= CoalesceSeconds)) Flush();
+        sinceWrite += realDt;
+        if (dirty && !waitForChange && (soon || sinceWrite >= CoalesceSeconds)) Flush();
     }
 
     void IRuntimeSystem.Shutdown() => Checkpoint();

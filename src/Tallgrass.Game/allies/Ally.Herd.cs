@@ -70,7 +70,7 @@ public partial class Ally
         anim?.SetBool("Agrro", false);
         anim?.SetBool("AttackRange", false);
         anim?.Play("Death");
-        Log.Info($"{Name} is down");
+        Log.Info($"herd: {Name} is down");
     }
 
     void UpdateDown(float dt)

@@ -82,7 +82,7 @@ public class FollwingAnimals : Component
 
     IEnumerator cr_Check()
     {
-        Log.Info("Check");
+        Log.Info($"lost young: {Name} sets off to its mother: Check");
         anim?.SetBool("Walk", true);
         while (true)
         {
@@ -90,7 +90,7 @@ public class FollwingAnimals : Component
             limit = limit * limit + 1f;
             if (target == null || Vector3.DistanceSquared(target.Position, MyTransform.Position) <= limit) break;
             // Every frame until it arrives: kept out of the everyday log.
-            if (Log.DebugEnabled) Log.Debug("Checking");
+            if (Log.DebugEnabled) Log.Debug($"lost young: {Name} is not there yet: Checking");
             yield return null;
         }
         yield return null;
@@ -99,7 +99,7 @@ public class FollwingAnimals : Component
 
     void inv_Complete()
     {
-        Log.Info("inv_Complete");
+        Log.Info($"lost young: {Name} is home: inv_Complete");
         MainConroller.Instance?.task_controller?.CompleteMission();
     }
 }

@@ -31,6 +31,6 @@ public class MissionBox : Component
     {
         if (progress != null) progress.Text = "";
         sliderComplete?.Object.SetActive(false);
-        Log.Info("HIDE PROGH");
+        Log.Info("mission box: progress hidden: HIDE PROGH");
     }
 }

@@ -94,14 +94,14 @@ public class SetObjActiveOnLevel : Component
                     var copy = Instantiate(pool.Get(key));
                     copy.SetActive(true);
                     copy.Name = string.Format(CultureInfo.InvariantCulture, "{1} ({2}) M:({0})", i, key, b);
-                    Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}] = {1}", copy.Name, at + Vector3.UnitX * 3f));
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "mission container: [{0}] = {1}", copy.Name, at + Vector3.UnitX * 3f));
                     copy.Transform.SetParent(box.Transform);
                     var jitter = Rand.InsideUnitCircle() * 3f;
                     at += Vector3.UnitX * 3f + new Vector3(jitter.X, 0f, jitter.Y);
                     copy.Transform.Position = at;
                     int angle = (b - 1) % 2 == 0 ? Rand.Range(270, 359) : Rand.Range(90, 180);
                     copy.Transform.Rotate(Vector3.UnitY, angle);
-                    Log.Info(angle.ToString(CultureInfo.InvariantCulture));
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "mission container: [{0}] turned {1}", copy.Name, angle));
                     var npc = copy.GetComponent<NPCBehaviour>();
                     if (npc != null) Destroy(npc);
                     DestroyObjByName(copy, "InteractableTrigger", "Health", "SpawnLock");

@@ -76,7 +76,7 @@ public class TaskAuxScript : Component
         string pos = r == 0f || at == null ? "-" : at.Position.ToString();
         string rad = r == 0f ? "-" : r.ToString(CultureInfo.InvariantCulture);
         string special = id >= 0 && id < special_names.Length ? special_names[id] : "";
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "ID: {0}, Position: {1}, Radius: {2}, Special: {3}", id, pos, rad, special));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "mission point: ID: {0}, Position: {1}, Radius: {2}, Special: {3}", id, pos, rad, special));
         Place(id, Trigger);
     }
 }

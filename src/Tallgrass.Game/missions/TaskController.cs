@@ -249,7 +249,7 @@ public class TaskController : Component
         isTimer = false;
         timerText?.Object.SetActive(false);
         StopRoutine(nameof(cr_Minutes));
-        Log.Info("Stooop");
+        Log.Info("mission: hold clock stopped, the prey was let go: Stooop");
     }
 
     /// <summary>The player's sleep ended.</summary>
@@ -298,7 +298,7 @@ public class TaskController : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.IsAlive || !other.Object.CompareTag("Player")) return;
-        Log.Info("ENTER PLAYER");
+        Log.Info($"mission zone: the player came in ({current_task.action_req}): ENTER PLAYER");
         correct_zone = true;
         var t = current_task;
         if (t.action_req is TaskAction.Reach or TaskAction.Bring) Complete();
@@ -307,7 +307,7 @@ public class TaskController : Component
         var grab = (MainConroller.Instance?.player ?? PlayerController.Instance)?.Grab;
         if (grab != null && grab.isGrap)
         {
-            Log.Info("Ваууууу");
+            Log.Info("mission zone: the player came in holding prey: Ваууууу");
             correct_zone = true;
             if (t.action_req == TaskAction.Grap && !grab.isEat) Complete();
             if (t.action_req == TaskAction.GrapEat && grab.isEat) Complete();
@@ -318,7 +318,7 @@ public class TaskController : Component
     {
         if (!other.IsAlive || !other.Object.CompareTag("Player")) return;
         correct_zone = false;
-        Log.Info(current_task.action_req.ToString());
+        Log.Info($"mission zone: the player left ({current_task.action_req})");
     }
 
     static bool SamePlace(Vector3 a, Vector3 b) => Approximately(a.X, b.X) && Approximately(a.Y, b.Y) && Approximately(a.Z, b.Z);

@@ -15,6 +15,12 @@ public sealed class ArrowFacing : Component
     /// <summary>How far the plane tips towards the camera beyond the camera's own pitch, in all (degrees).</summary>
     public float faceAngle = 72f;
     public float minTilt = 25f, maxTilt = 65f;
+    /// <summary>
+    /// The animal it floats over: it then floats <see cref="height"/> over it and <see cref="ahead"/> beyond it as
+    /// the camera looks, so it never comes between an orbiting camera and the animal. Without: at its node.
+    /// </summary>
+    public Transform? anchor;
+    public float height = 2.6f, ahead = 2.4f;
     /// <summary>The nudge: metres along the point, and nudges a second.</summary>
     public float bobDistance = 0.18f, bobRate = 1.4f;
 
@@ -37,7 +43,13 @@ public sealed class ArrowFacing : Component
         var view = cam.Transform.Forward;
         Pointing = Face(aim, view, faceAngle, minTilt, maxTilt, out var rotation);
         float nudge = MathF.Max(0f, MathF.Sin(Time.GameTime * bobRate * 2f * MathF.PI));
-        Transform.SetPositionAndRotation(parent.Position + Pointing * (bobDistance * nudge * nudge), rotation);
+        var at = parent.Position;
+        if (anchor != null && !anchor.Object.IsDestroyed)
+        {
+            var beyond = MathX.NormalizeOrZero(MathX.Flat(view));
+            at = anchor.Position + Vector3.UnitY * height + beyond * ahead;
+        }
+        Transform.SetPositionAndRotation(at + Pointing * (bobDistance * nudge * nudge), rotation);
     }
 
     /// <summary>

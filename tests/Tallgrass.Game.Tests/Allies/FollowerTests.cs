@@ -56,11 +56,11 @@ public class FollowerTests : GameTest
         var calf = Young(new Vector3(0, 0, 0));
         Seconds(3f);
         Assert.True(calf.TofindMother);
-        Assert.Contains("Check", log);
+        Assert.Contains(log, l => l.EndsWith(": Check"));
         Assert.Equal(0, g.task.completed);
         Seconds(6f);
         Assert.Equal(1, g.task.completed);
-        Assert.Contains("inv_Complete", log);
+        Assert.Contains(log, l => l.EndsWith(": inv_Complete"));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class TaskControllerTests : MissionTest
         Build(level, Mission(action, "Wolf", 3, Place(new Vector3(40, 0, 0)), 5f));
         Assert.Equal("", boxProgress.Text);
         Assert.False(slider.Object.ActiveSelf);
-        Assert.Contains("HIDE PROGH", log);
+        Assert.Contains(log, l => l.EndsWith(": HIDE PROGH"));
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public class TaskControllerTests : MissionTest
         g.player.Exempt();                       // dropped after 30 s: nothing counted
         Assert.False(tc.isTimer);
         Assert.False(grabClock.Object.ActiveSelf);
-        Assert.Contains("Stooop", log);
+        Assert.Contains(log, l => l.EndsWith(": Stooop"));
         Seconds(60f);
         Assert.Equal(2, tc.Current_task.TotalReq);
 
@@ -181,7 +181,7 @@ public class TaskControllerTests : MissionTest
         Assert.Equal(1, wins);
         Assert.True(tc.correct_zone);
         Assert.False(arrow.Object.ActiveSelf);
-        Assert.Contains("ENTER PLAYER", log);
+        Assert.Contains(log, l => l.EndsWith(": ENTER PLAYER"));
         Walk(Vector3.Zero);
         Assert.False(tc.correct_zone);
         Assert.True(arrow.Object.ActiveSelf);
@@ -229,7 +229,7 @@ public class TaskControllerTests : MissionTest
         g.player.Grap();
         Walk(new Vector3(40, 0, 0));
         Assert.Equal(completes ? 1 : 0, wins);
-        Assert.Contains("Ваууууу", log);
+        Assert.Contains(log, l => l.EndsWith(": Ваууууу"));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public class HudSceneTests : GameTest
     [Fact]
     public void The_radar_is_handed_to_the_controller_and_its_places_point_home()
     {
-        var parts = Load(2);   // a hunt anywhere: no mission place to show
+        var parts = Load(1);
         var radar = parts.Radar!;
         Assert.Same(radar, parts.Controller.radar);
         Assert.True(radar.Capacity >= 40);
@@ -70,8 +70,7 @@ public class HudSceneTests : GameTest
 
     [Theory]
     [InlineData(3, true)]    // reach a place
-    [InlineData(1, true)]    // eat in the meadow
-    [InlineData(2, false)]   // hunt anywhere
+    [InlineData(1, false)]   // eat anywhere
     public void The_mission_marker_shows_where_the_mission_asks_for_a_place(int level, bool shown)
     {
         var parts = Load(level);
