@@ -44,7 +44,8 @@ public static class WorldBench
         foreach (var c in chunks) { tris += c.Near.TriangleCount; trisFar += c.Far.TriangleCount; }
         long props = chunks.Sum(c => (long)(c.Props?.TriangleCount ?? 0)), detail = chunks.Sum(c => (long)(c.Detail?.TriangleCount ?? 0));
         // What the chunks' meshes weigh on the managed heap (positions, normals, colours, indices): most of it large arrays.
-        static long Bytes(Mesh? m) => m == null ? 0 : m.VertexCount * (12L + 12L + (m.Colors != null ? 16L : 0L)) + m.Indices.Length * 2L;
+        // A part of another mesh (the thinned grass) holds none of its own.
+        static long Bytes(Mesh? m) => m == null || m.Whole != null ? 0 : m.VertexCount * (12L + 12L + (m.HasColors ? 16L : 0L)) + m.TriangleCount * 6L;
         long meshBytes = 0, grassBytes = 0;
         foreach (var c in chunks)
         {

@@ -26,6 +26,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public bool Valid;
         /// <summary>The vertex colours as bytes, kept for meshes small enough to be merged.</summary>
         public RColor[]? Colors;
+        /// <summary>A part of another mesh (<see cref="EMesh.PrefixOf"/>): its buffers are the whole's, never freed on its own.</summary>
+        public bool Shared;
     }
 
     readonly GameFont font;
@@ -580,6 +582,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     #region Meshes
     GpuMesh? Upload(EMesh m)
     {
+        if (m.Whole != null) return UploadPart(m);
         if (m.BackendHandle is GpuMesh g && g.Version == m.Version) return g.Valid ? g : null;
         if (m.BackendHandle is GpuMesh old)
         {
@@ -589,7 +592,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var gpu = new GpuMesh { Version = m.Version };
         m.BackendHandle = gpu;
         uploaded.Add(gpu);
-        if (m.VertexCount == 0 || m.Indices.Length == 0) return null;
+        if (m.VertexCount == 0 || m.TriangleCount == 0) return null;
         // Made here, with the upload, so that merging a mesh later allocates nothing.
         if (m.VertexCount <= MergeMaxVertices) gpu.Colors = ByteColors(m);
         var rm = UploadToRaylib(m);
@@ -600,6 +603,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         else if (m.VertexCount > MergeMaxVertices && m.ReleaseArrays()) releasedVertices += m.VertexCount;
         return gpu.Valid ? gpu : null;
     }
+    // A part draws from its whole's buffers: the same raylib mesh with its own (smaller) counts.
+    GpuMesh? UploadPart(EMesh m)
+    {
+        var whole = Upload(m.Whole!);
+        if (m.BackendHandle is GpuMesh g && g.Version == m.Version && whole != null && g.Mesh.VaoId == whole.Mesh.VaoId) return g.Valid ? g : null;
+        if (m.BackendHandle is not GpuMesh gpu || !gpu.Shared)
+        {
+            gpu = new GpuMesh { Shared = true };
+            m.BackendHandle = gpu;
+            uploaded.Add(gpu);
+        }
+        gpu.Version = m.Version;
+        gpu.Valid = whole != null && m.TriangleCount > 0;
+        if (!gpu.Valid) return null;
+        gpu.Mesh = whole!.Mesh;
+        gpu.Mesh.VertexCount = m.VertexCount;
+        gpu.Mesh.TriangleCount = m.TriangleCount;
+        if (m.VertexCount <= MergeMaxVertices) gpu.Colors ??= ByteColors(m);
+        return gpu;
+    }
+
     static RColor[] ByteColors(EMesh m)
     {
         var cols = new RColor[m.VertexCount];
@@ -1031,7 +1055,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Meshes outlive the window (tests open several): mark them so a new window uploads them again.
         foreach (var g in uploaded)
         {
-            if (g.Valid) UnloadFromRaylib(g.Mesh);
+            if (g.Valid && !g.Shared) UnloadFromRaylib(g.Mesh);
             g.Valid = false;
             g.Version = int.MinValue;
         }

@@ -64,6 +64,31 @@ public class LandscapeSceneTests
         Assert.InRange(chunk.DetailFar!.TriangleCount, chunk.Detail!.TriangleCount / 5, chunk.Detail.TriangleCount / 2);
     }
 
+    // A window lets the landscape's arrays go once uploaded and makes them again for a new window: the
+    // source must give back the very same mesh, or the second window would draw something else (or throw).
+    [Fact]
+    public void Chunk_meshes_are_made_again_the_same_from_their_source()
+    {
+        var chunks = LandscapeBuilder.ChunksOf(WorldMap.Shared);
+        var chunk = chunks.First(c => c.Detail != null && c.Props != null && c.Water != null);
+        foreach (var m in new[] { chunk.Near, chunk.Far, chunk.Water, chunk.Props, chunk.PropsFar, chunk.Detail, chunk.DetailFar })
+        {
+            Assert.NotNull(m);
+            var (p, n, c, i) = (m!.Positions.ToArray(), m.Normals.ToArray(), m.Colors?.ToArray(), m.Indices.ToArray());
+            Assert.True(m.ReleaseArrays(), $"{m.Name} has no source");
+            Assert.Equal(p, m.Positions);
+            Assert.Equal(n, m.Normals);
+            Assert.Equal(c, m.Colors);
+            Assert.Equal(i, m.Indices);
+        }
+        // Grass blades are single faces: drawn from both sides, their half-length normals mark them for the shader.
+        Assert.Contains(chunk.Detail!.Normals, v => MathF.Abs(v.Length() - 0.5f) < 0.01f);
+        using var rt = new Runtime();
+        rt.Scenes.Register("t", s => LandscapeBuilder.Build(s));
+        rt.Scenes.LoadNow("t");
+        Assert.All(rt.ActiveScene.FindAll<MeshRenderer>(includeInactive: true).Where(r => r.Object.Layer == WorldLayers.Detail), r => Assert.True(r.DoubleSided));
+    }
+
     [Fact]
     public void The_world_is_walled_and_its_places_are_trigger_zones()
     {

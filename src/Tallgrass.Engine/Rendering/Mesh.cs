@@ -33,6 +33,42 @@ public sealed class Mesh
         RecalculateBounds();
     }
 
+    // A first part of another mesh: its first vertices and triangles, drawn from the whole's buffers.
+    Mesh(Mesh whole, int vertices, int triangles, string name)
+    {
+        if (whole.Whole != null) throw new ArgumentException("a part of a part: take the part of the whole", nameof(whole));
+        if (vertices < 0 || vertices > whole.VertexCount || triangles < 0 || triangles > whole.TriangleCount)
+            throw new ArgumentOutOfRangeException(nameof(vertices), $"{vertices} vertices and {triangles} triangles do not fit in {whole}");
+        var idx = whole.Indices;
+        for (int i = 0; i < triangles * 3; i++)
+            if (idx[i] >= vertices) throw new ArgumentException($"triangle {i / 3} of '{whole.Name}' reaches past the first {vertices} vertices", nameof(vertices));
+        Name = name;
+        Whole = whole;
+        hasColors = whole.hasColors;
+        VertexCount = vertices;
+        TriangleCount = triangles;
+        Source = () => new Mesh(name, whole.Positions[..vertices], whole.Normals[..vertices], whole.Indices[..(triangles * 3)], whole.Colors?[..vertices]);
+        var pos = whole.Positions;
+        if (vertices > 0)
+        {
+            var min = pos[0];
+            var max = min;
+            for (int i = 1; i < vertices; i++) { min = Vector3.Min(min, pos[i]); max = Vector3.Max(max, pos[i]); }
+            Bounds = new Bounds(min, max);
+        }
+    }
+
+    /// <summary>
+    /// The first <paramref name="vertices"/> vertices and <paramref name="triangles"/> triangles of
+    /// <paramref name="whole"/> (whose first triangles use only those vertices): a thinned level of detail
+    /// that costs nothing but the whole, since the backend draws it from the whole's buffers. Its own arrays
+    /// are copies made only when something reads them.
+    /// </summary>
+    public static Mesh PrefixOf(Mesh whole, int vertices, int triangles, string name) => new(whole, vertices, triangles, name);
+
+    /// <summary>The mesh this one is the first part of (<see cref="PrefixOf"/>), else null.</summary>
+    public Mesh? Whole { get; }
+
     Vector3[]? positions, normals;
     Color[]? colors;
     ushort[]? indices;
@@ -53,6 +89,8 @@ public sealed class Mesh
     /// The landscape's meshes are most of the heap and nothing reads them after the upload.
     /// </summary>
     public Func<Mesh>? Source { get; set; }
+
+    public bool HasColors => hasColors;
 
     /// <summary>Whether the arrays are held now (false after <see cref="ReleaseArrays"/> until they are read).</summary>
     public bool HasArrays => positions != null;

@@ -65,8 +65,10 @@ public static class TerrainMeshes
         if (props != null && props.Count > 0)
         {
             c.Props = Again(() => Merge(props, false, $"Props {cx},{cz}"));
-            c.Detail = Again(() => Merge(props, true, $"Detail {cx},{cz}"));
-            c.DetailFar = Again(() => Merge(props, true, $"Detail far {cx},{cz}", FarDetailShare));
+            c.Detail = Again(() => MergeGrass(props, $"Detail {cx},{cz}"));
+            // The thinned grass is the first part of the full grass: no mesh of its own to hold or upload.
+            var (farVertices, farTriangles) = FarPart(props);
+            if (c.Detail != null && farTriangles > 0) c.DetailFar = Mesh.PrefixOf(c.Detail, farVertices, farTriangles, $"Detail far {cx},{cz}");
             c.PropsFar = Again(() => MergeFar(props, $"Props far {cx},{cz}"));
         }
         return c;
@@ -214,21 +216,55 @@ public static class TerrainMeshes
     /// <summary>Share of the tufts kept in a chunk's far grass.</summary>
     public const float FarDetailShare = 0.35f;
 
-    static Mesh? Merge(List<PropInstance> props, bool detail, string name, float share = 1f)
+    static Mesh? Merge(List<PropInstance> props, bool detail, string name)
     {
         var b = new MeshMerger();
         foreach (var p in props)
-        {
-            if (p.IsDetail != detail) continue;
-            // A scattered pick, not every n-th, so the thinned ring shows no rows.
-            if (share < 1f && LowPoly.Hash01((int)(p.Position.X * 11), (int)(p.Position.Z * 17)) >= share) continue;
-            int variant = (int)(LowPoly.Hash01((int)p.Position.X * 7, (int)p.Position.Z * 13) * PropMeshes.Variants);
-            var mesh = PropMeshes.Get(p.Kind, variant);
-            if (b.VertexCount + mesh.VertexCount > Mesh.MaxVertices) break;
-            var m = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateRotationY(p.Yaw * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(p.Position);
-            float tint = 0.9f + 0.2f * LowPoly.Hash01((int)(p.Position.X * 5), (int)(p.Position.Z * 3));
-            b.Append(mesh, m, tint);
-        }
+            if (p.IsDetail == detail && !Append(b, p)) break;
         return b.VertexCount == 0 ? null : b.ToMesh(name);
+    }
+
+    // A scattered pick, not every n-th, so the thinned ring shows no rows.
+    static bool KeptFar(PropInstance p) => LowPoly.Hash01((int)(p.Position.X * 11), (int)(p.Position.Z * 17)) < FarDetailShare;
+
+    /// <summary>A chunk's grass, the tufts the far ring keeps first: the thinned grass is its first part (<see cref="FarPart"/>).</summary>
+    static Mesh? MergeGrass(List<PropInstance> props, string name)
+    {
+        var b = new MeshMerger();
+        bool full = false;
+        foreach (var p in props)
+            if (p.IsDetail && KeptFar(p) && !Append(b, p)) { full = true; break; }
+        if (!full)
+            foreach (var p in props)
+                if (p.IsDetail && !KeptFar(p) && !Append(b, p)) break;
+        return b.VertexCount == 0 ? null : b.ToMesh(name);
+    }
+
+    /// <summary>How much of <see cref="MergeGrass"/>'s mesh the far ring keeps: its first vertices and triangles.</summary>
+    static (int Vertices, int Triangles) FarPart(List<PropInstance> props)
+    {
+        int v = 0, t = 0;
+        foreach (var p in props)
+        {
+            if (!p.IsDetail || !KeptFar(p)) continue;
+            var mesh = PropMeshes.Get(p.Kind, Variant(p));
+            if (v + mesh.VertexCount > Mesh.MaxVertices) break;
+            v += mesh.VertexCount;
+            t += mesh.TriangleCount;
+        }
+        return (v, t);
+    }
+
+    static int Variant(PropInstance p) => (int)(LowPoly.Hash01((int)p.Position.X * 7, (int)p.Position.Z * 13) * PropMeshes.Variants);
+
+    /// <summary>One placed prop into the merged mesh; false when it would pass the 16-bit limit.</summary>
+    static bool Append(MeshMerger b, PropInstance p)
+    {
+        var mesh = PropMeshes.Get(p.Kind, Variant(p));
+        if (b.VertexCount + mesh.VertexCount > Mesh.MaxVertices) return false;
+        var m = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateRotationY(p.Yaw * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(p.Position);
+        float tint = 0.9f + 0.2f * LowPoly.Hash01((int)(p.Position.X * 5), (int)(p.Position.Z * 3));
+        b.Append(mesh, m, tint);
+        return true;
     }
 }

@@ -219,6 +219,28 @@ public class MeshTests
         Assert.Throws<InvalidOperationException>(() => changed.Positions);
     }
 
+    // The first part of a mesh: its own counts and bounds, copies of the whole's first arrays when read, and
+    // no triangle of the part may reach a vertex past it.
+    [Fact]
+    public void APrefixIsTheFirstVerticesAndTrianglesOfItsWhole()
+    {
+        var whole = new MeshBuilder()
+            .AddQuad(new(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(1, 0, 0), Vector3.UnitY, Color.Red)
+            .AddQuad(new(5, 0, 0), new(5, 0, 1), new(6, 2, 1), new(6, 2, 0), Vector3.UnitY, Color.Blue)
+            .ToMesh("Two quads");
+        var part = Mesh.PrefixOf(whole, 4, 2, "First quad");
+        Assert.Same(whole, part.Whole);
+        Assert.Equal((4, 2), (part.VertexCount, part.TriangleCount));
+        Assert.Equal(new Bounds(Vector3.Zero, new Vector3(1, 0, 1)), part.Bounds);
+        Assert.False(part.HasArrays);
+        Assert.Equal(whole.Positions[..4], part.Positions);
+        Assert.Equal(whole.Indices[..6], part.Indices);
+        Assert.Equal(whole.Colors![..4], part.Colors);
+        Assert.Throws<ArgumentException>(() => Mesh.PrefixOf(whole, 3, 2, "Short"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Mesh.PrefixOf(whole, 4, 5, "Long"));
+        Assert.Throws<ArgumentException>(() => Mesh.PrefixOf(part, 4, 2, "Part of a part"));
+    }
+
     [Fact]
     public void TransformedBoundsHoldEveryCorner()
     {
