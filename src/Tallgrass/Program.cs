@@ -95,6 +95,9 @@ namespace Tallgrass
                 GameSettings.Changed += applySettings;
                 GameSettings.Current.ApplyToEngine(runtime);
 
+                // A run of fixed frames repeats exactly; play in a window runs on the wall clock and never does.
+                bool headless = o.Headless || o.Screenshot == null && !DesktopAvailable();
+                Tallgrass.Engine.Physics.PhysicsWorld.SolveInFixedOrder = headless || o.Screenshot != null;
                 prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
                 GameBoot.Start(runtime, new LaunchSettings
                 {
@@ -104,7 +107,7 @@ namespace Tallgrass
                 }, prefs);
 
                 var stats = new FrameStats();
-                if (o.Headless || o.Screenshot == null && !DesktopAvailable())
+                if (headless)
                 {
                     if (!o.Headless)
                     {
