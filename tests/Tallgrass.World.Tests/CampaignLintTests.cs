@@ -125,12 +125,17 @@ public class CampaignLintTests
         Assert.Contains(problem, e.Problem);
     }
 
-    // level, zone, part of the problem: any den puts the player to sleep, so the arrow shows the nearest
+    // level, zone, part of the problem
     [Theory]
+    // any den puts the player to sleep, so the arrow shows the nearest
     [InlineData(6, "{\"near\": \"Den4\"}", "Den2 is nearer the start than Den4")]
     [InlineData(6, "{\"near\": \"Den2\", \"dx\": 60}", "a sleep zone stands at a den")]
     [InlineData(23, "{\"near\": \"Den1\", \"dx\": 2}", "")]
-    public void A_sleep_zone_is_the_den_nearest_the_start(int level, string place, string problem)
+    // a hunt's kills count inside its zone, where its animals must wait
+    [InlineData(9, "{\"near\": \"start\", \"dx\": -10, \"dz\": 80}", "4 Snake wanted inside the zone but 0 of the level's own wait there")]
+    [InlineData(5, "{\"near\": \"start\", \"dx\": -30, \"dz\": 110}", "3 Boar wanted inside the zone but 0")]
+    [InlineData(5, "{\"near\": \"start\", \"dx\": -31, \"dz\": 80}", "")]
+    public void A_zone_stands_where_its_mission_is_done(int level, string place, string problem)
     {
         var table = JsonNode.Parse(ContentFiles.Read(ContentFiles.Levels))!;
         Level(table, level)["mission"]!["zone"] = JsonNode.Parse(place);

@@ -66,6 +66,25 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
     }),
     // The herd beside the cat at level 5's start, and the tame / breed key pressed with no child slot free.
     ["breed-ask"] = new(5, 110, (f, s) => { s.Input.SetKey(Key.T, f is 80 or 81); }),
+    // The base's yard on level 1: hunting along the outside of its fence (the view stays close), walked in
+    // through the gate (the high view), and out again turning along the fence (close again).
+    ["base-fence"] = new(1, 170, (f, s) =>
+    {
+        if (f == 20) s.NearBase(yard => yard.Radius + 2.5f, 90f, facingIn: true);
+        s.Input.SetKey(Key.W, f > 25);
+        s.Input.SetKey(Key.D, f > 70);
+    }),
+    ["base-yard"] = new(1, 200, (f, s) =>
+    {
+        if (f == 20) s.NearBase(yard => yard.Radius + 5f, 0f, facingIn: true);
+        s.Input.SetKey(Key.W, f > 25 && s.FromBase() > 11f);
+    }),
+    ["base-leave"] = new(1, 200, (f, s) =>
+    {
+        if (f == 20) s.NearBase(_ => 14f, 0f, facingIn: false);
+        s.Input.SetKey(Key.W, f > 60);
+        s.Input.SetKey(Key.D, f > 60 && s.FromBase() > s.Base.Radius - 0.2f);
+    }),
     ["carry-side"] = new(1, 150, (f, s) =>
     {
         s.Carry(f, "Boar");
@@ -134,6 +153,20 @@ sealed class Stage(Runtime rt, ScriptedInput input)
         var prop = map.Props.Where(p => p.Kind == kind).OrderBy(p => Vector3.DistanceSquared(p.Position, at)).First();
         var away = Vector3.Normalize(MathX.Flat(at - prop.Position));
         Place(map, prop.Position + away * metres, away);
+    }
+
+    public BaseArea Base => WorldMap.Shared.Base;
+
+    /// <summary>Metres from the base yard's centre, on the ground.</summary>
+    public float FromBase() => Vector2.Distance(new(Player.position.X, Player.position.Z), new(Base.Center.X, Base.Center.Z));
+
+    // Puts the animal some metres from the base yard's centre, at an angle from its gate, facing in or out.
+    public void NearBase(Func<BaseArea, float> metres, float fromGate, bool facingIn)
+    {
+        var yard = Base;
+        float yaw = (yard.GateYaw + fromGate) * MathX.Deg2Rad;
+        var outward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        Place(WorldMap.Shared, yard.Center + outward * metres(yard), facingIn ? -outward : outward);
     }
 
     // Puts the animal a few metres from a named object of the scene, facing it.

@@ -17,5 +17,8 @@ public sealed class PositionCameraInBase : Component
         var node = inBase ? p?.cameraTargetInBase : p?.cameraTarget;
         if (p?.camera == null || node == null) return;
         p.camera.Transform.Position = node.Position;
+        // Said outright as well: the camera cannot always tell the anchor from where it was put, since the animal
+        // is drawn between physics steps, a turn's worth away from where the step saw it.
+        p.camera.GetComponent<FollowCamera>()?.FollowTo(node);
     }
 }

@@ -68,12 +68,16 @@ public sealed class FollowCamera : Component
         anchor = node;
         bool wasInBase = inBaseView;
         inBaseView = node != null && player != null && node == player.cameraTargetInBase;
-        // Out of the base the player's own angle comes back.
-        if (inBaseView && !wasInBase) pitchBeforeBase = pitch;
-        else if (!inBaseView && wasInBase) pitch = pitchBeforeBase;
+        // Out of the base the player's own angle comes back, eased in from the high view.
+        if (inBaseView && !wasInBase) { if (!pitchReturning) pitchBeforeBase = pitch; pitchReturning = false; }
+        else if (!inBaseView && wasInBase) pitchReturning = true;
     }
 
+    /// <summary>Whether it shows the base's high view.</summary>
+    public bool InBaseView => inBaseView;
+
     float pitchBeforeBase;
+    bool pitchReturning;
 
     public PlayerController? player;
 
@@ -149,6 +153,7 @@ public sealed class FollowCamera : Component
         yaw = MathX.WrapAngle(yaw);
         pitch = Math.Clamp(pitch, min_pitch, max_pitch);
         sinceOrbit = orbited ? 0f : sinceOrbit + dt;
+        if (orbited) pitchReturning = false; // the player's new angle wins
     }
 
     // Behind a running animal again once the player leaves the camera alone. With camera-relative steering
@@ -200,13 +205,19 @@ public sealed class FollowCamera : Component
                 wantYaw = MathX.YawOf(-off);
             }
         }
+        float kb = snap ? 1f : 1f - MathF.Exp(-dt * 3f);
         if (inBaseView && !snap)
         {
-            float kb = 1f - MathF.Exp(-dt * 3f);
             yaw = MathX.WrapAngle(yaw + MathX.DeltaAngle(yaw, wantYaw) * kb);
             pitch += (wantPitch - pitch) * kb;
             wantPitch = pitch;
             wantYaw = yaw;
+        }
+        else if (pitchReturning)
+        {
+            pitch += (pitchBeforeBase - pitch) * kb;
+            if (MathF.Abs(pitchBeforeBase - pitch) < 0.05f) { pitch = pitchBeforeBase; pitchReturning = false; }
+            wantPitch = pitch;
         }
         // Something in the way: first look for a clear line a little above or below, then pull in what is left.
         if (!inBaseView)
@@ -216,10 +227,11 @@ public sealed class FollowCamera : Component
             pitchDodge += (target - pitchDodge) * kd;
             wantPitch = Math.Clamp(wantPitch + pitchDodge, min_pitch, max_pitch);
         }
-        float allowed = Allowed(wantYaw, wantPitch, want, out var eye);
-        // Pull in at once (never show the animal hidden), ease back out.
-        if (snap || allowed < shownDistance) shownDistance = allowed;
-        else shownDistance += (allowed - shownDistance) * (1f - MathF.Exp(-dt * 3f / MathF.Max(0.01f, smooth_time)));
+        // Looked at as far out as it stands now: something in the way pulls it in at once (never show the animal
+        // hidden); otherwise it eases to the wanted distance, in (down from the base's view, a zoom) or back out.
+        float reach = Allowed(wantYaw, wantPitch, MathF.Max(want, shownDistance), out var eye);
+        if (snap || reach < shownDistance - 0.01f) shownDistance = reach;
+        else shownDistance += (MathF.Min(reach, want) - shownDistance) * (1f - MathF.Exp(-dt * 3f / MathF.Max(0.01f, smooth_time)));
         var p = Lift(look + Vector3.Normalize(eye - look) * shownDistance);
         Transform.Position = p;
         if (Vector3.DistanceSquared(look, p) > 1e-4f) Transform.LookAt(look);

@@ -282,6 +282,7 @@ public static class CampaignChecks
                 Place(zone, "mission.zone", l.Mission.Radius);
                 if (l.Number > 0 && Resolve(zone, map, l.Number, out _) is { } centre) Far(centre, l.Mission.Radius, "mission.zone", "its zone");
                 if (l.Mission.Action == TaskAction.Sleep && Resolve(zone, map, l.Number, out _) is { } bed) NearestDen(bed);
+                if (Resolve(zone, map, l.Number, out _) is { } ground) HuntedInside(ground, l.Mission);
             }
             if (l.Container?.Animals.Find(a => a.Role == PieceRole.Mother) is { At: { } mat } && Resolve(mat, map, l.Number, out _) is { } mother)
                 Far(mother, 0f, "container.animals", "the mother");
@@ -298,6 +299,19 @@ public static class CampaignChecks
                 var start = map.StartPoints[Math.Clamp(l.Number, 0, map.StartPoints.Count - 1)].Position;
                 float gap = Vector2.Distance(new(start.X, start.Z), new(at.X, at.Z)) - radius;
                 if (gap < MinimumWalk) bad.Add(new ContentException(file, row, field, $"{what} is {MathF.Max(gap, 0f):0} m from the start: at least {MinimumWalk:0} m of walking"));
+            }
+
+            // Kills and meals of a zone count inside it: the level's own animals of the kind wait there.
+            void HuntedInside(Vector3 centre, MissionRow m)
+            {
+                if (l.Number <= 0 || m.Action is not (TaskAction.Kill or TaskAction.Save or TaskAction.Eat) || m.Key.Length == 0 || m.Key == TaskController.AnyKey) return;
+                int inside = 0;
+                foreach (var a in l.Container?.Animals ?? new List<PieceRow>())
+                    if (a.At != null && CountsAs(a.Kind, m.Key) && Resolve(a.At, map, l.Number, out _) is { } at
+                        && Vector2.Distance(new(at.X, at.Z), new(centre.X, centre.Z)) + a.Spread <= m.Radius)
+                        inside += a.Count;
+                if (inside < m.Count)
+                    bad.Add(new ContentException(file, row, "mission.zone", $"{m.Count} {m.Key} wanted inside the zone but {inside} of the level's own wait there"));
             }
 
             // Any den puts the player to sleep: the den the arrow shows must be the nearest one.

@@ -176,7 +176,7 @@ public static class LandscapeBuilder
         var yard = new SceneObject("Base yard", scene, go.Transform);
         yard.Transform.LocalPosition = Vector3.Zero;
         var yardTrigger = yard.AddComponent<SphereCollider>();
-        yardTrigger.Radius = b.Radius - 1f;
+        yardTrigger.Radius = b.InnerRadius;
         yardTrigger.IsTrigger = true;
         result.BaseYard = yard;
 

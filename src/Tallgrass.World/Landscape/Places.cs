@@ -11,6 +11,8 @@ public readonly record struct WaterArea(string Name, Vector3 Center, float Radiu
 /// <summary>The player's base: a fenced yard where prey is delivered.</summary>
 public readonly record struct BaseArea(Vector3 Center, float Radius, float GateYaw)
 {
+    /// <summary>The yard inside the fence: an animal pressed against the rails from outside stays past it.</summary>
+    public float InnerRadius => Radius - 1f;
     /// <summary>Just outside the gate, facing in.</summary>
     public Vector3 GatePoint => Center + Dir(GateYaw) * (Radius + 6f);
     /// <summary>Where the camera stands while the player is inside the yard.</summary>

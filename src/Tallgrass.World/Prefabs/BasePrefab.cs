@@ -15,7 +15,8 @@ public static class BasePrefab
             var baseZone = new SceneObject("Base zone", world.BaseYard.Transform);
             var t = baseZone.AddComponent<SphereCollider>();
             t.IsTrigger = true;
-            t.Radius = MathF.Max(8f, world.Map.Base.Radius);
+            // Within the fence: a zone out to the rails would lift the camera over an animal hunting along their outside.
+            t.Radius = world.Map.Base.InnerRadius;
             baseZone.AddComponent<BringObjectToBase>();
             baseZone.AddComponent<PositionCameraInBase>();
         }

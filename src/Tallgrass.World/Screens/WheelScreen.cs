@@ -103,10 +103,10 @@ public static class WheelScreen
         coins.Clip = StaticData.Audio.GetValueOrDefault("coins");
         ui.soundCoins = coins;
 
-        ui.popupWin = Popup(panel, "PopupWin", "You won!", out var title, out var amount);
+        ui.popupWin = Popup(panel, "PopupWin", "You won!", buttons[1], out var title, out var amount);
         ui.textTitle = title;
         ui.textCount = amount;
-        ui.popupLose = Popup(panel, "PopupLose", "No luck this time", out _, out _);
+        ui.popupLose = Popup(panel, "PopupLose", "No luck this time", buttons[1], out _, out _);
 
         buttons[0].OnClick.AddListener(ui.ActivateSpin);
         buttons[1].OnClick.AddListener(ui.OnCloseClick);
@@ -118,7 +118,7 @@ public static class WheelScreen
     }
 
     // A popup over the wheel; its own button closes it (the panel stays).
-    static SceneObject Popup(SceneObject panel, string name, string heading, out UiText title, out UiText amount)
+    static SceneObject Popup(SceneObject panel, string name, string heading, UiButton close, out UiText title, out UiText amount)
     {
         var layer = Layer(name, panel, new Color(0f, 0f, 0f, 0.4f), active: true);
         var card = Card(layer, "Card", new Vector2(520f, 280f), "");
@@ -130,6 +130,9 @@ public static class WheelScreen
         var ok = Footer(card, 22f, 200f, ("Ok", "OK", "Submit", OkColor));
         ok[0].OnClick.AddListener(() => RewardSpinUIHandler.Instance?.OnCloseClick());
         ok[0].IsWayBack = true; // Esc closes the popup too
+        // The keys go to OK while it shows, then to the wheel's Close (the spin is used up).
+        layer.AddComponent<FocusOnShow>().target = ok[0];
+        ok[0].OnClick.AddListener(() => UiInput.Focus(close));
         layer.SetActive(false);
         return layer;
     }

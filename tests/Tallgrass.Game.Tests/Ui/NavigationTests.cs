@@ -119,7 +119,6 @@ public sealed class NavigationTests : GameTest
             (L(6), Down, achievements), (achievements, Up, L(6)), (quit, Up, mc.Forw!),
             (achievements, Right, settings), (quit, Right, null));
         AssertConnected("page 1");
-
     }
 
     [Fact]
