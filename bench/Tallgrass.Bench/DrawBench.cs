@@ -237,12 +237,13 @@ public static unsafe class DrawBench
     /// </summary>
     sealed class BareLoop : IDisposable
     {
-        readonly List<(RMesh Mesh, Matrix4x4 Model, Color Color, float Lit, bool Transparent, bool Terrain)> items = new();
-        readonly Dictionary<EMesh, RMesh> meshes = new();
+        readonly List<(RMesh Mesh, Matrix4x4 Model, Color Color, float Lit, bool Transparent, bool Terrain, bool TwoSided)> items = new();
+        readonly Dictionary<EMesh, (RMesh Mesh, Matrix4x4 Unpack)> meshes = new();
         readonly Material material, skyMaterial;
         readonly RMesh? sky;
+        readonly Matrix4x4 skyUnpack;
         readonly Matrix4x4 skyModel;
-        readonly int locLit = -1;
+        readonly int locLit = -1, locTwoSided = -1;
         readonly Shader shader;
         readonly Matrix4x4 view, proj;
         public readonly Color ClearColor;
@@ -275,6 +276,7 @@ public static unsafe class DrawBench
                 shader = s;
                 material.Shader = s;
                 locLit = Raylib.GetShaderLocation(s, "lit");
+                locTwoSided = Raylib.GetShaderLocation(s, "twoSided");
                 ShaderNote = "the scene renderer's lit and sky shaders";
             }
             else ShaderNote = "raylib's default shader (the renderer's was not found)";
@@ -291,9 +293,10 @@ public static unsafe class DrawBench
             ClearColor = new Color(EColorByte(c.R), EColorByte(c.G), EColorByte(c.B), (byte)255);
             if (typeof(SceneRenderer).GetField("skyDome", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(renderer) is EMesh dome)
             {
-                sky = Upload(dome);
+                (var skyMesh, skyUnpack) = Upload(dome);
+                sky = skyMesh;
                 float radius = MathF.Min(cam.FarClip * 0.8f, 600f);
-                skyModel = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
+                skyModel = Matrix4x4.Transpose(skyUnpack * Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye));
                 Triangles += dome.TriangleCount;
             }
             var visible = new List<MeshRenderer>();
@@ -305,7 +308,7 @@ public static unsafe class DrawBench
                 if (!meshes.TryGetValue(r.Mesh!, out var m)) meshes[r.Mesh!] = m = Upload(r.Mesh!);
                 var col = new Color(EColorByte(r.Color.R), EColorByte(r.Color.G), EColorByte(r.Color.B), EColorByte(r.Color.A));
                 bool ground = Tallgrass.World.Landscape.WorldLayers.IsGround(r.Object.Layer);
-                items.Add((m, Matrix4x4.Transpose(r.Transform.WorldMatrix), col, r.Lit, r.Color.A < 0.999f, ground));
+                items.Add((m.Mesh, Matrix4x4.Transpose(m.Unpack * r.Transform.WorldMatrix), col, r.Lit, r.Color.A < 0.999f, ground, r.DoubleSided));
                 Triangles += r.Mesh!.TriangleCount;
                 if (ground) { TerrainDraws++; TerrainTriangles += r.Mesh!.TriangleCount; }
             }
@@ -314,7 +317,7 @@ public static unsafe class DrawBench
         static byte EColorByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
         // Uploading is not what the bare loop measures: take the renderer's own copy of the mesh data.
-        static RMesh Upload(EMesh m) => Tallgrass.Desktop.SceneRenderer.UploadToRaylib(m);
+        static (RMesh, Matrix4x4) Upload(EMesh m) => (Tallgrass.Desktop.SceneRenderer.UploadToRaylib(m, out var unpack), unpack);
 
         public void Frame(bool terrainOnly)
         {
@@ -357,7 +360,11 @@ public static unsafe class DrawBench
                         Raylib.SetShaderValue(shader, locLit, v, ShaderUniformDataType.Float);
                     }
                     material.Maps[(int)MaterialMapIndex.Albedo].Color = it.Color;
+                    // Double-sided ones (grass blades) as the renderer draws them: both sides, lit from behind.
+                    if (locTwoSided >= 0) Raylib.SetShaderValue(shader, locTwoSided, it.TwoSided ? 1f : 0f, ShaderUniformDataType.Float);
+                    if (it.TwoSided) Rlgl.DisableBackfaceCulling();
                     Raylib.DrawMesh(it.Mesh, material, it.Model);
+                    if (it.TwoSided) Rlgl.EnableBackfaceCulling();
                 }
                 if (pass == 1) Rlgl.EnableDepthMask();
             }
@@ -381,7 +388,7 @@ public static unsafe class DrawBench
 
         public void Dispose()
         {
-            foreach (var m in meshes.Values) Tallgrass.Desktop.SceneRenderer.UnloadFromRaylib(m);
+            foreach (var m in meshes.Values) Tallgrass.Desktop.SceneRenderer.UnloadFromRaylib(m.Mesh);
             if (sky is RMesh dome) Tallgrass.Desktop.SceneRenderer.UnloadFromRaylib(dome);
             meshes.Clear();
             if (scaled) Raylib.UnloadRenderTexture(target);

@@ -28,6 +28,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public RColor[]? Colors;
         /// <summary>A part of another mesh (<see cref="EMesh.PrefixOf"/>): its buffers are the whole's, never freed on its own.</summary>
         public bool Shared;
+        /// <summary>From the buffers' 16-bit positions back to the mesh's own space (goes before the object's matrix).</summary>
+        public Matrix4x4 Unpack = Matrix4x4.Identity;
     }
 
     readonly GameFont font;
@@ -451,7 +453,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
         if (r.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu.Mesh, litMaterial, Matrix4x4.Transpose(r.Transform.WorldMatrix));
+        Raylib.DrawMesh(gpu.Mesh, litMaterial, Matrix4x4.Transpose(gpu.Unpack * r.Transform.WorldMatrix));
         if (r.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnRenderers++;
         DrawCalls++;
@@ -595,7 +597,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (m.VertexCount == 0 || m.TriangleCount == 0) return null;
         // Made here, with the upload, so that merging a mesh later allocates nothing.
         if (m.VertexCount <= MergeMaxVertices) gpu.Colors = ByteColors(m);
-        var rm = UploadToRaylib(m);
+        var rm = UploadToRaylib(m, out gpu.Unpack);
         gpu.Mesh = rm;
         gpu.Valid = rm.VaoId != 0;
         if (!gpu.Valid) Log.Warn($"could not upload {m}");
@@ -618,6 +620,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu.Valid = whole != null && m.TriangleCount > 0;
         if (!gpu.Valid) return null;
         gpu.Mesh = whole!.Mesh;
+        gpu.Unpack = whole.Unpack;
         gpu.Mesh.VertexCount = m.VertexCount;
         gpu.Mesh.TriangleCount = m.TriangleCount;
         if (m.VertexCount <= MergeMaxVertices) gpu.Colors ??= ByteColors(m);
@@ -634,34 +637,46 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Puts a mesh into GL buffers of our own packing and hands raylib a mesh over them (also used by the
-    /// bench's bare loop): positions as floats, normals as four signed bytes, colours as four bytes, 16 B less
-    /// a vertex than raylib's own floats, straight from the engine's arrays with no copy in the C heap. The
+    /// bench's bare loop): positions as 16-bit fractions of the mesh's extent (<paramref name="unpack"/> turns
+    /// them back: put it before the object's matrix), normals as four signed bytes, colours as four bytes, in
+    /// one interleaved buffer of 16 B a vertex (raylib's own: three buffers, 28 B, and a copy in the C heap). The
     /// software renderer keeps every buffer in memory, so this is most of what the landscape weighs in a window.
     /// Free it with <see cref="UnloadFromRaylib"/>.
     /// </summary>
-    internal static RMesh UploadToRaylib(EMesh m)
+    internal static RMesh UploadToRaylib(EMesh m, out Matrix4x4 unpack)
     {
         int n = m.VertexCount;
         var rm = new RMesh(n, m.TriangleCount);
-        if (packed.Length < n) { packed = new uint[n]; packedColors = new RColor[n]; }
+        if (packed.Length < n) packed = new PackedVertex[Math.Max(n, packed.Length * 2)];
+        // Positions as 16-bit fractions of the mesh's extent round its centre (a millimetre on a 64 m chunk);
+        // the same scale on every axis, so normals need no correction.
+        var b = m.Bounds;
+        var center = (b.Min + b.Max) * 0.5f;
+        var half = (b.Max - b.Min) * 0.5f;
+        float extent = MathF.Max(MathF.Max(half.X, MathF.Max(half.Y, half.Z)), 1e-4f);
+        unpack = Matrix4x4.CreateScale(extent) * Matrix4x4.CreateTranslation(center);
+        float toUnit = 32767f / extent;
+        var positions = m.Positions;
         var normals = m.Normals;
-        for (int i = 0; i < n; i++) packed[i] = PackNormal(normals[i]);
         var cols = m.Colors;
-        if (cols != null) for (int i = 0; i < n; i++) packedColors[i] = ToRl(cols[i]);
-        else Array.Fill(packedColors, new RColor(255, 255, 255, 255), 0, n);
+        var white = new RColor(255, 255, 255, 255);
+        for (int i = 0; i < n; i++)
+        {
+            var q = (positions[i] - center) * toUnit;
+            packed[i] = new PackedVertex(Short(q.X), Short(q.Y), Short(q.Z), 0, PackNormal(normals[i]), cols != null ? ToRl(cols[i]) : white);
+        }
 
         rm.VaoId = Rlgl.LoadVertexArray();
         if (rm.VaoId == 0) return rm;
         Rlgl.EnableVertexArray(rm.VaoId);
         rm.VboId = (uint*)Raylib.MemAlloc(VboSlots * sizeof(uint));
-        fixed (Vector3* p = m.Positions) rm.VboId[AttribPosition] = Rlgl.LoadVertexBuffer(p, n * sizeof(Vector3), false);
-        Rlgl.SetVertexAttribute(AttribPosition, 3, GlFloat, false, 0, 0);
+        // One interleaved buffer: one allocation in the driver instead of three, and each vertex read in one place.
+        fixed (PackedVertex* p = packed) rm.VboId[0] = Rlgl.LoadVertexBuffer(p, n * sizeof(PackedVertex), false);
+        Rlgl.SetVertexAttribute(AttribPosition, 3, GlShort, true, sizeof(PackedVertex), 0);
         Rlgl.EnableVertexAttribute(AttribPosition);
-        fixed (uint* p = packed) rm.VboId[AttribNormal] = Rlgl.LoadVertexBuffer(p, n * sizeof(uint), false);
-        Rlgl.SetVertexAttribute(AttribNormal, 3, GlByte, true, sizeof(uint), 0);
+        Rlgl.SetVertexAttribute(AttribNormal, 3, GlByte, true, sizeof(PackedVertex), 8);
         Rlgl.EnableVertexAttribute(AttribNormal);
-        fixed (RColor* p = packedColors) rm.VboId[AttribColor] = Rlgl.LoadVertexBuffer(p, n * sizeof(RColor), false);
-        Rlgl.SetVertexAttribute(AttribColor, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.SetVertexAttribute(AttribColor, 4, GlUnsignedByte, true, sizeof(PackedVertex), 12);
         Rlgl.EnableVertexAttribute(AttribColor);
         fixed (ushort* p = m.Indices) rm.VboId[AttribIndices] = Rlgl.LoadVertexBufferElement(p, m.Indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
@@ -670,6 +685,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         rm.Indices = IndicesStandIn;
         return rm;
     }
+
+    static short Short(float v) => (short)Math.Clamp((int)MathF.Round(v), -32767, 32767);
+
+    readonly record struct PackedVertex(short X, short Y, short Z, short Pad, uint Normal, RColor Color);
 
     /// <summary>Frees what <see cref="UploadToRaylib"/> made.</summary>
     internal static void UnloadFromRaylib(RMesh rm)
@@ -681,10 +700,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     // raylib's attribute slots and buffer ids (rlgl's defaults), and more id slots than raylib walks when it frees them.
     const uint AttribPosition = 0, AttribNormal = 2, AttribColor = 3;
     const int AttribIndices = 6, VboSlots = 16;
-    const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
+    const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlShort = 0x1402;
     static readonly ushort* IndicesStandIn = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(sizeof(ushort) * 3);
-    static uint[] packed = new uint[4096];
-    static RColor[] packedColors = new RColor[4096];
+    static PackedVertex[] packed = new PackedVertex[4096];
 
     static uint PackNormal(Vector3 v)
     {
@@ -707,11 +725,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var mat = skyShaderValid ? skyMaterial : plainMaterial;
         var dome = Upload(skyDome!);
-        if (dome != null) Raylib.DrawMesh(dome.Mesh, mat, Matrix4x4.Transpose(world));
+        if (dome != null) Raylib.DrawMesh(dome.Mesh, mat, Matrix4x4.Transpose(dome.Unpack * world));
         if (sky.Stars > 0 && stars != null)
         {
             var st = Upload(stars);
-            if (st != null) Raylib.DrawMesh(st.Mesh, mat, Matrix4x4.Transpose(world));
+            if (st != null) Raylib.DrawMesh(st.Mesh, mat, Matrix4x4.Transpose(st.Unpack * world));
         }
         if (sky.Sun && sun != null)
         {

@@ -95,6 +95,9 @@ namespace Tallgrass
                 GameSettings.Changed += applySettings;
                 GameSettings.Current.ApplyToEngine(runtime);
 
+                // A run of fixed frames repeats exactly; play in a window runs on the wall clock and never does.
+                bool headless = o.Headless || o.Screenshot == null && !DesktopAvailable();
+                Tallgrass.Engine.Physics.PhysicsWorld.SolveInFixedOrder = headless || o.Screenshot != null;
                 prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
                 GameBoot.Start(runtime, new LaunchSettings
                 {
@@ -104,32 +107,44 @@ namespace Tallgrass
                 }, prefs);
 
                 var stats = new FrameStats();
-                if (o.Headless || o.Screenshot == null && !DesktopAvailable())
+                // The first scene's load and the drawing run outside the engine's frame guard: an error there ends
+                // the run the same way (progress saved by the runtime's disposal, one line, exit 4).
+                Exception? escaped = null;
+                string escapedIn = headless ? "the game loop" : "the window loop";
+                try
                 {
-                    if (!o.Headless)
+                    if (headless)
                     {
-                        // Never run unseen without saying so: the player would wait for a window that never comes.
-                        Log.Warn("no display found; running headless");
-                        System.Console.Error.WriteLine($"Tallgrass: no display found (DISPLAY and WAYLAND_DISPLAY are empty); running without a window for {o.Frames ?? 600} frames");
+                        if (!o.Headless)
+                        {
+                            // Never run unseen without saying so: the player would wait for a window that never comes.
+                            Log.Warn("no display found; running headless");
+                            System.Console.Error.WriteLine($"Tallgrass: no display found (DISPLAY and WAYLAND_DISPLAY are empty); running without a window for {o.Frames ?? 600} frames");
+                        }
+                        runtime.Scenes.LoadNow(scene);
+                        int frames = o.Frames ?? 600;
+                        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+                        {
+                            stats.BeforeFrame(i, frames);
+                            runtime.Frame(1f / 60f);
+                            stats.AfterFrame(i, frames);
+                        }
+                        stats.Frames = Time.FrameCount;
                     }
-                    runtime.Scenes.LoadNow(scene);
-                    int frames = o.Frames ?? 600;
-                    for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+                    else
                     {
-                        stats.BeforeFrame(i, frames);
-                        runtime.Frame(1f / 60f);
-                        stats.AfterFrame(i, frames);
+                        exit = DesktopHost.Run(runtime, o, scene, stats);
                     }
-                    stats.Frames = Time.FrameCount;
                 }
-                else
+                catch (Exception e)
                 {
-                    exit = DesktopHost.Run(runtime, o, scene, stats);
+                    escaped = e;
+                    Log.Exception(e, $"in {escapedIn}: the run stops here (progress is saved on the way out)");
                 }
 
-                if (runtime.Fault is { } fault)
+                if ((runtime.Fault ?? escaped) is { } fault)
                 {
-                    stoppedIn = $"{runtime.FaultPhase} ({fault.GetType().Name}: {fault.Message})";
+                    stoppedIn = $"{(runtime.Fault != null ? runtime.FaultPhase : escapedIn)} ({fault.GetType().Name}: {fault.Message})";
                     stopped = $"the game stopped after an internal error in {stoppedIn}";
                     if (exit == 0) exit = InternalErrorExit;
                 }

@@ -201,4 +201,30 @@ public class HeadlessRunTests : IDisposable
         Assert.Equal(1200, saved.GetInt("GoldCurrent"));
         Assert.Contains("at Tallgrass.Game.Tests.HeadlessRunTests.BreakingStep.FixedStep", File.ReadAllText(Path.Combine(profile, "tallgrass.log")));
     }
+
+    [Fact]
+    public void An_error_while_the_first_scene_loads_ends_the_run_the_same_way()
+    {
+        string report = Path.Combine(profile, "r.json");
+        var err = new StringWriter();
+        var stderr = Console.Error;
+        // The loader's own line, written once the scene is built and loaded, is the moment to break the load.
+        Log.Listener = line => { if (line.StartsWith("scene 'game' loaded")) throw new InvalidOperationException("the scene broke"); };
+        Console.SetError(err);
+        int code;
+        try
+        {
+            StaticData.Reset();
+            code = GameApp.Run(Options.Parse(["--headless", "--level", "1", "--frames", "60", "--profile", profile, "--report", report], out _)!);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Log.Listener = null;
+        }
+        Assert.Equal(GameApp.InternalErrorExit, code);
+        Assert.Contains("the game stopped after an internal error in the game loop (InvalidOperationException: the scene broke)", err.ToString());
+        Assert.StartsWith("the game loop", JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("stopped").GetString());
+        Assert.True(File.Exists(Path.Combine(profile, PreferenceStore.FileName)));
+    }
 }

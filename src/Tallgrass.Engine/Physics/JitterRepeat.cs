@@ -11,7 +11,7 @@ namespace Tallgrass.Engine.Physics;
 /// differed from one run to the next. Two things followed from that order: the solver's default mode takes
 /// contacts in the order they were made, and the broad-phase tree widens each refreshed box by a share drawn from
 /// an unseeded random source of its own, in refresh order. The first is the package's deterministic solve mode
-/// (contacts in a fixed order); the second is a source that gives every box the same share, so a box's size
+/// (contacts in a fixed order; only where runs can repeat, see <see cref="PhysicsWorld.SolveInFixedOrder"/>); the second is a source that gives every box the same share, so a box's size
 /// depends on its own motion only. The package has no setting for the share, so this reaches its private field (of
 /// version 2.13); when it is not there (another version) <see cref="Apply"/> says so and runs may drift apart.
 /// </summary>
@@ -19,10 +19,10 @@ internal static class JitterRepeat
 {
     static readonly FieldInfo? treeRandom = typeof(DynamicTree).GetField("random", BindingFlags.Instance | BindingFlags.NonPublic);
 
-    /// <summary>True when both were set.</summary>
-    public static bool Apply(World world)
+    /// <summary>True when both were set (or the solver's order was not asked for).</summary>
+    public static bool Apply(World world, bool fixedSolveOrder)
     {
-        world.SolveMode = SolveMode.Deterministic;
+        if (fixedSolveOrder) world.SolveMode = SolveMode.Deterministic;
         if (treeRandom == null || treeRandom.FieldType != typeof(Random)) return false;
         try
         {

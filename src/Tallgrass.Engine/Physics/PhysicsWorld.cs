@@ -58,8 +58,8 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         world.DynamicTree.Filter = TreeFilter;
         rayPre = RayPre;
         JitterSizing.Contacts(world, 4096);
-        Repeatable = JitterRepeat.Apply(world);
-        if (!Repeatable && !warnedRepeat)
+        Repeatable = JitterRepeat.Apply(world, SolveInFixedOrder) && SolveInFixedOrder;
+        if (SolveInFixedOrder && !Repeatable && !warnedRepeat)
         {
             warnedRepeat = true;
             Log.Warn("physics: this version of the physics package cannot be made to step the same way twice; same-seed runs may differ");
@@ -67,6 +67,13 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
     }
 
     static bool warnedRepeat;
+
+    /// <summary>
+    /// Whether worlds made from now on solve their contacts in a fixed order, so that a run of fixed frames repeats
+    /// (on by default: headless runs, screenshots, tests, the bench). A window played on the wall clock never
+    /// repeats anyway, so it turns this off and keeps the package's faster default order.
+    /// </summary>
+    public static bool SolveInFixedOrder { get; set; } = true;
 
     /// <summary>Whether steps repeat exactly from one process to the next (see <see cref="JitterRepeat"/>).</summary>
     public bool Repeatable { get; }
