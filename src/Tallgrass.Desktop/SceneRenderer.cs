@@ -38,6 +38,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool skyShaderValid;
     int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogParams, locLit, locPointCount, locPointPos, locPointColor, locTwoSided, locGrade;
     float lastTwoSided = float.NaN;
+    int locCutCount, locCutShape, locCutSpan, cutCount, lastCut = -1;
+    readonly Vector4[] cutShape = new Vector4[RenderSettings.MaxCutOuts];
+    readonly Vector2[] cutSpan = new Vector2[RenderSettings.MaxCutOuts];
     Texture2D puff;
     // Sized for a busy view up front: growing these mid-play would allocate.
     readonly List<GpuMesh> uploaded = new(2048);
@@ -141,6 +144,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
         locTwoSided = Raylib.GetShaderLocation(lit, "twoSided");
         locGrade = Raylib.GetShaderLocation(lit, "grade");
+        locCutCount = Raylib.GetShaderLocation(lit, "cutCount");
+        locCutShape = Raylib.GetShaderLocation(lit, "cutShape");
+        locCutSpan = Raylib.GetShaderLocation(lit, "cutSpan");
         litMaterial = Raylib.LoadMaterialDefault();
         if (ShaderValid) litMaterial.Shader = lit;
         plainMaterial = Raylib.LoadMaterialDefault();
@@ -435,10 +441,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     const int CullFront = 0, CullBack = 1;
 
+    // Only the renderers that allow it lose the cut-outs; everything else draws with none.
+    void SetCut(int n)
+    {
+        if (n == lastCut) return;
+        lastCut = n;
+        Raylib.SetShaderValue(lit, locCutCount, n, ShaderUniformDataType.Int);
+    }
+
     void DrawRenderer(MeshRenderer r, ref float lastLit)
     {
         var gpu = Upload(r.Mesh!);
         if (gpu == null) return;
+        SetCut(r.CutAway ? cutCount : 0);
         if (r.Lit != lastLit)
         {
             lastLit = r.Lit;
@@ -477,7 +492,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     bool TryMerge(MeshRenderer r)
     {
-        if (!MergeSmallMeshes) return false;
+        if (!MergeSmallMeshes || r.CutAway) return false;
         var m = r.Mesh!;
         if (m.VertexCount > MergeMaxVertices || m.Indices.Length == 0) return false;
         var gpu = Upload(m);
@@ -512,6 +527,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMerged(ref float lastLit)
     {
+        SetCut(0);
         for (int i = 0; i < batchesUsed; i++)
         {
             var b = batches[i];
@@ -559,6 +575,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(lit, locFogColor, fog, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(lit, locFogParams, fogParams, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(lit, locGrade, new Vector2(MathX.Clamp01(s.LightTint), MathF.Max(0f, s.Saturation)), ShaderUniformDataType.Vec2);
+
+        cutCount = 0;
+        foreach (var c in s.CutOuts)
+        {
+            if (cutCount == RenderSettings.MaxCutOuts) break;
+            if (c.Fade <= 0f) continue;
+            cutShape[cutCount] = new Vector4(c.Base, c.Radius);
+            cutSpan[cutCount++] = new Vector2(c.Height, MathX.Clamp01(c.Fade));
+        }
+        if (cutCount > 0)
+        {
+            Raylib.SetShaderValueV(lit, locCutShape, cutShape, ShaderUniformDataType.Vec4, cutCount);
+            Raylib.SetShaderValueV(lit, locCutSpan, cutSpan, ShaderUniformDataType.Vec2, cutCount);
+        }
+        lastCut = -1;
+        SetCut(0);
 
         // The nearest point lights to the eye.
         points.Clear();

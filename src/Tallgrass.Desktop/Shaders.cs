@@ -3,7 +3,7 @@ namespace Tallgrass.Desktop;
 /// <summary>
 /// The lit scene shader: one directional light, up to four point lights, ambient light and fog, in world space.
 /// Everything is worked out per vertex: our faces are flat-shaded, so per-pixel lighting bought nothing but
-/// cost most of the frame on a software rasteriser. The fragment stage only adds the fog.
+/// cost most of the frame on a software rasteriser. The fragment stage only adds the fog and cuts foliage away.
 /// </summary>
 internal static class Shaders
 {
@@ -77,9 +77,28 @@ internal static class Shaders
         in vec3 fragToEye;
         uniform vec3 fogColor;
         uniform vec4 fogParams;   // mode (-1 off, 0 linear, 1 exp, 2 exp2), start, end, density
+        uniform vec3 viewPos;
+        uniform int cutCount;
+        uniform vec4 cutShape[8]; // base xyz, radius
+        uniform vec2 cutSpan[8];  // height, fade
         out vec4 finalColor;
         void main()
         {
+            // Foliage in front of the camera dissolves: a screen-fixed noise against how far it has faded,
+            // softened towards the rim so no hard edge cuts across a crown.
+            if (cutCount > 0)
+            {
+                vec3 pos = viewPos - fragToEye;
+                float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+                for (int i = 0; i < cutCount; i++)
+                {
+                    vec3 d = pos - cutShape[i].xyz;
+                    float r = cutShape[i].w;
+                    if (d.y < 0.0 || d.y > cutSpan[i].x) continue;
+                    float k = cutSpan[i].y * (1.0 - smoothstep(r * 0.8, r, length(d.xz)));
+                    if (noise < k) discard;
+                }
+            }
             vec3 color = fragColor.rgb;
             // Fog per pixel: it changes along big faces (the ground) where per-vertex values would not do.
             if (fogParams.x >= 0.0)

@@ -8,9 +8,9 @@ using Tallgrass.World.Screens;
 namespace Tallgrass.World;
 
 /// <summary>
-/// How the game scene handles on a desktop: the orbit camera's view blockers, camera-relative steering,
-/// the touch controls drawn only while used, and the corner prompts for keys and pad. Runs on a built
-/// game scene; it changes no rule of play.
+/// How the game scene handles on a desktop: the orbit camera's view blockers and see-through leaves,
+/// camera-relative steering, the touch controls drawn only while used, and the corner prompts for keys and
+/// pad. Runs on a built game scene; it changes no rule of play.
 /// </summary>
 public static class PlayerFeelWiring
 {
@@ -26,6 +26,9 @@ public static class PlayerFeelWiring
         var blockers = ViewBlockers.For(map);
         cam.ViewBlock = (from, to) => blockers.Clearance(from, to);
         cam.block_mask = Tallgrass.Engine.LayerMask.Of(WorldLayers.Props);
+        var leaves = cam.Object.AddComponent<FoliageFade>();
+        leaves.Blockers = blockers;
+        leaves.Follow = cam;
         var steer = cam.Object.AddComponent<CameraSteering>();
         steer.player = parts.Player;
         var carried = parts.Player.Object.AddComponent<CarriedPose>();

@@ -14,6 +14,8 @@ public sealed class MeshRenderer : RenderComponent<MeshRenderer>
     public int SortingOrder;
     /// <summary>Draws the back side of the faces too (flat cards seen from either side).</summary>
     public bool DoubleSided;
+    /// <summary>The scene's <see cref="RenderSettings.CutOuts"/> are left out of it (scenery whose foliage may hide the animal).</summary>
+    public bool CutAway;
 
     private protected override Registry<MeshRenderer> ListIn(RenderWorld w) => w.Renderers;
 

@@ -1,6 +1,14 @@
+using System.Numerics;
+
 namespace Tallgrass.Engine.Rendering;
 
 public enum FogMode { Linear, Exponential, ExponentialSquared }
+
+/// <summary>
+/// An upright cylinder left undrawn in the renderers that allow it (<see cref="MeshRenderer.CutAway"/>):
+/// a tree crown between the camera and the animal. <see cref="Fade"/> 0..1 is how much of it is gone.
+/// </summary>
+public readonly record struct CutOut(Vector3 Base, float Radius, float Height, float Fade);
 
 /// <summary>
 /// A sky: a vertical gradient from <see cref="Bottom"/> through <see cref="Horizon"/> to <see cref="Top"/>,
@@ -56,6 +64,10 @@ public sealed class RenderSettings
     public float LightTint = 1f;
     /// <summary>Colour saturation of lit surfaces (1 = as lit).</summary>
     public float Saturation = 1f;
+
+    /// <summary>What is cut out of the cut-away renderers this frame; only the first <see cref="MaxCutOuts"/> count.</summary>
+    public readonly List<CutOut> CutOuts = new();
+    public const int MaxCutOuts = 8;
 
     /// <summary>The main directional light; when null, the first running directional light.</summary>
     public Light? Sun;

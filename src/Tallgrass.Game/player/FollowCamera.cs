@@ -40,13 +40,13 @@ public sealed class FollowCamera : Component
     public float ground_clearance = 0.7f;
     /// <summary>Where on the animal the camera looks, above its feet.</summary>
     public float look_height = 1.5f;
-    /// <summary>Layers whose solid colliders block the view (fences, trunks, rocks).</summary>
+    /// <summary>Layers whose solid colliders block the view (fences, trunks, rocks); foliage is looked through.</summary>
     public LayerMask block_mask = LayerMask.None;
     #endregion
 
     /// <summary>World ground height at (x, z); without it the camera asks the physics world.</summary>
     [NotCopied] public Func<float, float, float>? GroundHeight;
-    /// <summary>The fraction of the sight line from the animal to the camera that is clear (1: nothing in the way).</summary>
+    /// <summary>The fraction of the sight line from the animal to the camera that is clear of solid things (1: nothing in the way).</summary>
     [NotCopied] public Func<Vector3, Vector3, float>? ViewBlock;
     [NotCopied] public Transform? anchor;
 
@@ -72,6 +72,9 @@ public sealed class FollowCamera : Component
         if (inBaseView && !wasInBase) { if (!pitchReturning) pitchBeforeBase = pitch; pitchReturning = false; }
         else if (!inBaseView && wasInBase) pitchReturning = true;
     }
+
+    /// <summary>The point on the animal it looks at.</summary>
+    public Vector3 LookPoint => look;
 
     /// <summary>Whether it shows the base's high view.</summary>
     public bool InBaseView => inBaseView;

@@ -102,6 +102,7 @@ public static class LandscapeBuilder
                 var p = new SceneObject($"Props {c.X},{c.Z}", scene, scenery.Transform) { Layer = WorldLayers.Props };
                 var pr = p.AddComponent<MeshRenderer>();
                 pr.Mesh = c.Props;
+                pr.CutAway = true;
                 lod.AddProps(pr, c);
             }
             if (c.Detail != null)

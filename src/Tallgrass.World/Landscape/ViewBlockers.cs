@@ -1,13 +1,14 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Rendering;
 
 namespace Tallgrass.World.Landscape;
 
 /// <summary>
-/// The shapes of the scenery that hide an animal from the camera: tree crowns and trunks, rocks, den roofs,
-/// kept in a grid. Only trunks and rocks are solid for the physics; a crown hides just as well, so the camera
-/// asks this as well as the colliders.
+/// The shapes of the scenery that stand between an animal and the camera, kept in a grid: trunks, rocks and
+/// den roofs, which the camera pulls in past, and the foliage (crowns, bushes), which it looks through while
+/// the renderer cuts it away (<see cref="FoliageAlong"/>).
 /// </summary>
 public sealed class ViewBlockers
 {
@@ -43,10 +44,20 @@ public sealed class ViewBlockers
         }
 
         public float Reach => Radius + 0.5f;
+
+        // An upright cylinder around it, a little larger, for the renderer to leave out.
+        public CutOut Cut(float fade)
+        {
+            float y0 = Bottom, y1 = Top;
+            if (Shape == Shape.Sphere) { float c = (Bottom + Top) * 0.5f; y0 = c - Radius; y1 = c + Radius; }
+            return new CutOut(Base + Vector3.UnitY * (y0 - 0.2f), Radius + 0.3f, y1 - y0 + 0.4f, fade);
+        }
     }
 
     const float Cell = 16f;
     readonly Dictionary<(int, int), List<Volume>> cells = new();
+    readonly Dictionary<(int, int), List<int>> foliageCells = new();
+    readonly List<Volume> foliage = new();
     readonly List<Volume> near = new();
 
     static readonly ConditionalWeakTable<WorldMap, ViewBlockers> cache = new();
@@ -57,7 +68,10 @@ public sealed class ViewBlockers
     ViewBlockers(WorldMap map)
     {
         foreach (var p in map.Props)
+        {
             foreach (var v in VolumesOf(p)) Add(v);
+            if (FoliageOf(p) is { } f) AddFoliage(f);
+        }
         foreach (var d in map.Dens)
         {
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, d.Yaw * MathX.Deg2Rad);
@@ -74,23 +88,18 @@ public sealed class ViewBlockers
         {
             case PropKind.TreePine:
                 yield return new Volume(b, 0.35f * s, 0f, 1.6f * s, Shape.Cylinder);
-                yield return new Volume(b, 2.3f * s, 1.2f * s, 7.2f * s, Shape.Cone);
                 break;
             case PropKind.TreeBroadleaf:
                 yield return new Volume(b, 0.35f * s, 0f, 3f * s, Shape.Cylinder);
-                yield return new Volume(b, 2.3f * s, 2.4f * s, 7f * s, Shape.Sphere);
                 break;
             case PropKind.TreeAcacia:
                 yield return new Volume(b, 0.3f * s, 0f, 3.8f * s, Shape.Cylinder);
-                yield return new Volume(b, 3.4f * s, 3.6f * s, 4.8f * s, Shape.Cylinder);
                 break;
             case PropKind.TreePalm:
                 yield return new Volume(b, 0.3f * s, 0f, 5f * s, Shape.Cylinder);
-                yield return new Volume(b + new Vector3(0.8f * s, 0, 0), 2.4f * s, 4.4f * s, 5.6f * s, Shape.Cylinder);
                 break;
             case PropKind.TreeBaobab:
                 yield return new Volume(b, 1.3f * s, 0f, 5f * s, Shape.Cylinder);
-                yield return new Volume(b, 2.7f * s, 5f * s, 7f * s, Shape.Sphere);
                 break;
             case PropKind.Rock or PropKind.Boulder when p.Radius > 0f:
                 yield return new Volume(b, p.Radius * 1.05f, -p.Radius * 0.6f, p.Radius * 1.4f, Shape.Sphere);
@@ -98,21 +107,46 @@ public sealed class ViewBlockers
         }
     }
 
-    void Add(Volume v)
+    // The leafy part, which hides the animal but is seen through.
+    static Volume? FoliageOf(PropInstance p)
+    {
+        float s = p.Scale;
+        var b = p.Position;
+        return p.Kind switch
+        {
+            PropKind.TreePine => new Volume(b, 2.3f * s, 1.2f * s, 7.2f * s, Shape.Cone),
+            PropKind.TreeBroadleaf => new Volume(b, 2.3f * s, 2.4f * s, 7f * s, Shape.Sphere),
+            PropKind.TreeAcacia => new Volume(b, 3.4f * s, 3.6f * s, 4.8f * s, Shape.Cylinder),
+            PropKind.TreePalm => new Volume(b + new Vector3(0.8f * s, 0, 0), 2.4f * s, 4.4f * s, 5.6f * s, Shape.Cylinder),
+            PropKind.TreeBaobab => new Volume(b, 2.7f * s, 5f * s, 7f * s, Shape.Sphere),
+            PropKind.Bush or PropKind.DryBush => new Volume(b, 1.5f * s, 0f, 1.4f * s, Shape.Cylinder),
+            _ => null,
+        };
+    }
+
+    void Add(Volume v) => AddTo(cells, v, v);
+
+    void AddFoliage(Volume v)
+    {
+        AddTo(foliageCells, v, foliage.Count);
+        foliage.Add(v);
+    }
+
+    static void AddTo<T>(Dictionary<(int, int), List<T>> grid, Volume v, T item)
     {
         int x0 = (int)MathF.Floor((v.Base.X - v.Reach) / Cell), x1 = (int)MathF.Floor((v.Base.X + v.Reach) / Cell);
         int z0 = (int)MathF.Floor((v.Base.Z - v.Reach) / Cell), z1 = (int)MathF.Floor((v.Base.Z + v.Reach) / Cell);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!cells.TryGetValue((x, z), out var list)) cells[(x, z)] = list = new List<Volume>();
-                list.Add(v);
+                if (!grid.TryGetValue((x, z), out var list)) grid[(x, z)] = list = new List<T>();
+                list.Add(item);
             }
     }
 
     /// <summary>
     /// The clear share (0..1) of the line from <paramref name="from"/> (the animal) to <paramref name="to"/>
-    /// (the camera): where it first enters a crown, trunk, rock or roof. A shape the line starts in (the animal
+    /// (the camera): where it first enters a trunk, rock or roof; foliage is seen through. A shape the line starts in (the animal
     /// under a crown) is skipped: it cannot be pulled in past.
     /// </summary>
     public float Clearance(Vector3 from, Vector3 to, float margin = 0.3f)
@@ -144,5 +178,35 @@ public sealed class ViewBlockers
                 if (v.Contains(q, margin)) return (i - 1) / (float)steps;
         }
         return 1f;
+    }
+
+    /// <summary>
+    /// The foliage (by index, with its shape to cut away) that the line from the camera <paramref name="eye"/>
+    /// to <paramref name="look"/> passes through, or that the camera stands in.
+    /// </summary>
+    public void FoliageAlong(Vector3 eye, Vector3 look, List<(int Id, CutOut Shape)> into)
+    {
+        into.Clear();
+        float minX = MathF.Min(eye.X, look.X), maxX = MathF.Max(eye.X, look.X);
+        float minZ = MathF.Min(eye.Z, look.Z), maxZ = MathF.Max(eye.Z, look.Z);
+        int x0 = (int)MathF.Floor(minX / Cell), x1 = (int)MathF.Floor(maxX / Cell);
+        int z0 = (int)MathF.Floor(minZ / Cell), z1 = (int)MathF.Floor(maxZ / Cell);
+        float len = Vector3.Distance(eye, look);
+        int steps = Math.Max(4, (int)MathF.Ceiling(len / 0.25f));
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!foliageCells.TryGetValue((x, z), out var list)) continue;
+                foreach (int id in list)
+                {
+                    var v = foliage[id];
+                    if (v.Base.X + v.Reach < minX || v.Base.X - v.Reach > maxX || v.Base.Z + v.Reach < minZ || v.Base.Z - v.Reach > maxZ) continue;
+                    bool seen = false;
+                    foreach (var hit in into) if (hit.Id == id) { seen = true; break; }
+                    if (seen) continue;
+                    for (int i = 0; i <= steps; i++)
+                        if (v.Contains(Vector3.Lerp(eye, look, i / (float)steps), 0.3f)) { into.Add((id, v.Cut(1f))); break; }
+                }
+            }
     }
 }
