@@ -494,7 +494,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!MergeSmallMeshes || r.CutAway) return false;
         var m = r.Mesh!;
-        if (m.VertexCount > MergeMaxVertices || m.Indices.Length == 0) return false;
+        // A part is drawn from its whole's buffers: merging would read (and so remake) the whole's arrays.
+        if (m.VertexCount > MergeMaxVertices || m.Whole != null || m.TriangleCount == 0) return false;
         var gpu = Upload(m);
         if (gpu == null) return false;
         var colors = gpu.Colors ??= ByteColors(m);
@@ -655,7 +656,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         gpu.Unpack = whole.Unpack;
         gpu.Mesh.VertexCount = m.VertexCount;
         gpu.Mesh.TriangleCount = m.TriangleCount;
-        if (m.VertexCount <= MergeMaxVertices) gpu.Colors ??= ByteColors(m);
         return gpu;
     }
 
