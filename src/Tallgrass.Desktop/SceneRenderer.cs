@@ -33,12 +33,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly GameFont font;
-    Shader lit, skyShader;
-    Material litMaterial, plainMaterial, skyMaterial;
-    bool skyShaderValid;
-    int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogParams, locLit, locPointCount, locPointPos, locPointColor, locTwoSided, locGrade;
+    Shader lit, skyShader, litCut;
+    Material litMaterial, plainMaterial, skyMaterial, cutMaterial;
+    bool skyShaderValid, cutShaderValid;
+    // Where a lit program keeps its uniforms: the plain one and the one that cuts foliage away.
+    sealed class LitUniforms(Shader s)
+    {
+        public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir"), SunColor = Raylib.GetShaderLocation(s, "sunColor"),
+            Ambient = Raylib.GetShaderLocation(s, "ambient"), ViewPos = Raylib.GetShaderLocation(s, "viewPos"),
+            FogColor = Raylib.GetShaderLocation(s, "fogColor"), FogParams = Raylib.GetShaderLocation(s, "fogParams"),
+            Lit = Raylib.GetShaderLocation(s, "lit"), PointCount = Raylib.GetShaderLocation(s, "pointCount"),
+            PointPos = Raylib.GetShaderLocation(s, "pointPos"), PointColor = Raylib.GetShaderLocation(s, "pointColor"),
+            TwoSided = Raylib.GetShaderLocation(s, "twoSided"), Grade = Raylib.GetShaderLocation(s, "grade"),
+            CutCount = Raylib.GetShaderLocation(s, "cutCount"), CutShape = Raylib.GetShaderLocation(s, "cutShape"),
+            CutSpan = Raylib.GetShaderLocation(s, "cutSpan");
+    }
+    LitUniforms litU = null!, cutU = null!;
     float lastTwoSided = float.NaN;
-    int locCutCount, locCutShape, locCutSpan, cutCount, lastCut = -1;
+    int cutCount;
+    Bounds cutBounds;
     readonly Vector4[] cutShape = new Vector4[RenderSettings.MaxCutOuts];
     readonly Vector2[] cutSpan = new Vector2[RenderSettings.MaxCutOuts];
     Texture2D puff;
@@ -132,21 +145,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         ShaderValid = Raylib.IsShaderValid(lit);
         if (!ShaderValid) Log.Error("the lit shader did not compile; drawing unlit");
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(lit, "ambient");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locFogParams = Raylib.GetShaderLocation(lit, "fogParams");
-        locLit = Raylib.GetShaderLocation(lit, "lit");
-        locPointCount = Raylib.GetShaderLocation(lit, "pointCount");
-        locPointPos = Raylib.GetShaderLocation(lit, "pointPos");
-        locPointColor = Raylib.GetShaderLocation(lit, "pointColor");
-        locTwoSided = Raylib.GetShaderLocation(lit, "twoSided");
-        locGrade = Raylib.GetShaderLocation(lit, "grade");
-        locCutCount = Raylib.GetShaderLocation(lit, "cutCount");
-        locCutShape = Raylib.GetShaderLocation(lit, "cutShape");
-        locCutSpan = Raylib.GetShaderLocation(lit, "cutSpan");
+        litU = new LitUniforms(lit);
+        litCut = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentCut);
+        cutShaderValid = ShaderValid && Raylib.IsShaderValid(litCut);
+        if (ShaderValid && !cutShaderValid) Log.Warn("the foliage cut shader did not compile; leaves stay whole");
+        cutU = new LitUniforms(litCut);
+        cutMaterial = Raylib.LoadMaterialDefault();
+        if (cutShaderValid) cutMaterial.Shader = litCut;
         litMaterial = Raylib.LoadMaterialDefault();
         if (ShaderValid) litMaterial.Shader = lit;
         plainMaterial = Raylib.LoadMaterialDefault();
@@ -441,34 +446,39 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     const int CullFront = 0, CullBack = 1;
 
-    // Only the renderers that allow it lose the cut-outs; everything else draws with none.
-    void SetCut(int n)
-    {
-        if (n == lastCut) return;
-        lastCut = n;
-        Raylib.SetShaderValue(lit, locCutCount, n, ShaderUniformDataType.Int);
-    }
-
     void DrawRenderer(MeshRenderer r, ref float lastLit)
     {
         var gpu = Upload(r.Mesh!);
         if (gpu == null) return;
-        SetCut(r.CutAway ? cutCount : 0);
+        // Foliage is cut by a program of its own, kept to the few meshes a cut-out touches: a discard anywhere
+        // in the plain one would cost the software rasteriser its early depth test everywhere.
+        if (r.CutAway && cutCount > 0 && r.WorldBounds.Intersects(cutBounds))
+        {
+            Raylib.SetShaderValue(litCut, cutU.Lit, MathX.Clamp01(r.Lit), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(litCut, cutU.TwoSided, r.DoubleSided ? 1f : 0f, ShaderUniformDataType.Float);
+            Submit(r, gpu, cutMaterial);
+            return;
+        }
         if (r.Lit != lastLit)
         {
             lastLit = r.Lit;
             float v = MathX.Clamp01(r.Lit);
-            Raylib.SetShaderValue(lit, locLit, v, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, litU.Lit, v, ShaderUniformDataType.Float);
         }
         float twoSided = r.DoubleSided ? 1f : 0f;
         if (twoSided != lastTwoSided)
         {
             lastTwoSided = twoSided;
-            Raylib.SetShaderValue(lit, locTwoSided, twoSided, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit, litU.TwoSided, twoSided, ShaderUniformDataType.Float);
         }
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
+        Submit(r, gpu, litMaterial);
+    }
+
+    void Submit(MeshRenderer r, GpuMesh gpu, Material material)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.Color);
         if (r.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu.Mesh, litMaterial, Matrix4x4.Transpose(gpu.Unpack * r.Transform.WorldMatrix));
+        Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(gpu.Unpack * r.Transform.WorldMatrix));
         if (r.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawnRenderers++;
         DrawCalls++;
@@ -528,7 +538,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMerged(ref float lastLit)
     {
-        SetCut(0);
         for (int i = 0; i < batchesUsed; i++)
         {
             var b = batches[i];
@@ -538,13 +547,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (b.Lit != lastLit)
             {
                 lastLit = b.Lit;
-                Raylib.SetShaderValue(lit, locLit, MathX.Clamp01(b.Lit), ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, litU.Lit, MathX.Clamp01(b.Lit), ShaderUniformDataType.Float);
             }
             float twoSided = b.DoubleSided ? 1f : 0f;
             if (twoSided != lastTwoSided)
             {
                 lastTwoSided = twoSided;
-                Raylib.SetShaderValue(lit, locTwoSided, twoSided, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(lit, litU.TwoSided, twoSided, ShaderUniformDataType.Float);
             }
             litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Tint;
             if (b.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -569,29 +578,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         particleLight = new EColor(pl.X, pl.Y, pl.Z);
         var fog = s.FogColor.ToVector3();
         var fogParams = new Vector4(s.Fog ? (int)s.FogMode : -1, s.FogStart, s.FogEnd, s.FogDensity);
-        Raylib.SetShaderValue(lit, locSunDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locSunColor, sunCol, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locAmbient, amb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogColor, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit, locFogParams, fogParams, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(lit, locGrade, new Vector2(MathX.Clamp01(s.LightTint), MathF.Max(0f, s.Saturation)), ShaderUniformDataType.Vec2);
-
-        cutCount = 0;
-        foreach (var c in s.CutOuts)
-        {
-            if (cutCount == RenderSettings.MaxCutOuts) break;
-            if (c.Fade <= 0f) continue;
-            cutShape[cutCount] = new Vector4(c.Base, c.Radius);
-            cutSpan[cutCount++] = new Vector2(c.Height, MathX.Clamp01(c.Fade));
-        }
-        if (cutCount > 0)
-        {
-            Raylib.SetShaderValueV(lit, locCutShape, cutShape, ShaderUniformDataType.Vec4, cutCount);
-            Raylib.SetShaderValueV(lit, locCutSpan, cutSpan, ShaderUniformDataType.Vec2, cutCount);
-        }
-        lastCut = -1;
-        SetCut(0);
+        var grade = new Vector2(MathX.Clamp01(s.LightTint), MathF.Max(0f, s.Saturation));
 
         // The nearest point lights to the eye.
         points.Clear();
@@ -606,11 +593,39 @@ public sealed unsafe class SceneRenderer : IDisposable
             pointPos[i] = new Vector4(points[i].Transform.Position, points[i].Range);
             pointColor[i] = (points[i].Color * points[i].Intensity).ToVector3();
         }
-        Raylib.SetShaderValue(lit, locPointCount, n, ShaderUniformDataType.Int);
+
+        cutCount = 0;
+        foreach (var c in s.CutOuts)
+        {
+            if (!cutShaderValid || cutCount == RenderSettings.MaxCutOuts) break;
+            if (c.Fade <= 0f) continue;
+            cutShape[cutCount] = new Vector4(c.Base, c.Radius);
+            cutSpan[cutCount] = new Vector2(c.Height, MathX.Clamp01(c.Fade));
+            var box = new Bounds(c.Base - new Vector3(c.Radius, 0f, c.Radius), c.Base + new Vector3(c.Radius, c.Height, c.Radius));
+            cutBounds = cutCount++ == 0 ? box : cutBounds.Encapsulate(box);
+        }
+        PutLighting(lit, litU, dir, sunCol, amb, fog, fogParams, grade, n);
+        if (cutCount == 0) return;
+        PutLighting(litCut, cutU, dir, sunCol, amb, fog, fogParams, grade, n);
+        Raylib.SetShaderValue(litCut, cutU.CutCount, cutCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(litCut, cutU.CutShape, cutShape, ShaderUniformDataType.Vec4, cutCount);
+        Raylib.SetShaderValueV(litCut, cutU.CutSpan, cutSpan, ShaderUniformDataType.Vec2, cutCount);
+    }
+
+    void PutLighting(Shader sh, LitUniforms u, Vector3 dir, Vector3 sunCol, Vector3 amb, Vector3 fog, Vector4 fogParams, Vector2 grade, int n)
+    {
+        Raylib.SetShaderValue(sh, u.SunDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, u.SunColor, sunCol, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, u.Ambient, amb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, u.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, u.FogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, u.FogParams, fogParams, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, u.Grade, grade, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sh, u.PointCount, n, ShaderUniformDataType.Int);
         if (n > 0)
         {
-            Raylib.SetShaderValueV(lit, locPointPos, pointPos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(lit, locPointColor, pointColor, ShaderUniformDataType.Vec3, n);
+            Raylib.SetShaderValueV(sh, u.PointPos, pointPos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(sh, u.PointColor, pointColor, ShaderUniformDataType.Vec3, n);
         }
     }
 
@@ -1114,6 +1129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         batches.Clear();
         Raylib.UnloadTexture(puff);
         if (ShaderValid) Raylib.UnloadShader(lit);
+        if (cutShaderValid) Raylib.UnloadShader(litCut);
         if (skyShaderValid) Raylib.UnloadShader(skyShader);
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;

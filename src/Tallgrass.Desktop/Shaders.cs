@@ -86,7 +86,7 @@ internal static class Shaders
         {
             // Foliage in front of the camera dissolves: a screen-fixed noise against how far it has faded,
             // softened towards the rim so no hard edge cuts across a crown.
-            if (cutCount > 0)
+        #ifdef CUT
             {
                 vec3 pos = viewPos - fragToEye;
                 float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
@@ -99,6 +99,7 @@ internal static class Shaders
                     if (noise < k) discard;
                 }
             }
+        #endif
             vec3 color = fragColor.rgb;
             // Fog per pixel: it changes along big faces (the ground) where per-vertex values would not do.
             if (fogParams.x >= 0.0)
@@ -113,6 +114,9 @@ internal static class Shaders
             finalColor = vec4(color, fragColor.a);
         }
         """;
+
+    /// <summary>The lit fragment stage that also cuts the foliage in front of the camera away.</summary>
+    public static readonly string LitFragmentCut = LitFragment.Replace("#version 330", "#version 330\n#define CUT");
 
     /// <summary>
     /// The sky dome and stars: vertex colours only, pushed onto the far plane so the dome can be drawn after
