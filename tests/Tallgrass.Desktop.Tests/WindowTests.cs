@@ -35,6 +35,35 @@ public class WindowTests
         return (win, rt);
     }
 
+    // Once the landscape is up, the window holds it in GL buffers only: no chunk mesh above the merge size
+    // keeps (or has had remade) its arrays, every level-of-detail form included.
+    [WindowFact]
+    public void AWindowKeepsNoArraysOfTheUploadedLandscape()
+    {
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir, frames: 10);
+        using (rt)
+        using (win)
+        {
+            rt.Scenes.Register("land", s =>
+            {
+                var land = Tallgrass.World.Landscape.LandscapeBuilder.Build(s);
+                var cam = new SceneObject("Camera", s) { Tag = Camera.MainTag };
+                cam.AddComponent<Camera>();
+                cam.Transform.Position = land.Map.StartPoints[1].Position + new Vector3(0f, 3f, 0f);
+            });
+            rt.Scenes.LoadNow("land");
+            for (int i = 0; i < 120 && (i == 0 || win.Renderer.MeshesNotUploaded > 0); i++) Assert.Equal(0, win.Run(rt));
+            Assert.Equal(0, win.Renderer.MeshesNotUploaded);
+            Assert.Equal(0, win.Run(rt));
+            var kept = Tallgrass.World.Landscape.LandscapeBuilder.ChunksOf(Tallgrass.World.Landscape.WorldMap.Shared)
+                .SelectMany(c => new[] { c.Near, c.Far, c.Water, c.Props, c.PropsFar, c.Detail, c.DetailFar })
+                .Where(m => m != null && m.VertexCount > SceneRenderer.MergeMaxVerticesDefault && m.HasArrays)
+                .Select(m => m!.Name).ToList();
+            Assert.True(kept.Count == 0, $"{kept.Count} meshes keep their arrays: {string.Join(", ", kept.Take(5))}");
+        }
+    }
+
     [WindowFact]
     public void NightIsDarkWithStarsAndDayIsBright()
     {
