@@ -318,12 +318,8 @@ public static class CampaignWiring
     {
         var o = new SceneObject("Mission arrow", player?.Transform);
         o.Transform.LocalPosition = ArrowPlace;
-        var art = new SceneObject("Art", o.Transform);
-        var r = art.AddComponent<MeshRenderer>();
-        r.Mesh = arrowMesh ??= ArrowMesh.Build("Mission arrow", ArrowColor, ArrowHeadColor, ArrowRim);
-        r.Lit = 0.35f;
-        var facing = art.AddComponent<ArrowFacing>();
-        (facing.anchor, facing.height, facing.ahead) = (player?.Transform, ArrowPlace.Y, ArrowPlace.Z);
+        ArrowMesh.AddArt(o.Transform, arrowMesh ??= ArrowMesh.Build("Mission arrow", ArrowColor, ArrowHeadColor, ArrowRim),
+            player, ArrowPlace);
         o.SetActive(false);
         return o.Transform;
     }

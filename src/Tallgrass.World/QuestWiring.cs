@@ -183,13 +183,8 @@ public static class QuestWiring
         o.Transform.LocalPosition = ArrowPlace;
         var tilt = new SceneObject("Tilt", o.Transform);
         tilt.Transform.LocalRotation = MathX.Euler(-TaskGiverController.ArrowTilt, 0f, 0f);
-        var art = new SceneObject("Art", tilt.Transform);
-        art.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
-        var r = art.AddComponent<MeshRenderer>();
-        r.Mesh = arrowMesh ??= ArrowMesh.Build("Quest arrow", ArrowColor, ArrowColor, ArrowRim);
-        r.Lit = 0.35f;
-        var facing = art.AddComponent<ArrowFacing>();
-        (facing.anchor, facing.height, facing.ahead) = (player?.Transform, ArrowPlace.Y, ArrowPlace.Z);
+        ArrowMesh.AddArt(tilt.Transform, arrowMesh ??= ArrowMesh.Build("Quest arrow", ArrowColor, ArrowColor, ArrowRim),
+            player, ArrowPlace, MathX.Euler(90f, 0f, 0f));
         o.SetActive(false);
         return o.Transform;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Rendering;
+using Tallgrass.Game;
 
 namespace Tallgrass.World.Meshes;
 
@@ -13,6 +14,23 @@ public static class ArrowMesh
     /// <summary>Outline in the plane, tail to tip: half the shaft's width, where the head starts, half the head's width, the tip.</summary>
     const float Shaft = 0.11f, Tail = -0.62f, Neck = 0.05f, Head = 0.4f, Tip = 0.62f;
     const float Thick = 0.07f, Rim = 0.07f;
+
+    /// <summary>
+    /// The arrow's drawn part under <paramref name="parent"/>: <paramref name="mesh"/>, softly lit, kept facing the
+    /// camera and floating at <paramref name="place"/> (height, -, distance) beyond <paramref name="player"/>.
+    /// <paramref name="rest"/> is the art's turn on its node, set before the facing reads it.
+    /// </summary>
+    public static SceneObject AddArt(Transform parent, Mesh mesh, PlayerController? player, Vector3 place, Quaternion? rest = null)
+    {
+        var art = new SceneObject("Art", parent);
+        if (rest is { } q) art.Transform.LocalRotation = q;
+        var r = art.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Lit = 0.35f;
+        var facing = art.AddComponent<ArrowFacing>();
+        (facing.anchor, facing.height, facing.ahead) = (player?.Transform, place.Y, place.Z);
+        return art;
+    }
 
     public static Mesh Build(string name, Color shaft, Color head, Color rim)
     {
