@@ -1,9 +1,5 @@
-using System.Numerics;
-using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Physics;
-using Tallgrass.Engine.Rendering;
-using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;

@@ -1,4 +1,3 @@
-using Tallgrass.Engine;
 using Tallgrass.Game;
 
 namespace Tallgrass.World;

@@ -1,4 +1,3 @@
-using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
 using Tallgrass.Game;
 using Tallgrass.World.Content;
@@ -6,7 +5,6 @@ using Tallgrass.World.Landscape;
 using Tallgrass.World.Prefabs;
 using Tallgrass.World.Screens;
 using Tallgrass.World.Ambience;
-using Tallgrass.Engine.Rendering;
 
 namespace Tallgrass.World;
 

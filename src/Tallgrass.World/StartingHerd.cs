@@ -1,5 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
 using Tallgrass.Game;
 using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Scenes;

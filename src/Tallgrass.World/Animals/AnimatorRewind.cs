@@ -1,4 +1,3 @@
-using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
 
 namespace Tallgrass.World.Animals;

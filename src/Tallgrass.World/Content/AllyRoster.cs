@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tallgrass.Engine;
 using Tallgrass.World.Animals;
 using Tallgrass.World.Landscape;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tallgrass.Game;
 using Tallgrass.World.Landscape;

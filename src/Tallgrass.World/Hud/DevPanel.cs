@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 
 namespace Tallgrass.World.Hud;

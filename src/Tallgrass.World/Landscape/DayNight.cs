@@ -1,5 +1,3 @@
-using Tallgrass.Engine;
-using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
 
 namespace Tallgrass.World.Landscape;

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
-using Tallgrass.Engine.Rendering;
 using Tallgrass.World.Meshes;
 
 namespace Tallgrass.World.Landscape;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tallgrass.World.Landscape;
 
 /// <summary>Seeded value noise. Pure integer hashing, so the same seed gives the same world on every machine.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tallgrass.World.Landscape;
 
 /// <summary>A drinkable stretch of water: a pond, or one piece of the river.</summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
-using Tallgrass.Engine.Rendering;
 
 namespace Tallgrass.World.Landscape;
 

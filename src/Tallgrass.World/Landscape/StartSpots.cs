@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
-
 namespace Tallgrass.World.Landscape;
 
 /// <summary>What stands by a start point, so every level can eat and drink at once.</summary>

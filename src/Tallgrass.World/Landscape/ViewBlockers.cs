@@ -1,7 +1,4 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Rendering;
 
 namespace Tallgrass.World.Landscape;
 

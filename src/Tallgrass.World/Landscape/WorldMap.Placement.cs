@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tallgrass.World.Content;
 
 namespace Tallgrass.World.Landscape;

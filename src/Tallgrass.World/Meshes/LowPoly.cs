@@ -1,7 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Rendering;
-
 namespace Tallgrass.World.Meshes;
 
 /// <summary>Faceted shapes for the world's low-poly look: every face flat, so light shows the facets.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Rendering;
-
 namespace Tallgrass.World.Meshes;
 
 /// <summary>Bakes many placed copies of shared meshes into one mesh (a chunk's scenery is one draw).</summary>

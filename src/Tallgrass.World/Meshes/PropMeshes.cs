@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Rendering;
 using Tallgrass.World.Landscape;
 
 namespace Tallgrass.World.Meshes;

@@ -1,4 +1,3 @@
-using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
 using Tallgrass.Game;
 using Tallgrass.World.Landscape;

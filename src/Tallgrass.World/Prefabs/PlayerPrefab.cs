@@ -1,9 +1,6 @@
-using System.Numerics;
-using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
 using Tallgrass.Engine.Audio;
 using Tallgrass.Engine.Physics;
-using Tallgrass.Engine.Rendering;
 using Tallgrass.Game;
 using Tallgrass.World.Animals;
 using Tallgrass.World.Content;

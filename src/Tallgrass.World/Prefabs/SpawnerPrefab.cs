@@ -1,5 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
 using Tallgrass.Engine.Physics;
 using Tallgrass.Game;
 using Tallgrass.World.Content;

@@ -1,6 +1,4 @@
-using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
-using Tallgrass.Engine.Ui;
 using Tallgrass.World.Animals;
 
 namespace Tallgrass.World.Scenes;

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
-using Tallgrass.Engine.Rendering;
-using Tallgrass.Engine.Ui;
 using Tallgrass.World.Animals;
 using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
-
 namespace Tallgrass.World.Scenes;
 
 /// <summary>Circles a point slowly, looking at it: the menu's backdrop and the gallery's view.</summary>

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
-using Tallgrass.Engine.Rendering;
 using Tallgrass.World.Animals;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Scenes;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Ui;
 using static Tallgrass.World.Screens.UiKit;
 
 namespace Tallgrass.World.Screens;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 using static Tallgrass.World.Screens.UiKit;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
 using HL.Utils;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 using Tallgrass.World.Content;
 using static Tallgrass.World.Screens.UiKit;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Tallgrass.Engine;
 using Tallgrass.Game;
 using static Tallgrass.World.Screens.UiKit;
 

@@ -1,9 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using HL.Plugins.RewardSpin;
-using Tallgrass.Engine;
 using Tallgrass.Engine.Audio;
-using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 using Tallgrass.World.Content;
 using static Tallgrass.World.Screens.ScreenParts;

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
-using Tallgrass.Engine.Ui;
 using Tallgrass.Game;
 using static Tallgrass.World.Screens.ScreenParts;
 using static Tallgrass.World.Screens.UiKit;
