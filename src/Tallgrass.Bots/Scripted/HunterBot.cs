@@ -1,9 +1,6 @@
-using System.Numerics;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Input;
-using Tallgrass.Engine.Ui;
+using Tallgrass.World.Landscape;
 
-namespace Tallgrass.Game;
+namespace Tallgrass.Bots;
 
 /// <summary>
 /// A scripted player for headless runs (--bot). It reads the running mission and does what it asks: hunts
@@ -59,6 +56,17 @@ public partial class HunterBot : Component
     float approachSince;
     Vector3 stuckFrom;
     float stuckSince, unstickUntil, unstickTurn = 1f;
+
+    /// <summary>Puts the bot on the player, with the map's water, base and gate.</summary>
+    public static HunterBot Join(PlayerController player, WorldMap map)
+    {
+        var bot = player.Object.AddComponent<HunterBot>();
+        foreach (var water in map.Waters) bot.waters.Add((water.Center, water.Radius));
+        bot.base_position = map.Base.Center;
+        bot.base_radius = map.Base.Radius;
+        bot.base_gate = map.Base.GatePoint;
+        return bot;
+    }
 
     protected override void OnStart()
     {
