@@ -309,8 +309,9 @@ public sealed class ScreenEyes : IPerception
         var v = cam.WorldToViewportPoint(at);
         if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f) return false;
         var screen = new Vector2(v.X * ScreenWidth, (1f - v.Y) * ScreenHeight);
+        // The HUD's panels hide what is behind them; the popup line is only letters over the picture.
         foreach (var r in HudKeepOut.Live)
-            if (r.IsAlive && r.Object.ActiveInHierarchy && r.ScreenBounds.Contains(screen)) return false;
+            if (r.IsAlive && r.Object.ActiveInHierarchy && r.GetComponent<PopupInfo>() == null && r.ScreenBounds.Contains(screen)) return false;
         if (box != null && box.Object.ActiveInHierarchy && box.GetComponent<UiRect>() is { } boxRect && boxRect.ScreenBounds.Contains(screen)) return false;
         return true;
     }
