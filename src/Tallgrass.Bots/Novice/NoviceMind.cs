@@ -52,13 +52,13 @@ public sealed partial class NoviceMind
     void ReadMission()
     {
         var text = eyes.MissionText;
-        if (text == null) { Understood = Reading.Nothing; return; }
-        if (!ReferenceEquals(text, MissionActedOn) && text != MissionActedOn)
+        if (text == null) { Understood = Reading.Nothing; MissionActedOn = null; return; }
+        // Read once per text: the box keeps its text, and reading makes a lower-case copy.
+        if (text != MissionActedOn)
         {
             MissionActedOn = text;
             Understood = MissionWords.Read(text);
         }
-        else if (Understood.Act == Act.None) Understood = MissionWords.Read(text);
     }
 
     #region Moving

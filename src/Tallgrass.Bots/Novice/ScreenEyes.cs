@@ -54,7 +54,9 @@ public sealed class ScreenEyes : IPerception
     readonly List<Food> foods = new();
     readonly List<Sleep> dens = new();
     readonly List<TaskGiver> givers = new();
-    readonly List<(Seen what, Vector3 at)> props = new();
+    readonly List<(Seen what, Vector3 at, object key)> props = new();
+    readonly object[] waterKeys;
+    readonly object baseKey = new();
     readonly List<MeshRenderer> renderers = new();
     readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, string> species = new(StringComparer.Ordinal);
@@ -73,6 +75,8 @@ public sealed class ScreenEyes : IPerception
         this.map = map;
         this.random = random;
         depthSeed = random.Next();
+        waterKeys = new object[map.Waters.Count];
+        for (int i = 0; i < waterKeys.Length; i++) waterKeys[i] = new object();
     }
 
     /// <summary>Off: the screen is read as if the mission box were not drawn (a test of what the mind knows without it).</summary>
@@ -164,7 +168,7 @@ public sealed class ScreenEyes : IPerception
             if (!row.ActiveSelf || !row.Name.StartsWith("Prompt ", StringComparison.Ordinal)) continue;
             // A dimmed row is an action on offer but not now (an attack without the energy for it).
             if (row.GetComponent<UiGroup>() is { Alpha: < 0.9f }) continue;
-            if (row.Transform.Find("Label")?.Object.GetComponent<UiText>() is { } label) promptCaptions[promptCount++] = label.Text;
+            if (row.Transform.FindDeep("Label")?.Object.GetComponent<UiText>() is { } label) promptCaptions[promptCount++] = label.Text;
         }
     }
 
@@ -212,9 +216,18 @@ public sealed class ScreenEyes : IPerception
         {
             if (radarCount >= MaxRadar) break;
             if (m.rect == null || !m.rect.Object.ActiveInHierarchy) continue;
-            string label = m.group switch { "Mission" => "!", RadarMarkers.QuestGroup => "?", _ => m.group.Length > 0 ? m.group[..1] : "" };
+            string label = Letter(m.group);
             radar[radarCount++] = new RadarMark { Label = label, Toward = OffDial(m.rect.Transform.LocalPosition), Far = m.onEdge };
         }
+    }
+
+    readonly Dictionary<string, string> letters = new(StringComparer.Ordinal) { ["Mission"] = "!", [RadarMarkers.QuestGroup] = "?" };
+
+    /// <summary>The letter an edge marker shows (B, W, D...), made once per kind of marker.</summary>
+    string Letter(string group)
+    {
+        if (!letters.TryGetValue(group, out var l)) letters[group] = l = group.Length > 0 ? group[..1] : "";
+        return l;
     }
 
     // A point on the dial as a way on the ground: the dial turns with the animal, so up on it is where the
@@ -249,18 +262,18 @@ public sealed class ScreenEyes : IPerception
         foreach (var g in givers)
             if (g.IsAlive && g.Object.ActiveInHierarchy) Consider(g, Seen.Giver, "", g.Transform.Position + new Vector3(0f, 1f, 0f), 1.8f, 1f);
         for (int i = 0; i < props.Count; i++)
-            Consider(props, props[i].what, "", props[i].at + new Vector3(0f, 1f, 0f), props[i].what == Seen.RedFlag ? 3.2f : 0.6f, 0.8f, key: i);
+            Consider(props[i].key, props[i].what, "", props[i].at + new Vector3(0f, 1f, 0f), props[i].what == Seen.RedFlag ? 3.2f : 0.6f, 0.8f);
         var eye = camera!.Transform.Position;
         for (int i = 0; i < map.Waters.Count; i++)
         {
             var w = map.Waters[i];
             var edge = w.Center + MathX.NormalizeOrZero(MathX.Flat(eye - w.Center)) * (w.Radius * 0.8f);
             edge.Y = map.HeightAt(edge.X, edge.Z) + 0.3f;
-            Consider(map, Seen.Water, "", edge, 2f, 1f, key: i);
+            Consider(waterKeys[i], Seen.Water, "", edge, 2f, 1f);
         }
         var home = map.Base.Center + MathX.NormalizeOrZero(MathX.Flat(eye - map.Base.Center)) * map.Base.Radius;
         home.Y = map.HeightAt(home.X, home.Z) + 1f;
-        Consider(map.Base, Seen.Base, "", home, 2f, 2f);
+        Consider(baseKey, Seen.Base, "", home, 2f, 2f);
     }
 
     void LookAtAnimal(NPCBehaviour n)
@@ -273,7 +286,7 @@ public sealed class ScreenEyes : IPerception
     }
 
     /// <summary>Adds the thing to this look if a person would see it there.</summary>
-    void Consider(object thing, Seen what, string kind, Vector3 at, float height, float shortBy, int key = -1)
+    void Consider(object thing, Seen what, string kind, Vector3 at, float height, float shortBy)
     {
         if (inViewCount >= MaxInView) return;
         if (!InPicture(at, out float dist)) return;
@@ -283,7 +296,7 @@ public sealed class ScreenEyes : IPerception
         var to = at - eye;
         float reach = to.Length() - shortBy;
         if (reach > 0.5f && Physics.World.Raycast(eye, to, reach, Blocking, out _)) return;
-        int id = IdOf(key < 0 ? thing : (thing, key));
+        int id = IdOf(thing);
         if (!Notices(id, pixels, at)) return;
         // Where it seems to be: along the line of sight, at a distance judged with its own error.
         var seemsAt = eye + to * (1f + DepthErrorOf(id));
@@ -310,8 +323,12 @@ public sealed class ScreenEyes : IPerception
         if (v.Z <= 0f || v.X < 0f || v.X > 1f || v.Y < 0f || v.Y > 1f) return false;
         var screen = new Vector2(v.X * ScreenWidth, (1f - v.Y) * ScreenHeight);
         // The HUD's panels hide what is behind them; the popup line is only letters over the picture.
-        foreach (var r in HudKeepOut.Live)
+        var panels = HudKeepOut.Live;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var r = panels[i];
             if (r.IsAlive && r.Object.ActiveInHierarchy && r.GetComponent<PopupInfo>() == null && r.ScreenBounds.Contains(screen)) return false;
+        }
         if (box != null && box.Object.ActiveInHierarchy && box.GetComponent<UiRect>() is { } boxRect && boxRect.ScreenBounds.Contains(screen)) return false;
         return true;
     }
@@ -433,7 +450,7 @@ public sealed class ScreenEyes : IPerception
         foreach (var r in renderers)
         {
             var what = r.Mesh?.Name switch { "Flag" => Seen.RedFlag, "Stones" => Seen.Stones, "Bones" => Seen.Bones, _ => (Seen?)null };
-            if (what is Seen w && r.Object.ActiveInHierarchy) props.Add((w, r.Transform.Position));
+            if (what is Seen w && r.Object.ActiveInHierarchy) props.Add((w, r.Transform.Position, r));
         }
     }
 }
