@@ -88,12 +88,6 @@ public static class CampaignWiring
 
         if (level >= 0 && level < rows.Count && rows[level].Mission is { } hunted && parts.Animals?.SmallGame is { } small)
             LeaveOutOfTheGrass(small, hunted.Key);
-
-        if (parts.Animals?.Hunter is { } bot)
-        {
-            bot.base_radius = map.Base.Radius;
-            bot.base_gate = map.Base.GatePoint;
-        }
         return c;
     }
 
