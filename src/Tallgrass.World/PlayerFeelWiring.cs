@@ -31,10 +31,13 @@ public static class PlayerFeelWiring
         var carried = parts.Player.Object.AddComponent<CarriedPose>();
         carried.player = parts.Player;
         carried.GroundHeight = map.HeightAt;
-        BuildHud(parts.Hud);
+        var prompts = BuildHud(parts.Hud);
+        var player = parts.Player;
+        prompts.OnlyWhen("Grab", () => player.CanGrab);
+        prompts.OnlyWhen("Attack", () => player.CanBite);
     }
 
-    static void BuildHud(GameHud hud)
+    static ActionPrompts BuildHud(GameHud hud)
     {
         var root = hud.Canvas.Transform;
         var touch = hud.Canvas.Object.AddComponent<TouchControls>();
@@ -55,5 +58,6 @@ public static class PlayerFeelWiring
             prompts.Add(b, label, caption);
         }
         prompts.AddMoveLine();
+        return prompts;
     }
 }
