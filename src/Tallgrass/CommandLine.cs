@@ -9,6 +9,7 @@ namespace Tallgrass;
 public sealed class Options
 {
     public bool Help;
+    public bool Version;
     public string? Profile;
     public bool Headless;
     public int? Frames;
@@ -64,6 +65,7 @@ public sealed class Options
         var o = new Options
         {
             Help = result.GetResult(d.Help) != null,
+            Version = result.GetValue(d.Version),
             Profile = result.GetValue(d.Profile),
             Headless = result.GetValue(d.Headless),
             Frames = result.GetValue(d.Frames),
@@ -104,6 +106,7 @@ public sealed class Options
 
         readonly RootCommand root = new("Tallgrass — a third-person animal game.");
         public readonly HelpOption Help;
+        public readonly Option<bool> Version = Flag("--version", "print the version and the commit it was built from, and exit");
         public readonly Option<string?> Profile = Text("--profile", "DIR", "a folder", "folder for saved progress and the log (default: $XDG_DATA_HOME/tallgrass)");
         public readonly Option<bool> Headless = Flag("--headless", "run without a window or sound");
         public readonly Option<int?> Frames = Whole("--frames", "run N frames (1/60 s each when headless), then exit", 1, int.MaxValue);
@@ -129,7 +132,7 @@ public sealed class Options
         Definitions()
         {
             Help = root.Options.OfType<HelpOption>().First();
-            // The game has no version line to print; an unknown --version is refused like any other option.
+            // Our own --version prints the game's line ("Tallgrass 0.3.0 (commit abcdef1)"), not the library's.
             foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
             Help.Description = "show this help and exit";
             Size = new Option<(int, int)?>("--size")
@@ -146,7 +149,7 @@ public sealed class Options
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = r => Value(r, "--render-scale", "a scale") is { } s ? ParseScale(r, s) : 0f,
             };
-            foreach (var o in new Option[] { Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Dev, Time, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
+            foreach (var o in new Option[] { Version, Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Dev, Time, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
                 root.Add(o);
         }
 
