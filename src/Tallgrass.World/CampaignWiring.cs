@@ -44,7 +44,7 @@ public static class CampaignWiring
     }
 
     /// <summary>Builds the level's mission, points and container; the composer hands the mission to the controller.</summary>
-    public static Campaign Build(LandscapeObjects world, int level, PlayerController player, MonoPull pool, MissionScreen.Parts screen, HunterBot? bot)
+    public static Campaign Build(LandscapeObjects world, int level, PlayerController player, MonoPull pool, MissionScreen.Parts screen)
     {
         var map = world.Map;
         var rows = LevelsTable.All;
@@ -75,11 +75,6 @@ public static class CampaignWiring
             clock.time.Add(r.Mission.TimeLimit);
         }
 
-        if (bot != null)
-        {
-            bot.base_radius = map.Base.Radius;
-            bot.base_gate = map.Base.GatePoint;
-        }
         return new Campaign(tc, screen.Box, clock, arrow, containers, points, animals);
     }
 

@@ -41,7 +41,8 @@ public sealed class Wildlife
     public required StartingHerd Herd;
     public required List<FlyingNeutralController> Birds;
     public required RangeOverlay Overlay;
-    public HunterBot? Hunter;
+    /// <summary>The stand-in that plays the animal, when the run has one.</summary>
+    public Component? Driver;
 }
 
 /// <summary>
@@ -77,7 +78,7 @@ public static class GameComposer
         var ambience = AmbienceWiring.Build(scene, world, camera.GetComponent<Camera>(), NightLevels(level));
         var animals = WithAnimals ? BuildAnimals(world, pool, player) : null;
         var allies = AllyPrefab.Build(world, AllyRoster.Shared);
-        var tasks = CampaignWiring.Build(world, level, player, pool, hud.Mission, animals?.Hunter).Mission;
+        var tasks = CampaignWiring.Build(world, level, player, pool, hud.Mission).Mission;
         if (hud.Radar?.markers is { } places) places.mission = tasks;
         var side = QuestWiring.Build(world, level, hud, player);
         if (hud.Radar?.markers is { } questPlaces) questPlaces.quests = side.Quests;
@@ -108,7 +109,7 @@ public static class GameComposer
         ground.AddComponent<TerrainCollider>().SetHeights(map.Heights, WorldMap.Samples, WorldMap.Samples, WorldMap.Spacing);
     }
 
-    /// <summary>The pool's animal kinds, both spawners, the opening herd, birds, the F4 overlay, the bot when asked for.</summary>
+    /// <summary>The pool's animal kinds, both spawners, the opening herd, birds, the F4 overlay, the run's stand-in player if it has one.</summary>
     public static Wildlife BuildAnimals(LandscapeObjects world, MonoPull pool, PlayerController? player)
     {
         AnimalPrefab.AddKinds(pool);
@@ -126,12 +127,7 @@ public static class GameComposer
             Birds = BirdsPrefab.Build(world),
             Overlay = new SceneObject("Range overlay").AddComponent<RangeOverlay>(),
         };
-        if (Launch.Bot && player != null)
-        {
-            w.Hunter = player.Object.AddComponent<HunterBot>();
-            foreach (var water in world.Map.Waters) w.Hunter.waters.Add((water.Center, water.Radius));
-            w.Hunter.base_position = world.Map.Base.Center;
-        }
+        if (player != null && Runtime.Current.GetSystem<IPlayerStandIn>() is { } standIn) w.Driver = standIn.Join(player, world.Map);
         return w;
     }
 
