@@ -44,13 +44,14 @@ public static class CampaignWiring
     }
 
     /// <summary>Builds the level's mission, points and container; the composer hands the mission to the controller.</summary>
-    public static Campaign Build(LandscapeObjects world, int level, PlayerController player, MonoPull pool, MissionScreen.Parts screen)
+    public static Campaign Build(LandscapeObjects world, int level, PlayerController player, MonoPull pool, MissionScreen.Parts screen, Wildlife? wildlife)
     {
         var map = world.Map;
         var rows = LevelsTable.All;
         // The level's named animals, for missions that follow one.
         var animals = new Dictionary<string, NPCBehaviour>(StringComparer.Ordinal);
 
+        TaskController.KindPlural = TextChecks.Plural;
         var points = BuildPoints(map, rows);
         var containers = BuildContainers(map, rows, level, pool, animals);
 
@@ -75,7 +76,21 @@ public static class CampaignWiring
             clock.time.Add(r.Mission.TimeLimit);
         }
 
+        if (level >= 0 && level < rows.Count && rows[level].Mission is { } hunted && wildlife?.SmallGame is { } small)
+            LeaveOutOfTheGrass(small, hunted.Key);
         return new Campaign(tc, screen.Box, clock, arrow, containers, points, animals);
+    }
+
+    /// <summary>
+    /// The small game in the grass never counts for a mission: on a level that hunts one of its kinds that kind
+    /// is left out of the small-game draw, so every animal of it the player meets is one that counts.
+    /// </summary>
+    static void LeaveOutOfTheGrass(SpawnLocations small, string key)
+    {
+        if (key.Length == 0 || key == TaskController.AnyKey) return;
+        foreach (var row in small.Keys)
+            if (row.Keys.Contains(key) && row.Keys.Count > 1) row.Keys.RemoveAll(k => k == key);
+        small.dictKeys = null;
     }
 
     #region Records and points

@@ -78,7 +78,7 @@ public static class GameComposer
         var ambience = AmbienceWiring.Build(scene, world, camera.GetComponent<Camera>(), NightLevels(level));
         var animals = WithAnimals ? BuildAnimals(world, pool, player) : null;
         var allies = AllyPrefab.Build(world, AllyRoster.Shared);
-        var tasks = CampaignWiring.Build(world, level, player, pool, hud.Mission).Mission;
+        var tasks = CampaignWiring.Build(world, level, player, pool, hud.Mission, animals).Mission;
         if (hud.Radar?.markers is { } places) places.mission = tasks;
         var side = QuestWiring.Build(world, level, hud, player);
         if (hud.Radar?.markers is { } questPlaces) questPlaces.quests = side.Quests;
