@@ -48,6 +48,8 @@ public static class MenuScreen
         mc.clear_no = confirm.No;
         var settings = SettingsPanel.Build(root);
         var controls = ControlsPanel.Build(root);
+        // A save found damaged at start is told here, where a session begins.
+        SaveWarning.AddTo(root);
         var achievements = AchievementsScreen.ForMenu(root, gold);
 
         var foot = Footer(menu, 26f, 210f,
