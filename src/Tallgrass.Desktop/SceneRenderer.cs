@@ -85,19 +85,35 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     static delegate* unmanaged<void> SoftwareRendererFlush()
     {
+        if (!TryGl(out var flush, out var getString)) return null;
+        // Only on a software rasteriser: a GPU driver queues the work anyway.
+        string renderer = GlString(getString, 0x1F01); // GL_RENDERER
+        bool software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+        return software ? (delegate* unmanaged<void>)flush : null;
+    }
+
+    /// <summary>The current GL context's renderer and version strings (for the log); empty where they cannot be read.</summary>
+    public static (string Renderer, string Version) GlStrings() =>
+        TryGl(out _, out var getString) ? (GlString(getString, 0x1F01), GlString(getString, 0x1F02)) : ("", "");
+
+    static bool TryGl(out nint flush, out nint getString)
+    {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"] : ["libGL.so.1", "libGL.so"];
+        flush = getString = 0;
         foreach (var name in names)
         {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) continue;
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glGetString", out var getString)) continue;
-            // Only on a software rasteriser: a GPU driver queues the work anyway.
-            var text = ((delegate* unmanaged<uint, byte*>)getString)(0x1F01); // GL_RENDERER
-            string renderer = text == null ? "" : new string((sbyte*)text);
-            bool software = renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
-            return software ? (delegate* unmanaged<void>)flush : null;
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib) &&
+                System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out flush) &&
+                System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glGetString", out getString))
+                return true;
         }
-        return null;
+        return false;
+    }
+
+    static string GlString(nint getString, uint name)
+    {
+        var text = ((delegate* unmanaged<uint, byte*>)getString)(name);
+        return text == null ? "" : new string((sbyte*)text);
     }
 
     // The opaque draw order: distances as sort keys beside their renderers (no lookups while sorting).
