@@ -19,7 +19,8 @@ public sealed class Options
     public string? Report;
     public string? Screenshot;
     public string Host = "desktop";
-    public bool Bot;
+    /// <summary>The bot that plays ("scripted" or "novice"), or null for a person.</summary>
+    public string? Bot;
     public bool Gallery;
     public bool Dev;
     /// <summary>Day or night whatever the levels table says; null follows the table.</summary>
@@ -117,7 +118,20 @@ public sealed class Options
         public readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "a file name", "with a window: save a PNG of the last frame to PATH and exit");
         public readonly Option<string?> Host = Text("--host", "NAME", "a name", "host application stand-in: \"desktop\" (default), \"demo\" or \"demo-channel\" (no more-games page)",
             v => v is "desktop" or "demo" or "demo-channel" ? null : "is not one of desktop, demo, demo-channel");
-        public readonly Option<bool> Bot = Flag("--bot", "a scripted player drives the animal");
+        public readonly Option<string?> Bot = new("--bot")
+        {
+            Description = "a bot drives the animal: the scripted one, or \"novice\" (plays as a new player can: sees only what is drawn, acts through the keys)",
+            HelpName = "KIND",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0) return Tallgrass.Bots.BotStandIn.Scripted;
+                string v = r.Tokens[0].Value;
+                if (v == Tallgrass.Bots.BotStandIn.Novice) return v;
+                r.AddError($"--bot: '{v}' is not a bot (leave it out for the scripted one, or \"novice\")");
+                return null;
+            },
+        };
         public readonly Option<bool> Gallery = Flag("--gallery", "line up every animal kind side by side");
         public readonly Option<bool> Dev = Flag("--dev", "the developer panel (level, gold, win, reset, full stats); F9 shows and hides it");
         public readonly Option<string?> Time = Text("--time", "WHEN", "a time of day", "play the level by \"day\" or by \"night\", whatever the level's own hour",

@@ -31,7 +31,7 @@ internal static class DesktopHost
         if (o.Screenshot == null) settings.Take(GameSettings.Current, o.Fullscreen);
         // The bot plays through keys of its own; the window then leaves the input to it. Its window size is the
         // window's, or the HUD would be laid out for 1280×720 in a window of another size.
-        if (o.Bot) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
+        if (o.Bot != null) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
         DesktopWindow? opened;
         try { opened = DesktopWindow.Open(settings); }
         catch (DllNotFoundException e)

@@ -110,10 +110,11 @@ namespace Tallgrass
                 prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
                 GameBoot.Start(runtime, new LaunchSettings
                 {
-                    Level = o.Level, Bot = o.Bot, Host = o.Host, Headless = o.Headless, Gallery = o.Gallery,
+                    Level = o.Level, Bot = o.Bot == Tallgrass.Bots.BotStandIn.Scripted, Host = o.Host, Headless = o.Headless, Gallery = o.Gallery,
                     Dev = o.Dev, Night = o.Night,
                     Seed = o.Seed ?? LaunchSettings.DefaultSeed,
                 }, prefs);
+                if (o.Bot != null) runtime.AddSystem(new Tallgrass.Bots.BotStandIn(o.Bot));
 
                 var stats = new FrameStats();
                 // The first scene's load and the drawing run outside the engine's frame guard: an error there ends
