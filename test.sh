@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
-# Runs every test. Installs what a fresh machine lacks (Xvfb and Mesa for the window tests), restores, builds, tests.
+# Runs every test. Installs what a fresh machine lacks (Xvfb for the window tests, Mesa), restores, builds, tests.
 set -euo pipefail
 cd "$(dirname "$0")"
-./tools/setup.sh
+./tools/setup.sh --test
+command -v dotnet >/dev/null 2>&1 || { echo "test.sh: the .NET 10 SDK is needed (dotnet on PATH)" >&2; exit 1; }
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Tallgrass.sln -c Release -nologo -v q
 log=$(mktemp)

@@ -96,6 +96,9 @@ public sealed class DesktopWindow : IDisposable
             Log.Error("could not open a window (no display?)");
             return null;
         }
+        var (glRenderer, glVersion) = SceneRenderer.GlStrings();
+        int monitor = Raylib.GetCurrentMonitor();
+        Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);

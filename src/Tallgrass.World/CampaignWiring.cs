@@ -85,11 +85,6 @@ public static class CampaignWiring
             c.Clock.time.Add(r.Mission.TimeLimit);
         }
 
-        if (parts.Animals?.Hunter is { } bot)
-        {
-            bot.base_radius = map.Base.Radius;
-            bot.base_gate = map.Base.GatePoint;
-        }
         return c;
     }
 

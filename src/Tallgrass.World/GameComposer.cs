@@ -41,7 +41,8 @@ public sealed class Wildlife
     public required StartingHerd Herd;
     public required List<FlyingNeutralController> Birds;
     public required RangeOverlay Overlay;
-    public HunterBot? Hunter;
+    /// <summary>The stand-in that plays the animal, when the run has one.</summary>
+    public Component? Driver;
 }
 
 /// <summary>
@@ -111,7 +112,7 @@ public static class GameComposer
         ground.AddComponent<TerrainCollider>().SetHeights(map.Heights, WorldMap.Samples, WorldMap.Samples, WorldMap.Spacing);
     }
 
-    /// <summary>The pool's animal kinds, both spawners, the opening herd, birds, the F4 overlay, the bot when asked for.</summary>
+    /// <summary>The pool's animal kinds, both spawners, the opening herd, birds, the F4 overlay, the run's stand-in player if it has one.</summary>
     public static Wildlife BuildAnimals(LandscapeObjects world, MonoPull pool, PlayerController? player)
     {
         AnimalPrefab.AddKinds(pool);
@@ -129,12 +130,7 @@ public static class GameComposer
             Birds = BirdsPrefab.Build(world),
             Overlay = new SceneObject("Range overlay").AddComponent<RangeOverlay>(),
         };
-        if (Launch.Bot && player != null)
-        {
-            w.Hunter = player.Object.AddComponent<HunterBot>();
-            foreach (var water in world.Map.Waters) w.Hunter.waters.Add((water.Center, water.Radius));
-            w.Hunter.base_position = world.Map.Base.Center;
-        }
+        if (player != null && Runtime.Current.GetSystem<IPlayerStandIn>() is { } standIn) w.Driver = standIn.Join(player, world.Map);
         return w;
     }
 

@@ -9,6 +9,7 @@ namespace Tallgrass;
 public sealed class Options
 {
     public bool Help;
+    public bool Version;
     public string? Profile;
     public bool Headless;
     public int? Frames;
@@ -18,7 +19,8 @@ public sealed class Options
     public string? Report;
     public string? Screenshot;
     public string Host = "desktop";
-    public bool Bot;
+    /// <summary>The bot that plays ("scripted" or "novice"), or null for a person.</summary>
+    public string? Bot;
     public bool Gallery;
     public bool Dev;
     /// <summary>Day or night whatever the levels table says; null follows the table.</summary>
@@ -64,6 +66,7 @@ public sealed class Options
         var o = new Options
         {
             Help = result.GetResult(d.Help) != null,
+            Version = result.GetValue(d.Version),
             Profile = result.GetValue(d.Profile),
             Headless = result.GetValue(d.Headless),
             Frames = result.GetValue(d.Frames),
@@ -104,6 +107,7 @@ public sealed class Options
 
         readonly RootCommand root = new("Tallgrass — a third-person animal game.");
         public readonly HelpOption Help;
+        public readonly Option<bool> Version = Flag("--version", "print the version and the commit it was built from, and exit");
         public readonly Option<string?> Profile = Text("--profile", "DIR", "a folder", "folder for saved progress and the log (default: $XDG_DATA_HOME/tallgrass)");
         public readonly Option<bool> Headless = Flag("--headless", "run without a window or sound");
         public readonly Option<int?> Frames = Whole("--frames", "run N frames (1/60 s each when headless), then exit", 1, int.MaxValue);
@@ -114,7 +118,20 @@ public sealed class Options
         public readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "a file name", "with a window: save a PNG of the last frame to PATH and exit");
         public readonly Option<string?> Host = Text("--host", "NAME", "a name", "host application stand-in: \"desktop\" (default), \"demo\" or \"demo-channel\" (no more-games page)",
             v => v is "desktop" or "demo" or "demo-channel" ? null : "is not one of desktop, demo, demo-channel");
-        public readonly Option<bool> Bot = Flag("--bot", "a scripted player drives the animal");
+        public readonly Option<string?> Bot = new("--bot")
+        {
+            Description = "a bot drives the animal: the scripted one, or \"novice\" (plays as a new player can: sees only what is drawn, acts through the keys)",
+            HelpName = "KIND",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0) return Tallgrass.Bots.BotStandIn.Scripted;
+                string v = r.Tokens[0].Value;
+                if (v == Tallgrass.Bots.BotStandIn.Novice) return v;
+                r.AddError($"--bot: '{v}' is not a bot (leave it out for the scripted one, or \"novice\")");
+                return null;
+            },
+        };
         public readonly Option<bool> Gallery = Flag("--gallery", "line up every animal kind side by side");
         public readonly Option<bool> Dev = Flag("--dev", "the developer panel (level, gold, win, reset, full stats); F9 shows and hides it");
         public readonly Option<string?> Time = Text("--time", "WHEN", "a time of day", "play the level by \"day\" or by \"night\", whatever the level's own hour",
@@ -129,7 +146,7 @@ public sealed class Options
         Definitions()
         {
             Help = root.Options.OfType<HelpOption>().First();
-            // The game has no version line to print; an unknown --version is refused like any other option.
+            // Our own --version prints the game's line ("Tallgrass 0.3.0 (commit abcdef1)"), not the library's.
             foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
             Help.Description = "show this help and exit";
             Size = new Option<(int, int)?>("--size")
@@ -146,7 +163,7 @@ public sealed class Options
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = r => Value(r, "--render-scale", "a scale") is { } s ? ParseScale(r, s) : 0f,
             };
-            foreach (var o in new Option[] { Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Dev, Time, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
+            foreach (var o in new Option[] { Version, Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Dev, Time, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
                 root.Add(o);
         }
 

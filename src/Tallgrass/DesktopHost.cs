@@ -28,8 +28,16 @@ internal static class DesktopHost
         if (o.Screenshot == null) settings.Take(WindowOf(GameSettings.Current), o.Fullscreen);
         // The bot plays through keys of its own; the window then leaves the input to it. Its window size is the
         // window's, or the HUD would be laid out for 1280×720 in a window of another size.
-        if (o.Bot) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
-        using var window = DesktopWindow.Open(settings);
+        if (o.Bot != null) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
+        DesktopWindow? opened;
+        try { opened = DesktopWindow.Open(settings); }
+        catch (DllNotFoundException e)
+        {
+            Log.Error($"the window library would not load: {e.Message}");
+            Console.Error.WriteLine($"Tallgrass: cannot open the window: {DisplayProbe.WhyNotLoaded(e)}");
+            return 1;
+        }
+        using var window = opened;
         if (window == null)
         {
             Console.Error.WriteLine($"Tallgrass: cannot open the window: {DisplayProbe.WhyNot() ?? "see the log"}");

@@ -24,6 +24,11 @@ if (options.Help)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+if (options.Version)
+{
+    Console.WriteLine(GameVersion.Line);
+    return 0;
+}
 return GameApp.Run(options);
 
 namespace Tallgrass
@@ -44,6 +49,7 @@ namespace Tallgrass
             Dictionary<string, object?>? report = null;
             PreferenceStore prefs;
             ProfileLock? profileLock = null;
+            string logPath = "tallgrass.log";
             var signals = new List<PosixSignalRegistration>();
             using (var runtime = new Runtime())
             {
@@ -66,7 +72,10 @@ namespace Tallgrass
                 if (profileLock == null) return Refuse($"the profile '{profile}' is {lockProblem}");
 
                 Log.Configure(profile, o.Console, o.Verbose);
-                Log.Info($"Tallgrass starting (profile {profile})");
+                logPath = Log.FilePath ?? Path.Combine(profile, "tallgrass.log");
+                // The first lines say what runs where, so a player's log answers the first questions about a fault.
+                Log.Info($"{GameVersion.Line} starting (profile {profile})");
+                Log.Info($"on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}, {Environment.ProcessorCount} cores");
                 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
                 {
                     if (e.ExceptionObject is Exception ex) Log.Exception(ex, "unhandled");
@@ -101,10 +110,11 @@ namespace Tallgrass
                 prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
                 GameBoot.Start(runtime, new LaunchSettings
                 {
-                    Level = o.Level, Bot = o.Bot, Host = o.Host, Headless = o.Headless, Gallery = o.Gallery,
+                    Level = o.Level, Bot = o.Bot == Tallgrass.Bots.BotStandIn.Scripted, Host = o.Host, Headless = o.Headless, Gallery = o.Gallery,
                     Dev = o.Dev, Night = o.Night,
                     Seed = o.Seed ?? LaunchSettings.DefaultSeed,
                 }, prefs);
+                if (o.Bot != null) runtime.AddSystem(new Tallgrass.Bots.BotStandIn(o.Bot));
 
                 var stats = new FrameStats();
                 // The first scene's load and the drawing run outside the engine's frame guard: an error there ends
@@ -173,7 +183,7 @@ namespace Tallgrass
                 }
             }
             if (stopped != null)
-                Say(prefs.FailureCount == 0 && !prefs.IsDirty ? $"{stopped}; progress was saved; the log (tallgrass.log in the profile folder) has the details"
+                Say(prefs.FailureCount == 0 && !prefs.IsDirty ? $"{stopped}; progress was saved; the log {logPath} has the details"
                     : $"{stopped}; progress could not be saved ({prefs.LastFailure ?? "see the log"})");
             if (exit == SaveFailedExit) Say($"progress could not be saved ({prefs.LastFailure ?? "saved again later"}); see the log");
             Log.Info($"Tallgrass exiting ({exit}) after {wall.Elapsed.TotalSeconds:F1} s");

@@ -20,7 +20,7 @@ public class CommandLineTests
     [InlineData("--report --bot", "--report needs a file name")]
     [InlineData("--screenshot -x.png", "--screenshot needs a file name")]
     [InlineData("--level 3 --level 4", "--level")]
-    [InlineData("--version", "--version")]
+    [InlineData("--version 2", "2")]
     [InlineData("@args.txt", "@args.txt")]
     public void Bad_argument_names_itself(string args, string named)
     {
@@ -264,6 +264,25 @@ public class CommandLineTests
         foreach (var opt in new[] { "--profile", "--headless", "--frames", "--seed", "--scene", "--level", "--report", "--screenshot" })
             Assert.Contains(opt, output);
     }
+
+    [Fact]
+    public void Version_prints_the_number_and_commit_and_touches_nothing()
+    {
+        string home = NewFolder();
+        var r = GameProcess.Run(["--version"], new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = "" });
+        Assert.Equal(0, r.Exit);
+        Assert.Matches(@"^Tallgrass 0\.3\.0 \(commit ([0-9a-f]{7}|unknown)\)$", r.Out.Trim());
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home));
+        Directory.Delete(home, true);
+    }
+
+    [Theory]
+    [InlineData("0.3.0+e241ce1c2a318b6a99d9023fdc0de3b747d5313a", "0.3.0", "e241ce1")]
+    [InlineData("0.3.0+abc", "0.3.0", "abc")]
+    [InlineData("0.3.0+", "0.3.0", "unknown")]
+    [InlineData("0.3.0", "0.3.0", "unknown")]
+    public void Version_splits_number_and_commit(string informational, string number, string commit) =>
+        Assert.Equal((number, commit), Tallgrass.Engine.GameVersion.Split(informational));
 
     [Fact]
     public void Help_names_every_scene_the_game_accepts()
