@@ -58,6 +58,7 @@ public static class CampaignWiring
         var c = new Campaign();
         var player = parts.Player;
 
+        TaskController.KindPlural = TextChecks.Plural;
         c.Points = BuildPoints(map, rows);
         c.Containers = BuildContainers(map, rows, level, parts.Pool, c);
 
@@ -85,7 +86,21 @@ public static class CampaignWiring
             c.Clock.time.Add(r.Mission.TimeLimit);
         }
 
+        if (level >= 0 && level < rows.Count && rows[level].Mission is { } hunted && parts.Animals?.SmallGame is { } small)
+            LeaveOutOfTheGrass(small, hunted.Key);
         return c;
+    }
+
+    /// <summary>
+    /// The small game in the grass never counts for a mission: on a level that hunts one of its kinds that kind
+    /// is left out of the small-game draw, so every animal of it the player meets is one that counts.
+    /// </summary>
+    static void LeaveOutOfTheGrass(SpawnLocations small, string key)
+    {
+        if (key.Length == 0 || key == TaskController.AnyKey) return;
+        foreach (var row in small.Keys)
+            if (row.Keys.Contains(key) && row.Keys.Count > 1) row.Keys.RemoveAll(k => k == key);
+        small.dictKeys = null;
     }
 
     #region Records and points

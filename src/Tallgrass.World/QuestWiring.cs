@@ -51,7 +51,7 @@ public static class QuestWiring
         var tgc = o.AddComponent<TaskGiverController>();
         side.Quests = tgc;
         var points = new SceneObject("Quest points", o.Transform);
-        foreach (var q in QuestsTable.Table.Quests) tgc.QuestsList.Add(Record(q, map, level, points));
+        foreach (var q in GiverQuests.For(QuestsTable.Table, level)) tgc.QuestsList.Add(Record(q, map, level, points));
         tgc.QuestsGui = ui.Rows;
         tgc.QuestsPanel = ui.List;
         tgc.PrfQuestGui = ui.RowTemplate;
