@@ -40,6 +40,9 @@ public sealed class DesktopSettings
 
     /// <summary>A frame cap on top of vsync (0 none).</summary>
     public int FrameCap;
+
+    /// <summary>The window's icon at a few sizes: square RGBA pixels, rows top to bottom.</summary>
+    public IReadOnlyList<(int Size, byte[] Rgba)> Icons = [];
 }
 
 /// <summary>The player's window settings: fullscreen, vertical sync, and a frame cap (0 none).</summary>
@@ -99,6 +102,7 @@ public sealed class DesktopWindow : IDisposable
         var (glRenderer, glVersion) = SceneRenderer.GlStrings();
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
+        SetIcons(s.Icons);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);
@@ -125,6 +129,32 @@ public sealed class DesktopWindow : IDisposable
         // The scene is seen now: crowds are posed where the camera looks.
         Tallgrass.Engine.Rendering.RenderWorld.Drawn = true;
         return w;
+    }
+
+    /// <summary>The title bar's, task bar's and switcher's picture (the window manager picks the size it wants).</summary>
+    static unsafe void SetIcons(IReadOnlyList<(int Size, byte[] Rgba)> icons)
+    {
+        if (icons.Count == 0) return;
+        var images = new Image[icons.Count];
+        var pins = new GCHandle[icons.Count];
+        try
+        {
+            for (int i = 0; i < icons.Count; i++)
+            {
+                pins[i] = GCHandle.Alloc(icons[i].Rgba, GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = icons[i].Size, Height = icons[i].Size,
+                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window library copies the pixels before this returns.
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
+        }
     }
 
     /// <summary>Puts the player's window settings in force (fullscreen, vsync, frame cap); screenshots keep their window.</summary>

@@ -142,17 +142,18 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_run_whose_saves_fail_reports_them_and_exits_3()
+    public void A_folder_in_the_way_of_the_saves_temporary_file_is_set_aside_and_saving_goes_on()
     {
+        // It once failed every save of the session and stayed there for the next.
         string profile = NewFolder();
-        // A folder where the save's temporary file goes: every write fails, the old save stays.
-        Directory.CreateDirectory(Path.Combine(profile, "progress.json.tmp"));
-        string reportPath = Path.Combine(profile, "r.json");
-        var (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "30", "--profile", profile, "--report", reportPath);
-        Assert.Equal(3, code);
-        Assert.Contains("progress could not be saved (a folder is in the way of the save file)", Assert.Single(err.Trim().Split('\n')));
-        using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
-        Assert.True(report.RootElement.GetProperty("saveFailures").GetInt32() >= 1);
+        Directory.CreateDirectory(Path.Combine(profile, "progress.json.tmp", "inside"));
+        var (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "30", "--profile", profile);
+        Assert.Equal(0, code);
+        Assert.Equal("", err.Trim());
+        Assert.True(File.Exists(Path.Combine(profile, "progress.json")));
+        Assert.False(Directory.Exists(Path.Combine(profile, "progress.json.tmp")));
+        Assert.Single(Directory.GetDirectories(profile, "progress.json.tmp.damaged-*"));
+        Assert.Contains("progress.json.tmp was a folder, not a file; set it aside", ReadShared(Path.Combine(profile, "tallgrass.log")));
         Directory.Delete(profile, true);
     }
 
@@ -204,10 +205,13 @@ public class CommandLineTests
             string before = File.ReadAllText(save);
             // Fill what is left.
             try { File.WriteAllBytes(Path.Combine(disk, "fill"), new byte[256 * 1024]); } catch (IOException) { }
-            var (code, _, err) = RunGame("--headless", "--bot", "--level", "1", "--frames", "3000", "--profile", profile);
+            string reportPath = Path.Combine(NewFolder(), "r.json");
+            var (code, _, err) = RunGame("--headless", "--bot", "--level", "1", "--frames", "3000", "--profile", profile, "--report", reportPath);
             Assert.Equal(3, code);
-            Assert.Contains("disk full", err);
+            Assert.Contains("progress could not be saved (disk full)", err);
             Assert.Equal(before, File.ReadAllText(save));
+            using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
+            Assert.True(report.RootElement.GetProperty("saveFailures").GetInt32() >= 1);
         }
         finally { Unmount(disk); }
     }

@@ -93,8 +93,9 @@ public class AtomicFileTests : IDisposable
             (Link("to-zero", "/dev/zero"), FileReadStatus.NotRegular),
             (Link("to-fifo", fifo), FileReadStatus.NotRegular),
             (Link("to-folder", sub), FileReadStatus.NotRegular),
-            (Link("to-file", Target), FileReadStatus.Ok),
-            (Link("dangling", Path.Combine(dir, "gone")), FileReadStatus.Missing),
+            // A name of ours is never followed, not even to a good file: a link is not a file.
+            (Link("to-file", Target), FileReadStatus.NotRegular),
+            (Link("dangling", Path.Combine(dir, "gone")), FileReadStatus.NotRegular),
         };
         foreach (var (path, status) in cases)
         {
