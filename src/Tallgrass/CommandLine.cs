@@ -36,13 +36,7 @@ public sealed class Options
     /// <summary>The last mission level: the levels table's.</summary>
     public static int MaxLevel => Tallgrass.World.Content.LevelsTable.MaxLevel;
 
-    public static string DefaultProfile()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "tallgrass");
-    }
+    public static string DefaultProfile() => ProfileFolders.Default();
 
     /// <summary>The help text, made from the same definitions the parser uses.</summary>
     public static string Usage
@@ -108,7 +102,7 @@ public sealed class Options
         readonly RootCommand root = new("Tallgrass — a third-person animal game.");
         public readonly HelpOption Help;
         public readonly Option<bool> Version = Flag("--version", "print the version and the commit it was built from, and exit");
-        public readonly Option<string?> Profile = Text("--profile", "DIR", "a folder", "folder for saved progress and the log (default: $XDG_DATA_HOME/tallgrass)");
+        public readonly Option<string?> Profile = Text("--profile", "DIR", "a folder", "folder for saved progress and the log (default: $XDG_DATA_HOME/tallgrass; Windows %APPDATA%\\Tallgrass; macOS ~/Library/Application Support/Tallgrass)");
         public readonly Option<bool> Headless = Flag("--headless", "run without a window or sound");
         public readonly Option<int?> Frames = Whole("--frames", "run N frames (1/60 s each when headless), then exit", 1, int.MaxValue);
         public readonly Option<int?> Seed = Whole("--seed", "seed of the random source (default: 12345)", int.MinValue, int.MaxValue);

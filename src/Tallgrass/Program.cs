@@ -62,6 +62,17 @@ namespace Tallgrass
                 // A run that could not write its report or picture is found out now, not after it has played.
                 if ((OutputProblem("--report", o.Report) ?? OutputProblem("--screenshot", o.Screenshot)) is { } bad) return Refuse(bad);
                 string profile = Path.GetFullPath(o.Profile ?? Options.DefaultProfile());
+                string? moved = null;
+                if (o.Profile == null && ProfileFolders.Old() is { } old)
+                {
+                    // A profile an older build kept elsewhere comes along once; one that cannot move is played where it is.
+                    try { moved = ProfileFolders.MoveOld(old, profile); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        moved = $"the profile stays at {old}: it could not be moved to {profile} ({AtomicFile.Reason(e)})";
+                        profile = old;
+                    }
+                }
                 try { Directory.CreateDirectory(profile); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -75,6 +86,7 @@ namespace Tallgrass
                 logPath = Log.FilePath ?? Path.Combine(profile, "tallgrass.log");
                 // The first lines say what runs where, so a player's log answers the first questions about a fault.
                 Log.Info($"{GameVersion.Line} starting (profile {profile})");
+                if (moved != null) Log.Info(moved);
                 Log.Info($"on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}, {Environment.ProcessorCount} cores");
                 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
                 {

@@ -19,6 +19,7 @@ public static class SettingsPanel
         screen = layer.AddComponent<SettingsScreen>();
         var s = screen;
         StoreLinksScreen.AboutCorner(card);
+        Line(card, "Version", $"Tallgrass {GameVersion.Number}\ncommit {GameVersion.Commit}", 15f, Muted, Vector2.Zero, new Vector2(190f, 44f), new Vector2(24f, 16f), UiAlignment.LowerLeft);
 
         var options = Widget("Options", card, new Vector2(0f, 1f), new Vector2(500f, 500f), new Vector2(30f, -78f), new Vector2(0f, 1f));
         // Rows shrink to keep clear of the foot as options are added.
