@@ -327,15 +327,12 @@ public sealed class DesktopWindow : IDisposable
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var img = Raylib.LoadImageFromScreen();
-            // raylib picks the format by extension, so write a .png and move it into place.
-            string tmp = full + ".tmp.png";
-            bool ok = Raylib.ExportImage(img, tmp);
+            byte[]? png = EncodePng(img);
             Raylib.UnloadImage(img);
-            if (!ok) { Log.Error($"could not write the screenshot {full}"); return false; }
-            File.Move(tmp, full, overwrite: true);
+            if (png == null) { Log.Error($"could not write the screenshot {full}: the picture could not be encoded"); return false; }
+            // Written as the saves are: never through a link or into a FIFO planted at the name.
+            AtomicFile.Write(full, png);
             LastScreenshot = full;
             Log.Info($"screenshot saved to {full}");
             return true;
@@ -345,6 +342,16 @@ public sealed class DesktopWindow : IDisposable
             Log.Error($"could not write the screenshot {path}: {e.Message}");
             return false;
         }
+    }
+
+    static unsafe byte[]? EncodePng(Image img)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* ext = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
+        if (data == null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 
     public void Dispose()
