@@ -183,10 +183,13 @@ public static unsafe class DrawBench
         var raw = new List<double>();
         var terrain = new List<double>();
         var empty = new List<double>();
+        var quad = new List<double>();
         var clear = bare.ClearColor;
+        // Scaled: ours again with the picture scaled up as a textured quad instead of the framebuffer copy.
+        int kinds = scale < 0.999f ? 5 : 4;
         for (int round = 0; round < rounds; round++)
         {
-            for (int kind = 0; kind < 4; kind++)
+            for (int kind = 0; kind < kinds; kind++)
                 for (int i = 0; i < block; i++)
                 {
                     long t = Stopwatch.GetTimestamp();
@@ -201,6 +204,15 @@ public static unsafe class DrawBench
                             break;
                         case 1: bare.Frame(terrainOnly: false); break;
                         case 2: bare.Frame(terrainOnly: true); break;
+                        case 4:
+                            window.Renderer.BlitScaled = false;
+                            Raylib.BeginDrawing();
+                            window.Renderer.Draw(w, hgt);
+                            window.Ui.Draw();
+                            Rlgl.DrawRenderBatchActive();
+                            Raylib.EndDrawing();
+                            window.Renderer.BlitScaled = true;
+                            break;
                         default:
                             Raylib.BeginDrawing();
                             Raylib.ClearBackground(clear);
@@ -208,7 +220,7 @@ public static unsafe class DrawBench
                             break;
                     }
                     long e = Stopwatch.GetTimestamp();
-                    if (i >= skip) (kind == 0 ? ours : kind == 1 ? raw : kind == 2 ? terrain : empty).Add((e - t) * 1000.0 / Stopwatch.Frequency);
+                    if (i >= skip) (kind == 0 ? ours : kind == 1 ? raw : kind == 2 ? terrain : kind == 3 ? empty : quad).Add((e - t) * 1000.0 / Stopwatch.Frequency);
                 }
         }
         double ratio = Stats.Median(ours) / Stats.Median(raw);
@@ -223,6 +235,7 @@ public static unsafe class DrawBench
             ourRenderers = window.Renderer.DrawnRenderers, ourTriangles = window.Renderer.DrawnTriangles,
             bareDraws = bare.Draws, bareTriangles = bare.Triangles, terrainDraws = bare.TerrainDraws, terrainTriangles = bare.TerrainTriangles,
             bareShader = bare.ShaderNote, rounds, block,
+            quadMedianMs = quad.Count > 0 ? Stats.Round(Stats.Median(quad)) : double.NaN, quadP95Ms = quad.Count > 0 ? Stats.Round(Stats.Percentile(quad, 0.95)) : double.NaN,
         });
         r.Add(new Row
         {
@@ -234,7 +247,8 @@ public static unsafe class DrawBench
         {
             Id = $"draw.floors.{name}", Label = $"drawing: floors at {name} (median / p95): empty frame, terrain only, bare loop, ours",
             Display = $"{P(empty)} | {P(terrain)} | {P(raw)} | {P(ours)} ms",
-            Note = $"scale {scale:0.##}; terrain {bare.TerrainDraws} meshes, {bare.TerrainTriangles} triangles",
+            Note = $"scale {scale:0.##}; terrain {bare.TerrainDraws} meshes, {bare.TerrainTriangles} triangles"
+                + (quad.Count > 0 ? $"; ours scaled up by a textured quad instead of the framebuffer copy {P(quad)} ms (x{Stats.Median(quad) / Stats.Median(ours):F2})" : ""),
         });
     }
 

@@ -74,6 +74,7 @@ namespace Tallgrass.Bench
                 if (row.Pass != false) continue;
                 if (row.Id.StartsWith("frame.", StringComparison.Ordinal)) missed.Add("growth");
                 else if (row.Id.StartsWith("alloc.", StringComparison.Ordinal)) missed.Add("alloc");
+                else if (row.Id.StartsWith("mem.", StringComparison.Ordinal)) continue;
                 else if (row.Id.StartsWith("draw.", StringComparison.Ordinal)) missed.Add("draw");
             }
             return missed;
