@@ -40,6 +40,9 @@ public sealed class DesktopSettings
 
     /// <summary>A frame cap on top of vsync (0 none).</summary>
     public int FrameCap;
+
+    /// <summary>The window's icon at a few sizes: square RGBA pixels, rows top to bottom.</summary>
+    public IReadOnlyList<(int Size, byte[] Rgba)> Icons = [];
 }
 
 /// <summary>
@@ -94,6 +97,7 @@ public sealed class DesktopWindow : IDisposable
         var (glRenderer, glVersion) = SceneRenderer.GlStrings();
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
+        SetIcons(s.Icons);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);
@@ -120,6 +124,32 @@ public sealed class DesktopWindow : IDisposable
         // The scene is seen now: crowds are posed where the camera looks.
         Tallgrass.Engine.Rendering.RenderWorld.Drawn = true;
         return w;
+    }
+
+    /// <summary>The title bar's, task bar's and switcher's picture (the window manager picks the size it wants).</summary>
+    static unsafe void SetIcons(IReadOnlyList<(int Size, byte[] Rgba)> icons)
+    {
+        if (icons.Count == 0) return;
+        var images = new Image[icons.Count];
+        var pins = new GCHandle[icons.Count];
+        try
+        {
+            for (int i = 0; i < icons.Count; i++)
+            {
+                pins[i] = GCHandle.Alloc(icons[i].Rgba, GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = icons[i].Size, Height = icons[i].Size,
+                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window library copies the pixels before this returns.
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
+        }
     }
 
     /// <summary>Puts the player's window settings in force (fullscreen, vsync, frame cap); screenshots keep their window.</summary>
@@ -293,15 +323,12 @@ public sealed class DesktopWindow : IDisposable
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var img = Raylib.LoadImageFromScreen();
-            // raylib picks the format by extension, so write a .png and move it into place.
-            string tmp = full + ".tmp.png";
-            bool ok = Raylib.ExportImage(img, tmp);
+            byte[]? png = EncodePng(img);
             Raylib.UnloadImage(img);
-            if (!ok) { Log.Error($"could not write the screenshot {full}"); return false; }
-            File.Move(tmp, full, overwrite: true);
+            if (png == null) { Log.Error($"could not write the screenshot {full}: the picture could not be encoded"); return false; }
+            // Written as the saves are: never through a link or into a FIFO planted at the name.
+            AtomicFile.Write(full, png);
             LastScreenshot = full;
             Log.Info($"screenshot saved to {full}");
             return true;
@@ -311,6 +338,16 @@ public sealed class DesktopWindow : IDisposable
             Log.Error($"could not write the screenshot {path}: {e.Message}");
             return false;
         }
+    }
+
+    static unsafe byte[]? EncodePng(Image img)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* ext = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
+        if (data == null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 
     public void Dispose()

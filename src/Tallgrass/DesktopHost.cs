@@ -9,6 +9,9 @@ internal static class DesktopHost
     /// <summary>Scenes only the desktop build knows (the renderer's test scene).</summary>
     public static void RegisterScenes(SceneManager scenes) => DesktopTestScene.Register(scenes);
 
+    /// <summary>What window managers ask for: title bar, task bar, switcher.</summary>
+    static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
+
     public static int Run(Runtime runtime, Options o, string scene, FrameStats stats)
     {
         var settings = new DesktopSettings
@@ -22,6 +25,7 @@ internal static class DesktopHost
             ScreenshotPath = o.Screenshot,
             ProfileDir = o.Profile != null ? Path.GetFullPath(o.Profile) : Path.GetDirectoryName(Log.FilePath ?? ""),
             FpsFixed = o.Fps != null || o.Screenshot != null,
+            Icons = WindowIconSizes.Select(size => (size, Tallgrass.World.Art.AppIcon.Render(size))).ToList(),
         };
         // A screenshot is taken in the window it asked for, whatever the player chose.
         if (o.Screenshot == null) settings.Take(GameSettings.Current, o.Fullscreen);

@@ -12,13 +12,16 @@ public static class SettingsPanel
 {
     const float RowH = 44f;
 
-    public static SceneObject Build(SceneObject root, out SettingsScreen screen)
+    /// <summary>The panel and its rules.</summary>
+    public sealed record Parts(SceneObject Layer, SettingsScreen Screen);
+
+    public static Parts Build(SceneObject root)
     {
         var layer = Layer("SettingsPanel", root, new Color(0f, 0f, 0f, 0.55f), active: true);
         var card = Card(layer, "Card", new Vector2(1180f, 640f), "Settings");
-        screen = layer.AddComponent<SettingsScreen>();
-        var s = screen;
+        var s = layer.AddComponent<SettingsScreen>();
         StoreLinksScreen.AboutCorner(card);
+        Line(card, "Version", $"Tallgrass {GameVersion.Number}\ncommit {GameVersion.Commit}", 15f, Muted, Vector2.Zero, new Vector2(190f, 44f), new Vector2(24f, 16f), UiAlignment.LowerLeft);
 
         var options = Widget("Options", card, new Vector2(0f, 1f), new Vector2(500f, 500f), new Vector2(30f, -78f), new Vector2(0f, 1f));
         // Rows shrink to keep clear of the foot as options are added.
@@ -52,13 +55,10 @@ public static class SettingsPanel
             s.BindAction(action, keys, pad, clash);
         }
 
-        var foot = Footer(card, 22f, 240f, ("Reset", "Reset controls", null, PlainColor),
-            ("Restore", SettingsScreen.RestoreText, null, PlainColor), ("Back", "Back", "Cancel", OkColor));
-        foot[0].OnClick.AddListener(s.ResetBindings);
-        foot[1].OnClick.AddListener(s.RestoreBackup);
-        s.restore_caption = foot[1].Object.GetComponentInChildren<UiText>();
-        foot[2].OnClick.AddListener(s.Close);
-        layer.AddComponent<FocusOnShow>().target = foot[2];
+        var foot = Footer(card, 22f, 240f, new RowButton("Reset", "Reset controls", PlainColor, s.ResetBindings),
+            new RowButton("Restore", SettingsScreen.RestoreText, PlainColor, s.RestoreBackup), new RowButton("Back", "Back", OkColor, s.Close, "Cancel"));
+        s.restore_caption = foot.Caption("Restore");
+        layer.AddComponent<FocusOnShow>().target = foot["Back"];
 
         // While a key is awaited this covers everything, so the key pressed reaches no button.
         var capture = Layer("Capture", layer, new Color(0f, 0f, 0f, 0.7f));
@@ -67,7 +67,7 @@ public static class SettingsPanel
         s.capture_panel = capture;
         capture.SetActive(false);
         layer.SetActive(false);
-        return layer;
+        return new Parts(layer, s);
     }
 
     static SceneObject Row(SceneObject list, string name, int i, float width, float h = RowH)
