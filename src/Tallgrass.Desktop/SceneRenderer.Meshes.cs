@@ -19,7 +19,7 @@ unsafe partial class SceneRenderer
             if (old.Valid) UnloadFromRaylib(old.Mesh);
             uploaded.Remove(old);
         }
-        var gpu = new GpuMesh { Version = m.Version };
+        var gpu = new GpuMesh { Version = m.Version, Of = new(m) };
         m.BackendHandle = gpu;
         uploaded.Add(gpu);
         if (m.VertexCount == 0 || m.TriangleCount == 0) return null;
@@ -40,7 +40,7 @@ unsafe partial class SceneRenderer
         if (m.BackendHandle is GpuMesh g && g.Version == m.Version && whole != null && g.Mesh.VaoId == whole.Mesh.VaoId) return g.Valid ? g : null;
         if (m.BackendHandle is not GpuMesh gpu || !gpu.Shared)
         {
-            gpu = new GpuMesh { Shared = true };
+            gpu = new GpuMesh { Shared = true, Of = new(m) };
             m.BackendHandle = gpu;
             uploaded.Add(gpu);
         }
@@ -52,6 +52,26 @@ unsafe partial class SceneRenderer
         gpu.Mesh.VertexCount = m.VertexCount;
         gpu.Mesh.TriangleCount = m.TriangleCount;
         return gpu;
+    }
+
+    int sweptAtGen2 = -1;
+
+    // A scene's own meshes (its animals' parts, its signs) die with it, but their buffers would stay in the
+    // driver's memory for good: after each full collection the buffers of collected meshes are freed.
+    void FreeDeadMeshes()
+    {
+        int gen2 = GC.CollectionCount(2);
+        if (gen2 == sweptAtGen2) return;
+        sweptAtGen2 = gen2;
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var g = uploaded[i];
+            if (g.Of.TryGetTarget(out _)) continue;
+            if (g.Valid && !g.Shared) UnloadFromRaylib(g.Mesh);
+            g.Valid = false;
+            uploaded[i] = uploaded[^1];
+            uploaded.RemoveAt(uploaded.Count - 1);
+        }
     }
 
     static RColor[] ByteColors(EMesh m)

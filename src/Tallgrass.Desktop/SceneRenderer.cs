@@ -28,6 +28,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public bool Shared;
         /// <summary>From the buffers' 16-bit positions back to the mesh's own space (goes before the object's matrix).</summary>
         public Matrix4x4 Unpack = Matrix4x4.Identity;
+        /// <summary>The mesh these buffers are for; once it is collected nothing can draw them again.</summary>
+        public required WeakReference<EMesh> Of;
     }
 
     readonly GameFont font;
@@ -73,6 +75,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame's meshes (merged small ones count once per merged mesh).</summary>
     public int DrawCalls { get; private set; }
     public bool ShaderValid { get; private set; }
+    /// <summary>Meshes that have buffers on the GPU now.</summary>
+    public int UploadedMeshes => uploaded.Count;
 
     // Mesa's software renderer only starts rasterising when the commands are flushed; flushing every few
     // dozen meshes lets its threads fill pixels while this thread is still sending the rest of the world.
@@ -104,6 +108,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 return true;
         }
         return false;
+    }
+
+    /// <summary>A GL function of the current context by name (0 when there is none).</summary>
+    static nint GlProc(string name)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return 0;
+        foreach (var lib in new[] { "libGL.so.1", "libGL.so" })
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var h)) continue;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(h, "glXGetProcAddressARB", out var get)) continue;
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, nint>)get)(p);
+        }
+        return 0;
     }
 
     static string GlString(nint getString, uint name)
@@ -228,6 +246,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.SetCullFace(CullBack);
         }
         UploadAhead();
+        FreeDeadMeshes();
     }
 
     void DrawWorld(RenderSettings settings)

@@ -7,7 +7,7 @@ public class HunterBotTests() : BotTest(BotStandIn.Scripted)
     public void The_bot_hunts_with_the_stick_and_the_attack_key()
     {
         var keys = new ScriptedInput();
-        LoadGame(animals: true, bot: true, keys: keys);
+        LoadGame(2, animals: true, bot: true, keys: keys);   // a hunt: level 1 is a walk
         var bot = rt.ActiveScene.FindFirst<HunterBot>();
         Assert.NotNull(bot);
         Step();

@@ -12,7 +12,8 @@ public sealed class Loading : Component
 {
     static Loading? instance;
     static string? pendingScene;
-    static Scene? requestedIn;
+    // Weak: a static that held the scene would keep the whole of it alive through the next one.
+    static readonly WeakReference<Scene?> requestedIn = new(null);
     static int pendingFrame;
 
     /// <summary>The overlay object (a child, so this component keeps running while it is hidden).</summary>
@@ -37,7 +38,11 @@ public sealed class Loading : Component
         {
             if (pendingScene == null) return false;
             // Done once the scene that asked is gone; a load that never came (a builder that threw) frees it after a few frames.
-            if (!Runtime.HasCurrent || Runtime.Current.ActiveScene != requestedIn || Time.FrameCount > pendingFrame + 10) pendingScene = null;
+            if (!Runtime.HasCurrent || !requestedIn.TryGetTarget(out var asker) || Runtime.Current.ActiveScene != asker || Time.FrameCount > pendingFrame + 10)
+            {
+                pendingScene = null;
+                requestedIn.SetTarget(null);
+            }
             return pendingScene != null;
         }
     }
@@ -64,7 +69,7 @@ public sealed class Loading : Component
             return false;
         }
         pendingScene = LevelName;
-        requestedIn = Runtime.Current.ActiveScene;
+        requestedIn.SetTarget(Runtime.Current.ActiveScene);
         pendingFrame = Time.FrameCount;
         var overlay = Instance;
         if (overlay == null || !overlay.IsActiveAndEnabled)
@@ -88,7 +93,7 @@ public sealed class Loading : Component
     public static void Reset()
     {
         pendingScene = null;
-        requestedIn = null;
+        requestedIn.SetTarget(null);
         instance = null;
     }
 }

@@ -33,6 +33,9 @@ public sealed class MenuController : Component
     public UiButton? clear_no;
     /// <summary>Shows which page is up ("1 / 3").</summary>
     public UiText? page_label;
+    /// <summary>The level under the keys or the pointer: its number, kind, goal and reward, and what opens it.</summary>
+    public UiText? level_info;
+    [NotCopied] public LvlButton? described;
 
     public int PageCount => Blocks.Count;
 
@@ -127,7 +130,7 @@ public sealed class MenuController : Component
             return;
         }
         foreach (var b in lvl_buttons)
-            if ((b.lvl - 1) / CountInGroup == currentBlock && b.btn != null && b.btn.Interactable)
+            if ((b.lvl - 1) / CountInGroup == currentBlock && b.btn != null && b.btn.Interactable && LevelLocks.IsPlayable(b.lvl))
             {
                 UiInput.Focus(b.btn);
                 return;
@@ -136,6 +139,13 @@ public sealed class MenuController : Component
 
     /// <summary>Gives the buttons their locks: completed, open, or the template's locked look.</summary>
     public void OpenLevels()
+    {
+        ShowLocks();
+        AndroidTool.single.Ad2Func();
+    }
+
+    /// <summary>Each level button's look and state from the progress (what <see cref="OpenLevels"/> does, without asking the host for anything).</summary>
+    void ShowLocks()
     {
         foreach (var b in lvl_buttons) b.Lock();
         int n = openAllLevels ? CountLevels : StaticData.HigestLevel - 1;
@@ -152,9 +162,29 @@ public sealed class MenuController : Component
             for (int i = Math.Max(n, 0); i < lvl_buttons.Count; i++)
                 if (i != h && LevelLocks.IsUnlocked(i + 1)) lvl_buttons[i].SetLook(lvl_opened, true);
         }
-        AndroidTool.single.Ad2Func();
     }
     #endregion
+
+    /// <summary>The line under the grid follows the level the keys or the pointer are on.</summary>
+    protected override void OnUpdate()
+    {
+        if (level_info == null) return;
+        LvlButton? on = null;
+        foreach (var b in lvl_buttons)
+            if (b.btn != null && (b.btn.IsHovered || b.btn.IsFocused) && b.Object.ActiveInHierarchy) { on = b; if (b.btn.IsHovered) break; }
+        if (on == described) return;
+        described = on;
+        level_info.Text = on == null ? "" : Describe(on.lvl);
+    }
+
+    /// <summary>"Level 6 · night · Night falls: find a den and sleep · 180 gold", and what opens it while it is shut.</summary>
+    public static string Describe(int level)
+    {
+        var fact = LevelRules.Fact(level);
+        string line = fact?.Line(level) ?? NumberTexts.Of("Level ", level);
+        string opens = LevelRules.Opens(level);
+        return opens.Length > 0 ? line + "\n" + opens : line;
+    }
 
     #region Buttons
     public void ShowUnlockBoard() => UnLockBoard?.SetActive(true);
@@ -164,7 +194,8 @@ public sealed class MenuController : Component
         int level = StaticData.MissionLevel;
         if (!LevelLocks.Pay(level)) return;
         RefreshGold();
-        OpenLevels();
+        // Paying opens the level; it is no moment for an advert.
+        ShowLocks();
     }
 
     /// <summary>Puts the keyboard's place on the level to play next (the highest open one), on its page.</summary>
@@ -172,7 +203,7 @@ public sealed class MenuController : Component
     {
         LvlButton? best = null;
         foreach (var b in lvl_buttons)
-            if (b.btn != null && b.btn.Interactable && b.lvl <= Math.Max(StaticData.HigestLevel, 1)) best = b;
+            if (b.btn != null && b.btn.Interactable && b.lvl <= Math.Max(StaticData.HigestLevel, 1) && LevelLocks.IsPlayable(b.lvl)) best = b;
         if (best == null) return;
         int page = (best.lvl - 1) / CountInGroup;
         if (page != currentBlock) Swipe(page - currentBlock);

@@ -28,7 +28,7 @@ public class HuntingRunTests : IDisposable
         RunReport.Clear();
         Tallgrass.World.GameComposer.WithAnimals = true;
         string report = Path.Combine(dir, "r.json");
-        var o = Tallgrass.Options.Parse(["--headless", "--bot", "--level", "1", "--frames", "18000", "--report", report, "--profile", dir], out var err);
+        var o = Tallgrass.Options.Parse(["--headless", "--bot", "--level", "2", "--frames", "18000", "--report", report, "--profile", dir], out var err);
         Assert.Null(err);
         Assert.Equal(0, Tallgrass.GameApp.Run(o!));
 
