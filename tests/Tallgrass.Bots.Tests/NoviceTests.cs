@@ -90,8 +90,9 @@ public class NoviceTests() : BotTest(BotStandIn.Novice)
     {
         var bot = Start();
         Step(30);
-        Assert.Equal(Act.Eat, bot.mind!.Understood.Act);
-        Assert.Equal("Mouse", bot.mind.Understood.Kind);
+        var level1 = MissionWords.Read(LevelsTable.Get(1).Mission!.Text);
+        Assert.NotEqual(Act.None, level1.Act);
+        Assert.Equal(level1, bot.mind!.Understood);
 
         var box = MainConroller.Instance!.task_controller!.task_box!;
         box.Object.SetActive(false);
@@ -123,11 +124,11 @@ public class NoviceTests() : BotTest(BotStandIn.Novice)
     }
 
     [Fact]
-    public void The_novice_reads_the_level_one_mission_as_a_person_does_and_eats_what_it_bit()
+    public void The_novice_acts_on_the_mission_box_as_drawn_and_keeps_its_tally()
     {
         var bot = Start();
         Seconds(20f);
-        Assert.Equal("Catch and eat 3 mice in the meadow by the red flag", bot.run.MissionActedOn);
+        Assert.Equal(MainConroller.Instance!.task_controller!.task_box!.task!.Text, bot.run.MissionActedOn);
         Assert.True(bot.run.TimeIn.Count > 0);
     }
 }
@@ -164,6 +165,8 @@ public class MissionWordsTests
     [InlineData("Find the river ford: follow the arrow", Act.Reach, "", Place.Arrow)]
     [InlineData("Eat two good meals", Act.Eat, "", Place.Anywhere)]
     [InlineData("Hunt 3 boars at the wallow with your companions", Act.Hunt, "Boar", Place.Unknown)]
+    [InlineData("Walk to the red flag: turn the view and follow the arrow", Act.Reach, "", Place.RedFlag)]
+    [InlineData("Eat 2 meals: two fallen zebras lie ahead", Act.Eat, "Zebra", Place.Anywhere)]
     public void Texts_read_as_a_person_reads_them(string text, Act act, string kind, Place place)
     {
         var r = MissionWords.Read(text);

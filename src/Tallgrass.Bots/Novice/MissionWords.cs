@@ -29,10 +29,10 @@ public static class MissionWords
         ("sleep", Act.Sleep),
         ("drink", Act.Drink),
         ("eat", Act.Eat), ("feast", Act.Eat),
-        ("hunt", Act.Hunt), ("kill", Act.Hunt), ("catch", Act.Hunt), ("bring down", Act.Hunt), ("defeat", Act.Hunt),
+        ("hunt", Act.Hunt), ("kill", Act.Hunt), ("catch", Act.Hunt), ("bring down", Act.Hunt), ("bite down", Act.Hunt), ("defeat", Act.Hunt),
         ("drive off", Act.Hunt), ("chase", Act.Hunt), ("clear", Act.Hunt), ("keep", Act.Hunt), ("war", Act.Hunt),
         ("find", Act.Reach), ("reach", Act.Reach), ("meet", Act.Reach), ("trek", Act.Reach), ("climb", Act.Reach),
-        ("visit", Act.Reach), ("look over", Act.Reach), ("follow the arrow", Act.Reach),
+        ("visit", Act.Reach), ("look over", Act.Reach), ("follow the arrow", Act.Reach), ("walk to", Act.Reach), ("go to", Act.Reach),
     ];
 
     /// <summary>Animal words (plural and singular, and what a person calls the young and the bands of them).</summary>
@@ -54,7 +54,7 @@ public static class MissionWords
         ("den", Place.Den),
         ("base", Place.Base),
         ("pond", Place.Water), ("waterhole", Place.Water), ("river", Place.Water),
-        ("stony", Place.Stones), ("rocks", Place.Stones),
+        ("stony", Place.Stones), ("stones", Place.Stones), ("rocks", Place.Stones),
         ("meadow", Place.Unknown), ("clearing", Place.Unknown), ("ford", Place.Unknown), ("wallow", Place.Unknown),
         ("savanna", Place.Unknown), ("swamp", Place.Unknown), ("forest", Place.Unknown), ("hilltop", Place.Unknown),
         ("hills", Place.Unknown), ("mountain pass", Place.Unknown), ("eastern", Place.Unknown),
