@@ -48,7 +48,10 @@ public sealed class IntSetting : Setting<int>
 
     int Nearest(double v)
     {
-        if (Choices == null) return (int)Math.Clamp(Math.Round(v), Min, Max);
+        // Beyond the ends first: far out, a double cannot tell the distances to two choices apart.
+        if (v <= Min) return Min;
+        if (v >= Max) return Max;
+        if (Choices == null) return (int)Math.Round(v);
         int best = Choices[0];
         foreach (int c in Choices) if (Math.Abs(c - v) < Math.Abs(best - v)) best = c;
         return best;

@@ -138,7 +138,11 @@ public sealed class SettingsTable(int version)
                 continue;
             }
             var got = row.Read(value, out string? note);
-            if (got == null) problems.Add($"{key}: {note}, the default kept");
+            if (got == null)
+            {
+                problems.Add($"{key}: {note}, the default kept");
+                if (newer) s.Unread[row.Index] = value.GetRawText();
+            }
             else
             {
                 s.Put(row, got);
