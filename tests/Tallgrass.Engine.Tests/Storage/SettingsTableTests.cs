@@ -111,6 +111,17 @@ public sealed class SettingsTableTests : IDisposable
     }
 
     [Fact]
+    public void Bytes_that_are_no_text_inside_a_value_are_refused_not_thrown()
+    {
+        // The parser lets a bad byte inside a string through; reading that string would throw.
+        var bytes = Encoding.UTF8.GetBytes("""{ "version": 3, "name": "A#", "odd": "B#", "shade": "#", "count": 4 }""").Select(b => b == '#' ? (byte)0xFF : b).ToArray();
+        var s = table.Read(bytes, "settings");
+        Assert.Equal((4, "Ann", Shade.Light), (s.Get(count), s.Get(name), s.Get(shade)));
+        Assert.Contains("name", Assert.Single(lines));
+        Assert.DoesNotContain("odd", Encoding.UTF8.GetString(s.ToJson()));
+    }
+
+    [Fact]
     public void A_newer_file_is_read_as_far_as_the_rows_go_and_keeps_the_rest_when_written()
     {
         var s = Read("""{ "version": 7, "count": 9, "cap": "auto", "zoom": { "x": [1, 2] }, "name": "Cy" }""");

@@ -103,7 +103,8 @@ public sealed class FloatSetting : Setting<float>
         value = Default;
         if (SettingsJson.Number(e) is not { } d) { note = $"{SettingsJson.Short(e)} is not a finite number"; return false; }
         value = (float)Math.Clamp(d, Min, Max);
-        note = d >= Min && d <= Max ? null : $"{SettingsJson.Show(d)} held to {SettingsJson.Show(value)}";
+        // Compared as written: 0.8 is the 0.8f it was written from, though a double's 0.8 is a shade below it.
+        note = (float)d == value ? null : $"{SettingsJson.Show(d)} held to {SettingsJson.Show(value)}";
         return true;
     }
 

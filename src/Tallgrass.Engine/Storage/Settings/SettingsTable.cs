@@ -133,7 +133,7 @@ public sealed class SettingsTable(int version)
             var row = Find(key);
             if (row == null)
             {
-                if (newer) s.Kept.Add(new(key, value.GetRawText()));
+                if (newer && SettingsJson.Raw(value) is { } raw) s.Kept.Add(new(key, raw));
                 else unknown.Add(key.Length <= 40 ? key : key[..37] + "...");
                 continue;
             }
@@ -141,7 +141,7 @@ public sealed class SettingsTable(int version)
             if (got == null)
             {
                 problems.Add($"{key}: {note}, the default kept");
-                if (newer) s.Unread[row.Index] = value.GetRawText();
+                if (newer && SettingsJson.Raw(value) is { } raw) s.Unread[row.Index] = raw;
             }
             else
             {
