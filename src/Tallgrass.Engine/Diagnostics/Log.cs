@@ -11,16 +11,19 @@ namespace Tallgrass.Engine;
 public static class Log
 {
     static Logger? logger;
-    static int exceptions;
+    // The file is the process's; the tallies are each run's, the listener each test's (its flow of code).
+    sealed class Tally { public int Exceptions, Warnings; }
+    static readonly RunLocal<Tally> tally = new(() => new Tally());
+    static readonly AsyncLocal<Action<string>?> listener = new();
 
     public const string FileName = "tallgrass.log";
 
-    /// <summary>Unhandled errors caught by the engine since start (the run report counts them).</summary>
-    public static int ExceptionCount => exceptions;
-    public static int WarningCount { get; private set; }
+    /// <summary>Unhandled errors caught by the engine in this run (the run report counts them).</summary>
+    public static int ExceptionCount => tally.Value.Exceptions;
+    public static int WarningCount => tally.Value.Warnings;
 
-    /// <summary>Set when tests want to see every line.</summary>
-    public static Action<string>? Listener { get; set; }
+    /// <summary>Set when tests want to see every line (of the code they run, not of tests beside them).</summary>
+    public static Action<string>? Listener { get => listener.Value; set => listener.Value = value; }
 
     public static string? FilePath { get; private set; }
 
@@ -44,8 +47,7 @@ public static class Log
         if (console) cfg = cfg.WriteTo.Console(outputTemplate: template, standardErrorFromLevel: LogEventLevel.Warning);
         try { logger = cfg.CreateLogger(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logger = null; }
-        exceptions = 0;
-        WarningCount = 0;
+        tally.Value = new Tally();
     }
 
     public static void Close()
@@ -70,7 +72,7 @@ public static class Log
 
     public static void Warn(string message)
     {
-        WarningCount++;
+        tally.Value.Warnings++;
         Write(LogEventLevel.Warning, null, message);
         Listener?.Invoke(message);
     }
@@ -84,7 +86,7 @@ public static class Log
     /// <summary>An error the engine caught so the game could go on.</summary>
     public static void Exception(Exception e, string where)
     {
-        Interlocked.Increment(ref exceptions);
+        Interlocked.Increment(ref tally.Value.Exceptions);
         Write(LogEventLevel.Error, e, where);
         Listener?.Invoke($"{where}: {e}");
     }

@@ -42,29 +42,35 @@ public sealed class GameSettings
     public bool RadarShapes = true;
     public InputBindings Bindings = new();
 
-    static GameSettings current = new();
+    // Each runtime has the settings in force of its own run.
+    sealed class PerRun { public GameSettings Current = new(); public Action<GameSettings>? Changed; public string? FilePath; }
+    static readonly RunLocal<PerRun> perRun = new(() => new PerRun());
 
     /// <summary>The settings in force; <see cref="Changed"/> tells the parts that apply them.</summary>
     public static GameSettings Current
     {
-        get => current;
+        get => perRun.Value.Current;
         set
         {
-            current = value ?? new GameSettings();
+            perRun.Value.Current = value ?? new GameSettings();
             NotifyChanged();
         }
     }
 
     /// <summary>Raised when the settings in force change (the window, the sound, the cameras apply them).</summary>
-    public static event Action<GameSettings>? Changed;
+    public static event Action<GameSettings>? Changed
+    {
+        add => perRun.Value.Changed += value;
+        remove => perRun.Value.Changed -= value;
+    }
 
-    public static void NotifyChanged() => Changed?.Invoke(current);
+    public static void NotifyChanged() => perRun.Value.Changed?.Invoke(perRun.Value.Current);
 
     /// <summary>Where <see cref="SaveCurrent"/> writes (the profile folder's settings file); null keeps them in memory.</summary>
-    public static string? FilePath { get; set; }
+    public static string? FilePath { get => perRun.Value.FilePath; set => perRun.Value.FilePath = value; }
 
     /// <summary>Writes the settings in force to <see cref="FilePath"/>.</summary>
-    public static bool SaveCurrent() => FilePath == null || current.Save(FilePath);
+    public static bool SaveCurrent() => FilePath == null || perRun.Value.Current.Save(FilePath);
 
     /// <summary>Puts the engine's side in force: sound volumes, interface size, view distance and the live key table.</summary>
     public void ApplyToEngine(Runtime? runtime)
