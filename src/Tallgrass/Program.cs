@@ -216,7 +216,8 @@ namespace Tallgrass
         {
             try
             {
-                using (File.Create(Path.Combine(dir, $".tallgrass-write-test-{Environment.ProcessId}"), 1, FileOptions.DeleteOnClose)) { }
+                // A name of its own each time: two runs in one process (tests) may check one folder at once.
+                using (File.Create(Path.Combine(dir, $".tallgrass-write-test-{Environment.ProcessId}-{Guid.NewGuid():N}"), 1, FileOptions.DeleteOnClose)) { }
                 return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return AtomicFile.Reason(e); }

@@ -12,22 +12,12 @@ public class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
-        StaticData.Reset();
-        MainConroller.ForgetLaunchLevel();
-        Launch.Level = null;
-        Tallgrass.World.GameComposer.WithAnimals = true;
-        Prefs.Store = new PreferenceStore();
         try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 
     JsonElement Run(int frames, int level = 1)
     {
-        StaticData.Reset();
-        MainConroller.ForgetLaunchLevel();
-        GameEvents.Reset();
-        // The rules are predicted for an animal left alone: no predators in this world.
-        Tallgrass.World.GameComposer.WithAnimals = false;
         string report = Path.Combine(profile, "r.json");
         var o = Options.Parse(["--headless", "--level", level.ToString(), "--frames", frames.ToString(), "--profile", profile, "--report", report], out var error);
         Assert.Null(error);
@@ -132,10 +122,6 @@ public class HeadlessRunTests : IDisposable
     /// <summary>A bot run in a fresh profile of its own, its report as text with the machine-dependent figures left out.</summary>
     string BotRun(string name, int level, int frames, int seed)
     {
-        StaticData.Reset();
-        MainConroller.ForgetLaunchLevel();
-        GameEvents.Reset();
-        Tallgrass.World.GameComposer.WithAnimals = true;
         string dir = Path.Combine(profile, name), report = Path.Combine(profile, name + ".json");
         var o = Options.Parse(["--headless", "--bot", "--level", level.ToString(), "--frames", frames.ToString(), "--seed", seed.ToString(),
             "--profile", dir, "--report", report], out var error);
@@ -181,7 +167,6 @@ public class HeadlessRunTests : IDisposable
         int code;
         try
         {
-            StaticData.Reset();
             var o = Options.Parse(["--headless", "--level", "1", "--frames", "600", "--profile", profile, "--report", report], out _);
             code = GameApp.Run(o!);
         }
@@ -214,7 +199,6 @@ public class HeadlessRunTests : IDisposable
         int code;
         try
         {
-            StaticData.Reset();
             code = GameApp.Run(Options.Parse(["--headless", "--level", "1", "--frames", "60", "--profile", profile, "--report", report], out _)!);
         }
         finally

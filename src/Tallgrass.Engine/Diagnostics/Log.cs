@@ -10,8 +10,14 @@ namespace Tallgrass.Engine;
 /// </summary>
 public static class Log
 {
-    static Logger? logger;
-    // The file is the process's; the tallies are each run's, the listener each test's (its flow of code).
+    // A log is opened by the code that runs a game (its flow, so games run side by side by tests each write their
+    // own profile's file). Code with neither a log nor a runtime of its own (a signal's or an unhandled error's
+    // handler) writes to the one opened last; a run that opened no log (a test's scene) writes none.
+    sealed class Opened { public Logger? Logger; public string? FilePath; }
+    static readonly AsyncLocal<Opened?> flow = new();
+    static Opened? last;
+    static Opened? Open => flow.Value ?? (Runtime.HasCurrent ? null : last);
+    // The tallies are each run's, the listener each test's (its flow of code).
     sealed class Tally { public int Exceptions, Warnings; }
     static readonly RunLocal<Tally> tally = new(() => new Tally());
     static readonly AsyncLocal<Action<string>?> listener = new();
@@ -25,42 +31,47 @@ public static class Log
     /// <summary>Set when tests want to see every line (of the code they run, not of tests beside them).</summary>
     public static Action<string>? Listener { get => listener.Value; set => listener.Value = value; }
 
-    public static string? FilePath { get; private set; }
+    public static string? FilePath => Open?.FilePath;
 
     public static void Configure(string? profileDir, bool console, bool verbose = false)
     {
-        Close();
+        Close(flow.Value);
         var cfg = new LoggerConfiguration().MinimumLevel.Is(verbose ? LogEventLevel.Debug : LogEventLevel.Information);
         const string template = "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
-        FilePath = null;
+        string? filePath = null;
         if (profileDir != null)
         {
             try
             {
                 Directory.CreateDirectory(profileDir);
-                FilePath = Path.Combine(profileDir, FileName);
-                cfg = cfg.WriteTo.File(FilePath, outputTemplate: template, fileSizeLimitBytes: 8 << 20, rollOnFileSizeLimit: true,
+                filePath = Path.Combine(profileDir, FileName);
+                cfg = cfg.WriteTo.File(filePath, outputTemplate: template, fileSizeLimitBytes: 8 << 20, rollOnFileSizeLimit: true,
                     retainedFileCountLimit: 3, flushToDiskInterval: TimeSpan.FromSeconds(1));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FilePath = null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { filePath = null; }
         }
         if (console) cfg = cfg.WriteTo.Console(outputTemplate: template, standardErrorFromLevel: LogEventLevel.Warning);
-        try { logger = cfg.CreateLogger(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logger = null; }
+        Logger? made = null;
+        try { made = cfg.CreateLogger(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        flow.Value = last = new Opened { Logger = made, FilePath = filePath };
         tally.Value = new Tally();
     }
 
-    public static void Close()
+    public static void Close() => Close(Open);
+
+    static void Close(Opened? o)
     {
-        var l = logger;
-        logger = null;
+        if (o == null) return;
+        var l = o.Logger;
+        o.Logger = null;
         // The last flush can fail on a full disk; the lines are lost, the exit is not.
         try { l?.Dispose(); }
         catch (Exception) { }
     }
 
     /// <summary>Whether debug lines are written: check it before building an expensive one.</summary>
-    public static bool DebugEnabled => logger?.IsEnabled(LogEventLevel.Debug) == true;
+    public static bool DebugEnabled => Open?.Logger?.IsEnabled(LogEventLevel.Debug) == true;
 
     public static void Debug(string message) => Write(LogEventLevel.Debug, null, message);
 
@@ -93,7 +104,7 @@ public static class Log
 
     static void Write(LogEventLevel level, Exception? e, string line)
     {
-        var l = logger;
+        var l = Open?.Logger;
         if (l == null) return;
         try { l.Write(level, e, "{Line:l}", line); }
         catch (Exception) { } // a sink that throws (a closed console, a full disk) costs the line, not the game

@@ -1027,7 +1027,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
         return false;
     }
 
-    static readonly Dictionary<Type, bool> contactHooks = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> contactHooks = new();
 
     static bool ObjectWantsContacts(SceneObject o)
     {
@@ -1038,7 +1038,7 @@ public sealed class PhysicsWorld : ISceneSystem, IDisposable
             if (!contactHooks.TryGetValue(type, out bool wants))
             {
                 wants = Overrides(type, "OnContactEnter") || Overrides(type, "OnContactStay") || Overrides(type, "OnContactExit");
-                lock (contactHooks) contactHooks[type] = wants;
+                contactHooks[type] = wants;
             }
             if (wants) return true;
         }

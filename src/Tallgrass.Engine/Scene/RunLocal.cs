@@ -22,6 +22,9 @@ public sealed class RunLocal<T> where T : class
             else detached = value;
         }
     }
+
+    /// <summary>Gives <paramref name="runtime"/> its value (whether or not it is current).</summary>
+    public void Set(Runtime runtime, T value) => runtime.SetLocal(slot, value);
 }
 
 /// <summary>A setting of the engine each runtime holds its own value of (the interface scale, ...), starting at <c>initial</c>.</summary>
