@@ -38,6 +38,7 @@ public sealed class GameHarness : IDisposable
         if (children > 0) prefs.SetInt("ChildCount", children);
         if (tamed != null) prefs.SetString("TamedAllies", tamed);
         GameBoot.Start(Runtime, new LaunchSettings { Level = level, Bot = bot, Host = "demo", Headless = headless, Seed = seed }, prefs);
+        if (bot) Runtime.AddSystem(new Tallgrass.Bots.BotStandIn(Tallgrass.Bots.BotStandIn.Scripted));
         long t = Stopwatch.GetTimestamp();
         Runtime.Scenes.LoadNow(WorldScenes.Game);
         LoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;

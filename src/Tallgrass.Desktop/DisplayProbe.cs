@@ -10,14 +10,35 @@ namespace Tallgrass.Desktop;
 /// </summary>
 public static class DisplayProbe
 {
-    /// <summary>Null when a window can be opened, else why not.</summary>
+    /// <summary>Null when a window can be opened, else why not (asked once per display: the answer is kept).</summary>
     public static string? WhyNot()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!asked || display != askedFor) (answer, asked, askedFor) = (Ask(), true, display);
+        return answer;
+    }
+
+    static string? answer, askedFor;
+    static bool asked;
+
+    static string? Ask()
     {
         if (!OperatingSystem.IsLinux()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "no X display (DISPLAY is not set; run under xvfb-run, or use --headless)";
-        return Reachable(display) ? null : $"cannot reach the X display '{display}'";
+        return Reachable(display) ? GlProbe.WhyNot() : $"cannot reach the X display '{display}'";
+    }
+
+    /// <summary>One line for a native library that would not load: which file is missing, or which C library it wants.</summary>
+    public static string WhyNotLoaded(DllNotFoundException e)
+    {
+        var glibc = System.Text.RegularExpressions.Regex.Match(e.Message, @"version `(GLIBC_[0-9.]+)' not found");
+        if (glibc.Success) return $"the window library needs {glibc.Groups[1].Value} or newer (Linux with glibc 2.35: Ubuntu 22.04, Debian 12 or later)";
+        var missing = System.Text.RegularExpressions.Regex.Match(e.Message, @"([\w.+-]+\.so[.0-9]*): cannot open shared object file");
+        if (missing.Success) return $"the system library {missing.Groups[1].Value} is missing";
+        string first = e.Message.Split('\n')[0].Trim();
+        return $"a native library would not load: {first}";
     }
 
     static bool Reachable(string display)

@@ -20,8 +20,10 @@ public sealed class UiRenderer : IDisposable
     // Sized for the most it holds before it is emptied, so that new words (counters, timers) never grow it.
     const int WidthCacheMost = 4096;
     readonly Dictionary<(string, int), float> widthCache = new(WidthCacheMost + 1);
-    // Broken lines per text, redone only when its words, box or size change.
+    // Broken lines per text, redone only when its words, box or size change. Emptied when the scene
+    // changes: its keys are the texts, and a dead scene's texts would keep that whole scene alive.
     readonly Dictionary<UiText, (string Text, float Width, float Size, List<string> Lines)> lineCache = new(256);
+    Scene? linesOf;
 
     public int DrawnGraphics { get; private set; }
 
@@ -34,6 +36,8 @@ public sealed class UiRenderer : IDisposable
     public void Draw()
     {
         DrawnGraphics = 0;
+        var active = Runtime.HasCurrent ? Runtime.Current.ActiveScene : null;
+        if (!ReferenceEquals(active, linesOf)) { lineCache.Clear(); linesOf = active; }
         CollectCanvases();
         foreach (var c in canvases)
         {

@@ -16,6 +16,8 @@ public static class GameBoot
         Rand.Reseed(launch.Seed);
         Prefs.Store = prefs;
         runtime.AddSystem(prefs);
+        // The session's backup now, each scene's as it changes: whatever happens next, the save as it was stays in .1.
+        prefs.Checkpoint();
         runtime.Scenes.Unloading += _ => prefs.Checkpoint();
         WorldScenes.Register(runtime.Scenes);
     }

@@ -17,9 +17,8 @@ public static class PlayerFeelWiring
         ("Attack", "Attack"), ("Jump", "Jump"), ("Eat", "Eat"), ("Grab", "Grab"), ("Ally", "Tame"), ("Sleep", "Sleep"),
     };
 
-    public static void Build(GameParts parts, WorldMap map)
+    public static void Build(FollowCamera cam, PlayerController player, GameHud hud, WorldMap map)
     {
-        var cam = parts.Camera;
         var blockers = ViewBlockers.For(map);
         cam.ViewBlock = (from, to) => blockers.Clearance(from, to);
         cam.block_mask = Tallgrass.Engine.LayerMask.Of(WorldLayers.Props);
@@ -27,11 +26,11 @@ public static class PlayerFeelWiring
         leaves.Blockers = blockers;
         leaves.Follow = cam;
         var steer = cam.Object.AddComponent<CameraSteering>();
-        steer.player = parts.Player;
-        var carried = parts.Player.Object.AddComponent<CarriedPose>();
-        carried.player = parts.Player;
+        steer.player = player;
+        var carried = player.Object.AddComponent<CarriedPose>();
+        carried.player = player;
         carried.GroundHeight = map.HeightAt;
-        BuildHud(parts.Hud);
+        BuildHud(hud);
     }
 
     static void BuildHud(GameHud hud)

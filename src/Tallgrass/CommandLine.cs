@@ -9,6 +9,7 @@ namespace Tallgrass;
 public sealed class Options
 {
     public bool Help;
+    public bool Version;
     public string? Profile;
     public bool Headless;
     public int? Frames;
@@ -18,7 +19,8 @@ public sealed class Options
     public string? Report;
     public string? Screenshot;
     public string Host = "desktop";
-    public bool Bot;
+    /// <summary>The bot that plays ("scripted" or "novice"), or null for a person.</summary>
+    public string? Bot;
     public bool Gallery;
     public bool Dev;
     /// <summary>Day or night whatever the levels table says; null follows the table.</summary>
@@ -34,13 +36,7 @@ public sealed class Options
     /// <summary>The last mission level: the levels table's.</summary>
     public static int MaxLevel => Tallgrass.World.Content.LevelsTable.MaxLevel;
 
-    public static string DefaultProfile()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(xdg, "tallgrass");
-    }
+    public static string DefaultProfile() => ProfileFolders.Default();
 
     /// <summary>The help text, made from the same definitions the parser uses.</summary>
     public static string Usage
@@ -57,6 +53,16 @@ public sealed class Options
     public static Options? Parse(string[] args, out string? error)
     {
         var d = Definitions.Instance;
+        // The library gathers the values of a repeated option, so a last one left without its value
+        // (`--level 1 --level`) would pass unseen: every option that takes a value must be followed by one.
+        for (int i = 0; i < args.Length && args[i] != "--"; i++)
+        {
+            if (Definitions.Needs.TryGetValue(args[i], out var needs) && (i + 1 == args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                error = $"{args[i]} needs {needs}";
+                return null;
+            }
+        }
         // No response files: an argument starting with '@' is a value, never a file to read.
         var result = Definitions.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         error = FirstError(result);
@@ -64,6 +70,7 @@ public sealed class Options
         var o = new Options
         {
             Help = result.GetResult(d.Help) != null,
+            Version = result.GetValue(d.Version),
             Profile = result.GetValue(d.Profile),
             Headless = result.GetValue(d.Headless),
             Frames = result.GetValue(d.Frames),
@@ -99,12 +106,15 @@ public sealed class Options
     /// <summary>Every option, once: the parser and the help text both read these.</summary>
     sealed class Definitions
     {
+        /// <summary>What each option that takes a value needs, by name ("a folder"); filled as the options are made.</summary>
+        public static readonly Dictionary<string, string> Needs = new(StringComparer.Ordinal);
         public static readonly Definitions Instance = new();
         public static RootCommand Root => Instance.root;
 
         readonly RootCommand root = new("Tallgrass — a third-person animal game.");
         public readonly HelpOption Help;
-        public readonly Option<string?> Profile = Text("--profile", "DIR", "a folder", "folder for saved progress and the log (default: $XDG_DATA_HOME/tallgrass)");
+        public readonly Option<bool> Version = Flag("--version", "print the version and the commit it was built from, and exit");
+        public readonly Option<string?> Profile = Text("--profile", "DIR", "a folder", "folder for saved progress and the log (default: $XDG_DATA_HOME/tallgrass; Windows %APPDATA%\\Tallgrass; macOS ~/Library/Application Support/Tallgrass)");
         public readonly Option<bool> Headless = Flag("--headless", "run without a window or sound");
         public readonly Option<int?> Frames = Whole("--frames", "run N frames (1/60 s each when headless), then exit", 1, int.MaxValue);
         public readonly Option<int?> Seed = Whole("--seed", "seed of the random source (default: 12345)", int.MinValue, int.MaxValue);
@@ -114,7 +124,20 @@ public sealed class Options
         public readonly Option<string?> Screenshot = Text("--screenshot", "PATH", "a file name", "with a window: save a PNG of the last frame to PATH and exit");
         public readonly Option<string?> Host = Text("--host", "NAME", "a name", "host application stand-in: \"desktop\" (default), \"demo\" or \"demo-channel\" (no more-games page)",
             v => v is "desktop" or "demo" or "demo-channel" ? null : "is not one of desktop, demo, demo-channel");
-        public readonly Option<bool> Bot = Flag("--bot", "a scripted player drives the animal");
+        public readonly Option<string?> Bot = new("--bot")
+        {
+            Description = "a bot drives the animal: the scripted one, or \"novice\" (plays as a new player can: sees only what is drawn, acts through the keys)",
+            HelpName = "KIND",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0) return Tallgrass.Bots.BotStandIn.Scripted;
+                string v = r.Tokens[0].Value;
+                if (v == Tallgrass.Bots.BotStandIn.Novice) return v;
+                r.AddError($"--bot: '{v}' is not a bot (leave it out for the scripted one, or \"novice\")");
+                return null;
+            },
+        };
         public readonly Option<bool> Gallery = Flag("--gallery", "line up every animal kind side by side");
         public readonly Option<bool> Dev = Flag("--dev", "the developer panel (level, gold, win, reset, full stats); F9 shows and hides it");
         public readonly Option<string?> Time = Text("--time", "WHEN", "a time of day", "play the level by \"day\" or by \"night\", whatever the level's own hour",
@@ -129,24 +152,24 @@ public sealed class Options
         Definitions()
         {
             Help = root.Options.OfType<HelpOption>().First();
-            // The game has no version line to print; an unknown --version is refused like any other option.
+            // Our own --version prints the game's line ("Tallgrass 0.3.0 (commit abcdef1)"), not the library's.
             foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
             Help.Description = "show this help and exit";
-            Size = new Option<(int, int)?>("--size")
+            Size = new Option<(int, int)?>(Needing("--size", "a size"))
             {
                 Description = "window size (default 1280x720)",
                 HelpName = "WxH",
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = r => Value(r, "--size", "a size") is { } s ? ParseSize(r, s) : null,
             };
-            RenderScale = new Option<float>("--render-scale")
+            RenderScale = new Option<float>(Needing("--render-scale", "a scale"))
             {
                 Description = "draw the 3D picture at S (0.5-1) of the window and scale it up, the UI at full size; \"auto\" (default) picks for the renderer",
                 HelpName = "S",
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = r => Value(r, "--render-scale", "a scale") is { } s ? ParseScale(r, s) : 0f,
             };
-            foreach (var o in new Option[] { Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Dev, Time, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
+            foreach (var o in new Option[] { Version, Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Dev, Time, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
                 root.Add(o);
         }
 
@@ -170,7 +193,13 @@ public sealed class Options
 
         static Option<bool> Flag(string name, string help) => new(name) { Description = help };
 
-        static Option<int?> Whole(string name, string help, int min, int max) => new(name)
+        static string Needing(string name, string needs)
+        {
+            Needs[name] = needs;
+            return name;
+        }
+
+        static Option<int?> Whole(string name, string help, int min, int max) => new(Needing(name, "a value"))
         {
             Description = help,
             HelpName = "N",
@@ -186,7 +215,7 @@ public sealed class Options
             },
         };
 
-        static Option<string?> Text(string name, string valueName, string needs, string help, Func<string, string?>? check = null) => new(name)
+        static Option<string?> Text(string name, string valueName, string needs, string help, Func<string, string?>? check = null) => new(Needing(name, needs))
         {
             Description = help,
             HelpName = valueName,

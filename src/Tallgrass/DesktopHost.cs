@@ -1,5 +1,6 @@
 using Tallgrass.Desktop;
 using Tallgrass.Engine;
+using Tallgrass.Game;
 
 namespace Tallgrass;
 
@@ -8,6 +9,9 @@ internal static class DesktopHost
 {
     /// <summary>Scenes only the desktop build knows (the renderer's test scene).</summary>
     public static void RegisterScenes(SceneManager scenes) => DesktopTestScene.Register(scenes);
+
+    /// <summary>What window managers ask for: title bar, task bar, switcher.</summary>
+    static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
 
     public static int Run(Runtime runtime, Options o, string scene, FrameStats stats)
     {
@@ -22,20 +26,34 @@ internal static class DesktopHost
             ScreenshotPath = o.Screenshot,
             ProfileDir = o.Profile != null ? Path.GetFullPath(o.Profile) : Path.GetDirectoryName(Log.FilePath ?? ""),
             FpsFixed = o.Fps != null || o.Screenshot != null,
+            Icons = WindowIconSizes.Select(size => (size, Tallgrass.World.Art.AppIcon.Render(size))).ToList(),
         };
         // A screenshot is taken in the window it asked for, whatever the player chose.
-        if (o.Screenshot == null) settings.Take(GameSettings.Current, o.Fullscreen);
+        if (o.Screenshot == null) settings.Take(WindowOf(GameSettings.Current), o.Fullscreen);
         // The bot plays through keys of its own; the window then leaves the input to it. Its window size is the
         // window's, or the HUD would be laid out for 1280×720 in a window of another size.
-        if (o.Bot) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
-        using var window = DesktopWindow.Open(settings);
+        if (o.Bot != null) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
+        DesktopWindow? opened;
+        try { opened = DesktopWindow.Open(settings); }
+        catch (DllNotFoundException e)
+        {
+            Log.Error($"the window library would not load: {e.Message}");
+            Console.Error.WriteLine($"Tallgrass: cannot open the window: {DisplayProbe.WhyNotLoaded(e)}");
+            return 1;
+        }
+        using var window = opened;
         if (window == null)
         {
             Console.Error.WriteLine($"Tallgrass: cannot open the window: {DisplayProbe.WhyNot() ?? "see the log"}");
             return 1;
         }
-        Action<GameSettings> apply = window.Apply;
+        Action<Settings> apply = s => window.Apply(WindowOf(s));
         GameSettings.Changed += apply;
+        window.FullscreenToggled += on =>
+        {
+            GameSettings.Fullscreen.Value = on;
+            GameSettings.SaveCurrent();
+        };
         runtime.Scenes.LoadNow(scene);
         int exit;
         try { exit = window.Run(runtime, stats.BeforeFrame, stats.AfterFrame); }
@@ -43,4 +61,6 @@ internal static class DesktopHost
         stats.Frames = Time.FrameCount;
         return exit;
     }
+
+    static WindowChoice WindowOf(Settings s) => new(s.Get(GameSettings.Fullscreen), s.Get(GameSettings.VSync), s.Get(GameSettings.FrameCap));
 }

@@ -20,7 +20,9 @@ public class CommandLineTests
     [InlineData("--report --bot", "--report needs a file name")]
     [InlineData("--screenshot -x.png", "--screenshot needs a file name")]
     [InlineData("--level 3 --level 4", "--level")]
-    [InlineData("--version", "--version")]
+    [InlineData("--level 1 --level", "--level needs a value")]
+    [InlineData("--profile /tmp --frames 5 --profile", "--profile needs a folder")]
+    [InlineData("--version 2", "2")]
     [InlineData("@args.txt", "@args.txt")]
     public void Bad_argument_names_itself(string args, string named)
     {
@@ -71,6 +73,9 @@ public class CommandLineTests
         { "--screenshot", "{dir}" },
         { "--profile", "{dir}/a-file" },
         { "--profile", "{dir}/a-file/profile" },
+        // Caught before the run, not when the report is written at its end.
+        { "--report", "{dir}/" + new string('r', 250) + ".json" },
+        { "--screenshot", "{dir}/" + new string('s', 300) + "/shot.png" },
     };
 
     [Theory]
@@ -102,6 +107,14 @@ public class CommandLineTests
         Assert.Equal(2, code);
         Assert.Contains(profile, Assert.Single(err.Trim().Split('\n')));
         Assert.Contains("in use", err);
+        // The lock file deleted under the running game: it takes it again, so a second game is still refused.
+        File.Delete(Path.Combine(profile, "tallgrass.lock"));
+        until = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(Path.Combine(profile, "tallgrass.lock")) && DateTime.UtcNow < until) Thread.Sleep(20);
+        (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "10", "--profile", profile);
+        Assert.Equal(2, code);
+        Assert.Contains("in use", err);
+        Assert.Contains("took the profile lock again", ReadShared(Path.Combine(profile, "tallgrass.log")));
         first.Kill();
         first.WaitForExit();
         // The lock dies with its holder, even a killed one.
@@ -142,17 +155,18 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_run_whose_saves_fail_reports_them_and_exits_3()
+    public void A_folder_in_the_way_of_the_saves_temporary_file_is_set_aside_and_saving_goes_on()
     {
+        // It once failed every save of the session and stayed there for the next.
         string profile = NewFolder();
-        // A folder where the save's temporary file goes: every write fails, the old save stays.
-        Directory.CreateDirectory(Path.Combine(profile, "progress.json.tmp"));
-        string reportPath = Path.Combine(profile, "r.json");
-        var (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "30", "--profile", profile, "--report", reportPath);
-        Assert.Equal(3, code);
-        Assert.Contains("progress could not be saved (a folder is in the way of the save file)", Assert.Single(err.Trim().Split('\n')));
-        using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
-        Assert.True(report.RootElement.GetProperty("saveFailures").GetInt32() >= 1);
+        Directory.CreateDirectory(Path.Combine(profile, "progress.json.tmp", "inside"));
+        var (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "30", "--profile", profile);
+        Assert.Equal(0, code);
+        Assert.Equal("", err.Trim());
+        Assert.True(File.Exists(Path.Combine(profile, "progress.json")));
+        Assert.False(Directory.Exists(Path.Combine(profile, "progress.json.tmp")));
+        Assert.Single(Directory.GetDirectories(profile, "progress.json.tmp.damaged-*"));
+        Assert.Contains("progress.json.tmp was a folder, not a file; set it aside", ReadShared(Path.Combine(profile, "tallgrass.log")));
         Directory.Delete(profile, true);
     }
 
@@ -204,10 +218,17 @@ public class CommandLineTests
             string before = File.ReadAllText(save);
             // Fill what is left.
             try { File.WriteAllBytes(Path.Combine(disk, "fill"), new byte[256 * 1024]); } catch (IOException) { }
-            var (code, _, err) = RunGame("--headless", "--bot", "--level", "1", "--frames", "3000", "--profile", profile);
+            string reportPath = Path.Combine(NewFolder(), "r.json");
+            var (code, _, err) = RunGame("--headless", "--bot", "--level", "1", "--frames", "3000", "--profile", profile, "--report", reportPath);
+            Assert.Equal(3, code);
+            Assert.Contains("progress could not be saved (disk full)", err);
+            Assert.Equal(before, File.ReadAllText(save));
+            using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
+            Assert.True(report.RootElement.GetProperty("saveFailures").GetInt32() >= 1);
+            // Not a byte free for a new profile's lock, log or save: the same exit (it once aborted writing the lock).
+            (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "30", "--profile", Path.Combine(disk, "new"));
             Assert.Equal(3, code);
             Assert.Contains("disk full", err);
-            Assert.Equal(before, File.ReadAllText(save));
         }
         finally { Unmount(disk); }
     }
@@ -264,6 +285,25 @@ public class CommandLineTests
         foreach (var opt in new[] { "--profile", "--headless", "--frames", "--seed", "--scene", "--level", "--report", "--screenshot" })
             Assert.Contains(opt, output);
     }
+
+    [Fact]
+    public void Version_prints_the_number_and_commit_and_touches_nothing()
+    {
+        string home = NewFolder();
+        var r = GameProcess.Run(["--version"], new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = "" });
+        Assert.Equal(0, r.Exit);
+        Assert.Matches(@"^Tallgrass 0\.3\.0 \(commit ([0-9a-f]{7}|unknown)\)$", r.Out.Trim());
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home));
+        Directory.Delete(home, true);
+    }
+
+    [Theory]
+    [InlineData("0.3.0+e241ce1c2a318b6a99d9023fdc0de3b747d5313a", "0.3.0", "e241ce1")]
+    [InlineData("0.3.0+abc", "0.3.0", "abc")]
+    [InlineData("0.3.0+", "0.3.0", "unknown")]
+    [InlineData("0.3.0", "0.3.0", "unknown")]
+    public void Version_splits_number_and_commit(string informational, string number, string commit) =>
+        Assert.Equal((number, commit), Tallgrass.Engine.GameVersion.Split(informational));
 
     [Fact]
     public void Help_names_every_scene_the_game_accepts()

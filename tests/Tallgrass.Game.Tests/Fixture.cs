@@ -26,6 +26,7 @@ public class GameTest : IDisposable
         // clock, input and session are its own.
         rt = new Runtime();
         GameBoot.Start(rt, new LaunchSettings(), new PreferenceStore());
+        GameSettings.ApplyToEngine(GameSettings.Current, null);
         Input.AddAxisFeed(stick);
         Log.Listener = log.Add;
     }
@@ -264,11 +265,18 @@ public sealed class TestStick : IAxisFeed
 }
 
 /// <summary>
-/// Tests that time real waits (network timeouts) against the wall clock: they run on their own, after the
+/// Tests that time real waits (network timeouts, a frame that must not wait for the network) against the wall clock: they run on their own, after the
 /// others, so a machine busy with the rest of the suite does not stretch their waits.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WallClockTests
 {
     public const string Name = "timed against the wall clock";
+}
+
+/// <summary>Tests that weigh the process's heap: they run on their own, after the others, so no other test's scene is counted.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HeapTests
+{
+    public const string Name = "the process's heap";
 }

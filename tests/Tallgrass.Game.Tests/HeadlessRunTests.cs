@@ -178,6 +178,8 @@ public class HeadlessRunTests : IDisposable
 
         Assert.Equal(GameApp.InternalErrorExit, code);
         Assert.Contains("the game stopped after an internal error in the physics step (InvalidOperationException: the step broke); progress was saved; the log", err.ToString());
+        // The player is told where the log is, not to go looking for it.
+        Assert.Contains($"the log {Path.Combine(Path.GetFullPath(profile), "tallgrass.log")} has the details", err.ToString());
         var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
         Assert.True(r.GetProperty("frames").GetInt32() < 60, "the run went on after the error");
         Assert.StartsWith("the physics step", r.GetProperty("stopped").GetString());

@@ -125,7 +125,7 @@ public class HudPromptTests : GameTest
         Assert.False(stickWidget.Object.ActiveSelf);
         Assert.Equal(Vector2.Zero, Input.MoveAxes());
 
-        GameSettings.Current.AlwaysShowTouchControls = true;
+        GameSettings.AlwaysShowTouchControls.Value = true;
         keys.SetKey(Key.J);
         Step(1);
         Assert.True(touch.Drawn);

@@ -125,8 +125,10 @@ public class MenuTests : GameTest
         Assert.True(m.board.ActiveSelf);
         Assert.Equal("menu", Active);
 
+        log.Clear();
         m.mc.PayCoin();
         m.mc.PayCoin(); // a double click pays once
+        Assert.DoesNotContain(log, l => l.Contains("\"ChaPing\""));   // paying asks the host for nothing
         Assert.Equal(500, StaticData.GoldCurrent);
         Assert.Equal("500", m.gold.Text);
         Assert.Equal(1, Prefs.GetInt("LevelUnLock8"));

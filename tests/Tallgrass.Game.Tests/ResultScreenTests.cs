@@ -167,6 +167,22 @@ public class ResultScreenTests : GameTest
     }
 
     [Fact]
+    public void A_win_near_the_gold_limit_stops_at_it_and_so_does_the_double_reward()
+    {
+        // The pay and the double reward once added with a plain +=, which wrapped to a negative and was saved as 0.
+        var g = BuildWithWin();
+        StaticData.GoldCurrent = 2_147_483_600;
+        g.task.reward = 80;
+        g.task.Win();
+        Seconds(3f);
+        Assert.Equal(int.MaxValue, StaticData.GoldCurrent);
+        win.DoubleReaward();
+        Assert.Equal(int.MaxValue, StaticData.GoldCurrent);
+        Assert.Equal(int.MaxValue, Prefs.GetInt("GoldCurrent"));
+        Assert.Equal("160", money.Text);
+    }
+
+    [Fact]
     public void The_death_screen_revives_once_however_often_it_came_up()
     {
         UiButton revive = null!;

@@ -148,15 +148,21 @@ public static class SaveFuzz
             if (root.ValueKind != JsonValueKind.Object) return null;
             if (root.TryGetProperty("version", out var v) && !(v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n <= 1)) return null;
             var keys = new Dictionary<string, object>(StringComparer.Ordinal);
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            var sections = new HashSet<string>(StringComparer.Ordinal);
+            int seen = 0;
             foreach (var section in root.EnumerateObject())
             {
-                if (section.Value.ValueKind != JsonValueKind.Object) continue;
+                if (section.NameEquals("version")) continue;
+                // What the game never writes makes the whole file damaged: an unknown or repeated section, a key twice.
                 string sectionName = section.NameEquals("ints") ? "ints" : section.NameEquals("floats") ? "floats" : section.NameEquals("strings") ? "strings" : "";
-                if (sectionName == "") continue;
+                if (sectionName == "" || !sections.Add(sectionName) || section.Value.ValueKind != JsonValueKind.Object) return null;
                 foreach (var p in section.Value.EnumerateObject())
                 {
+                    seen++;
                     string name;
                     try { name = p.Name; } catch (InvalidOperationException) { continue; }
+                    if (!names.Add(name)) return null;
                     object? value = sectionName switch
                     {
                         "ints" => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i) ? i : null,
@@ -164,11 +170,10 @@ public static class SaveFuzz
                         "strings" => p.Value.ValueKind == JsonValueKind.String ? TryString(p.Value) : null,
                         _ => null,
                     };
-                    // The last of two like-named keys wins; a key of another section with the same name is its own.
                     if (value != null) keys[sectionName + ":" + name] = value;
-                    else keys.Remove(sectionName + ":" + name);
                 }
             }
+            if (sections.Count == 0 || seen > 0 && keys.Count == 0) return null;
             return keys;
         }
     }

@@ -64,8 +64,8 @@ public class CampaignLintTests
         // break it, row, field, part of the problem
         { t => Level(t, 2)["mission"]!["key"] = "Dragon", "#2 (level 2)", "mission.key", "\"Dragon\" is not a kind" },
         { t => Level(t, 2)["mission"]!["count"] = 0, "#2 (level 2)", "mission.count", "above 0 for Kill" },
-        { t => Level(t, 3)["mission"]!.AsObject().Remove("zone"), "#3 (level 3)", "mission.zone", "Reach needs a zone" },
-        { t => Level(t, 3)["mission"]!["radius"] = 0, "#3 (level 3)", "mission.radius", "radius above 0" },
+        { t => Level(t, 1)["mission"]!.AsObject().Remove("zone"), "#1 (level 1)", "mission.zone", "Reach needs a zone" },
+        { t => Level(t, 1)["mission"]!["radius"] = 0, "#1 (level 1)", "mission.radius", "radius above 0" },
         { t => Level(t, 5).AsObject().Remove("mission"), "#5 (level 5)", "mission", "exactly one mission" },
         { t => Level(t, 7)["mission"]!.AsObject().Remove("timeLimit"), "#7 (level 7)", "mission.timeLimit", "time limit above 0" },
         { t => Level(t, 8)["mission"]!["timeLimit"] = 60, "#8 (level 8)", "mission.timeLimit", "only timed levels" },
@@ -77,7 +77,7 @@ public class CampaignLintTests
         { t => Level(t, 13)["mission"]!["key"] = "all", "#13 (level 13)", "mission.key", "only counts for Kill and Save" },
         { t => Level(t, 15)["mission"]!["takeHere"] = false, "#15 (level 15)", "mission.takeHere", "drinking" },
         { t => Level(t, 18)["container"]!["animals"]!.AsArray().RemoveAt(0), "#18 (level 18)", "container.animals", "needs its mother" },
-        { t => Level(t, 2)["mission"]!["count"] = 9, "#2 (level 2)", "container.animals", "9 Rat wanted but the level holds 6" },
+        { t => Level(t, 2)["mission"]!["count"] = 9, "#2 (level 2)", "container.animals", "9 Boar wanted but the level holds 4" },
         { t => Level(t, 13)["container"]!["animals"]![0]!["kind"] = "Boar", "#13 (level 13)", "container.animals", "3 Zebra wanted but the level holds 0" },
         { t => Level(t, 30)["mission"]!["key"] = "Rhinoceros", "#30 (level 30)", "mission.target", "\"Old lion\" is a Lion, not a Rhinoceros" },
     };
@@ -115,12 +115,12 @@ public class CampaignLintTests
     public void A_zone_must_be_somewhere_the_player_can_go(string place, string field, string problem)
     {
         var table = JsonNode.Parse(ContentFiles.Read(ContentFiles.Levels))!;
-        Level(table, 3)["mission"]!["zone"] = JsonNode.Parse(place);
+        Level(table, 1)["mission"]!["zone"] = JsonNode.Parse(place);
         var file = LevelsTable.Load(table.ToJsonString());
         var bad = CampaignChecks.AgainstMap(file.Levels, WorldMap.Shared);
         if (problem.Length == 0) { Assert.Empty(bad); return; }
         var e = Assert.Single(bad);
-        Assert.Equal("#3 (level 3)", e.Row);
+        Assert.Equal("#1 (level 1)", e.Row);
         Assert.Equal(field, e.Field);
         Assert.Contains(problem, e.Problem);
     }
@@ -133,8 +133,8 @@ public class CampaignLintTests
     [InlineData(23, "{\"near\": \"Den1\", \"dx\": 2}", "")]
     // a hunt's kills count inside its zone, where its animals must wait
     [InlineData(9, "{\"near\": \"start\", \"dx\": -10, \"dz\": 80}", "4 Snake wanted inside the zone but 0 of the level's own wait there")]
-    [InlineData(5, "{\"near\": \"start\", \"dx\": -30, \"dz\": 110}", "3 Boar wanted inside the zone but 0")]
-    [InlineData(5, "{\"near\": \"start\", \"dx\": -31, \"dz\": 80}", "")]
+    [InlineData(9, "{\"near\": \"start\", \"dx\": -60, \"dz\": 110}", "4 Snake wanted inside the zone but 0")]
+    [InlineData(9, "{\"near\": \"start\", \"dx\": -61, \"dz\": 80}", "")]
     public void A_zone_stands_where_its_mission_is_done(int level, string place, string problem)
     {
         var table = JsonNode.Parse(ContentFiles.Read(ContentFiles.Levels))!;

@@ -5,15 +5,16 @@ using Serilog.Events;
 namespace Tallgrass.Engine;
 
 /// <summary>
-/// The game's diagnostic log: a file in the profile folder, and the console when asked. Logging never takes
-/// the game down: a log that cannot be opened, written or closed (a full disk) is given up on quietly.
+/// The game's diagnostic log: a file in the profile folder (<see cref="LogFile"/>: never through a link, never a
+/// FIFO), and the console when asked. Logging never takes the game down: a log that cannot be opened, written or
+/// closed (a full disk) is given up on quietly.
 /// </summary>
 public static class Log
 {
     // A log is opened by the code that runs a game (its flow, so games run side by side by tests each write their
     // own profile's file). Code with neither a log nor a runtime of its own (a signal's or an unhandled error's
     // handler) writes to the one opened last; a run that opened no log (a test's scene) writes none.
-    sealed class Opened { public Logger? Logger; public string? FilePath; }
+    sealed class Opened { public Logger? Logger; public LogFile? File; public string? FilePath, Found; }
     static readonly AsyncLocal<Opened?> flow = new();
     static Opened? last;
     static Opened? Open => flow.Value ?? (Runtime.HasCurrent ? null : last);
@@ -32,30 +33,37 @@ public static class Log
     public static Action<string>? Listener { get => listener.Value; set => listener.Value = value; }
 
     public static string? FilePath => Open?.FilePath;
+    /// <summary>What was in the way at the log's name and set aside at the last <see cref="Configure"/>, else null.</summary>
+    public static string? Found => Open?.Found;
 
     public static void Configure(string? profileDir, bool console, bool verbose = false)
     {
         Close(flow.Value);
+        var o = new Opened();
         var cfg = new LoggerConfiguration().MinimumLevel.Is(verbose ? LogEventLevel.Debug : LogEventLevel.Information);
         const string template = "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
-        string? filePath = null;
         if (profileDir != null)
         {
             try
             {
                 Directory.CreateDirectory(profileDir);
-                filePath = Path.Combine(profileDir, FileName);
-                cfg = cfg.WriteTo.File(filePath, outputTemplate: template, fileSizeLimitBytes: 8 << 20, rollOnFileSizeLimit: true,
-                    retainedFileCountLimit: 3, flushToDiskInterval: TimeSpan.FromSeconds(1));
+                string path = Path.Combine(profileDir, FileName);
+                o.File = LogFile.Open(path, new Serilog.Formatting.Display.MessageTemplateTextFormatter(template, System.Globalization.CultureInfo.InvariantCulture), out var found, out _);
+                o.Found = found;
+                if (o.File != null)
+                {
+                    o.FilePath = path;
+                    cfg = cfg.WriteTo.Sink(o.File);
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { filePath = null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { o.FilePath = null; }
         }
         if (console) cfg = cfg.WriteTo.Console(outputTemplate: template, standardErrorFromLevel: LogEventLevel.Warning);
-        Logger? made = null;
-        try { made = cfg.CreateLogger(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        flow.Value = last = new Opened { Logger = made, FilePath = filePath };
+        try { o.Logger = cfg.CreateLogger(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { o.Logger = null; }
+        flow.Value = last = o;
         tally.Value = new Tally();
+        if (o.Found != null) Warn(o.Found);
     }
 
     public static void Close() => Close(Open);
@@ -68,6 +76,8 @@ public static class Log
         // The last flush can fail on a full disk; the lines are lost, the exit is not.
         try { l?.Dispose(); }
         catch (Exception) { }
+        o.File?.Dispose();
+        o.File = null;
     }
 
     /// <summary>Whether debug lines are written: check it before building an expensive one.</summary>

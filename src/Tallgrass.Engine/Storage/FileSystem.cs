@@ -19,6 +19,8 @@ public interface IFileSystem
     FileRead ReadRegular(string path, int maxBytes);
     /// <summary>Whether anything is at <paramref name="path"/>, a dangling link included.</summary>
     bool Exists(string path);
+    /// <summary>What is at <paramref name="path"/> itself (a link is a link, never what it points to).</summary>
+    FileKind Kind(string path);
     /// <summary>Removes a file or a link (never what it points to); nothing happens when nothing is there.</summary>
     void Delete(string path);
     void CreateFolder(string path);
@@ -36,6 +38,25 @@ public interface IWritableFile : IDisposable
 }
 
 public enum FileReadStatus { Ok, Missing, NotRegular, TooLarge, Failed }
+
+/// <summary>What a name in a folder is. Only <see cref="Regular"/> is ever opened by the game.</summary>
+public enum FileKind { Missing, Regular, Folder, Link, Fifo, Device, Socket, Other }
+
+public static class FileKinds
+{
+    /// <summary>What a player reads: "a FIFO (named pipe)", "a symbolic link".</summary>
+    public static string Describe(this FileKind kind) => kind switch
+    {
+        FileKind.Missing => "nothing",
+        FileKind.Regular => "a file",
+        FileKind.Folder => "a folder",
+        FileKind.Link => "a symbolic link",
+        FileKind.Fifo => "a FIFO (named pipe)",
+        FileKind.Device => "a device",
+        FileKind.Socket => "a socket",
+        _ => "not a regular file",
+    };
+}
 
 /// <summary>What reading a file gave: its bytes, or why there are none.</summary>
 public readonly record struct FileRead(FileReadStatus Status, byte[] Bytes, string Problem)
@@ -81,22 +102,25 @@ public sealed partial class DiskFileSystem : IFileSystem
     public FileRead ReadRegular(string path, int maxBytes)
     {
         if (!OperatingSystem.IsLinux()) return ReadPortable(path, maxBytes);
-        // Opened without blocking, so a FIFO planted under the name cannot hang the start; the type is then
-        // checked on the open descriptor, so nothing can be swapped in between.
-        int fd = Open(path, ORdOnly | ONonBlock | ONoCtty | OCloExec);
+        // Looked at first, so a device is never opened at all; then opened without following a link and without
+        // blocking (a FIFO swapped in cannot hang the start), and the type checked again on the open descriptor.
+        if (LStat(path, out var named) && KindOf(named.Mode) is var namedKind and not FileKind.Regular)
+            return FileRead.Fail(FileReadStatus.NotRegular, namedKind.Describe() + ", not a file");
+        int fd = Open(path, ORdOnly | ONonBlock | ONoCtty | ONoFollow | OCloExec);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
-            return errno == ENoEnt
-                ? FileRead.Fail(FileReadStatus.Missing, "no file")
-                : FileRead.Fail(FileReadStatus.Failed, Marshal.GetPInvokeErrorMessage(errno));
+            if (errno == ENoEnt) return FileRead.Fail(FileReadStatus.Missing, "no file");
+            var kind = Kind(path);
+            return kind is FileKind.Regular or FileKind.Missing
+                ? FileRead.Fail(FileReadStatus.Failed, Marshal.GetPInvokeErrorMessage(errno))
+                : FileRead.Fail(FileReadStatus.NotRegular, kind.Describe() + ", not a file");
         }
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (!TypeAndSize(fd, out int mode, out long size))
+        if (!StatFd(fd, out var st))
             return FileRead.Fail(FileReadStatus.Failed, Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
-        if ((mode & SIfMt) != SIfReg)
-            return FileRead.Fail(FileReadStatus.NotRegular, (mode & SIfMt) == SIfDir ? "a folder, not a file" : "not a regular file");
-        return ReadCapped(handle, size, maxBytes);
+        if (KindOf(st.Mode) is var k and not FileKind.Regular) return FileRead.Fail(FileReadStatus.NotRegular, k.Describe() + ", not a file");
+        return ReadCapped(handle, st.Size, maxBytes);
     }
 
     static FileRead ReadCapped(SafeFileHandle handle, long size, int maxBytes)
@@ -120,9 +144,9 @@ public sealed partial class DiskFileSystem : IFileSystem
     {
         try
         {
-            var info = new FileInfo(path);
-            if (Directory.Exists(path)) return FileRead.Fail(FileReadStatus.NotRegular, "a folder, not a file");
-            if (!info.Exists) return FileRead.Fail(FileReadStatus.Missing, "no file");
+            var kind = Instance.Kind(path);
+            if (kind == FileKind.Missing) return FileRead.Fail(FileReadStatus.Missing, "no file");
+            if (kind != FileKind.Regular) return FileRead.Fail(FileReadStatus.NotRegular, kind.Describe() + ", not a file");
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             return ReadCapped(handle, RandomAccess.GetLength(handle), maxBytes);
         }
@@ -132,7 +156,17 @@ public sealed partial class DiskFileSystem : IFileSystem
         }
     }
 
-    public bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+    public bool Exists(string path) => Kind(path) != FileKind.Missing;
+
+    public FileKind Kind(string path)
+    {
+        if (OperatingSystem.IsLinux())
+            return LStat(path, out var st) ? KindOf(st.Mode) : FileKind.Missing;
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) return FileKind.Link;
+        if (Directory.Exists(path)) return FileKind.Folder;
+        return info.Exists ? FileKind.Regular : FileKind.Missing;
+    }
 
     public void Delete(string path)
     {
@@ -168,11 +202,25 @@ public sealed partial class DiskFileSystem : IFileSystem
     }
 
     #region libc
-    const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000;
-    const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000;
-    const int ENoEnt = 2, EIsDir = 21, EInval = 22, ENotSup = 95;
-    const int AtEmptyPath = 0x1000;
-    const uint StatxType = 0x1, StatxSize = 0x200;
+    internal const int ORdOnly = 0, ORdWr = 2, OWrOnly = 1, OCreat = 0x40, ONoCtty = 0x100, ONonBlock = 0x800, ONoFollow = 0x20000, OCloExec = 0x80000;
+    const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfLnk = 0xA000, SIfIfo = 0x1000, SIfChr = 0x2000, SIfBlk = 0x6000, SIfSock = 0xC000;
+    internal const int ENoEnt = 2, EIsDir = 21, EInval = 22, ENotSup = 95;
+    const int AtFdCwd = -100, AtEmptyPath = 0x1000, AtSymlinkNoFollow = 0x100;
+    const uint StatxType = 0x1, StatxIno = 0x100, StatxSize = 0x200;
+
+    /// <summary>What statx says of a name or a descriptor: enough to tell kinds and to tell two files apart.</summary>
+    internal readonly record struct Stat(int Mode, long Size, ulong Inode, ulong Device);
+
+    internal static FileKind KindOf(int mode) => (mode & SIfMt) switch
+    {
+        SIfReg => FileKind.Regular,
+        SIfDir => FileKind.Folder,
+        SIfLnk => FileKind.Link,
+        SIfIfo => FileKind.Fifo,
+        SIfChr or SIfBlk => FileKind.Device,
+        SIfSock => FileKind.Socket,
+        _ => FileKind.Other,
+    };
 
     static IOException Errno(string what)
     {
@@ -180,18 +228,21 @@ public sealed partial class DiskFileSystem : IFileSystem
         return new IOException($"{what}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
     }
 
+    internal static bool StatFd(int fd, out Stat st) => StatAt(fd, "", AtEmptyPath, out st);
+    internal static bool LStat(string path, out Stat st) => StatAt(AtFdCwd, path, AtSymlinkNoFollow, out st);
+
     // statx's layout is the same on every architecture, unlike struct stat's.
-    static unsafe bool TypeAndSize(int fd, out int mode, out long size)
+    static unsafe bool StatAt(int dirfd, string path, int flags, out Stat st)
     {
         byte* buf = stackalloc byte[256];
-        if (Statx(fd, "", AtEmptyPath, StatxType | StatxSize, buf) != 0) { mode = 0; size = 0; return false; }
-        mode = *(ushort*)(buf + 28);
-        size = *(long*)(buf + 40);
+        if (Statx(dirfd, path, flags, StatxType | StatxIno | StatxSize, buf) != 0) { st = default; return false; }
+        // stx_mode at 28, stx_ino at 32, stx_size at 40, stx_dev_major/minor at 136/140.
+        st = new Stat(*(ushort*)(buf + 28), *(long*)(buf + 40), *(ulong*)(buf + 32), ((ulong)*(uint*)(buf + 136) << 32) | *(uint*)(buf + 140));
         return true;
     }
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
+    internal static partial int Open(string path, int flags, int mode = 0);
 
     [LibraryImport("libc", EntryPoint = "rename", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Rename(string from, string to);
@@ -200,7 +251,7 @@ public sealed partial class DiskFileSystem : IFileSystem
     private static partial int Fsync(int fd);
 
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
-    private static partial int CloseFd(int fd);
+    internal static partial int CloseFd(int fd);
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Statx(int dirfd, string path, int flags, uint mask, byte* buf);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -9,15 +8,16 @@ namespace Tallgrass.Engine;
 /// Changes are written soon after they happen (coalesced to at most one write per <see cref="CoalesceSeconds"/>,
 /// or at the end of the frame after <see cref="SaveSoon"/>), on scene change and on exit, through
 /// <see cref="AtomicFile"/>: a crash at any moment leaves either the previous or the new save, never a torn one.
-/// Loading keeps every key whose value reads; a file that does not parse at all is set aside and the newest
-/// good backup (<c>progress.json.1</c> .. <c>.3</c>, rotated at each <see cref="Checkpoint"/>) is loaded instead.
+/// Loading keeps every key whose value reads; a file that does not read as a save of this game (torn, not JSON,
+/// an unknown section, a key twice, nothing readable in it) is set aside and the newest good backup
+/// (<c>progress.json.1</c> .. <c>.3</c>) is loaded instead. Backups rotate at each <see cref="Checkpoint"/> (the
+/// game makes one when a session starts and at every scene change) when the save differs from the newest one.
 /// </summary>
 public sealed class PreferenceStore : IRuntimeSystem
 {
     public const string FileName = "progress.json";
     public const int BackupCount = 3, DamagedCopiesKept = 3;
     const int FormatVersion = 1;
-    const string DamagedInfix = ".damaged-";
     // A file mangled into thousands of bad keys should not bury the log.
     const int MaxKeyLines = 50;
 
@@ -32,6 +32,7 @@ public sealed class PreferenceStore : IRuntimeSystem
     bool fileIsGood;
     byte[]? newestBackup;
     int keyLines;
+    bool noticeTaken;
 
     /// <summary>A store kept only in memory (tests, or when no profile folder can be written).</summary>
     public PreferenceStore() { }
@@ -63,6 +64,23 @@ public sealed class PreferenceStore : IRuntimeSystem
     readonly List<string> dropped = new();
     /// <summary>Where the values came from: the file, a backup's path, or null (fresh start).</summary>
     public string? LoadedFrom { get; private set; }
+    /// <summary>Asked before every write; a reason from it fails the write (another game took the profile).</summary>
+    public IWriteGuard? Guard { get; set; }
+    /// <summary>
+    /// For the player, when the save could not be used as it was ("The save was damaged: its backup was loaded"),
+    /// else null. The log has the details.
+    /// </summary>
+    public string? Notice { get; private set; }
+    /// <summary>Backups made since the store was opened (at its opening and at checkpoints).</summary>
+    public int BackupsMade { get; private set; }
+
+    /// <summary><see cref="Notice"/> once: the first screen that shows it takes it.</summary>
+    public string? TakeNotice()
+    {
+        if (noticeTaken || Notice == null) return null;
+        noticeTaken = true;
+        return Notice;
+    }
 
     #region Access
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -149,6 +167,7 @@ public sealed class PreferenceStore : IRuntimeSystem
         sinceWrite = 0;
         try
         {
+            if (Guard?.WhyNot() is { } refused) throw new IOException(refused);
             WriteAtomically(FilePath, Serialize());
         }
         catch (Exception e)
@@ -172,33 +191,39 @@ public sealed class PreferenceStore : IRuntimeSystem
     }
 
     /// <summary>
-    /// Scene change and exit: when there are changes to write, the save on disk first becomes backup <c>.1</c>
-    /// (the older ones move down; a copy equal to the newest backup is not made twice).
+    /// The start of a session and every scene change: writes what changed, then, when the save on disk differs from
+    /// the newest backup, it becomes backup <c>.1</c> (the older ones move down). So <c>.1</c> is the save as it was
+    /// when this scene (a level, the menu) or this session began.
     /// </summary>
     public bool Checkpoint()
     {
-        if (FilePath != null && fileIsGood && dirty) RotateBackups();
-        return Flush();
+        bool ok = Flush();
+        if (ok && FilePath != null && fileIsGood) RotateIfChanged(null);
+        return ok;
     }
 
     /// <summary>
-    /// Puts the newest backup that reads in place of what is in memory and writes it as the save at once; the save
-    /// it replaces becomes backup <c>.1</c>, so a restore can itself be undone. False when no backup reads.
-    /// Callers reload what they read from the store (<c>StaticData.Load</c>).
+    /// Puts the newest backup that reads and differs from the save in place of what is in memory and writes it as
+    /// the save at once; the save it replaces becomes backup <c>.1</c>, so a restore can itself be undone. False
+    /// when no such backup reads. Callers reload what they read from the store (<c>StaticData.Load</c>).
     /// </summary>
     public bool RestoreBackup()
     {
         if (FilePath == null) return false;
+        // A backup made as this scene began may equal the save: restoring it would change nothing.
+        Flush();
+        var current = AtomicFile.Read(FilePath, AtomicFile.MaxReadBytes, Files);
         var keep = (new Dictionary<string, int>(ints), new Dictionary<string, float>(floats), new Dictionary<string, string>(strings));
         for (int n = 1; n <= BackupCount; n++)
         {
             var backup = Backup(n);
-            if (!backup.Ok) continue;
+            if (!backup.Ok || current.Ok && backup.Bytes.AsSpan().SequenceEqual(current.Bytes)) continue;
             Clear();
             if (Parse(backup.Bytes) != null) continue;
             Log.Info($"progress restored from the backup {BackupPath(n)}");
+            if (fileIsGood) RotateIfChanged(null);
             Changed();
-            Checkpoint();
+            Flush();
             return true;
         }
         Clear();
@@ -208,26 +233,49 @@ public sealed class PreferenceStore : IRuntimeSystem
         return false;
     }
 
+    /// <summary>
+    /// The game found none of its progress in a file that read (every key it knows missing): the file is set aside
+    /// and the newest good backup loaded, as for a damaged file. False when the values did not come from the file
+    /// itself (a fresh start, a backup, a store in memory).
+    /// </summary>
+    public bool Reject(string why)
+    {
+        if (FilePath == null || LoadedFrom != FilePath) return false;
+        fileIsGood = false;
+        // The session's checkpoint may have copied the file into .1 already: that copy is no backup.
+        var rejected = AtomicFile.Read(FilePath, AtomicFile.MaxReadBytes, Files);
+        LoadBackupInstead(FilePath, why, Files.Kind(FilePath), rejected.Ok ? rejected.Bytes : null);
+        return true;
+    }
+
     void IRuntimeSystem.EndFrame(float realDt)
     {
         sinceWrite += realDt;
         if (dirty && !waitForChange && (soon || sinceWrite >= CoalesceSeconds)) Flush();
     }
 
-    void IRuntimeSystem.Shutdown() => Checkpoint();
+    // Exit only writes: the backup of this session was made when it began.
+    void IRuntimeSystem.Shutdown() => Flush();
 
     string BackupPath(int n) => FilePath + "." + n.ToString(CultureInfo.InvariantCulture);
 
-    void RotateBackups()
+    /// <summary>Makes the save on disk (<paramref name="current"/> when already read) backup <c>.1</c> unless it is that already.</summary>
+    void RotateIfChanged(byte[]? current)
     {
         try
         {
-            var current = AtomicFile.Read(FilePath!, AtomicFile.MaxReadBytes, Files);
-            if (!current.Ok || newestBackup != null && current.Bytes.AsSpan().SequenceEqual(newestBackup)) return;
+            if (current == null)
+            {
+                var read = AtomicFile.Read(FilePath!, AtomicFile.MaxReadBytes, Files);
+                if (!read.Ok) return;
+                current = read.Bytes;
+            }
+            if (newestBackup != null && current.AsSpan().SequenceEqual(newestBackup)) return;
             for (int n = BackupCount - 1; n >= 1; n--)
                 if (Files.Exists(BackupPath(n))) Files.Replace(BackupPath(n), BackupPath(n + 1));
-            AtomicFile.Write(BackupPath(1), current.Bytes, Files);
-            newestBackup = current.Bytes;
+            AtomicFile.Write(BackupPath(1), current, Files);
+            newestBackup = current;
+            BackupsMade++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -276,10 +324,28 @@ public sealed class PreferenceStore : IRuntimeSystem
     void Load()
     {
         var path = FilePath!;
-        try { Files.Delete(path + ".tmp"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // Every name of ours in the folder is a file or nothing: a leftover temporary goes, anything else is set aside.
+        try
+        {
+            AtomicFile.ClearTemp(path + AtomicFile.TempSuffix, Files);
+            for (int n = 1; n <= BackupCount; n++)
+            {
+                AtomicFile.ClearTemp(BackupPath(n) + AtomicFile.TempSuffix, Files);
+                if (Files.Kind(BackupPath(n)) is not (FileKind.Missing or FileKind.Regular) and var kind) AtomicFile.SetAside(BackupPath(n), kind, Files);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"progress: the profile folder could not be tidied: {AtomicFile.Reason(e)}");
+        }
+
         var read = AtomicFile.Read(path, AtomicFile.MaxReadBytes, Files);
-        if (read.Status == FileReadStatus.Missing && !Files.Exists(path)) return;
+        if (read.Status == FileReadStatus.Missing && !Files.Exists(path))
+        {
+            // Only a profile without any save, backups included, is a first run.
+            if (Enumerable.Range(1, BackupCount).Any(n => Files.Exists(BackupPath(n)))) LoadBackupInstead(path, "it is missing", FileKind.Missing);
+            return;
+        }
         string? why = read.Ok ? Parse(read.Bytes) : read.Problem;
         if (why == null)
         {
@@ -288,21 +354,30 @@ public sealed class PreferenceStore : IRuntimeSystem
             newestBackup = Backup(1) is { Ok: true } b ? b.Bytes : null;
             return;
         }
-        string aside = SetAside(path);
+        LoadBackupInstead(path, why, read.Ok ? FileKind.Regular : Files.Kind(path));
+    }
+
+    /// <summary>Sets the save aside (unless it is missing) and loads the newest backup that reads, telling the player.</summary>
+    void LoadBackupInstead(string path, string why, FileKind found, byte[]? notThis = null)
+    {
+        string aside = found == FileKind.Missing ? "" : SetAsideDamaged(path, found, why);
         for (int n = 1; n <= BackupCount; n++)
         {
             var backup = Backup(n);
-            if (!backup.Ok) continue;
+            if (!backup.Ok || notThis != null && backup.Bytes.AsSpan().SequenceEqual(notThis)) continue;
             Clear();
             if (Parse(backup.Bytes) != null) continue;
-            Log.Warn($"progress file {path} could not be read ({why}); kept it as {aside} and loaded the backup {BackupPath(n)}");
+            Log.Warn($"progress file {path} could not be read ({why}){aside}; loaded the backup {BackupPath(n)}");
             LoadedFrom = BackupPath(n);
             newestBackup = n == 1 ? backup.Bytes : null;
+            Notice = found == FileKind.Missing ? "The save was missing: its backup was loaded" : "The save was damaged: its backup was loaded";
             Changed(); // write the backup's values back as the save
             return;
         }
         Clear();
-        Log.Warn($"progress file {path} could not be read ({why}); kept it as {aside}; no good backup, starting fresh");
+        LoadedFrom = null;
+        Log.Warn($"progress file {path} could not be read ({why}){aside}; no good backup, starting fresh");
+        Notice = "The save was damaged and no backup could be read: starting afresh (the damaged file is kept)";
     }
 
     FileRead Backup(int n) => AtomicFile.Read(BackupPath(n), AtomicFile.MaxReadBytes, Files);
@@ -312,46 +387,77 @@ public sealed class PreferenceStore : IRuntimeSystem
         ints.Clear(); floats.Clear(); strings.Clear(); dropped.Clear();
     }
 
-    /// <summary>Reads a file's keys one by one; returns why the file as a whole cannot be read, or null.</summary>
+    readonly HashSet<string> seenKeys = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reads a file's keys one by one; returns why the file as a whole cannot be read, or null. A bad value costs its
+    /// key; what the game never writes (an unknown section, a key twice, no section, not one key readable) means the
+    /// file is damaged: a flipped bit in "ints" must not pass for a first run.
+    /// </summary>
     string? Parse(byte[] bytes)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes); }
         catch (Exception e) when (e is JsonException or ArgumentException) { return e.Message; }
-        using (doc)
+        try
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "not a progress file of this game";
-            if (root.TryGetProperty("version", out var ver) && !(WholeNumber(ver, out int v) && v <= FormatVersion))
-                return $"version {Raw(ver)} is not one this game reads";
-            foreach (var section in root.EnumerateObject())
+            using (doc) return ParseRoot(doc.RootElement);
+        }
+        finally
+        {
+            if (keyLines > MaxKeyLines) Log.Warn($"progress: {keyLines - MaxKeyLines} more keys dropped");
+            keyLines = 0;
+            seenKeys.Clear();
+        }
+    }
+
+    string? ParseRoot(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return "not a progress file of this game";
+        if (root.TryGetProperty("version", out var ver) && !(WholeNumber(ver, out int v) && v <= FormatVersion))
+            return $"version {Raw(ver)} is not one this game reads";
+        int sections = 0, keys = 0;
+        bool hadInts = false, hadFloats = false, hadStrings = false;
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.NameEquals("version")) continue;
+            // Compared as bytes: a section name that is not valid text is one we do not know, not a crash.
+            bool isInts = section.NameEquals("ints"), isFloats = section.NameEquals("floats"), isStrings = section.NameEquals("strings");
+            if (!(isInts || isFloats || isStrings)) return $"an unknown section {Raw(section)}";
+            if (isInts && hadInts || isFloats && hadFloats || isStrings && hadStrings) return $"the section {Raw(section)} twice";
+            (hadInts, hadFloats, hadStrings) = (hadInts | isInts, hadFloats | isFloats, hadStrings | isStrings);
+            if (section.Value.ValueKind != JsonValueKind.Object) return $"the section {Raw(section)} is not a table of keys";
+            sections++;
+            foreach (var p in section.Value.EnumerateObject())
             {
-                // Compared as bytes: a section name that is not valid text is one we do not know, not a crash.
-                if (section.NameEquals("ints")) Section(section, p => WholeNumber(p.Value, out int i) ? ints[p.Name] = i : Drop(p, "a whole number"));
-                else if (section.NameEquals("floats")) Section(section, p => ReadFloat(p.Value, out float f) ? floats[p.Name] = f : Drop(p, "a finite number"));
-                else if (section.NameEquals("strings"))
-                    Section(section, p => p.Value.ValueKind == JsonValueKind.String ? strings[p.Name] = p.Value.GetString()! : Drop(p, "a text"));
+                keys++;
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException) { Drop(p, "readable text"); continue; }
+                if (!seenKeys.Add(name)) return $"the key '{Shorten(name)}' twice";
+                // A text the JSON reader accepts but .NET cannot hold (a lone surrogate) drops that key only.
+                try
+                {
+                    if (isInts) { if (WholeNumber(p.Value, out int i)) ints[name] = i; else Drop(p, "a whole number"); }
+                    else if (isFloats) { if (ReadFloat(p.Value, out float f)) floats[name] = f; else Drop(p, "a finite number"); }
+                    else if (p.Value.ValueKind == JsonValueKind.String) strings[name] = p.Value.GetString()!;
+                    else Drop(p, "a text");
+                }
+                catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException) { Drop(p, "readable text"); }
             }
         }
-        if (keyLines > MaxKeyLines) Log.Warn($"progress: {keyLines - MaxKeyLines} more keys dropped");
-        keyLines = 0;
+        if (sections == 0) return "no section of keys in it";
+        if (keys > 0 && Count == 0) return "not one of its keys could be read";
         return null;
     }
 
-    void Section(JsonProperty section, Func<JsonProperty, object> read)
+    static string Raw(JsonProperty p)
     {
-        if (section.Value.ValueKind != JsonValueKind.Object)
-        {
-            KeyLine($"progress: the section '{section.Name}' is not a table of keys; its keys take their defaults");
-            return;
-        }
-        foreach (var p in section.Value.EnumerateObject())
-        {
-            // A key or text the JSON reader accepts but .NET cannot hold (a lone surrogate) drops that key only.
-            try { read(p); }
-            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException) { Drop(p, "readable text"); }
-        }
+        try { return "'" + Shorten(p.Name) + "'"; }
+        catch (InvalidOperationException) { return "(a name that is not valid text)"; }
     }
+
+    static string Shorten(string s) => s.Length > 40 ? s[..40] + "..." : s;
 
     // JsonElement's TryGet... throw, rather than answer false, on an element that is not a number at all.
     static bool WholeNumber(JsonElement e, out int value)
@@ -368,13 +474,12 @@ public sealed class PreferenceStore : IRuntimeSystem
         return true;
     }
 
-    object Drop(JsonProperty p, string expected)
+    void Drop(JsonProperty p, string expected)
     {
         string name;
         try { name = p.Name; } catch (InvalidOperationException) { name = "(unreadable name)"; }
         dropped.Add(name);
         KeyLine($"progress: key '{name}' dropped: {Raw(p.Value)} is not {expected}; it takes its default");
-        return name;
     }
 
     static string Raw(JsonElement e)
@@ -390,30 +495,33 @@ public sealed class PreferenceStore : IRuntimeSystem
         if (++keyLines <= MaxKeyLines) Log.Warn(line);
     }
 
-    string SetAside(string path)
+    /// <summary>Sets a damaged save aside (the newest few copies are kept); returns words for the log line.</summary>
+    string SetAsideDamaged(string path, FileKind found, string why)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string aside = path + DamagedInfix + stamp;
-        for (int n = 2; Files.Exists(aside); n++) aside = path + DamagedInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            Files.Replace(path, aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"progress file {path} could not be set aside ({AtomicFile.Reason(e)})");
-            return "(not set aside)";
-        }
-        // Only the newest few damaged copies are kept; the stamps sort by time.
-        var copies = Files.List(Path.GetDirectoryName(path)!, Path.GetFileName(path) + DamagedInfix).Order(StringComparer.Ordinal).ToList();
+        string? aside = AtomicFile.SetAside(path, found, Files, $"could not be used ({why})");
+        if (aside == null) return "; it could not be set aside";
+        // Only the newest few damaged copies are kept; the stamps sort by time. A folder is never deleted.
+        var copies = Files.List(Path.GetDirectoryName(path)!, Path.GetFileName(path) + AtomicFile.DamagedInfix).Order(StringComparer.Ordinal).ToList();
         for (int i = 0; i < copies.Count - DamagedCopiesKept; i++)
         {
-            try { Files.Delete(copies[i]); }
+            try
+            {
+                var kind = Files.Kind(copies[i]);
+                if (kind == FileKind.Folder) continue;
+                Files.Delete(copies[i]);
+                if (kind != FileKind.Regular) Log.Warn($"{copies[i]} was {kind.Describe()}, not a file; removed it (what it led to is untouched)");
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        return aside;
+        return $"; kept it as {aside}";
     }
     #endregion
+}
+
+/// <summary>Asked before a write of progress: null lets it happen, a reason refuses it.</summary>
+public interface IWriteGuard
+{
+    string? WhyNot();
 }
 
 /// <summary>The game's preference store, reached from anywhere.</summary>

@@ -7,7 +7,7 @@ public static partial class UiInput
 {
     #region Keyboard and pad navigation
     // Menus work without a mouse: arrows, the D-pad or the stick move a focus between widgets and
-    // Submit (Enter, pad A) clicks it. Off while an on-screen joystick is shown: then those keys steer.
+    // the press action (Enter, pad A) clicks it. Off while an on-screen joystick is shown: then those keys steer.
     static UiSelectable? FocusTarget { get => S.Focused; set => S.Focused = value; }
     static Vector2 NavHeld { get => S.NavHeld; set => S.NavHeld = value; }
     static double NavRepeatAt { get => S.NavRepeatAt; set => S.NavRepeatAt = value; }
@@ -71,7 +71,7 @@ public static partial class UiInput
             }
         }
 
-        if (FocusTarget != null && BindingsUsed.Count == 0 && input.ActionPressedByKeyOrPad("Submit")) FocusTarget.KeyPress();
+        if (FocusTarget != null && BindingsUsed.Count == 0 && input.Bindings.PressAction is { } press && input.ActionPressedByKeyOrPad(press)) FocusTarget.KeyPress();
     }
 
     static Vector2 NavDirection()

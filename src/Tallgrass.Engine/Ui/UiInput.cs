@@ -178,22 +178,20 @@ public static partial class UiInput
                 s.keyHeld = s.IsInteractable && input.ActionHeldByKeyOrPad(b);
                 if (BindingsUsed.Contains(b) || !input.ActionPressedByKeyOrPad(b)) continue;
                 if (!s.IsInteractable || !Reachable(s)) continue;
-                // Enter on a chosen button presses that button, not another one that happens to carry Submit.
-                if (b == "Submit" && Focused is { } f && f != s && IsCandidate(f)) continue;
+                // Enter on a chosen button presses that button, not another one that happens to carry the press action.
+                if (b == input.Bindings.PressAction && Focused is { } f && f != s && IsCandidate(f)) continue;
                 BindingsUsed.Add(b);
                 s.KeyPress();
             }
         }
         // Esc goes back too: a pause press that no button took presses the screen's way back (a dialog's No, a
         // panel's Back), so Esc and Backspace both leave any panel.
-        if (!BindingsUsed.Contains(PauseAction) && input.ActionPressedByKeyOrPad(PauseAction) && TopWayBack() is { } back)
+        if (input.Bindings.BackAction is { } backAction && !BindingsUsed.Contains(backAction) && input.ActionPressedByKeyOrPad(backAction) && TopWayBack() is { } back)
         {
-            BindingsUsed.Add(PauseAction);
+            BindingsUsed.Add(backAction);
             back.KeyPress();
         }
     }
-
-    const string PauseAction = "Pause";
 
     static UiButton? TopWayBack()
     {

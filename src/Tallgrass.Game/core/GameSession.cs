@@ -39,7 +39,8 @@ public sealed class GameSession
 
     // The scene change asked for and not yet made (see Loading).
     internal string? PendingScene;
-    internal Scene? SceneRequestedIn;
+    // Weak: holding the scene that asked would keep the whole of it alive through the next one.
+    internal readonly WeakReference<Scene?> SceneRequestedIn = new(null);
     internal int PendingFrame;
     /// <summary>The command line's level has been started once; later game scenes follow the progress.</summary>
     internal bool LaunchLevelTaken;

@@ -116,7 +116,8 @@ public static class StaticData
     /// </summary>
     public static void Load()
     {
-        if (!StoredKeys.Any(k => Prefs.HasKey(k.Key)))
+        // Keys of other parts but none of ours: never a first run (those are written together), so a damaged file.
+        if (!HasProgress() && !(Prefs.Store.Count > 0 && Prefs.Store.Reject("none of the progress keys in it") && HasProgress()))
         {
             LoadDefault();
             return;
@@ -129,6 +130,8 @@ public static class StaticData
         ally_info.Init(Read(AllyCountKey), Read(ChildCountKey));
         foreach (var (type, key) in levelKeys) StatLevels[type] = Read(key);
     }
+
+    static bool HasProgress() => StoredKeys.Any(k => Prefs.HasKey(k.Key));
 
     /// <summary>
     /// The settings screen's "restore from backup": the newest good backup becomes the progress (the replaced save

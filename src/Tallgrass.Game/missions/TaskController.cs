@@ -43,6 +43,11 @@ public class TaskController : Component
     [NotCopied] public float timeLeftAtCompletion = -1f;
 
     PlayerController? subscribedPlayer;
+    AntController? smallGame;
+    readonly HashSet<string> notesSaid = new(StringComparer.Ordinal);
+
+    /// <summary>How a note names a kind ("boars"); the world gives the words of its content.</summary>
+    public static Func<string, string> KindPlural = k => k.ToLowerInvariant() + "s";
     bool settingTask;
     SphereCollider? zoneCache;
 
@@ -69,6 +74,13 @@ public class TaskController : Component
             BC.OnDeath += KillCounter;
             BC.OnEated += EatCounter;
         }
+        // The small game in the grass never counts; the box only says so.
+        smallGame = MainConroller.Instance?.spawnAnt ?? AntController.Instance;
+        if (smallGame != null)
+        {
+            smallGame.OnDeath += SmallGameKilled;
+            smallGame.OnEated += SmallGameEaten;
+        }
         var p = MainConroller.Instance?.player ?? PlayerController.Instance;
         if (p != null)
         {
@@ -85,6 +97,11 @@ public class TaskController : Component
             BC.OnDeath -= KillCounter;
             BC.OnEated -= EatCounter;
         }
+        if (smallGame != null)
+        {
+            smallGame.OnDeath -= SmallGameKilled;
+            smallGame.OnEated -= SmallGameEaten;
+        }
         if (subscribedPlayer != null) subscribedPlayer.OnTimeGrap -= GrabTimer;
     }
 
@@ -97,6 +114,7 @@ public class TaskController : Component
             return;
         }
         missionId = ID;
+        notesSaid.Clear();
         current_task = new Task(tasks[ID]);
         total_req = current_task.TotalReq;
         task_box?.SetText(current_task.description);
@@ -176,15 +194,20 @@ public class TaskController : Component
         if (pair == null) return;
         if (t.action_req is TaskAction.Kill or TaskAction.Save)
         {
+            bool kind = false;
             foreach (var k in npc.task_key)
             {
-                if ((k == pair.task_key || pair.task_key == AnyKey) && pair.value > 0 && (!t.ZoneReq || correct_zone))
+                if (k != pair.task_key && pair.task_key != AnyKey) continue;
+                kind = true;
+                if (pair.value > 0 && (!t.ZoneReq || correct_zone))
                 {
                     pair.value--;
                     npc.dontDestroy = false;
                     Progress();
                 }
             }
+            if (pair.value > 0 && !kind) NoteOnce($"Only {KindPlural(pair.task_key)} count for this mission");
+            else if (pair.value > 0 && t.ZoneReq && !correct_zone) NoteOnce($"Only {KindPlural(pair.task_key)} killed inside the marked zone count");
         }
         if (t.action_req == TaskAction.KillThemAll && pair.value > 0)
         {
@@ -198,10 +221,41 @@ public class TaskController : Component
         var t = current_task;
         var pair = t.task_key_value;
         if (t.action_req != TaskAction.Eat || pair == null || pair.value <= 0) return;
-        if (t.ZoneReq && !correct_zone && Array.IndexOf(npc.task_key, pair.task_key) < 0) return;
+        if (t.ZoneReq && !correct_zone && Array.IndexOf(npc.task_key, pair.task_key) < 0)
+        {
+            NoteOnce($"Only {KindPlural(pair.task_key)}, or any meal inside the marked zone, count");
+            return;
+        }
         pair.value--;
         if (pair.value > 0 && BC != null && CanSpawn(pair.task_key)) t.point = BC.FindWithKey(pair.task_key).Transform;
         Progress();
+    }
+
+    void SmallGameKilled(NPCBehaviour npc)
+    {
+        var t = current_task;
+        if (missionId <= 0 || t.task_key_value is not { value: > 0 } pair) return;
+        if (t.action_req is TaskAction.Kill or TaskAction.Save && pair.task_key != AnyKey)
+            NoteOnce(Array.IndexOf(npc.task_key, pair.task_key) >= 0
+                ? $"The small game in the grass does not count: only this level's {KindPlural(pair.task_key)}"
+                : $"Only {KindPlural(pair.task_key)} count for this mission");
+        else if (t.action_req is TaskAction.Kill or TaskAction.Save or TaskAction.KillThemAll)
+            NoteOnce("The small game in the grass does not count for this mission");
+    }
+
+    void SmallGameEaten(NPCBehaviour npc)
+    {
+        var t = current_task;
+        if (missionId <= 0 || t.action_req != TaskAction.Eat || t.task_key_value is not { value: > 0 }) return;
+        string kind = npc.task_key.Length > 0 ? npc.task_key[0].ToLowerInvariant() : "mouse";
+        NoteOnce($"A {kind} from the grass is only a snack: it does not count as a meal");
+    }
+
+    /// <summary>Tells the player once per mission why a deed did not count.</summary>
+    void NoteOnce(string text)
+    {
+        if (!notesSaid.Add(text)) return;
+        task_box?.Note(text);
     }
 
     // The next target is spawned when none is out; only kinds the pool knows can be.

@@ -206,7 +206,9 @@ public class TaskGiverController : Component
         var sel = Selected;
         if (sel != null && sel.CurrentQuest.ZoneReq)
         {
-            tmpVect3 = sel.Transform.Position;
+            // The selected quest's point: after a meal it moves on to the nearest animal of the kind, the zone stays.
+            var point = sel.CurrentQuest.point;
+            tmpVect3 = point != null && !point.Object.IsDestroyed ? point.Position : sel.Transform.Position;
             arrow.LookAt(tmpVect3);
             var e = arrow.EulerAngles;
             arrow.EulerAngles = new Vector3(e.X + ArrowTilt, e.Y, e.Z);

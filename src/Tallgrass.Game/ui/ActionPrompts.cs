@@ -141,7 +141,7 @@ public sealed class ActionPrompts : Component
             {
                 moveLine.Text = device == InputDevice.Gamepad
                     ? "Left stick: move · Right stick: look"
-                    : GameSettings.Current.MouseLook ? "W A S D: move · Mouse: look · Wheel: zoom" : "W A S D: move · Right mouse: look · Wheel: zoom";
+                    : GameSettings.MouseLook.Value ? "W A S D: move · Mouse: look · Wheel: zoom" : "W A S D: move · Right mouse: look · Wheel: zoom";
                 moveGroup!.Alpha = Math.Clamp(move_hint_time + 1f - shownFor, 0f, 1f);
                 moveLine.Object.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-18f, y);
             }

@@ -13,7 +13,7 @@ public sealed class Loading : Component
     // Kept by the run's session: one overlay and one pending change per run.
     static Loading? instance { get => GameSession.Current.One<Loading>(); set => GameSession.Current.SetOne(value); }
     static string? pendingScene { get => GameSession.Current.PendingScene; set => GameSession.Current.PendingScene = value; }
-    static Scene? requestedIn { get => GameSession.Current.SceneRequestedIn; set => GameSession.Current.SceneRequestedIn = value; }
+    static WeakReference<Scene?> requestedIn => GameSession.Current.SceneRequestedIn;
     static int pendingFrame { get => GameSession.Current.PendingFrame; set => GameSession.Current.PendingFrame = value; }
 
     /// <summary>The overlay object (a child, so this component keeps running while it is hidden).</summary>
@@ -38,7 +38,11 @@ public sealed class Loading : Component
         {
             if (pendingScene == null) return false;
             // Done once the scene that asked is gone; a load that never came (a builder that threw) frees it after a few frames.
-            if (!Runtime.HasCurrent || Runtime.Current.ActiveScene != requestedIn || Time.FrameCount > pendingFrame + 10) pendingScene = null;
+            if (!Runtime.HasCurrent || !requestedIn.TryGetTarget(out var asker) || Runtime.Current.ActiveScene != asker || Time.FrameCount > pendingFrame + 10)
+            {
+                pendingScene = null;
+                requestedIn.SetTarget(null);
+            }
             return pendingScene != null;
         }
     }
@@ -65,7 +69,7 @@ public sealed class Loading : Component
             return false;
         }
         pendingScene = LevelName;
-        requestedIn = Runtime.Current.ActiveScene;
+        requestedIn.SetTarget(Runtime.Current.ActiveScene);
         pendingFrame = Time.FrameCount;
         var overlay = Instance;
         if (overlay == null || !overlay.IsActiveAndEnabled)

@@ -137,6 +137,13 @@ public sealed class MenuController : Component
     /// <summary>Gives the buttons their locks: completed, open, or the template's locked look.</summary>
     public void OpenLevels()
     {
+        ShowLocks();
+        AndroidTool.single.Ad2Func();
+    }
+
+    /// <summary>Each level button's look and state from the progress (what <see cref="OpenLevels"/> does, without asking the host for anything).</summary>
+    void ShowLocks()
+    {
         foreach (var b in lvl_buttons) b.Lock();
         int n = openAllLevels ? CountLevels : StaticData.HigestLevel - 1;
         for (int i = 0; i < n && i < lvl_buttons.Count; i++) lvl_buttons[i].SetLook(lvl_completed, true);
@@ -152,7 +159,6 @@ public sealed class MenuController : Component
             for (int i = Math.Max(n, 0); i < lvl_buttons.Count; i++)
                 if (i != h && LevelLocks.IsUnlocked(i + 1)) lvl_buttons[i].SetLook(lvl_opened, true);
         }
-        AndroidTool.single.Ad2Func();
     }
     #endregion
 
@@ -164,7 +170,8 @@ public sealed class MenuController : Component
         int level = StaticData.MissionLevel;
         if (!LevelLocks.Pay(level)) return;
         RefreshGold();
-        OpenLevels();
+        // Paying opens the level; it is no moment for an advert.
+        ShowLocks();
     }
 
     /// <summary>Puts the keyboard's place on the level to play next (the highest open one), on its page.</summary>

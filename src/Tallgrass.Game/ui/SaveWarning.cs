@@ -5,8 +5,9 @@ using Tallgrass.Engine.Ui;
 namespace Tallgrass.Game;
 
 /// <summary>
-/// A HUD line telling the player that progress could not be saved, and why ("disk full"). Shown at most once a
-/// minute of real time; the store keeps the changes and tries again at the next one.
+/// A HUD line telling the player that progress could not be saved, and why ("disk full"), at most once a minute of
+/// real time (the store keeps the changes and tries again at the next one); and, once a run, that the save was
+/// found damaged and its backup loaded.
 /// </summary>
 public sealed class SaveWarning : Component
 {
@@ -14,10 +15,11 @@ public sealed class SaveWarning : Component
     public UiText? label;
     public float repeat_seconds = 60f;
     public float show_seconds = 5f;
+    public float notice_seconds = 10f;
 
     PreferenceStore? store;
-    string? pending;
-    double shownAt = double.NegativeInfinity;
+    string? pending, notice;
+    double shownAt = double.NegativeInfinity, shownFor, failureShownAt = double.NegativeInfinity;
 
     /// <summary>The line as a small panel of its own at the top of <paramref name="hud"/>.</summary>
     public static SaveWarning AddTo(SceneObject hud)
@@ -37,6 +39,7 @@ public sealed class SaveWarning : Component
     {
         store = Prefs.Store;
         store.WriteFailed += Failed;
+        notice ??= store.TakeNotice();
     }
 
     protected override void OnDisable()
@@ -51,12 +54,24 @@ public sealed class SaveWarning : Component
     {
         double now = Time.RealTimeExact;
         if (pending != null && store?.LastFailure == null) pending = null; // saved again since
-        if (pending != null && now - shownAt >= repeat_seconds)
+        if (notice != null)
         {
-            if (label != null) label.Text = Prefix + pending;
-            shownAt = now;
+            Show(notice, notice_seconds, now);
+            notice = null;
+        }
+        else if (pending != null && now - failureShownAt >= repeat_seconds && now - shownAt >= shownFor)
+        {
+            Show(Prefix + pending, show_seconds, now);
+            failureShownAt = now;
             pending = null;
         }
-        if (label != null && label.Text.Length > 0 && now - shownAt >= show_seconds) label.Text = "";
+        if (label != null && label.Text.Length > 0 && now - shownAt >= shownFor) label.Text = "";
+    }
+
+    void Show(string line, double seconds, double now)
+    {
+        if (label != null) label.Text = line;
+        shownAt = now;
+        shownFor = seconds;
     }
 }

@@ -70,8 +70,7 @@ public class WinScreen : Component
     void Pay()
     {
         SetMoney(reward);
-        StaticData.GoldCurrent += reward;
-        StaticData.Save();
+        StaticData.AddGold(reward);
         paid = true;
         RefreshMainGold();
         if (double_button != null) double_button.Interactable = true;
@@ -94,9 +93,8 @@ public class WinScreen : Component
     {
         if (!paid || doubled) return;
         doubled = true;
-        SetMoney(reward * 2);
-        StaticData.GoldCurrent += reward;
-        StaticData.Save();
+        SetMoney(StaticData.AddSaturating(reward, reward));
+        StaticData.AddGold(reward);
         RefreshMainGold();
         if (double_button != null) double_button.Interactable = false;
         // The spent button no longer takes the keys: they move on to the next level.

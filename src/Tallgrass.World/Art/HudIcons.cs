@@ -1,3 +1,5 @@
+using static Tallgrass.World.Art.Sdf;
+
 namespace Tallgrass.World.Art;
 
 /// <summary>
@@ -63,11 +65,7 @@ public static class HudIcons
                 float sh = Cover(glyph(p + new Vector2(-0.03f, 0.05f)), aa * 3f) * 0.35f;
                 col = Vector3.Lerp(col, col * 0.45f, sh);
                 col = Vector3.Lerp(col, ink, Cover(dg, aa));
-                int i = (y * size + x) * 4;
-                px[i] = (byte)(Math.Clamp(col.X, 0f, 1f) * 255f + 0.5f);
-                px[i + 1] = (byte)(Math.Clamp(col.Y, 0f, 1f) * 255f + 0.5f);
-                px[i + 2] = (byte)(Math.Clamp(col.Z, 0f, 1f) * 255f + 0.5f);
-                px[i + 3] = (byte)(aBadge * 255f + 0.5f);
+                Put(px, (y * size + x) * 4, col, aBadge);
             }
         return px;
     }
@@ -93,28 +91,7 @@ public static class HudIcons
         return files;
     }
 
-    static float Cover(float d, float aa) => Math.Clamp(0.5f - d / (2f * aa), 0f, 1f);
-
     #region Shapes (signed distances: negative inside)
-    static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
-
-    static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length() - r;
-    }
-
-    static float Box(Vector2 p, Vector2 c, Vector2 half)
-    {
-        var d = Vector2.Abs(p - c) - half;
-        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f);
-    }
-
-    static float Union(float a, float b) => MathF.Min(a, b);
-    static float Subtract(float a, float b) => MathF.Max(a, -b);
-
     static float Heart(Vector2 p, Vector2 c, float s)
     {
         // Two lobes and a point: circles joined by a rotated square.

@@ -14,7 +14,11 @@ public sealed class QuestsFile
 public sealed class GiverRow
 {
     public int Level { get; set; } = -1;
+    /// <summary>How far a player has come who meets this giver: it offers the quests of that level and before (its own level unless written).</summary>
+    public int? Stage { get; set; }
     public PlaceRow? At { get; set; }
+
+    public int OffersUpTo => Stage ?? Level;
 }
 
 /// <summary>One side quest: what to do, to which kind and how many, an optional zone at a place, and the gold it pays.</summary>
@@ -28,6 +32,8 @@ public sealed class QuestRow
     public PlaceRow? Zone { get; set; }
     public float Radius { get; set; }
     public int Reward { get; set; }
+    /// <summary>The first level whose giver may offer it: a player who has come that far can win it.</summary>
+    public int Level { get; set; }
 }
 
 /// <summary>The quests table, read and checked once per process.</summary>
@@ -70,6 +76,7 @@ public static class QuestsTable
             if (reach && (q.Zone == null || q.Radius <= 0f)) bad.Add(new ContentException(file, row, "zone", $"{q.Action} needs a zone with a radius"));
             if (q.Zone != null && q.Radius <= 0f) bad.Add(new ContentException(file, row, "radius", "a zone needs a radius above 0"));
             if (q.Reward <= 0) bad.Add(new ContentException(file, row, "reward", "must be above 0"));
+            if (q.Level < 0 || q.Level > LevelsTable.MaxLevel) bad.Add(new ContentException(file, row, "level", $"there is no level {q.Level}"));
         }
         for (int i = 0; i < f.Givers.Count; i++)
         {
@@ -77,6 +84,8 @@ public static class QuestsTable
             string row = ContentFiles.RowName(i, "level " + g.Level);
             if (g.Level < 0 || g.Level > LevelsTable.MaxLevel) bad.Add(new ContentException(file, row, "level", $"there is no level {g.Level}"));
             if (g.At == null) bad.Add(new ContentException(file, row, "at", "missing: where the giver stands"));
+            if (g.Stage is < 0 || g.Stage > LevelsTable.MaxLevel) bad.Add(new ContentException(file, row, "stage", $"there is no level {g.Stage}"));
+            else if (!f.Quests.Exists(q => q.Level <= g.OffersUpTo)) bad.Add(new ContentException(file, row, "level", "offers no quest: no quest's level is this giver's stage or before"));
         }
         return bad;
     }
@@ -90,6 +99,20 @@ public static class QuestsTable
         for (int i = 0; i < f.Givers.Count; i++)
             if (f.Givers[i].At is { } at) Places.Check(at, map, f.Givers[i].Level, 0f, file, ContentFiles.RowName(i, "level " + f.Givers[i].Level), "at", bad);
         return bad;
+    }
+}
+
+/// <summary>The quests a giver of a level offers, in table order (the givers of one level share a stage).</summary>
+public static class GiverQuests
+{
+    public static List<QuestRow> For(QuestsFile f, int level)
+    {
+        int stage = -1;
+        foreach (var g in f.Givers) if (g.Level == level) stage = Math.Max(stage, g.OffersUpTo);
+        var list = new List<QuestRow>();
+        if (stage < 0) return list;
+        foreach (var q in f.Quests) if (q.Level <= stage) list.Add(q);
+        return list;
     }
 }
 

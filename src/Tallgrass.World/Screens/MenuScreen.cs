@@ -13,7 +13,7 @@ public static class MenuScreen
     const float Cell = 140f;
     static readonly Vector2 Spacing = new(44f, 26f);
 
-    public sealed record Parts(MenuController Controller, Canvas Canvas, SceneObject Menu, SettingsScreen Settings, SceneObject Controls);
+    public sealed record Parts(MenuController Controller, Canvas Canvas, SceneObject Menu, SettingsScreen Settings, SceneObject Controls, ButtonRow Foot);
 
     public static Parts Build(Scene scene)
     {
@@ -40,27 +40,29 @@ public static class MenuScreen
         mc.gold = gold;
         BuildGrid(menu, mc);
 
-        var foot = Footer(menu, 26f, 210f,
-            ("Achievements", "Achievements", null, ButtonColor),
-            ("Settings", "Settings", null, PlainColor),
-            ("Controls", "Controls", null, PlainColor),
-            ("ClearData", "Delete progress", null, DangerColor),
-            ("Quit", "Quit", null, PlainColor));
-        foot[3].Object.GetComponentInChildren<UiText>()!.FontSize = 24f;
-
+        // The panels the foot opens come first, so each of its buttons carries what it does.
         var board = LevelLockScreen.Build(root, ahead: false, mc.PayCoin);
         mc.UnLockBoard = board.Board;
-        mc.clear_confirm = BuildConfirm(root, mc, foot[3], out mc.clear_no);
-        var settings = SettingsPanel.Build(root, out var settingsScreen);
-        var controls = ControlsPanel.Build(root, () => Reveal(menu, foot[2]));
-        settingsScreen.OnClosed += () => Reveal(menu, foot[1]);
-        foot[1].OnClick.AddListener(() => Open(menu, settings));
-        foot[2].OnClick.AddListener(() => Open(menu, controls));
-        foot[3].OnClick.AddListener(mc.AskClearData);
-        foot[4].OnClick.AddListener(mc.Quit);
-
+        var confirm = BuildConfirm(root, mc);
+        mc.clear_confirm = confirm.Layer;
+        mc.clear_no = confirm.No;
+        var settings = SettingsPanel.Build(root);
+        var controls = ControlsPanel.Build(root);
+        // A save found damaged at start is told here, where a session begins.
+        SaveWarning.AddTo(root);
         var achievements = AchievementsScreen.ForMenu(root, gold);
-        foot[0].OnClick.AddListener(() => achievements.SetActive(true));
+
+        var foot = Footer(menu, 26f, 210f,
+            new RowButton("Achievements", "Achievements", ButtonColor, () => achievements.SetActive(true)),
+            new RowButton("Settings", "Settings", PlainColor, () => Open(menu, settings.Layer)),
+            new RowButton("Controls", "Controls", PlainColor, () => Open(menu, controls.Layer)),
+            new RowButton("ClearData", "Delete progress", DangerColor, mc.AskClearData) { FontSize = 24f },
+            new RowButton("Quit", "Quit", PlainColor, mc.Quit));
+        // Closing a panel gives the keys back to the button that opened it.
+        controls.Back.OnClick.AddListener(() => Reveal(menu, foot["Controls"]));
+        settings.Screen.OnClosed += () => Reveal(menu, foot["Settings"]);
+        // Changing one's mind leaves the keys where they were.
+        confirm.No.OnClick.AddListener(() => UiInput.Focus(foot["ClearData"]));
 
         WheelScreen.Build(root, menu);
         StoreLinksScreen.Build(scene, menu);
@@ -68,7 +70,7 @@ public static class MenuScreen
         ads.Toast = ToastPanel.Build(root, "Not enough gold");
         HostOffersScreen.Build(root, menu, ads);
         LoadingScreen.Build(scene);
-        return new Parts(mc, canvas, menu, settingsScreen, controls);
+        return new Parts(mc, canvas, menu, settings.Screen, controls.Layer, foot);
     }
 
     static void Open(SceneObject menu, SceneObject panel)
@@ -140,19 +142,19 @@ public static class MenuScreen
         return lb;
     }
 
-    static SceneObject BuildConfirm(SceneObject root, MenuController mc, UiButton opener, out UiButton? no)
+    sealed record Confirm(SceneObject Layer, UiButton No);
+
+    static Confirm BuildConfirm(SceneObject root, MenuController mc)
     {
         var layer = Layer("ClearConfirm", root, new Color(0f, 0f, 0f, 0.6f), active: true);
         var card = Card(layer, "Board", new Vector2(600f, 280f), "Delete all progress?");
         Line(card, "Warning", "Gold, levels, upgrades and your herd will be gone for good.", 24f, Muted,
             new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -84f), UiAlignment.MiddleCenter);
         // "No" comes first and takes the focus: a stray Enter must not wipe a save.
-        var buttons = Footer(card, 28f, 240f, ("No", "No", "Cancel", OkColor), ("Yes", "Yes, delete", null, DangerColor));
-        // Changing one's mind leaves the keys where they were; after a wipe they go to level 1.
-        buttons[0].OnClick.AddListener(() => { mc.CancelClearData(); UiInput.Focus(opener); });
-        buttons[1].OnClick.AddListener(() => { mc.ClearData(); mc.FocusCurrentLevel(); });
-        no = buttons[0];
+        // After a wipe the keys go to level 1.
+        var buttons = Footer(card, 28f, 240f, new RowButton("No", "No", OkColor, mc.CancelClearData, "Cancel"),
+            new RowButton("Yes", "Yes, delete", DangerColor, () => { mc.ClearData(); mc.FocusCurrentLevel(); }));
         layer.SetActive(false);
-        return layer;
+        return new Confirm(layer, buttons["No"]);
     }
 }

@@ -46,34 +46,32 @@ public static class WinPanel
         // The second payment waits for the host to report the video watched.
         dbl.OnClick.AddListener(() => AdManager.instance?.VideoDouble());
 
-        UiButton next, restart, menu, upgrades;
+        // Every way off the screen pays a running count first.
+        var upgradesEntry = new RowButton("Upgrades", "Upgrades", ButtonColor, win.Settle);
+        var menuEntry = new RowButton("Menu", "Menu", PlainColor, () => { win.Settle(); MainConroller.Instance?.Menu(); });
+        UiButton next, restart;
         UiButton? cont = null;
+        ButtonRow f;
         if (quest)
         {
-            var f = Footer(card, 28f, 220f, ("Continue", "Continue", null, OkColor), ("Upgrades", "Upgrades", null, ButtonColor), ("Menu", "Menu", null, PlainColor));
-            cont = f[0];
-            upgrades = f[1];
-            menu = f[2];
             // A quest ends mid-level: the way on is back to the hunt.
-            next = restart = cont;
-            cont.OnClick.AddListener(() =>
+            f = Footer(card, 28f, 220f, new RowButton("Continue", "Continue", OkColor, () =>
             {
                 win.Settle();
                 layer.SetActive(false);
                 MainConroller.Instance?.Play(true);
-            });
+            }), upgradesEntry, menuEntry);
+            cont = f["Continue"];
+            next = restart = cont;
         }
         else
         {
-            var f = Footer(card, 28f, 180f, ("Next", "Next level", null, OkColor), ("Restart", "Restart", null, ButtonColor),
-                ("Upgrades", "Upgrades", null, ButtonColor), ("Menu", "Menu", null, PlainColor));
-            (next, restart, upgrades, menu) = (f[0], f[1], f[2], f[3]);
+            f = Footer(card, 28f, 180f, new RowButton("Next", "Next level", OkColor, () => { win.Settle(); MainConroller.Instance?.NextLevel(); }),
+                new RowButton("Restart", "Restart", ButtonColor, () => { win.Settle(); MainConroller.Instance?.Restart(); }), upgradesEntry, menuEntry);
+            (next, restart) = (f["Next"], f["Restart"]);
             win.NextLevel = next.Object;
-            next.OnClick.AddListener(() => { win.Settle(); MainConroller.Instance?.NextLevel(); });
-            restart.OnClick.AddListener(() => { win.Settle(); MainConroller.Instance?.Restart(); });
         }
-        menu.OnClick.AddListener(() => { win.Settle(); MainConroller.Instance?.Menu(); });
-        upgrades.OnClick.AddListener(win.Settle);
+        var (menu, upgrades) = (f["Menu"], f["Upgrades"]);
 
         var anim = layer.AddComponent<Animator>();
         anim.Definition = Appear;

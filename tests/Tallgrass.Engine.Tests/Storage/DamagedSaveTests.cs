@@ -52,7 +52,8 @@ public class DamagedSaveTests : IDisposable
 
     [Theory]
     [InlineData("{\"version\":\"1\",\"ints\":{\"GoldCurrent\":5}}", false)]
-    [InlineData("{\"version\":1,\"i\u00f6nts\":{\"GoldCurrent\":5},\"ints\":{\"PlayerLevel\":3}}", true)]
+    [InlineData("{\"version\":1,\"i\u00f6nts\":{\"GoldCurrent\":5},\"ints\":{\"PlayerLevel\":3}}", false)]
+    [InlineData("{\"version\":1,\"ints\":{\"PlayerLevel\":3},\"strings\":{}}", true)]
     public void Odd_names_and_types_found_by_the_fuzzer_load_without_throwing(string json, bool parses)
     {
         File.WriteAllText(FilePath, json);
@@ -70,9 +71,7 @@ public class DamagedSaveTests : IDisposable
         bytes.Add(0xF6);
         bytes.AddRange(Encoding.UTF8.GetBytes("\":\"x\",\"PlayerLevel\":3},\"strings\":{\"name\":\"a"));
         bytes.Add(0xF6);
-        bytes.AddRange(Encoding.UTF8.GetBytes("\",\"ok\":\"fine\"},\"fl"));
-        bytes.Add(0xF6);
-        bytes.AddRange(Encoding.UTF8.GetBytes("ats\":{}}"));
+        bytes.AddRange(Encoding.UTF8.GetBytes("\",\"ok\":\"fine\"},\"floats\":{}}"));
         File.WriteAllBytes(FilePath, bytes.ToArray());
         var s = new PreferenceStore(FilePath);
         Assert.Equal((3, "fine"), (s.GetInt("PlayerLevel"), s.GetString("ok")));
@@ -99,6 +98,56 @@ public class DamagedSaveTests : IDisposable
         Assert.Equal(42, new PreferenceStore(FilePath).GetInt("GoldCurrent"));
     }
 
+    public static TheoryData<string, string> LooksLikeAFirstRun => new()
+    {
+        // what the file holds, what the log line says of it
+        { "{\"version\":1,\"intc\":{\"GoldCurrent\":900},\"floats\":{},\"strings\":{}}", "unknown section 'intc'" },
+        { "{\"version\":1,\"ints\":{\"GoldCurrent\":900},\"ints\":{}}", "section 'ints' twice" },
+        { "{\"version\":1,\"ints\":{\"GoldCurrent\":900,\"GoldCurrent\":1}}", "key 'GoldCurrent' twice" },
+        { "{\"version\":1,\"ints\":{\"GoldCurrent\":900},\"strings\":{\"GoldCurrent\":\"x\"}}", "key 'GoldCurrent' twice" },
+        { "{\"version\":1}", "no section" },
+        { "{}", "no section" },
+        { "{\"version\":1,\"ints\":{\"GoldCurrent\":\"900\",\"PlayerLevel\":2.5}}", "not one of its keys" },
+        { "{\"version\":1,\"ints\":{\"GoldCurrent\":900},\"floats\":[]}", "not a table of keys" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LooksLikeAFirstRun))]
+    public void A_file_with_nothing_of_ours_in_it_is_damaged_not_a_first_run(string content, string said)
+    {
+        File.WriteAllText(FilePath, content);
+        File.WriteAllText(FilePath + ".1", Save(42));
+        var s = new PreferenceStore(FilePath);
+        Assert.Equal(42, s.GetInt("GoldCurrent"));
+        Assert.Equal(FilePath + ".1", s.LoadedFrom);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Damaged())));
+        Assert.Contains(lines, l => l.Contains(said) && l.Contains("loaded the backup"));
+        Assert.Equal("The save was damaged: its backup was loaded", s.TakeNotice());
+        Assert.Null(s.TakeNotice()); // told once
+    }
+
+    [Fact]
+    public void Only_a_profile_without_any_save_is_a_first_run()
+    {
+        var fresh = new PreferenceStore(FilePath);
+        Assert.Null(fresh.Notice);
+        Assert.Equal(0, fresh.Count);
+
+        // A save that went missing beside its backup is not a fresh start.
+        File.WriteAllText(FilePath + ".2", Save(42));
+        var s = new PreferenceStore(FilePath);
+        Assert.Equal(42, s.GetInt("GoldCurrent"));
+        Assert.Equal("The save was missing: its backup was loaded", s.Notice);
+
+        // Damaged, and no backup reads: told so, the damaged file kept.
+        File.Delete(FilePath + ".2");
+        File.WriteAllText(FilePath, "{\"version\":1,\"intc\":{}}");
+        var lost = new PreferenceStore(FilePath);
+        Assert.Equal(0, lost.Count);
+        Assert.Contains("no backup could be read", lost.Notice);
+        Assert.Single(Damaged());
+    }
+
     [Fact]
     public void Checkpoints_keep_three_backups_newest_first_and_skip_unchanged_ones()
     {
@@ -109,10 +158,10 @@ public class DamagedSaveTests : IDisposable
             s.Checkpoint();
             s.Checkpoint(); // nothing changed: no new backup
         }
-        // The save holds 5; each checkpoint kept the save it found on disk.
-        Assert.Equal(5, new PreferenceStore(FilePath).GetInt("GoldCurrent"));
+        // The save holds 5; each checkpoint wrote, then kept the save as its scene began.
+        Assert.Equal(5, new PreferenceStore(FilePath + ".1").GetInt("GoldCurrent"));
         for (int n = 1; n <= 3; n++)
-            Assert.Equal(5 - n, new PreferenceStore(FilePath + "." + n).GetInt("GoldCurrent"));
+            Assert.Equal(6 - n, new PreferenceStore(FilePath + "." + n).GetInt("GoldCurrent"));
         Assert.False(File.Exists(FilePath + ".4"));
     }
 

@@ -41,6 +41,7 @@ public sealed class FaultyFileSystem : IFileSystem
     public void SyncFolder(string folder) { Check(Fault.SyncFolder); disk.SyncFolder(folder); }
     public FileRead ReadRegular(string path, int maxBytes) => disk.ReadRegular(path, maxBytes);
     public bool Exists(string path) => disk.Exists(path);
+    public FileKind Kind(string path) => disk.Kind(path);
     public void Delete(string path) => disk.Delete(path);
     public void CreateFolder(string path) => disk.CreateFolder(path);
     public IReadOnlyList<string> List(string folder, string prefix) => disk.List(folder, prefix);

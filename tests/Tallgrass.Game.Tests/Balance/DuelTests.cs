@@ -5,13 +5,15 @@ using Xunit.Abstractions;
 namespace Tallgrass.Game.Tests.Balance;
 
 /// <summary>
-/// A new player (level 1, nothing upgraded) against each kind, alone on the first level's ground: the small
+/// A new player (level 1, nothing upgraded) against each kind, alone on an early level's open ground: the small
 /// game of the first levels can be caught, a boar, a wolf or a human can be outrun or beaten, big game wins a fight.
 /// </summary>
 public class DuelTests(ITestOutputHelper output) : GameTest
 {
     static readonly string[] Deadly = { "Lion", "Crocodile", "Rhinoceros", "Elephant", "Hippo" };
     static readonly string[] Outrun = { "Boar", "Wolf", "Human" };
+    // Open ground whose mission (two meals) no fight can win: a won mission would stop the game.
+    const int DuelLevel = 3;
 
     public override void Dispose()
     {
@@ -22,7 +24,7 @@ public class DuelTests(ITestOutputHelper output) : GameTest
     [Fact]
     public void A_new_player_catches_small_game_gets_away_from_a_boar_and_loses_to_big_game()
     {
-        var duel = new Duel(rt, stick, LoadGame(1).player!);
+        var duel = new Duel(rt, stick, LoadGame(DuelLevel).player!);
         var table = new StringBuilder("| kind | fight won by | s | health left | then | player got it | s | health left |\n");
         var faults = new List<string>();
         foreach (var row in AnimalTable.Spawned)

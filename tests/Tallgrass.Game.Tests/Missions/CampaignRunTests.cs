@@ -17,7 +17,7 @@ public class CampaignRunTests : IDisposable
 
     // A zone to reach, a kill, a carry to a den, a lost young led home: 2.5 minutes each is plenty.
     [Theory]
-    [InlineData(3, "Reach")]
+    [InlineData(1, "Reach")]
     [InlineData(10, "GrapEat")]
     [InlineData(12, "Kill")]
     [InlineData(18, "Take")]

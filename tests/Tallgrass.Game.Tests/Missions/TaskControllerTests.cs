@@ -77,6 +77,37 @@ public class TaskControllerTests : MissionTest
         Assert.Equal($"{counted}/5", boxProgress.Text);
     }
 
+    // mission, where the deed is done, the deed (kill or meal of a kind, from the big game or the grass), the note or none
+    [Theory]
+    [InlineData(TaskAction.Kill, false, "kill Zebra", "count for this mission")]
+    [InlineData(TaskAction.Kill, false, "kill Wolf", "")]
+    [InlineData(TaskAction.Kill, true, "kill Wolf", "killed inside the marked zone count")]
+    [InlineData(TaskAction.Kill, false, "grass kill Wolf", "small game in the grass does not count")]
+    [InlineData(TaskAction.Eat, true, "eat Zebra", "or any meal inside the marked zone")]
+    [InlineData(TaskAction.Eat, false, "grass eat Mouse", "only a snack")]
+    [InlineData(TaskAction.KillThemAll, false, "grass kill Mouse", "does not count for this mission")]
+    public void A_deed_that_does_not_count_says_why_once(TaskAction action, bool zoned, string deed, string note)
+    {
+        AntController ants = null!;
+        Build(5, Mission(action, "Wolf", 3, zoned ? Place(new Vector3(60, 0, 0)) : null, zoned ? 6f : 0f),
+            game => game.mc.spawnAnt = ants = new SceneObject("Small game").AddComponent<AntController>());
+        var parts = deed.Split(' ');
+        NpcSpawner<BotController>? big = parts[0] == "grass" ? null : g.spawner;
+        string what = parts[^2], kind = parts[^1];
+        for (int i = 0; i < 2; i++)
+        {
+            var npc = Animal(kind);
+            if (what == "kill") { if (big != null) big.RaiseDeath(npc); else ants.RaiseDeath(npc); }
+            else if (big != null) big.RaiseEated(npc); else ants.RaiseEated(npc);
+        }
+        var said = log.Where(l => l.Contains("mission box: ")).ToList();
+        if (note.Length == 0) { Assert.Empty(said); return; }
+        Assert.Contains(note, Assert.Single(said));   // once, however often it happens
+        Assert.Contains(note, boxText.Text);
+        Seconds(MissionBox.NoteSeconds + 0.5f);
+        Assert.Equal("a mission", boxText.Text);
+    }
+
     [Fact]
     public void Save_missions_count_like_kills_and_complete_at_zero()
     {

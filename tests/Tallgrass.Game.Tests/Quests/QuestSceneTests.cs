@@ -114,6 +114,22 @@ public class QuestSceneTests : GameTest
         Assert.False(arrow.Object.ActiveSelf);
     }
 
+    [Fact]
+    public void After_a_meal_the_arrow_turns_to_the_quests_next_animal_while_the_zone_stays()
+    {
+        Load();
+        var p = mc.player!.Transform.Position;
+        var meals = Zoned("Meals", TaskAction.Eat, "Zebra", 2, p + new Vector3(0f, 0f, 80f));
+        tgc.SetQuest(Add(meals));
+        var qc = tgc.ActiveQuestsList[0];
+        var zone = qc.Transform.Position;
+        spawner.RaiseEated(Animal("Zebra", "Zebra"));
+        var next = qc.CurrentQuest.point!;
+        Step(2);
+        Assert.Equal(zone, qc.Transform.Position);
+        Assert.True(Heading(tgc.arrow!, next.Position) < 5f, $"arrow off by {Heading(tgc.arrow!, next.Position)}");
+    }
+
     // Degrees between the arrow's heading and the way to the target, on the ground.
     static float Heading(Transform arrow, Vector3 target)
     {

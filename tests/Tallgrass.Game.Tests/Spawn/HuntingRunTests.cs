@@ -20,7 +20,7 @@ public class HuntingRunTests : IDisposable
     public void Five_minutes_of_hunting_pay_exactly_the_kills_and_keep_the_pool_bounded()
     {
         string report = Path.Combine(dir, "r.json");
-        var o = Tallgrass.Options.Parse(["--headless", "--bot", "--level", "1", "--frames", "18000", "--report", report, "--profile", dir], out var err);
+        var o = Tallgrass.Options.Parse(["--headless", "--bot", "--level", "2", "--frames", "18000", "--report", report, "--profile", dir], out var err);
         Assert.Null(err);
         Assert.Equal(0, Tallgrass.GameApp.Run(o!));
 

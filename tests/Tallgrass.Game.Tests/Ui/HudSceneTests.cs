@@ -59,7 +59,7 @@ public class HudSceneTests : GameTest
     [Fact]
     public void The_radar_is_handed_to_the_controller_and_its_places_point_home()
     {
-        var parts = Load(1);
+        var parts = Load(3);
         var radar = parts.Radar!;
         Assert.Same(radar, parts.Controller.radar);
         Assert.True(radar.Capacity >= 40);
@@ -69,8 +69,8 @@ public class HudSceneTests : GameTest
     }
 
     [Theory]
-    [InlineData(3, true)]    // reach a place
-    [InlineData(1, false)]   // eat anywhere
+    [InlineData(1, true)]    // reach a place
+    [InlineData(3, false)]   // eat anywhere
     public void The_mission_marker_shows_where_the_mission_asks_for_a_place(int level, bool shown)
     {
         var parts = Load(level);
@@ -82,7 +82,7 @@ public class HudSceneTests : GameTest
     [Fact]
     public void Each_running_quest_with_a_zone_has_a_marker_until_it_is_done()
     {
-        var parts = Load(5);
+        var parts = Load(7);
         var quests = parts.Quests!;
         int Index(string text) => quests.QuestsList.FindIndex(q => q.description == text);
         quests.SetQuest(Index("Hunt 2 zebras"));            // anywhere: no place to show

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Tallgrass.Engine;
-
-namespace Tallgrass.Game;
+namespace Tallgrass.Bots;
 
 /// <summary>The bot and the side quests: it visits a giver when it has no quest, takes the quests it can do, and works on the selected one.</summary>
 public partial class HunterBot

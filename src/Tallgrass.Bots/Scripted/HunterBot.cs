@@ -1,9 +1,6 @@
-using System.Numerics;
-using Tallgrass.Engine;
-using Tallgrass.Engine.Input;
-using Tallgrass.Engine.Ui;
+using Tallgrass.World.Landscape;
 
-namespace Tallgrass.Game;
+namespace Tallgrass.Bots;
 
 /// <summary>
 /// A scripted player for headless runs (--bot). It reads the running mission and does what it asks: hunts
@@ -59,6 +56,17 @@ public partial class HunterBot : Component
     float approachSince;
     Vector3 stuckFrom;
     float stuckSince, unstickUntil, unstickTurn = 1f;
+
+    /// <summary>Puts the bot on the player, with the map's water, base and gate.</summary>
+    public static HunterBot Join(PlayerController player, WorldMap map)
+    {
+        var bot = player.Object.AddComponent<HunterBot>();
+        foreach (var water in map.Waters) bot.waters.Add((water.Center, water.Radius));
+        bot.base_position = map.Base.Center;
+        bot.base_radius = map.Base.Radius;
+        bot.base_gate = map.Base.GatePoint;
+        return bot;
+    }
 
     protected override void OnStart()
     {
@@ -337,6 +345,7 @@ public partial class HunterBot : Component
     }
     #endregion
 
+    /// <summary>Answers the screens first, then looks round, then follows the first goal in the field that acts.</summary>
     void Think()
     {
         if (player == null || !player.IsAlive || source == null) return;
@@ -344,149 +353,42 @@ public partial class HunterBot : Component
         pressed.Clear();
         if (player.stats == null) return;
 
-        float t0 = Time.RealTime;
-        // The free-roaming level goes on after its win: play it again, so long runs keep playing.
-        if (MainConroller.Instance?.win_screen is { } win && win.Object.ActiveInHierarchy)
-        {
-            doing = "won";
-            Stick(0f, 0f);
-            if (StaticData.MissionLevel == 0)
-            {
-                if (wonAt < 0f) wonAt = t0;
-                else if (t0 - wonAt > 2f)
-                {
-                    wonAt = -1f;
-                    UiButton? again = null;
-                    foreach (var b in win.GetComponentsInChildren<UiButton>())
-                        if (b.Object.Name == "Restart" && b.IsActiveAndEnabled) again = b;
-                    if (again != null) again.OnClick.Invoke();
-                    else MainConroller.Instance.Restart();
-                }
-            }
-            return;
-        }
-        // Lost a fight: take the revive the death screen offers, as a player would, and carry on.
-        if (MainConroller.Instance?.dead_screen is { ActiveInHierarchy: true })
-        {
-            doing = "revive";
-            target = null;
-            Stick(0f, 0f);
-            // Taps the revive button itself: the keys would press whichever button has the focus.
-            if (t0 >= nextRevive)
-            {
-                nextRevive = t0 + 0.5f;
-                if (ReviveButton() is { } revive) revive.OnClick.Invoke();
-                else player.Revival();
-            }
-            return;
-        }
+        realNow = Time.RealTime;
+        foreach (var g in ScreenGoals) if (g.Act(this)) return;
+        LookRound();
+        foreach (var g in FieldGoals) if (g.Act(this)) return;
+    }
 
-        if (AnswerQuestWindow()) return;
-        float t = Time.GameTime;
-        if (t >= nextScan) Scan(t);
-        var stats = player.stats;
-        bool hungry = stats[StatType.hunger] < stats.GetMaxValue(StatType.hunger) * hungry_share;
-        bool tired = stats[StatType.energy] < stats.GetMaxValue(StatType.energy) * thirsty_share;
-        bool eatMission = MissionOpen(out _, out var m) && m.action_req == TaskAction.Eat;
+    // What this look round found, for the goals: read once a frame, in the order they come.
+    float realNow, now;
+    bool hungry, tired, eatMission, canFight;
+    NPCBehaviour? attacker;
 
-        if (Unstick(t)) return;
-        if (TendHerd()) return;
+    void LookRound()
+    {
+        now = Time.GameTime;
+        if (now >= nextScan) Scan(now);
+        var stats = player!.stats;
+        hungry = stats[StatType.hunger] < stats.GetMaxValue(StatType.hunger) * hungry_share;
+        tired = stats[StatType.energy] < stats.GetMaxValue(StatType.energy) * thirsty_share;
+        eatMission = MissionOpen(out _, out var m) && m.action_req == TaskAction.Eat;
+    }
 
-        // Something to eat or drink in reach, and a need for it (an eat mission is always hungry).
-        var food = FoodInReach(out bool water);
-        if (food != null && t >= nextEat && ((water && tired) || (!water && (hungry || eatMission && CountsAsMeal(food)))) && !player.grabing)
-        {
-            doing = water ? "drink" : "eat";
-            Stick(0f, 0f);
-            PressEat(t);
-            return;
-        }
-        // Eating takes the first food in reach: standing in water, that is the water, never the body beside it.
-        // Picking the body up and dropping it at once empties the reach; the body comes back into it alone.
-        if (water && hungry && !tired && t >= nextEat && (player.grabing || BodyInReach()))
-        {
-            doing = player.grabing ? "drop body" : "lift body";
-            Stick(0f, 0f);
-            Press("Grab", Key.G, static p => p.Grap());
-            nextEat = t + 0.2f;
-            return;
-        }
-
-        // Something already biting is fought back while there is energy for it: running from a faster animal
-        // only gets the bot bitten from behind.
-        bool canFight = stats[StatType.energy] >= MinEnergyToFight && !player.grabing;
-        var attacker = NearestFighter(5f);
-        if (attacker != null && !Beatable(attacker) && !IsMissionTarget(attacker)) attacker = null;   // too strong: run, below
+    /// <summary>
+    /// Whether something already biting is fought back: while there is energy for it, and when it can be
+    /// beaten (or the mission names it). It becomes the target at once.
+    /// </summary>
+    void SizeUpAttacker()
+    {
+        var stats = player!.stats;
+        canFight = stats[StatType.energy] >= MinEnergyToFight && !player.grabing;
+        attacker = NearestFighter(5f);
+        if (attacker != null && !Beatable(attacker) && !IsMissionTarget(attacker)) attacker = null;   // too strong: run
         if (attacker != null && canFight)
         {
             target = attacker;
-            retarget = t + RetargetPeriod;
+            retarget = now + RetargetPeriod;
         }
-
-        // Energy stops recovering below a floor, and a weak animal loses fights: break off, get away from
-        // whatever is fighting it, and make for water until it has recovered.
-        bool spent = !canFight && !player.grabing || stats[StatType.health] < stats.GetMaxValue(StatType.health) * 0.45f;
-        var danger = NearestFighter(14f);
-        bool hunted = danger != null && !Beatable(danger) && !IsMissionTarget(danger);
-        if ((spent || resting || hunted) && (attacker == null || !canFight) && !player.grabing)
-        {
-            resting = spent || resting
-                ? stats[StatType.energy] < stats.GetMaxValue(StatType.energy) * 0.6f || stats[StatType.health] < stats.GetMaxValue(StatType.health) * 0.8f
-                : false;
-            var foe = NearestFighter(18f);
-            if (foe != null)
-            {
-                doing = "flee";
-                SteerTo(player.position + MathX.NormalizeOrZero(Flat(player.position - foe.position)) * 20f, 0f);
-                return;
-            }
-            if (tired && NearestWater(out var rest))
-            {
-                doing = "to water";
-                SteerTo(rest, 0f);
-                return;
-            }
-            if (resting)
-            {
-                doing = "rest";
-                Stick(0f, 0f);
-                return;
-            }
-        }
-        else if (tired && !player.grabing && NearestWater(out var w) && Vector3.Distance(Flat(player.position), Flat(w)) < 60f)
-        {
-            doing = "to water";
-            SteerTo(w, 0f);
-            return;
-        }
-
-        // A fight already on is finished before anything else.
-        if (attacker != null && canFight && !attacker.Dead)
-        {
-            Fight(t, attacker);
-            return;
-        }
-
-        if (QuestFirst() && PlayQuest(t)) return;
-        if (PlayMission(t, hungry)) return;
-        if (PlayQuest(t)) return;
-
-        if (carry_to_base && player.grabing && base_position.HasValue)
-        {
-            doing = "carry";
-            if (Vector3.Distance(Flat(player.position), Flat(base_position.Value)) < 6f) Press("Grab", Key.G, static p => p.Grap());
-            else SteerTo(base_position.Value, 0f);
-            return;
-        }
-        // Carrying something no mission wants: put it down.
-        if (player.grabing && !carry_to_base)
-        {
-            doing = "drop";
-            if (t >= nextPress) { Press("Grab", Key.G, static p => p.Grap()); nextPress = t + 1f; }
-            return;
-        }
-
-        HuntFor(t, static _ => true, "hunt", ignoreStrength: false, bodies: hungry || carry_to_base);
     }
 
     /// <summary>Goes after the nearest animal that passes the filter (and its body, when asked); false when there is none.</summary>

@@ -1,23 +1,13 @@
-using Tallgrass.Engine;
-using Tallgrass.Engine.Input;
-using Tallgrass.World;
-
-namespace Tallgrass.Game.Tests.Npc;
+namespace Tallgrass.Bots.Tests;
 
 /// <summary>The bot in the real game scene, through the same stick and keys a player has.</summary>
-public class HunterBotTests : GameTest
+public class HunterBotTests() : BotTest(BotStandIn.Scripted)
 {
-    public override void Dispose()
-    {
-        Launch.Bot = false;
-        base.Dispose();
-    }
-
     [Fact]
     public void The_bot_hunts_with_the_stick_and_the_attack_key()
     {
         var keys = new ScriptedInput();
-        LoadGame(animals: true, bot: true, keys: keys);
+        LoadGame(2, animals: true, bot: true, keys: keys);   // a hunt: level 1 is a walk
         var bot = rt.ActiveScene.FindFirst<HunterBot>();
         Assert.NotNull(bot);
         Step();

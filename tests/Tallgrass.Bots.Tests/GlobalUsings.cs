@@ -1,0 +1,4 @@
+global using Tallgrass.Engine;
+global using Tallgrass.Engine.Input;
+global using Tallgrass.Game;
+global using Task = Tallgrass.Game.Task;
