@@ -195,19 +195,13 @@ public class HeadlessRunTests : IDisposable
         Directory.CreateDirectory(profile);
         File.WriteAllText(Path.Combine(profile, GameSettings.FileName),
             """{ "frameCap": -3e9, "viewDistance": "2", "invertY": true, "bindings": { "\ud800": {}, "Jump": { "keys": ["\udc00"] }, "Eat": { "keys": ["A, B"] }, "Grab": { "keys": ["H"] } } }""");
-        try
-        {
-            Run(30);
-            Assert.Equal(0, GameSettings.FrameCap.Value);
-            Assert.True(GameSettings.InvertY.Value);
-            Assert.Equal(new[] { Engine.Input.Key.H }, GameSettings.Bindings.Value.Get("Grab")!.Keys);
-            Assert.Equal(new[] { Engine.Input.Key.E }, GameSettings.Bindings.Value.Get("Eat")!.Keys);
-        }
-        finally
-        {
-            GameSettings.FilePath = null;
-            GameSettings.Current = GameSettings.Table.Defaults();
-        }
+        Run(30);
+        // The run's settings went with it: what it left in the file is what it played with.
+        var s = GameSettings.Load(Path.Combine(profile, GameSettings.FileName));
+        Assert.Equal(0, s.Get(GameSettings.FrameCap));
+        Assert.True(s.Get(GameSettings.InvertY));
+        Assert.Equal(new[] { Engine.Input.Key.H }, s.Get(GameSettings.Bindings).Get("Grab")!.Keys);
+        Assert.Equal(new[] { Engine.Input.Key.E }, s.Get(GameSettings.Bindings).Get("Eat")!.Keys);
     }
 
     [Fact]
