@@ -195,10 +195,6 @@ public class NoviceRepeatTests : IDisposable
 
     string Run(string name, int seed)
     {
-        StaticData.Reset();
-        MainConroller.ForgetLaunchLevel();
-        GameEvents.Reset();
-        GameComposer.WithAnimals = true;
         string dir = Path.Combine(profile, name), report = Path.Combine(profile, name + ".json");
         var o = Options.Parse(["--headless", "--bot", "novice", "--level", "1", "--frames", "2400", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--profile", dir, "--report", report], out var error);
