@@ -34,7 +34,8 @@ public static unsafe class GlProbe
 
         initThreads();
         nint dpy = open(0);
-        if (dpy == 0) return null;  // the display probe said it is reachable: let the window library say why not
+        // Reachable but refused (no authorisation, a server going away): the window library would crash on it too.
+        if (dpy == 0) return $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' refused the connection (not authorised? see XAUTHORITY)";
         try
         {
             // A double-buffered RGBA window config, as the window library asks for.
