@@ -6,6 +6,8 @@ using Tallgrass.Game;
 using Tallgrass.World;
 using Tallgrass.World.Content;
 
+// The Windows build is a GUI program (no console window of its own); started from a console it still prints there.
+if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
 // Broken content is named (file, row, field) before anything else runs.
 try { ContentFiles.LoadAll(); }
 catch (ContentException e)
@@ -247,6 +249,14 @@ namespace Tallgrass
         static bool DesktopAvailable() => !OperatingSystem.IsLinux() ||
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    static class WindowsConsole
+    {
+        [DllImport("kernel32.dll")]
+        static extern bool AttachConsole(int processId);
+
+        public static void AttachToParent() => AttachConsole(-1);
     }
 
     /// <summary>
