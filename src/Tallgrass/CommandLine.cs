@@ -53,6 +53,16 @@ public sealed class Options
     public static Options? Parse(string[] args, out string? error)
     {
         var d = Definitions.Instance;
+        // The library gathers the values of a repeated option, so a last one left without its value
+        // (`--level 1 --level`) would pass unseen: every option that takes a value must be followed by one.
+        for (int i = 0; i < args.Length && args[i] != "--"; i++)
+        {
+            if (Definitions.Needs.TryGetValue(args[i], out var needs) && (i + 1 == args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                error = $"{args[i]} needs {needs}";
+                return null;
+            }
+        }
         // No response files: an argument starting with '@' is a value, never a file to read.
         var result = Definitions.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         error = FirstError(result);
@@ -96,6 +106,8 @@ public sealed class Options
     /// <summary>Every option, once: the parser and the help text both read these.</summary>
     sealed class Definitions
     {
+        /// <summary>What each option that takes a value needs, by name ("a folder"); filled as the options are made.</summary>
+        public static readonly Dictionary<string, string> Needs = new(StringComparer.Ordinal);
         public static readonly Definitions Instance = new();
         public static RootCommand Root => Instance.root;
 
@@ -143,14 +155,14 @@ public sealed class Options
             // Our own --version prints the game's line ("Tallgrass 0.3.0 (commit abcdef1)"), not the library's.
             foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
             Help.Description = "show this help and exit";
-            Size = new Option<(int, int)?>("--size")
+            Size = new Option<(int, int)?>(Needing("--size", "a size"))
             {
                 Description = "window size (default 1280x720)",
                 HelpName = "WxH",
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = r => Value(r, "--size", "a size") is { } s ? ParseSize(r, s) : null,
             };
-            RenderScale = new Option<float>("--render-scale")
+            RenderScale = new Option<float>(Needing("--render-scale", "a scale"))
             {
                 Description = "draw the 3D picture at S (0.5-1) of the window and scale it up, the UI at full size; \"auto\" (default) picks for the renderer",
                 HelpName = "S",
@@ -181,7 +193,13 @@ public sealed class Options
 
         static Option<bool> Flag(string name, string help) => new(name) { Description = help };
 
-        static Option<int?> Whole(string name, string help, int min, int max) => new(name)
+        static string Needing(string name, string needs)
+        {
+            Needs[name] = needs;
+            return name;
+        }
+
+        static Option<int?> Whole(string name, string help, int min, int max) => new(Needing(name, "a value"))
         {
             Description = help,
             HelpName = "N",
@@ -197,7 +215,7 @@ public sealed class Options
             },
         };
 
-        static Option<string?> Text(string name, string valueName, string needs, string help, Func<string, string?>? check = null) => new(name)
+        static Option<string?> Text(string name, string valueName, string needs, string help, Func<string, string?>? check = null) => new(Needing(name, needs))
         {
             Description = help,
             HelpName = valueName,

@@ -8,6 +8,8 @@ using Tallgrass.World.Content;
 
 // The Windows build is a GUI program (no console window of its own); started from a console it still prints there.
 if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+// First of all, so a Ctrl+C during start-up ends the run as it would in play (nothing written yet, exit 0).
+QuitSignals.Install();
 // Broken content is named (file, row, field) before anything else runs.
 try { ContentFiles.LoadAll(); }
 catch (ContentException e)
@@ -52,7 +54,8 @@ namespace Tallgrass
             PreferenceStore prefs;
             ProfileLock? profileLock = null;
             string logPath = "tallgrass.log";
-            var signals = new List<PosixSignalRegistration>();
+            // Stopped before anything was read: nothing to save.
+            if (QuitSignals.Requested) return 0;
             using (var runtime = new Runtime())
             {
                 // Everything that can reject the command line happens before the profile is touched.
@@ -82,9 +85,13 @@ namespace Tallgrass
                 }
                 if (FolderProblem(profile) is { } why) return Refuse($"--profile: cannot write to '{profile}': {why}");
                 profileLock = ProfileLock.TryTake(profile, out var lockProblem);
-                if (profileLock == null) return Refuse($"the profile '{profile}' is {lockProblem}");
+                if (profileLock == null)
+                    return Refuse(lockProblem == ProfileLock.InUse ? $"the profile '{profile}' is {lockProblem}" : $"the profile '{profile}' cannot be locked: {lockProblem}");
 
                 Log.Configure(profile, o.Console, o.Verbose);
+                // Something planted at the lock's or the log's name was set aside: one line each, here and in the log.
+                if (profileLock.Found != null) Log.Warn(profileLock.Found);
+                foreach (var found in new[] { profileLock.Found, Log.Found }) if (found != null) Say(found);
                 logPath = Log.FilePath ?? Path.Combine(profile, "tallgrass.log");
                 // The first lines say what runs where, so a player's log answers the first questions about a fault.
                 Log.Info($"{GameVersion.Line} starting (profile {profile})");
@@ -96,32 +103,21 @@ namespace Tallgrass
                     Log.Close();
                 };
                 // A polite kill, Ctrl+C or a closed terminal ends the run after this frame, so progress is written.
-                foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-                {
-                    try
-                    {
-                        signals.Add(PosixSignalRegistration.Create(signal, ctx =>
-                        {
-                            ctx.Cancel = true;
-                            Log.Info($"{ctx.Signal}: saving and stopping");
-                            runtime.RequestQuit();
-                        }));
-                    }
-                    catch (PlatformNotSupportedException) { }
-                }
-
+                QuitSignals.Attach(runtime);
+                // The lock is watched from now on; a write is refused once another game has taken the profile.
+                runtime.AddSystem(profileLock);
 
                 // The player's settings live in a file of their own: a bad one costs settings, never progress.
                 GameSettings.FilePath = Path.Combine(profile, GameSettings.FileName);
                 GameSettings.Current = GameSettings.Load(GameSettings.FilePath);
-                Action<GameSettings> applySettings = s => s.ApplyToEngine(runtime);
+                Action<Settings> applySettings = s => GameSettings.ApplyToEngine(s, runtime);
                 GameSettings.Changed += applySettings;
-                GameSettings.Current.ApplyToEngine(runtime);
+                GameSettings.ApplyToEngine(GameSettings.Current, runtime);
 
                 // A run of fixed frames repeats exactly; play in a window runs on the wall clock and never does.
                 bool headless = o.Headless || o.Screenshot == null && !DesktopAvailable();
                 Tallgrass.Engine.Physics.PhysicsWorld.SolveInFixedOrder = headless || o.Screenshot != null;
-                prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+                prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName)) { Guard = profileLock };
                 GameBoot.Start(runtime, new LaunchSettings
                 {
                     Level = o.Level, Bot = o.Bot == Tallgrass.Bots.BotStandIn.Scripted, Host = o.Host, Headless = o.Headless, Gallery = o.Gallery,
@@ -176,7 +172,7 @@ namespace Tallgrass
                 // Built while the scene is still there; the save figures are added once the last save is done.
                 if (o.Report != null) report = RunReport.Build(stats.Frames, Time.GameTimeExact, wall.Elapsed.TotalSeconds, stats.AllocPerFrame, stats.SteadyCollections);
             }
-            foreach (var s in signals) s.Dispose();
+            QuitSignals.Detach();
 
             if (prefs.FailureCount > 0)
             {
@@ -233,17 +229,61 @@ namespace Tallgrass
                 dir = Path.GetDirectoryName(dir);
             }
             if (dir == null) return $"{option}: '{path}' has no folder to go in";
+            if (NameTooLong(dir, full) is { } longName) return $"{option}: {longName}";
             return FolderProblem(dir) is { } why ? $"{option}: cannot write to '{dir}': {why}" : null;
         }
 
+        /// <summary>
+        /// Whether a name on the way from <paramref name="existing"/> down to <paramref name="full"/> (the file's own
+        /// with its temporary suffix) is longer than the file system there takes; the run would only find out at its end.
+        /// </summary>
+        static string? NameTooLong(string existing, string full)
+        {
+            long max = NameMax(existing);
+            string rest = Path.GetRelativePath(existing, full);
+            var parts = rest.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                string name = i == parts.Length - 1 ? parts[i] + AtomicFile.TempSuffix : parts[i];
+                int bytes = System.Text.Encoding.UTF8.GetByteCount(name);
+                if (bytes > max)
+                    return $"the name '{(parts[i].Length > 40 ? parts[i][..40] + "..." : parts[i])}' is longer than the file system allows " +
+                        $"({bytes} bytes with the {AtomicFile.TempSuffix} it is written under; at most {max})";
+            }
+            return full.Length >= 4096 ? "the path is longer than the file system allows" : null;
+        }
+
+        static long NameMax(string dir)
+        {
+            if (!OperatingSystem.IsLinux()) return 255;
+            long n = PathConf(dir, PcNameMax);
+            return n > 0 ? n : 255;
+        }
+
+        const int PcNameMax = 3;
+
+        [DllImport("libc", EntryPoint = "pathconf", SetLastError = true)]
+        static extern long PathConf([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int name);
+
         static string? FolderProblem(string dir)
         {
-            try
+            // Made fresh (a link or anything else already at the name is refused, never followed) and gone at once.
+            string probe = Path.Combine(dir, $".tallgrass-write-test-{Environment.ProcessId}");
+            for (int round = 0; ; round++)
             {
-                using (File.Create(Path.Combine(dir, $".tallgrass-write-test-{Environment.ProcessId}"), 1, FileOptions.DeleteOnClose)) { }
-                return null;
+                try
+                {
+                    using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+                    return null;
+                }
+                catch (IOException) when (round == 0 && DiskFileSystem.Instance.Exists(probe))
+                {
+                    // A leftover of a killed run, or something planted: only the name is removed.
+                    try { AtomicFile.ClearTemp(probe); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return AtomicFile.Reason(e); }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return AtomicFile.Reason(e); }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return AtomicFile.Reason(e); }
         }
 
         static bool DesktopAvailable() => !OperatingSystem.IsLinux() ||

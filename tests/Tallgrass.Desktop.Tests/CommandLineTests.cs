@@ -20,6 +20,8 @@ public class CommandLineTests
     [InlineData("--report --bot", "--report needs a file name")]
     [InlineData("--screenshot -x.png", "--screenshot needs a file name")]
     [InlineData("--level 3 --level 4", "--level")]
+    [InlineData("--level 1 --level", "--level needs a value")]
+    [InlineData("--profile /tmp --frames 5 --profile", "--profile needs a folder")]
     [InlineData("--version 2", "2")]
     [InlineData("@args.txt", "@args.txt")]
     public void Bad_argument_names_itself(string args, string named)
@@ -71,6 +73,9 @@ public class CommandLineTests
         { "--screenshot", "{dir}" },
         { "--profile", "{dir}/a-file" },
         { "--profile", "{dir}/a-file/profile" },
+        // Caught before the run, not when the report is written at its end.
+        { "--report", "{dir}/" + new string('r', 250) + ".json" },
+        { "--screenshot", "{dir}/" + new string('s', 300) + "/shot.png" },
     };
 
     [Theory]
@@ -102,6 +107,14 @@ public class CommandLineTests
         Assert.Equal(2, code);
         Assert.Contains(profile, Assert.Single(err.Trim().Split('\n')));
         Assert.Contains("in use", err);
+        // The lock file deleted under the running game: it takes it again, so a second game is still refused.
+        File.Delete(Path.Combine(profile, "tallgrass.lock"));
+        until = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(Path.Combine(profile, "tallgrass.lock")) && DateTime.UtcNow < until) Thread.Sleep(20);
+        (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "10", "--profile", profile);
+        Assert.Equal(2, code);
+        Assert.Contains("in use", err);
+        Assert.Contains("took the profile lock again", ReadShared(Path.Combine(profile, "tallgrass.log")));
         first.Kill();
         first.WaitForExit();
         // The lock dies with its holder, even a killed one.
@@ -212,6 +225,10 @@ public class CommandLineTests
             Assert.Equal(before, File.ReadAllText(save));
             using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
             Assert.True(report.RootElement.GetProperty("saveFailures").GetInt32() >= 1);
+            // Not a byte free for a new profile's lock, log or save: the same exit (it once aborted writing the lock).
+            (code, _, err) = RunGame("--headless", "--level", "1", "--frames", "30", "--profile", Path.Combine(disk, "new"));
+            Assert.Equal(3, code);
+            Assert.Contains("disk full", err);
         }
         finally { Unmount(disk); }
     }

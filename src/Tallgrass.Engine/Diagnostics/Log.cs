@@ -5,12 +5,14 @@ using Serilog.Events;
 namespace Tallgrass.Engine;
 
 /// <summary>
-/// The game's diagnostic log: a file in the profile folder, and the console when asked. Logging never takes
-/// the game down: a log that cannot be opened, written or closed (a full disk) is given up on quietly.
+/// The game's diagnostic log: a file in the profile folder (<see cref="LogFile"/>: never through a link, never a
+/// FIFO), and the console when asked. Logging never takes the game down: a log that cannot be opened, written or
+/// closed (a full disk) is given up on quietly.
 /// </summary>
 public static class Log
 {
     static Logger? logger;
+    static LogFile? file;
     static int exceptions;
 
     public const string FileName = "tallgrass.log";
@@ -23,6 +25,8 @@ public static class Log
     public static Action<string>? Listener { get; set; }
 
     public static string? FilePath { get; private set; }
+    /// <summary>What was in the way at the log's name and set aside at the last <see cref="Configure"/>, else null.</summary>
+    public static string? Found { get; private set; }
 
     public static void Configure(string? profileDir, bool console, bool verbose = false)
     {
@@ -30,14 +34,20 @@ public static class Log
         var cfg = new LoggerConfiguration().MinimumLevel.Is(verbose ? LogEventLevel.Debug : LogEventLevel.Information);
         const string template = "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
         FilePath = null;
+        Found = null;
         if (profileDir != null)
         {
             try
             {
                 Directory.CreateDirectory(profileDir);
-                FilePath = Path.Combine(profileDir, FileName);
-                cfg = cfg.WriteTo.File(FilePath, outputTemplate: template, fileSizeLimitBytes: 8 << 20, rollOnFileSizeLimit: true,
-                    retainedFileCountLimit: 3, flushToDiskInterval: TimeSpan.FromSeconds(1));
+                string path = Path.Combine(profileDir, FileName);
+                file = LogFile.Open(path, new Serilog.Formatting.Display.MessageTemplateTextFormatter(template, System.Globalization.CultureInfo.InvariantCulture), out var found, out _);
+                Found = found;
+                if (file != null)
+                {
+                    FilePath = path;
+                    cfg = cfg.WriteTo.Sink(file);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FilePath = null; }
         }
@@ -46,6 +56,7 @@ public static class Log
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logger = null; }
         exceptions = 0;
         WarningCount = 0;
+        if (Found != null) Warn(Found);
     }
 
     public static void Close()
@@ -55,6 +66,8 @@ public static class Log
         // The last flush can fail on a full disk; the lines are lost, the exit is not.
         try { l?.Dispose(); }
         catch (Exception) { }
+        file?.Dispose();
+        file = null;
     }
 
     /// <summary>Whether debug lines are written: check it before building an expensive one.</summary>

@@ -55,10 +55,7 @@ public static class RunReport
         return node.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    public static void Write(string path, Dictionary<string, object?> report)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }) + "\n");
-    }
+    /// <summary>Written whole or not at all, never through a link or into a FIFO at the name (<see cref="AtomicFile"/>).</summary>
+    public static void Write(string path, Dictionary<string, object?> report) =>
+        AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }) + "\n"));
 }

@@ -28,7 +28,9 @@ public static class AtomicFile
         fs.CreateFolder(folder);
         ClearTemp(tmp, fs);
         // The rename replaces a FIFO, a device or a link at the name without opening it; only a folder stops it.
-        if (fs.Kind(full) == FileKind.Folder) SetAside(full, FileKind.Folder, fs);
+        var there = fs.Kind(full);
+        if (there == FileKind.Folder) SetAside(full, there, fs);
+        else if (there is not (FileKind.Missing or FileKind.Regular)) Log.Warn($"{full} was {there.Describe()}, not a file; replaced it (what it led to is untouched)");
         var file = fs.CreateNew(tmp);
         try
         {

@@ -102,8 +102,10 @@ public sealed partial class DiskFileSystem : IFileSystem
     public FileRead ReadRegular(string path, int maxBytes)
     {
         if (!OperatingSystem.IsLinux()) return ReadPortable(path, maxBytes);
-        // Opened without following a link and without blocking, so a FIFO planted under the name cannot hang the
-        // start; the type is then checked on the open descriptor, so nothing can be swapped in between.
+        // Looked at first, so a device is never opened at all; then opened without following a link and without
+        // blocking (a FIFO swapped in cannot hang the start), and the type checked again on the open descriptor.
+        if (LStat(path, out var named) && KindOf(named.Mode) is var namedKind and not FileKind.Regular)
+            return FileRead.Fail(FileReadStatus.NotRegular, namedKind.Describe() + ", not a file");
         int fd = Open(path, ORdOnly | ONonBlock | ONoCtty | ONoFollow | OCloExec);
         if (fd < 0)
         {

@@ -504,7 +504,13 @@ public sealed class PreferenceStore : IRuntimeSystem
         var copies = Files.List(Path.GetDirectoryName(path)!, Path.GetFileName(path) + AtomicFile.DamagedInfix).Order(StringComparer.Ordinal).ToList();
         for (int i = 0; i < copies.Count - DamagedCopiesKept; i++)
         {
-            try { if (Files.Kind(copies[i]) != FileKind.Folder) Files.Delete(copies[i]); }
+            try
+            {
+                var kind = Files.Kind(copies[i]);
+                if (kind == FileKind.Folder) continue;
+                Files.Delete(copies[i]);
+                if (kind != FileKind.Regular) Log.Warn($"{copies[i]} was {kind.Describe()}, not a file; removed it (what it led to is untouched)");
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         return $"; kept it as {aside}";

@@ -1,50 +1,176 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Tallgrass.Engine;
 
 /// <summary>
 /// One running game per profile folder: an advisory lock on <c>tallgrass.lock</c> in it, held while the game runs
 /// and let go by the system however the process ends (a kill -9 included), so a stale lock never blocks a start.
-/// Two games on one profile would each overwrite the other's progress.
+/// Two games on one profile would each overwrite the other's progress. The name is opened without following a link
+/// and only as a regular file (anything else there is set aside); a lock file removed while the game runs is
+/// noticed within <see cref="CheckSeconds"/> and taken again, or, when another game has taken it meanwhile,
+/// progress writes stop (<see cref="WhyNot"/>) and the player is told.
 /// </summary>
-public sealed class ProfileLock : IDisposable
+public sealed partial class ProfileLock : IDisposable, IRuntimeSystem, IWriteGuard
 {
     public const string FileName = "tallgrass.lock";
-    readonly FileStream file;
+    public const string InUse = "in use by another running Tallgrass";
+    /// <summary>Real seconds between two looks at the lock file's name (one stat; nothing when unchanged).</summary>
+    public const double CheckSeconds = 0.5;
 
-    ProfileLock(FileStream file) => this.file = file;
+    readonly string path;
+    SafeFileHandle? handle;
+    FileStream? portable;
+    DiskFileSystem.Stat held;
+    double sinceCheck;
+    string? lost;
+
+    ProfileLock(string path) => this.path = path;
+
+    /// <summary>What was in the way at the lock's name and set aside, for one line at start; else null.</summary>
+    public string? Found { get; private set; }
+    /// <summary>Why this game no longer holds its profile, or null.</summary>
+    public string? Lost => lost;
 
     /// <summary>Takes the lock, or returns null with the reason (another game holds it, or the folder cannot be written).</summary>
     public static ProfileLock? TryTake(string folder, out string? problem)
     {
-        string path = Path.Combine(folder, FileName);
-        try
-        {
-            // FileShare.None is an exclusive flock on Unix: a second holder is refused at once, not made to wait.
-            var f = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            problem = null;
-            try
-            {
-                f.SetLength(0);
-                var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
-                f.Write(pid);
-                f.Flush();
-            }
-            catch (IOException) { } // the pid is only a courtesy for whoever looks
-            return new ProfileLock(f);
-        }
-        catch (IOException e) when (InUse(e))
-        {
-            problem = "in use by another running Tallgrass";
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = AtomicFile.Reason(e);
-            return null;
-        }
+        var l = new ProfileLock(Path.Combine(folder, FileName));
+        problem = OperatingSystem.IsLinux() ? l.Take() : l.TakePortable();
+        if (problem == null) return l;
+        l.Dispose();
+        return null;
     }
 
-    // .NET reports a refused flock as a sharing violation (ERROR_SHARING_VIOLATION, 32) on every system.
-    static bool InUse(IOException e) => (e.HResult & 0xFFFF) == 32 || e.Message.Contains("being used by another process", StringComparison.Ordinal);
+    string? Take()
+    {
+        // A few rounds: a thing set aside, or a name swapped between our open and our lock, means another look.
+        for (int round = 0; round < 4; round++)
+        {
+            var kind = DiskFileSystem.Instance.Kind(path);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                if (SetAside(kind) is { } stuck) return stuck;
+                continue;
+            }
+            int fd = DiskFileSystem.Open(path, DiskFileSystem.ORdWr | DiskFileSystem.OCreat | DiskFileSystem.ONoFollow |
+                DiskFileSystem.ONonBlock | DiskFileSystem.ONoCtty | DiskFileSystem.OCloExec, 0x1A4 /* 0644 */);
+            if (fd < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (DiskFileSystem.Instance.Kind(path) is not (FileKind.Missing or FileKind.Regular)) continue; // swapped in meanwhile
+                return AtomicFile.Reason(new IOException(Marshal.GetPInvokeErrorMessage(errno), errno));
+            }
+            var h = new SafeFileHandle(fd, ownsHandle: true);
+            if (!DiskFileSystem.StatFd(fd, out var st) || DiskFileSystem.KindOf(st.Mode) != FileKind.Regular)
+            {
+                h.Dispose();
+                continue;
+            }
+            if (Flock(fd, LockEx | LockNb) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                h.Dispose();
+                return errno == EWouldBlock ? InUse : AtomicFile.Reason(new IOException(Marshal.GetPInvokeErrorMessage(errno), errno));
+            }
+            // What we locked must still be what the name is: another game may have set it aside or made it anew.
+            if (!DiskFileSystem.LStat(path, out var now) || now.Inode != st.Inode || now.Device != st.Device)
+            {
+                h.Dispose();
+                continue;
+            }
+            handle?.Dispose();
+            handle = h;
+            held = st;
+            WritePid(fd);
+            return null;
+        }
+        return $"its {FileName} keeps changing under the game";
+    }
 
-    public void Dispose() => file.Dispose();
+    string? SetAside(FileKind kind)
+    {
+        string? aside = AtomicFile.SetAside(path, kind, why: "in the way");
+        if (aside == null) return $"{FileName} in it is {kind.Describe()} and cannot be moved";
+        Found = $"{FileName} in the profile folder was {kind.Describe()}, not a file; set it aside as {Path.GetFileName(aside)}";
+        return null;
+    }
+
+    // The pid is only a courtesy for whoever looks; a full disk costs it, never the start or the exit.
+    static void WritePid(int fd)
+    {
+        var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
+        if (FTruncate(fd, 0) == 0) _ = PWrite(fd, pid, pid.Length, 0);
+    }
+
+    string? TakePortable()
+    {
+        try
+        {
+            // FileShare.None is an exclusive lock: a second holder is refused at once, not made to wait.
+            portable = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            return null;
+        }
+        catch (IOException e) when ((e.HResult & 0xFFFF) == 32) { return InUse; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return AtomicFile.Reason(e); }
+    }
+
+    /// <summary>
+    /// Null while this game holds its profile. A lock file removed or replaced since is taken again; when another
+    /// game holds it now, the reason, for good: the other game has the profile.
+    /// </summary>
+    public string? WhyNot()
+    {
+        Check();
+        return lost;
+    }
+
+    void IRuntimeSystem.EndFrame(float realDt)
+    {
+        sinceCheck += realDt;
+        if (sinceCheck < CheckSeconds) return;
+        sinceCheck = 0;
+        Check();
+    }
+
+    void Check()
+    {
+        if (lost != null || handle == null) return;
+        if (DiskFileSystem.LStat(path, out var now) && now.Inode == held.Inode && now.Device == held.Device) return;
+        var old = handle;
+        handle = null;
+        Found = null;
+        string? problem = Take();
+        if (Found != null) Log.Warn(Found);
+        if (problem == null)
+        {
+            old.Dispose();
+            Log.Warn($"{path} was removed or replaced while the game ran; took the profile lock again");
+            return;
+        }
+        handle = old;
+        lost = problem == InUse ? "another Tallgrass took this profile while this one ran" : $"the profile lock could not be taken again ({problem})";
+        Log.Error($"{path}: {lost}; this game saves no more progress");
+    }
+
+    public void Dispose()
+    {
+        handle?.Dispose();
+        portable?.Dispose();
+        handle = null;
+        portable = null;
+    }
+
+    #region libc
+    const int LockEx = 2, LockNb = 4, EWouldBlock = 11;
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int fd, int operation);
+
+    [LibraryImport("libc", EntryPoint = "ftruncate", SetLastError = true)]
+    private static partial int FTruncate(int fd, long length);
+
+    [LibraryImport("libc", EntryPoint = "pwrite", SetLastError = true)]
+    private static partial nint PWrite(int fd, byte[] buf, nint count, long offset);
+    #endregion
 }

@@ -34,6 +34,36 @@ public class AtomicFileTests : IDisposable
         Assert.False(File.Exists(Target + ".tmp"));
     }
 
+    public static TheoryData<string, string> PlantedAtEitherName => new()
+    {
+        { ".tmp", "fifo" }, { ".tmp", "link" }, { ".tmp", "folder" }, { ".tmp", "device" },
+        { "", "fifo" }, { "", "link" }, { "", "folder" }, { "", "device" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlantedAtEitherName))]
+    public async Task Whatever_is_planted_at_the_temporary_or_the_final_name_is_moved_away_never_written_through(string suffix, string kind)
+    {
+        string victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        string said = Plant.At(Target + suffix, kind, victim);
+        var lines = new List<string>();
+        Log.Listener = lines.Add;
+        try
+        {
+            var write = Task.Run(() => AtomicFile.Write(Target, Bytes("saved")));
+            Assert.True(await Task.WhenAny(write, Task.Delay(5000)) == write, "the write hung");
+            await write;
+        }
+        finally { Log.Listener = null; }
+        Assert.Equal("saved", Text(Target));
+        Assert.Equal("keep me", Text(victim));
+        Assert.Contains(lines, l => l.Contains(said));
+        Assert.False(DiskFileSystem.Instance.Exists(Target + ".tmp"));
+        // A folder is moved aside whole, with what was in it.
+        if (kind == "folder") Assert.True(Directory.Exists(Path.Combine(Assert.Single(Directory.GetDirectories(dir, "*.damaged-*")), "inside")));
+    }
+
     [Theory]
     [InlineData(Fault.Create)]
     [InlineData(Fault.Write)]
