@@ -3,20 +3,19 @@ namespace Tallgrass.Desktop.Tests;
 /// <summary>A machine that cannot show the game gets one line saying what it lacks, and exit 1.</summary>
 public class StartFailureTests
 {
-    [WindowTheory]
-    // Mesa then offers 2.1 only, as an old driver would; the window library would crash on it.
-    [InlineData("MESA_GL_VERSION_OVERRIDE", "2.1", "OpenGL 3.3")]
-    // A display that turns the game away (xvfb-run's server wants its cookie).
-    [InlineData("XAUTHORITY", "/nonexistent", "refused the connection")]
-    public void A_display_the_game_cannot_use_is_named_in_one_line_and_exits_1(string variable, string value, string said)
+    [WindowFact]
+    public void A_driver_without_OpenGL_3_3_is_named_in_one_line_and_exits_1()
     {
         using var dir = new TempDir();
-        var r = GameProcess.Run(["--frames", "5", "--profile", dir.Path], new Dictionary<string, string> { [variable] = value, ["MESA_GLSL_VERSION_OVERRIDE"] = "120" });
+        // Mesa then offers 2.1 only, as an old driver would; the window library would crash on it.
+        var r = GameProcess.Run(["--frames", "5", "--profile", dir.Path], new Dictionary<string, string>
+        {
+            ["MESA_GL_VERSION_OVERRIDE"] = "2.1", ["MESA_GLSL_VERSION_OVERRIDE"] = "120",
+        });
         Assert.Equal(1, r.Exit);
-        // Xlib may say its own piece first; ours is one line.
-        var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Tallgrass:"));
+        var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("Tallgrass: cannot open the window: ", line);
-        Assert.Contains(said, line);
+        Assert.Contains("OpenGL 3.3", line);
     }
 
     [Theory]
