@@ -335,7 +335,8 @@ public sealed class ScreenEyes : IPerception
 
     /// <summary>
     /// Whether the eye takes the thing in at this look: at once when it is big on the screen or already being
-    /// watched; else by chance, likelier the bigger it is and near the middle of the picture.
+    /// watched; else by chance, a chance per second that grows with the square of its size on the screen, and is
+    /// small away from the middle of the picture (a few pixels of mouse in the grass are seldom seen at all).
     /// </summary>
     bool Notices(int id, float pixels, Vector3 at)
     {
@@ -346,11 +347,15 @@ public sealed class ScreenEyes : IPerception
         }
         var v = camera!.WorldToViewportPoint(at);
         bool middle = MathF.Abs(v.X - 0.5f) < 0.3f && MathF.Abs(v.Y - 0.5f) < 0.3f;
-        float chance = (pixels - NoticePixels) / (StrikingPixels - NoticePixels) * (middle ? 0.25f : 0.06f);
-        if (random.NextDouble() >= chance) return false;
+        float size = (pixels - NoticePixels) / (StrikingPixels - NoticePixels);
+        float perSecond = size * size * (middle ? 0.6f : 0.1f);
+        if (random.NextDouble() >= perSecond * LookSeconds) return false;
         noticed[id] = Now;
         return true;
     }
+
+    /// <summary>The time between two looks (the mind looks at most ten times a second).</summary>
+    public float LookSeconds { get; set; } = 0.1f;
 
     void ForgetUnwatched()
     {
