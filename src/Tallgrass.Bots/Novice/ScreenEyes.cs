@@ -275,6 +275,14 @@ public sealed class ScreenEyes : IPerception
         var home = map.Base.Center + MathX.NormalizeOrZero(MathX.Flat(eye - map.Base.Center)) * map.Base.Radius;
         home.Y = map.HeightAt(home.X, home.Z) + 1f;
         Consider(baseKey, Seen.Base, "", home, 2f, 2f);
+        // The fence is what is seen; what a person takes in is the yard inside it.
+        if (inViewCount > 0 && inView[inViewCount - 1].What == Seen.Base)
+        {
+            var yard = map.Base.Center;
+            yard.Y = map.HeightAt(yard.X, yard.Z);
+            inView[inViewCount - 1].At = yard;
+            inView[inViewCount - 1].Distance = Vector3.Distance(MathX.Flat(yard), MathX.Flat(Self));
+        }
     }
 
     void LookAtAnimal(NPCBehaviour n)
