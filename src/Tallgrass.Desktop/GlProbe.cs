@@ -4,7 +4,7 @@ namespace Tallgrass.Desktop;
 
 /// <summary>
 /// Whether the X display gives an OpenGL 3.3 core context, asked before the window library tries: raylib
-/// crashes when its window cannot get one (a missing libGL, an old driver). Its own X connection, closed again;
+/// crashes when its window cannot get one (a missing libGL, an old driver). Its own X connection, kept open;
 /// XInitThreads first, as the window library does, so Xlib is set up for threads before anything else touches it.
 /// </summary>
 public static unsafe class GlProbe
@@ -33,8 +33,17 @@ public static unsafe class GlProbe
         var destroy = (delegate* unmanaged<nint, nint, void>)destroyP;
 
         initThreads();
+        if (held != 0) { close(held); held = 0; }
         nint dpy = open(0);
-        if (dpy == 0) return null;  // the display probe said it is reachable: let the window library say why not
+        // An X server resets when its last client leaves and refuses new ones meanwhile: a moment's wait covers that.
+        for (int tries = 0; dpy == 0 && tries < 10; tries++)
+        {
+            Thread.Sleep(50);
+            dpy = open(0);
+        }
+        if (dpy == 0)
+            return $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' refused the connection (is XAUTHORITY the display's?)";
+        bool keep = false;
         try
         {
             // A double-buffered RGBA window config, as the window library asks for.
@@ -55,12 +64,21 @@ public static unsafe class GlProbe
                 setHandler(old);
                 if (ctx == 0) return "the graphics driver gives no OpenGL 3.3, which the game needs (update the driver or Mesa: libgl1-mesa-dri)";
                 destroy(dpy, ctx);
+                keep = true;
                 return null;
             }
             finally { free((nint)configs); }
         }
-        finally { close(dpy); }
+        finally
+        {
+            // Kept open while the game runs: closing it would leave a fresh server clientless, and the reset that
+            // follows refuses the window library's own connection a moment later (raylib then crashes).
+            if (keep) held = dpy;
+            else close(dpy);
+        }
     }
+
+    static nint held;
 
     [UnmanagedCallersOnly]
     static int IgnoreError(nint display, nint error) => 0;
