@@ -35,13 +35,7 @@ public static class TutorialScreen
 
         // Under the pause button: the help button, the tutorial again whenever it is wanted.
         var root = hud.Canvas.Object;
-        var helpObj = Widget("Help", root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, -152f), new Vector2(1f, 1f));
-        var img = Panel(helpObj, PanelColor, raycast: true);
-        helpObj.AddComponent<HudKeepOut>();
-        var help = helpObj.AddComponent<UiButton>();
-        help.Binding = "Help";
-        help.TargetGraphic = img;
-        Label(helpObj, "?", 34f, Color.White);
+        var help = HudScreen.CornerButton(root, "Help", "?", 34f, "Help", -152f);
         help.OnClick.AddListener(() => { if (!tc.Showing && Time.TimeScale > 0f) tc.Show(); });
 
         // Above the action prompts, bottom centre: the first-time hints.
