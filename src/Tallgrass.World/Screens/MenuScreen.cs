@@ -58,8 +58,8 @@ public static class MenuScreen
         foot[2].OnClick.AddListener(() => Open(menu, controls));
         foot[3].OnClick.AddListener(mc.AskClearData);
         foot[4].OnClick.AddListener(mc.Quit);
-        // A save found damaged at start is told here, where a session begins.
-        SaveWarning.AddTo(root);
+        // A save found damaged at start is told here, where a session begins: above the buttons, clear of the grid.
+        SaveWarning.AddTo(root, new Vector2(0.5f, 0f), new Vector2(0f, 91f));
 
         var achievements = AchievementsScreen.ForMenu(root, gold);
         foot[0].OnClick.AddListener(() => achievements.SetActive(true));
