@@ -5,6 +5,7 @@ using Tallgrass.World.Content;
 using Tallgrass.World.Landscape;
 using Tallgrass.World.Meshes;
 using Tallgrass.World.Prefabs;
+using Tallgrass.World.Screens;
 using Mission = Tallgrass.Game.Task;
 using Clock = Tallgrass.Game.Timer;
 
@@ -27,16 +28,8 @@ public static class CampaignWiring
     #endregion
 
     /// <summary>What the wiring made, for tests and tools.</summary>
-    public sealed class Campaign
-    {
-        public TaskController Mission = null!;
-        public MissionBox Box = null!;
-        public Clock Clock = null!;
-        public Transform Arrow = null!;
-        public SetObjActiveOnLevel Containers = null!;
-        public MissionPoints Points = null!;
-        public readonly Dictionary<string, NPCBehaviour> Animals = new(StringComparer.Ordinal);
-    }
+    public sealed record Campaign(TaskController Mission, MissionBox Box, Clock Clock, Transform Arrow, SetObjActiveOnLevel Containers,
+        MissionPoints Points, IReadOnlyDictionary<string, NPCBehaviour> Animals);
 
     /// <summary>One clear line when a level cannot be played as written (its mission, container or places), else null.</summary>
     public static string? Problem(int level)
@@ -51,44 +44,41 @@ public static class CampaignWiring
     }
 
     /// <summary>Builds the level's mission, points and container; the composer hands the mission to the controller.</summary>
-    public static Campaign Build(LandscapeObjects world, int level, GameParts parts)
+    public static Campaign Build(LandscapeObjects world, int level, PlayerController player, MonoPull pool, MissionScreen.Parts screen, Wildlife? wildlife)
     {
         var map = world.Map;
         var rows = LevelsTable.All;
-        var c = new Campaign();
-        var player = parts.Player;
+        // The level's named animals, for missions that follow one.
+        var animals = new Dictionary<string, NPCBehaviour>(StringComparer.Ordinal);
 
         TaskController.KindPlural = TextChecks.Plural;
-        c.Points = BuildPoints(map, rows);
-        c.Containers = BuildContainers(map, rows, level, parts.Pool, c);
+        var points = BuildPoints(map, rows);
+        var containers = BuildContainers(map, rows, level, pool, animals);
 
         var zone = new SceneObject("Mission zone");
         var trigger = zone.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 1f;
         var tc = zone.AddComponent<TaskController>();
-        c.Mission = tc;
-        for (int i = 0; i < rows.Count; i++) tc.tasks.Add(Record(rows[i], c, i == level));
-        c.Arrow = BuildArrow(player);
-        tc.arrow = c.Arrow;
+        for (int i = 0; i < rows.Count; i++) tc.tasks.Add(Record(rows[i], points, animals, i == level));
+        var arrow = BuildArrow(player);
+        tc.arrow = arrow;
 
-        var screen = parts.Hud.Mission;
-        c.Box = screen.Box;
         tc.task_box = screen.Box;
         tc.timerText = screen.HoldClock;
-        c.Clock = screen.Clock;
-        c.Clock.task_controller = tc;
-        c.Clock.playerController = player;
+        var clock = screen.Clock;
+        clock.task_controller = tc;
+        clock.playerController = player;
         foreach (var r in rows)
         {
             if (!r.Timed || r.Mission == null) continue;
-            c.Clock.levels.Add(r.Number);
-            c.Clock.time.Add(r.Mission.TimeLimit);
+            clock.levels.Add(r.Number);
+            clock.time.Add(r.Mission.TimeLimit);
         }
 
-        if (level >= 0 && level < rows.Count && rows[level].Mission is { } hunted && parts.Animals?.SmallGame is { } small)
+        if (level >= 0 && level < rows.Count && rows[level].Mission is { } hunted && wildlife?.SmallGame is { } small)
             LeaveOutOfTheGrass(small, hunted.Key);
-        return c;
+        return new Campaign(tc, screen.Box, clock, arrow, containers, points, animals);
     }
 
     /// <summary>
@@ -104,15 +94,15 @@ public static class CampaignWiring
     }
 
     #region Records and points
-    static Mission Record(LevelRow row, Campaign c, bool current)
+    static Mission Record(LevelRow row, MissionPoints points, Dictionary<string, NPCBehaviour> animals, bool current)
     {
         var m = row.Mission ?? new MissionRow();
         var t = new Mission(m.Text, m.Action, new TaskKeyValuePair(m.Key, m.Count), null, m.Radius) { reward = m.Reward };
         if (m.Target != null)
         {
-            if (current && c.Animals.TryGetValue(m.Target, out var npc)) t.point = npc.Transform;
+            if (current && animals.TryGetValue(m.Target, out var npc)) t.point = npc.Transform;
         }
-        else if (m.Zone != null) t.point = c.Points[PointKey(row.Number)];
+        else if (m.Zone != null) t.point = points[PointKey(row.Number)];
         if (m.TakeHere) t.takePoint = t.point;
         return t;
     }
@@ -138,7 +128,7 @@ public static class CampaignWiring
     #endregion
 
     #region Containers
-    static SetObjActiveOnLevel BuildContainers(WorldMap map, IReadOnlyList<LevelRow> rows, int level, MonoPull? pool, Campaign c)
+    static SetObjActiveOnLevel BuildContainers(WorldMap map, IReadOnlyList<LevelRow> rows, int level, MonoPull? pool, Dictionary<string, NPCBehaviour> animals)
     {
         var root = new SceneObject("Level containers");
         var boxes = new SceneObject?[rows.Count];
@@ -146,13 +136,13 @@ public static class CampaignWiring
             boxes[i] = new SceneObject(string.Format(System.Globalization.CultureInfo.InvariantCulture, " ({0})", i), root.Transform, active: false);
         // Only the level played is filled: the others stay empty, and switched off.
         if (level >= 0 && level < rows.Count && rows[level].Container is { } content)
-            Fill(boxes[level]!, content, map, level, pool, c);
+            Fill(boxes[level]!, content, map, level, pool, animals);
         var holder = root.AddComponent<SetObjActiveOnLevel>();
         holder.setActiveObj = boxes;
         return holder;
     }
 
-    static void Fill(SceneObject box, ContainerRow content, WorldMap map, int level, MonoPull? pool, Campaign c)
+    static void Fill(SceneObject box, ContainerRow content, WorldMap map, int level, MonoPull? pool, Dictionary<string, NPCBehaviour> animals)
     {
         var rnd = new SeededRandom(9000 + level);
         foreach (var a in content.Animals)
@@ -166,7 +156,7 @@ public static class CampaignWiring
                 var npc = Animal(box, template, a, at, rnd.Range(0f, 360f));
                 string name = a.Name.Length > 0 ? a.Name : a.Kind;
                 npc.Object.Name = a.Count > 1 ? $"{name} {i + 1}" : name;
-                if (a.Name.Length > 0 && i == 0) c.Animals[a.Name] = npc;
+                if (a.Name.Length > 0 && i == 0) animals[a.Name] = npc;
             }
         }
         foreach (var p in content.Props)

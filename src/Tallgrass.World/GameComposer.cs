@@ -11,24 +11,24 @@ namespace Tallgrass.World;
 /// <summary>Everything a composed "game" scene holds, for the controller, tests and tools.</summary>
 public sealed class GameParts
 {
-    public MonoPull Pool = null!;
-    public GameHud Hud = null!;
-    public PlayerController Player = null!;
-    public FollowCamera Camera = null!;
-    public readonly List<Food> Foods = new();
+    public required MonoPull Pool { get; init; }
+    public required GameHud Hud { get; init; }
+    public required PlayerController Player { get; init; }
+    public required FollowCamera Camera { get; init; }
+    public required List<Food> Foods { get; init; }
     /// <summary>Spawners, birds and the rest; none when the scene is built without animals.</summary>
-    public Wildlife? Animals;
-    // The parts later work brings: each is built in its step of Compose and handed to the controller as it is.
-    public AllyController? Allies;
-    public TaskController? Tasks;
-    public AchievementController? Achievements;
-    public TaskGiverController? Quests;
-    public TaskGiverWindows? QuestWindows;
-    public Radar? Radar;
-    public AmbienceWiring.Parts Ambience = null!;
-    public WinScreen? WinScreen, QuestWinScreen;
+    public required Wildlife? Animals { get; init; }
+    public required AllyController Allies { get; init; }
+    public required TaskController Tasks { get; init; }
+    public required AchievementController Achievements { get; init; }
+    public required TaskGiverController Quests { get; init; }
+    public required TaskGiverWindows QuestWindows { get; init; }
+    public required AmbienceWiring.Parts Ambience { get; init; }
     /// <summary>Built last, once everything it starts exists.</summary>
-    public MainConroller Controller = null!;
+    public required MainConroller Controller { get; init; }
+    public Radar? Radar => Hud.Radar;
+    public WinScreen WinScreen => Hud.Win.Screen;
+    public WinScreen QuestWinScreen => Hud.QuestWin.Screen;
 }
 
 /// <summary>The animals of a game scene.</summary>
@@ -64,34 +64,31 @@ public static class GameComposer
 
     public static GameParts Compose(Scene scene, LandscapeObjects world, int level)
     {
-        var parts = new GameParts();
         EnsureGround(scene, world);
-        parts.Pool = PoolPrefab.Build();
-        parts.Hud = HudScreen.Build(world.Map);
-        parts.Radar = parts.Hud.Radar;
-        parts.Player = PlayerPrefab.Build(world, level);
-        parts.Hud.WireTo(parts.Player);
-        parts.Camera = CameraPrefab.Build(world, parts.Player);
-        PlayerFeelWiring.Build(parts, world.Map);
+        var pool = PoolPrefab.Build();
+        var hud = HudScreen.Build(world.Map);
+        var player = PlayerPrefab.Build(world, level);
+        hud.WireTo(player);
+        var camera = CameraPrefab.Build(world, player);
+        PlayerFeelWiring.Build(camera, player, hud, world.Map);
         PlayerPrefab.MarkStartPoints(world);
-        parts.Foods.AddRange(FoodPrefabs.Build(world));
+        var foods = FoodPrefabs.Build(world);
         DenPrefab.Build(world);
         BasePrefab.Build(world);
-        parts.Ambience = AmbienceWiring.Build(scene, world, parts.Camera.GetComponent<Camera>(), NightLevels(level));
-        if (WithAnimals) parts.Animals = BuildAnimals(world, parts.Pool, parts.Player);
-        parts.Allies = AllyPrefab.Build(world, AllyRoster.Shared);
-        parts.Tasks = CampaignWiring.Build(world, level, parts).Mission;
-        if (parts.Radar?.markers is { } places) places.mission = parts.Tasks;
-        var side = QuestWiring.Build(world, level, parts);
-        parts.Quests = side.Quests;
-        if (parts.Radar?.markers is { } questPlaces) questPlaces.quests = side.Quests;
-        parts.QuestWindows = side.Window;
-        parts.Achievements = side.Achievements;
-        parts.WinScreen = parts.Hud.Win.Screen;
-        parts.QuestWinScreen = parts.Hud.QuestWin.Screen;
+        var ambience = AmbienceWiring.Build(scene, world, camera.GetComponent<Camera>(), NightLevels(level));
+        var animals = WithAnimals ? BuildAnimals(world, pool, player) : null;
+        var allies = AllyPrefab.Build(world, AllyRoster.Shared);
+        var tasks = CampaignWiring.Build(world, level, player, pool, hud.Mission, animals).Mission;
+        if (hud.Radar?.markers is { } places) places.mission = tasks;
+        var side = QuestWiring.Build(world, level, hud, player);
+        if (hud.Radar?.markers is { } questPlaces) questPlaces.quests = side.Quests;
         LoadingScreen.Build(scene);
-        parts.Controller = BuildController(parts);
-        return parts;
+        return new GameParts
+        {
+            Pool = pool, Hud = hud, Player = player, Camera = camera, Foods = foods, Ambience = ambience, Animals = animals,
+            Allies = allies, Tasks = tasks, Quests = side.Quests, QuestWindows = side.Window, Achievements = side.Achievements,
+            Controller = BuildController(pool, hud, player, animals, allies, tasks, side),
+        };
     }
 
     /// <summary>The levels table's night levels, or this level alone (or none) when the command line asked for an hour.</summary>
@@ -135,23 +132,23 @@ public static class GameComposer
     }
 
     /// <summary>The scene's controller with its sound player and host glue, every part handed over once.</summary>
-    static MainConroller BuildController(GameParts parts)
+    static MainConroller BuildController(MonoPull pool, GameHud hud, PlayerController player, Wildlife? animals, AllyController allies,
+        TaskController tasks, QuestWiring.Side side)
     {
-        var hud = parts.Hud;
         var o = new SceneObject("MainConroller");
         new SceneObject("Sounder", o.Transform).AddComponent<Sounder>();
         var ads = new SceneObject("AdManager", o.Transform).AddComponent<AdManager>();
         ads.Toast = hud.Toast;
         var mc = o.AddComponent<MainConroller>();
         // In the order it starts them.
-        mc.pull = parts.Pool;
-        mc.spawn_controller = parts.Animals?.Bot;
-        mc.spawnAnt = parts.Animals?.Ants;
-        mc.player = parts.Player;
-        mc.ally_controller = parts.Allies;
-        mc.task_controller = parts.Tasks;
-        mc.achievement_controller = parts.Achievements;
-        mc.quest_controller = parts.Quests;
+        mc.pull = pool;
+        mc.spawn_controller = animals?.Bot;
+        mc.spawnAnt = animals?.Ants;
+        mc.player = player;
+        mc.ally_controller = allies;
+        mc.task_controller = tasks;
+        mc.achievement_controller = side.Achievements;
+        mc.quest_controller = side.Quests;
         // What it shows.
         mc.popup = hud.Popup;
         mc.gold = hud.Gold;
@@ -161,10 +158,10 @@ public static class GameComposer
         mc.UnLockBoard = hud.Lock.Board;
         mc.next = hud.Win.Next;
         mc.joystick = hud.Joystick;
-        mc.radar = parts.Radar;
-        mc.win_screen = parts.WinScreen;
-        mc.win_screen_quest = parts.QuestWinScreen;
-        mc.task_giver_windows = parts.QuestWindows;
+        mc.radar = hud.Radar;
+        mc.win_screen = hud.Win.Screen;
+        mc.win_screen_quest = hud.QuestWin.Screen;
+        mc.task_giver_windows = side.Window;
         // The ways out of a level go through it.
         hud.Death.Restart.OnClick.AddListener(mc.Restart);
         hud.Death.Menu.OnClick.AddListener(mc.Menu);

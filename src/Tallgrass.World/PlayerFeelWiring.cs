@@ -17,9 +17,8 @@ public static class PlayerFeelWiring
         ("Attack", "Attack"), ("Jump", "Jump"), ("Eat", "Eat"), ("Grab", "Grab"), ("Ally", "Tame"), ("Sleep", "Sleep"),
     };
 
-    public static void Build(GameParts parts, WorldMap map)
+    public static void Build(FollowCamera cam, PlayerController player, GameHud hud, WorldMap map)
     {
-        var cam = parts.Camera;
         var blockers = ViewBlockers.For(map);
         cam.ViewBlock = (from, to) => blockers.Clearance(from, to);
         cam.block_mask = Tallgrass.Engine.LayerMask.Of(WorldLayers.Props);
@@ -27,14 +26,16 @@ public static class PlayerFeelWiring
         leaves.Blockers = blockers;
         leaves.Follow = cam;
         var steer = cam.Object.AddComponent<CameraSteering>();
-        steer.player = parts.Player;
-        var carried = parts.Player.Object.AddComponent<CarriedPose>();
-        carried.player = parts.Player;
+        steer.player = player;
+        var carried = player.Object.AddComponent<CarriedPose>();
+        carried.player = player;
         carried.GroundHeight = map.HeightAt;
-        BuildHud(parts.Hud);
+        var prompts = BuildHud(hud);
+        prompts.OnlyWhen("Grab", () => player.CanGrab);
+        prompts.OnlyWhen("Attack", () => player.CanBite);
     }
 
-    static void BuildHud(GameHud hud)
+    static ActionPrompts BuildHud(GameHud hud)
     {
         var root = hud.Canvas.Transform;
         var touch = hud.Canvas.Object.AddComponent<TouchControls>();
@@ -55,5 +56,6 @@ public static class PlayerFeelWiring
             prompts.Add(b, label, caption);
         }
         prompts.AddMoveLine();
+        return prompts;
     }
 }

@@ -24,32 +24,19 @@ public static class QuestWiring
     static readonly Color SpotColor = new(0.62f, 0.6f, 0.55f);
     #endregion
 
-    public sealed class Side
-    {
-        public TaskGiverController Quests = null!;
-        public TaskGiverWindows Window = null!;
-        public QuestScreen.Parts QuestUi = null!;
-        public SceneObject Givers = null!;
-        public Transform Arrow = null!;
-        public AchievementController Achievements = null!;
-        public AchievementsScreen.Parts Panel = null!;
-        public readonly Dictionary<string, SceneObject> Spots = new(StringComparer.Ordinal);
-    }
+    /// <summary>What the wiring made, for the composer, tests and tools.</summary>
+    public sealed record Side(TaskGiverController Quests, TaskGiverWindows Window, QuestScreen.Parts QuestUi, SceneObject Givers, Transform Arrow,
+        AchievementController Achievements, AchievementsScreen.Parts Panel, IReadOnlyDictionary<string, SceneObject> Spots);
 
-    public static Side Build(LandscapeObjects world, int level, GameParts parts)
+    public static Side Build(LandscapeObjects world, int level, GameHud hud, PlayerController player)
     {
         var map = world.Map;
-        var side = new Side();
-        var hud = parts.Hud;
         var hudRoot = hud.Canvas.Object;
 
         // Quests.
         var ui = QuestScreen.Build(hudRoot, hud.Screens);
-        side.QuestUi = ui;
-        side.Window = ui.Window;
         var o = new SceneObject("Quest givers");
         var tgc = o.AddComponent<TaskGiverController>();
-        side.Quests = tgc;
         var points = new SceneObject("Quest points", o.Transform);
         foreach (var q in GiverQuests.For(QuestsTable.Table, level)) tgc.QuestsList.Add(Record(q, map, level, points));
         tgc.QuestsGui = ui.Rows;
@@ -59,33 +46,33 @@ public static class QuestWiring
         tgc.windows = ui.Window;
         ui.Window.controller = tgc;
         ui.Next.OnClick.AddListener(tgc.SelectNext);
-        side.Arrow = BuildArrow(parts.Player);
-        tgc.arrow = side.Arrow;
-        side.Givers = new SceneObject("Givers");
-        tgc.QuestGiver = side.Givers;
+        var arrow = BuildArrow(player);
+        tgc.arrow = arrow;
+        var givers = new SceneObject("Givers");
+        tgc.QuestGiver = givers;
         foreach (var g in QuestsTable.Table.Givers)
         {
             if (g.Level != level || g.At == null) continue;
             var at = CampaignChecks.Resolve(g.At, map, level, out _);
-            if (at != null) Giver(side.Givers, at.Value, ui.Window);
+            if (at != null) Giver(givers, at.Value, ui.Window);
         }
 
         // Achievements.
         var rows = AchievementsTable.Table;
-        side.Panel = AchievementsScreen.Build(hud.Screens, rows.Achievements.Count, out var entries);
+        var panel = AchievementsScreen.Build(hud.Screens, rows.Achievements.Count);
         var ao = new SceneObject("Achievements");
         var ac = ao.AddComponent<AchievementController>();
-        side.Achievements = ac;
-        ac.achievementsPanel = side.Panel.Layer;
+        ac.achievementsPanel = panel.Layer;
         ac.newAchievementsPanel = AchievementsScreen.BuildAnnouncement(hudRoot);
+        var spots = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var s in rows.Spots)
         {
             var at = s.At == null ? null : CampaignChecks.Resolve(s.At, map, level, out _);
-            if (at != null) side.Spots[s.Name] = Spot(ao, s, at.Value, ac);
+            if (at != null) spots[s.Name] = Spot(ao, s, at.Value, ac);
         }
-        ac.achievement = Tasks(rows, entries, side.Spots);
-        hud.PauseMore.Achievements.OnClick.AddListener(() => side.Panel.Layer.SetActive(true));
-        return side;
+        ac.achievement = Tasks(rows, panel.Rows, spots);
+        hud.PauseMore.Achievements.OnClick.AddListener(() => panel.Layer.SetActive(true));
+        return new Side(tgc, ui.Window, ui, givers, arrow, ac, panel, spots);
     }
 
     /// <summary>The achievement records of the table, each with its list entry (and its spot for Find).</summary>

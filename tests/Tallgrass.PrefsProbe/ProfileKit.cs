@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Tallgrass.Engine;
+using Tallgrass.Game;
 
 namespace Tallgrass.PrefsProbe;
 
@@ -91,7 +92,7 @@ public static class ProfileKit
         // An older save in the backups, so the session has a reason to rotate them.
         string older = Encoding.UTF8.GetString(save).Replace("\"GoldCurrent\": ", "\"GoldCurrent\": 1", StringComparison.Ordinal);
         for (int n = 1; n <= 3; n++) File.WriteAllText(Path.Combine(dir, $"progress.json.{n}"), older);
-        File.WriteAllBytes(Path.Combine(dir, "settings.json"), new GameSettings().ToJson());
+        File.WriteAllBytes(Path.Combine(dir, "settings.json"), GameSettings.Table.Defaults().ToJson());
         File.WriteAllText(Path.Combine(dir, "tallgrass.log"), "an old line\n");
         // Damaged copies older than the planted one's name sorts after: a new one makes the oldest go.
         for (int n = 1; n <= 3; n++) File.WriteAllText(Path.Combine(dir, $"progress.json.damaged-0000000{n}-000000-000"), "damaged");
@@ -132,7 +133,7 @@ public static class ProfileKit
         var lines = new List<string>();
         var listener = Log.Listener;
         var store = Prefs.Store;
-        var session = Task.Run(() =>
+        var session = System.Threading.Tasks.Task.Run(() =>
         {
             Log.Listener = l => { lock (lines) lines.Add(l); };
             using var profileLock = ProfileLock.TryTake(dir, out var problem) ?? throw new IOException("no lock: " + problem);

@@ -212,6 +212,8 @@ public sealed class UiSystem : ISceneSystem
         {
             var grid = o.GetComponent<UiGridLayout>();
             if (grid != null && grid.IsActiveAndEnabled) grid.Arrange(rect.Size);
+            var row = o.GetComponent<UiRowLayout>();
+            if (row != null && row.IsActiveAndEnabled) row.Arrange(rect.Size);
             var stack = o.GetComponent<UiStackLayout>();
             if (stack != null && stack.IsActiveAndEnabled)
             {

@@ -12,41 +12,32 @@ namespace Tallgrass.World.Ambience;
 /// </summary>
 public static class AmbienceWiring
 {
-    public sealed class Parts
-    {
-        public SetDayTime DayTime = null!;
-        public Soundscape Sound = null!;
-        public CullDistances? Distances;
-        public LightsBlink Fire = null!;
-        public readonly List<ParticleEmitter> Fireflies = new();
-    }
+    public sealed record Parts(SetDayTime DayTime, Soundscape Sound, CullDistances? Distances, LightsBlink Fire, IReadOnlyList<ParticleEmitter> Fireflies);
 
     // The fire's light: a warm glow by night, barely there by day.
     static readonly Vector2 FireNight = new(1.6f, 2.6f), FireDay = new(0.2f, 0.45f);
 
     public static Parts Build(Scene scene, LandscapeObjects world, Camera? camera, IReadOnlyList<int> nightLevels)
     {
-        var p = new Parts();
         var root = new SceneObject("Ambience", scene);
         var dt = root.AddComponent<SetDayTime>();
         dt.daySky = DayNight.DaySky();
         dt.nightSky = DayNight.NightSky();
         dt.light = world.Sun;
         dt.levels = nightLevels.ToArray();
-        p.DayTime = dt;
 
+        CullDistances? distances = null;
         if (camera != null)
         {
-            p.Distances = camera.Object.GetComponent<CullDistances>() ?? camera.Object.AddComponent<CullDistances>();
-            p.Distances.distances = DayNight.IsNight(StaticData.MissionLevel, dt.levels) ? DayNight.NightCullDistances() : LandscapeBuilder.CullDistances();
+            distances = camera.Object.GetComponent<CullDistances>() ?? camera.Object.AddComponent<CullDistances>();
+            distances.distances = DayNight.IsNight(StaticData.MissionLevel, dt.levels) ? DayNight.NightCullDistances() : LandscapeBuilder.CullDistances();
         }
 
-        p.Fire = Campfire(scene, world);
+        var fire = Campfire(scene, world);
+        var fireflies = new List<ParticleEmitter>();
         foreach (var w in world.Map.Waters)
-            if (!w.IsRiver) p.Fireflies.Add(Fireflies(root, world.Map, w.Center, w.Radius));
+            if (!w.IsRiver) fireflies.Add(Fireflies(root, world.Map, w.Center, w.Radius));
 
-        var fireflies = p.Fireflies;
-        var fire = p.Fire;
         dt.OnApplied += night =>
         {
             // The sky, the light's strength and the fog came from the day-time component; the colours come from here.
@@ -57,9 +48,9 @@ public static class AmbienceWiring
             foreach (var f in fireflies) f.Object.SetActive(night);
         };
 
-        p.Sound = Soundscape(root, world, dt, fire.Transform);
+        var sound = Soundscape(root, world, dt, fire.Transform);
         BaseCoin(world);
-        return p;
+        return new Parts(dt, sound, distances, fire, fireflies);
     }
 
     static LightsBlink Campfire(Scene scene, LandscapeObjects world)

@@ -6,27 +6,27 @@ namespace Tallgrass.World.Landscape;
 /// <summary>What <see cref="LandscapeBuilder.Build"/> put into a scene, for the game's own wiring.</summary>
 public sealed class LandscapeObjects
 {
-    public required WorldMap Map;
-    public required SceneObject Root;
+    public required WorldMap Map { get; init; }
+    public required SceneObject Root { get; init; }
     /// <summary>Terrain chunks, each on the layer of its main kind of ground.</summary>
-    public readonly List<SceneObject> Chunks = new();
+    public required IReadOnlyList<SceneObject> Chunks { get; init; }
     /// <summary>One object per drinkable water area (ponds and river pieces), positioned at its centre.</summary>
-    public readonly List<SceneObject> Waters = new();
-    public SceneObject Base = null!;
+    public required IReadOnlyList<SceneObject> Waters { get; init; }
+    public required SceneObject Base { get; init; }
     /// <summary>The yard inside the fence: centre and radius in <see cref="WorldMap.Base"/>.</summary>
-    public SceneObject BaseYard = null!;
-    public readonly List<SceneObject> Dens = new();
+    public required SceneObject BaseYard { get; init; }
+    public required IReadOnlyList<SceneObject> Dens { get; init; }
     /// <summary>StartPoints[level]: an empty node with the start pose of that level.</summary>
-    public readonly List<SceneObject> StartPoints = new();
-    public readonly List<SceneObject> Walls = new();
-    public Light Sun = null!;
+    public required IReadOnlyList<SceneObject> StartPoints { get; init; }
+    public required IReadOnlyList<SceneObject> Walls { get; init; }
+    public required Light Sun { get; init; }
     /// <summary>Turns the far terrain and scenery colliders on over the first frames; set its Focus to the start point.</summary>
-    public StagedColliders Staging = null!;
+    public required StagedColliders Staging { get; init; }
     /// <summary>
     /// Spawn areas laid out for the spawner's locations: one child group per ground layer (on that layer), each
     /// child a box collider (switched off: it only marks a volume) over a stretch of that ground.
     /// </summary>
-    public SceneObject SpawnAreas = null!;
+    public required SceneObject SpawnAreas { get; init; }
 }
 
 /// <summary>Builds the landscape's scene objects from the world map: terrain, water, scenery, base, dens, start points, walls, sun.</summary>
@@ -64,12 +64,12 @@ public static class LandscapeBuilder
     {
         map ??= WorldMap.Shared;
         var root = new SceneObject("World", scene);
-        var result = new LandscapeObjects { Map = map, Root = root };
         var chunks = ChunksOf(map);
+        List<SceneObject> chunkObjects = [], waters = [], starts = [], walls = [];
 
         var terrain = new SceneObject("Terrain", scene, root.Transform);
         var lod = terrain.AddComponent<TerrainLod>();
-        result.Staging = root.AddComponent<StagedColliders>();
+        var staging = root.AddComponent<StagedColliders>();
         var water = new SceneObject("Water", scene, root.Transform) { Layer = WorldLayers.Water };
         var preload = RenderWorld.Of(scene).Preload;
         var scenery = new SceneObject("Scenery", scene, root.Transform);
@@ -79,11 +79,11 @@ public static class LandscapeBuilder
             go.Transform.Position = TerrainMeshes.OriginOf(c.X, c.Z);
             var ground = go.AddComponent<TerrainCollider>();
             ground.SetHeights(ChunkHeights(map, c.X, c.Z), TerrainMeshes.ChunkCells + 1, TerrainMeshes.ChunkCells + 1, WorldMap.Spacing);
-            result.Staging.Add(ground);
+            staging.Add(ground);
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = c.Far;
             lod.Add(r, c);
-            result.Chunks.Add(go);
+            chunkObjects.Add(go);
             // The forms the level of detail swaps in: uploaded ahead like the rest, so a window holds only its copies.
             foreach (var m in (Mesh?[])[c.Near, c.Far, c.Props, c.PropsFar, c.Detail, c.DetailFar])
                 if (m != null) preload.Add(m);
@@ -122,23 +122,23 @@ public static class LandscapeBuilder
             var trig = w.AddComponent<SphereCollider>();
             trig.Radius = a.Radius + (a.IsRiver ? 3f : 2.5f);
             trig.IsTrigger = true;
-            result.Waters.Add(w);
+            waters.Add(w);
         }
 
-        BuildSceneryColliders(scene, root, map, result.Staging);
-        result.SpawnAreas = BuildSpawnAreas(scene, root, map, chunks);
-        BuildBase(scene, root, map, result);
-        BuildDens(scene, root, map, result);
+        BuildSceneryColliders(scene, root, map, staging);
+        var spawnAreas = BuildSpawnAreas(scene, root, map, chunks);
+        var (baseObject, yard) = BuildBase(scene, root, map);
+        var dens = BuildDens(scene, root, map);
 
-        var starts = new SceneObject("Start points", scene, root.Transform);
+        var startsRoot = new SceneObject("Start points", scene, root.Transform);
         foreach (var s in map.StartPoints)
         {
-            var go = new SceneObject($"Start {s.Level}", scene, starts.Transform);
+            var go = new SceneObject($"Start {s.Level}", scene, startsRoot.Transform);
             go.Transform.SetPositionAndRotation(s.Position + new Vector3(0, 0.1f, 0), s.Rotation);
-            result.StartPoints.Add(go);
+            starts.Add(go);
         }
 
-        var walls = new SceneObject("Walls", scene, root.Transform) { Layer = WorldLayers.Bounds };
+        var wallsRoot = new SceneObject("Walls", scene, root.Transform) { Layer = WorldLayers.Bounds };
         float e = WorldMap.PlayableHalf;
         (string, Vector3, Vector3)[] sides =
         [
@@ -149,34 +149,37 @@ public static class LandscapeBuilder
         ];
         foreach (var (name, pos, size) in sides)
         {
-            var w = new SceneObject(name, scene, walls.Transform) { Layer = WorldLayers.Bounds };
+            var w = new SceneObject(name, scene, wallsRoot.Transform) { Layer = WorldLayers.Bounds };
             w.Transform.Position = pos;
             w.AddComponent<BoxCollider>().Size = size;
-            result.Walls.Add(w);
+            walls.Add(w);
         }
 
         var sun = new SceneObject("Sun", scene, root.Transform);
         sun.Transform.Rotation = MathX.Euler(48f, 135f, 0f);
-        result.Sun = sun.AddComponent<Light>();
-        result.Sun.Type = LightType.Directional;
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
         var rs = RenderSettings.Of(scene);
-        rs.Sun = result.Sun;
-        DayNight.Apply(scene, result.Sun, night: false);
-        return result;
+        rs.Sun = light;
+        DayNight.Apply(scene, light, night: false);
+        return new LandscapeObjects
+        {
+            Map = map, Root = root, Chunks = chunkObjects, Waters = waters, Base = baseObject, BaseYard = yard, Dens = dens,
+            StartPoints = starts, Walls = walls, Sun = light, Staging = staging, SpawnAreas = spawnAreas,
+        };
     }
 
-    static void BuildBase(Scene scene, SceneObject root, WorldMap map, LandscapeObjects result)
+    /// <summary>The base (its fence, gate and props) and the yard inside it.</summary>
+    static (SceneObject Base, SceneObject Yard) BuildBase(Scene scene, SceneObject root, WorldMap map)
     {
         var b = map.Base;
         var go = new SceneObject("Base", scene, root.Transform) { Layer = WorldLayers.Props };
         go.Transform.Position = b.Center;
-        result.Base = go;
         var yard = new SceneObject("Base yard", scene, go.Transform);
         yard.Transform.LocalPosition = Vector3.Zero;
         var yardTrigger = yard.AddComponent<SphereCollider>();
         yardTrigger.Radius = b.InnerRadius;
         yardTrigger.IsTrigger = true;
-        result.BaseYard = yard;
 
         var mb = new MeshBuilder();
         var wood = Palette.Wood.ToColor();
@@ -235,10 +238,12 @@ public static class LandscapeBuilder
             s.Transform.LocalRotation = MathX.LookRotation(MathX.Flat(c - a));
             s.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 2.4f, Vector3.Distance(a, c));
         }
+        return (go, yard);
     }
 
-    static void BuildDens(Scene scene, SceneObject root, WorldMap map, LandscapeObjects result)
+    static List<SceneObject> BuildDens(Scene scene, SceneObject root, WorldMap map)
     {
+        var list = new List<SceneObject>();
         var dens = new SceneObject("Dens", scene, root.Transform);
         foreach (var d in map.Dens)
         {
@@ -267,8 +272,9 @@ public static class LandscapeBuilder
             var zone = bed.AddComponent<SphereCollider>();
             zone.Radius = d.Radius;
             zone.IsTrigger = true;
-            result.Dens.Add(go);
+            list.Add(go);
         }
+        return list;
     }
 
     static SceneObject BuildSpawnAreas(Scene scene, SceneObject root, WorldMap map, ChunkMeshes[] chunks)

@@ -7,8 +7,8 @@ public sealed class ChunkMeshes
 {
     public int X, Z;
     public Vector3 Center;
-    public Mesh Near = null!;
-    public Mesh Far = null!;
+    public required Mesh Near;
+    public required Mesh Far;
     public Mesh? Water;
     public Mesh? Props;
     public Mesh? Detail;

@@ -13,9 +13,10 @@ public static class AchievementsScreen
     public const float RowWidth = 860f, RowHeight = 74f;
     static readonly Color TakenColor = new(0.45f, 0.8f, 0.35f);
 
-    public sealed record Parts(SceneObject Layer, SceneObject List, UiButton Back, UiScrollView Scroll);
+    /// <summary>The panel, its list and way back, and one entry per achievement.</summary>
+    public sealed record Parts(SceneObject Layer, SceneObject List, UiButton Back, UiScrollView Scroll, AchievementAttribute[] Rows);
 
-    public static Parts Build(SceneObject screens, int entries, out AchievementAttribute[] rows)
+    public static Parts Build(SceneObject screens, int entries)
     {
         var layer = Layer("AchievementsPanel", screens, new Color(0f, 0f, 0f, 0.6f));
         var card = Card(layer, "Card", new Vector2(920f, 640f), "Achievements");
@@ -29,16 +30,15 @@ public static class AchievementsScreen
         stack.Padding = new UiPadding(10, 10, 0, 0);
         scroll.Content = list.GetComponent<UiRect>();
 
-        rows = new AchievementAttribute[entries];
+        var rows = new AchievementAttribute[entries];
         for (int i = 0; i < entries; i++) rows[i] = Row(list, i);
 
-        var back = Footer(card, 20f, 240f, ("Back", "Back", "Cancel", PlainColor))[0];
-        back.OnClick.AddListener(() => layer.SetActive(false));
+        var back = Footer(card, 20f, 240f, new RowButton("Back", "Back", PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
         var focus = layer.AddComponent<FocusOnShow>();
         focus.targets = [back];
         focus.restore = true;
         layer.SetActive(false);
-        return new Parts(layer, list, back, scroll);
+        return new Parts(layer, list, back, scroll, rows);
     }
 
     static AchievementAttribute Row(SceneObject list, int i)
@@ -67,9 +67,9 @@ public static class AchievementsScreen
     public static SceneObject ForMenu(SceneObject root, UiText gold)
     {
         var rows = Content.AchievementsTable.Table;
-        var parts = Build(root, rows.Achievements.Count, out var entries);
+        var parts = Build(root, rows.Achievements.Count);
         var ac = new SceneObject("Achievements", root.Transform).AddComponent<AchievementController>();
-        ac.achievement = QuestWiring.Tasks(rows, entries, null);
+        ac.achievement = QuestWiring.Tasks(rows, parts.Rows, null);
         ac.achievementsPanel = parts.Layer;
         ac.goldLabel = gold;
         ac.initOnStart = true;

@@ -7,7 +7,10 @@ namespace Tallgrass.World.Screens;
 /// <summary>The controls table (keyboard and pad for every action), filled from the keys in force; built hidden.</summary>
 public static class ControlsPanel
 {
-    public static SceneObject Build(SceneObject root, Action onClose)
+    /// <summary>The panel and its way back (whoever opened it adds where the keys go after).</summary>
+    public sealed record Parts(SceneObject Layer, UiButton Back);
+
+    public static Parts Build(SceneObject root)
     {
         var layer = Layer("ControlsPanel", root, new Color(0f, 0f, 0f, 0.55f), active: true);
         int rows = ControlsPage.Rows().Count;
@@ -31,15 +34,10 @@ public static class ControlsPanel
             page.keys[i] = Cell(band, "Keys", 320f, 290f, GoldColor);
             page.pads[i] = Cell(band, "Pad", 630f, 200f, GoldColor);
         }
-        var back = Footer(card, 24f, 240f, ("Back", "Back", "Cancel", PlainColor))[0];
-        back.OnClick.AddListener(() =>
-        {
-            layer.SetActive(false);
-            onClose();
-        });
+        var back = Footer(card, 24f, 240f, new RowButton("Back", "Back", PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
         layer.AddComponent<FocusOnShow>().target = back;
         layer.SetActive(false);
-        return layer;
+        return new Parts(layer, back);
     }
 
     static void Header(SceneObject list, string text, float x, float w) =>

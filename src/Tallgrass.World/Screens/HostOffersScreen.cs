@@ -26,19 +26,19 @@ public static class HostOffersScreen
         Line(card, "Offer", "Take 1000 gold now, or watch a short video for 3000.", 24f, Muted,
             new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -84f), UiAlignment.MiddleCenter);
         var toggle = Toggle(card, "Watch a video for 3000 gold", new Vector2(0f, 6f));
-        var foot = Footer(card, 28f, 240f, ("Claim", "", null, OkColor), ("Later", "Later", "Cancel", PlainColor));
-        var claimText = foot[0].Object.GetComponentInChildren<UiText>()!;
+        var foot = Footer(card, 28f, 240f, new RowButton("Claim", "", OkColor),
+            new RowButton("Later", "Later", PlainColor, () => panel.SetActive(false), "Cancel"));
+        var claimText = foot.Caption("Claim");
         // The claim says what it will do: the toggle starts on, the bigger bonus being the one worth a video.
         toggle.OnValueChanged.AddListener(on => claimText.Text = ClaimCaption(on));
         toggle.IsOn = true;
         claimText.Text = ClaimCaption(true);
         var bonus = panel.AddComponent<UIVideo>();
         bonus.togglel = toggle;
-        bonus.button = foot[0];
-        foot[1].OnClick.AddListener(() => panel.SetActive(false));
+        bonus.button = foot["Claim"];
         opener.OnClick.AddListener(() => panel.SetActive(true));
         var focus = panel.AddComponent<FocusOnShow>();
-        focus.targets = [foot[0], foot[1]];
+        focus.targets = [.. foot.Buttons];
         focus.restore = true;
         panel.SetActive(false);
         opener.Object.SetActive(false);

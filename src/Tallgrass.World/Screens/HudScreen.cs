@@ -13,34 +13,47 @@ namespace Tallgrass.World.Screens;
 /// </summary>
 public sealed class GameHud
 {
-    public Canvas Canvas = null!;
-    public Indicator Health = null!, Hunger = null!, Energy = null!;
-    public CD_Button Attack = null!, Jump = null!;
-    public UiButton AttackButton = null!, JumpButton = null!, EatButton = null!, GrabButton = null!, AllyButton = null!;
-    public UiImage EatImage = null!, AllyImage = null!;
-    public UiText Gold = null!, Level = null!;
-    public GoldCounter GoldCount = null!;
-    public ExpBar Exp = null!;
-    public Radar? Radar;
-    public TestUI? DevPanel;
-    public PopupInfo Popup = null!;
-    public DamagePopup Flash = null!;
-    public UiJoystick Joystick = null!;
-    public UiButton SleepButton = null!;
-    public SceneObject SleepImage = null!;
-    public DeathScreen.Parts Death = null!;
-    public PausePanel Pause = null!;
-    public LevelLockScreen.Parts Lock = null!;
-    public SceneObject Toast = null!;
-    public PauseScreen.More PauseMore = null!;
-    public WinPanel.Parts Win = null!, QuestWin = null!;
-    public StatisticBox Statistics = null!;
-    public UpgradeBox Upgrades = null!;
-    public SceneObject StatisticsPanel = null!, UpgradePanel = null!, SettingsPanel = null!, ControlsPanel = null!;
-    public MissionScreen.Parts Mission = null!;
-    public HerdPanel Herd = null!;
+    public required Canvas Canvas { get; init; }
+    public required Indicator Health { get; init; }
+    public required Indicator Hunger { get; init; }
+    public required Indicator Energy { get; init; }
+    public required CD_Button Attack { get; init; }
+    public required CD_Button Jump { get; init; }
+    public required UiButton AttackButton { get; init; }
+    public required UiButton JumpButton { get; init; }
+    public required UiButton EatButton { get; init; }
+    public required UiButton GrabButton { get; init; }
+    public required UiButton AllyButton { get; init; }
+    public required UiImage EatImage { get; init; }
+    public required UiImage AllyImage { get; init; }
+    public required UiText Gold { get; init; }
+    public required UiText Level { get; init; }
+    public required GoldCounter GoldCount { get; init; }
+    public required ExpBar Exp { get; init; }
+    public required Radar? Radar { get; init; }
+    public required TestUI? DevPanel { get; init; }
+    public required PopupInfo Popup { get; init; }
+    public required DamagePopup Flash { get; init; }
+    public required UiJoystick Joystick { get; init; }
+    public required UiButton SleepButton { get; init; }
+    public required SceneObject SleepImage { get; init; }
+    public required DeathScreen.Parts Death { get; init; }
+    public required PausePanel Pause { get; init; }
+    public required LevelLockScreen.Parts Lock { get; init; }
+    public required SceneObject Toast { get; init; }
+    public required PauseScreen.More PauseMore { get; init; }
+    public required WinPanel.Parts Win { get; init; }
+    public required WinPanel.Parts QuestWin { get; init; }
+    public required StatisticBox Statistics { get; init; }
+    public required UpgradeBox Upgrades { get; init; }
+    public required SceneObject StatisticsPanel { get; init; }
+    public required SceneObject UpgradePanel { get; init; }
+    public required SceneObject SettingsPanel { get; init; }
+    public required SceneObject ControlsPanel { get; init; }
+    public required MissionScreen.Parts Mission { get; init; }
+    public required HerdPanel Herd { get; init; }
     /// <summary>The canvas of the full-screen panels, above the HUD.</summary>
-    public SceneObject Screens = null!;
+    public required SceneObject Screens { get; init; }
 
     /// <summary>Binds the bars, buttons and icons to the player.</summary>
     public void WireTo(PlayerController pc)
@@ -85,10 +98,9 @@ public static class HudScreen
     /// <summary>The HUD; with a map it has the radar (its markers point at the map's places).</summary>
     public static GameHud Build(Landscape.WorldMap? map = null)
     {
-        var h = new GameHud();
         var root = new SceneObject("HUD");
-        h.Canvas = root.AddComponent<Canvas>();
-        root.AddComponent<HudFit>().canvas = h.Canvas;
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<HudFit>().canvas = canvas;
         root.GetComponent<UiRect>()!.Stretch();
 
         // Top left: the three bars with their numbers, the experience bar, and the level on its plate.
@@ -98,16 +110,16 @@ public static class HudScreen
         barsImg.CornerRadius = 12f;
         barsImg.RaycastTarget = false;
         bars.AddComponent<HudKeepOut>();
-        h.Health = LabelledBar(bars, "Health", "Health", HealthColor, 0);
-        h.Hunger = LabelledBar(bars, "Hunger", "Food", HungerColor, 1);
-        h.Energy = LabelledBar(bars, "Energy", "Energy", EnergyColor, 2);
-        Numbers(h.Health, StatType.health);
-        Numbers(h.Hunger, StatType.hunger);
-        Numbers(h.Energy, StatType.energy);
-        h.Exp = ExpRow(bars);
+        var health = LabelledBar(bars, "Health", "Health", HealthColor, 0);
+        var hunger = LabelledBar(bars, "Hunger", "Food", HungerColor, 1);
+        var energy = LabelledBar(bars, "Energy", "Energy", EnergyColor, 2);
+        Numbers(health, StatType.health);
+        Numbers(hunger, StatType.hunger);
+        Numbers(energy, StatType.energy);
+        var exp = ExpRow(bars);
         // Under them, the herd's: a row for every roster ally and the three babies a player may have.
-        h.Herd = HerdScreen.Build(root, AllyRoster.Shared.Count + 3);
-        foreach (var row in h.Herd.rows) row.root?.AddComponent<HudKeepOut>();
+        var herd = HerdScreen.Build(root, AllyRoster.Shared.Count + 3);
+        foreach (var row in herd.rows) row.root?.AddComponent<HudKeepOut>();
 
         var plate = Widget("Level", root, new Vector2(0f, 1f), new Vector2(92f, 124f), new Vector2(388f, -16f), new Vector2(0f, 1f));
         Panel(plate, PanelColor);
@@ -116,8 +128,8 @@ public static class HudScreen
         Text(lvlCaption, "Level", 20f, Color.White).Bold = true;
         var badge = Widget("Badge", plate, new Vector2(0.5f, 0f), new Vector2(72f, 72f), new Vector2(0f, 12f), new Vector2(0.5f, 0f));
         Disc(badge, LevelColor, raycast: false);
-        h.Level = Label(badge, "1", 36f, Color.White);
-        h.Level.Bold = true;
+        var level = Label(badge, "1", 36f, Color.White);
+        level.Bold = true;
 
         // Top right: gold.
         var goldObj = Widget("Gold", root, new Vector2(1f, 1f), new Vector2(200f, 52f), new Vector2(-16f, -16f), new Vector2(1f, 1f));
@@ -126,12 +138,12 @@ public static class HudScreen
         Disc(coin, new Color(1f, 0.82f, 0.2f), raycast: false);
         var goldText = Widget("Amount", goldObj, Vector2.Zero, Vector2.Zero);
         goldText.GetComponent<UiRect>()!.Stretch(54f, 0f, 12f, 0f);
-        h.Gold = Text(goldText, "0", 30f, new Color(1f, 0.9f, 0.45f));
-        h.Gold.Alignment = UiAlignment.MiddleLeft;
-        h.GoldCount = goldText.AddComponent<GoldCounter>();
-        h.GoldCount.text = h.Gold;
+        var gold = Text(goldText, "0", 30f, new Color(1f, 0.9f, 0.45f));
+        gold.Alignment = UiAlignment.MiddleLeft;
+        var goldCount = goldText.AddComponent<GoldCounter>();
+        goldCount.text = gold;
         goldObj.AddComponent<HudKeepOut>();
-        ScreenParts.GoldDisplay(goldObj, h.Gold);
+        ScreenParts.GoldDisplay(goldObj, gold);
 
         // Under the gold: pause.
         var pauseObj = Widget("Pause", root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, -80f), new Vector2(1f, 1f));
@@ -143,19 +155,19 @@ public static class HudScreen
         Label(pauseObj, "II", 30f, Color.White);
 
         // Top right, left of the pause button: the radar.
-        if (map != null) h.Radar = RadarPanel.Build(root, map);
+        var radar = map != null ? RadarPanel.Build(root, map) : null;
 
         // Top centre: the mission, under the popup line that repeats it.
-        h.Mission = MissionScreen.Build(root);
+        var mission = MissionScreen.Build(root);
 
         // Under the mission box and its clock: the one-line popup, narrow enough to pass between the bars and the radar.
         var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
         popupObj.AddComponent<HudKeepOut>();
-        h.Popup = popupObj.AddComponent<PopupInfo>();
-        h.Popup.label = Text(popupObj, "", 34f, Color.White);
-        h.Popup.label.Outline = true;
-        h.Popup.show_time = 2f;
-        h.Popup.flash_time = 1f;
+        var popup = popupObj.AddComponent<PopupInfo>();
+        popup.label = Text(popupObj, "", 34f, Color.White);
+        popup.label.Outline = true;
+        popup.show_time = 2f;
+        popup.flash_time = 1f;
         popupObj.SetActive(false);
         SaveWarning.AddTo(root);
 
@@ -167,79 +179,92 @@ public static class HudScreen
         knobImg.Sprite = "knob";
         knobImg.Color = new Color(1f, 1f, 1f, 0.65f);
         knobImg.RaycastTarget = false;
-        h.Joystick = pad.AddComponent<UiJoystick>();
-        h.Joystick.Handle = knob.GetComponent<UiRect>();
-        h.Joystick.TargetGraphic = padImg;
+        var joystick = pad.AddComponent<UiJoystick>();
+        joystick.Handle = knob.GetComponent<UiRect>();
+        joystick.TargetGraphic = padImg;
 
         // Bottom right: the action buttons.
-        (h.AttackButton, h.Attack) = CdButton(root, "Attack", "Attack", "Attack", 150f, new Vector2(-40f, 40f), new Color(0.9f, 0.3f, 0.22f));
-        h.AttackButton.Object.AddComponent<WorldClickButton>().button = h.AttackButton;
-        (h.JumpButton, h.Jump) = CdButton(root, "Jump", "Jump", "Jump", 110f, new Vector2(-210f, 30f), ButtonColor);
-        h.EatButton = RoundButton(root, "Eat", "Eat", "Eat", 104f, new Vector2(-60f, 220f), new Color(0.45f, 0.8f, 0.35f), out h.EatImage, out var eatCaption);
-        h.GrabButton = RoundButton(root, "Grab", "Grab", "Grab", 96f, new Vector2(-200f, 170f), new Color(0.75f, 0.6f, 0.45f), out _, out _);
-        h.AllyButton = RoundButton(root, "Ally", "Tame", "Ally", 96f, new Vector2(-330f, 60f), new Color(0.55f, 0.5f, 0.95f), out h.AllyImage, out var allyCaption);
-        h.SleepButton = RoundButton(root, "Sleep", "Sleep", "Sleep", 96f, new Vector2(-60f, 350f), new Color(0.35f, 0.4f, 0.75f), out _, out _);
-        Captions(h.EatImage, eatCaption, ("eat", "Eat", new Color(0.45f, 0.8f, 0.35f)), ("drink", "Drink", new Color(0.3f, 0.65f, 0.95f)));
-        Captions(h.AllyImage, allyCaption, ("ally", "Tame", new Color(0.55f, 0.5f, 0.95f)), ("baby", "Breed", new Color(0.95f, 0.55f, 0.75f)));
-        h.EatImage.Sprite = "eat";
-        h.AllyImage.Sprite = "ally";
-        h.EatButton.Object.SetActive(false);
-        h.AllyButton.Object.SetActive(false);
-        h.SleepButton.Object.SetActive(false);
-        Pulse(h.SleepButton.Object);
-        if (Launch.Dev) h.DevPanel = DevPanel.Build(root, shown: true);
+        var (attackButton, attack) = CdButton(root, "Attack", "Attack", "Attack", 150f, new Vector2(-40f, 40f), new Color(0.9f, 0.3f, 0.22f));
+        attackButton.Object.AddComponent<WorldClickButton>().button = attackButton;
+        var (jumpButton, jump) = CdButton(root, "Jump", "Jump", "Jump", 110f, new Vector2(-210f, 30f), ButtonColor);
+        var eat = RoundButton(root, "Eat", "Eat", "Eat", 104f, new Vector2(-60f, 220f), new Color(0.45f, 0.8f, 0.35f));
+        var grab = RoundButton(root, "Grab", "Grab", "Grab", 96f, new Vector2(-200f, 170f), new Color(0.75f, 0.6f, 0.45f));
+        var ally = RoundButton(root, "Ally", "Tame", "Ally", 96f, new Vector2(-330f, 60f), new Color(0.55f, 0.5f, 0.95f));
+        var sleep = RoundButton(root, "Sleep", "Sleep", "Sleep", 96f, new Vector2(-60f, 350f), new Color(0.35f, 0.4f, 0.75f));
+        Captions(eat.Image, eat.Caption, ("eat", "Eat", new Color(0.45f, 0.8f, 0.35f)), ("drink", "Drink", new Color(0.3f, 0.65f, 0.95f)));
+        Captions(ally.Image, ally.Caption, ("ally", "Tame", new Color(0.55f, 0.5f, 0.95f)), ("baby", "Breed", new Color(0.95f, 0.55f, 0.75f)));
+        eat.Image.Sprite = "eat";
+        ally.Image.Sprite = "ally";
+        eat.Button.Object.SetActive(false);
+        ally.Button.Object.SetActive(false);
+        sleep.Button.Object.SetActive(false);
+        Pulse(sleep.Button.Object);
+        var devPanel = Launch.Dev ? DevPanel.Build(root, shown: true) : null;
 
         // Full-screen layers: the hurt flash, the sleep overlay, then the screens.
-        var flash = Layer("DamageFlash", root, new Color(0.85f, 0.05f, 0.05f, 0.35f), raycast: false);
-        h.Flash = flash.AddComponent<DamagePopup>();
-        h.Flash.anim = flash.AddComponent<Animator>();
-        h.Flash.anim.Definition = FlashDefinition;
-        flash.SetActive(false);
+        var flashObj = Layer("DamageFlash", root, new Color(0.85f, 0.05f, 0.05f, 0.35f), raycast: false);
+        var flash = flashObj.AddComponent<DamagePopup>();
+        flash.anim = flashObj.AddComponent<Animator>();
+        flash.anim.Definition = FlashDefinition;
+        flashObj.SetActive(false);
 
-        h.SleepImage = Layer("SleepImage", root, new Color(0.02f, 0.03f, 0.1f, 0.82f));
-        Text(h.SleepImage, "Z z z …", 64f, new Color(0.8f, 0.85f, 1f));
-        h.SleepImage.SetActive(false);
+        var sleepImage = Layer("SleepImage", root, new Color(0.02f, 0.03f, 0.1f, 0.82f));
+        Text(sleepImage, "Z z z …", 64f, new Color(0.8f, 0.85f, 1f));
+        sleepImage.SetActive(false);
 
         // The screens sit on a canvas of their own above the HUD: no bar, popup or prompt shows through them.
         var screens = new SceneObject("Screens");
         screens.AddComponent<Canvas>().SortOrder = ScreensSortOrder;
         screens.GetComponent<UiRect>()!.Stretch();
-        h.Screens = screens;
-        h.Death = DeathScreen.Build(screens);
-        h.Pause = PauseScreen.Build(screens, pauseButton, out h.PauseMore);
-        BuildResultScreens(h, screens);
-        h.Toast = ToastPanel.Build(screens, "Not enough gold");
+        var death = DeathScreen.Build(screens);
+        var pause = PauseScreen.Build(screens, pauseButton);
+        var results = BuildResultScreens(screens, gold, pause.More, death);
+        var toast = ToastPanel.Build(screens, "Not enough gold");
         var quiet = root.AddComponent<QuietUnderScreens>();
         quiet.screens = screens;
-        quiet.ignore = h.Toast;
-        return h;
+        quiet.ignore = toast;
+        return new GameHud
+        {
+            Canvas = canvas, Health = health, Hunger = hunger, Energy = energy, Exp = exp, Herd = herd, Level = level,
+            Gold = gold, GoldCount = goldCount, Radar = radar, Mission = mission, Popup = popup, Joystick = joystick,
+            AttackButton = attackButton, Attack = attack, JumpButton = jumpButton, Jump = jump,
+            EatButton = eat.Button, EatImage = eat.Image, GrabButton = grab.Button, AllyButton = ally.Button, AllyImage = ally.Image,
+            SleepButton = sleep.Button, DevPanel = devPanel, Flash = flash, SleepImage = sleepImage,
+            Screens = screens, Death = death, Pause = pause.Panel, PauseMore = pause.More, Toast = toast,
+            Win = results.Win, QuestWin = results.QuestWin, Lock = results.Lock,
+            Statistics = results.Statistics.Box, StatisticsPanel = results.Statistics.Layer,
+            Upgrades = results.Upgrades.Box, UpgradePanel = results.Upgrades.Layer,
+            SettingsPanel = results.Settings, ControlsPanel = results.Controls,
+        };
     }
+
+    sealed record Results(WinPanel.Parts Win, WinPanel.Parts QuestWin, LevelLockScreen.Parts Lock, StatsPanels.Parts<StatisticBox> Statistics,
+        StatsPanels.Parts<UpgradeBox> Upgrades, SceneObject Settings, SceneObject Controls);
 
     // Over the pause and death screens: the win screens, the unlock board (the win screen's next level), then the
     // screens either can open (statistics, upgrades, settings, controls), each handing the keys back when it closes.
-    static void BuildResultScreens(GameHud h, SceneObject root)
+    static Results BuildResultScreens(SceneObject root, UiText gold, PauseScreen.More pauseMore, DeathScreen.Parts death)
     {
-        h.Win = WinPanel.Build(root, quest: false);
-        h.QuestWin = WinPanel.Build(root, quest: true);
-        h.Win.Screen.mainGold = h.QuestWin.Screen.mainGold = h.Gold;
-        h.Lock = LevelLockScreen.Build(root, ahead: true, () => MainConroller.Instance?.PayCoin());
-        var stats = StatsPanels.BuildStatistics(root, out h.Statistics);
-        var upgrades = StatsPanels.BuildUpgrades(root, h.Statistics, out h.Upgrades);
-        h.Upgrades.mainGold = h.Gold;
-        h.StatisticsPanel = stats.Layer;
-        h.UpgradePanel = upgrades.Layer;
-        h.SettingsPanel = SettingsPanel.Build(root, out _);
-        h.ControlsPanel = ControlsPanel.Build(root, () => { });
-        foreach (var panel in new[] { h.StatisticsPanel, h.UpgradePanel, h.SettingsPanel, h.ControlsPanel })
+        var win = WinPanel.Build(root, quest: false);
+        var questWin = WinPanel.Build(root, quest: true);
+        win.Screen.mainGold = questWin.Screen.mainGold = gold;
+        var unlock = LevelLockScreen.Build(root, ahead: true, () => MainConroller.Instance?.PayCoin());
+        var stats = StatsPanels.BuildStatistics(root);
+        var upgrades = StatsPanels.BuildUpgrades(root, stats.Box);
+        upgrades.Box.mainGold = gold;
+        var settings = SettingsPanel.Build(root).Layer;
+        var controls = ControlsPanel.Build(root).Layer;
+        foreach (var panel in new[] { stats.Layer, upgrades.Layer, settings, controls })
             (panel.GetComponent<FocusOnShow>() ?? panel.AddComponent<FocusOnShow>()).restore = true;
-        Opens(h.PauseMore.Upgrades, h.UpgradePanel);
-        Opens(h.PauseMore.Statistics, h.StatisticsPanel);
-        Opens(h.PauseMore.Settings, h.SettingsPanel);
-        Opens(h.PauseMore.Controls, h.ControlsPanel);
-        Opens(h.Win.Upgrades, h.UpgradePanel);
-        Opens(h.QuestWin.Upgrades, h.UpgradePanel);
-        var dead = h.Death.Screen.AddComponent<DeadScreen>();
-        dead.replatButton = h.Death.Revive;
+        Opens(pauseMore.Upgrades, upgrades.Layer);
+        Opens(pauseMore.Statistics, stats.Layer);
+        Opens(pauseMore.Settings, settings);
+        Opens(pauseMore.Controls, controls);
+        Opens(win.Upgrades, upgrades.Layer);
+        Opens(questWin.Upgrades, upgrades.Layer);
+        var dead = death.Screen.AddComponent<DeadScreen>();
+        dead.replatButton = death.Revive;
+        return new Results(win, questWin, unlock, stats, upgrades, settings, controls);
     }
 
     static void Opens(UiButton button, SceneObject panel) => button.OnClick.AddListener(() => panel.SetActive(true));
@@ -307,7 +332,7 @@ public static class HudScreen
 
     static (UiButton, CD_Button) CdButton(SceneObject root, string name, string caption, string binding, float size, Vector2 pos, Color color)
     {
-        var b = RoundButton(root, name, caption, binding, size, pos, color, out _, out _);
+        var b = RoundButton(root, name, caption, binding, size, pos, color).Button;
         var fill = Fill("Cooldown", b.Object);
         var fillImg = Disc(fill, new Color(0f, 0f, 0f, 0.55f), raycast: false);
         fillImg.FillMethod = FillMethod.Radial360;

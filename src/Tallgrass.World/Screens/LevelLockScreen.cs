@@ -23,15 +23,16 @@ public static class LevelLockScreen
         rules.ahead = ahead;
         rules.title = Line(card, "Title", "Level locked", 34f, TitleColor, new Vector2(0.5f, 1f), new Vector2(580f, 50f), new Vector2(0f, -112f), UiAlignment.MiddleCenter);
         rules.title.Bold = true;
-        Line(card, "Price", "Unlock it for 3000 gold, or finish the level before it.", 24f, Muted,
-            new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -166f), UiAlignment.MiddleCenter);
-        var buttons = Footer(card, 28f, 240f, ("Pay", "Unlock · 3000", null, OkColor), ("Close", "Close", "Cancel", PlainColor));
-        rules.pay = buttons[0];
-        rules.close = buttons[1];
-        buttons[0].OnClick.AddListener(() => pay());
-        buttons[0].OnClick.AddListener(rules.Refresh);
-        buttons[1].OnClick.AddListener(() => layer.SetActive(false));
+        rules.price = Line(card, "Price", "Unlock it for 3000 gold, or finish the level before it.", 22f, Muted,
+            new Vector2(0.5f, 1f), new Vector2(580f, 64f), new Vector2(0f, -158f), UiAlignment.MiddleCenter);
+        var buttons = Footer(card, 28f, 240f, new RowButton("Pay", "Unlock · 3000", OkColor, pay),
+            new RowButton("Close", "Close", PlainColor, () => layer.SetActive(false), "Cancel"));
+        var (payButton, close) = (buttons["Pay"], buttons["Close"]);
+        rules.pay = payButton;
+        rules.close = close;
+        // After paying, the board says what changed.
+        payButton.OnClick.AddListener(rules.Refresh);
         layer.SetActive(false);
-        return new Parts(layer, buttons[0], buttons[1], rules);
+        return new Parts(layer, payButton, close, rules);
     }
 }

@@ -13,7 +13,7 @@ public static class MenuScreen
     const float Cell = 140f;
     static readonly Vector2 Spacing = new(44f, 26f);
 
-    public sealed record Parts(MenuController Controller, Canvas Canvas, SceneObject Menu, SettingsScreen Settings, SceneObject Controls);
+    public sealed record Parts(MenuController Controller, Canvas Canvas, SceneObject Menu, SettingsScreen Settings, SceneObject Controls, ButtonRow Foot);
 
     public static Parts Build(Scene scene)
     {
@@ -36,33 +36,34 @@ public static class MenuScreen
         var gold = Coins(goldBox, "Amount", "0", 44f, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 196f);
         GoldDisplay(goldBox, gold);
 
+        new SceneObject("Sounder", scene).AddComponent<Sounder>();
         var mc = menu.AddComponent<MenuController>();
         mc.gold = gold;
         BuildGrid(menu, mc);
 
-        var foot = Footer(menu, 26f, 210f,
-            ("Achievements", "Achievements", null, ButtonColor),
-            ("Settings", "Settings", null, PlainColor),
-            ("Controls", "Controls", null, PlainColor),
-            ("ClearData", "Delete progress", null, DangerColor),
-            ("Quit", "Quit", null, PlainColor));
-        foot[3].Object.GetComponentInChildren<UiText>()!.FontSize = 24f;
-
+        // The panels the foot opens come first, so each of its buttons carries what it does.
         var board = LevelLockScreen.Build(root, ahead: false, mc.PayCoin);
         mc.UnLockBoard = board.Board;
-        mc.clear_confirm = BuildConfirm(root, mc, foot[3], out mc.clear_no);
-        var settings = SettingsPanel.Build(root, out var settingsScreen);
-        var controls = ControlsPanel.Build(root, () => Reveal(menu, foot[2]));
-        settingsScreen.OnClosed += () => Reveal(menu, foot[1]);
-        foot[1].OnClick.AddListener(() => Open(menu, settings));
-        foot[2].OnClick.AddListener(() => Open(menu, controls));
-        foot[3].OnClick.AddListener(mc.AskClearData);
-        foot[4].OnClick.AddListener(mc.Quit);
+        var confirm = BuildConfirm(root, mc);
+        mc.clear_confirm = confirm.Layer;
+        mc.clear_no = confirm.No;
+        var settings = SettingsPanel.Build(root);
+        var controls = ControlsPanel.Build(root);
         // A save found damaged at start is told here, where a session begins: above the buttons, clear of the grid.
         SaveWarning.AddTo(root, new Vector2(0.5f, 0f), new Vector2(0f, 91f));
-
         var achievements = AchievementsScreen.ForMenu(root, gold);
-        foot[0].OnClick.AddListener(() => achievements.SetActive(true));
+
+        var foot = Footer(menu, 26f, 210f,
+            new RowButton("Achievements", "Achievements", ButtonColor, () => achievements.SetActive(true)),
+            new RowButton("Settings", "Settings", PlainColor, () => Open(menu, settings.Layer)),
+            new RowButton("Controls", "Controls", PlainColor, () => Open(menu, controls.Layer)),
+            new RowButton("ClearData", "Delete progress", DangerColor, mc.AskClearData) { FontSize = 24f },
+            new RowButton("Quit", "Quit", PlainColor, mc.Quit));
+        // Closing a panel gives the keys back to the button that opened it.
+        controls.Back.OnClick.AddListener(() => Reveal(menu, foot["Controls"]));
+        settings.Screen.OnClosed += () => Reveal(menu, foot["Settings"]);
+        // Changing one's mind leaves the keys where they were.
+        confirm.No.OnClick.AddListener(() => UiInput.Focus(foot["ClearData"]));
 
         WheelScreen.Build(root, menu);
         StoreLinksScreen.Build(scene, menu);
@@ -70,7 +71,7 @@ public static class MenuScreen
         ads.Toast = ToastPanel.Build(root, "Not enough gold");
         HostOffersScreen.Build(root, menu, ads);
         LoadingScreen.Build(scene);
-        return new Parts(mc, canvas, menu, settingsScreen, controls);
+        return new Parts(mc, canvas, menu, settings.Screen, controls.Layer, foot);
     }
 
     static void Open(SceneObject menu, SceneObject panel)
@@ -88,7 +89,7 @@ public static class MenuScreen
     static void BuildGrid(SceneObject menu, MenuController mc)
     {
         var page = new Vector2(5 * Cell + 4 * Spacing.X, 2 * Cell + Spacing.Y);
-        var card = Widget("Grid", menu, new Vector2(0.5f, 0.5f), new Vector2(page.X + 120f, page.Y + 150f), new Vector2(0f, 6f));
+        var card = Widget("Grid", menu, new Vector2(0.5f, 0.5f), new Vector2(page.X + 120f, page.Y + 180f), new Vector2(0f, 6f));
         Panel(card, new Color(0.05f, 0.07f, 0.05f, 0.62f), 22f);
 
         var levels = Widget("Levels", card, new Vector2(0.5f, 1f), new Vector2(page.X + Spacing.X, page.Y), new Vector2(0f, -26f), new Vector2(0.5f, 1f))
@@ -114,6 +115,9 @@ public static class MenuScreen
         mc.Prew = TextButton(pager, "Prew", "← Back", "PagePrevious", new Vector2(-260f, 0f), ButtonColor, 200f, 56f, 12f, 26f);
         mc.Forw = TextButton(pager, "Forw", "More →", "PageNext", new Vector2(260f, 0f), ButtonColor, 200f, 56f, 12f, 26f);
         mc.page_label = Text(Widget("Page", pager, new Vector2(0.5f, 0.5f), new Vector2(240f, 56f)), "1 / 3", 28f, Color.White);
+        var info = Text(Widget("Level info", card, new Vector2(0.5f, 0f), new Vector2(page.X + 80f, 48f), new Vector2(0f, 86f), new Vector2(0.5f, 0f)), "", 20f, new Color(1f, 0.95f, 0.85f));
+        info.Outline = true;
+        mc.level_info = info;
         mc.Prew.OnClick.AddListener(() => mc.Swipe(-1));
         mc.Forw.OnClick.AddListener(() => mc.Swipe(1));
     }
@@ -127,9 +131,9 @@ public static class MenuScreen
         lb.picture.Sprite = "lvl_locked";
         var b = o.AddComponent<UiButton>();
         b.TargetGraphic = lb.picture;
-        b.Interactable = false;
+        // A locked plate answers too: it opens the board that says what unlocks it and at what price.
+        b.Interactable = true;
         b.ShowKeyHint = false;
-        // Locked plates stay readable; the lock on them says why they do not answer.
         b.DisabledColor = new Color(0.8f, 0.8f, 0.8f, 0.85f);
         b.HighlightedColor = new Color(1.08f, 1.08f, 1.02f);
         lb.btn = b;
@@ -139,22 +143,26 @@ public static class MenuScreen
         number.Outline = true;
         number.OutlineColor = new Color(0f, 0f, 0f, 0.55f);
         lb.lvlText = number;
+        // The kind on a dark tab across the plate's lower rim (a plain day level has none).
+        var tab = Widget("Kind", o, new Vector2(0.5f, 0f), new Vector2(116f, 24f), new Vector2(0f, -12f), new Vector2(0.5f, 0f));
+        Panel(tab, new Color(0.08f, 0.06f, 0.04f, 0.8f), 10f);
+        lb.kindText = Text(tab, "", 17f, new Color(1f, 0.93f, 0.75f));
         return lb;
     }
 
-    static SceneObject BuildConfirm(SceneObject root, MenuController mc, UiButton opener, out UiButton? no)
+    sealed record Confirm(SceneObject Layer, UiButton No);
+
+    static Confirm BuildConfirm(SceneObject root, MenuController mc)
     {
         var layer = Layer("ClearConfirm", root, new Color(0f, 0f, 0f, 0.6f), active: true);
         var card = Card(layer, "Board", new Vector2(600f, 280f), "Delete all progress?");
         Line(card, "Warning", "Gold, levels, upgrades and your herd will be gone for good.", 24f, Muted,
             new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -84f), UiAlignment.MiddleCenter);
         // "No" comes first and takes the focus: a stray Enter must not wipe a save.
-        var buttons = Footer(card, 28f, 240f, ("No", "No", "Cancel", OkColor), ("Yes", "Yes, delete", null, DangerColor));
-        // Changing one's mind leaves the keys where they were; after a wipe they go to level 1.
-        buttons[0].OnClick.AddListener(() => { mc.CancelClearData(); UiInput.Focus(opener); });
-        buttons[1].OnClick.AddListener(() => { mc.ClearData(); mc.FocusCurrentLevel(); });
-        no = buttons[0];
+        // After a wipe the keys go to level 1.
+        var buttons = Footer(card, 28f, 240f, new RowButton("No", "No", OkColor, mc.CancelClearData, "Cancel"),
+            new RowButton("Yes", "Yes, delete", DangerColor, () => { mc.ClearData(); mc.FocusCurrentLevel(); }));
         layer.SetActive(false);
-        return layer;
+        return new Confirm(layer, buttons["No"]);
     }
 }

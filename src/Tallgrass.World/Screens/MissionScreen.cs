@@ -11,12 +11,7 @@ namespace Tallgrass.World.Screens;
 /// </summary>
 public static class MissionScreen
 {
-    public sealed class Parts
-    {
-        public MissionBox Box = null!;
-        public UiText HoldClock = null!;
-        public Clock Clock = null!;
-    }
+    public sealed record Parts(MissionBox Box, UiText HoldClock, Clock Clock);
 
     /// <summary>The box sits right of the centre, clear of the bars and the level badge.</summary>
     const float BoxX = 100f;
@@ -24,12 +19,7 @@ public static class MissionScreen
     static readonly Color ClockColor = new(1f, 1f, 1f);
     static readonly Color PanicColor = new(1f, 0.3f, 0.22f);
 
-    public static Parts Build(SceneObject root) => new()
-    {
-        Box = BuildBox(root),
-        HoldClock = BuildHoldClock(root),
-        Clock = BuildClock(root),
-    };
+    public static Parts Build(SceneObject root) => new(BuildBox(root), BuildHoldClock(root), BuildClock(root));
 
     static MissionBox BuildBox(SceneObject root)
     {

@@ -9,7 +9,10 @@ public static class PauseScreen
     /// <summary>The pause screen's other ways: the screens a paused player may want.</summary>
     public sealed record More(UiButton Upgrades, UiButton Statistics, UiButton Settings, UiButton Controls, UiButton Achievements);
 
-    public static PausePanel Build(SceneObject root, UiButton pauseButton, out More more)
+    /// <summary>The pause rules (on the HUD's pause button) and the screen's other ways.</summary>
+    public sealed record Parts(PausePanel Panel, More More);
+
+    public static Parts Build(SceneObject root, UiButton pauseButton)
     {
         var screen = Layer("PausePanel", root, new Color(0f, 0f, 0f, 0.6f));
         // On a card like the other screens, so nothing of the HUD reads through the title.
@@ -21,7 +24,7 @@ public static class PauseScreen
         panel.resume_button = Button(card, "Resume", "Resume", "Pause", -170f, 105f, OkColor);
         panel.restart_button = Button(card, "Restart", "Restart", null, -170f, 20f, ButtonColor);
         panel.menu_button = Button(card, "Menu", "Menu", "Cancel", -170f, -65f, ButtonColor);
-        more = new More(
+        var more = new More(
             Button(card, "Upgrades", "Upgrades", null, 170f, 105f, ButtonColor),
             Button(card, "Statistics", "Statistics", null, 170f, 20f, ButtonColor),
             Button(card, "Settings", "Settings", null, 170f, -65f, ScreenParts.PlainColor),
@@ -29,7 +32,7 @@ public static class PauseScreen
             Button(card, "Achievements", "Achievements", null, -170f, -150f, ButtonColor));
         screen.AddComponent<FocusOnShow>().target = panel.resume_button;
         screen.SetActive(false);
-        return panel;
+        return new Parts(panel, more);
     }
 
     static UiButton Button(SceneObject screen, string name, string caption, string? binding, float x, float y, Color color) =>

@@ -27,10 +27,10 @@ public static class QuestScreen
         var reward = Widget("Reward", card, new Vector2(0.5f, 1f), new Vector2(320f, 56f), new Vector2(0f, -214f), new Vector2(0.5f, 1f));
         Line(reward, "Caption", "Reward", 24f, Muted, new Vector2(0f, 0.5f), new Vector2(110f, 40f), Vector2.Zero);
         window.Reward = Coins(reward, "Amount", "0", 46f, new Vector2(0f, 0.5f), new Vector2(120f, 0f), 200f);
-        var f = Footer(card, 26f, 240f, ("Accept", "Accept", "Submit", OkColor), ("Later", "Not now", "Cancel", PlainColor));
-        window.AcceptQuest = f[0];
-        window.Cancels = [f[1]];
-        layer.AddComponent<FocusOnShow>().targets = [f[0], f[1]];
+        var f = Footer(card, 26f, 240f, new RowButton("Accept", "Accept", OkColor, Binding: "Submit"), new RowButton("Later", "Not now", PlainColor, Binding: "Cancel"));
+        window.AcceptQuest = f["Accept"];
+        window.Cancels = [f["Later"]];
+        layer.AddComponent<FocusOnShow>().targets = [.. f.Buttons];
         layer.SetActive(false);
 
         // The running quests: on the right under the radar, left of the action buttons' column.

@@ -115,21 +115,58 @@ public static class ScreenParts
         return b;
     }
 
-    /// <summary>Buttons side by side along a card's foot, centred, <paramref name="width"/> each.</summary>
-    public static UiButton[] Footer(SceneObject card, float y, float width, params (string name, string caption, string? binding, Color color)[] buttons)
+    /// <summary>
+    /// Buttons side by side along a card's foot (or the screen's), centred, <paramref name="width"/> each; when
+    /// the card is too narrow for them they narrow together. Each is found in the row by its name.
+    /// </summary>
+    public static ButtonRow Footer(SceneObject card, float y, float width, params RowButton[] buttons)
     {
+        const float gap = 20f, margin = 20f;
+        // Across the card's width less a margin each side: the buttons narrow to that, never past it.
+        var row = Widget("Buttons", card, new Vector2(0.5f, 0f), new Vector2(-2f * margin, 64f), new Vector2(0f, y), new Vector2(0.5f, 0f));
+        var rect = row.GetComponent<UiRect>()!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        return Row(row, width, 60f, gap, buttons);
+    }
+
+    /// <summary>The buttons of a row under <paramref name="row"/>, laid out by a <see cref="UiRowLayout"/>.</summary>
+    public static ButtonRow Row(SceneObject row, float width, float height, float gap, params RowButton[] buttons)
+    {
+        var layout = row.AddComponent<UiRowLayout>();
+        layout.ItemWidth = width;
+        layout.Spacing = gap;
         var list = new UiButton[buttons.Length];
-        float gap = 20f, total = buttons.Length * width + (buttons.Length - 1) * gap;
-        var row = Widget("Buttons", card, new Vector2(0.5f, 0f), new Vector2(total, 64f), new Vector2(0f, y), new Vector2(0.5f, 0f));
         for (int i = 0; i < buttons.Length; i++)
         {
-            var (name, caption, binding, color) = buttons[i];
-            var b = TextButton(row, name, caption, binding, Vector2.Zero, color, width, 60f, 12f, 26f);
+            var e = buttons[i];
+            var b = TextButton(row, e.Name, e.Caption, e.Binding, Vector2.Zero, e.Color, width, height, 12f, e.FontSize);
             // A card's Cancel button closes the card: Esc does it too.
-            b.IsWayBack = binding == "Cancel";
-            b.Rect.Place(new Vector2(0f, 0.5f), new Vector2(width, 60f), new Vector2(i * (width + gap), 0f), new Vector2(0f, 0.5f));
+            b.IsWayBack = e.Binding == "Cancel";
+            b.Rect.Place(new Vector2(0f, 0.5f), new Vector2(width, height), new Vector2(i * (width + gap), 0f), new Vector2(0f, 0.5f));
+            if (e.OnClick != null) b.OnClick.AddListener(e.OnClick);
             list[i] = b;
         }
-        return list;
+        return new ButtonRow(row, list);
     }
+}
+
+/// <summary>One button of a row: the name it is found by, its caption and colour, its key, and what a press does.</summary>
+public sealed record RowButton(string Name, string Caption, Color Color, Action? OnClick = null, string? Binding = null)
+{
+    public float FontSize { get; init; } = 26f;
+}
+
+/// <summary>A row of buttons as built, each found by its name.</summary>
+public sealed class ButtonRow(SceneObject row, IReadOnlyList<UiButton> buttons)
+{
+    public SceneObject Object { get; } = row;
+    public IReadOnlyList<UiButton> Buttons { get; } = buttons;
+
+    public UiButton this[string name] =>
+        Buttons.FirstOrDefault(b => b.Object.Name == name)
+        ?? throw new KeyNotFoundException($"the button row under '{Object.Transform.Parent?.Object.Name}' has no button '{name}'");
+
+    /// <summary>The caption of the button of that name.</summary>
+    public UiText Caption(string name) => this[name].Object.GetComponentInChildren<UiText>()!;
 }

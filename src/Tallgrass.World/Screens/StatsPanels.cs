@@ -17,13 +17,14 @@ public static class StatsPanels
         (StatType.regenHp, "Regeneration", "sleep"),
     ];
 
-    public sealed record Parts(SceneObject Layer, UiButton Back);
+    /// <summary>A panel's layer, its way back and the component with its rules.</summary>
+    public sealed record Parts<T>(SceneObject Layer, UiButton Back, T Box) where T : Component;
 
-    public static Parts BuildStatistics(SceneObject root, out StatisticBox box)
+    public static Parts<StatisticBox> BuildStatistics(SceneObject root)
     {
         var layer = Layer("StatisticsPanel", root, new Color(0f, 0f, 0f, 0.55f));
         var card = Card(layer, "Card", new Vector2(760f, 600f), "Statistics");
-        box = card.AddComponent<StatisticBox>();
+        var box = card.AddComponent<StatisticBox>();
 
         var lvl = Widget("Level", card, new Vector2(0f, 1f), new Vector2(96f, 96f), new Vector2(40f, -80f), new Vector2(0f, 1f));
         Disc(lvl, new Color(0.2f, 0.45f, 0.25f), raycast: false);
@@ -64,11 +65,10 @@ public static class StatsPanels
         box.message_breed = Line(card, "No young", "No young yet: from player level 10", 22f, Muted,
             new Vector2(0f, 1f), new Vector2(500f, 40f), new Vector2(190f, -466f), UiAlignment.MiddleLeft, new Vector2(0f, 1f)).Object;
 
-        var back = Footer(card, 22f, 240f, ("Back", "Back", "Cancel", PlainColor))[0];
-        back.OnClick.AddListener(() => layer.SetActive(false));
+        var back = Footer(card, 22f, 240f, new RowButton("Back", "Back", PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
         layer.AddComponent<FocusOnShow>().target = back;
         layer.SetActive(false);
-        return new Parts(layer, back);
+        return new Parts<StatisticBox>(layer, back, box);
     }
 
     static SceneObject?[] Icons(SceneObject parent, string sprite, int n)
@@ -83,16 +83,17 @@ public static class StatsPanels
         return list;
     }
 
-    public static Parts BuildUpgrades(SceneObject root, StatisticBox? statistics, out UpgradeBox box)
+    public static Parts<UpgradeBox> BuildUpgrades(SceneObject root, StatisticBox? statistics)
     {
         var layer = Layer("UpgradePanel", root, new Color(0f, 0f, 0f, 0.55f));
         var card = Card(layer, "Card", new Vector2(900f, 620f), "Upgrades");
-        box = card.AddComponent<UpgradeBox>();
+        var box = card.AddComponent<UpgradeBox>();
         box.statisticBox = statistics;
         var goldBox = Widget("Gold", card, new Vector2(1f, 1f), new Vector2(200f, 50f), new Vector2(-24f, -20f), new Vector2(1f, 1f));
         Panel(goldBox, PanelColor, 10f);
         box.gold = Coins(goldBox, "Amount", "0", 40f, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 180f);
 
+        box.note = Line(card, "Note", "", 19f, new Color(1f, 0.72f, 0.35f), new Vector2(0f, 1f), new Vector2(330f, 56f), new Vector2(24f, -18f), UiAlignment.MiddleLeft, new Vector2(0f, 1f));
         var list = Widget("Rows", card, new Vector2(0.5f, 1f), new Vector2(840f, 6 * 66f), new Vector2(0f, -84f), new Vector2(0.5f, 1f));
         UiButton? first = null;
         var buttons = new List<UiButton>();
@@ -110,9 +111,9 @@ public static class StatsPanels
             var buy = TextButton(row, "Buy", "Buy", null, Vector2.Zero, OkColor, 120f, 46f, 10f, 24f);
             buy.Rect.Place(new Vector2(1f, 0.5f), new Vector2(120f, 46f), new Vector2(-10f, 0f), new Vector2(1f, 0.5f));
             item.button = buy.Object;
+            item.buy_label = buy.Object.GetComponentInChildren<UiText>();
             int s = (int)type;
-            var b = box;
-            buy.OnClick.AddListener(() => b.IncreaseStat(s));
+            buy.OnClick.AddListener(() => box.IncreaseStat(s));
             buttons.Add(buy);
             first ??= buy;
             switch (type)
@@ -130,8 +131,7 @@ public static class StatsPanels
         box.crit = Icon(crit, "Icon", "crit_locked", new Vector2(0f, 0.5f), 52f, Vector2.Zero, new Vector2(0f, 0.5f));
         Line(crit, "Text", "Critical bites open past player level 20", 22f, Muted, new Vector2(0f, 0.5f), new Vector2(520f, 40f), new Vector2(64f, 0f));
 
-        var back = Footer(card, 22f, 240f, ("Back", "Back", "Cancel", PlainColor))[0];
-        back.OnClick.AddListener(() => layer.SetActive(false));
+        var back = Footer(card, 22f, 240f, new RowButton("Back", "Back", PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
         // After the last level of a stat its button goes: keep the keys on a button that is still there.
         box.OnUpgraded += _ =>
         {
@@ -141,6 +141,6 @@ public static class StatsPanels
         var focus = layer.AddComponent<FocusOnShow>();
         focus.targets = buttons.Cast<UiSelectable?>().Append(back).ToArray();
         layer.SetActive(false);
-        return new Parts(layer, back);
+        return new Parts<UpgradeBox>(layer, back, box);
     }
 }

@@ -100,16 +100,18 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>A round button, its disc and its caption.</summary>
+    public sealed record Round(UiButton Button, UiImage Image, UiText Caption);
+
     /// <summary>A round button anchored to the bottom right, its caption inside.</summary>
-    public static UiButton RoundButton(SceneObject root, string name, string caption, string binding, float size, Vector2 pos, Color color, out UiImage image, out UiText text)
+    public static Round RoundButton(SceneObject root, string name, string caption, string binding, float size, Vector2 pos, Color color)
     {
         var o = Widget(name, root, new Vector2(1f, 0f), new Vector2(size, size), pos, new Vector2(1f, 0f));
-        image = Disc(o, color);
+        var image = Disc(o, color);
         var b = o.AddComponent<UiButton>();
         b.Binding = binding;
         b.TargetGraphic = image;
-        text = Label(o, caption, size * 0.26f, Ink);
-        return b;
+        return new Round(b, image, Label(o, caption, size * 0.26f, Ink));
     }
 
     static readonly AnimatorDefinition BarDefinition = new AnimatorDefinition("StatBar")

@@ -81,18 +81,18 @@ public static class WheelScreen
         whirr.Volume = 0.5f;
         wheel.soundWheel = whirr;
 
-        var buttons = Footer(card, 24f, 240f, ("Spin", "Spin!", "Submit", OkColor), ("Close", "Close", "Cancel", PlainColor));
-
         // The script and the handler sit beside the panel, not on it: they listen while the panel is hidden.
         var holder = new SceneObject("RewardSpin", root.Transform);
         var script = holder.AddComponent<RewardSpinScript>();
         script.spinWheelSetup = setup;
         var ui = holder.AddComponent<RewardSpinUIHandler>();
         script.rewardSpinUIHandler = ui;
+        var buttons = Footer(card, 24f, 240f, new RowButton("Spin", "Spin!", OkColor, ui.ActivateSpin, "Submit"),
+            new RowButton("Close", "Close", PlainColor, ui.OnCloseClick, "Cancel"));
         ui.spinWheelBtn = open;
         ui.moneyText = gold;
-        ui.spinBtn = buttons[0];
-        ui.closeButton = buttons[1];
+        ui.spinBtn = buttons["Spin"];
+        ui.closeButton = buttons["Close"];
         ui.panel = panel;
         ui.formatTitle = [.. prizes.FormatTitle];
         var coins = holder.AddComponent<AudioSource>();
@@ -100,37 +100,37 @@ public static class WheelScreen
         coins.Clip = StaticData.Audio.GetValueOrDefault("coins");
         ui.soundCoins = coins;
 
-        ui.popupWin = Popup(panel, "PopupWin", "You won!", buttons[1], out var title, out var amount);
-        ui.textTitle = title;
-        ui.textCount = amount;
-        ui.popupLose = Popup(panel, "PopupLose", "No luck this time", buttons[1], out _, out _);
+        var win = Popup(panel, "PopupWin", "You won!", buttons["Close"]);
+        ui.popupWin = win.Layer;
+        ui.textTitle = win.Title;
+        ui.textCount = win.Amount;
+        ui.popupLose = Popup(panel, "PopupLose", "No luck this time", buttons["Close"]).Layer;
 
-        buttons[0].OnClick.AddListener(ui.ActivateSpin);
-        buttons[1].OnClick.AddListener(ui.OnCloseClick);
         var focus = panel.AddComponent<FocusOnShow>();
-        focus.targets = [buttons[0], buttons[1]];
+        focus.targets = [.. buttons.Buttons];
         focus.restore = true;
         panel.SetActive(false);
         return new Parts(ui, script, wheel, open, panel);
     }
 
+    sealed record PrizePopup(SceneObject Layer, UiText Title, UiText Amount);
+
     // A popup over the wheel; its own button closes it (the panel stays).
-    static SceneObject Popup(SceneObject panel, string name, string heading, UiButton close, out UiText title, out UiText amount)
+    static PrizePopup Popup(SceneObject panel, string name, string heading, UiButton close)
     {
         var layer = Layer(name, panel, new Color(0f, 0f, 0f, 0.4f), active: true);
         var card = Card(layer, "Card", new Vector2(520f, 280f), "");
-        title = Line(card, "Title", heading, 38f, TitleColor, new Vector2(0.5f, 1f), new Vector2(480f, 60f), new Vector2(0f, -24f), UiAlignment.MiddleCenter);
+        var title = Line(card, "Title", heading, 38f, TitleColor, new Vector2(0.5f, 1f), new Vector2(480f, 60f), new Vector2(0f, -24f), UiAlignment.MiddleCenter);
         title.Bold = true;
         // The coin and a three- or four-digit prize sit in the middle of a 220 px row.
-        amount = Coins(card, "Amount", "", 54f, new Vector2(0.5f, 0.5f), new Vector2(50f, 10f), 220f);
+        var amount = Coins(card, "Amount", "", 54f, new Vector2(0.5f, 0.5f), new Vector2(50f, 10f), 220f);
         if (name == "PopupLose") amount.Transform.Parent!.Object.SetActive(false);
-        var ok = Footer(card, 22f, 200f, ("Ok", "OK", "Submit", OkColor));
-        ok[0].OnClick.AddListener(() => RewardSpinUIHandler.Instance?.OnCloseClick());
-        ok[0].IsWayBack = true; // Esc closes the popup too
+        var ok = Footer(card, 22f, 200f, new RowButton("Ok", "OK", OkColor, () => RewardSpinUIHandler.Instance?.OnCloseClick(), "Submit"))["Ok"];
+        ok.IsWayBack = true; // Esc closes the popup too
         // The keys go to OK while it shows, then to the wheel's Close (the spin is used up).
-        layer.AddComponent<FocusOnShow>().target = ok[0];
-        ok[0].OnClick.AddListener(() => UiInput.Focus(close));
+        layer.AddComponent<FocusOnShow>().target = ok;
+        ok.OnClick.AddListener(() => UiInput.Focus(close));
         layer.SetActive(false);
-        return layer;
+        return new PrizePopup(layer, title, amount);
     }
 }

@@ -26,7 +26,7 @@ public static class WinPanel
     {
         var layer = Layer(quest ? "QuestWinScreen" : "WinScreen", root, new Color(0f, 0f, 0f, 0.55f));
         var win = layer.AddComponent<WinScreen>();
-        var card = Card(layer, "Card", new Vector2(820f, 380f), quest ? "Quest complete!" : "Level complete!");
+        var card = Card(layer, "Card", new Vector2(820f, quest ? 380f : 480f), quest ? "Quest complete!" : "Level complete!");
         card.Transform.Parent!.Object.Name = "Card";
         card.Name = "Face";
 
@@ -40,40 +40,43 @@ public static class WinPanel
         money.Outline = true;
         win.money = money;
 
-        var dbl = TextButton(card, "Double", "Double it (watch a video)", null, new Vector2(0f, -52f), new Color(0.55f, 0.8f, 0.95f), 380f, 50f, 12f, 24f);
+        if (!quest)
+        {
+            win.summary = Line(card, "Summary", "", 26f, Color.White, new Vector2(0.5f, 1f), new Vector2(760f, 36f), new Vector2(0f, -222f), UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
+            win.next_goal = Line(card, "Next goal", "", 21f, Muted, new Vector2(0.5f, 1f), new Vector2(760f, 60f), new Vector2(0f, -262f), UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
+        }
+        var dbl = TextButton(card, "Double", "Double it (watch a video)", null, new Vector2(0f, quest ? -52f : -110f), new Color(0.55f, 0.8f, 0.95f), 380f, 50f, 12f, 24f);
         dbl.Object.SetActive(false);
         win.double_button = dbl;
         // The second payment waits for the host to report the video watched.
         dbl.OnClick.AddListener(() => AdManager.instance?.VideoDouble());
 
-        UiButton next, restart, menu, upgrades;
+        // Every way off the screen pays a running count first.
+        var upgradesEntry = new RowButton("Upgrades", "Upgrades", ButtonColor, win.Settle);
+        var menuEntry = new RowButton("Menu", "Menu", PlainColor, () => { win.Settle(); MainConroller.Instance?.Menu(); });
+        UiButton next, restart;
         UiButton? cont = null;
+        ButtonRow f;
         if (quest)
         {
-            var f = Footer(card, 28f, 220f, ("Continue", "Continue", null, OkColor), ("Upgrades", "Upgrades", null, ButtonColor), ("Menu", "Menu", null, PlainColor));
-            cont = f[0];
-            upgrades = f[1];
-            menu = f[2];
             // A quest ends mid-level: the way on is back to the hunt.
-            next = restart = cont;
-            cont.OnClick.AddListener(() =>
+            f = Footer(card, 28f, 220f, new RowButton("Continue", "Continue", OkColor, () =>
             {
                 win.Settle();
                 layer.SetActive(false);
                 MainConroller.Instance?.Play(true);
-            });
+            }), upgradesEntry, menuEntry);
+            cont = f["Continue"];
+            next = restart = cont;
         }
         else
         {
-            var f = Footer(card, 28f, 180f, ("Next", "Next level", null, OkColor), ("Restart", "Restart", null, ButtonColor),
-                ("Upgrades", "Upgrades", null, ButtonColor), ("Menu", "Menu", null, PlainColor));
-            (next, restart, upgrades, menu) = (f[0], f[1], f[2], f[3]);
+            f = Footer(card, 28f, 180f, new RowButton("Next", "Next level", OkColor, () => { win.Settle(); MainConroller.Instance?.NextLevel(); }),
+                new RowButton("Restart", "Restart", ButtonColor, () => { win.Settle(); MainConroller.Instance?.Restart(); }), upgradesEntry, menuEntry);
+            (next, restart) = (f["Next"], f["Restart"]);
             win.NextLevel = next.Object;
-            next.OnClick.AddListener(() => { win.Settle(); MainConroller.Instance?.NextLevel(); });
-            restart.OnClick.AddListener(() => { win.Settle(); MainConroller.Instance?.Restart(); });
         }
-        menu.OnClick.AddListener(() => { win.Settle(); MainConroller.Instance?.Menu(); });
-        upgrades.OnClick.AddListener(win.Settle);
+        var (menu, upgrades) = (f["Menu"], f["Upgrades"]);
 
         var anim = layer.AddComponent<Animator>();
         anim.Definition = Appear;
