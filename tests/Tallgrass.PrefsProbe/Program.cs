@@ -6,6 +6,7 @@ using Tallgrass.PrefsProbe;
 //   earn FILE [--coalesce-only]           a game loop earning gold at 60 frames a second until killed
 //   crash-probe [--kills N] [--seed S] [--coalesce-only]   kill -9 an earning child N times, report torn files and losses
 //   fuzz [--count N] [--seed S]           load N damaged copies of a real save, report crashes, hangs and lost keys
+//   settings-fuzz [--count N] [--seed S]  the same for N damaged copies of a real settings.json
 //   write-cost [--count N]                time one save of a real progress file
 //   bit-flips [--step N]                  flip every bit of a real save (of every N-th byte), load each beside a backup
 //   profile-kit [--game DLL]              a FIFO, a link, a folder and a device at every name the game uses
@@ -14,6 +15,7 @@ return args switch
     ["earn", var file, .. var rest] => Earner.Run(file, rest.Contains("--coalesce-only")),
     ["crash-probe", .. var rest] => CrashProbe.Run(Int(rest, "--kills", 100), Int(rest, "--seed", 1), rest.Contains("--coalesce-only")).Print(),
     ["fuzz", .. var rest] => SaveFuzz.Run(Int(rest, "--count", 10000), Int(rest, "--seed", 1)).Print(),
+    ["settings-fuzz", .. var rest] => SettingsFuzz.Run(Int(rest, "--count", 10000), Int(rest, "--seed", 1)).Print(),
     ["write-cost", .. var rest] => Earner.WriteCost(Int(rest, "--count", 300)),
     ["rotate-cost", .. var rest] => Earner.RotateCost(Int(rest, "--count", 100)),
     ["bit-flips", .. var rest] => BitFlips.Run(Int(rest, "--step", 1)).Print(),
@@ -36,7 +38,7 @@ static string? Text(string[] args, string name)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Tallgrass.PrefsProbe FILE | earn FILE | crash-probe [--kills N] [--seed S] [--coalesce-only] | fuzz [--count N] [--seed S] | write-cost | rotate-cost | bit-flips [--step N] | profile-kit [--game DLL]");
+    Console.Error.WriteLine("usage: Tallgrass.PrefsProbe FILE | earn FILE | crash-probe [--kills N] [--seed S] [--coalesce-only] | fuzz [--count N] [--seed S] | settings-fuzz [--count N] [--seed S] | write-cost | rotate-cost | bit-flips [--step N] | profile-kit [--game DLL]");
     return 2;
 }
 
