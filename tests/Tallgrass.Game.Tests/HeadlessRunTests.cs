@@ -205,6 +205,27 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_that_once_stopped_every_start_costs_only_its_bad_values()
+    {
+        Directory.CreateDirectory(profile);
+        File.WriteAllText(Path.Combine(profile, GameSettings.FileName),
+            """{ "frameCap": -3e9, "viewDistance": "2", "invertY": true, "bindings": { "\ud800": {}, "Jump": { "keys": ["\udc00"] }, "Eat": { "keys": ["A, B"] }, "Grab": { "keys": ["H"] } } }""");
+        try
+        {
+            Run(30);
+            Assert.Equal(0, GameSettings.FrameCap.Value);
+            Assert.True(GameSettings.InvertY.Value);
+            Assert.Equal(new[] { Engine.Input.Key.H }, GameSettings.Bindings.Value.Get("Grab")!.Keys);
+            Assert.Equal(new[] { Engine.Input.Key.E }, GameSettings.Bindings.Value.Get("Eat")!.Keys);
+        }
+        finally
+        {
+            GameSettings.FilePath = null;
+            GameSettings.Current = GameSettings.Table.Defaults();
+        }
+    }
+
+    [Fact]
     public void An_error_while_the_first_scene_loads_ends_the_run_the_same_way()
     {
         string report = Path.Combine(profile, "r.json");

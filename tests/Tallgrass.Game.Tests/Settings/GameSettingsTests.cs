@@ -276,6 +276,26 @@ public sealed class GameSettingsTests : IDisposable
         foreach (var what in new[] { "masterVolume", "viewDistance", "NoSuchKey", "Attack", "Eat", "Fly" }) Assert.Contains(what, line);
     }
 
+    [Theory]
+    [InlineData("""{ "frameCap": -3e9 }""")]
+    [InlineData("""{ "frameCap": -2147483648, "uiScale": -2147483648, "cameraSensitivity": 2147483648 }""")]
+    [InlineData("""{ "viewDistance": "2" }""")]
+    [InlineData("""{ "viewDistance": "Near, Far" }""")]
+    [InlineData("""{ "bindings": { "Jump": { "keys": ["A, B"] } } }""")]
+    [InlineData("""{ "bindings": { "\ud800": { "keys": ["K"] }, "Jump": { "keys": ["\udfff"], "pad": ["\ud800\ud800"] } } }""")]
+    [InlineData("""{ "version": 99, "frameCap": 60, "frameCap": "fast", "viewDistance": 2 }""")]
+    public void A_file_that_once_stopped_every_start_reads_with_one_line(string json)
+    {
+        File.WriteAllText(PathOf, json);
+        var s = GameSettings.Load(PathOf);
+        Assert.Contains(s.Get(GameSettings.FrameCap), GameSettings.FrameCap.Choices!);
+        Assert.Equal(ViewDistance.Normal, s.Get(GameSettings.View));
+        Assert.Equal(new[] { Key.Space }, Keys(s).Get("Jump")!.Keys);   // never C, the sum of A and B
+        Assert.Equal(new[] { GamepadButton.A }, Keys(s).Get("Jump")!.PadButtons);
+        Assert.Single(lines);
+        Assert.True(s.Save(PathOf));
+    }
+
     [Fact]
     public void A_failed_write_keeps_the_old_file_and_says_why()
     {

@@ -133,12 +133,16 @@ public sealed class SettingsTable(int version)
             var row = Find(key);
             if (row == null)
             {
-                if (newer) s.Kept.Add(new(key, value.GetRawText()));
+                if (newer && SettingsJson.Raw(value) is { } raw) s.Kept.Add(new(key, raw));
                 else unknown.Add(key.Length <= 40 ? key : key[..37] + "...");
                 continue;
             }
             var got = row.Read(value, out string? note);
-            if (got == null) problems.Add($"{key}: {note}, the default kept");
+            if (got == null)
+            {
+                problems.Add($"{key}: {note}, the default kept");
+                if (newer && SettingsJson.Raw(value) is { } raw) s.Unread[row.Index] = raw;
+            }
             else
             {
                 s.Put(row, got);
