@@ -266,7 +266,8 @@ namespace Tallgrass
         static string? FolderProblem(string dir)
         {
             // Made fresh (a link or anything else already at the name is refused, never followed) and gone at once.
-            string probe = Path.Combine(dir, $".tallgrass-write-test-{Environment.ProcessId}");
+            // One name per thread: two runs in one process (tests) may check one folder at once.
+            string probe = Path.Combine(dir, $".tallgrass-write-test-{Environment.ProcessId}-{Environment.CurrentManagedThreadId}");
             for (int round = 0; ; round++)
             {
                 try

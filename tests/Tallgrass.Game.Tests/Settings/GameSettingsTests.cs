@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Tests.Storage;
@@ -220,8 +221,11 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(new[] { Key.N }, Keys(s).Get("PageNext")!.Keys);
         Assert.Equal(new[] { GamepadButton.B }, Keys(s).Get("Cancel")!.PadButtons);
         Assert.Equal(new[] { Key.PageUp, Key.LeftBracket }, Keys(s).Get("PagePrevious")!.Keys);
-        // Written again, it is the same file.
-        Assert.Equal(FileOfTheLastVersion.ReplaceLineEndings("\n").Trim(), Encoding.UTF8.GetString(s.ToJson()).ReplaceLineEndings("\n").Trim());
+        // Written again, it holds every key as it was (rows added since only add keys).
+        using var before = JsonDocument.Parse(FileOfTheLastVersion);
+        using var after = JsonDocument.Parse(s.ToJson());
+        foreach (var p in before.RootElement.EnumerateObject())
+            Assert.Equal(JsonSerializer.Serialize(p.Value), JsonSerializer.Serialize(after.RootElement.GetProperty(p.Name)));
     }
 
     [Fact]
