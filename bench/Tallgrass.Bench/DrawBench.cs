@@ -5,6 +5,7 @@ using Raylib_cs;
 using Tallgrass.Desktop;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Rendering;
+using Tallgrass.Game;
 using EMesh = Tallgrass.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 using Color = Raylib_cs.Color;
@@ -13,17 +14,21 @@ namespace Tallgrass.Bench;
 
 /// <summary>
 /// Drawing under a real window (Xvfb + Mesa's software renderer when run by bench/run.sh), uncapped, at
-/// 1280x720, 1920x1080 and 2560x1440 with 50 animals out and the renderer's own (automatic) render scale:
-/// the game's own loop (median and p95 frame); then, on the frozen scene, our frame (scene renderer + UI)
-/// against a bare Raylib-cs loop drawing the same visible meshes sorted near to far with the depth test on
-/// and the sky last, at the same scale, plus the floors of an empty frame and of the terrain alone, in
-/// alternating blocks so all see the same machine.
+/// 1280x720, 1920x1080 and 2560x1440 with 50 animals out and the renderer's own (automatic) render scale,
+/// then at 720p with 400 and 1000 animals: the game's own loop (median and p95 frame) with the camera on one
+/// fixed path round the level's start (the same view at every size and population), the machine's load
+/// sampled through each row; then, on the frozen scene, our frame (scene renderer + UI) against a bare
+/// Raylib-cs loop drawing the same visible meshes sorted near to far with the depth test on and the sky last,
+/// at the same scale, plus the floors of an empty frame and of the terrain alone, in alternating blocks so
+/// all see the same machine.
 /// </summary>
 public static unsafe class DrawBench
 {
     const int Animals = 50;
-    const double P95Goal = 16.7, RatioGoal = 1.5;
+    const double P95Goal = 16.7, RatioGoal = 1.5, P95Goal720 = 13.0;
     static readonly (int W, int H, string Name, bool Goal)[] Sizes = { (1280, 720, "720p", true), (1920, 1080, "1080p", false), (2560, 1440, "1440p", true) };
+    /// <summary>The crowds drawn at 720p after the sizes (row ids draw.p95.720p.aN).</summary>
+    static readonly int[] Crowds = { 400, 1000 };
 
     public static SectionResult Run(BenchOptions o)
     {
@@ -34,13 +39,15 @@ public static unsafe class DrawBench
             return r;
         }
 
-        using var h = GameHarness.Start(headless: false);
+        // No bot: the player stays at the start, so the crowd round it stays in the camera's path.
+        using var h = GameHarness.Start(bot: false, headless: false);
         h.Frame();
         int settle = h.Settle();
         bool populated = h.ForcePopulation(Animals, out var why);
-        // Let the bot get going and the spawner settle before anything is timed.
+        // Let the spawner settle before anything is timed.
         for (int i = 0; i < (o.Quick ? 30 : 120); i++) h.Frame();
         string popNote = populated ? $"{h.AnimalsOut} animals out" : $"animals: {why}";
+        var path = new CameraPath(PlayerController.Instance?.Transform.Position ?? Vector3.Zero);
 
         var settings = new DesktopSettings { Width = 1280, Height = 720, Fps = 0, NoSound = true, Title = "Tallgrass bench" };
         using var window = DesktopWindow.Open(settings);
@@ -52,6 +59,7 @@ public static unsafe class DrawBench
         r.Detail("settleFrames", settle);
         r.Detail("gl", Rlgl.GetVersion().ToString());
         r.Detail("softwareRenderer", window.Renderer.SoftwareRenderer);
+        r.Detail("cameraPath", new { center = new[] { path.Center.X, path.Center.Y, path.Center.Z }, radius = CameraPath.Radius, height = CameraPath.Height, framesPerTurn = CameraPath.FramesPerTurn });
 
         // Warm-up: the renderer uploads the world's meshes ahead over the first frames of a scene; the
         // measured frames are the steady play after that.
@@ -70,10 +78,56 @@ public static unsafe class DrawBench
                 NotAvailable(r, size.Name, sizeWhy!);
                 continue;
             }
-            MeasureSize(r, o, h, window, settings, size.W, size.H, size.Name, size.Goal, popNote, populated, first: size.Name == Sizes[0].Name);
+            MeasureSize(r, o, h, window, settings, path, size.W, size.H, size.Name, size.Goal, popNote, populated, first: size.Name == Sizes[0].Name);
         }
+        // Crowds at 720p, on the same path.
+        if (Resize(window, h, 1280, 720, out string? crowdWhy))
+            foreach (int n in Crowds)
+            {
+                bool ok = h.ForcePopulation(n, out var cwhy);
+                for (int i = 0; i < (o.Quick ? 30 : 120); i++) h.Frame();
+                settings.Frames = 10;
+                for (int k = 0; k < 60 && window.Renderer.MeshesNotUploaded > 0; k++) window.Run(h.Runtime);
+                string note = ok ? $"{h.AnimalsOut} animals out" : $"animals: {cwhy}";
+                GameLoopRow(r, o, h, window, settings, path, $"720p.a{n}", $"drawing: game frame at 720p, {n} animals (median / p95)",
+                    n == 1000 ? P95Goal : null, note, ok);
+            }
+        else foreach (int n in Crowds) r.Add(Row.NotAvailable($"draw.p95.720p.a{n}", $"drawing: game frame at 720p, {n} animals (median / p95)", crowdWhy!));
         return r;
     }
+
+    /// <summary>
+    /// One circle round the level's start, the camera a few metres above the ground looking at the middle:
+    /// frame k of every row sees what frame k of every other row sees (bar the animals' own moves).
+    /// </summary>
+    sealed class CameraPath(Vector3 center)
+    {
+        public const float Radius = 22f, Height = 6f;
+        public const int FramesPerTurn = 1200;
+        public Vector3 Center { get; } = center;
+
+        public void Place(int frame)
+        {
+            var cam = Camera.Main;
+            if (cam == null) return;
+            float a = frame * MathF.Tau / FramesPerTurn;
+            var map = Tallgrass.World.Landscape.WorldMap.Shared;
+            float x = Center.X + Radius * MathF.Cos(a), z = Center.Z + Radius * MathF.Sin(a);
+            var eye = new Vector3(x, map.HeightAt(x, z) + Height, z);
+            cam.Transform.Position = eye;
+            cam.Transform.LookAt(new Vector3(Center.X, map.HeightAt(Center.X, Center.Z) + 1f, Center.Z));
+        }
+    }
+
+    /// <summary>The 1-minute load average now (the machine is shared: every row says what it ran beside).</summary>
+    public static double LoadNow()
+    {
+        try { return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture); }
+        catch (Exception) { return double.NaN; }
+    }
+
+    public static string LoadNote(IReadOnlyList<double> loads) =>
+        loads.Count == 0 || loads.All(double.IsNaN) ? "load ?" : $"load {loads.Where(double.IsFinite).Min():F1}-{loads.Where(double.IsFinite).Max():F1}";
 
     static void NotAvailable(SectionResult r, string name, string why)
     {
@@ -105,16 +159,110 @@ public static unsafe class DrawBench
         return true;
     }
 
-    static void MeasureSize(SectionResult r, BenchOptions o, GameHarness h, DesktopWindow window, DesktopSettings settings,
+    static void MeasureSize(SectionResult r, BenchOptions o, GameHarness h, DesktopWindow window, DesktopSettings settings, CameraPath path,
         int w, int hgt, string name, bool goal, string popNote, bool populated, bool first)
     {
         // 1. The game as it plays: its own loop, update and drawing, real frame times.
+        var (allocGame, allocUpdate, steadyFrames) = GameLoopRow(r, o, h, window, settings, path, name, $"drawing: game frame at {name}, {Animals} animals (median / p95)",
+            goal ? (name == "720p" ? P95Goal720 : P95Goal) : null, popNote, populated);
+        float scale = window.Renderer.AppliedScale;
+        if (first)
+            r.Add(new Row
+            {
+                Id = "draw.alloc", Label = "drawing: allocated per game frame in the window", Value = Math.Round(allocGame / (double)steadyFrames, 1), Unit = "B",
+                Goal = "0 B", Pass = allocGame == 0,
+                Note = $"{allocUpdate / (double)steadyFrames:F1} B in the engine frame, {(allocGame - allocUpdate) / (double)steadyFrames:F1} B in the window's own drawing and loop",
+            });
+        // The path's first frame, frozen, for the comparison below.
+        path.Place(0);
+
+        // 2. The frozen scene: ours, the sorted bare loop, the terrain alone and an empty frame, in turn.
+        using var bare = new BareLoop(window.Renderer, w, hgt, scale);
+        int rounds = o.Quick ? 3 : 10, block = o.Quick ? 10 : 16, skip = 3;
+        var ours = new List<double>();
+        var raw = new List<double>();
+        var terrain = new List<double>();
+        var empty = new List<double>();
+        var quad = new List<double>();
+        var clear = bare.ClearColor;
+        // Scaled: ours again with the picture scaled up as a textured quad instead of the framebuffer copy.
+        int kinds = scale < 0.999f ? 5 : 4;
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int kind = 0; kind < kinds; kind++)
+                for (int i = 0; i < block; i++)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    switch (kind)
+                    {
+                        case 0:
+                            Raylib.BeginDrawing();
+                            window.Renderer.Draw(w, hgt);
+                            window.Ui.Draw();
+                            Rlgl.DrawRenderBatchActive();
+                            Raylib.EndDrawing();
+                            break;
+                        case 1: bare.Frame(terrainOnly: false); break;
+                        case 2: bare.Frame(terrainOnly: true); break;
+                        case 4:
+                            window.Renderer.BlitScaled = false;
+                            Raylib.BeginDrawing();
+                            window.Renderer.Draw(w, hgt);
+                            window.Ui.Draw();
+                            Rlgl.DrawRenderBatchActive();
+                            Raylib.EndDrawing();
+                            window.Renderer.BlitScaled = true;
+                            break;
+                        default:
+                            Raylib.BeginDrawing();
+                            Raylib.ClearBackground(clear);
+                            Raylib.EndDrawing();
+                            break;
+                    }
+                    long e = Stopwatch.GetTimestamp();
+                    if (i >= skip) (kind == 0 ? ours : kind == 1 ? raw : kind == 2 ? terrain : kind == 3 ? empty : quad).Add((e - t) * 1000.0 / Stopwatch.Frequency);
+                }
+        }
+        double ratio = Stats.Median(ours) / Stats.Median(raw);
+        string P(List<double> l) => $"{Report.Format(Stats.Median(l))} / {Report.Format(Stats.Percentile(l, 0.95))}";
+        r.Detail($"frozen.{name}", new
+        {
+            scale,
+            oursMedianMs = Stats.Round(Stats.Median(ours)), oursP95Ms = Stats.Round(Stats.Percentile(ours, 0.95)), oursDrawCalls = window.Renderer.DrawCalls,
+            bareMedianMs = Stats.Round(Stats.Median(raw)), bareP95Ms = Stats.Round(Stats.Percentile(raw, 0.95)),
+            terrainMedianMs = Stats.Round(Stats.Median(terrain)), terrainP95Ms = Stats.Round(Stats.Percentile(terrain, 0.95)),
+            emptyMedianMs = Stats.Round(Stats.Median(empty)), emptyP95Ms = Stats.Round(Stats.Percentile(empty, 0.95)),
+            ourRenderers = window.Renderer.DrawnRenderers, ourTriangles = window.Renderer.DrawnTriangles,
+            bareDraws = bare.Draws, bareTriangles = bare.Triangles, terrainDraws = bare.TerrainDraws, terrainTriangles = bare.TerrainTriangles,
+            bareShader = bare.ShaderNote, rounds, block,
+            quadMedianMs = quad.Count > 0 ? Stats.Round(Stats.Median(quad)) : double.NaN, quadP95Ms = quad.Count > 0 ? Stats.Round(Stats.Percentile(quad, 0.95)) : double.NaN,
+        });
+        r.Add(new Row
+        {
+            Id = $"draw.ratio.{name}", Label = $"drawing: our frame / sorted bare loop, {name}, same scale", Value = Math.Round(ratio, 3), Unit = "x",
+            Goal = $"<= {RatioGoal} x", Pass = ratio <= RatioGoal,
+            Note = $"ours {P(ours)} ms vs bare {P(raw)} ms (median / p95); {bare.Draws} meshes, {bare.Triangles} triangles; scale {scale:0.##}",
+        });
+        r.Add(new Row
+        {
+            Id = $"draw.floors.{name}", Label = $"drawing: floors at {name} (median / p95): empty frame, terrain only, bare loop, ours",
+            Display = $"{P(empty)} | {P(terrain)} | {P(raw)} | {P(ours)} ms",
+            Note = $"scale {scale:0.##}; terrain {bare.TerrainDraws} meshes, {bare.TerrainTriangles} triangles"
+                + (quad.Count > 0 ? $"; ours scaled up by a textured quad instead of the framebuffer copy {P(quad)} ms (x{Stats.Median(quad) / Stats.Median(ours):F2})" : ""),
+        });
+    }
+
+    /// <summary>The game's own loop for a row's frames, the camera on the path; returns the bytes allocated (all, in the engine frame) and the frames they cover.</summary>
+    static (long AllocGame, long AllocUpdate, int Frames) GameLoopRow(SectionResult r, BenchOptions o, GameHarness h, DesktopWindow window, DesktopSettings settings,
+        CameraPath path, string name, string label, double? goal, string popNote, bool populated)
+    {
         settings.Frames = 30;
-        window.Run(h.Runtime);   // the new size's targets and caches
-        int gameFrames = o.Quick ? 60 : 240;
+        window.Run(h.Runtime, afterFrame: (i, _) => path.Place(i));   // the new size's targets and caches
+        int gameFrames = o.Quick ? 120 : 1200;
         var frameMs = new List<double>(gameFrames + 1);
         var updateMs = new List<double>(gameFrames + 1);
         var drawMs = new List<double>(gameFrames + 1);
+        var loads = new List<double>(16) { LoadNow() };
         long last = 0;
         settings.Frames = gameFrames;
         // Bytes inside the engine's frame (update, physics, input polling) apart from the window's own
@@ -131,6 +279,8 @@ public static unsafe class DrawBench
                 drawMs.Add(f.Draw);
             }
             last = now;
+            // The load now and then through the row (a file read: outside the counted bytes).
+            if (i % 200 == 100) loads.Add(LoadNow());
             beforeUpdate = GC.GetAllocatedBytesForCurrentThread();
             // Whole frames only, from the start of the second to the start of the last: the loop's own
             // set-up and its closing log line are not per-frame costs.
@@ -139,7 +289,10 @@ public static unsafe class DrawBench
         }, (i, _) =>
         {
             if (i >= 1 && i < gameFrames - 1) allocUpdate += GC.GetAllocatedBytesForCurrentThread() - beforeUpdate;
+            path.Place(i);
         });
+        loads.Add(LoadNow());
+        h.KeepPlaying();
         float scale = window.Renderer.AppliedScale;
         int steadyFrames = gameFrames - 2;
         long allocGame = steadyEnd - steadyStart;
@@ -151,82 +304,16 @@ public static unsafe class DrawBench
             allocPerFrame = Math.Round(allocGame / (double)steadyFrames, 1),
             allocPerFrameInUpdate = Math.Round(allocUpdate / (double)steadyFrames, 1),
             renderers = window.Renderer.DrawnRenderers, triangles = window.Renderer.DrawnTriangles, population = popNote,
+            load = loads.Select(x => Math.Round(x, 2)).ToList(),
         });
         r.Add(new Row
         {
-            Id = $"draw.p95.{name}", Label = $"drawing: game frame at {name}, {Animals} animals (median / p95)", Value = Stats.Round(p95), Unit = "ms",
+            Id = $"draw.p95.{name}", Label = label, Value = Stats.Round(p95), Unit = "ms",
             Display = $"{Report.Format(med)} / {Report.Format(p95)} ms ({1000.0 / med:F0} fps) at scale {scale:0.##}",
-            Goal = goal ? $"p95 <= {P95Goal} ms" : null, Pass = goal ? p95 <= P95Goal && populated : null,
-            Note = $"update {Stats.Median(updateMs):F1}, draw {Stats.Median(drawMs):F1} ms; {window.Renderer.DrawnTriangles} triangles in {window.Renderer.DrawCalls} draws; {popNote}",
+            Goal = goal is { } g ? $"p95 <= {g} ms" : null, Pass = goal is { } g2 ? p95 <= g2 && populated : null,
+            Note = $"{LoadNote(loads)}; {gameFrames} frames; update {Stats.Median(updateMs):F1}, draw {Stats.Median(drawMs):F1} ms; {window.Renderer.DrawnTriangles} triangles in {window.Renderer.DrawCalls} draws; {popNote}",
         });
-        if (first)
-            r.Add(new Row
-            {
-                Id = "draw.alloc", Label = "drawing: allocated per game frame in the window", Value = Math.Round(allocGame / (double)steadyFrames, 1), Unit = "B",
-                Goal = "0 B", Pass = allocGame == 0,
-                Note = $"{allocUpdate / (double)steadyFrames:F1} B in the engine frame, {(allocGame - allocUpdate) / (double)steadyFrames:F1} B in the window's own drawing and loop",
-            });
-
-        // 2. The frozen scene: ours, the sorted bare loop, the terrain alone and an empty frame, in turn.
-        using var bare = new BareLoop(window.Renderer, w, hgt, scale);
-        int rounds = o.Quick ? 3 : 10, block = o.Quick ? 10 : 16, skip = 3;
-        var ours = new List<double>();
-        var raw = new List<double>();
-        var terrain = new List<double>();
-        var empty = new List<double>();
-        var clear = bare.ClearColor;
-        for (int round = 0; round < rounds; round++)
-        {
-            for (int kind = 0; kind < 4; kind++)
-                for (int i = 0; i < block; i++)
-                {
-                    long t = Stopwatch.GetTimestamp();
-                    switch (kind)
-                    {
-                        case 0:
-                            Raylib.BeginDrawing();
-                            window.Renderer.Draw(w, hgt);
-                            window.Ui.Draw();
-                            Rlgl.DrawRenderBatchActive();
-                            Raylib.EndDrawing();
-                            break;
-                        case 1: bare.Frame(terrainOnly: false); break;
-                        case 2: bare.Frame(terrainOnly: true); break;
-                        default:
-                            Raylib.BeginDrawing();
-                            Raylib.ClearBackground(clear);
-                            Raylib.EndDrawing();
-                            break;
-                    }
-                    long e = Stopwatch.GetTimestamp();
-                    if (i >= skip) (kind == 0 ? ours : kind == 1 ? raw : kind == 2 ? terrain : empty).Add((e - t) * 1000.0 / Stopwatch.Frequency);
-                }
-        }
-        double ratio = Stats.Median(ours) / Stats.Median(raw);
-        string P(List<double> l) => $"{Report.Format(Stats.Median(l))} / {Report.Format(Stats.Percentile(l, 0.95))}";
-        r.Detail($"frozen.{name}", new
-        {
-            scale,
-            oursMedianMs = Stats.Round(Stats.Median(ours)), oursP95Ms = Stats.Round(Stats.Percentile(ours, 0.95)), oursDrawCalls = window.Renderer.DrawCalls,
-            bareMedianMs = Stats.Round(Stats.Median(raw)), bareP95Ms = Stats.Round(Stats.Percentile(raw, 0.95)),
-            terrainMedianMs = Stats.Round(Stats.Median(terrain)), terrainP95Ms = Stats.Round(Stats.Percentile(terrain, 0.95)),
-            emptyMedianMs = Stats.Round(Stats.Median(empty)), emptyP95Ms = Stats.Round(Stats.Percentile(empty, 0.95)),
-            ourRenderers = window.Renderer.DrawnRenderers, ourTriangles = window.Renderer.DrawnTriangles,
-            bareDraws = bare.Draws, bareTriangles = bare.Triangles, terrainDraws = bare.TerrainDraws, terrainTriangles = bare.TerrainTriangles,
-            bareShader = bare.ShaderNote, rounds, block,
-        });
-        r.Add(new Row
-        {
-            Id = $"draw.ratio.{name}", Label = $"drawing: our frame / sorted bare loop, {name}, same scale", Value = Math.Round(ratio, 3), Unit = "x",
-            Goal = $"<= {RatioGoal} x", Pass = ratio <= RatioGoal,
-            Note = $"ours {P(ours)} ms vs bare {P(raw)} ms (median / p95); {bare.Draws} meshes, {bare.Triangles} triangles; scale {scale:0.##}",
-        });
-        r.Add(new Row
-        {
-            Id = $"draw.floors.{name}", Label = $"drawing: floors at {name} (median / p95): empty frame, terrain only, bare loop, ours",
-            Display = $"{P(empty)} | {P(terrain)} | {P(raw)} | {P(ours)} ms",
-            Note = $"scale {scale:0.##}; terrain {bare.TerrainDraws} meshes, {bare.TerrainTriangles} triangles",
-        });
+        return (allocGame, allocUpdate, steadyFrames);
     }
 
     /// <summary>

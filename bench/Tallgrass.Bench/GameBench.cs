@@ -11,11 +11,13 @@ namespace Tallgrass.Bench;
 /// </summary>
 public static class GameBench
 {
-    public static readonly int[] Populations = { 25, 50, 100, 200, 400, 800, 1000, 1600 };
+    public static readonly int[] Populations = { 25, 50, 100, 200, 400, 800, 1000, 1600, 3000 };
     public const int Reference = 50;
     public const double GrowthGoal = 6.5;
     /// <summary>Largest median frame allowed at these populations (ms).</summary>
-    static readonly (int Population, double Ms)[] FrameGoals = { (1000, 8.0), (1600, 16.7) };
+    static readonly (int Population, double Ms)[] FrameGoals = { (1000, 8.0), (1600, 16.7), (3000, 6.0) };
+    /// <summary>Most the frame may grow from 1600 to 3000 animals, and most a frame may cost over the physics package's own step at 1000.</summary>
+    const double Growth3000Goal = 2.4, JitterRatioGoal = 2.5;
 
     public sealed class Sample
     {
@@ -38,6 +40,10 @@ public static class GameBench
         public string? State;
         public string? Failure;
         public RadarBench.Result? Radar;
+        /// <summary>The 1-minute load average at the start and the end of the measured frames.</summary>
+        public double LoadBefore = double.NaN, LoadAfter = double.NaN;
+        /// <summary>The physics package's own step, milliseconds a frame (its stages summed, times steps a frame).</summary>
+        public double JitterMsPerFrame = double.NaN;
     }
 
     static int[] RadarPopulations => Populations.Where(n => n == 400 || n == Populations[^1]).Distinct().ToArray();
@@ -82,7 +88,7 @@ public static class GameBench
             physicsMedianMs = Stats.Round(Stats.Median(s.PhysicsMs), 4), updateMedianMs = Stats.Round(Stats.Median(s.UpdateMs), 4),
             lateMedianMs = Stats.Round(Stats.Median(s.LateMs), 4),
             allocPerFrame = s.MeasuredFrames > 0 ? Math.Round(s.AllocBytes / (double)s.MeasuredFrames, 1) : double.NaN,
-            s.SettleFrames, s.JitterStageMs, s.PhysicsFrames, s.Gen0, s.Gen1, s.Gen2, outMin = s.OutMin == int.MaxValue ? 0 : s.OutMin, s.OutMax, outMean = Math.Round(s.OutMean, 1), s.State, s.Failure,
+            s.SettleFrames, s.JitterStageMs, jitterMsPerFrame = Stats.Round(s.JitterMsPerFrame, 4), loadBefore = s.LoadBefore, loadAfter = s.LoadAfter, s.PhysicsFrames, s.Gen0, s.Gen1, s.Gen2, outMin = s.OutMin == int.MaxValue ? 0 : s.OutMin, s.OutMax, outMean = Math.Round(s.OutMean, 1), s.State, s.Failure,
         }).ToList());
 
         if (unavailable != null)
@@ -121,7 +127,7 @@ public static class GameBench
                 Display = $"{Report.Format(Med(n))} / {Report.Format(P95(n))} ms  x{ratio:F2}",
                 Goal = goal.Population == n ? $"<= {goal.Ms} ms" : null,
                 Pass = goal.Population == n ? Med(n) <= goal.Ms : null,
-                Note = $"x{ratio:F2} of {Reference}; out {ss.Min(s => s.OutMin)}-{ss.Max(s => s.OutMax)}; {ss.Last().State}",
+                Note = $"x{ratio:F2} of {Reference}; {Load(ss)}; out {ss.Min(s => s.OutMin)}-{ss.Max(s => s.OutMax)}; {ss.Last().State}",
             });
         }
         // On a shared machine a busy moment slows the bigger populations most (longer frames, more cache), so
@@ -139,6 +145,30 @@ public static class GameBench
             Goal = $"<= {GrowthGoal} x", Pass = growth <= GrowthGoal,
             Note = $"pooled medians x{pooled:F2}; rounds {perRound.Min():F1}-{perRound.Max():F1}; linear would be 8 less the scene's fixed cost",
         });
+        int top = Populations[^1];
+        double growthTop = Med(top) / Med(1600);
+        // The exponent of each step up: 1 is linear, what a crowd kept apart at any size should show.
+        var steps = Populations.Zip(Populations.Skip(1)).Where(p => p.First >= Reference)
+            .Select(p => $"{p.First}-{p.Second}: {Math.Log(Med(p.Second) / Med(p.First)) / Math.Log(p.Second / (double)p.First):F2}").ToList();
+        r.Detail("growthExponents", steps);
+        r.Add(new Row
+        {
+            Id = $"frame.growth.{top}", Label = $"frame cost growth, {top} / 1600 animals (pooled medians)", Value = Math.Round(growthTop, 2), Unit = "x",
+            Goal = $"<= {Growth3000Goal} x", Pass = growthTop <= Growth3000Goal,
+            Note = $"{top} / {Reference}: x{Med(top) / refMed:F1}; exponents {string.Join(", ", steps)}",
+        });
+        var s1000 = byPop[1000].Where(x => double.IsFinite(x.JitterMsPerFrame) && x.JitterMsPerFrame > 0).ToList();
+        if (s1000.Count > 0)
+        {
+            double jitter = Stats.Median(s1000.Select(x => x.JitterMsPerFrame).ToList());
+            double jr = Med(1000) / jitter;
+            r.Add(new Row
+            {
+                Id = "frame.jitter.1000", Label = "headless frame / the physics package's own step, 1000 animals", Value = Math.Round(jr, 2), Unit = "x",
+                Goal = $"<= {JitterRatioGoal} x", Pass = jr <= JitterRatioGoal,
+                Note = $"frame {Report.Format(Med(1000))} ms, the package's step {Report.Format(jitter)} ms a frame; {Load(byPop[1000])}",
+            });
+        }
         foreach (int n in Populations)
         {
             var ss = byPop[n];
@@ -182,9 +212,41 @@ public static class GameBench
         }
         r.Detail("sceneLoadMs", Stats.Round(Stats.Median(samples.Select(s => s.LoadMs).ToList()), 1));
 
+        AddPlayRow(r, o, byPop[Reference]);
+
         if (samples.Any(s => s.AllocBytes > 0))
             r.Detail("allocationsByType", AllocationProfile.Run(Reference, warm, o.Quick ? 600 : 3000));
         return r;
+    }
+
+    /// <summary>
+    /// Real play: the game's own population, nothing reserved or warmed by the bench, every byte of every frame
+    /// after the world is built (new animals' first outings, rewards, saves and messages included).
+    /// </summary>
+    static void AddPlayRow(SectionResult r, BenchOptions o, List<Sample> steady)
+    {
+        using var h = GameHarness.Start();
+        h.Frame();
+        int settle = h.Settle();
+        int frames = o.Quick ? 1200 : 7200;
+        double load0 = DrawBench.LoadNow();
+        long alloc = 0;
+        int g0 = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            h.Runtime.Frame(1f / 60f);
+            alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+            h.KeepPlaying();
+        }
+        double perFrame = alloc / (double)frames;
+        double steadyPerFrame = steady.Sum(x => x.AllocBytes) / (double)Math.Max(1, steady.Sum(x => x.MeasuredFrames));
+        r.Add(new Row
+        {
+            Id = "alloc.play", Label = "allocated per frame in real play (game's own population, nothing reserved)", Value = Math.Round(perFrame, 1), Unit = "B",
+            Goal = "0 B", Pass = alloc == 0,
+            Note = $"{frames} frames after the {settle} of the world build; steady figure at {Reference} animals {steadyPerFrame:F1} B; gen0 GCs {GC.CollectionCount(0) - g0}; {h.AnimalsOut} animals out; {DrawBench.LoadNote(new[] { load0, DrawBench.LoadNow() })}; {h.PlayerState()}",
+        });
     }
 
     /// <summary>The reference population with the fullest herd beside the player: what the herd costs a frame.</summary>
@@ -241,8 +303,11 @@ public static class GameBench
         return s;
     }
 
+    static string Load(List<Sample> ss) => DrawBench.LoadNote(ss.SelectMany(x => new[] { x.LoadBefore, x.LoadAfter }).ToList());
+
     static void TimeFrames(GameHarness h, Sample s, int frames)
     {
+        s.LoadBefore = DrawBench.LoadNow();
         var rt = h.Runtime;
         // Nothing of the bench's own may allocate inside the measured frames: lists are pre-sized, the counter cached.
         var animalsOut = h.AnimalsOutCounter();
@@ -285,11 +350,15 @@ public static class GameBench
                 s.OutMax = Math.Max(s.OutMax, o);
             }
         }
+        s.LoadAfter = DrawBench.LoadNow();
         s.AllocBytes = alloc;
         s.PhysicsFrames = physicsFrames;
         if (stageSteps > 0)
+        {
             foreach (var t in Enum.GetValues<Jitter2.World.Timings>())
                 if ((int)t < stages.Length) s.JitterStageMs[t.ToString()] = Math.Round(stages[(int)t] / stageSteps, 4);
+            s.JitterMsPerFrame = stages.Sum() / frames;
+        }
         s.MeasuredFrames = frames;
         s.Gen0 = GC.CollectionCount(0) - g0;
         s.Gen1 = GC.CollectionCount(1) - g1;

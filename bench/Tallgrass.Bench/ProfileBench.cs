@@ -48,6 +48,17 @@ public static class ProfileBench
                 while (sw.Elapsed.TotalSeconds < seconds) h.Frame();
             }, cpu: false, alloc: true);
             AddAlloc(r, "profile.alloc400", "profile: allocations of steady headless frames at 400 animals", p);
+
+            // Real play, nothing reserved: what a player's frames make.
+            using var hp = GameHarness.Start();
+            hp.Frame();
+            hp.Settle();
+            var pp = Profiler.Trace(() =>
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                while (sw.Elapsed.TotalSeconds < seconds * 2) hp.Frame();
+            }, cpu: false, alloc: true);
+            AddAlloc(r, "profile.allocPlay", "profile: allocations in real play (the game's own population, nothing reserved)", pp);
         }
         if (targets.Contains("draw") && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

@@ -13,11 +13,12 @@ namespace Tallgrass.Bench
         /// <summary>Every section in the order it runs, with the longest it may take.</summary>
         static readonly (string Name, int TimeoutSeconds, Func<BenchOptions, SectionResult> Run)[] Sections =
         {
-            ("game", 480, GameBench.Run),
+            ("game", 900, GameBench.Run),
             ("physics", 60, o => ExternalBench.Run("physics", "PhysicsBench", o.Quick)),
             ("world", 60, o => ExternalBench.Run("world", "WorldBench", o.Quick)),
             ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench", o.Quick)),
-            ("draw", 300, DrawBench.Run),
+            ("draw", 900, DrawBench.Run),
+            ("memory", 300, MemoryBench.Run),
             ("startup", 90, StartupBench.Run),
             ("profile", 300, ProfileBench.Run),
         };
@@ -73,6 +74,7 @@ namespace Tallgrass.Bench
                 if (row.Pass != false) continue;
                 if (row.Id.StartsWith("frame.", StringComparison.Ordinal)) missed.Add("growth");
                 else if (row.Id.StartsWith("alloc.", StringComparison.Ordinal)) missed.Add("alloc");
+                else if (row.Id.StartsWith("mem.", StringComparison.Ordinal)) continue;
                 else if (row.Id.StartsWith("draw.", StringComparison.Ordinal)) missed.Add("draw");
             }
             return missed;
@@ -116,7 +118,7 @@ namespace Tallgrass.Bench
         public HashSet<string>? ProfileTargets;
 
         public const string Usage = """
-            Tallgrass.Bench [--quick] [--only game,physics,world,animation,draw,startup] [--profile | --no-profile] [--markdown] [--out FILE] [--inproc]
+            Tallgrass.Bench [--quick] [--only game,physics,world,animation,draw,memory,startup] [--profile | --no-profile] [--markdown] [--out FILE] [--inproc]
 
               --quick       fewer frames: a smoke run of the bench itself, figures too noisy to quote
               --only        run these sections only

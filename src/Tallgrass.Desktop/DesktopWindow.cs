@@ -30,7 +30,7 @@ public sealed class DesktopSettings
     public bool FpsFixed;
 
     /// <summary>Window settings from the player's settings, where the command line said nothing.</summary>
-    public void Take(GameSettings g, bool fullscreenAsked)
+    public void Take(WindowChoice g, bool fullscreenAsked)
     {
         Fullscreen = fullscreenAsked || g.Fullscreen;
         if (FpsFixed) return;
@@ -44,6 +44,9 @@ public sealed class DesktopSettings
     /// <summary>The window's icon at a few sizes: square RGBA pixels, rows top to bottom.</summary>
     public IReadOnlyList<(int Size, byte[] Rgba)> Icons = [];
 }
+
+/// <summary>The player's window settings: fullscreen, vertical sync, and a frame cap (0 none).</summary>
+public readonly record struct WindowChoice(bool Fullscreen, bool VSync, int FrameCap);
 
 /// <summary>
 /// The game window: opens raylib, the sound device, the font and the renderer; runs the engine loop;
@@ -60,6 +63,8 @@ public sealed class DesktopWindow : IDisposable
     public SceneRenderer Renderer { get; }
     public UiRenderer Ui { get; }
     public FrameTimeOverlay Overlay { get; } = new();
+    /// <summary>Raised when F11 or Alt+Enter switched fullscreen (true: now fullscreen).</summary>
+    public event Action<bool>? FullscreenToggled;
     /// <summary>Extra screen drawing after the scene (the UI, until it draws itself).</summary>
     public event Action<DesktopWindow, int, int>? DrawScreen;
     public int FramesDrawn { get; private set; }
@@ -153,7 +158,7 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Puts the player's window settings in force (fullscreen, vsync, frame cap); screenshots keep their window.</summary>
-    public void Apply(GameSettings g)
+    public void Apply(WindowChoice g)
     {
         if (settings.ScreenshotPath != null || closed) return;
         if (g.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
@@ -261,9 +266,8 @@ public sealed class DesktopWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
         {
             Raylib.ToggleBorderlessWindowed();
-            // The key and the settings screen are two ways to the same switch: remember it.
-            GameSettings.Current.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            GameSettings.SaveCurrent();
+            // The key and the settings screen are two ways to the same switch: the player's settings remember it.
+            FullscreenToggled?.Invoke(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.Visible = !Overlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingF12 = true;

@@ -31,6 +31,18 @@ unsafe partial class SceneRenderer
     RenderTexture2D target;
     bool hasTarget;
 
+    /// <summary>The scaled picture goes to the window by a framebuffer copy (off: drawn as a textured quad, for side-by-side measurements).</summary>
+    public bool BlitScaled { get; set; } = true;
+
+    const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000, GlLinear = 0x2601;
+    readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> glBlit = GlBlit();
+
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> GlBlit()
+    {
+        nint f = GlProc("glBlitFramebuffer");
+        return (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)f;
+    }
+
     /// <summary>The scale <see cref="RenderScale"/> 0 picks for a window of this size.</summary>
     public static float AutoScale(int width, int height, bool software)
     {
@@ -68,6 +80,15 @@ unsafe partial class SceneRenderer
         finally { Raylib.EndTextureMode(); }
         // Up to the window, opaque: what the transparent pass left in the alpha channel must not show through.
         Rlgl.DrawRenderBatchActive();
+        if (BlitScaled && glBlit != null)
+        {
+            // A framebuffer copy: no shader, no blending, every window pixel written once.
+            Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            glBlit(0, 0, tw, th, 0, 0, width, height, GlColorBufferBit, GlLinear);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            return;
+        }
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();

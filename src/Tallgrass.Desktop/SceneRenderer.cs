@@ -110,6 +110,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return false;
     }
 
+    /// <summary>A GL function of the current context by name (0 when there is none).</summary>
+    static nint GlProc(string name)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return 0;
+        foreach (var lib in new[] { "libGL.so.1", "libGL.so" })
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var h)) continue;
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(h, "glXGetProcAddressARB", out var get)) continue;
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, nint>)get)(p);
+        }
+        return 0;
+    }
+
     static string GlString(nint getString, uint name)
     {
         var text = ((delegate* unmanaged<uint, byte*>)getString)(name);

@@ -18,6 +18,7 @@ public static class GameBoot
         RunReport.Clear();
         GameComposer.WithAnimals = true;
         LevelRules.Use(Content.LevelsTable.All.Select(l => l.Free));
+        LevelRules.Describe(Content.LevelsTable.All.Select(l => new LevelFact(KindOf(l), l.Mission?.Text ?? "", l.Mission?.Reward ?? 0)));
         Launch.Apply(launch);
         Rand.Reseed(launch.Seed);
         Prefs.Store = prefs;
@@ -26,5 +27,14 @@ public static class GameBoot
         prefs.Checkpoint();
         runtime.Scenes.Unloading += _ => prefs.Checkpoint();
         WorldScenes.Register(runtime.Scenes);
+    }
+
+    /// <summary>Day or night, against the clock, with a herd from the start: what a player plans a level by.</summary>
+    static string KindOf(Content.LevelRow l)
+    {
+        var kinds = new List<string> { l.Night ? "night" : "day" };
+        if (l.Timed) kinds.Add("timed");
+        if (AllyController.PresetCount(l.Number) > 0) kinds.Add("herd");
+        return string.Join(" · ", kinds);
     }
 }

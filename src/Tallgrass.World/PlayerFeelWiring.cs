@@ -30,10 +30,12 @@ public static class PlayerFeelWiring
         var carried = player.Object.AddComponent<CarriedPose>();
         carried.player = player;
         carried.GroundHeight = map.HeightAt;
-        BuildHud(hud);
+        var prompts = BuildHud(hud);
+        prompts.OnlyWhen("Grab", () => player.CanGrab);
+        prompts.OnlyWhen("Attack", () => player.CanBite);
     }
 
-    static void BuildHud(GameHud hud)
+    static ActionPrompts BuildHud(GameHud hud)
     {
         var root = hud.Canvas.Transform;
         var touch = hud.Canvas.Object.AddComponent<TouchControls>();
@@ -54,5 +56,6 @@ public static class PlayerFeelWiring
             prompts.Add(b, label, caption);
         }
         prompts.AddMoveLine();
+        return prompts;
     }
 }

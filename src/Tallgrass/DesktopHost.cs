@@ -1,5 +1,6 @@
 using Tallgrass.Desktop;
 using Tallgrass.Engine;
+using Tallgrass.Game;
 
 namespace Tallgrass;
 
@@ -28,7 +29,7 @@ internal static class DesktopHost
             Icons = WindowIconSizes.Select(size => (size, Tallgrass.World.Art.AppIcon.Render(size))).ToList(),
         };
         // A screenshot is taken in the window it asked for, whatever the player chose.
-        if (o.Screenshot == null) settings.Take(GameSettings.Current, o.Fullscreen);
+        if (o.Screenshot == null) settings.Take(WindowOf(GameSettings.Current), o.Fullscreen);
         // The bot plays through keys of its own; the window then leaves the input to it. Its window size is the
         // window's, or the HUD would be laid out for 1280×720 in a window of another size.
         if (o.Bot != null) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
@@ -46,8 +47,13 @@ internal static class DesktopHost
             Console.Error.WriteLine($"Tallgrass: cannot open the window: {DisplayProbe.WhyNot() ?? "see the log"}");
             return 1;
         }
-        Action<GameSettings> apply = window.Apply;
+        Action<Settings> apply = s => window.Apply(WindowOf(s));
         GameSettings.Changed += apply;
+        window.FullscreenToggled += on =>
+        {
+            GameSettings.Fullscreen.Value = on;
+            GameSettings.SaveCurrent();
+        };
         runtime.Scenes.LoadNow(scene);
         int exit;
         try { exit = window.Run(runtime, stats.BeforeFrame, stats.AfterFrame); }
@@ -55,4 +61,6 @@ internal static class DesktopHost
         stats.Frames = Time.FrameCount;
         return exit;
     }
+
+    static WindowChoice WindowOf(Settings s) => new(s.Get(GameSettings.Fullscreen), s.Get(GameSettings.VSync), s.Get(GameSettings.FrameCap));
 }

@@ -108,9 +108,9 @@ namespace Tallgrass
                 // The player's settings live in a file of their own: a bad one costs settings, never progress.
                 GameSettings.FilePath = Path.Combine(profile, GameSettings.FileName);
                 GameSettings.Current = GameSettings.Load(GameSettings.FilePath);
-                Action<GameSettings> applySettings = s => s.ApplyToEngine(runtime);
+                Action<Settings> applySettings = s => GameSettings.ApplyToEngine(s, runtime);
                 GameSettings.Changed += applySettings;
-                GameSettings.Current.ApplyToEngine(runtime);
+                GameSettings.ApplyToEngine(GameSettings.Current, runtime);
 
                 // A run of fixed frames repeats exactly; play in a window runs on the wall clock and never does.
                 bool headless = o.Headless || o.Screenshot == null && !DesktopAvailable();

@@ -117,7 +117,7 @@ public class CameraTests : GameTest
         Assert.False(Input.CursorCaptured);
         float yaw = cam.yaw;
 
-        GameSettings.Current.MouseLook = true;
+        GameSettings.MouseLook.Value = true;
         Step(2);
         Assert.True(Input.CursorCaptured);
         keys.MoveMouse(900, 360);
@@ -130,7 +130,7 @@ public class CameraTests : GameTest
         Time.TimeScale = 1f;
         Step(1);
         Assert.True(Input.CursorCaptured);
-        GameSettings.Current.MouseLook = false;
+        GameSettings.MouseLook.Value = false;
         Step(1);
         Assert.False(Input.CursorCaptured);
     }
@@ -288,7 +288,7 @@ public class CameraTests : GameTest
         Assert.InRange(MathX.YawOf(g.player.Transform.Forward), 88f, 92f);
         Assert.True(g.player.position.X > 5f, $"it ran along +X: {g.player.position}");
 
-        GameSettings.Current.DirectSteering = true;
+        GameSettings.DirectSteering.Value = true;
         keys.SetKey(Key.W, false).SetKey(Key.D);
         float before = MathX.YawOf(g.player.Transform.Forward);
         var at = g.player.position;

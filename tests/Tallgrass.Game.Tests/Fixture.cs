@@ -25,8 +25,8 @@ public class GameTest : IDisposable
         // The game's own start, with an empty in-memory store: the same draws in every test, whatever ran before it.
         GameBoot.Start(rt, new LaunchSettings(), new PreferenceStore());
         GameSettings.FilePath = null;
-        GameSettings.Current = new GameSettings();
-        GameSettings.Current.ApplyToEngine(null);
+        GameSettings.Current = GameSettings.Table.Defaults();
+        GameSettings.ApplyToEngine(GameSettings.Current, null);
         Input.AddAxisFeed(stick);
         AdManager.adnum = 0;
         AdManager.instance = null;

@@ -54,6 +54,18 @@ public class HudPromptTests : GameTest
     string[] Shown() => prompts.Visible.Select(v => $"{v.Key} {v.Caption}").ToArray();
 
     [Fact]
+    public void A_row_that_cannot_act_is_not_prompted()
+    {
+        bool inReach = false;
+        prompts.OnlyWhen("Attack", () => inReach);
+        Step();
+        Assert.Empty(Shown());
+        inReach = true;
+        Step();
+        Assert.Equal(new[] { "J Attack" }, Shown());
+    }
+
+    [Fact]
     public void Prompts_follow_the_device_used_last_and_switch_back_at_once()
     {
         Assert.False(touch.Drawn);
@@ -125,7 +137,7 @@ public class HudPromptTests : GameTest
         Assert.False(stickWidget.Object.ActiveSelf);
         Assert.Equal(Vector2.Zero, Input.MoveAxes());
 
-        GameSettings.Current.AlwaysShowTouchControls = true;
+        GameSettings.AlwaysShowTouchControls.Value = true;
         keys.SetKey(Key.J);
         Step(1);
         Assert.True(touch.Drawn);

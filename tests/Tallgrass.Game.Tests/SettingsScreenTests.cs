@@ -29,7 +29,7 @@ public sealed class SettingsScreenTests : GameTest
             jumpPad = T("JumpPad");
             jumpClash = T("JumpClash");
             eatClash = T("EatClash");
-            screen.BindValue("master", master);
+            screen.BindValue("masterVolume", master);
             screen.BindAction("Jump", jumpKeys, jumpPad, jumpClash);
             screen.BindAction("Eat", T("EatKeys"), T("EatPad"), eatClash);
             var page = new SceneObject("Controls", s);
@@ -62,30 +62,30 @@ public sealed class SettingsScreenTests : GameTest
     public void A_step_takes_effect_at_once_and_is_written_when_the_screen_closes()
     {
         Assert.Equal("100%", master.Text);
-        screen.Step("master", -1);
-        screen.Step("master", -1);
+        screen.Step("masterVolume", -1);
+        screen.Step("masterVolume", -1);
         Assert.Equal("80%", master.Text);
-        Assert.Equal(0.8f, GameSettings.Current.MasterVolume, 3);
+        Assert.Equal(0.8f, GameSettings.MasterVolume.Value, 3);
         Assert.Equal(0.8f, Tallgrass.Engine.Audio.AudioSystem.Of(rt).MasterVolume, 3);
         Assert.False(File.Exists(GameSettings.FilePath));
         screen.Close();
         Assert.False(screen.Object.ActiveSelf);
-        Assert.Equal(0.8f, GameSettings.Load(GameSettings.FilePath!).MasterVolume, 3);
+        Assert.Equal(0.8f, GameSettings.Load(GameSettings.FilePath!).Get(GameSettings.MasterVolume), 3);
     }
 
     [Theory]
-    [InlineData("uiscale", 1, 20, "125%")]
-    [InlineData("uiscale", -1, 20, "80%")]
-    [InlineData("framecap", 1, 3, "90")]
-    [InlineData("view", 1, 5, "Far")]
-    [InlineData("sensitivity", -1, 20, "0.25×")]
-    [InlineData("invert", 1, 1, "On")]
-    [InlineData("effects", 1, 3, "100%")]
+    [InlineData("uiScale", 1, 20, "125%")]
+    [InlineData("uiScale", -1, 20, "80%")]
+    [InlineData("frameCap", 1, 3, "90")]
+    [InlineData("viewDistance", 1, 5, "Far")]
+    [InlineData("cameraSensitivity", -1, 20, "0.25×")]
+    [InlineData("invertY", 1, 1, "On")]
+    [InlineData("effectsVolume", 1, 3, "100%")]
     public void Options_step_within_their_range(string option, int dir, int steps, string shown)
     {
         for (int i = 0; i < steps; i++) screen.Step(option, dir);
-        var o = SettingsScreen.Options.Single(x => x.Name == option);
-        Assert.Equal(shown, o.Text(GameSettings.Current));
+        var o = SettingsScreen.Options.Single(x => x.Key == option);
+        Assert.Equal(shown, GameSettings.Current.Show(o));
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class SettingsScreenTests : GameTest
         Assert.Equal("", jumpClash.Text);
         Assert.Equal("Space", KeysRowOf("Jump"));
         screen.Close();
-        Assert.Equal(new[] { Key.Space }, GameSettings.Load(GameSettings.FilePath!).Bindings.Get("Jump")!.Keys);
+        Assert.Equal(new[] { Key.Space }, GameSettings.Load(GameSettings.FilePath!).Get(GameSettings.Bindings).Get("Jump")!.Keys);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public static class SoundBank
         {
             ("event", Event),
             ("BtnDown", ButtonDown),
+            ("deny", Deny),
             ("jump", Jump),
             ("attack", () => Animal(player, "attack", 901)),
             ("eat", Eat),
@@ -100,6 +101,16 @@ public static class SoundBank
         s.Tone(0, 0.08, u => 1400 - 500 * u, u => Decay(u, 7), Wave.Sine, 0.8);
         s.NoiseBand(0, 0.012, _ => 3500, u => 1 - u, 1.2, 0.5);
         return s.Finish(0.7);
+    }
+
+    static double[] Deny()
+    {
+        // Two short low notes, the second lower: "no", for a press that cannot act.
+        var s = new Synth(0.3, 4);
+        s.Tone(0, 0.11, _ => 330, u => AD(u, 0.05, 4), Wave.Square, 0.35);
+        s.Tone(0.13, 0.15, u => 247 - 20 * u, u => AD(u, 0.05, 4), Wave.Square, 0.35);
+        s.HighPass(120);
+        return s.Finish(0.55);
     }
 
     static double[] Step(int variant)

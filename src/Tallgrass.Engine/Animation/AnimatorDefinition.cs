@@ -22,14 +22,14 @@ public readonly record struct Condition(string Parameter, ConditionMode Mode, fl
 /// It is frozen the first time an animator uses it; build it completely first.
 /// <code>
 /// new AnimatorDefinition()
-///     .Bool("Moving").Float("Speed", 1f).Trigger("Attack")
+///     .Bool("Moving").Float("Speed", 1f).Trigger("Strike")
 ///     .State("Idle", idle)
 ///     .State("Walk", walk, s => s.SpeedFrom("Speed"))
-///     .State("Attack1", attack, s => s.Looping(false))
+///     .State("Strike1", strike, s => s.Looping(false))
 ///     .Transition("Idle", "Walk", t => t.IsTrue("Moving").Blend(0.15f))
 ///     .Transition("Walk", "Idle", t => t.IsFalse("Moving").Blend(0.15f))
-///     .AnyTransition("Attack1", t => t.Trigger("Attack").Blend(0.1f))
-///     .Transition("Attack1", "Idle", t => t.ExitAt(0.9f).Blend(0.1f));
+///     .AnyTransition("Strike1", t => t.Trigger("Strike").Blend(0.1f))
+///     .Transition("Strike1", "Idle", t => t.ExitAt(0.9f).Blend(0.1f));
 /// </code>
 /// </summary>
 public sealed class AnimatorDefinition

@@ -7,7 +7,7 @@ namespace Tallgrass.Engine.Input;
 /// The input system: polls an <see cref="IInputSource"/> at the start of every frame, keeps this frame's and
 /// last frame's state for edges, runs the widget pointer pass, and answers the game's questions through
 /// static calls (<c>Input.GetKeyDown(Key.Space)</c>, <c>Input.GetAxis("Horizontal")</c>,
-/// <c>Input.GetButtonDown("Jump")</c>). With no input system installed every query reads as idle.
+/// <c>Input.GetButtonDown(action)</c>). With no input system installed every query reads as idle.
 /// </summary>
 public sealed class Input : IRuntimeSystem
 {
@@ -38,18 +38,21 @@ public sealed class Input : IRuntimeSystem
         UiInput.Reset();
     }
 
-    // The player's keys, if any were chosen; a table of its own, so a settings draft never drives play.
+    // A table of its own, so a settings draft never drives play.
     static InputBindings FromSettings()
     {
         var b = new InputBindings();
-        b.CopyFrom(GameSettings.Current.Bindings);
+        b.CopyFrom(DefaultBindings);
         return b;
     }
 
-    /// <summary>Creates the input system on a source and adds it to the runtime.</summary>
-    public static Input Install(Runtime runtime, IInputSource source)
+    /// <summary>The keys a new input system starts with: the game puts the player's in here as its settings come into force.</summary>
+    public static InputBindings DefaultBindings { get; set; } = new();
+
+    /// <summary>Creates the input system on a source (with a copy of <paramref name="bindings"/>, or of <see cref="DefaultBindings"/>) and adds it to the runtime.</summary>
+    public static Input Install(Runtime runtime, IInputSource source, InputBindings? bindings = null)
     {
-        var input = new Input(source);
+        var input = new Input(source, bindings);
         runtime.AddSystem(input);
         return input;
     }
@@ -400,9 +403,7 @@ public sealed class Input : IRuntimeSystem
     }
 
     /// <summary>Key hint of an action for a small label on its button ("Space", "J"); empty when unknown.</summary>
-    public static string KeyHint(string action) => (current?.Bindings ?? defaultBindings).Get(action)?.KeyHint ?? "";
-
-    static readonly InputBindings defaultBindings = new();
+    public static string KeyHint(string action) => (current?.Bindings ?? DefaultBindings).Get(action)?.KeyHint ?? "";
 
     // Keys and pad buttons only: a binding that clicks a widget must not fire from the mouse button that clicked it.
     internal bool ActionPressedByKeyOrPad(string action)

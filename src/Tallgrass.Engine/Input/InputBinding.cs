@@ -4,7 +4,7 @@ namespace Tallgrass.Engine.Input;
 [Flags]
 public enum BindingContext { Play = 1, Menu = 2, Both = Play | Menu }
 
-/// <summary>A named action ("Jump", "Attack"...) and the keys, mouse button and pad buttons that trigger it.</summary>
+/// <summary>A named action and the keys, mouse button and pad buttons that trigger it.</summary>
 public sealed class InputBinding
 {
     public InputBinding(string name, Key[] keys, GamepadButton[] padButtons, MouseButton? mouseButton = null, BindingContext context = BindingContext.Play)
@@ -87,15 +87,18 @@ public sealed class InputBinding
     };
 }
 
-/// <summary>The table of named actions. Starts with the game's default controls; change entries freely.</summary>
+/// <summary>
+/// The table of named actions and their keys. The game fills it (its defaults and the player's choices); it names
+/// the actions the widgets answer to (<see cref="PressAction"/>, <see cref="BackAction"/>).
+/// </summary>
 public sealed class InputBindings
 {
     readonly Dictionary<string, InputBinding> byName = new(StringComparer.Ordinal);
 
-    public InputBindings(bool withDefaults = true)
-    {
-        if (withDefaults) AddDefaults();
-    }
+    /// <summary>The action that presses the chosen widget (Enter, pad A); null: none does.</summary>
+    public string? PressAction { get; set; }
+    /// <summary>The action that, when no button takes it, presses the top panel's way back (Esc); null: none does.</summary>
+    public string? BackAction { get; set; }
 
     public IEnumerable<InputBinding> All => byName.Values;
 
@@ -114,23 +117,6 @@ public sealed class InputBindings
         if (!byName.Remove(name)) return false;
         Changed?.Invoke();
         return true;
-    }
-
-    void AddDefaults()
-    {
-        Set("Jump", [Key.Space], [GamepadButton.A]);
-        Set("Attack", [Key.J], [GamepadButton.X], MouseButton.Left);
-        Set("Eat", [Key.E], [GamepadButton.Y]);
-        Set("Grab", [Key.G], [GamepadButton.B]);
-        Set("Ally", [Key.T], [GamepadButton.RightBumper]);
-        Set("Sleep", [Key.Z], [GamepadButton.LeftBumper]);
-        Set("Quest", [Key.Q], [GamepadButton.Back]);
-        Set("Pause", [Key.Escape, Key.P], [GamepadButton.Start], context: BindingContext.Both);
-        Set("Submit", [Key.Enter, Key.KeypadEnter], [GamepadButton.A], context: BindingContext.Menu);
-        Set("Cancel", [Key.Backspace], [GamepadButton.Back], context: BindingContext.Menu);
-        // The bumpers turn pages: the D-pad moves the highlight, also sideways across a page.
-        Set("PageNext", [Key.PageDown, Key.RightBracket], [GamepadButton.RightBumper], context: BindingContext.Menu);
-        Set("PagePrevious", [Key.PageUp, Key.LeftBracket], [GamepadButton.LeftBumper], context: BindingContext.Menu);
     }
 
     #region Rebinding
@@ -167,12 +153,14 @@ public sealed class InputBindings
         return true;
     }
 
-    /// <summary>Every action back to the game's default keys and buttons (actions without a default keep theirs).</summary>
-    public void ResetToDefaults() => CopyFrom(new InputBindings());
+    /// <summary>Every action back to the keys and buttons of <paramref name="defaults"/> (actions it has not keep theirs).</summary>
+    public void ResetTo(InputBindings defaults) => CopyFrom(defaults);
 
     /// <summary>Takes the keys and buttons of every action <paramref name="other"/> has.</summary>
     public void CopyFrom(InputBindings other)
     {
+        PressAction = other.PressAction;
+        BackAction = other.BackAction;
         foreach (var o in other.All)
         {
             var b = Get(o.Name);

@@ -107,14 +107,21 @@ public static class Copier
             foreach (var e in src) copy.Add(CopyValue(e, map));
             return copy;
         }
-        if (t.GetCustomAttribute<ConfiguredAttribute>() != null && !typeof(Delegate).IsAssignableFrom(t))
+        if (ConfiguredFields(t) is { } fields)
         {
             var copy = RuntimeHelpers.GetUninitializedObject(t);
-            foreach (var f in AllFields(t)) f.SetValue(copy, CopyValue(f.GetValue(v), map));
+            foreach (var f in fields) f.SetValue(copy, CopyValue(f.GetValue(v), map));
             return copy;
         }
         return v; // shared asset
     }
+
+    // Per type, once: asking for attributes makes garbage on every call, and pools copy in the middle of play.
+    static readonly ConcurrentDictionary<Type, FieldInfo[]?> configuredByType = new();
+
+    /// <summary>The fields a copy of a [Configured] type gets, or null when values of the type are shared.</summary>
+    static FieldInfo[]? ConfiguredFields(Type t) => configuredByType.GetOrAdd(t, static type =>
+        type.GetCustomAttribute<ConfiguredAttribute>() != null && !typeof(Delegate).IsAssignableFrom(type) ? AllFields(type).ToArray() : null);
 
     static FieldInfo[] FieldsOf(Type t) => fieldsByType.GetOrAdd(t, static type =>
     {

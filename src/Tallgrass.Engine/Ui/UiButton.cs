@@ -11,7 +11,7 @@ public sealed class UiButton : UiSelectable
     /// <summary>Listeners of this button; copies of a button start with none.</summary>
     public readonly UiEvent OnClick = new();
 
-    /// <summary>Name of an input action ("Jump", "Attack") whose key or pad button clicks this button.</summary>
+    /// <summary>Name of an input action whose key or pad button clicks this button.</summary>
     [field: Configured] public string? Binding { get; set; }
 
     /// <summary>

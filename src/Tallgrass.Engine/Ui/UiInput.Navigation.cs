@@ -7,7 +7,7 @@ public static partial class UiInput
 {
     #region Keyboard and pad navigation
     // Menus work without a mouse: arrows, the D-pad or the stick move a focus between widgets and
-    // Submit (Enter, pad A) clicks it. Off while an on-screen joystick is shown: then those keys steer.
+    // the press action (Enter, pad A) clicks it. Off while an on-screen joystick is shown: then those keys steer.
     static UiSelectable? focused;
     static Vector2 navHeld;
     static double navRepeatAt;
@@ -71,7 +71,7 @@ public static partial class UiInput
             }
         }
 
-        if (focused != null && bindingsUsed.Count == 0 && input.ActionPressedByKeyOrPad("Submit")) focused.KeyPress();
+        if (focused != null && bindingsUsed.Count == 0 && input.Bindings.PressAction is { } press && input.ActionPressedByKeyOrPad(press)) focused.KeyPress();
     }
 
     static Vector2 NavDirection()

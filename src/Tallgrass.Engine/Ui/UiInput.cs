@@ -163,22 +163,20 @@ public static partial class UiInput
                 s.keyHeld = s.IsInteractable && input.ActionHeldByKeyOrPad(b);
                 if (bindingsUsed.Contains(b) || !input.ActionPressedByKeyOrPad(b)) continue;
                 if (!s.IsInteractable || !Reachable(s)) continue;
-                // Enter on a chosen button presses that button, not another one that happens to carry Submit.
-                if (b == "Submit" && Focused is { } f && f != s && IsCandidate(f)) continue;
+                // Enter on a chosen button presses that button, not another one that happens to carry the press action.
+                if (b == input.Bindings.PressAction && Focused is { } f && f != s && IsCandidate(f)) continue;
                 bindingsUsed.Add(b);
                 s.KeyPress();
             }
         }
         // Esc goes back too: a pause press that no button took presses the screen's way back (a dialog's No, a
         // panel's Back), so Esc and Backspace both leave any panel.
-        if (!bindingsUsed.Contains(PauseAction) && input.ActionPressedByKeyOrPad(PauseAction) && TopWayBack() is { } back)
+        if (input.Bindings.BackAction is { } backAction && !bindingsUsed.Contains(backAction) && input.ActionPressedByKeyOrPad(backAction) && TopWayBack() is { } back)
         {
-            bindingsUsed.Add(PauseAction);
+            bindingsUsed.Add(backAction);
             back.KeyPress();
         }
     }
-
-    const string PauseAction = "Pause";
 
     static UiButton? TopWayBack()
     {

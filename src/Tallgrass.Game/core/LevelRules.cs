@@ -15,4 +15,26 @@ public static class LevelRules
 
     /// <summary>Playable without unlocking it first.</summary>
     public static bool IsFree(int level) => level >= 0 && level < free.Length && free[level];
+
+    static LevelFact[] facts = [];
+
+    /// <summary>What the menu and the win screen tell of each level, handed over at boot with the rest.</summary>
+    public static void Describe(IEnumerable<LevelFact> byLevel) => facts = byLevel.ToArray();
+
+    public static LevelFact? Fact(int level) => level >= 0 && level < facts.Length ? facts[level] : null;
+
+    /// <summary>What opens a level that is not open yet, in a player's words (empty when it is open).</summary>
+    public static string Opens(int level)
+    {
+        if (LevelLocks.IsPlayable(level)) return "";
+        string before = NumberTexts.Of("level ", level - 1);
+        return IsFree(level) ? $"Finish {before} to open it" : $"Finish {before} to open it, or unlock it for {LevelLocks.UnlockPrice} gold";
+    }
+}
+
+/// <summary>A level as a player picks it: its kind (day, night, timed, herd), its goal in one line, its reward.</summary>
+public sealed record LevelFact(string Kind, string Goal, int Reward)
+{
+    /// <summary>"Level 6 · night · Night falls: find a den and sleep · 180 gold".</summary>
+    public string Line(int level) => $"{NumberTexts.Of("Level ", level)} · {Kind} · {Goal} · {NumberTexts.Of("", Reward)} gold";
 }

@@ -59,6 +59,9 @@ public sealed class MainConroller : Component
         instance = this;
         StaticData.Init();
         TakeLaunchLevel();
+        startedAt = Time.GameTime;
+        killsAtStart = GameEvents.kills;
+        mealsAtStart = GameEvents.eaten;
 
         pull?.Init();
         if (spawn_controller != null)
@@ -106,6 +109,18 @@ public sealed class MainConroller : Component
     /// <summary>The next build takes the launch level again (a new run in the same process).</summary>
     public static void ForgetLaunchLevel() => launchLevelTaken = false;
     #endregion
+
+    [NotCopied] public float startedAt;
+    [NotCopied] public int killsAtStart, mealsAtStart;
+
+    /// <summary>What the level took: "Time 2:14 · 3 kills · 2 meals" (the time to the mission's first completion).</summary>
+    public string LevelSummary()
+    {
+        float end = task_controller != null && task_controller.completedAt >= 0f ? task_controller.completedAt : Time.GameTime;
+        int kills = GameEvents.kills - killsAtStart, meals = GameEvents.eaten - mealsAtStart;
+        var span = TimeSpan.FromSeconds(Math.Max(0f, end - startedAt));
+        return string.Create(CultureInfo.InvariantCulture, $"Time {(int)span.TotalMinutes}:{span.Seconds:D2} · {kills} {(kills == 1 ? "kill" : "kills")} · {meals} {(meals == 1 ? "meal" : "meals")}");
+    }
 
     #region Rewards
     /// <summary>Carried prey was delivered at the base (it is paid next).</summary>

@@ -43,6 +43,20 @@ public sealed class Sounder : Component
 
     public void PlayButtonSound() => Play("BtnDown", 1f);
 
+    /// <summary>Plays on a free voice, or not at all: a notice never cuts off the game's own sounds (nor draws from its random source).</summary>
+    public void PlayIfFree(string name)
+    {
+        if (!StaticData.Audio.TryGetValue(name, out var clip)) return;
+        foreach (var s in sources)
+            if (!s.IsPlaying)
+            {
+                s.Clip = clip;
+                s.Volume = 1f;
+                s.Play();
+                return;
+            }
+    }
+
     public void Refresh()
     {
         if (Transform.ChildCount == SourcesCount)

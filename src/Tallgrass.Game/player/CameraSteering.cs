@@ -20,7 +20,7 @@ public sealed class CameraSteering : Component, IMoveLayer
     Vector2 lastPushed;
 
     /// <summary>Whether the push is being rewritten right now.</summary>
-    public bool Active => IsActiveAndEnabled && !GameSettings.Current.DirectSteering && !Launch.Bot && player != null && player.IsAlive;
+    public bool Active => IsActiveAndEnabled && !GameSettings.DirectSteering.Value && !Launch.Bot && player != null && player.IsAlive;
 
     /// <summary>The last push was mostly forward (the camera may swing in behind the run).</summary>
     public bool PushedAhead => lastPushed.Y > 0.1f && MathF.Abs(lastPushed.X) < lastPushed.Y * 0.5f;

@@ -127,11 +127,10 @@ public sealed class FollowCamera : Component
         if (Input.GetMouseButtonDown(MouseButton.Right) && !UiInput.PointerOverUi) rmbLook = true;
         if (!Input.GetMouseButton(MouseButton.Right)) rmbLook = false;
         // Always-on mouse look only while the animal is steerable (not asleep, dead, paused or in a panel).
-        bool always = GameSettings.Current.MouseLook && Input.AnyAxisFeedShownOrNone;
+        bool always = GameSettings.MouseLook.Value && Input.AnyAxisFeedShownOrNone;
         mouseLooking = rmbLook || always;
         Input.CursorCaptured = mouseLooking;
-        var settings = GameSettings.Current;
-        float sens = settings.CameraSensitivity, flip = settings.InvertY ? -1f : 1f;
+        float sens = GameSettings.CameraSensitivity.Value, flip = GameSettings.InvertY.Value ? -1f : 1f;
         if (mouseLooking)
         {
             var d = Input.MouseDelta * sens;

@@ -243,6 +243,36 @@ public sealed partial class PlayerController
     #endregion
 
     #region Grab and drop
+    /// <summary>The grab button would act now: something is carried (to drop), or a body or a carriable animal is in reach.</summary>
+    public bool CanGrab
+    {
+        get
+        {
+            if (grabing) return true;
+            for (int i = linked_ojects.Count - 1; i >= 0; i--)
+            {
+                var t = linked_ojects[i].interractale_type;
+                if (t is not (InterractableType.Enemy or InterractableType.Food)) continue;
+                // The same candidate a press would take: the last in reach.
+                return linked_ojects[i] is NPCBehaviour npc && npc.IsAlive && npc.isWearable
+                    && (npc.interractale_type != InterractableType.Enemy || npc.isDead || npc.isMaterial);
+            }
+            return false;
+        }
+    }
+
+    /// <summary>A bite would land now: a live animal in reach and nothing in the mouth.</summary>
+    public bool CanBite
+    {
+        get
+        {
+            if (grabing) return false;
+            for (int i = linked_ojects.Count - 1; i >= 0; i--)
+                if (linked_ojects[i].interractale_type == InterractableType.Enemy && linked_ojects[i] is NPCBehaviour npc && npc.IsAlive && !npc.isDead) return true;
+            return false;
+        }
+    }
+
     /// <summary>Bound to the grab button: picks up prey in reach, or drops what is carried.</summary>
     public void Grap()
     {

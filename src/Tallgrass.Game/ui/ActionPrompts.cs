@@ -21,6 +21,8 @@ public sealed class ActionPrompts : Component
         public UiImage Badge = null!;
         public UiText Key = null!, Label = null!;
         public UiGroup Group = null!;
+        /// <summary>Whether the action would do anything now; a row that cannot act is not shown.</summary>
+        public Func<bool>? CanAct;
     }
 
     public TouchControls? touch;
@@ -58,6 +60,13 @@ public sealed class ActionPrompts : Component
         label.AddComponent<UiRect>().Stretch(76f, 0f, 8f, 0f);
         r.Label = Text(label, 19f, Color.White, UiAlignment.MiddleLeft);
         rows.Add(r);
+    }
+
+    /// <summary>Shows the row of an action only while it would act (grab with something to grab, attack with something in reach).</summary>
+    public void OnlyWhen(string action, Func<bool> canAct)
+    {
+        foreach (var r in rows)
+            if (r.Button.Binding == action) r.CanAct = canAct;
     }
 
     /// <summary>The faint line about moving and looking, shown at the top of the prompts for a while.</summary>
@@ -119,7 +128,8 @@ public sealed class ActionPrompts : Component
         float y = 16f;
         foreach (var r in rows)
         {
-            bool on = Shown && r.Button.IsAlive && r.Button.Object.ActiveInHierarchy && !string.IsNullOrEmpty(r.Button.Binding);
+            bool on = Shown && r.Button.IsAlive && r.Button.Object.ActiveInHierarchy && !string.IsNullOrEmpty(r.Button.Binding)
+                && (r.CanAct == null || r.CanAct());
             string key = on ? HintFor(r.Button.Binding!, device) : "";
             on &= key.Length > 0;
             if (r.Root.ActiveSelf != on) r.Root.SetActive(on);
@@ -141,7 +151,7 @@ public sealed class ActionPrompts : Component
             {
                 moveLine.Text = device == InputDevice.Gamepad
                     ? "Left stick: move · Right stick: look"
-                    : GameSettings.Current.MouseLook ? "W A S D: move · Mouse: look · Wheel: zoom" : "W A S D: move · Right mouse: look · Wheel: zoom";
+                    : GameSettings.MouseLook.Value ? "W A S D: move · Mouse: look · Wheel: zoom" : "W A S D: move · Right mouse: look · Wheel: zoom";
                 moveGroup!.Alpha = Math.Clamp(move_hint_time + 1f - shownFor, 0f, 1f);
                 moveLine.Object.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-18f, y);
             }

@@ -24,14 +24,14 @@ public sealed class ControlsPage : Component
     public UiText?[] pads = Array.Empty<UiText?>();
     InputBindings? watched;
 
-    static InputBindings Live => Input.Current?.Bindings ?? GameSettings.Current.Bindings;
+    static InputBindings Live => Input.Current?.Bindings ?? GameSettings.Bindings.Value;
 
     /// <summary>The table as it reads now: steering first, then every action.</summary>
     public static List<Row> Rows()
     {
         var list = new List<Row>(fixedRows);
         foreach (var b in Live.All)
-            list.Add(new Row(SettingsScreen.LabelOf(b.Name), SettingsScreen.KeysText(b), SettingsScreen.PadText(b)));
+            list.Add(new Row(GameActions.LabelOf(b.Name), SettingsScreen.KeysText(b), SettingsScreen.PadText(b)));
         return list;
     }
 

@@ -35,7 +35,7 @@ public static class LevelLocks
         if (IsUnlocked(level)) return false;
         if (StaticData.GoldCurrent < UnlockPrice)
         {
-            AdManager.instance?.Toast?.SetActive(true);
+            Refusal.Say(Refusal.Gold(UnlockPrice));
             return false;
         }
         StaticData.GoldCurrent -= UnlockPrice;

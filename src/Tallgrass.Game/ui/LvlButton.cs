@@ -12,6 +12,8 @@ public sealed class LvlButton : Component
     public UiButton? btn;
     /// <summary>The button's picture; its sprite is the look the menu gives it.</summary>
     public UiImage? picture;
+    /// <summary>The level's kind under its number (day, night, timed, herd).</summary>
+    public UiText? kindText;
 
     // The look the template was made with (locked), put back before the locks are applied again.
     [NotCopied] public string? locked_sprite;
@@ -27,6 +29,14 @@ public sealed class LvlButton : Component
         var caption = level.ToString(CultureInfo.InvariantCulture);
         (btn != null ? btn.Object : Object).Name = caption;
         if (lvlText != null) lvlText.Text = caption;
+        if (kindText != null)
+        {
+            string kind = LevelRules.Fact(level)?.Kind ?? "";
+            if (kind.StartsWith("day · ", StringComparison.Ordinal)) kind = kind["day · ".Length..];
+            kindText.Text = kind;
+            // A plain day level needs no tab.
+            kindText.Object.SetActive(kind.Length > 0 && kind != "day");
+        }
         locked_sprite = picture?.Sprite;
         locked_interactable = btn?.Interactable ?? false;
         btn?.OnClick.AddListener(OnClick);
@@ -53,6 +63,7 @@ public sealed class LvlButton : Component
                 AdManager.instance?.VideoLevel();
                 return;
             }
+            // The board says what opens it and at what price.
             MenuController.instance?.ShowUnlockBoard();
             return;
         }

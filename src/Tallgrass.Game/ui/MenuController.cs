@@ -33,6 +33,9 @@ public sealed class MenuController : Component
     public UiButton? clear_no;
     /// <summary>Shows which page is up ("1 / 3").</summary>
     public UiText? page_label;
+    /// <summary>The level under the keys or the pointer: its number, kind, goal and reward, and what opens it.</summary>
+    public UiText? level_info;
+    [NotCopied] public LvlButton? described;
 
     public int PageCount => Blocks.Count;
 
@@ -127,7 +130,7 @@ public sealed class MenuController : Component
             return;
         }
         foreach (var b in lvl_buttons)
-            if ((b.lvl - 1) / CountInGroup == currentBlock && b.btn != null && b.btn.Interactable)
+            if ((b.lvl - 1) / CountInGroup == currentBlock && b.btn != null && b.btn.Interactable && LevelLocks.IsPlayable(b.lvl))
             {
                 UiInput.Focus(b.btn);
                 return;
@@ -162,6 +165,27 @@ public sealed class MenuController : Component
     }
     #endregion
 
+    /// <summary>The line under the grid follows the level the keys or the pointer are on.</summary>
+    protected override void OnUpdate()
+    {
+        if (level_info == null) return;
+        LvlButton? on = null;
+        foreach (var b in lvl_buttons)
+            if (b.btn != null && (b.btn.IsHovered || b.btn.IsFocused) && b.Object.ActiveInHierarchy) { on = b; if (b.btn.IsHovered) break; }
+        if (on == described) return;
+        described = on;
+        level_info.Text = on == null ? "" : Describe(on.lvl);
+    }
+
+    /// <summary>"Level 6 · night · Night falls: find a den and sleep · 180 gold", and what opens it while it is shut.</summary>
+    public static string Describe(int level)
+    {
+        var fact = LevelRules.Fact(level);
+        string line = fact?.Line(level) ?? NumberTexts.Of("Level ", level);
+        string opens = LevelRules.Opens(level);
+        return opens.Length > 0 ? line + "\n" + opens : line;
+    }
+
     #region Buttons
     public void ShowUnlockBoard() => UnLockBoard?.SetActive(true);
 
@@ -179,7 +203,7 @@ public sealed class MenuController : Component
     {
         LvlButton? best = null;
         foreach (var b in lvl_buttons)
-            if (b.btn != null && b.btn.Interactable && b.lvl <= Math.Max(StaticData.HigestLevel, 1)) best = b;
+            if (b.btn != null && b.btn.Interactable && b.lvl <= Math.Max(StaticData.HigestLevel, 1) && LevelLocks.IsPlayable(b.lvl)) best = b;
         if (best == null) return;
         int page = (best.lvl - 1) / CountInGroup;
         if (page != currentBlock) Swipe(page - currentBlock);

@@ -110,7 +110,7 @@ public sealed class Radar : Component
         if (playerTransform == null || playerTransform.Object.IsDestroyed) playerTransform = Scene.Find("Player")?.Transform;
         if (playerTransform == null) return;
 
-        if (followSettings) blipShapes = GameSettings.Current.RadarShapes;
+        if (followSettings) blipShapes = GameSettings.RadarShapes.Value;
         a = playerTransform.EulerAngles.Y;
         Transform.LocalEulerAngles = new Vector3(0f, 0f, a);
 

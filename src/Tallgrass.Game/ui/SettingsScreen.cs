@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Ui;
@@ -12,48 +11,8 @@ namespace Tallgrass.Game;
 /// </summary>
 public sealed class SettingsScreen : Component
 {
-    /// <summary>One adjustable setting: its label, how its value reads and how a step changes it.</summary>
-    public sealed record Option(string Name, string Label, Func<GameSettings, string> Text, Action<GameSettings, int> Step);
-
-    public static readonly Option[] Options =
-    [
-        new("master", "Master volume", s => Percent(s.MasterVolume), (s, d) => s.MasterVolume = StepUnit(s.MasterVolume, d)),
-        new("effects", "Effects volume", s => Percent(s.EffectsVolume), (s, d) => s.EffectsVolume = StepUnit(s.EffectsVolume, d)),
-        new("ambience", "Ambience volume", s => Percent(s.AmbienceVolume), (s, d) => s.AmbienceVolume = StepUnit(s.AmbienceVolume, d)),
-        new("fullscreen", "Fullscreen", s => OnOff(s.Fullscreen), (s, _) => s.Fullscreen = !s.Fullscreen),
-        new("vsync", "Vertical sync", s => OnOff(s.VSync), (s, _) => s.VSync = !s.VSync),
-        new("framecap", "Frame rate cap", s => s.FrameCap == 0 ? "None" : s.FrameCap.ToString(CultureInfo.InvariantCulture),
-            (s, d) => s.FrameCap = Cycle(GameSettings.FrameCaps, s.FrameCap, d)),
-        new("uiscale", "Interface size", s => Percent(s.UiScale),
-            (s, d) => s.UiScale = Math.Clamp(MathF.Round((s.UiScale + d * 0.05f) * 20f) / 20f, GameSettings.MinUiScale, GameSettings.MaxUiScale)),
-        new("view", "View distance", s => s.ViewDistance.ToString(),
-            (s, d) => s.ViewDistance = (ViewDistance)Math.Clamp((int)s.ViewDistance + d, 0, 2)),
-        new("sensitivity", "Camera sensitivity", s => s.CameraSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "×",
-            (s, d) => s.CameraSensitivity = Math.Clamp(s.CameraSensitivity + d * 0.25f, GameSettings.MinSensitivity, GameSettings.MaxSensitivity)),
-        new("invert", "Invert camera", s => OnOff(s.InvertY), (s, _) => s.InvertY = !s.InvertY),
-        new("mouselook", "Mouse look", s => OnOff(s.MouseLook), (s, _) => s.MouseLook = !s.MouseLook),
-        new("steering", "Direct steering", s => OnOff(s.DirectSteering), (s, _) => s.DirectSteering = !s.DirectSteering),
-        new("touch", "Touch controls always", s => OnOff(s.AlwaysShowTouchControls), (s, _) => s.AlwaysShowTouchControls = !s.AlwaysShowTouchControls),
-        new("radarshapes", "Radar shapes", s => OnOff(s.RadarShapes), (s, _) => s.RadarShapes = !s.RadarShapes),
-    ];
-
-    /// <summary>What the action rows read as.</summary>
-    public static string LabelOf(string action) => action switch
-    {
-        "Jump" => "Jump",
-        "Attack" => "Attack",
-        "Eat" => "Eat / drink",
-        "Grab" => "Grab / drop",
-        "Ally" => "Tame / breed",
-        "Sleep" => "Sleep",
-        "Quest" => "Next quest",
-        "Pause" => "Pause / back",
-        "Submit" => "Menus: press",
-        "Cancel" => "Menus: back",
-        "PageNext" => "Next page",
-        "PagePrevious" => "Previous page",
-        _ => action,
-    };
+    /// <summary>The options the screen lists, each with its arrows: the settings' rows that have a label, in their order.</summary>
+    public static IReadOnlyList<Setting> Options { get; } = GameSettings.Table.Rows.Where(r => r.Label != null).ToArray();
 
     sealed class ActionRow
     {
@@ -83,13 +42,14 @@ public sealed class SettingsScreen : Component
     public bool IsCapturing => capturing != null;
     public string? CapturingAction => capturing;
 
-    static GameSettings Settings => GameSettings.Current;
+    static Settings Settings => GameSettings.Current;
+    static InputBindings Bindings => Settings.Get(GameSettings.Bindings);
 
     #region Wiring (by the screen's builder)
     public void BindValue(string option, UiText text)
     {
         values[option] = text;
-        text.Text = Find(option)?.Text(Settings) ?? "";
+        text.Text = Find(option) is { } o ? Settings.Show(o) : "";
     }
 
     public void BindAction(string action, UiText keys, UiText pad, UiText conflict)
@@ -98,7 +58,7 @@ public sealed class SettingsScreen : Component
         Refresh();
     }
 
-    static Option? Find(string name) => Array.Find(Options, o => o.Name == name);
+    static Setting? Find(string key) => GameSettings.Table.Find(key) is { Label: not null } o ? o : null;
     #endregion
 
     protected override void OnEnable()
@@ -120,8 +80,7 @@ public sealed class SettingsScreen : Component
     {
         var o = Find(option);
         if (o == null || IsCapturing) return;
-        o.Step(Settings, Math.Sign(dir) == 0 ? 1 : Math.Sign(dir));
-        Settings.Clamp();
+        Settings.Step(o, Math.Sign(dir) == 0 ? 1 : Math.Sign(dir));
         Changed();
     }
 
@@ -129,13 +88,13 @@ public sealed class SettingsScreen : Component
     /// <summary>Waits for the next key (or pad button) and gives it to <paramref name="action"/>; Esc gives up.</summary>
     public void StartRebind(string action, bool pad)
     {
-        if (Settings.Bindings.Get(action) == null) return;
+        if (Bindings.Get(action) == null) return;
         capturing = action;
         capturePad = pad;
         captureFrom = UiInput.Focused;
         captureFrame = Time.FrameCount;
         if (capture_text != null)
-            capture_text.Text = (pad ? "Press a gamepad button for " : "Press a key for ") + LabelOf(action) + "\n(Esc: keep it as it is)";
+            capture_text.Text = (pad ? "Press a gamepad button for " : "Press a key for ") + GameActions.LabelOf(action) + "\n(Esc: keep it as it is)";
         capture_panel?.SetActive(true);
     }
 
@@ -157,11 +116,11 @@ public sealed class SettingsScreen : Component
         bool done = false;
         if (capturePad)
         {
-            if (Input.TryGetPadButtonDown(out var b)) done = Settings.Bindings.Rebind(capturing, b);
+            if (Input.TryGetPadButtonDown(out var b)) done = Bindings.Rebind(capturing, b);
         }
         else if (Input.TryGetKeyDown(out var k))
         {
-            done = Settings.Bindings.Rebind(capturing, k);
+            done = Bindings.Rebind(capturing, k);
             if (!done && capture_text != null) capture_text.Text = InputBinding.KeyName(k) + " belongs to the window. Press another key\n(Esc: keep it as it is)";
         }
         if (!done) return;
@@ -172,7 +131,7 @@ public sealed class SettingsScreen : Component
     public void ResetBindings()
     {
         CancelRebind();
-        Settings.Bindings.ResetToDefaults();
+        Bindings.ResetTo(GameActions.Defaults());
         Changed();
     }
     #endregion
@@ -214,7 +173,7 @@ public sealed class SettingsScreen : Component
     void Changed()
     {
         dirty = true;
-        Settings.ApplyToEngine(Runtime.HasCurrent ? Runtime.Current : null);
+        GameSettings.ApplyToEngine(Settings, Runtime.HasCurrent ? Runtime.Current : null);
         GameSettings.NotifyChanged();
         Refresh();
     }
@@ -230,8 +189,8 @@ public sealed class SettingsScreen : Component
     public void Refresh()
     {
         foreach (var (name, text) in values)
-            if (Find(name) is { } o) text.Text = o.Text(Settings);
-        var b = Settings.Bindings;
+            if (Find(name) is { } o) text.Text = Settings.Show(o);
+        var b = Bindings;
         foreach (var (action, row) in actions)
         {
             var binding = b.Get(action);
@@ -241,7 +200,7 @@ public sealed class SettingsScreen : Component
             if (row.conflict != null)
             {
                 var clash = b.ConflictsOf(action);
-                row.conflict.Text = clash.Count == 0 ? "" : "also " + string.Join(", ", clash.Select(c => c == InputBindings.Move ? "Move" : LabelOf(c)));
+                row.conflict.Text = clash.Count == 0 ? "" : "also " + string.Join(", ", clash.Select(c => c == InputBindings.Move ? "Move" : GameActions.LabelOf(c)));
             }
         }
     }
@@ -254,15 +213,4 @@ public sealed class SettingsScreen : Component
     }
 
     public static string PadText(InputBinding b) => b.PadButtons.Length == 0 ? "-" : string.Join(" or ", b.PadButtons.Select(InputBinding.PadName));
-
-    static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-    static string OnOff(bool v) => v ? "On" : "Off";
-    static float StepUnit(float v, int d) => Math.Clamp(MathF.Round((v + d * 0.1f) * 10f) / 10f, 0f, 1f);
-
-    static int Cycle(int[] values, int current, int d)
-    {
-        int i = Array.IndexOf(values, current);
-        if (i < 0) i = 0;
-        return values[Math.Clamp(i + d, 0, values.Length - 1)];
-    }
 }

@@ -46,7 +46,7 @@ public sealed class TouchControls : Component
                     break;
                 }
         }
-        Drawn = GameSettings.Current.AlwaysShowTouchControls || pointerOnThem;
+        Drawn = GameSettings.AlwaysShowTouchControls.Value || pointerOnThem;
         float step = fade_time > 0f ? MathF.Min(Time.UnscaledDeltaTime, 0.1f) / fade_time : 1f;
         foreach (var g in groups)
             if (g.IsAlive) g.Alpha = MathX.MoveTowards(g.Alpha, Drawn ? 1f : 0f, step);

@@ -10,6 +10,8 @@ namespace Tallgrass.Game;
 public sealed class UnlockBoard : Component
 {
     public UiText? title;
+    /// <summary>What opens it and at what price, with the gold the player has.</summary>
+    public UiText? price;
     public UiButton? pay, close;
     /// <summary>In a level the board is about the level after this one.</summary>
     public bool ahead;
@@ -23,6 +25,8 @@ public sealed class UnlockBoard : Component
         bool open = LevelLocks.IsUnlocked(Level);
         if (title != null)
             title.Text = NumberTexts.Of("Level ", Level) + (open ? (ahead ? " is open: press Next level" : " is open: choose it to play") : " is locked");
+        if (price != null)
+            price.Text = open ? "" : $"{LevelRules.Opens(Level)}. You have {NumberTexts.Of("", StaticData.GoldCurrent)} gold.";
         if (pay != null) pay.Interactable = !open;
         var focus = open ? close : pay;
         if (focus != null) UiInput.Focus(focus);

@@ -19,6 +19,8 @@ public sealed class UpgradeBox : Component
     public string crit_unlocked = "crit_unlocked";
     [NotCopied] public Dictionary<StatType, UpgradeItem?> items = new();
     public StatisticBox? statisticBox;
+    /// <summary>Says why a press bought nothing.</summary>
+    public UiText? note;
 
     /// <summary>Raised after a level was bought (the stat that rose).</summary>
     public event Action<StatType>? OnUpgraded;
@@ -28,6 +30,7 @@ public sealed class UpgradeBox : Component
     // Gold may have changed since the panel was last up (a kill, a win).
     protected override void OnEnable()
     {
+        if (note != null) note.Text = "";
         if (items.Count > 0) Show();
     }
 
@@ -51,7 +54,10 @@ public sealed class UpgradeBox : Component
         if (gold != null) gold.Text = g;
         if (mainGold != null) mainGold.Text = g;
         foreach (var (type, item) in items)
-            item?.SetValue(StaticData.StatLevels[type] / (float)MaxStatLevel, StaticData.GetUpgradePrice(type), StaticData.GetStatValueNext(type));
+        {
+            int price = StaticData.GetUpgradePrice(type);
+            item?.SetValue(StaticData.StatLevels[type] / (float)MaxStatLevel, price, StaticData.GetStatValueNext(type), StaticData.GoldCurrent >= price);
+        }
         if (crit != null) crit.Sprite = StaticData.PlayerLevel > CritLevel ? crit_unlocked : crit_locked;
     }
 
@@ -62,7 +68,14 @@ public sealed class UpgradeBox : Component
         // The row's button is gone at the top level, but a key or a stale click must not buy past it.
         if (StaticData.StatLevels[type] >= MaxStatLevel) return;
         int price = StaticData.GetUpgradePrice(type);
-        if (StaticData.GoldCurrent < price) return;
+        if (StaticData.GoldCurrent < price)
+        {
+            string why = Refusal.Gold(price);
+            if (note != null) note.Text = why;
+            Refusal.Say(why);
+            return;
+        }
+        if (note != null) note.Text = "";
         StaticData.GoldCurrent -= price;
         StaticData.StatLevels[type] += 1;
         var player = MainConroller.Instance?.player ?? PlayerController.Instance;

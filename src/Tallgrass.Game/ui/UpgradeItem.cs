@@ -12,8 +12,17 @@ public sealed class UpgradeItem : Component
     public SceneObject? button;
     public UiText? UpgradeText;
 
-    public void SetValue(float percentage, int price, int value)
+    /// <summary>The buy button's caption: "Buy", or how much gold is missing.</summary>
+    public UiText? buy_label;
+    static readonly Color Short = new(0.62f, 0.62f, 0.6f);
+
+    public void SetValue(float percentage, int price, int value) => SetValue(percentage, price, value, true);
+
+    /// <summary>With too little gold the button stays (a press says why) but reads how much is missing and looks dim.</summary>
+    public void SetValue(float percentage, int price, int value, bool affordable)
     {
+        if (buy_label != null) buy_label.Text = affordable ? "Buy" : NumberTexts.Of("Need ", price - StaticData.GoldCurrent);
+        if (button?.GetComponent<UiButton>() is { } b) b.NormalColor = affordable ? Color.White : Short;
         if (percentage != 1f)
         {
             button?.SetActive(true);

@@ -27,9 +27,14 @@ public class WinScreen : Component
     [NotCopied] public bool doubled;
     bool counting;
 
+    /// <summary>The mission's win: what the level took, and the next level's goal (absent on the quest screen).</summary>
+    public UiText? summary, next_goal;
+
     public virtual void Show(int reward)
     {
         MainConroller.Instance?.Pause();
+        if (summary != null) summary.Text = MainConroller.Instance?.LevelSummary() ?? "";
+        if (next_goal != null) next_goal.Text = NextGoal(StaticData.MissionLevel);
         NextLevel?.SetActive(StaticData.MissionLevel < StaticData.MaxLevel);
         Object.SetActive(true);
         Sounder.Instance?.Play("event");
@@ -44,6 +49,15 @@ public class WinScreen : Component
         }
         if (anim != null && anim.IsAlive) anim.Play("WinScreen");
         else AE_ShowMoney(); // no appearance to wait for
+    }
+
+    /// <summary>"Next: Level 3 · day · Eat 2 meals ... · 130 gold", and what opens it while it is shut.</summary>
+    public static string NextGoal(int level)
+    {
+        if (level >= StaticData.MaxLevel) return "The last level: the valley is yours.";
+        string line = "Next: " + (LevelRules.Fact(level + 1)?.Line(level + 1) ?? NumberTexts.Of("Level ", level + 1));
+        string opens = LevelRules.Opens(level + 1);
+        return opens.Length > 0 ? line + "\n" + opens : line;
     }
 
     /// <summary>Raised by the appearance animation: starts the count-up (once per showing).</summary>

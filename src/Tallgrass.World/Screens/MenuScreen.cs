@@ -40,6 +40,7 @@ public static class MenuScreen
         var gold = Coins(goldBox, "Amount", "0", 44f, new Vector2(0f, 0.5f), new Vector2(12f, 0f), 196f);
         GoldDisplay(goldBox, gold);
 
+        new SceneObject("Sounder", scene).AddComponent<Sounder>();
         var mc = menu.AddComponent<MenuController>();
         mc.gold = gold;
         BuildGrid(menu, mc);
@@ -92,7 +93,7 @@ public static class MenuScreen
     static void BuildGrid(SceneObject menu, MenuController mc)
     {
         var page = new Vector2(5 * Cell + 4 * Spacing.X, 2 * Cell + Spacing.Y);
-        var card = Widget("Grid", menu, new Vector2(0.5f, 0.5f), new Vector2(page.X + 120f, page.Y + 150f), new Vector2(0f, 6f));
+        var card = Widget("Grid", menu, new Vector2(0.5f, 0.5f), new Vector2(page.X + 120f, page.Y + 180f), new Vector2(0f, 6f));
         Panel(card, new Color(0.05f, 0.07f, 0.05f, 0.62f), 22f);
 
         var levels = Widget("Levels", card, new Vector2(0.5f, 1f), new Vector2(page.X + Spacing.X, page.Y), new Vector2(0f, -26f), new Vector2(0.5f, 1f))
@@ -118,6 +119,9 @@ public static class MenuScreen
         mc.Prew = TextButton(pager, "Prew", "← Back", "PagePrevious", new Vector2(-260f, 0f), ButtonColor, 200f, 56f, 12f, 26f);
         mc.Forw = TextButton(pager, "Forw", "More →", "PageNext", new Vector2(260f, 0f), ButtonColor, 200f, 56f, 12f, 26f);
         mc.page_label = Text(Widget("Page", pager, new Vector2(0.5f, 0.5f), new Vector2(240f, 56f)), "1 / 3", 28f, Color.White);
+        var info = Text(Widget("Level info", card, new Vector2(0.5f, 0f), new Vector2(page.X + 80f, 48f), new Vector2(0f, 86f), new Vector2(0.5f, 0f)), "", 20f, new Color(1f, 0.95f, 0.85f));
+        info.Outline = true;
+        mc.level_info = info;
         mc.Prew.OnClick.AddListener(() => mc.Swipe(-1));
         mc.Forw.OnClick.AddListener(() => mc.Swipe(1));
     }
@@ -131,9 +135,9 @@ public static class MenuScreen
         lb.picture.Sprite = "lvl_locked";
         var b = o.AddComponent<UiButton>();
         b.TargetGraphic = lb.picture;
-        b.Interactable = false;
+        // A locked plate answers too: it opens the board that says what unlocks it and at what price.
+        b.Interactable = true;
         b.ShowKeyHint = false;
-        // Locked plates stay readable; the lock on them says why they do not answer.
         b.DisabledColor = new Color(0.8f, 0.8f, 0.8f, 0.85f);
         b.HighlightedColor = new Color(1.08f, 1.08f, 1.02f);
         lb.btn = b;
@@ -143,6 +147,10 @@ public static class MenuScreen
         number.Outline = true;
         number.OutlineColor = new Color(0f, 0f, 0f, 0.55f);
         lb.lvlText = number;
+        // The kind on a dark tab across the plate's lower rim (a plain day level has none).
+        var tab = Widget("Kind", o, new Vector2(0.5f, 0f), new Vector2(116f, 24f), new Vector2(0f, -12f), new Vector2(0.5f, 0f));
+        Panel(tab, new Color(0.08f, 0.06f, 0.04f, 0.8f), 10f);
+        lb.kindText = Text(tab, "", 17f, new Color(1f, 0.93f, 0.75f));
         return lb;
     }
 

@@ -25,22 +25,22 @@ public static class SettingsPanel
 
         var options = Widget("Options", card, new Vector2(0f, 1f), new Vector2(500f, 500f), new Vector2(30f, -78f), new Vector2(0f, 1f));
         // Rows shrink to keep clear of the foot as options are added.
-        float optH = Math.Min(RowH, 460f / SettingsScreen.Options.Length);
-        for (int i = 0; i < SettingsScreen.Options.Length; i++)
+        float optH = Math.Min(RowH, 460f / SettingsScreen.Options.Count);
+        for (int i = 0; i < SettingsScreen.Options.Count; i++)
         {
             var o = SettingsScreen.Options[i];
-            var row = Row(options, o.Name, i, 500f, optH);
-            Line(row, "Label", o.Label, 21f, Color.White, new Vector2(0f, 0.5f), new Vector2(250f, 34f), new Vector2(12f, 0f));
+            var row = Row(options, o.Key, i, 500f, optH);
+            Line(row, "Label", o.Label!, 21f, Color.White, new Vector2(0f, 0.5f), new Vector2(250f, 34f), new Vector2(12f, 0f));
             var less = Small(row, "Less", "←", new Vector2(1f, 0.5f), new Vector2(-196f, 0f), optH - 10f);
             var value = Line(row, "Value", "", 21f, GoldColor, new Vector2(1f, 0.5f), new Vector2(120f, 34f), new Vector2(-64f, 0f), UiAlignment.MiddleCenter);
             var more = Small(row, "More", "→", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), optH - 10f);
-            string name = o.Name;
+            string name = o.Key;
             less.OnClick.AddListener(() => s.Step(name, -1));
             more.OnClick.AddListener(() => s.Step(name, 1));
             s.BindValue(name, value);
         }
 
-        var actions = GameSettings.Current.Bindings.All.Select(b => b.Name).ToList();
+        var actions = GameSettings.Bindings.Value.All.Select(b => b.Name).ToList();
         var controls = Widget("Controls", card, new Vector2(1f, 1f), new Vector2(600f, 520f), new Vector2(-30f, -78f), new Vector2(1f, 1f));
         // Rows shrink to keep clear of the foot whatever actions are added.
         float rowH = Math.Min(RowH, 460f / Math.Max(1, actions.Count));
@@ -48,7 +48,7 @@ public static class SettingsPanel
         {
             string action = actions[i];
             var row = Row(controls, action, i, 600f, rowH);
-            Line(row, "Label", SettingsScreen.LabelOf(action), 20f, Color.White, new Vector2(0f, 0.5f), new Vector2(170f, 34f), new Vector2(12f, 0f));
+            Line(row, "Label", GameActions.LabelOf(action), 20f, Color.White, new Vector2(0f, 0.5f), new Vector2(170f, 34f), new Vector2(12f, 0f));
             var keys = BindButton(row, "Key", new Vector2(180f, 0f), 170f, rowH - 8f, () => s.StartRebind(action, pad: false));
             var pad = BindButton(row, "Pad", new Vector2(358f, 0f), 110f, rowH - 8f, () => s.StartRebind(action, pad: true));
             var clash = Line(row, "Clash", "", 17f, ClashColor, new Vector2(0f, 0.5f), new Vector2(120f, 34f), new Vector2(474f, 0f));

@@ -93,6 +93,7 @@ public static class StatsPanels
         Panel(goldBox, PanelColor, 10f);
         box.gold = Coins(goldBox, "Amount", "0", 40f, new Vector2(0f, 0.5f), new Vector2(10f, 0f), 180f);
 
+        box.note = Line(card, "Note", "", 19f, new Color(1f, 0.72f, 0.35f), new Vector2(0f, 1f), new Vector2(330f, 56f), new Vector2(24f, -18f), UiAlignment.MiddleLeft, new Vector2(0f, 1f));
         var list = Widget("Rows", card, new Vector2(0.5f, 1f), new Vector2(840f, 6 * 66f), new Vector2(0f, -84f), new Vector2(0.5f, 1f));
         UiButton? first = null;
         var buttons = new List<UiButton>();
@@ -110,6 +111,7 @@ public static class StatsPanels
             var buy = TextButton(row, "Buy", "Buy", null, Vector2.Zero, OkColor, 120f, 46f, 10f, 24f);
             buy.Rect.Place(new Vector2(1f, 0.5f), new Vector2(120f, 46f), new Vector2(-10f, 0f), new Vector2(1f, 0.5f));
             item.button = buy.Object;
+            item.buy_label = buy.Object.GetComponentInChildren<UiText>();
             int s = (int)type;
             buy.OnClick.AddListener(() => box.IncreaseStat(s));
             buttons.Add(buy);

@@ -26,7 +26,7 @@ public static class WinPanel
     {
         var layer = Layer(quest ? "QuestWinScreen" : "WinScreen", root, new Color(0f, 0f, 0f, 0.55f));
         var win = layer.AddComponent<WinScreen>();
-        var card = Card(layer, "Card", new Vector2(820f, 380f), quest ? "Quest complete!" : "Level complete!");
+        var card = Card(layer, "Card", new Vector2(820f, quest ? 380f : 480f), quest ? "Quest complete!" : "Level complete!");
         card.Transform.Parent!.Object.Name = "Card";
         card.Name = "Face";
 
@@ -40,7 +40,12 @@ public static class WinPanel
         money.Outline = true;
         win.money = money;
 
-        var dbl = TextButton(card, "Double", "Double it (watch a video)", null, new Vector2(0f, -52f), new Color(0.55f, 0.8f, 0.95f), 380f, 50f, 12f, 24f);
+        if (!quest)
+        {
+            win.summary = Line(card, "Summary", "", 26f, Color.White, new Vector2(0.5f, 1f), new Vector2(760f, 36f), new Vector2(0f, -222f), UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
+            win.next_goal = Line(card, "Next goal", "", 21f, Muted, new Vector2(0.5f, 1f), new Vector2(760f, 60f), new Vector2(0f, -262f), UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
+        }
+        var dbl = TextButton(card, "Double", "Double it (watch a video)", null, new Vector2(0f, quest ? -52f : -110f), new Color(0.55f, 0.8f, 0.95f), 380f, 50f, 12f, 24f);
         dbl.Object.SetActive(false);
         win.double_button = dbl;
         // The second payment waits for the host to report the video watched.

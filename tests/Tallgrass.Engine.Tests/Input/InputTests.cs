@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallgrass.Engine.Input;
+using Tallgrass.Game;
 using Tallgrass.Engine.Tests.Ui;
 using Tallgrass.Engine.Ui;
 using InputSystem = Tallgrass.Engine.Input.Input;
@@ -13,7 +14,7 @@ public class InputTests
     {
         using var rt = new Runtime();
         var src = new ScriptedInput();
-        InputSystem.Install(rt, src);
+        InputSystem.Install(rt, src, GameActions.Defaults());
         var seen = new List<(bool held, bool down, bool up)>();
         void Step() { rt.Frame(1 / 60f); seen.Add((InputSystem.GetKey(Key.Space), InputSystem.GetKeyDown(Key.Space), InputSystem.GetKeyUp(Key.Space))); }
 
@@ -27,7 +28,7 @@ public class InputTests
     {
         using var rt = new Runtime();
         var src = new ScriptedInput();
-        InputSystem.Install(rt, src);
+        InputSystem.Install(rt, src, GameActions.Defaults());
         var defaults = new (string action, Key key, GamepadButton pad)[]
         {
             ("Jump", Key.Space, GamepadButton.A), ("Attack", Key.J, GamepadButton.X), ("Eat", Key.E, GamepadButton.Y),

@@ -1,4 +1,5 @@
 using Tallgrass.Engine.Input;
+using Tallgrass.Game;
 
 namespace Tallgrass.Engine.Tests.Input;
 
@@ -7,7 +8,7 @@ public class RebindingTests
     [Fact]
     public void The_default_controls_clash_nowhere()
     {
-        var b = new InputBindings();
+        var b = GameActions.Defaults();
         Assert.False(b.HasConflicts);
         // Jump and Submit share pad A on purpose: one is for play, the other for menus.
         Assert.Empty(b.ConflictsOf("Jump"));
@@ -22,7 +23,7 @@ public class RebindingTests
     [InlineData("Jump", Key.K, new string[0])]
     public void A_rebound_key_shows_what_it_clashes_with(string action, Key key, string[] clashes)
     {
-        var b = new InputBindings();
+        var b = GameActions.Defaults();
         Assert.True(b.Rebind(action, key));
         Assert.Equal(new[] { key }, b.Get(action)!.Keys);
         Assert.Equal(clashes, b.ConflictsOf(action));
@@ -32,7 +33,7 @@ public class RebindingTests
     [Fact]
     public void Pad_buttons_clash_only_on_the_same_screen()
     {
-        var b = new InputBindings();
+        var b = GameActions.Defaults();
         b.Rebind("Grab", GamepadButton.Y);
         Assert.Equal(new[] { "Eat" }, b.ConflictsOf("Grab"));
         b.Rebind("Cancel", GamepadButton.X); // X attacks in play; Cancel is for menus
@@ -42,7 +43,7 @@ public class RebindingTests
     [Fact]
     public void Window_keys_and_unknown_actions_are_refused_and_a_reset_brings_the_defaults_back()
     {
-        var b = new InputBindings();
+        var b = GameActions.Defaults();
         int changes = 0;
         b.Changed += () => changes++;
         Assert.False(b.Rebind("Jump", Key.F11));
@@ -54,7 +55,7 @@ public class RebindingTests
         b.Rebind("Pause", GamepadButton.Back);
         Assert.Equal(2, changes);
         Assert.Equal("Q", b.Get("Jump")!.KeyHint);
-        b.ResetToDefaults();
+        b.ResetTo(GameActions.Defaults());
         Assert.Equal(new[] { Key.Space }, b.Get("Jump")!.Keys);
         Assert.Equal(new[] { GamepadButton.Start }, b.Get("Pause")!.PadButtons);
         Assert.Equal(new[] { Key.Escape, Key.P }, b.Get("Pause")!.Keys);

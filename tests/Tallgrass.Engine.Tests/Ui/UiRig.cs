@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallgrass.Engine.Input;
+using Tallgrass.Game;
 using Tallgrass.Engine.Ui;
 
 namespace Tallgrass.Engine.Tests.Ui;
@@ -15,7 +16,7 @@ internal sealed class UiRig : IDisposable
     {
         Rt = new Runtime();
         Src = new ScriptedInput(width, height);
-        Engine.Input.Input.Install(Rt, Src);
+        Engine.Input.Input.Install(Rt, Src, GameActions.Defaults());
         Canvas = new SceneObject("Canvas").AddComponent<Canvas>();
     }
 

@@ -109,20 +109,20 @@ public sealed class NavigationTests : GameTest
 
         Assert.Same(L(7), UiInput.Focused);
         AssertMoves("page 1",
-            (L(1), Right, L(2)), (L(2), Left, L(1)), (L(1), Down, L(6)), (L(6), Up, L(1)), (L(3), Down, L(7)),
-            (L(7), Right, L(9)),                 // over the locked 8
-            (L(9), Right, null),                 // 10 is locked: the edge, not the Quit button far below
+            (L(1), Right, L(2)), (L(2), Left, L(1)), (L(1), Down, L(6)), (L(6), Up, L(1)), (L(3), Down, L(8)),
+            (L(7), Right, L(8)),                 // a locked level takes the keys too: Enter on it says what opens it
+            (L(10), Right, null),                // the edge, not the Quit button far below
             (L(1), Left, null), (L(5), Right, null),
             (L(5), Up, null), (L(3), Up, null),  // the prize wheel sits far to the left
             (L(1), Up, wheel), (wheel, Down, L(1)),
-            (L(9), Down, mc.Forw!), (mc.Forw!, Up, L(9)), (L(7), Down, settings), // "Back" is off on the first page
+            (L(9), Down, mc.Forw!), (L(7), Down, settings), // "Back" is off on the first page
             (L(6), Down, achievements), (achievements, Up, L(6)), (quit, Up, mc.Forw!),
             (achievements, Right, settings), (quit, Right, null));
         AssertConnected("page 1");
     }
 
     [Fact]
-    public void On_the_last_page_down_goes_to_the_next_row_with_an_open_level()
+    public void On_the_last_page_the_keys_move_over_open_and_locked_levels_alike()
     {
         var mc = Menu(24);
         UiButton L(int level) => mc.lvl_buttons[level - 1].btn!;
@@ -130,9 +130,8 @@ public sealed class NavigationTests : GameTest
         Press(Key.PageDown);
         Assert.Equal(3, mc.currentBlock + 1);
         AssertMoves("page 3",
-            (L(24), Down, L(26)),               // the next row's only open level
-            (L(26), Up, L(21)), (L(26), Down, mc.Prew!), (mc.Prew!, Up, L(26)), (L(24), Left, L(23)), (L(24), Right, null),
-            (L(23), Down, L(26)));
+            (L(24), Down, L(29)), (L(26), Up, L(21)), (L(26), Down, mc.Prew!), (L(24), Left, L(23)), (L(24), Right, L(25)),
+            (L(23), Down, L(28)));
         AssertConnected("page 3");
     }
 
@@ -213,7 +212,7 @@ public sealed class NavigationTests : GameTest
         AssertMoves("demo menu",
             (L(1), Up, Named(scene, "Gold video")), (Named(scene, "Gold video"), Left, Named(scene, "Prize wheel")), (L(3), Up, null),
             (privacy, Right, mc.Forw!),          // along the pager's row, past its greyed-out Back
-            (more, Down, Named(scene, "KeFu")), (bonus, Down, L(9)));
+            (more, Down, Named(scene, "KeFu")), (bonus, Down, L(5)));
         AssertConnected("demo menu");
 
         UiInput.Focus(bonus);

@@ -93,7 +93,7 @@ public class RadarTests : NpcTest
         Step();
         Assert.Equal(name, Blip(0).Object.Name);
         Assert.Equal(sprite, Blip(0).Sprite);
-        GameSettings.Current.RadarShapes = false;   // the settings' toggle for the purist
+        GameSettings.RadarShapes.Value = false;   // the settings' toggle for the purist
         Step();
         Assert.Equal("circle", Blip(0).Sprite);
     }

@@ -1,0 +1,46 @@
+using Tallgrass.Engine.Input;
+
+namespace Tallgrass.Game;
+
+/// <summary>
+/// The game's actions: their names (what the rules ask <c>Input.GetButtonDown</c> for), what the settings screen
+/// and the controls page call them, and their default keys and pad buttons. Listed in the order the screens show them.
+/// </summary>
+public static class GameActions
+{
+    public const string Submit = "Submit", Pause = "Pause";
+
+    readonly record struct Action(string Name, string Label, Key[] Keys, GamepadButton[] Pad, MouseButton? Mouse = null, BindingContext Context = BindingContext.Play);
+
+    static readonly Action[] actions =
+    [
+        new("Jump",         "Jump",          [Key.Space],                   [GamepadButton.A]),
+        new("Attack",       "Attack",        [Key.J],                       [GamepadButton.X], MouseButton.Left),
+        new("Eat",          "Eat / drink",   [Key.E],                       [GamepadButton.Y]),
+        new("Grab",         "Grab / drop",   [Key.G],                       [GamepadButton.B]),
+        new("Ally",         "Tame / breed",  [Key.T],                       [GamepadButton.RightBumper]),
+        new("Sleep",        "Sleep",         [Key.Z],                       [GamepadButton.LeftBumper]),
+        new("Quest",        "Next quest",    [Key.Q],                       [GamepadButton.Back]),
+        new(Pause,          "Pause / back",  [Key.Escape, Key.P],           [GamepadButton.Start], Context: BindingContext.Both),
+        new(Submit,         "Menus: press",  [Key.Enter, Key.KeypadEnter],  [GamepadButton.A], Context: BindingContext.Menu),
+        new("Cancel",       "Menus: back",   [Key.Backspace],               [GamepadButton.Back], Context: BindingContext.Menu),
+        // The bumpers turn pages: the D-pad moves the highlight, also sideways across a page.
+        new("PageNext",     "Next page",     [Key.PageDown, Key.RightBracket], [GamepadButton.RightBumper], Context: BindingContext.Menu),
+        new("PagePrevious", "Previous page", [Key.PageUp, Key.LeftBracket],    [GamepadButton.LeftBumper], Context: BindingContext.Menu),
+    ];
+
+    /// <summary>A fresh table of every action at its default keys; Submit presses the chosen widget, Pause goes back.</summary>
+    public static InputBindings Defaults()
+    {
+        var b = new InputBindings { PressAction = Submit, BackAction = Pause };
+        foreach (var a in actions) b.Set(a.Name, [.. a.Keys], [.. a.Pad], a.Mouse, a.Context);
+        return b;
+    }
+
+    /// <summary>What the action rows read as.</summary>
+    public static string LabelOf(string action)
+    {
+        foreach (var a in actions) if (a.Name == action) return a.Label;
+        return action;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Audio;
+using Tallgrass.Engine.Input;
+using Tallgrass.Engine.Rendering;
+using Tallgrass.Engine.Ui;
+
+namespace Tallgrass.Game;
+
+/// <summary>How far the scenery is drawn: a trade of frames for view.</summary>
+public enum ViewDistance { Near = 0, Normal = 1, Far = 2 }
+
+/// <summary>
+/// The player's settings, one row each: the key in <c>settings.json</c>, the label on the settings screen (rows
+/// without one are not listed there), the default and what is accepted. This table is the file, the screen's list
+/// and the defaults; a new setting is one more row (see ARCHITECTURE.md). Kept in their own file beside the
+/// progress, so a bad settings file can never cost a save.
+/// </summary>
+public static class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    public static readonly SettingsTable Table = new(version: 1);
+
+    public static readonly FloatSetting MasterVolume = Table.Add(new FloatSetting("masterVolume", "Master volume", 1f, 0f, 1f) { Snap = true, Format = Percent });
+    public static readonly FloatSetting EffectsVolume = Table.Add(new FloatSetting("effectsVolume", "Effects volume", 1f, 0f, 1f) { Snap = true, Format = Percent });
+    public static readonly FloatSetting AmbienceVolume = Table.Add(new FloatSetting("ambienceVolume", "Ambience volume", 0.8f, 0f, 1f) { Snap = true, Format = Percent });
+    public static readonly BoolSetting Fullscreen = Table.Add(new BoolSetting("fullscreen", "Fullscreen", false));
+    public static readonly BoolSetting VSync = Table.Add(new BoolSetting("vsync", "Vertical sync", true));
+    /// <summary>Most frames a second; 0 for no cap.</summary>
+    public static readonly IntSetting FrameCap = Table.Add(new IntSetting("frameCap", "Frame rate cap", 0, [0, 30, 60, 90, 120, 144, 240])
+        { Format = v => v == 0 ? "None" : v.ToString(CultureInfo.InvariantCulture) });
+    public static readonly FloatSetting UiScale = Table.Add(new FloatSetting("uiScale", "Interface size", 1f, 0.8f, 1.25f) { StepSize = 0.05f, Snap = true, Format = Percent });
+    public static readonly EnumSetting<ViewDistance> View = Table.Add(new EnumSetting<ViewDistance>("viewDistance", "View distance", ViewDistance.Normal));
+    public static readonly FloatSetting CameraSensitivity = Table.Add(new FloatSetting("cameraSensitivity", "Camera sensitivity", 1f, 0.25f, 3f)
+        { StepSize = 0.25f, Format = v => v.ToString("0.00", CultureInfo.InvariantCulture) + "×" });
+    public static readonly BoolSetting InvertY = Table.Add(new BoolSetting("invertY", "Invert camera", false));
+    /// <summary>The mouse always turns the camera (the cursor captured while playing); off: only with the right button held.</summary>
+    public static readonly BoolSetting MouseLook = Table.Add(new BoolSetting("mouseLook", "Mouse look", false));
+    /// <summary>Left and right turn the animal, forward walks where it faces; off: it runs where the keys point, seen from the camera.</summary>
+    public static readonly BoolSetting DirectSteering = Table.Add(new BoolSetting("directSteering", "Direct steering", false));
+    /// <summary>The on-screen joystick and buttons always drawn; off: only while the mouse or a finger uses them.</summary>
+    public static readonly BoolSetting AlwaysShowTouchControls = Table.Add(new BoolSetting("touchControls", "Touch controls always", false));
+    /// <summary>Radar blips differ by shape as well as colour (friend circle, enemy triangle, neutral square); off: all round.</summary>
+    public static readonly BoolSetting RadarShapes = Table.Add(new BoolSetting("radarShapes", "Radar shapes", true));
+    /// <summary>Every action's keys and pad buttons (the settings screen's right-hand column).</summary>
+    public static readonly BindingsSetting Bindings = Table.Add(new BindingsSetting("bindings", GameActions.Defaults));
+
+    /// <summary>The settings in force; setting them tells <see cref="Changed"/>.</summary>
+    public static Settings Current
+    {
+        get => Table.Current;
+        set => Table.Current = value;
+    }
+
+    /// <summary>Raised when the settings in force change (the window, the sound, the cameras apply them).</summary>
+    public static event Action<Settings>? Changed
+    {
+        add => Table.Changed += value;
+        remove => Table.Changed -= value;
+    }
+
+    public static void NotifyChanged() => Table.NotifyChanged();
+
+    /// <summary>Where <see cref="SaveCurrent"/> writes (the profile folder's settings file); null keeps them in memory.</summary>
+    public static string? FilePath
+    {
+        get => Table.FilePath;
+        set => Table.FilePath = value;
+    }
+
+    public static bool SaveCurrent() => Table.SaveCurrent();
+
+    /// <summary>Reads a settings file; whatever cannot be read keeps its default (see <see cref="SettingsTable.Load"/>).</summary>
+    public static Settings Load(string path, IFileSystem? fs = null) => Table.Load(path, fs);
+
+    /// <summary>Scale of the draw distances for a view distance.</summary>
+    public static float ViewDistanceScale(ViewDistance v) => v switch
+    {
+        ViewDistance.Near => 0.7f,
+        ViewDistance.Far => 1.35f,
+        _ => 1f,
+    };
+
+    /// <summary>Puts the engine's side in force: sound volumes, interface size, view distance and the keys.</summary>
+    public static void ApplyToEngine(Settings s, Runtime? runtime)
+    {
+        Canvas.UserScale = s.Get(UiScale);
+        Camera.DistanceScale = ViewDistanceScale(s.Get(View));
+        if (runtime != null)
+        {
+            var audio = AudioSystem.Of(runtime);
+            audio.MasterVolume = s.Get(MasterVolume);
+            audio.EffectsVolume = s.Get(EffectsVolume);
+            audio.AmbienceVolume = s.Get(AmbienceVolume);
+        }
+        var keys = s.Get(Bindings);
+        Input.DefaultBindings = keys;
+        var live = Input.Current?.Bindings;
+        if (live != null && live != keys) live.CopyFrom(keys);
+    }
+
+    static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+}

@@ -1,0 +1,95 @@
+using Tallgrass.Engine;
+using Tallgrass.Engine.Ui;
+using Tallgrass.World;
+
+namespace Tallgrass.Game.Tests.Ui;
+
+/// <summary>Every press answers: a locked level says what opens it, a purchase too dear says so, the win says what came and what is next.</summary>
+public sealed class FeedbackTests : GameTest
+{
+    MenuController Menu(int highest, int gold)
+    {
+        Prefs.SetInt("GoldCurrent", gold);
+        Prefs.SetInt("HigestLevel", highest);
+        StaticData.Reset();
+        StaticData.Init();
+        rt.Scenes.LoadNow(WorldScenes.Menu);
+        Step(3);
+        return MenuController.instance!;
+    }
+
+    static string ToastText(SceneObject? toast) => toast?.GetComponentInChildren<UiText>(includeInactive: true)?.Text ?? "";
+
+    [Fact]
+    public void A_locked_level_takes_the_keys_tells_its_goal_and_what_opens_it_and_a_press_brings_the_price()
+    {
+        var mc = Menu(highest: 1, gold: 200);
+        var three = mc.lvl_buttons[2];
+        UiInput.Focus(three.btn);
+        Step(2);
+        Assert.Contains("Level 3 · day · Eat 2 meals", mc.level_info!.Text);
+        Assert.Contains("Finish level 2 to open it", mc.level_info.Text);
+        var seven = mc.lvl_buttons[6];
+        UiInput.Focus(seven.btn);
+        Step(2);
+        Assert.Contains("timed", mc.level_info.Text);
+        Assert.Contains("or unlock it for 3000 gold", mc.level_info.Text);
+        Assert.Equal("timed", seven.kindText!.Text);
+
+        Assert.True(seven.btn!.Click());
+        Step(2);
+        Assert.True(mc.UnLockBoard!.ActiveSelf);
+        var board = mc.UnLockBoard.GetComponent<UnlockBoard>()!;
+        Assert.Equal("Level 7 is locked", board.title!.Text);
+        Assert.Equal("Finish level 6 to open it, or unlock it for 3000 gold. You have 200 gold.", board.price!.Text);
+
+        // Too little gold: the notice says how much, the low "no" sounds, nothing is spent.
+        log.Clear();
+        board.pay!.Click();
+        Assert.True(AdManager.instance!.Toast!.ActiveSelf);
+        Assert.Equal("Not enough gold: 3000 needed, you have 200", ToastText(AdManager.instance.Toast));
+        Assert.Contains(log, l => l.Contains("refused: Not enough gold"));
+        Assert.Equal(200, StaticData.GoldCurrent);
+    }
+
+    [Fact]
+    public void An_upgrade_too_dear_reads_what_is_missing_and_a_press_says_so()
+    {
+        var mc = LoadGame(2);
+        StaticData.GoldCurrent = 35;
+        var box = rt.ActiveScene.FindFirst<UpgradeBox>(includeInactive: true)!;
+        box.Init();
+        var attack = box.damage!;
+        int price = StaticData.GetUpgradePrice(StatType.damage);
+        Assert.Equal(NumberTexts.Of("Need ", price - 35), attack.buy_label!.Text);
+        box.IncreaseStat((int)StatType.damage);
+        Assert.Equal($"Not enough gold: {price} needed, you have 35", box.note!.Text);
+        Assert.Equal(1, StaticData.StatLevels[StatType.damage]);
+        Assert.Equal(35, StaticData.GoldCurrent);
+        _ = mc;
+    }
+
+    [Fact]
+    public void The_win_tells_the_time_kills_and_meals_and_the_next_levels_goal()
+    {
+        var mc = LoadGame(2);
+        Step(2);
+        GameEvents.kills += 3;
+        GameEvents.eaten += 1;
+        mc.win_screen!.Show(120);
+        Assert.Matches(@"^Time 0:0\d · 3 kills · 1 meal$", mc.win_screen.summary!.Text);
+        Assert.StartsWith("Next: Level 3 · day · Eat 2 meals", mc.win_screen.next_goal!.Text);
+        Assert.Contains("Finish level 2 to open it", mc.win_screen.next_goal.Text);   // level 3 is not reached yet
+    }
+
+    [Fact]
+    public void Grab_and_attack_are_prompted_only_when_they_can_act()
+    {
+        LoadGame(2);
+        Step(3);
+        var prompts = rt.ActiveScene.FindFirst<ActionPrompts>()!;
+        var shown = prompts.Visible.Select(v => v.Action).ToList();
+        Assert.DoesNotContain("Grab", shown);
+        Assert.DoesNotContain("Attack", shown);
+    }
+}
