@@ -18,7 +18,7 @@ for _ in 1 2 3 4 5 6 7 8; do
   xvfb=$!
   for _ in $(seq 100); do [ -s "$shown" ] || ! kill -0 "$xvfb" 2>/dev/null && break; sleep 0.1; done
   if [ -s "$shown" ] && ! grep -q "already running\|failed" "$xerr"; then break; fi
-  kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null; xvfb=
+  kill "$xvfb" 2>/dev/null || true; wait "$xvfb" 2>/dev/null || true; xvfb=
 done
 [ -n "$xvfb" ] || { echo "test.sh: the virtual display did not start: $(tail -n1 "$xerr")" >&2; exit 1; }
 export DISPLAY=":$n"

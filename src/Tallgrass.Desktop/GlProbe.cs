@@ -4,7 +4,7 @@ namespace Tallgrass.Desktop;
 
 /// <summary>
 /// Whether the X display gives an OpenGL 3.3 core context, asked before the window library tries: raylib
-/// crashes when its window cannot get one (a missing libGL, an old driver). Its own X connection, left open;
+/// crashes when its window cannot get one (a missing libGL, an old driver). Its own X connection, closed again;
 /// XInitThreads first, as the window library does, so Xlib is set up for threads before anything else touches it.
 /// </summary>
 public static unsafe class GlProbe
@@ -19,44 +19,52 @@ public static unsafe class GlProbe
         var gl = NativeLibrary.Load("libGL.so.1");
         var initThreads = (delegate* unmanaged<int>)NativeLibrary.GetExport(x11, "XInitThreads");
         var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var defaultScreen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
         var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
         var setHandler = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
         var free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFree");
         if (!NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var chooseP) ||
-            !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var procP) ||
-            !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroyP))
+            !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var procP))
             return "libGL.so.1 has no GLX (OpenGL for X) in it";
         var choose = (delegate* unmanaged<nint, int, int*, int*, nint*>)chooseP;
         var getProc = (delegate* unmanaged<byte*, nint>)procP;
-        var destroy = (delegate* unmanaged<nint, nint, void>)destroyP;
 
         initThreads();
         nint dpy = open(0);
-        if (dpy == 0) return null;  // the display probe said it is reachable: let the window library say why not
-        // The connection stays open: closing it (with the GLX state Mesa keeps for it) made the window library's own
-        // XOpenDisplay fail now and then right after, and raylib crash (about one start in ten under load).
-        // A double-buffered RGBA window config, as the window library asks for.
-        int* attribs = stackalloc int[] { 0x8011 /*RENDER_TYPE*/, 1 /*RGBA_BIT*/, 0x8010 /*DRAWABLE_TYPE*/, 1 /*WINDOW_BIT*/, 5 /*DOUBLEBUFFER*/, 1, 0 };
-        int count = 0;
-        nint* configs = choose(dpy, defaultScreen(dpy), attribs, &count);
-        if (configs == null || count == 0) return "the display offers no OpenGL window (install the Mesa drivers: libgl1-mesa-dri)";
+        bool keepOpen = false;
+        // Reachable but refused (no authorisation, a server going away): the window library would crash on it too.
+        if (dpy == 0) return $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' refused the connection (not authorised? see XAUTHORITY)";
         try
         {
-            nint create;
-            fixed (byte* name = "glXCreateContextAttribsARB\0"u8) create = getProc(name);
-            if (create == 0) return "the graphics driver has no OpenGL 3.3 (its GLX cannot make a modern context)";
-            int* want = stackalloc int[] { 0x2091 /*MAJOR*/, 3, 0x2092 /*MINOR*/, 3, 0x9126 /*PROFILE_MASK*/, 1 /*CORE*/, 0 };
-            // A failed context is an X error, and Xlib's default handler ends the process: catch it for this call.
-            nint old = setHandler((nint)(delegate* unmanaged<nint, nint, int>)&IgnoreError);
-            nint ctx = ((delegate* unmanaged<nint, nint, nint, int, int*, nint>)create)(dpy, configs[0], 0, 1, want);
-            sync(dpy, 0);
-            setHandler(old);
-            if (ctx == 0) return "the graphics driver gives no OpenGL 3.3, which the game needs (update the driver or Mesa: libgl1-mesa-dri)";
-            destroy(dpy, ctx);
-            return null;
+            // A double-buffered RGBA window config, as the window library asks for.
+            int* attribs = stackalloc int[] { 0x8011 /*RENDER_TYPE*/, 1 /*RGBA_BIT*/, 0x8010 /*DRAWABLE_TYPE*/, 1 /*WINDOW_BIT*/, 5 /*DOUBLEBUFFER*/, 1, 0 };
+            int count = 0;
+            nint* configs = choose(dpy, defaultScreen(dpy), attribs, &count);
+            if (configs == null || count == 0) return "the display offers no OpenGL window (install the Mesa drivers: libgl1-mesa-dri)";
+            try
+            {
+                nint create;
+                fixed (byte* name = "glXCreateContextAttribsARB\0"u8) create = getProc(name);
+                if (create == 0) return "the graphics driver has no OpenGL 3.3 (its GLX cannot make a modern context)";
+                int* want = stackalloc int[] { 0x2091 /*MAJOR*/, 3, 0x2092 /*MINOR*/, 3, 0x9126 /*PROFILE_MASK*/, 1 /*CORE*/, 0 };
+                // A failed context is an X error, and Xlib's default handler ends the process: catch it for this call.
+                nint old = setHandler((nint)(delegate* unmanaged<nint, nint, int>)&IgnoreError);
+                nint ctx = ((delegate* unmanaged<nint, nint, nint, int, int*, nint>)create)(dpy, configs[0], 0, 1, want);
+                sync(dpy, 0);
+                setHandler(old);
+                if (ctx == 0) return "the graphics driver gives no OpenGL 3.3, which the game needs (update the driver or Mesa: libgl1-mesa-dri)";
+                keepOpen = true;
+                return null;
+            }
+            finally { free((nint)configs); }
         }
-        finally { free((nint)configs); }
+        finally
+        {
+            // The context and its connection are kept for the run: tearing them down while the window library
+            // makes its own (the software renderer's threads winding down) crashed raylib's GL set-up now and then.
+            if (!keepOpen) close(dpy);
+        }
     }
 
     [UnmanagedCallersOnly]

@@ -22,36 +22,28 @@ public sealed record LaunchSettings
     public int Seed { get; init; } = DefaultSeed;
 }
 
-/// <summary>How this run was started; the game reads it when its scenes come up. Filled by <see cref="Apply"/>.</summary>
+/// <summary>How this run was started (held by its <see cref="GameSession"/>); the game reads it when its scenes come up.</summary>
 public static class Launch
 {
-    /// <summary>The settings last applied.</summary>
-    public static LaunchSettings Current { get; private set; } = new();
+    static LaunchState S => GameSession.Current.Launch;
+
+    /// <summary>The settings the run was started with.</summary>
+    public static LaunchSettings Current => S.Settings;
 
     /// <summary>Mission level asked for (0 to the last level), or null to start from the menu.</summary>
-    public static int? Level { get; set; }
+    public static int? Level { get => S.Level; set => S.Level = value; }
     /// <summary>A scripted player drives the animal (tests, benchmarks, soak runs).</summary>
-    public static bool Bot { get; set; }
+    public static bool Bot { get => S.Bot; set => S.Bot = value; }
     /// <summary>Which host answers the game's host calls: "desktop", "demo" or "demo-channel".</summary>
-    public static string Host { get; set; } = "desktop";
+    public static string Host { get => S.Host; set => S.Host = value; }
     /// <summary>No window and no sound.</summary>
-    public static bool Headless { get; set; }
-    public static bool Gallery { get; set; }
+    public static bool Headless { get => S.Headless; set => S.Headless = value; }
+    public static bool Gallery { get => S.Gallery; set => S.Gallery = value; }
     /// <summary>The developer panel is there (F9 shows and hides it).</summary>
-    public static bool Dev { get; set; }
+    public static bool Dev { get => S.Dev; set => S.Dev = value; }
     /// <summary>Day (false) or night (true) whatever the level's own hour; null follows the levels table.</summary>
-    public static bool? Night { get; set; }
+    public static bool? Night { get => S.Night; set => S.Night = value; }
 
     /// <summary>Takes every setting from <paramref name="s"/> (the defaults where it says nothing).</summary>
-    public static void Apply(LaunchSettings s)
-    {
-        Current = s;
-        Level = s.Level;
-        Bot = s.Bot;
-        Host = s.Host;
-        Headless = s.Headless;
-        Gallery = s.Gallery;
-        Dev = s.Dev;
-        Night = s.Night;
-    }
+    public static void Apply(LaunchSettings s) => S.Take(s);
 }

@@ -3,23 +3,17 @@ using Tallgrass.Game;
 namespace Tallgrass.World;
 
 /// <summary>
-/// Makes a runtime ready to play, the same way for the game, the bench and the tests: the process-wide
-/// game state back to its defaults, the launch settings, the seeded random source, the progress store
-/// (kept up to date at every scene change) and the game's scenes.
+/// Makes a runtime ready to play, the same way for the game, the bench and the tests: a new game session
+/// (progress, tallies, launch settings, level rules, host state: nothing is left from an earlier run), the seeded
+/// random source, the progress store (kept up to date at every scene change) and the game's scenes.
 /// </summary>
 public static class GameBoot
 {
     public static void Start(Runtime runtime, LaunchSettings launch, PreferenceStore prefs)
     {
-        StaticData.Reset();
-        Loading.Reset();
-        MainConroller.ForgetLaunchLevel();
-        GameEvents.Reset();
+        GameSession.Begin(runtime, new GameSession(launch, Content.LevelsTable.All.Select(l => l.Free)));
         RunReport.Clear();
-        GameComposer.WithAnimals = true;
-        LevelRules.Use(Content.LevelsTable.All.Select(l => l.Free));
         LevelRules.Describe(Content.LevelsTable.All.Select(l => new LevelFact(KindOf(l), l.Mission?.Text ?? "", l.Mission?.Reward ?? 0)));
-        Launch.Apply(launch);
         Rand.Reseed(launch.Seed);
         Prefs.Store = prefs;
         runtime.AddSystem(prefs);

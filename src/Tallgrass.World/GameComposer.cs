@@ -53,7 +53,7 @@ public sealed class Wildlife
 public static class GameComposer
 {
     /// <summary>Off: no animals (runs that check the player's own rules in an empty world).</summary>
-    public static bool WithAnimals { get; set; } = true;
+    public static bool WithAnimals { get => GameSession.Current.WithAnimals; set => GameSession.Current.WithAnimals = value; }
 
     /// <summary>The mission level this build is for (the command line's, the first time).</summary>
     public static int MissionLevel()

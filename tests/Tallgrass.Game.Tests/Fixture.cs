@@ -11,7 +11,7 @@ using Tallgrass.World;
 
 namespace Tallgrass.Game.Tests;
 
-/// <summary>A fresh engine, an empty in-memory store and clean game statics for one test.</summary>
+/// <summary>A fresh engine and game session and an empty in-memory store for one test.</summary>
 public class GameTest : IDisposable
 {
     protected readonly Runtime rt;
@@ -21,16 +21,13 @@ public class GameTest : IDisposable
 
     protected GameTest()
     {
+        // A new runtime and the game's own start (a new session), with an empty in-memory store: the same draws in
+        // every test, whatever ran before it or runs beside it. The runtime is this test's alone: its settings,
+        // clock, input and session are its own.
         rt = new Runtime();
-        // The game's own start, with an empty in-memory store: the same draws in every test, whatever ran before it.
         GameBoot.Start(rt, new LaunchSettings(), new PreferenceStore());
-        GameSettings.FilePath = null;
-        GameSettings.Current = GameSettings.Table.Defaults();
         GameSettings.ApplyToEngine(GameSettings.Current, null);
         Input.AddAxisFeed(stick);
-        AdManager.adnum = 0;
-        AdManager.instance = null;
-        UIVideo.Claimed = false;
         Log.Listener = log.Add;
     }
 
@@ -39,7 +36,6 @@ public class GameTest : IDisposable
         Log.Listener = null;
         Input.RemoveAxisFeed(stick);
         rt.Dispose();
-        Time.TimeScale = 1f;
         GC.SuppressFinalize(this);
     }
 
@@ -167,8 +163,9 @@ public sealed class MiniGame
         return g;
     }
 
-    /// <summary>The handles of the latest build (a restart builds the scene again).</summary>
-    public static MiniGame Current { get; private set; } = null!;
+    /// <summary>The handles of this runtime's latest build (a restart builds the scene again).</summary>
+    public static MiniGame Current { get => current.Value; private set => current.Value = value; }
+    static readonly RunLocal<MiniGame> current = new(() => null!);
 
     static T Make<T>(string name, SceneObject parent) where T : Component, new() =>
         new SceneObject(name, parent.Transform).AddComponent<T>();
@@ -265,4 +262,21 @@ public sealed class TestStick : IAxisFeed
     public bool Shown => true;
     public float X { set => Axes = new Vector2(value, Axes.Y); }
     public float Y { set => Axes = new Vector2(Axes.X, value); }
+}
+
+/// <summary>
+/// Tests that time real waits (network timeouts, a frame that must not wait for the network) against the wall clock: they run on their own, after the
+/// others, so a machine busy with the rest of the suite does not stretch their waits.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WallClockTests
+{
+    public const string Name = "timed against the wall clock";
+}
+
+/// <summary>Tests that weigh the process's heap: they run on their own, after the others, so no other test's scene is counted.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HeapTests
+{
+    public const string Name = "the process's heap";
 }

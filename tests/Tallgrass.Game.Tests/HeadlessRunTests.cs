@@ -12,22 +12,12 @@ public class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
-        StaticData.Reset();
-        MainConroller.ForgetLaunchLevel();
-        Launch.Level = null;
-        Tallgrass.World.GameComposer.WithAnimals = true;
-        Prefs.Store = new PreferenceStore();
         try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
 
     JsonElement Run(int frames, int level = 1)
     {
-        StaticData.Reset();
-        MainConroller.ForgetLaunchLevel();
-        GameEvents.Reset();
-        // The rules are predicted for an animal left alone: no predators in this world.
-        Tallgrass.World.GameComposer.WithAnimals = false;
         string report = Path.Combine(profile, "r.json");
         var o = Options.Parse(["--headless", "--level", level.ToString(), "--frames", frames.ToString(), "--profile", profile, "--report", report], out var error);
         Assert.Null(error);
@@ -132,10 +122,6 @@ public class HeadlessRunTests : IDisposable
     /// <summary>A bot run in a fresh profile of its own, its report as text with the machine-dependent figures left out.</summary>
     string BotRun(string name, int level, int frames, int seed)
     {
-        StaticData.Reset();
-        MainConroller.ForgetLaunchLevel();
-        GameEvents.Reset();
-        Tallgrass.World.GameComposer.WithAnimals = true;
         string dir = Path.Combine(profile, name), report = Path.Combine(profile, name + ".json");
         var o = Options.Parse(["--headless", "--bot", "--level", level.ToString(), "--frames", frames.ToString(), "--seed", seed.ToString(),
             "--profile", dir, "--report", report], out var error);
@@ -181,7 +167,6 @@ public class HeadlessRunTests : IDisposable
         int code;
         try
         {
-            StaticData.Reset();
             var o = Options.Parse(["--headless", "--level", "1", "--frames", "600", "--profile", profile, "--report", report], out _);
             code = GameApp.Run(o!);
         }
@@ -205,6 +190,21 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_that_once_stopped_every_start_costs_only_its_bad_values()
+    {
+        Directory.CreateDirectory(profile);
+        File.WriteAllText(Path.Combine(profile, GameSettings.FileName),
+            """{ "frameCap": -3e9, "viewDistance": "2", "invertY": true, "bindings": { "\ud800": {}, "Jump": { "keys": ["\udc00"] }, "Eat": { "keys": ["A, B"] }, "Grab": { "keys": ["H"] } } }""");
+        Run(30);
+        // The run's settings went with it: what it left in the file is what it played with.
+        var s = GameSettings.Load(Path.Combine(profile, GameSettings.FileName));
+        Assert.Equal(0, s.Get(GameSettings.FrameCap));
+        Assert.True(s.Get(GameSettings.InvertY));
+        Assert.Equal(new[] { Engine.Input.Key.H }, s.Get(GameSettings.Bindings).Get("Grab")!.Keys);
+        Assert.Equal(new[] { Engine.Input.Key.E }, s.Get(GameSettings.Bindings).Get("Eat")!.Keys);
+    }
+
+    [Fact]
     public void An_error_while_the_first_scene_loads_ends_the_run_the_same_way()
     {
         string report = Path.Combine(profile, "r.json");
@@ -216,7 +216,6 @@ public class HeadlessRunTests : IDisposable
         int code;
         try
         {
-            StaticData.Reset();
             code = GameApp.Run(Options.Parse(["--headless", "--level", "1", "--frames", "60", "--profile", profile, "--report", report], out _)!);
         }
         finally

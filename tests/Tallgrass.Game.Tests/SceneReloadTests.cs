@@ -4,6 +4,7 @@ using Tallgrass.Engine;
 namespace Tallgrass.Game.Tests;
 
 /// <summary>Loading the game scene again and again keeps nothing of the scenes before it.</summary>
+[Collection(HeapTests.Name)]
 public class SceneReloadTests : GameTest
 {
     // The pause screen's Restart goes through the loading overlay, as a player's restart does.

@@ -6,12 +6,14 @@ using Tallgrass.PrefsProbe;
 //   earn FILE [--coalesce-only]           a game loop earning gold at 60 frames a second until killed
 //   crash-probe [--kills N] [--seed S] [--coalesce-only]   kill -9 an earning child N times, report torn files and losses
 //   fuzz [--count N] [--seed S]           load N damaged copies of a real save, report crashes, hangs and lost keys
+//   settings-fuzz [--count N] [--seed S]  the same for N damaged copies of a real settings.json
 //   write-cost [--count N]                time one save of a real progress file
 return args switch
 {
     ["earn", var file, .. var rest] => Earner.Run(file, rest.Contains("--coalesce-only")),
     ["crash-probe", .. var rest] => CrashProbe.Run(Int(rest, "--kills", 100), Int(rest, "--seed", 1), rest.Contains("--coalesce-only")).Print(),
     ["fuzz", .. var rest] => SaveFuzz.Run(Int(rest, "--count", 10000), Int(rest, "--seed", 1)).Print(),
+    ["settings-fuzz", .. var rest] => SettingsFuzz.Run(Int(rest, "--count", 10000), Int(rest, "--seed", 1)).Print(),
     ["write-cost", .. var rest] => Earner.WriteCost(Int(rest, "--count", 300)),
     [var file] when !file.StartsWith('-') => TightLoop(file),
     _ => Usage(),
@@ -25,7 +27,7 @@ static int Int(string[] args, string name, int fallback)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Tallgrass.PrefsProbe FILE | earn FILE | crash-probe [--kills N] [--seed S] [--coalesce-only] | fuzz [--count N] [--seed S] | write-cost");
+    Console.Error.WriteLine("usage: Tallgrass.PrefsProbe FILE | earn FILE | crash-probe [--kills N] [--seed S] [--coalesce-only] | fuzz [--count N] [--seed S] | settings-fuzz [--count N] [--seed S] | write-cost");
     return 2;
 }
 

@@ -49,7 +49,8 @@ public sealed class AnimatorDefinition
     public string Name { get; }
     public IReadOnlyList<ParamDef> Parameters => parameters;
     public IReadOnlyList<LayerDef> Layers => layers;
-    public bool IsFrozen { get; private set; }
+    public bool IsFrozen => Volatile.Read(ref frozen);
+    bool frozen, freezing;
 
     /// <summary>Distinct clips of all states, in the order they first appear (valid once frozen).</summary>
     internal IReadOnlyList<Clip> Clips => clips ?? (IReadOnlyList<Clip>)Array.Empty<Clip>();
@@ -142,7 +143,9 @@ public sealed class AnimatorDefinition
     /// <summary>Logs a problem once per definition, however many animals share it.</summary>
     internal void WarnOnce(string key, string message)
     {
-        if (warned.Add(key)) Log.Warn(message);
+        bool first;
+        lock (warned) first = warned.Add(key);
+        if (first) Log.Warn(message);
     }
     #endregion
 
@@ -151,7 +154,18 @@ public sealed class AnimatorDefinition
     internal void Freeze()
     {
         if (IsFrozen) return;
-        IsFrozen = true;
+        // Definitions are shared by every run in the process (tests run side by side): one freezes it, the others wait.
+        lock (layers)
+        {
+            if (IsFrozen || freezing) return;
+            freezing = true;
+            FreezeNow();
+            Volatile.Write(ref frozen, true);
+        }
+    }
+
+    void FreezeNow()
+    {
         clips = new List<Clip>();
         for (int li = 0; li < layers.Count; li++)
         {

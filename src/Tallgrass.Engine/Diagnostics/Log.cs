@@ -11,67 +11,77 @@ namespace Tallgrass.Engine;
 /// </summary>
 public static class Log
 {
-    static Logger? logger;
-    static LogFile? file;
-    static int exceptions;
+    // A log is opened by the code that runs a game (its flow, so games run side by side by tests each write their
+    // own profile's file). Code with neither a log nor a runtime of its own (a signal's or an unhandled error's
+    // handler) writes to the one opened last; a run that opened no log (a test's scene) writes none.
+    sealed class Opened { public Logger? Logger; public LogFile? File; public string? FilePath, Found; }
+    static readonly AsyncLocal<Opened?> flow = new();
+    static Opened? last;
+    static Opened? Open => flow.Value ?? (Runtime.HasCurrent ? null : last);
+    // The tallies are each run's, the listener each test's (its flow of code).
+    sealed class Tally { public int Exceptions, Warnings; }
+    static readonly RunLocal<Tally> tally = new(() => new Tally());
+    static readonly AsyncLocal<Action<string>?> listener = new();
 
     public const string FileName = "tallgrass.log";
 
-    /// <summary>Unhandled errors caught by the engine since start (the run report counts them).</summary>
-    public static int ExceptionCount => exceptions;
-    public static int WarningCount { get; private set; }
+    /// <summary>Unhandled errors caught by the engine in this run (the run report counts them).</summary>
+    public static int ExceptionCount => tally.Value.Exceptions;
+    public static int WarningCount => tally.Value.Warnings;
 
-    /// <summary>Set when tests want to see every line.</summary>
-    public static Action<string>? Listener { get; set; }
+    /// <summary>Set when tests want to see every line (of the code they run, not of tests beside them).</summary>
+    public static Action<string>? Listener { get => listener.Value; set => listener.Value = value; }
 
-    public static string? FilePath { get; private set; }
+    public static string? FilePath => Open?.FilePath;
     /// <summary>What was in the way at the log's name and set aside at the last <see cref="Configure"/>, else null.</summary>
-    public static string? Found { get; private set; }
+    public static string? Found => Open?.Found;
 
     public static void Configure(string? profileDir, bool console, bool verbose = false)
     {
-        Close();
+        Close(flow.Value);
+        var o = new Opened();
         var cfg = new LoggerConfiguration().MinimumLevel.Is(verbose ? LogEventLevel.Debug : LogEventLevel.Information);
         const string template = "{Timestamp:HH:mm:ss.fff} [{Level:u3}] {Message:lj}{NewLine}{Exception}";
-        FilePath = null;
-        Found = null;
         if (profileDir != null)
         {
             try
             {
                 Directory.CreateDirectory(profileDir);
                 string path = Path.Combine(profileDir, FileName);
-                file = LogFile.Open(path, new Serilog.Formatting.Display.MessageTemplateTextFormatter(template, System.Globalization.CultureInfo.InvariantCulture), out var found, out _);
-                Found = found;
-                if (file != null)
+                o.File = LogFile.Open(path, new Serilog.Formatting.Display.MessageTemplateTextFormatter(template, System.Globalization.CultureInfo.InvariantCulture), out var found, out _);
+                o.Found = found;
+                if (o.File != null)
                 {
-                    FilePath = path;
-                    cfg = cfg.WriteTo.Sink(file);
+                    o.FilePath = path;
+                    cfg = cfg.WriteTo.Sink(o.File);
                 }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FilePath = null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { o.FilePath = null; }
         }
         if (console) cfg = cfg.WriteTo.Console(outputTemplate: template, standardErrorFromLevel: LogEventLevel.Warning);
-        try { logger = cfg.CreateLogger(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { logger = null; }
-        exceptions = 0;
-        WarningCount = 0;
-        if (Found != null) Warn(Found);
+        try { o.Logger = cfg.CreateLogger(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { o.Logger = null; }
+        flow.Value = last = o;
+        tally.Value = new Tally();
+        if (o.Found != null) Warn(o.Found);
     }
 
-    public static void Close()
+    public static void Close() => Close(Open);
+
+    static void Close(Opened? o)
     {
-        var l = logger;
-        logger = null;
+        if (o == null) return;
+        var l = o.Logger;
+        o.Logger = null;
         // The last flush can fail on a full disk; the lines are lost, the exit is not.
         try { l?.Dispose(); }
         catch (Exception) { }
-        file?.Dispose();
-        file = null;
+        o.File?.Dispose();
+        o.File = null;
     }
 
     /// <summary>Whether debug lines are written: check it before building an expensive one.</summary>
-    public static bool DebugEnabled => logger?.IsEnabled(LogEventLevel.Debug) == true;
+    public static bool DebugEnabled => Open?.Logger?.IsEnabled(LogEventLevel.Debug) == true;
 
     public static void Debug(string message) => Write(LogEventLevel.Debug, null, message);
 
@@ -83,7 +93,7 @@ public static class Log
 
     public static void Warn(string message)
     {
-        WarningCount++;
+        tally.Value.Warnings++;
         Write(LogEventLevel.Warning, null, message);
         Listener?.Invoke(message);
     }
@@ -97,14 +107,14 @@ public static class Log
     /// <summary>An error the engine caught so the game could go on.</summary>
     public static void Exception(Exception e, string where)
     {
-        Interlocked.Increment(ref exceptions);
+        Interlocked.Increment(ref tally.Value.Exceptions);
         Write(LogEventLevel.Error, e, where);
         Listener?.Invoke($"{where}: {e}");
     }
 
     static void Write(LogEventLevel level, Exception? e, string line)
     {
-        var l = logger;
+        var l = Open?.Logger;
         if (l == null) return;
         try { l.Write(level, e, "{Line:l}", line); }
         catch (Exception) { } // a sink that throws (a closed console, a full disk) costs the line, not the game

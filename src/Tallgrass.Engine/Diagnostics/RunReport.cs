@@ -8,10 +8,11 @@ namespace Tallgrass.Engine;
 /// </summary>
 public static class RunReport
 {
-    static readonly Dictionary<string, Func<object?>> sections = new(StringComparer.Ordinal);
+    // Each run reports its own sections.
+    static readonly RunLocal<Dictionary<string, Func<object?>>> perRun = new(() => new(StringComparer.Ordinal));
 
-    public static void Section(string name, Func<object?> provider) => sections[name] = provider;
-    public static void Clear() => sections.Clear();
+    public static void Section(string name, Func<object?> provider) => perRun.Value[name] = provider;
+    public static void Clear() => perRun.Value.Clear();
 
     public static Dictionary<string, object?> Build(long frames, double gameSeconds, double realSeconds, double allocBytesPerFrame,
         (int Gen1, int Gen2) steadyCollections = default)
@@ -34,7 +35,7 @@ public static class RunReport
                 ["steadyGen2"] = steadyCollections.Gen2,
             },
         };
-        foreach (var (name, provider) in sections)
+        foreach (var (name, provider) in perRun.Value)
         {
             // A section the run has not got (no player in the menu) is left out rather than written as null.
             try { if (provider() is { } section) d[name] = section; }

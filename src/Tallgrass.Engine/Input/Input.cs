@@ -14,8 +14,11 @@ public sealed class Input : IRuntimeSystem
     /// <summary>Stick travel below this reads as 0; the rest is rescaled to 0..1.</summary>
     public const float StickDeadZone = 0.2f;
 
-    static Input? current;
-    static readonly List<IAxisFeed> feeds = new();
+    // Each runtime has its own input system and Feeds.
+    sealed class PerRun { public Input? Current; public readonly List<IAxisFeed> Feeds = new(); }
+    static readonly RunLocal<PerRun> perRun = new(() => new PerRun());
+    static Input? Live { get => perRun.Value.Current; set => perRun.Value.Current = value; }
+    static List<IAxisFeed> Feeds => perRun.Value.Feeds;
 
     readonly bool[] keys = new bool[InputCounts.Keys], prevKeys = new bool[InputCounts.Keys];
     readonly bool[] mouse = new bool[InputCounts.MouseButtons], prevMouse = new bool[InputCounts.MouseButtons];
@@ -34,7 +37,7 @@ public sealed class Input : IRuntimeSystem
     {
         Source = source;
         Bindings = bindings ?? FromSettings();
-        current = this;
+        Live = this;
         UiInput.Reset();
     }
 
@@ -47,7 +50,8 @@ public sealed class Input : IRuntimeSystem
     }
 
     /// <summary>The keys a new input system starts with: the game puts the player's in here as its settings come into force.</summary>
-    public static InputBindings DefaultBindings { get; set; } = new();
+    public static InputBindings DefaultBindings { get => defaults.Value; set => defaults.Value = value; }
+    static readonly RunLocal<InputBindings> defaults = new(() => new InputBindings());
 
     /// <summary>Creates the input system on a source (with a copy of <paramref name="bindings"/>, or of <see cref="DefaultBindings"/>) and adds it to the runtime.</summary>
     public static Input Install(Runtime runtime, IInputSource source, InputBindings? bindings = null)
@@ -57,7 +61,7 @@ public sealed class Input : IRuntimeSystem
         return input;
     }
 
-    public static Input? Current => current;
+    public static Input? Current => Live;
     public IInputSource Source { get; }
     public InputBindings Bindings { get; }
 
@@ -67,7 +71,7 @@ public sealed class Input : IRuntimeSystem
     /// <summary>Reads the source (normally called by the runtime at the start of a frame).</summary>
     public void Poll()
     {
-        current = this;
+        Live = this;
         try { Source.Poll(); }
         catch (Exception e) { Log.Exception(e, "while polling input"); }
         Array.Copy(keys, prevKeys, keys.Length);
@@ -109,9 +113,9 @@ public sealed class Input : IRuntimeSystem
 
     void IRuntimeSystem.Shutdown()
     {
-        if (current != this) return;
+        if (Live != this) return;
         if (captured) { try { Source.SetCursorCaptured(false); } catch (Exception e) { Log.Exception(e, "while releasing the cursor"); } }
-        current = null;
+        Live = null;
         UiInput.Reset();
     }
 
@@ -120,10 +124,10 @@ public sealed class Input : IRuntimeSystem
 
     #region Last device
     /// <summary>What the player touched last: the HUD shows that device's prompts.</summary>
-    public static InputDevice LastDevice => current?.lastDevice ?? InputDevice.Keyboard;
+    public static InputDevice LastDevice => Live?.lastDevice ?? InputDevice.Keyboard;
 
     /// <summary>Frames since <see cref="LastDevice"/> changed (0 on the frame it did).</summary>
-    public static int FramesOnDevice => current?.framesOnDevice ?? 0;
+    public static int FramesOnDevice => Live?.framesOnDevice ?? 0;
 
     InputDevice lastDevice = InputDevice.Keyboard;
     int framesOnDevice;
@@ -154,10 +158,10 @@ public sealed class Input : IRuntimeSystem
     /// </summary>
     public static bool CursorCaptured
     {
-        get => current?.captured ?? false;
+        get => Live?.captured ?? false;
         set
         {
-            var c = current;
+            var c = Live;
             if (c == null || c.captured == value) return;
             c.captured = value;
             c.captureChanged = true;
@@ -168,15 +172,15 @@ public sealed class Input : IRuntimeSystem
     #endregion
 
     #region Keyboard
-    public static bool GetKey(Key key) => current != null && current.keys[Index(key)];
-    public static bool GetKeyDown(Key key) { var c = current; int i = Index(key); return c != null && c.keys[i] && !c.prevKeys[i]; }
-    public static bool GetKeyUp(Key key) { var c = current; int i = Index(key); return c != null && !c.keys[i] && c.prevKeys[i]; }
+    public static bool GetKey(Key key) => Live != null && Live.keys[Index(key)];
+    public static bool GetKeyDown(Key key) { var c = Live; int i = Index(key); return c != null && c.keys[i] && !c.prevKeys[i]; }
+    public static bool GetKeyUp(Key key) { var c = Live; int i = Index(key); return c != null && !c.keys[i] && c.prevKeys[i]; }
 
     /// <summary>The first key that went down this frame (rebinding: "press a key").</summary>
     public static bool TryGetKeyDown(out Key key)
     {
         key = Key.None;
-        var c = current;
+        var c = Live;
         if (c == null) return false;
         for (int i = 1; i < c.keys.Length; i++)
             if (c.keys[i] && !c.prevKeys[i]) { key = (Key)i; return true; }
@@ -187,7 +191,7 @@ public sealed class Input : IRuntimeSystem
     public static bool TryGetPadButtonDown(out GamepadButton button)
     {
         button = default;
-        var c = current;
+        var c = Live;
         if (c == null) return false;
         for (int i = 0; i < c.pad.Length; i++)
             if (c.pad[i] && !c.prevPad[i]) { button = (GamepadButton)i; return true; }
@@ -198,7 +202,7 @@ public sealed class Input : IRuntimeSystem
     {
         get
         {
-            var c = current;
+            var c = Live;
             if (c == null) return false;
             for (int i = 1; i < c.keys.Length; i++) if (c.keys[i] && !c.prevKeys[i]) return true;
             for (int i = 0; i < c.pad.Length; i++) if (c.pad[i] && !c.prevPad[i]) return true;
@@ -211,13 +215,13 @@ public sealed class Input : IRuntimeSystem
 
     #region Mouse and touch
     /// <summary>Mouse position in window pixels (top-left origin, y down).</summary>
-    public static Vector2 MousePosition => current?.mousePos ?? Vector2.Zero;
-    public static Vector2 MouseDelta => current == null ? Vector2.Zero : current.rawMouse - current.prevRawMouse;
-    public static float MouseWheel => current?.wheel ?? 0f;
-    public static bool GetMouseButton(MouseButton b) => current != null && current.mouse[MouseIndex(b)];
-    public static bool GetMouseButtonDown(MouseButton b) { var c = current; int i = MouseIndex(b); return c != null && c.mouse[i] && !c.prevMouse[i]; }
-    public static bool GetMouseButtonUp(MouseButton b) { var c = current; int i = MouseIndex(b); return c != null && !c.mouse[i] && c.prevMouse[i]; }
-    public static IReadOnlyList<TouchPoint> Touches => current?.touches ?? (IReadOnlyList<TouchPoint>)Array.Empty<TouchPoint>();
+    public static Vector2 MousePosition => Live?.mousePos ?? Vector2.Zero;
+    public static Vector2 MouseDelta => Live == null ? Vector2.Zero : Live.rawMouse - Live.prevRawMouse;
+    public static float MouseWheel => Live?.wheel ?? 0f;
+    public static bool GetMouseButton(MouseButton b) => Live != null && Live.mouse[MouseIndex(b)];
+    public static bool GetMouseButtonDown(MouseButton b) { var c = Live; int i = MouseIndex(b); return c != null && c.mouse[i] && !c.prevMouse[i]; }
+    public static bool GetMouseButtonUp(MouseButton b) { var c = Live; int i = MouseIndex(b); return c != null && !c.mouse[i] && c.prevMouse[i]; }
+    public static IReadOnlyList<TouchPoint> Touches => Live?.touches ?? (IReadOnlyList<TouchPoint>)Array.Empty<TouchPoint>();
 
     static int MouseIndex(MouseButton b) => (uint)b < (uint)InputCounts.MouseButtons ? (int)b : 0;
 
@@ -229,18 +233,18 @@ public sealed class Input : IRuntimeSystem
 
     #region Window
     /// <summary>Window size in pixels; 1280×720 when the source has no window.</summary>
-    public static Vector2 WindowSize => current != null && current.width > 0 && current.height > 0
-        ? new Vector2(current.width, current.height)
+    public static Vector2 WindowSize => Live != null && Live.width > 0 && Live.height > 0
+        ? new Vector2(Live.width, Live.height)
         : new Vector2(Canvas.DefaultWidth, Canvas.DefaultHeight);
     #endregion
 
     #region Gamepad
-    public static bool GamepadPresent => current?.padPresent ?? false;
-    public static bool GetPadButton(GamepadButton b) => current != null && current.pad[PadIndex(b)];
-    public static bool GetPadButtonDown(GamepadButton b) { var c = current; int i = PadIndex(b); return c != null && c.pad[i] && !c.prevPad[i]; }
-    public static bool GetPadButtonUp(GamepadButton b) { var c = current; int i = PadIndex(b); return c != null && !c.pad[i] && c.prevPad[i]; }
+    public static bool GamepadPresent => Live?.padPresent ?? false;
+    public static bool GetPadButton(GamepadButton b) => Live != null && Live.pad[PadIndex(b)];
+    public static bool GetPadButtonDown(GamepadButton b) { var c = Live; int i = PadIndex(b); return c != null && c.pad[i] && !c.prevPad[i]; }
+    public static bool GetPadButtonUp(GamepadButton b) { var c = Live; int i = PadIndex(b); return c != null && !c.pad[i] && c.prevPad[i]; }
     /// <summary>Raw pad axis (sticks −1..1 with +Y up, triggers 0..1), no dead zone.</summary>
-    public static float GetPadAxis(GamepadAxis a) => current != null && (uint)a < (uint)InputCounts.PadAxes ? current.padAxes[(int)a] : 0f;
+    public static float GetPadAxis(GamepadAxis a) => Live != null && (uint)a < (uint)InputCounts.PadAxes ? Live.padAxes[(int)a] : 0f;
 
     static int PadIndex(GamepadButton b) => (uint)b < (uint)InputCounts.PadButtons ? (int)b : 0;
 
@@ -283,12 +287,12 @@ public sealed class Input : IRuntimeSystem
     public static Vector2 MoveAxes()
     {
         var pushed = PushedAxes();
-        var layer = current?.MoveLayer;
+        var layer = Live?.MoveLayer;
         if (layer == null || pushed == Vector2.Zero) return pushed;
         try { return Vector2.Clamp(layer.Apply(pushed), new Vector2(-1f), Vector2.One); }
         catch (Exception e)
         {
-            current!.MoveLayer = null;
+            Live!.MoveLayer = null;
             Log.Exception(e, "in the steering layer; steering directly from now on");
             return pushed;
         }
@@ -305,10 +309,10 @@ public sealed class Input : IRuntimeSystem
     {
         var best = Vector2.Zero;
         bool anyPresent = false, anyShown = false;
-        for (int i = feeds.Count - 1; i >= 0; i--)
+        for (int i = Feeds.Count - 1; i >= 0; i--)
         {
-            var f = feeds[i];
-            if (f.Dead) { feeds.RemoveAt(i); continue; }
+            var f = Feeds[i];
+            if (f.Dead) { Feeds.RemoveAt(i); continue; }
             if (!f.Present) continue;
             anyPresent = true;
             if (!f.Shown) continue;
@@ -343,7 +347,7 @@ public sealed class Input : IRuntimeSystem
     {
         get
         {
-            for (int i = 0; i < feeds.Count; i++) if (feeds[i].Present && feeds[i].Shown) return true;
+            for (int i = 0; i < Feeds.Count; i++) if (Feeds[i].Present && Feeds[i].Shown) return true;
             return false;
         }
     }
@@ -354,10 +358,10 @@ public sealed class Input : IRuntimeSystem
         get
         {
             bool any = false;
-            for (int i = 0; i < feeds.Count; i++)
+            for (int i = 0; i < Feeds.Count; i++)
             {
-                if (!feeds[i].Present) continue;
-                if (feeds[i].Shown) return true;
+                if (!Feeds[i].Present) continue;
+                if (Feeds[i].Shown) return true;
                 any = true;
             }
             return !any;
@@ -365,15 +369,15 @@ public sealed class Input : IRuntimeSystem
     }
 
     /// <summary>On-screen joysticks register here when attached; dead ones drop out by themselves.</summary>
-    public static void AddAxisFeed(IAxisFeed feed) { if (!feeds.Contains(feed)) feeds.Add(feed); }
-    public static void RemoveAxisFeed(IAxisFeed feed) => feeds.Remove(feed);
+    public static void AddAxisFeed(IAxisFeed feed) { if (!Feeds.Contains(feed)) Feeds.Add(feed); }
+    public static void RemoveAxisFeed(IAxisFeed feed) => Feeds.Remove(feed);
     #endregion
 
     #region Named actions
     /// <summary>True while any key, pad button (or, for world actions, a mouse button pressed off the widgets) of the action is held.</summary>
     public static bool GetButton(string action)
     {
-        var c = current;
+        var c = Live;
         var b = c?.Bindings.Get(action);
         if (c == null || b == null) return false;
         foreach (var k in b.Keys) if (c.keys[Index(k)]) return true;
@@ -384,7 +388,7 @@ public sealed class Input : IRuntimeSystem
     /// <summary>True on the frame the action was pressed.</summary>
     public static bool GetButtonDown(string action)
     {
-        var c = current;
+        var c = Live;
         var b = c?.Bindings.Get(action);
         if (c == null || b == null) return false;
         foreach (var k in b.Keys) if (GetKeyDown(k)) return true;
@@ -394,7 +398,7 @@ public sealed class Input : IRuntimeSystem
 
     public static bool GetButtonUp(string action)
     {
-        var c = current;
+        var c = Live;
         var b = c?.Bindings.Get(action);
         if (c == null || b == null) return false;
         foreach (var k in b.Keys) if (GetKeyUp(k)) return true;
@@ -403,7 +407,7 @@ public sealed class Input : IRuntimeSystem
     }
 
     /// <summary>Key hint of an action for a small label on its button ("Space", "J"); empty when unknown.</summary>
-    public static string KeyHint(string action) => (current?.Bindings ?? DefaultBindings).Get(action)?.KeyHint ?? "";
+    public static string KeyHint(string action) => (Live?.Bindings ?? DefaultBindings).Get(action)?.KeyHint ?? "";
 
     // Keys and pad buttons only: a binding that clicks a widget must not fire from the mouse button that clicked it.
     internal bool ActionPressedByKeyOrPad(string action)

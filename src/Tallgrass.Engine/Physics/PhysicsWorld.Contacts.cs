@@ -104,7 +104,7 @@ partial class PhysicsWorld
         return false;
     }
 
-    static readonly Dictionary<Type, bool> contactHooks = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> contactHooks = new();
 
     static bool ObjectWantsContacts(SceneObject o)
     {
@@ -115,7 +115,7 @@ partial class PhysicsWorld
             if (!contactHooks.TryGetValue(type, out bool wants))
             {
                 wants = Overrides(type, "OnContactEnter") || Overrides(type, "OnContactStay") || Overrides(type, "OnContactExit");
-                lock (contactHooks) contactHooks[type] = wants;
+                contactHooks[type] = wants;
             }
             if (wants) return true;
         }

@@ -70,7 +70,8 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     /// (on by default: headless runs, screenshots, tests, the bench). A window played on the wall clock never
     /// repeats anyway, so it turns this off and keeps the package's faster default order.
     /// </summary>
-    public static bool SolveInFixedOrder { get; set; } = true;
+    public static bool SolveInFixedOrder { get => solveInFixedOrder.Value; set => solveInFixedOrder.Value = value; }
+    static readonly RunValue<bool> solveInFixedOrder = new(true);
 
     /// <summary>Whether steps repeat exactly from one process to the next (see <see cref="JitterRepeat"/>).</summary>
     public bool Repeatable { get; }

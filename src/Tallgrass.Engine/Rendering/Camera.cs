@@ -55,7 +55,8 @@ public sealed class Camera : RenderComponent<Camera>
     }
 
     /// <summary>The player's view distance (a setting): scales every layer's own cull distance, never past the far plane.</summary>
-    public static float DistanceScale { get; set; } = 1f;
+    public static float DistanceScale { get => distanceScale.Value; set => distanceScale.Value = value; }
+    static readonly RunValue<float> distanceScale = new(1f);
 
     public float CullDistanceOf(int layer)
     {

@@ -26,18 +26,22 @@ public struct FrameTimings
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    static Runtime? current;
+    // Each run is its own world: the runtime is current for the code that made it (its async flow, so tests on
+    // xunit's threads each see their own) and, while a frame runs, for that frame's thread (the fast path).
+    static readonly AsyncLocal<Runtime?> ambient = new();
+    [ThreadStatic] static Runtime? stepping;
+    static int slotCount;
+    object?[] locals = new object?[16];
 
     readonly List<IRuntimeSystem> systems = new();
     readonly Stopwatch watch = new();
     double accumulator;
-    bool disposed;
+    bool disposed, shutting;
 
     public Runtime()
     {
-        current?.Dispose();
-        current = this;
-        Time.Reset();
+        ambient.Value?.Dispose();
+        ambient.Value = this;
         Scenes = new SceneManager(this);
         PersistentScene = new Scene("(kept)");
         PersistentScene.Load();
@@ -45,8 +49,27 @@ public sealed class Runtime : IDisposable
         ActiveScene.Load();
     }
 
-    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running");
-    public static bool HasCurrent => current != null;
+    public static Runtime Current => CurrentOrNull ?? throw new InvalidOperationException("no engine runtime is running");
+    public static bool HasCurrent => CurrentOrNull != null;
+    /// <summary>The runtime of this frame's thread, else of this flow of code, else null.</summary>
+    public static Runtime? CurrentOrNull => stepping ?? (ambient.Value is { disposed: false } r ? r : null);
+
+    /// <summary>This run's clock (<see cref="Time"/> reads it).</summary>
+    internal Clock Clock { get; } = new();
+
+    internal static int NewSlot() => Interlocked.Increment(ref slotCount) - 1;
+
+    internal T Local<T>(int slot, Func<T> make) where T : class
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        return (T)(locals[slot] ??= make());
+    }
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        locals[slot] = value;
+    }
 
     public SceneManager Scenes { get; }
     public Scene ActiveScene { get; internal set; }
@@ -87,6 +110,8 @@ public sealed class Runtime : IDisposable
     public void Frame(float realDt)
     {
         if (Fault != null) return;
+        var outer = stepping;
+        stepping = this;
         try { Step(realDt); }
         catch (Exception e)
         {
@@ -96,6 +121,7 @@ public sealed class Runtime : IDisposable
             Log.Exception(e, $"in {phase}: the run stops here (progress is saved on the way out)");
             RequestQuit();
         }
+        finally { stepping = outer; }
     }
 
     void Step(float realDt)
@@ -183,8 +209,21 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
+        if (disposed || shutting) return;
+        shutting = true;
+        var outer = stepping;
+        stepping = this;
+        try { Shut(); }
+        finally
+        {
+            stepping = outer;
+            disposed = true;
+            if (ambient.Value == this) ambient.Value = null;
+        }
+    }
+
+    void Shut()
+    {
         try { Quitting?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "while quitting"); }
         // Scenes go first so that whatever they save on the way out is still written by the store's shutdown.
@@ -195,6 +234,5 @@ public sealed class Runtime : IDisposable
             try { s.Shutdown(); }
             catch (Exception e) { Log.Exception(e, "while shutting down"); }
         }
-        if (current == this) current = null;
     }
 }

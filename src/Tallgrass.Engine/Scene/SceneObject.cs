@@ -5,11 +5,13 @@ namespace Tallgrass.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    static int nextId = 1;
+    static int nextId;
 
     internal readonly List<Component> components = new();
-    /// <summary>Bumped whenever any object anywhere gains or loses a component: caches of "who has what" compare it.</summary>
-    internal static int ComponentChanges { get; private set; }
+    // Bumped whenever any object anywhere gains or loses a component: caches of "who has what" compare it
+    // (runs side by side share the count, so it is bumped atomically).
+    static int componentChanges;
+    internal static int ComponentChanges => Volatile.Read(ref componentChanges);
     bool activeSelf = true;
     bool activeInHierarchy;
     int layer;
@@ -20,7 +22,7 @@ public sealed class SceneObject
 
     public SceneObject(string name, Scene scene, Transform? parent = null, bool active = true)
     {
-        Id = nextId++;
+        Id = Interlocked.Increment(ref nextId);
         Name = name;
         Transform = new Transform(this);
         activeSelf = active;
@@ -139,7 +141,7 @@ public sealed class SceneObject
         if (c.owner != null) throw new InvalidOperationException("component already attached");
         c.owner = this;
         components.Add(c);
-        ComponentChanges++;
+        Interlocked.Increment(ref componentChanges);
         Scene.RegisterComponent(c);
         c.OnAttached();
         if (Scene.IsLoaded && activeInHierarchy)
@@ -221,7 +223,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         components.Remove(c);
-        ComponentChanges++;
+        Interlocked.Increment(ref componentChanges);
         Scene.UnregisterComponent(c);
     }
     #endregion

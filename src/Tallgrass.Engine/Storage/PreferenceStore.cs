@@ -527,23 +527,25 @@ public interface IWriteGuard
 /// <summary>The game's preference store, reached from anywhere.</summary>
 public static class Prefs
 {
-    static PreferenceStore store = new();
+    // Each runtime has its own store (the boot hands it over).
+    static readonly RunLocal<PreferenceStore> perRun = new(() => new PreferenceStore());
+    static PreferenceStore Shared => perRun.Value;
 
     public static PreferenceStore Store
     {
-        get => store;
-        set => store = value ?? new PreferenceStore();
+        get => Shared;
+        set => perRun.Value = value ?? new PreferenceStore();
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => store.SetFloat(key, value);
-    public static void SetString(string key, string value) => store.SetString(key, value);
-    public static bool HasKey(string key) => store.HasKey(key);
-    public static void DeleteKey(string key) => store.DeleteKey(key);
-    public static void DeleteAll() => store.DeleteAll();
-    public static void Save() => store.Save();
-    public static void SaveSoon() => store.SaveSoon();
+    public static int GetInt(string key, int defaultValue = 0) => Shared.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Shared.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Shared.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Shared.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Shared.SetFloat(key, value);
+    public static void SetString(string key, string value) => Shared.SetString(key, value);
+    public static bool HasKey(string key) => Shared.HasKey(key);
+    public static void DeleteKey(string key) => Shared.DeleteKey(key);
+    public static void DeleteAll() => Shared.DeleteAll();
+    public static void Save() => Shared.Save();
+    public static void SaveSoon() => Shared.SaveSoon();
 }

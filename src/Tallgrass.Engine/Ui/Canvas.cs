@@ -58,7 +58,8 @@ public sealed class Canvas : Component
     }
 
     /// <summary>The player's interface size (a setting), applied over every screen canvas's own scale.</summary>
-    public static float UserScale { get; set; } = 1f;
+    public static float UserScale { get => userScale.Value; set => userScale.Value = value; }
+    static readonly RunValue<float> userScale = new(1f);
 
     /// <summary>The scale factor for a window of this size.</summary>
     public float ScaleFor(Vector2 window)

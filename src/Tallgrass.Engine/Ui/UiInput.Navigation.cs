@@ -8,21 +8,21 @@ public static partial class UiInput
     #region Keyboard and pad navigation
     // Menus work without a mouse: arrows, the D-pad or the stick move a focus between widgets and
     // the press action (Enter, pad A) clicks it. Off while an on-screen joystick is shown: then those keys steer.
-    static UiSelectable? focused;
-    static Vector2 navHeld;
-    static double navRepeatAt;
+    static UiSelectable? FocusTarget { get => S.Focused; set => S.Focused = value; }
+    static Vector2 NavHeld { get => S.NavHeld; set => S.NavHeld = value; }
+    static double NavRepeatAt { get => S.NavRepeatAt; set => S.NavRepeatAt = value; }
     const float NavFirstRepeat = 0.4f, NavRepeat = 0.12f;
 
     /// <summary>The widget the keyboard or pad points at (null until the player navigates).</summary>
-    public static UiSelectable? Focused => focused != null && focused.IsAlive ? focused : null;
+    public static UiSelectable? Focused => FocusTarget != null && FocusTarget.IsAlive ? FocusTarget : null;
 
-    static int focusFrame = -1;
+    static int FocusFrame { get => S.FocusFrame; set => S.FocusFrame = value; }
 
     public static void Focus(UiSelectable? s)
     {
-        focusFrame = Time.FrameCount;
-        if (focused != null) focused.focused = false;
-        focused = s;
+        FocusFrame = Time.FrameCount;
+        if (FocusTarget != null) FocusTarget.focused = false;
+        FocusTarget = s;
         if (s != null) s.focused = true;
     }
 
@@ -30,8 +30,8 @@ public static partial class UiInput
     {
         if (Input.Input.AnyAxisFeedShown)
         {
-            if (focused != null) Focus(null);
-            navHeld = Vector2.Zero;
+            if (FocusTarget != null) Focus(null);
+            NavHeld = Vector2.Zero;
             return;
         }
         // A window reads the pointer as (0, 0) until it is first reported: that jump is not the player's hand.
@@ -39,39 +39,39 @@ public static partial class UiInput
         bool pointerMoved = delta != Vector2.Zero && Input.Input.MousePosition - delta != Vector2.Zero;
         // Focus given this very frame (a key opened or closed a panel) is judged after the frame's layout, not on the
         // last one; a widget just shown is judged once it has been laid out.
-        bool fresh = focused != null && focusFrame == Time.FrameCount;
-        bool awaitingLayout = focused != null && focused.IsAlive && focused.IsInteractable && !focused.Rect.IsLaidOut;
-        if (focused != null && (!fresh && !awaitingLayout && !IsCandidate(focused) || pointerMoved)) Focus(null);
+        bool fresh = FocusTarget != null && FocusFrame == Time.FrameCount;
+        bool awaitingLayout = FocusTarget != null && FocusTarget.IsAlive && FocusTarget.IsInteractable && !FocusTarget.Rect.IsLaidOut;
+        if (FocusTarget != null && (!fresh && !awaitingLayout && !IsCandidate(FocusTarget) || pointerMoved)) Focus(null);
 
         var dir = NavDirection();
         bool fire = false;
         double now = Time.RealTimeExact;
-        if (dir != navHeld)
+        if (dir != NavHeld)
         {
-            navHeld = dir;
+            NavHeld = dir;
             fire = dir != Vector2.Zero;
-            navRepeatAt = now + NavFirstRepeat;
+            NavRepeatAt = now + NavFirstRepeat;
         }
-        else if (dir != Vector2.Zero && now >= navRepeatAt)
+        else if (dir != Vector2.Zero && now >= NavRepeatAt)
         {
             fire = true;
-            navRepeatAt = now + NavRepeat;
+            NavRepeatAt = now + NavRepeat;
         }
 
         if (fire)
         {
             // The keys take over where the mouse left off, else at the top left.
-            if (focused == null) Focus(Hovered is { } h && IsCandidate(h) ? h : FirstCandidate());
-            else if (focused is UiSlider slider && dir.Y == 0f && IsHorizontalSlider(slider))
+            if (FocusTarget == null) Focus(Hovered is { } h && IsCandidate(h) ? h : FirstCandidate());
+            else if (FocusTarget is UiSlider slider && dir.Y == 0f && IsHorizontalSlider(slider))
                 slider.NormalizedValue += (slider.Direction == SliderDirection.LeftToRight ? dir.X : -dir.X) * 0.1f;
-            else if (Neighbour(focused, dir) is { } next)
+            else if (Neighbour(FocusTarget, dir) is { } next)
             {
                 Focus(next);
                 ScrollViewAbove(next.Transform.Parent)?.ScrollIntoView(next.Rect);
             }
         }
 
-        if (focused != null && bindingsUsed.Count == 0 && input.Bindings.PressAction is { } press && input.ActionPressedByKeyOrPad(press)) focused.KeyPress();
+        if (FocusTarget != null && BindingsUsed.Count == 0 && input.Bindings.PressAction is { } press && input.ActionPressedByKeyOrPad(press)) FocusTarget.KeyPress();
     }
 
     static Vector2 NavDirection()
@@ -103,9 +103,9 @@ public static partial class UiInput
     {
         UiSelectable? best = null;
         float bestScore = float.MaxValue;
-        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        for (int ci = Canvases.Count - 1; ci >= 0; ci--)
         {
-            foreach (var s in canvases[ci].selectables)
+            foreach (var s in Canvases[ci].selectables)
             {
                 if (!IsCandidate(s)) continue;
                 var p = s.Rect.ScreenCenter;
@@ -121,14 +121,14 @@ public static partial class UiInput
     /// <remarks>Directions are window pixels, y down: (0, 1) is the Down arrow.</remarks>
     public static UiSelectable? NextFocus(UiSelectable from, Vector2 dir)
     {
-        UiSystem.CollectCanvases(canvases);
+        UiSystem.CollectCanvases(Canvases);
         return Neighbour(from, dir);
     }
 
     /// <summary>Could the keys or the pad put the focus on it now (shown, interactable, laid out, not covered)?</summary>
     public static bool CanFocus(UiSelectable s)
     {
-        UiSystem.CollectCanvases(canvases);
+        UiSystem.CollectCanvases(Canvases);
         return IsCandidate(s);
     }
 
@@ -157,7 +157,7 @@ public static partial class UiInput
         UiSelectable? best = null;
         float bestGap = float.MaxValue, bestAcross = float.MaxValue, rowDepth = 0f;
         bool bestInBeam = false;
-        foreach (var canvas in canvases)
+        foreach (var canvas in Canvases)
             foreach (var s in canvas.selectables)
             {
                 if (s == from || !IsCandidate(s)) continue;

@@ -55,7 +55,7 @@ public class AchievementController : Component
     bool initialised;
 
     // Kept once made: every kill, meal and mission checks a dozen of them.
-    static readonly Dictionary<(string, string), string> keys = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), string> keys = new();
 
     static string Key(AchievementTask a, string suffix)
     {

@@ -22,7 +22,7 @@ public partial class Ally
     [NotCopied] public float down_timer;
     #endregion
 
-    static readonly List<Ally> herd = new();
+    static List<Ally> herd => GameSession.Current.Herd;
 
     /// <summary>Every tamed ally and baby of the running scene, in the order they joined.</summary>
     public static IReadOnlyList<Ally> Herd => herd;

@@ -9,20 +9,20 @@ namespace Tallgrass.Game;
 /// </summary>
 public static class RadarFriends
 {
-    static readonly List<Transform> friends = new();
+    static List<Transform> friends => GameSession.Current.RadarFriends;
 
     /// <summary>Registered nodes in the order they came; entries are never removed while their scene lives.</summary>
     public static IReadOnlyList<Transform> Friends => friends;
 
     /// <summary>Raised for each node as it registers (a radar built later reads <see cref="Friends"/> instead).</summary>
-    public static event Action<Transform>? Registered;
+    public static event Action<Transform>? Registered { add => GameSession.Current.RadarFriendRegistered += value; remove => GameSession.Current.RadarFriendRegistered -= value; }
 
     public static void AddToRadar(Transform node)
     {
         friends.RemoveAll(static t => t.Object.IsDestroyed);
         if (friends.Contains(node)) return;
         friends.Add(node);
-        Registered?.Invoke(node);
+        GameSession.Current.RadarFriendRegistered?.Invoke(node);
     }
 
     /// <summary>Calls <paramref name="visit"/> for every registered node that still exists, without a list.</summary>

@@ -1,22 +1,20 @@
 namespace Tallgrass.Game;
 
 /// <summary>
-/// The mission levels as the rules need them, handed over at boot from the levels table: how many there are
+/// The mission levels as the rules need them, handed over at boot from the levels table (kept by the run's session): how many there are
 /// and which are open without unlocking.
 /// </summary>
 public static class LevelRules
 {
-    static bool[] free = [];
+    static bool[] free => GameSession.Current.FreeLevels;
 
     /// <summary>The last level (0 until the levels are handed over).</summary>
     public static int MaxLevel => Math.Max(0, free.Length - 1);
 
-    public static void Use(IEnumerable<bool> freeByLevel) => free = freeByLevel.ToArray();
-
     /// <summary>Playable without unlocking it first.</summary>
     public static bool IsFree(int level) => level >= 0 && level < free.Length && free[level];
 
-    static LevelFact[] facts = [];
+    static LevelFact[] facts { get => GameSession.Current.LevelFacts; set => GameSession.Current.LevelFacts = value; }
 
     /// <summary>What the menu and the win screen tell of each level, handed over at boot with the rest.</summary>
     public static void Describe(IEnumerable<LevelFact> byLevel) => facts = byLevel.ToArray();

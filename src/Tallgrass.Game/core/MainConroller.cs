@@ -16,8 +16,8 @@ public sealed class MainConroller : Component
     public const int UnlockPrice = LevelLocks.UnlockPrice;
     public const float WinDelay = 1.5f;
 
-    static MainConroller? instance;
-    static bool launchLevelTaken;
+    static MainConroller? instance { get => GameSession.Current.One<MainConroller>(); set => GameSession.Current.SetOne(value); }
+    static bool launchLevelTaken { get => GameSession.Current.LaunchLevelTaken; set => GameSession.Current.LaunchLevelTaken = value; }
 
     public PlayerController? player;
     public MonoPull? pull;
@@ -105,9 +105,6 @@ public sealed class MainConroller : Component
         launchLevelTaken = true;
         StaticData.MissionLevel = Math.Clamp(level, 0, StaticData.MaxLevel);
     }
-
-    /// <summary>The next build takes the launch level again (a new run in the same process).</summary>
-    public static void ForgetLaunchLevel() => launchLevelTaken = false;
     #endregion
 
     [NotCopied] public float startedAt;

@@ -7,7 +7,7 @@ namespace Tallgrass.Game;
 /// <summary>Plays short effects by name on a few voices; when all are busy a random one is cut off.</summary>
 public sealed class Sounder : Component
 {
-    public static Sounder? Instance { get; private set; }
+    public static Sounder? Instance { get => GameSession.Current.One<Sounder>(); private set => GameSession.Current.SetOne(value); }
 
     public int SourcesCount = 5;
     [NotCopied] public AudioSource[] sources = Array.Empty<AudioSource>();

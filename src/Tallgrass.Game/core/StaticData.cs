@@ -5,9 +5,9 @@ using Tallgrass.Engine.Rendering;
 namespace Tallgrass.Game;
 
 /// <summary>
-/// The player's progress for the whole process: gold, experience, levels, stat upgrades, the mission level
-/// being played, the ally counts and the sound table. Filled once by <see cref="Init"/>; callers change the
-/// fields directly and call <see cref="Save"/> for what they want kept.
+/// The player's progress in this run (held by its <see cref="GameSession"/>): gold, experience, levels, stat
+/// upgrades, the mission level being played, the ally counts and the sound table. Filled once by <see cref="Init"/>;
+/// callers change the values directly and call <see cref="Save"/> for what they want kept.
 /// </summary>
 public static class StaticData
 {
@@ -59,18 +59,20 @@ public static class StaticData
     public static int AddSaturating(int a, int b) => (int)Math.Clamp((long)a + b, 0, int.MaxValue);
     #endregion
 
-    public static Dictionary<StatType, int> StatLevels = NewLevels();
-    public static Dictionary<StatType, int[]> StatUpgradePrices = NewPrices();
-    public static int ExpCurrent;
-    public static int GoldCurrent = 1000;
-    public static int PlayerLevel = 1;
-    /// <summary>The mission level being played (0–30); never stored.</summary>
-    public static int MissionLevel = 1;
-    public static int HigestLevel = 1;
-    public static bool TutorialCompleted;
-    public static Dictionary<string, AudioClip> Audio = new(StringComparer.Ordinal);
-    public static AllyInfo ally_info = new();
-    public static bool loaded;
+    // The progress lives in the run's session; these are the names the rules use.
+    static ProgressState P => GameSession.Current.Progress;
+    public static Dictionary<StatType, int> StatLevels { get => P.StatLevels; set => P.StatLevels = value; }
+    public static Dictionary<StatType, int[]> StatUpgradePrices { get => P.StatUpgradePrices; set => P.StatUpgradePrices = value; }
+    public static int ExpCurrent { get => P.ExpCurrent; set => P.ExpCurrent = value; }
+    public static int GoldCurrent { get => P.GoldCurrent; set => P.GoldCurrent = value; }
+    public static int PlayerLevel { get => P.PlayerLevel; set => P.PlayerLevel = value; }
+    /// <summary>The mission level being played (0 to the last level); never stored.</summary>
+    public static int MissionLevel { get => P.MissionLevel; set => P.MissionLevel = value; }
+    public static int HigestLevel { get => P.HigestLevel; set => P.HigestLevel = value; }
+    public static bool TutorialCompleted { get => P.TutorialCompleted; set => P.TutorialCompleted = value; }
+    public static Dictionary<string, AudioClip> Audio { get => P.Audio; set => P.Audio = value; }
+    public static AllyInfo ally_info { get => P.AllyInfo; set => P.AllyInfo = value; }
+    public static bool loaded { get => P.Loaded; set => P.Loaded = value; }
     public static readonly int[] ExpToLevel = { 100, 200, 300, 400, 500, 600 };
 
     /// <summary>Experience needed to leave the current player level.</summary>
@@ -200,14 +202,14 @@ public static class StaticData
         Audio = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
     }
 
-    static Dictionary<StatType, int> NewLevels()
+    internal static Dictionary<StatType, int> NewLevels()
     {
         var d = new Dictionary<StatType, int>();
         foreach (var t in statOrder) d[t] = 1;
         return d;
     }
 
-    static Dictionary<StatType, int[]> NewPrices()
+    internal static Dictionary<StatType, int[]> NewPrices()
     {
         var d = new Dictionary<StatType, int[]>();
         foreach (var t in statOrder) d[t] = new[] { 200, 400, 600, 800, 1000, 1200, 1400, 1600, 1800, 2000, 2200 };

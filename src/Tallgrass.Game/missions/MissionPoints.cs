@@ -19,7 +19,7 @@ public sealed partial class MissionPoints : Component
         }
     }
 
-    static MissionPoints? _instance;
+    static MissionPoints? _instance { get => GameSession.Current.One<MissionPoints>(); set => GameSession.Current.SetOne(value); }
 
     [NotCopied] public List<Point>? points;
     [NotCopied] public Dictionary<string, Transform>? Points;

@@ -18,7 +18,7 @@ public enum Direction
 /// </summary>
 public class FlyingNeutralController : Component
 {
-    public static FlyingNeutralController? instance;
+    public static FlyingNeutralController? instance { get => GameSession.Current.One<FlyingNeutralController>(); set => GameSession.Current.SetOne(value); }
 
     public Direction FlyingDirection = Direction.CounterClockwise;
     public SceneObject? Bird;

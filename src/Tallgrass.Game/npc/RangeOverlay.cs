@@ -14,7 +14,7 @@ public class RangeOverlay : Component
     const float Thickness = 0.12f;
 
     /// <summary>True while the overlay is shown: developer shortcuts are live.</summary>
-    public static bool DeveloperMode { get; private set; }
+    public static bool DeveloperMode { get => GameSession.Current.DeveloperMode; private set => GameSession.Current.DeveloperMode = value; }
 
     public bool visible;
     readonly List<RangeLine> lines = new();

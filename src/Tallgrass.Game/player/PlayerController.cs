@@ -22,7 +22,7 @@ public sealed partial class PlayerController : Component
     public const float TurnOffset = 0.3f;
     #endregion
 
-    static PlayerController? instance;
+    static PlayerController? instance { get => GameSession.Current.One<PlayerController>(); set => GameSession.Current.SetOne(value); }
 
     #region Motion fields
     public float base_speed = 6f;

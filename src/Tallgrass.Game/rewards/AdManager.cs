@@ -6,9 +6,9 @@ namespace Tallgrass.Game;
 /// <summary>The game's side of the host's adverts: asks for them and takes the host's callbacks.</summary>
 public class AdManager : Component
 {
-    public static AdManager? instance;
+    public static AdManager? instance { get => GameSession.Current.One<AdManager>(); set => GameSession.Current.SetOne(value); }
     /// <summary>Reported by the host; non-zero offers every level and unlocks by video.</summary>
-    public static int adnum;
+    public static int adnum { get => GameSession.Current.Host.AdvertsShown; set => GameSession.Current.Host.AdvertsShown = value; }
 
     /// <summary>Gold videos that pay over the life of the stored data; later ones are counted and ignored.</summary>
     public const int GoldVideos = 6;

@@ -13,7 +13,7 @@ public sealed class AndroidTool : Component
     /// <summary>Prefix of the pretend host methods that ask for a rewarded video ("Video:0", "Video:12", "Video:Toggle").</summary>
     public const string VideoPrefix = "Video:";
 
-    static AndroidTool? instance;
+    static AndroidTool? instance { get => GameSession.Current.One<AndroidTool>(); set => GameSession.Current.SetOne(value); }
 
     /// <summary>The host activity the calls go to; null means there is none.</summary>
     public IHostActivity? activity;

@@ -18,7 +18,7 @@ public sealed class DemoAdCard : Component
     const float NoticeSeconds = 1.5f;
 
     /// <summary>When set, the next video ends this way at its countdown's end (tests and demo runs).</summary>
-    public static VideoOutcome? Scripted;
+    public static VideoOutcome? Scripted { get => GameSession.Current.Host.ScriptedVideo; set => GameSession.Current.Host.ScriptedVideo = value; }
 
     public UiText title = null!, countdown = null!;
     public UiButton skip = null!, fail = null!, close = null!;

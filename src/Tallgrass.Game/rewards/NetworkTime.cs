@@ -19,10 +19,10 @@ public static class NetworkTime
     public const int DefaultPort = 123;
 
     /// <summary>Host or host:port of the SNTP server; empty = none.</summary>
-    public static string Server = "";
+    public static string Server { get => Tallgrass.Game.GameSession.Current.Host.TimeServer; set => Tallgrass.Game.GameSession.Current.Host.TimeServer = value; }
     /// <summary>Host:port the connection check connects to; empty = no check (False).</summary>
-    public static string ConnectionCheck = "";
-    public static TimeSpan Timeout = TimeSpan.FromSeconds(3);
+    public static string ConnectionCheck { get => Tallgrass.Game.GameSession.Current.Host.ConnectionCheck; set => Tallgrass.Game.GameSession.Current.Host.ConnectionCheck = value; }
+    public static TimeSpan Timeout { get => Tallgrass.Game.GameSession.Current.Host.NetworkTimeout; set => Tallgrass.Game.GameSession.Current.Host.NetworkTimeout = value; }
 
     static readonly DateTime Era = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 

@@ -60,7 +60,7 @@ public sealed class SpinWheelSetup
 /// <summary>The turning wheel: picks its prize before it moves, then eases onto it.</summary>
 public class SpinWheel : Component
 {
-    static SpinWheel? instance;
+    static SpinWheel? instance { get => GameSession.Current.One<SpinWheel>(); set => GameSession.Current.SetOne(value); }
     public static SpinWheel? Instance
     {
         get
@@ -160,7 +160,7 @@ public class SpinWheel : Component
 /// <summary>Holds the prize list and the prize won; pays the gold.</summary>
 public class RewardSpinScript : Component
 {
-    static RewardSpinScript? instance;
+    static RewardSpinScript? instance { get => GameSession.Current.One<RewardSpinScript>(); set => GameSession.Current.SetOne(value); }
     public static RewardSpinScript? Instance
     {
         get
@@ -196,7 +196,7 @@ public class RewardSpinScript : Component
 /// <summary>The wheel panel's buttons, popups and texts.</summary>
 public class RewardSpinUIHandler : Component
 {
-    static RewardSpinUIHandler? instance;
+    static RewardSpinUIHandler? instance { get => GameSession.Current.One<RewardSpinUIHandler>(); set => GameSession.Current.SetOne(value); }
     public static RewardSpinUIHandler? Instance
     {
         get

@@ -27,9 +27,9 @@ public sealed class ProcessLauncher : IProgramLauncher
 /// </summary>
 public static class UrlOpener
 {
-    public static IProgramLauncher Launcher = new ProcessLauncher();
+    public static IProgramLauncher Launcher { get => GameSession.Current.Host.Launcher; set => GameSession.Current.Host.Launcher = value; }
     /// <summary>The web page a market: address is shown on, {0} = what follows "market://" ("details?id=..."); empty = none.</summary>
-    public static string MarketWebTemplate = "";
+    public static string MarketWebTemplate { get => GameSession.Current.Host.MarketWebTemplate; set => GameSession.Current.Host.MarketWebTemplate = value; }
     public const int MaxLength = 2048;
 
     /// <summary>The opener of this system, and the arguments that come before the address.</summary>
@@ -114,7 +114,7 @@ public class URLButton : Component
     ];
 
     /// <summary>The running game's identifier (set from content when the menu is built).</summary>
-    public static string AppIdentifier = "com.tallgrass.game";
+    public static string AppIdentifier { get => GameSession.Current.Host.AppIdentifier; set => GameSession.Current.Host.AppIdentifier = value; }
 
     public string bundle = "";
     public string companyName = "";
@@ -144,7 +144,7 @@ public class URLButton : Component
 /// <summary>The two configured links; one for the whole run.</summary>
 public class URLsManager : Component
 {
-    public static URLsManager? instance;
+    public static URLsManager? instance { get => GameSession.Current.One<URLsManager>(); set => GameSession.Current.SetOne(value); }
     public string gameURL = "";
     public string freeGamesURL = "";
 

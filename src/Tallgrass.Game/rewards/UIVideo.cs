@@ -11,7 +11,7 @@ public class UIVideo : Component
     public UiButton? button;
 
     /// <summary>Set once the bonus is paid, either way: it is offered once a run.</summary>
-    public static bool Claimed;
+    public static bool Claimed { get => GameSession.Current.Host.VideoClaimed; set => GameSession.Current.Host.VideoClaimed = value; }
 
     /// <summary>
     /// Offered only where the host serves videos: without one the panel would be free gold every visit, or a toggle

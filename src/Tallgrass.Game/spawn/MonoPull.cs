@@ -20,7 +20,7 @@ public sealed class MonoPull : Component
         public override string ToString() => $"{obj} ({(active ? "out" : "free")})";
     }
 
-    public static MonoPull Instance { get; private set; } = null!;
+    public static MonoPull Instance { get => GameSession.Current.One<MonoPull>()!; private set => GameSession.Current.SetOne(value); }
 
     [NotCopied] public Dictionary<string, List<PullNode>> hash = null!;
     [NotCopied] public Dictionary<string, SceneObject> aux = null!;

@@ -39,7 +39,7 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
     public event Action<NPCBehaviour>? OnDrop;
     public event Action<NPCBehaviour>? OnGrap;
 
-    static TSelf? instance;
+    static TSelf? instance { get => GameSession.Current.One<TSelf>(); set => GameSession.Current.SetOne(value); }
 
     public float max_spawn_radius = 80f;
     public float min_spawn_radius = 35f;

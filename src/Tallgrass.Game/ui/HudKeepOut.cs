@@ -6,7 +6,7 @@ namespace Tallgrass.Game;
 /// <summary>Marks a HUD panel that floating numbers keep clear of (the bars, the level badge, the gold, the radar).</summary>
 public sealed class HudKeepOut : Component
 {
-    static readonly List<UiRect> live = new(16);
+    static List<UiRect> live => GameSession.Current.HudKeepOut;
 
     /// <summary>The shown panels' rectangles.</summary>
     public static IReadOnlyList<UiRect> Live => live;

@@ -10,11 +10,11 @@ namespace Tallgrass.Game;
 /// </summary>
 public sealed class Loading : Component
 {
-    static Loading? instance;
-    static string? pendingScene;
-    // Weak: a static that held the scene would keep the whole of it alive through the next one.
-    static readonly WeakReference<Scene?> requestedIn = new(null);
-    static int pendingFrame;
+    // Kept by the run's session: one overlay and one pending change per run.
+    static Loading? instance { get => GameSession.Current.One<Loading>(); set => GameSession.Current.SetOne(value); }
+    static string? pendingScene { get => GameSession.Current.PendingScene; set => GameSession.Current.PendingScene = value; }
+    static WeakReference<Scene?> requestedIn => GameSession.Current.SceneRequestedIn;
+    static int pendingFrame { get => GameSession.Current.PendingFrame; set => GameSession.Current.PendingFrame = value; }
 
     /// <summary>The overlay object (a child, so this component keeps running while it is hidden).</summary>
     public SceneObject? Back;
@@ -87,13 +87,5 @@ public sealed class Loading : Component
         // One frame (not game time: the game may be paused) so the overlay is drawn before the swap.
         yield return null;
         Runtime.Current.Scenes.Load(name);
-    }
-
-    /// <summary>Forgets a change of scene asked for in a runtime that is gone (a new start of the game).</summary>
-    public static void Reset()
-    {
-        pendingScene = null;
-        requestedIn.SetTarget(null);
-        instance = null;
     }
 }

@@ -10,7 +10,7 @@ namespace Tallgrass.Game;
 /// </summary>
 public sealed class MenuController : Component
 {
-    public static MenuController? instance;
+    public static MenuController? instance { get => GameSession.Current.One<MenuController>(); set => GameSession.Current.SetOne(value); }
 
     public UiText? gold;
     public SceneObject? UnLockBoard;

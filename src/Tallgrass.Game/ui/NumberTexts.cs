@@ -17,6 +17,12 @@ public static class NumberTexts
     /// <summary><paramref name="prefix"/> followed by <paramref name="n"/> (invariant digits).</summary>
     public static string Of(string prefix, int n)
     {
+        // Runs side by side (tests) share the texts.
+        lock (one) return OfLocked(prefix, n);
+    }
+
+    static string OfLocked(string prefix, int n)
+    {
         if (one.TryGetValue((prefix, n), out var s)) return s;
         s = prefix + n.ToString(CultureInfo.InvariantCulture);
         // Full: start again, so the values shown now are the ones kept (a stuck cache would miss for ever).
@@ -27,6 +33,11 @@ public static class NumberTexts
 
     /// <summary><see cref="string.Format(string, object?, object?)"/> of two numbers.</summary>
     public static string Format(string format, int a, int b)
+    {
+        lock (two) return FormatLocked(format, a, b);
+    }
+
+    static string FormatLocked(string format, int a, int b)
     {
         if (two.TryGetValue((format, a, b), out var s)) return s;
         if (!formats.TryGetValue(format, out var f)) formats[format] = f = CompositeFormat.Parse(format);

@@ -55,7 +55,8 @@ public sealed class ViewBlockers
     readonly Dictionary<(int, int), List<Volume>> cells = new();
     readonly Dictionary<(int, int), List<int>> foliageCells = new();
     readonly List<Volume> foliage = new();
-    readonly List<Volume> near = new();
+    // One map's blockers serve every run in the process (tests side by side): each thread has its own scratch list.
+    [ThreadStatic] static List<Volume>? nearScratch;
 
     static readonly ConditionalWeakTable<WorldMap, ViewBlockers> cache = new();
 
@@ -148,6 +149,7 @@ public sealed class ViewBlockers
     /// </summary>
     public float Clearance(Vector3 from, Vector3 to, float margin = 0.3f)
     {
+        var near = nearScratch ??= new List<Volume>();
         near.Clear();
         float minX = MathF.Min(from.X, to.X), maxX = MathF.Max(from.X, to.X);
         float minZ = MathF.Min(from.Z, to.Z), maxZ = MathF.Max(from.Z, to.Z);

@@ -5,6 +5,7 @@ using static Tallgrass.Engine.Tests.Animation.AnimatorFixture;
 
 namespace Tallgrass.Engine.Tests.Animation;
 
+[Collection(Tallgrass.Engine.Tests.Core.ProcessWideTests.Name)]
 public class AnimatorLevelOfDetailTests
 {
     /// <summary>Idle, and an attack (by trigger) whose bite lands 0.3 s in: the head lunges, the leg swings.</summary>

@@ -5,7 +5,9 @@ namespace Tallgrass.Engine.Tests.Core;
 /// <summary>Writes every hook it gets into a shared journal, as "label:Hook".</summary>
 public sealed class Recorder : Component
 {
-    public static readonly List<string> Journal = new();
+    // Each test's runtime keeps its own journal (tests run side by side).
+    public static List<string> Journal => journal.Value;
+    static readonly RunLocal<List<string>> journal = new(() => new());
     public string Label = "";
     public bool LogFrames;
 

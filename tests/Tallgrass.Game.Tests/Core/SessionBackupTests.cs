@@ -9,6 +9,8 @@ public class SessionBackupTests : GameTest
 {
     readonly string profile = Directory.CreateTempSubdirectory("tallgrass-sessions-").FullName;
     string Save => Path.Combine(profile, PreferenceStore.FileName);
+    /// <summary>The gold the last session ended with (its progress goes with its runtime).</summary>
+    int goldAtEnd;
 
     public override void Dispose()
     {
@@ -26,6 +28,7 @@ public class SessionBackupTests : GameTest
         StaticData.AddGold(earn);
         runtime.Run(2);
         during?.Invoke(runtime);
+        goldAtEnd = StaticData.GoldCurrent;
         runtime.Dispose();
         return store;
     }
@@ -57,7 +60,7 @@ public class SessionBackupTests : GameTest
             shown = rt.ActiveScene.FindFirst<SaveWarning>()!.label!.Text;
         });
         Assert.Equal(Save + ".1", store.LoadedFrom);
-        Assert.Equal(beforeThird, StaticData.GoldCurrent);
+        Assert.Equal(beforeThird, goldAtEnd);
         Assert.Equal("The save was damaged: its backup was loaded", shown);
         Assert.Contains(log, l => l.Contains("could not be read") && l.Contains("loaded the backup"));
     }
@@ -83,7 +86,7 @@ public class SessionBackupTests : GameTest
         var store = Session(0);
         // The session's checkpoint had copied the file into .1 before the game read it: the backup before that is loaded.
         Assert.Equal(Save + ".2", store.LoadedFrom);
-        Assert.Equal(300, StaticData.GoldCurrent);
+        Assert.Equal(300, goldAtEnd);
         Assert.DoesNotContain(log, l => l.Contains("Default Load"));
     }
 }

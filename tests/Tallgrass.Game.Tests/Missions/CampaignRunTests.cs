@@ -11,11 +11,6 @@ public class CampaignRunTests : IDisposable
 
     public void Dispose()
     {
-        StaticData.Reset();
-        MainConroller.ForgetLaunchLevel();
-        Launch.Level = null;
-        Launch.Bot = false;
-        Prefs.Store = new PreferenceStore();
         try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);
     }
@@ -28,9 +23,6 @@ public class CampaignRunTests : IDisposable
     [InlineData(18, "Take")]
     public void The_bot_wins_the_level(int level, string action)
     {
-        StaticData.Reset();
-        MainConroller.ForgetLaunchLevel();
-        GameEvents.Reset();
         string report = Path.Combine(profile, "r.json");
         var o = Options.Parse(["--headless", "--bot", "--level", level.ToString(), "--frames", "9000", "--profile", profile, "--report", report], out var error);
         Assert.Null(error);

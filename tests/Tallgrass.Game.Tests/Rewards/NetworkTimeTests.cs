@@ -50,6 +50,7 @@ sealed class LoopbackSntp : IDisposable
     }
 }
 
+[Collection(WallClockTests.Name)]
 public class NetworkTimeTests : GameTest
 {
     readonly LoopbackSntp server = new();

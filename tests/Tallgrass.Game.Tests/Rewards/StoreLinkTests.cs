@@ -11,6 +11,7 @@ sealed class RecordingLauncher : IProgramLauncher
     public void Start(string program, IReadOnlyList<string> arguments) => Calls.Add((program, arguments.ToArray()));
 }
 
+[Collection(WallClockTests.Name)]
 public class StoreLinkTests : GameTest
 {
     readonly RecordingLauncher launcher = new();

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Tests.Storage;
@@ -220,8 +221,11 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(new[] { Key.N }, Keys(s).Get("PageNext")!.Keys);
         Assert.Equal(new[] { GamepadButton.B }, Keys(s).Get("Cancel")!.PadButtons);
         Assert.Equal(new[] { Key.PageUp, Key.LeftBracket }, Keys(s).Get("PagePrevious")!.Keys);
-        // Written again, it is the same file.
-        Assert.Equal(FileOfTheLastVersion.ReplaceLineEndings("\n").Trim(), Encoding.UTF8.GetString(s.ToJson()).ReplaceLineEndings("\n").Trim());
+        // Written again, it holds every key as it was (rows added since only add keys).
+        using var before = JsonDocument.Parse(FileOfTheLastVersion);
+        using var after = JsonDocument.Parse(s.ToJson());
+        foreach (var p in before.RootElement.EnumerateObject())
+            Assert.Equal(JsonSerializer.Serialize(p.Value), JsonSerializer.Serialize(after.RootElement.GetProperty(p.Name)));
     }
 
     [Fact]
@@ -274,6 +278,26 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Null(Keys(s).Get("Fly"));
         var line = Assert.Single(lines);
         foreach (var what in new[] { "masterVolume", "viewDistance", "NoSuchKey", "Attack", "Eat", "Fly" }) Assert.Contains(what, line);
+    }
+
+    [Theory]
+    [InlineData("""{ "frameCap": -3e9 }""")]
+    [InlineData("""{ "frameCap": -2147483648, "uiScale": -2147483648, "cameraSensitivity": 2147483648 }""")]
+    [InlineData("""{ "viewDistance": "2" }""")]
+    [InlineData("""{ "viewDistance": "Near, Far" }""")]
+    [InlineData("""{ "bindings": { "Jump": { "keys": ["A, B"] } } }""")]
+    [InlineData("""{ "bindings": { "\ud800": { "keys": ["K"] }, "Jump": { "keys": ["\udfff"], "pad": ["\ud800\ud800"] } } }""")]
+    [InlineData("""{ "version": 99, "frameCap": 60, "frameCap": "fast", "viewDistance": 2 }""")]
+    public void A_file_that_once_stopped_every_start_reads_with_one_line(string json)
+    {
+        File.WriteAllText(PathOf, json);
+        var s = GameSettings.Load(PathOf);
+        Assert.Contains(s.Get(GameSettings.FrameCap), GameSettings.FrameCap.Choices!);
+        Assert.Equal(ViewDistance.Normal, s.Get(GameSettings.View));
+        Assert.Equal(new[] { Key.Space }, Keys(s).Get("Jump")!.Keys);   // never C, the sum of A and B
+        Assert.Equal(new[] { GamepadButton.A }, Keys(s).Get("Jump")!.PadButtons);
+        Assert.Single(lines);
+        Assert.True(s.Save(PathOf));
     }
 
     [Fact]

@@ -13,20 +13,12 @@ public class HuntingRunTests : IDisposable
 
     public void Dispose()
     {
-        Launch.Bot = false;
-        Launch.Level = null;
-        Launch.Headless = false;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     [Fact]
     public void Five_minutes_of_hunting_pay_exactly_the_kills_and_keep_the_pool_bounded()
     {
-        StaticData.Reset();
-        MainConroller.ForgetLaunchLevel();
-        GameEvents.Reset();
-        RunReport.Clear();
-        Tallgrass.World.GameComposer.WithAnimals = true;
         string report = Path.Combine(dir, "r.json");
         var o = Tallgrass.Options.Parse(["--headless", "--bot", "--level", "2", "--frames", "18000", "--report", report, "--profile", dir], out var err);
         Assert.Null(err);

@@ -48,7 +48,10 @@ public sealed class IntSetting : Setting<int>
 
     int Nearest(double v)
     {
-        if (Choices == null) return (int)Math.Clamp(Math.Round(v), Min, Max);
+        // Beyond the ends first: far out, a double cannot tell the distances to two choices apart.
+        if (v <= Min) return Min;
+        if (v >= Max) return Max;
+        if (Choices == null) return (int)Math.Round(v);
         int best = Choices[0];
         foreach (int c in Choices) if (Math.Abs(c - v) < Math.Abs(best - v)) best = c;
         return best;
@@ -100,7 +103,8 @@ public sealed class FloatSetting : Setting<float>
         value = Default;
         if (SettingsJson.Number(e) is not { } d) { note = $"{SettingsJson.Short(e)} is not a finite number"; return false; }
         value = (float)Math.Clamp(d, Min, Max);
-        note = d >= Min && d <= Max ? null : $"{SettingsJson.Show(d)} held to {SettingsJson.Show(value)}";
+        // Compared as written: 0.8 is the 0.8f it was written from, though a double's 0.8 is a shade below it.
+        note = (float)d == value ? null : $"{SettingsJson.Show(d)} held to {SettingsJson.Show(value)}";
         return true;
     }
 

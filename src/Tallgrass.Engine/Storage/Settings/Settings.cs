@@ -23,6 +23,8 @@ public sealed class Settings
     internal int FileVersion { get; set; }
     /// <summary>What a newer file held beyond our rows, as it was: written back, so going back to the newer game loses nothing.</summary>
     internal List<KeyValuePair<string, string>> Kept { get; } = new();
+    /// <summary>A newer file's values that our rows could not read (a format they do not know yet), by row: written back while the row is at its default.</summary>
+    internal Dictionary<int, string> Unread { get; } = new();
 
     public T Get<T>(Setting<T> row) where T : notnull => (T)values[IndexOf(row)];
 
@@ -54,6 +56,7 @@ public sealed class Settings
         var c = new Settings(Table) { FileVersion = FileVersion };
         for (int i = 0; i < values.Length; i++) c.values[i] = Table.Rows[i].Copy(values[i]);
         c.Kept.AddRange(Kept);
+        foreach (var (i, raw) in Unread) c.Unread[i] = raw;
         return c;
     }
 
@@ -65,7 +68,16 @@ public sealed class Settings
         {
             w.WriteStartObject();
             w.WriteNumber(SettingsTable.VersionKey, Math.Max(Table.Version, FileVersion));
-            for (int i = 0; i < values.Length; i++) Table.Rows[i].Write(w, values[i]);
+            for (int i = 0; i < values.Length; i++)
+            {
+                var row = Table.Rows[i];
+                if (Unread.TryGetValue(i, out var raw) && row.Same(values[i], row.FreshDefault()))
+                {
+                    w.WritePropertyName(row.Key);
+                    w.WriteRawValue(raw);
+                }
+                else row.Write(w, values[i]);
+            }
             foreach (var (key, raw) in Kept)
             {
                 w.WritePropertyName(key);

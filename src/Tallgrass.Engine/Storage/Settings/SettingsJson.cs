@@ -105,10 +105,19 @@ public static class SettingsJson
     public static double? Number(JsonElement e) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && double.IsFinite(d) ? d : null;
 
+    /// <summary>A value as it stands in the file, or null when its bytes are not text (the parser lets bad UTF-8 inside strings through).</summary>
+    public static string? Raw(JsonElement e)
+    {
+        string raw;
+        try { raw = e.GetRawText(); }
+        catch (InvalidOperationException) { return null; }
+        return WellFormed(raw) ? raw : null;
+    }
+
     /// <summary>A value's text for a log line, cut short: the file may hold anything.</summary>
     public static string Short(JsonElement e)
     {
-        string raw = e.GetRawText();
+        string raw = Raw(e) ?? "(a value that is not text)";
         return raw.Length <= 40 ? raw : raw[..37] + "...";
     }
 

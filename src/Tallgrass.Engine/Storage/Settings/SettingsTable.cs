@@ -13,7 +13,10 @@ public sealed class SettingsTable(int version)
 
     readonly List<Setting> rows = new();
     readonly Dictionary<string, Setting> byKey = new(StringComparer.Ordinal);
-    Settings? current;
+    // The rows are the process's; what is in force is each run's (runs side by side in tests never share it).
+    sealed class InForce { public Settings? Current; public Action<Settings>? Changed; public string? FilePath; }
+    readonly RunLocal<InForce> inForce = new(() => new InForce());
+    bool inUse;
 
     /// <summary>The version this game writes; a file of a newer one is read as far as the rows go, and what it holds beyond them is kept.</summary>
     public int Version { get; } = version >= 1 ? version : throw new ArgumentOutOfRangeException(nameof(version));
@@ -23,7 +26,7 @@ public sealed class SettingsTable(int version)
     /// <summary>Adds a row (before any settings are made from the table).</summary>
     public T Add<T>(T row) where T : Setting
     {
-        if (current != null) throw new InvalidOperationException($"'{row.Key}' was added after settings were made from the table");
+        if (inUse) throw new InvalidOperationException($"'{row.Key}' was added after settings were made from the table");
         if (row.Table != null || !byKey.TryAdd(row.Key, row)) throw new ArgumentException($"the key '{row.Key}' is in the table already");
         row.Table = this;
         row.Index = rows.Count;
@@ -40,22 +43,32 @@ public sealed class SettingsTable(int version)
     /// <summary>The settings in force; setting them raises <see cref="Changed"/>.</summary>
     public Settings Current
     {
-        get => current ??= Defaults();
+        get
+        {
+            inUse = true;
+            var f = inForce.Value;
+            return f.Current ??= Defaults();
+        }
         set
         {
             if (value != null && value.Table != this) throw new ArgumentException("settings of another table");
-            current = value ?? Defaults();
+            inUse = true;
+            inForce.Value.Current = value ?? Defaults();
             NotifyChanged();
         }
     }
 
     /// <summary>Raised when the settings in force change (the window, the sound, the cameras apply them).</summary>
-    public event Action<Settings>? Changed;
+    public event Action<Settings>? Changed
+    {
+        add => inForce.Value.Changed += value;
+        remove => inForce.Value.Changed -= value;
+    }
 
-    public void NotifyChanged() => Changed?.Invoke(Current);
+    public void NotifyChanged() => inForce.Value.Changed?.Invoke(Current);
 
     /// <summary>Where <see cref="SaveCurrent"/> writes; null keeps the settings in memory.</summary>
-    public string? FilePath { get; set; }
+    public string? FilePath { get => inForce.Value.FilePath; set => inForce.Value.FilePath = value; }
 
     public bool SaveCurrent() => FilePath == null || Current.Save(FilePath);
     #endregion
@@ -133,12 +146,16 @@ public sealed class SettingsTable(int version)
             var row = Find(key);
             if (row == null)
             {
-                if (newer) s.Kept.Add(new(key, value.GetRawText()));
+                if (newer && SettingsJson.Raw(value) is { } raw) s.Kept.Add(new(key, raw));
                 else unknown.Add(key.Length <= 40 ? key : key[..37] + "...");
                 continue;
             }
             var got = row.Read(value, out string? note);
-            if (got == null) problems.Add($"{key}: {note}, the default kept");
+            if (got == null)
+            {
+                problems.Add($"{key}: {note}, the default kept");
+                if (newer && SettingsJson.Raw(value) is { } raw) s.Unread[row.Index] = raw;
+            }
             else
             {
                 s.Put(row, got);
