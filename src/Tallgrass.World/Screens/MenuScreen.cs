@@ -53,8 +53,8 @@ public static class MenuScreen
         mc.clear_no = confirm.No;
         var settings = SettingsPanel.Build(root);
         var controls = ControlsPanel.Build(root);
-        // A save found damaged at start is told here, where a session begins.
-        SaveWarning.AddTo(root);
+        // A save found damaged at start is told here, where a session begins: above the buttons, clear of the grid.
+        SaveWarning.AddTo(root, new Vector2(0.5f, 0f), new Vector2(0f, 91f));
         var achievements = AchievementsScreen.ForMenu(root, gold);
 
         var foot = Footer(menu, 26f, 210f,
