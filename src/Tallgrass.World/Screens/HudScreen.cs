@@ -167,8 +167,9 @@ public static class HudScreen
         // Top centre: the mission, under the popup line that repeats it.
         var mission = MissionScreen.Build(root);
 
-        // Under the mission box and its clock: the one-line popup, narrow enough to pass between the bars and the radar.
-        var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
+        // Under the mission box and its clock: the popup, narrow enough to pass between the bars and the radar, tall
+        // enough for a long mission's two lines.
+        var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(520f, 80f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
         popupObj.AddComponent<HudKeepOut>();
         var popup = popupObj.AddComponent<PopupInfo>();
         popup.label = Text(popupObj, "", 34f, Color.White);
