@@ -87,6 +87,8 @@ namespace Tallgrass
                 profileLock = ProfileLock.TryTake(profile, out var lockProblem);
                 if (profileLock == null)
                     return Refuse(lockProblem == ProfileLock.InUse ? $"the profile '{profile}' is {lockProblem}" : $"the profile '{profile}' cannot be locked: {lockProblem}");
+                // Nothing refuses the run from here on: the display and OpenGL are checked while the game loads.
+                if (!o.Headless && (o.Screenshot != null || DesktopAvailable())) DesktopHost.Prepare();
 
                 Log.Configure(profile, o.Console, o.Verbose);
                 // Something planted at the lock's or the log's name was set aside: one line each, here and in the log.

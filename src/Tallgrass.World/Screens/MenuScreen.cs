@@ -19,6 +19,10 @@ public static class MenuScreen
     {
         var root = new SceneObject("Menu canvas", scene);
         var canvas = root.AddComponent<Canvas>();
+        // The grid with the side columns beside it across, the title, grid and foot down: a larger interface size
+        // grows the menu only as far as they still fit.
+        canvas.MinWidth = 1100f;
+        canvas.MinHeight = 660f;
         root.GetComponent<UiRect>()!.Stretch();
         var menu = Fill("Menu", root);
 
