@@ -4,7 +4,7 @@ namespace Tallgrass.Desktop;
 
 /// <summary>
 /// Whether the X display gives an OpenGL 3.3 core context, asked before the window library tries: raylib
-/// crashes when its window cannot get one (a missing libGL, an old driver). Its own X connection, kept open;
+/// crashes when its window cannot get one (a missing libGL, an old driver). Its own X connection, closed again;
 /// XInitThreads first, as the window library does, so Xlib is set up for threads before anything else touches it.
 /// </summary>
 public static unsafe class GlProbe
@@ -25,15 +25,12 @@ public static unsafe class GlProbe
         var setHandler = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
         var free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFree");
         if (!NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var chooseP) ||
-            !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var procP) ||
-            !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroyP))
+            !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var procP))
             return "libGL.so.1 has no GLX (OpenGL for X) in it";
         var choose = (delegate* unmanaged<nint, int, int*, int*, nint*>)chooseP;
         var getProc = (delegate* unmanaged<byte*, nint>)procP;
-        var destroy = (delegate* unmanaged<nint, nint, void>)destroyP;
 
         initThreads();
-        if (held != 0) { close(held); held = 0; }
         nint dpy = open(0);
         // An X server resets when its last client leaves and refuses new ones meanwhile: a moment's wait covers that.
         for (int tries = 0; dpy == 0 && tries < 10; tries++)
@@ -41,9 +38,9 @@ public static unsafe class GlProbe
             Thread.Sleep(50);
             dpy = open(0);
         }
-        if (dpy == 0)
-            return $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' refused the connection (is XAUTHORITY the display's?)";
-        bool keep = false;
+        bool keepOpen = false;
+        // Reachable but refused (no authorisation, a server going away): the window library would crash on it too.
+        if (dpy == 0) return $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' refused the connection (not authorised? see XAUTHORITY)";
         try
         {
             // A double-buffered RGBA window config, as the window library asks for.
@@ -63,22 +60,18 @@ public static unsafe class GlProbe
                 sync(dpy, 0);
                 setHandler(old);
                 if (ctx == 0) return "the graphics driver gives no OpenGL 3.3, which the game needs (update the driver or Mesa: libgl1-mesa-dri)";
-                destroy(dpy, ctx);
-                keep = true;
+                keepOpen = true;
                 return null;
             }
             finally { free((nint)configs); }
         }
         finally
         {
-            // Kept open while the game runs: closing it would leave a fresh server clientless, and the reset that
-            // follows refuses the window library's own connection a moment later (raylib then crashes).
-            if (keep) held = dpy;
-            else close(dpy);
+            // The context and its connection are kept for the run: tearing them down while the window library
+            // makes its own (the software renderer's threads winding down) crashed raylib's GL set-up now and then.
+            if (!keepOpen) close(dpy);
         }
     }
-
-    static nint held;
 
     [UnmanagedCallersOnly]
     static int IgnoreError(nint display, nint error) => 0;
