@@ -36,6 +36,9 @@ public class LayoutLintTests : GameTest
 
     static void Pass(List<string> faults) => Assert.True(faults.Count == 0, $"{faults.Count} layout faults:\n" + string.Join("\n", faults));
 
+    /// <summary>An object of the scene by its name, shown or hidden (a screen's layer).</summary>
+    static SceneObject? Named(Scene s, string name) => s.FindAll<UiRect>(includeInactive: true).FirstOrDefault(r => r.Object.Name == name)?.Object;
+
     static Screen Panel(string name, SceneObject? layer) => new(name, () => { layer?.SetActive(true); return layer; }, () => layer?.SetActive(false));
 
     // A card over its panel: both shown, the card checked.
