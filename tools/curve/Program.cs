@@ -6,10 +6,10 @@ using Tallgrass.Game;
 
 // The campaign's difficulty curve as the headless bot plays it: every level (and seed) is one game process
 // on a fresh profile, and its run report gives won or not, when, deaths, kills and the gold earned.
-//   curve [--levels 1-30] [--seeds 1,2,3] [--minutes 12] [--jobs 3] [--game PATH] [--out DIR] [--md FILE]
+//   curve [--levels 1-LAST] [--seeds 1,2,3] [--minutes 12] [--jobs 3] [--game PATH] [--out DIR] [--md FILE]
 var inv = CultureInfo.InvariantCulture;
 string root = FindRoot();
-var levels = Range("1-30");
+var levels = Range($"1-{LastLevel(Path.Combine(root, "content/levels.json"))}"); // every mission level the table has
 var seeds = new List<int> { 1 };
 double minutes = 12;
 int jobs = 3;
@@ -28,7 +28,7 @@ for (int i = 0; i < args.Length; i++)
         case "--game": game = Path.GetFullPath(Next()); break;
         case "--out": outDir = Path.GetFullPath(Next()); break;
         case "--md": md = Path.GetFullPath(Next()); break;
-        case "-h" or "--help": Console.WriteLine("curve [--levels 1-30|3,5,9] [--seeds 1,2] [--minutes 12] [--jobs 3] [--game PATH] [--out DIR] [--md FILE]"); return 0;
+        case "-h" or "--help": Console.WriteLine("curve [--levels 1-LAST|3,5,9] [--seeds 1,2] [--minutes 12] [--jobs 3] [--game PATH] [--out DIR] [--md FILE]"); return 0;
         default: throw Usage($"unknown argument {args[i]}");
     }
 }
@@ -97,6 +97,12 @@ Run Read(int level, int seed, string path)
     var left = Num("mission", "remaining");
     return new Run(level, seed, won, won ? Num("mission", "completedAt") : -1, (int)Num("events", "deaths"), (int)Num("events", "kills"),
         gold, (int)left, won ? "" : $"{doing}, {left} left");
+}
+
+static int LastLevel(string file)
+{
+    using var doc = JsonDocument.Parse(File.ReadAllText(file));
+    return doc.RootElement.GetProperty("levels").GetArrayLength() - 1;
 }
 
 static Dictionary<int, string> Missions(string file)
