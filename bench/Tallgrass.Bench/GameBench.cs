@@ -68,6 +68,7 @@ public static class GameBench
 
         var samples = new List<Sample>();
         var herdSamples = new List<Sample>();
+        var noviceSamples = new List<Sample>();
         string? unavailable = null;
         for (int round = 0; round < rounds && unavailable == null; round++)
         {
@@ -78,6 +79,7 @@ public static class GameBench
                 if (s.Failure != null) { unavailable = s.Failure; break; }
             }
             if (unavailable == null) herdSamples.Add(Measure(Reference, round, warm, frames, GameHarness.StartWithFullHerd));
+            if (unavailable == null) noviceSamples.Add(Measure(Reference, round, warm, frames, GameHarness.StartWithNovice));
         }
 
         r.Detail("samples", samples.Select(s => new
@@ -181,7 +183,8 @@ public static class GameBench
             });
         }
 
-        AddHerdRows(r, herdSamples, refMed);
+        AddVariantRows(r, herdSamples, refMed, "herd", $"{Reference} animals and a full herd (6 allies, 3 babies)", "bot playing", "without a herd");
+        AddVariantRows(r, noviceSamples, refMed, "novice", $"{Reference} animals, the player model playing (--bot novice)", "novice playing", "with the scripted bot");
 
         // The radar alone, at 400 animals and at the largest population.
         foreach (int n in RadarPopulations)
@@ -249,29 +252,31 @@ public static class GameBench
         });
     }
 
-    /// <summary>The reference population with the fullest herd beside the player: what the herd costs a frame.</summary>
-    static void AddHerdRows(SectionResult r, List<Sample> herd, double refMed)
+    /// <summary>
+    /// The reference population played another way (the fullest herd beside the player, the player model at the
+    /// keys): what that costs a frame, and what it allocates.
+    /// </summary>
+    static void AddVariantRows(SectionResult r, List<Sample> herd, double refMed, string id, string label, string playing, string against)
     {
-        string label = $"{Reference} animals and a full herd (6 allies, 3 babies)";
         if (herd.Count == 0 || herd.Any(x => x.Failure != null))
         {
             string why = herd.FirstOrDefault(x => x.Failure != null)?.Failure ?? "not measured";
-            r.Add(Row.NotAvailable("frame.herd", $"headless frame, {label}", why));
-            r.Add(Row.NotAvailable("alloc.herd", $"allocated per frame, {label}", why, "0 B"));
+            r.Add(Row.NotAvailable($"frame.{id}", $"headless frame, {label}", why));
+            r.Add(Row.NotAvailable($"alloc.{id}", $"allocated per frame, {label}", why, "0 B"));
             return;
         }
         var all = herd.SelectMany(x => x.FrameMs).ToList();
         double med = Stats.Median(all);
         r.Add(new Row
         {
-            Id = "frame.herd", Label = $"headless frame, {label} (median / p95)", Value = Stats.Round(med, 4), Unit = "ms",
+            Id = $"frame.{id}", Label = $"headless frame, {label} (median / p95)", Value = Stats.Round(med, 4), Unit = "ms",
             Display = $"{Report.Format(med)} / {Report.Format(Stats.Percentile(all, 0.95))} ms  x{med / refMed:F2}",
-            Note = $"x{med / refMed:F2} of {Reference} without a herd, same level and seed; {herd.Last().State}",
+            Note = $"x{med / refMed:F2} of {Reference} {against}, same level and seed; {herd.Last().State}",
         });
         double perFrame = herd.Sum(x => x.AllocBytes) / (double)Math.Max(1, herd.Sum(x => x.MeasuredFrames));
         r.Add(new Row
         {
-            Id = "alloc.herd", Label = $"allocated per frame, {label} (steady, bot playing)", Value = Math.Round(perFrame, 1), Unit = "B",
+            Id = $"alloc.{id}", Label = $"allocated per frame, {label} (steady, {playing})", Value = Math.Round(perFrame, 1), Unit = "B",
             Goal = "0 B", Pass = perFrame == 0,
             Note = $"gen0 GCs {herd.Sum(x => x.Gen0)} in {herd.Sum(x => x.MeasuredFrames)} frames",
         });

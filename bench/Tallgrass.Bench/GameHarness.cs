@@ -21,7 +21,7 @@ public sealed class GameHarness : IDisposable
     public int Exceptions => Log.ExceptionCount;
     public List<string> Problems { get; } = new();
 
-    GameHarness(int level, bool bot, int seed, int children = 0, bool headless = true, string? tamed = null)
+    GameHarness(int level, bool bot, int seed, int children = 0, bool headless = true, string? tamed = null, string botKind = Tallgrass.Bots.BotStandIn.Scripted)
     {
         Profile = Path.Combine(Path.GetTempPath(), $"tallgrass-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Profile);
@@ -37,8 +37,9 @@ public sealed class GameHarness : IDisposable
         foreach (var (key, value) in SavedProgress) prefs.SetInt(key, value);
         if (children > 0) prefs.SetInt("ChildCount", children);
         if (tamed != null) prefs.SetString("TamedAllies", tamed);
-        GameBoot.Start(Runtime, new LaunchSettings { Level = level, Bot = bot, Host = "demo", Headless = headless, Seed = seed }, prefs);
-        if (bot) Runtime.AddSystem(new Tallgrass.Bots.BotStandIn(Tallgrass.Bots.BotStandIn.Scripted));
+        bool scripted = botKind == Tallgrass.Bots.BotStandIn.Scripted;
+        GameBoot.Start(Runtime, new LaunchSettings { Level = level, Bot = bot && scripted, Host = "demo", Headless = headless, Seed = seed }, prefs);
+        if (bot) Runtime.AddSystem(new Tallgrass.Bots.BotStandIn(botKind));
         long t = Stopwatch.GetTimestamp();
         Runtime.Scenes.LoadNow(WorldScenes.Game);
         LoadMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -70,6 +71,9 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>Level 1 as <see cref="Start"/> gives it, with a full stored herd: six allies tamed and three babies.</summary>
     public static GameHarness StartWithFullHerd() => new(1, true, 12345, children: 3, tamed: "0,1,2,3,4,5");
+
+    /// <summary>Level 1 with the player model playing instead of the scripted bot (what its eyes and mind cost a frame).</summary>
+    public static GameHarness StartWithNovice() => new(1, true, 12345, botKind: Tallgrass.Bots.BotStandIn.Novice);
 
     public Scene Scene => Runtime.ActiveScene;
 

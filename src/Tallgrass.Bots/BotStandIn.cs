@@ -20,5 +20,18 @@ public sealed class BotStandIn : IPlayerStandIn
         Kind = kind;
     }
 
-    public Component Join(PlayerController player, WorldMap map) => HunterBot.Join(player, map);
+    /// <summary>The novice's tally over the whole run (its report section), whatever scenes the run goes through.</summary>
+    public Bots.Novice.NoviceRun? NoviceRun { get; private set; }
+
+    public Component Join(PlayerController player, WorldMap map)
+    {
+        if (Kind != Novice) return HunterBot.Join(player, map);
+        if (NoviceRun == null)
+        {
+            NoviceRun = new Bots.Novice.NoviceRun();
+            var run = NoviceRun;
+            RunReport.Section("bot", () => run.Report());
+        }
+        return Bots.Novice.NoviceBot.Join(player, map, NoviceRun, Launch.Current.Seed);
+    }
 }

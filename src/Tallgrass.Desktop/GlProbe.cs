@@ -25,16 +25,16 @@ public static unsafe class GlProbe
         var setHandler = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
         var free = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFree");
         if (!NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out var chooseP) ||
-            !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var procP) ||
-            !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out var destroyP))
+            !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var procP))
             return "libGL.so.1 has no GLX (OpenGL for X) in it";
         var choose = (delegate* unmanaged<nint, int, int*, int*, nint*>)chooseP;
         var getProc = (delegate* unmanaged<byte*, nint>)procP;
-        var destroy = (delegate* unmanaged<nint, nint, void>)destroyP;
 
         initThreads();
         nint dpy = open(0);
-        if (dpy == 0) return null;  // the display probe said it is reachable: let the window library say why not
+        bool keepOpen = false;
+        // Reachable but refused (no authorisation, a server going away): the window library would crash on it too.
+        if (dpy == 0) return $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' refused the connection (not authorised? see XAUTHORITY)";
         try
         {
             // A double-buffered RGBA window config, as the window library asks for.
@@ -54,12 +54,17 @@ public static unsafe class GlProbe
                 sync(dpy, 0);
                 setHandler(old);
                 if (ctx == 0) return "the graphics driver gives no OpenGL 3.3, which the game needs (update the driver or Mesa: libgl1-mesa-dri)";
-                destroy(dpy, ctx);
+                keepOpen = true;
                 return null;
             }
             finally { free((nint)configs); }
         }
-        finally { close(dpy); }
+        finally
+        {
+            // The context and its connection are kept for the run: tearing them down while the window library
+            // makes its own (the software renderer's threads winding down) crashed raylib's GL set-up now and then.
+            if (!keepOpen) close(dpy);
+        }
     }
 
     [UnmanagedCallersOnly]

@@ -6,6 +6,8 @@ using Tallgrass.Game;
 using Tallgrass.World;
 using Tallgrass.World.Content;
 
+// The Windows build is a GUI program (no console window of its own); started from a console it still prints there.
+if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
 // First of all, so a Ctrl+C during start-up ends the run as it would in play (nothing written yet, exit 0).
 QuitSignals.Install();
 // Broken content is named (file, row, field) before anything else runs.
@@ -288,6 +290,14 @@ namespace Tallgrass
         static bool DesktopAvailable() => !OperatingSystem.IsLinux() ||
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
             !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    static class WindowsConsole
+    {
+        [DllImport("kernel32.dll")]
+        static extern bool AttachConsole(int processId);
+
+        public static void AttachToParent() => AttachConsole(-1);
     }
 
     /// <summary>

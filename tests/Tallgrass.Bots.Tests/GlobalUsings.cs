@@ -1,3 +1,4 @@
+global using System.Numerics;
 global using Tallgrass.Engine;
 global using Tallgrass.Engine.Input;
 global using Tallgrass.Game;

@@ -206,13 +206,47 @@ public static class SettingsFuzz
                 if (double.IsNaN(d) || d != Math.Floor(d) || d < i.Min || d > i.Max) return null;
                 return i.Choices == null || Array.IndexOf(i.Choices, (int)d) >= 0 ? (int)d : null;
             case FloatSetting f: return (float)d >= f.Min && (float)d <= f.Max ? (float)d : null;
-            case EnumSetting<ViewDistance>:
-                string? name = Text(e);
-                string? match = Enum.GetNames<ViewDistance>().FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
-                return match == null ? null : Enum.Parse<ViewDistance>(match);
             case BindingsSetting: return e.ValueKind == JsonValueKind.Object ? ValidBindings(e) : null;
+            case TextSetting t:
+                string? text = Text(e);
+                bool ok = text != null && text.Length <= t.MaxLength && !text.Any(char.IsControl) && (t.Valid?.Invoke(text) ?? true);
+                return ok ? new Written(JsonSerializer.Serialize(text)) : null;
+            case var _ when KindOf(row, typeof(EnumSetting<>)) is { } type:
+                return Name(type, e) is { } name ? new Written(JsonSerializer.Serialize(name)) : null;
+            case var _ when KindOf(row, typeof(NameListSetting<>)) is { } type:
+                return NameList(row, type, e) is { } list ? new Written(JsonSerializer.Serialize(list)) : null;
             default: throw new InvalidOperationException($"the fuzz does not know the row '{row.Key}': add its kind here");
         }
+    }
+
+    /// <summary>A value compared as the file holds it once written again (compact JSON).</summary>
+    sealed record Written(string Json);
+
+    static Type? KindOf(Setting row, Type generic) =>
+        row.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == generic ? t.GetGenericArguments()[0] : null;
+
+    static string? Name(Type enumType, JsonElement e)
+    {
+        string? text = Text(e);
+        return Enum.GetNames(enumType).FirstOrDefault(n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
+    }
+
+    // A list row by its declared rules: names only, none refused, repeats dropped, within its count.
+    static List<string>? NameList(Setting row, Type enumType, JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Array) return null;
+        var refused = ((Array)row.GetType().GetProperty("Refused")!.GetValue(row)!).Cast<object>().Select(o => o.ToString()!).ToList();
+        int max = (int)row.GetType().GetProperty("MaxCount")!.GetValue(row)!;
+        bool allowEmpty = (bool)row.GetType().GetProperty("AllowEmpty")!.GetValue(row)!;
+        var got = new List<string>();
+        foreach (var item in e.EnumerateArray())
+        {
+            string? name = Name(enumType, item);
+            if (name == null || refused.Contains(Enum.Parse(enumType, name).ToString()!)) return null;
+            string canonical = Enum.Parse(enumType, name).ToString()!;
+            if (!got.Contains(canonical)) got.Add(canonical);
+        }
+        return got.Count > max || (got.Count == 0 && !allowEmpty) ? null : got;
     }
 
     // Per action, the lists that read whole: "Jump.keys" -> "K", "Eat.pad" -> "LeftStick".
@@ -253,6 +287,12 @@ public static class SettingsFuzz
         return got.Count is 0 or > 8 ? null : string.Join("+", got);
     }
 
+    static string WrittenOf(Settings s, Setting row)
+    {
+        using var doc = JsonDocument.Parse(s.ToJson());
+        return JsonSerializer.Serialize(doc.RootElement.GetProperty(row.Key));
+    }
+
     static IEnumerable<string> Lost(Settings s, Dictionary<string, object> expected)
     {
         foreach (var (key, value) in expected)
@@ -263,7 +303,7 @@ public static class SettingsFuzz
                 case (BoolSetting b, bool v) when s.Get(b) != v:
                 case (IntSetting i, int v2) when s.Get(i) != v2:
                 case (FloatSetting f, float v3) when !s.Get(f).Equals(v3):
-                case (EnumSetting<ViewDistance> en, ViewDistance v4) when s.Get(en) != v4:
+                case (_, Written w) when WrittenOf(s, row) != w.Json:
                     yield return $"valid key '{key}' = {value} not kept (read {s.Show(row)})";
                     break;
                 case (BindingsSetting bs, Dictionary<string, string> lists):

@@ -507,7 +507,11 @@ public sealed class PreferenceStore : IRuntimeSystem
             try
             {
                 var kind = Files.Kind(copies[i]);
-                if (kind == FileKind.Folder) continue;
+                if (kind == FileKind.Folder)
+                {
+                    Log.Warn($"{copies[i]} is a folder, not a file; left it as it is");
+                    continue;
+                }
                 Files.Delete(copies[i]);
                 if (kind != FileKind.Regular) Log.Warn($"{copies[i]} was {kind.Describe()}, not a file; removed it (what it led to is untouched)");
             }

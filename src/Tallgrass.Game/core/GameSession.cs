@@ -86,6 +86,7 @@ public sealed class ProgressState
     public int MissionLevel = 1;
     public int HigestLevel = 1;
     public bool TutorialCompleted;
+    public int HintsShown;
     public Dictionary<string, AudioClip> Audio = new(StringComparer.Ordinal);
     public AllyInfo AllyInfo = new();
     public bool Loaded;

@@ -170,9 +170,14 @@ public sealed class MenuController : Component
     protected override void OnUpdate()
     {
         if (level_info == null) return;
+        // The pointer's level while the mouse is in use, else the one the keys are on.
+        bool mouse = Engine.Input.Input.LastDevice is Engine.Input.InputDevice.Mouse or Engine.Input.InputDevice.Touch;
         LvlButton? on = null;
         foreach (var b in lvl_buttons)
-            if (b.btn != null && (b.btn.IsHovered || b.btn.IsFocused) && b.Object.ActiveInHierarchy) { on = b; if (b.btn.IsHovered) break; }
+        {
+            if (b.btn == null || !b.Object.ActiveInHierarchy) continue;
+            if (mouse ? b.btn.IsHovered : b.btn.IsFocused) { on = b; break; }
+        }
         if (on == described) return;
         described = on;
         level_info.Text = on == null ? "" : Describe(on.lvl);

@@ -82,6 +82,33 @@ public sealed class FeedbackTests : GameTest
         Assert.Contains("Finish level 2 to open it", mc.win_screen.next_goal.Text);   // level 3 is not reached yet
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Low_energy_is_explained_once_unless_hints_are_off(bool hints)
+    {
+        var settings = GameSettings.Current.Clone();
+        settings.Set(GameSettings.Hints, hints);
+        GameSettings.Current = settings;
+        try
+        {
+            var mc = LoadGame(2);
+            // The giver by the start would come first: every other hint is given already.
+            StaticData.HintsShown = FirstTimeHints.All & ~(int)FirstTimeHints.Hint.LowEnergy;
+            Step(3);
+            var tip = rt.ActiveScene.FindFirst<FirstTimeHints>()!;
+            mc.player!.stats[StatType.energy] = 10;
+            Seconds(0.5f);
+            Assert.Equal(hints ? FirstTimeHints.Hint.LowEnergy : FirstTimeHints.Hint.None, tip.showing);
+            if (!hints) return;
+            Assert.Equal("Too tired to bite: drink, eat or sleep (energy under 16 never comes back by itself)", tip.line!.Text);
+            Seconds(tip.show_seconds + 1f);
+            Assert.Equal(FirstTimeHints.Hint.None, tip.showing);   // once: still tired, but said
+            Assert.Equal((int)FirstTimeHints.Hint.LowEnergy, Prefs.GetInt("HintsShown") & (int)FirstTimeHints.Hint.LowEnergy);
+        }
+        finally { GameSettings.Current = GameSettings.Table.Defaults(); }
+    }
+
     [Fact]
     public void Grab_and_attack_are_prompted_only_when_they_can_act()
     {

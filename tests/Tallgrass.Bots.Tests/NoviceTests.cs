@@ -1,0 +1,222 @@
+using Tallgrass.Bots.Novice;
+using Tallgrass.Engine.Physics;
+using Tallgrass.World;
+using Tallgrass.World.Content;
+using Tallgrass.World.Landscape;
+
+namespace Tallgrass.Bots.Tests;
+
+/// <summary>The player model in the real game scene: what it can see, what it knows, and that it plays only through the keys.</summary>
+public class NoviceTests() : BotTest(BotStandIn.Novice)
+{
+    readonly ScriptedInput keys = new();
+
+    NoviceBot Start(int level = 1)
+    {
+        LoadGame(level, animals: true, keys: keys);
+        Step(3);
+        var bot = rt.ActiveScene.FindFirst<NoviceBot>();
+        Assert.NotNull(bot);
+        Assert.NotNull(bot!.mind);
+        return bot;
+    }
+
+    /// <summary>Every animal but one is put away; that one stands broadside in front of the camera.</summary>
+    NPCBehaviour OneAnimalAhead(float distance)
+    {
+        NPCBehaviour? keep = null;
+        foreach (var n in rt.ActiveScene.FindAll<NPCBehaviour>())
+        {
+            if (keep == null && !n.Dead && n.Object.Name.StartsWith("Zebra", StringComparison.Ordinal)) { keep = n; continue; }
+            n.Object.SetActive(false);
+        }
+        Assert.NotNull(keep);
+        PlaceAhead(keep!, distance);
+        return keep!;
+    }
+
+    void PlaceAhead(NPCBehaviour n, float distance)
+    {
+        var cam = rt.ActiveScene.FindFirst<FollowCamera>()!.Transform;
+        var ahead = MathX.NormalizeOrZero(MathX.Flat(cam.Forward));
+        var at = PlayerController.Instance!.position + ahead * distance;
+        at.Y = WorldMap.Shared.HeightAt(at.X, at.Z);
+        n.position = at;
+        n.mobility = 0f;
+    }
+
+    // The zebra is the only animal left out: any animal in view is it.
+    static bool SeesAnAnimal(ScreenEyes eyes)
+    {
+        foreach (var s in eyes.InView)
+            if (s.What == Seen.Animal) return true;
+        return false;
+    }
+
+    [Fact]
+    public void An_animal_behind_a_rock_is_not_seen_and_the_novice_does_not_go_for_it()
+    {
+        var bot = Start();
+        var zebra = OneAnimalAhead(14f);
+        MainConroller.Instance!.task_controller!.task_box!.SetText("Hunt 2 zebras");
+        Step();
+        PlaceAhead(zebra, 14f);
+        Step();
+        bot.eyes!.Look();
+        Assert.True(SeesAnAnimal(bot.eyes), "the zebra in the open is seen");
+
+        // A rock between: the same zebra, the same place, out of sight.
+        var player = PlayerController.Instance!.position;
+        var rock = new SceneObject("Rock", rt.ActiveScene) { Layer = WorldLayers.Props };
+        rock.Transform.Position = Vector3.Lerp(player, zebra.position, 0.6f) + new Vector3(0f, 1f, 0f);
+        rock.Transform.Rotation = MathX.Euler(0f, MathX.YawOf(zebra.position - player), 0f);
+        var box = rock.AddComponent<BoxCollider>();
+        box.Size = new Vector3(14f, 8f, 1.5f);
+        Step();
+        bot.mind!.Memory.Clear();
+        PlaceAhead(zebra, 14f);
+        for (int i = 0; i < 90; i++)
+        {
+            PlaceAhead(zebra, 14f);
+            Step();
+            Assert.False(SeesAnAnimal(bot.eyes), $"seen through the rock at frame {i}");
+            Assert.NotEqual("chase", bot.mind.Doing);
+        }
+        Assert.False(bot.mind.Memory.Nearest(Seen.Animal, "Zebra", player, out _));
+    }
+
+    [Fact]
+    public void With_the_mission_box_hidden_the_novice_does_not_know_the_mission()
+    {
+        var bot = Start();
+        Step(30);
+        var level1 = MissionWords.Read(LevelsTable.Get(1).Mission!.Text);
+        Assert.NotEqual(Act.None, level1.Act);
+        Assert.Equal(level1, bot.mind!.Understood);
+
+        var box = MainConroller.Instance!.task_controller!.task_box!;
+        box.Object.SetActive(false);
+        Step(30);
+        Assert.Null(bot.eyes!.MissionText);
+        Assert.Equal(Act.None, bot.mind.Understood.Act);
+        Assert.Equal("wander", bot.mind.Doing);
+    }
+
+    [Fact]
+    public void Without_its_keys_the_novice_does_nothing()
+    {
+        var bot = Start();
+        var pc = PlayerController.Instance!;
+        var start = pc.position;
+        Seconds(6f);
+        Assert.True(Vector3.Distance(start, pc.position) > 2f, "with its keys it moves");
+
+        // Another input source takes over: the novice's keys reach nothing, and nothing else of it acts.
+        Input.Install(rt, new ScriptedInput());
+        Seconds(0.5f);
+        var still = pc.position;
+        int attacks = GameEvents.attacks, eaten = GameEvents.eaten;
+        Seconds(8f);
+        Assert.True(Vector3.Distance(MathX.Flat(still), MathX.Flat(pc.position)) < 1f, $"moved {Vector3.Distance(still, pc.position):F1} m without its keys");
+        Assert.Equal(attacks, GameEvents.attacks);
+        Assert.Equal(eaten, GameEvents.eaten);
+        Assert.NotEqual("", bot.mind!.Doing);
+    }
+
+    [Fact]
+    public void The_novice_acts_on_the_mission_box_as_drawn_and_keeps_its_tally()
+    {
+        var bot = Start();
+        Seconds(20f);
+        Assert.Equal(MainConroller.Instance!.task_controller!.task_box!.task!.Text, bot.run.MissionActedOn);
+        Assert.True(bot.run.TimeIn.Count > 0);
+    }
+}
+
+/// <summary>The word table against every text the game can show, and a few readings that matter.</summary>
+public class MissionWordsTests
+{
+    [Fact]
+    public void Every_mission_and_quest_text_in_the_content_is_understood()
+    {
+        var texts = LevelsTable.All.Where(l => l.Mission != null).Select(l => l.Mission!.Text)
+            .Concat(QuestsTable.Table.Quests.Select(q => q.Text)).ToList();
+        Assert.NotEmpty(texts);
+        var unread = texts.Where(t => MissionWords.Read(t).Act == Act.None).ToList();
+        Assert.True(unread.Count == 0, "no word of the table in: " + string.Join(" | ", unread));
+    }
+
+    [Fact]
+    public void Every_species_a_text_may_name_has_a_word()
+    {
+        var words = MissionWords.Kinds.Select(k => k.Kind).ToHashSet();
+        var named = LevelsTable.All.Select(l => l.Mission?.Key).Concat(QuestsTable.Table.Quests.Select(q => q.Key))
+            .Where(k => !string.IsNullOrEmpty(k) && AnimalTable.Find(k!) != null);
+        Assert.All(named, k => Assert.Contains(k!, words));
+    }
+
+    [Theory]
+    [InlineData("Catch and eat 3 mice in the meadow by the red flag", Act.Eat, "Mouse", Place.RedFlag)]
+    [InlineData("The great chase: kill 4 zebras", Act.Hunt, "Zebra", Place.Anywhere)]
+    [InlineData("Carry a kill back to the base before time runs out", Act.Carry, "", Place.Base)]
+    [InlineData("Kill 4 of the pride's hunters", Act.Hunt, "Lion", Place.Anywhere)]
+    [InlineData("People with guns in the valley: drive off 4 hunters", Act.Hunt, "Human", Place.Anywhere)]
+    [InlineData("Night falls: find a den and sleep", Act.Sleep, "", Place.Den)]
+    [InlineData("Find the river ford: follow the arrow", Act.Reach, "", Place.Arrow)]
+    [InlineData("Eat two good meals", Act.Eat, "", Place.Anywhere)]
+    [InlineData("Hunt 3 boars at the wallow with your companions", Act.Hunt, "Boar", Place.Unknown)]
+    [InlineData("Walk to the red flag: turn the view and follow the arrow", Act.Reach, "", Place.RedFlag)]
+    [InlineData("Eat 2 meals: two fallen zebras lie ahead", Act.Eat, "Zebra", Place.Anywhere)]
+    public void Texts_read_as_a_person_reads_them(string text, Act act, string kind, Place place)
+    {
+        var r = MissionWords.Read(text);
+        Assert.Equal((act, kind, place), (r.Act, r.Kind, r.Place));
+    }
+
+    [Fact]
+    public void A_text_without_a_word_of_the_table_says_nothing()
+    {
+        Assert.Equal(Reading.Nothing, MissionWords.Read("Have a nice day"));
+        Assert.Equal(Reading.Nothing, MissionWords.Read(null));
+    }
+}
+
+/// <summary>Two novice runs of one seed, through the app as the command line starts it.</summary>
+public class NoviceRepeatTests : IDisposable
+{
+    readonly string profile = Path.Combine(Path.GetTempPath(), "tallgrass-novice-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Launch.Bot = false;
+        try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+
+    string Run(string name, int seed)
+    {
+        string dir = Path.Combine(profile, name), report = Path.Combine(profile, name + ".json");
+        var o = Options.Parse(["--headless", "--bot", "novice", "--level", "1", "--frames", "2400", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--profile", dir, "--report", report], out var error);
+        Assert.Null(error);
+        Assert.Equal(0, GameApp.Run(o!));
+        return RunReport.WithoutMachineFigures(File.ReadAllText(report));
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_report()
+    {
+        string a = Run("a", 3), b = Run("b", 3);
+        Assert.Contains("\"kind\": \"novice\"", a);
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void Plain_bot_is_still_the_scripted_one_and_a_wrong_kind_is_refused()
+    {
+        Assert.Equal(BotStandIn.Scripted, Options.Parse(["--bot", "--headless"], out _)!.Bot);
+        Assert.Equal(BotStandIn.Novice, Options.Parse(["--bot", "novice"], out _)!.Bot);
+        Assert.Null(Options.Parse(["--bot", "expert"], out var error));
+        Assert.Contains("--bot", error);
+    }
+}
