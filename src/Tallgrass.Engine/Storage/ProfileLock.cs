@@ -7,22 +7,20 @@ namespace Tallgrass.Engine;
 /// One running game per profile folder: an advisory lock on <c>tallgrass.lock</c> in it, held while the game runs
 /// and let go by the system however the process ends (a kill -9 included), so a stale lock never blocks a start.
 /// Two games on one profile would each overwrite the other's progress. The name is opened without following a link
-/// and only as a regular file (anything else there is set aside); a lock file removed while the game runs is
-/// noticed within <see cref="CheckSeconds"/> and taken again, or, when another game has taken it meanwhile,
-/// progress writes stop (<see cref="WhyNot"/>) and the player is told.
+/// and only as a regular file (anything else there is set aside). As the progress store's guard it is asked now
+/// and then (<see cref="PreferenceStore.GuardSeconds"/>) and before each write: a lock file removed while the game
+/// runs is taken again, or, when another game has taken it meanwhile, progress writes stop (<see cref="WhyNot"/>)
+/// and the player is told.
 /// </summary>
-public sealed partial class ProfileLock : IDisposable, IRuntimeSystem, IWriteGuard
+public sealed partial class ProfileLock : IDisposable, IWriteGuard
 {
     public const string FileName = "tallgrass.lock";
     public const string InUse = "in use by another running Tallgrass";
-    /// <summary>Real seconds between two looks at the lock file's name (one stat; nothing when unchanged).</summary>
-    public const double CheckSeconds = 0.5;
 
     readonly string path;
     SafeFileHandle? handle;
     FileStream? portable;
     DiskFileSystem.Stat held;
-    double sinceCheck;
     string? lost;
 
     ProfileLock(string path) => this.path = path;
@@ -100,14 +98,6 @@ public sealed partial class ProfileLock : IDisposable, IRuntimeSystem, IWriteGua
     {
         Check();
         return lost;
-    }
-
-    void IRuntimeSystem.EndFrame(float realDt)
-    {
-        sinceCheck += realDt;
-        if (sinceCheck < CheckSeconds) return;
-        sinceCheck = 0;
-        Check();
     }
 
     void Check()

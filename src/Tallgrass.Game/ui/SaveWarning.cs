@@ -28,11 +28,11 @@ public sealed class SaveWarning : Component
     /// The line as a small panel of its own in <paramref name="parent"/>: under the HUD's popup line, or where
     /// <paramref name="anchor"/> and <paramref name="offset"/> say (the menu keeps it clear of its grid).
     /// </summary>
-    public static SaveWarning AddTo(SceneObject parent, Vector2? anchor = null, Vector2? offset = null)
+    public static SaveWarning AddTo(SceneObject parent, Vector2? anchor = null, Vector2? offset = null, float height = 40f)
     {
         var at = anchor ?? new Vector2(0.5f, 1f);
         var o = new SceneObject("SaveWarning", parent.Transform);
-        o.AddComponent<UiRect>().Place(at, new Vector2(1000f, 40f), offset ?? new Vector2(0f, -256f), at);
+        o.AddComponent<UiRect>().Place(at, new Vector2(1000f, height), offset ?? new Vector2(0f, -256f), at);
         var w = o.AddComponent<SaveWarning>();
         w.band = o.AddComponent<UiImage>();
         w.band.Color = new Color(0.08f, 0.05f, 0.04f, 0.72f);
@@ -42,7 +42,7 @@ public sealed class SaveWarning : Component
         var text = new SceneObject("Line", o.Transform);
         text.AddComponent<UiRect>().Stretch();
         w.label = text.AddComponent<UiText>();
-        w.label.FontSize = 28f;
+        w.label.FontSize = height * 0.7f;
         w.label.Color = new Color(1f, 0.62f, 0.5f, 1f);
         w.label.Outline = true;
         w.label.Text = "";

@@ -54,7 +54,7 @@ public static class MenuScreen
         var settings = SettingsPanel.Build(root);
         var controls = ControlsPanel.Build(root);
         // A save found damaged at start is told here, where a session begins: above the buttons, clear of the grid.
-        SaveWarning.AddTo(root, new Vector2(0.5f, 0f), new Vector2(0f, 91f));
+        SaveWarning.AddTo(root, new Vector2(0.5f, 0f), new Vector2(0f, 92f), height: 34f);
         var achievements = AchievementsScreen.ForMenu(root, gold);
 
         var foot = Footer(menu, 26f, 210f,
