@@ -41,8 +41,8 @@ public sealed class DesktopSettings
     /// <summary>A frame cap on top of vsync (0 none).</summary>
     public int FrameCap;
 
-    /// <summary>The window's icon at a few sizes: square RGBA pixels, rows top to bottom.</summary>
-    public IReadOnlyList<(int Size, byte[] Rgba)> Icons = [];
+    /// <summary>The window's icon at a few sizes: square RGBA pixels, rows top to bottom (drawn while the window opens).</summary>
+    public Task<IReadOnlyList<(int Size, byte[] Rgba)>>? Icons;
 }
 
 /// <summary>The player's window settings: fullscreen, vertical sync, and a frame cap (0 none).</summary>
@@ -78,6 +78,14 @@ public sealed class DesktopWindow : IDisposable
         Ui = new UiRenderer(font);
     }
 
+    /// <summary>What can be done before the window opens, while the game loads: the display and OpenGL check.</summary>
+    public static void Prepare()
+    {
+        // Before any thread of ours touches the GL library, which reads it.
+        LimitSoftwareRendererThreads();
+        DisplayProbe.BeginAsking();
+    }
+
     /// <summary>Opens the window; null (logged) when there is no display.</summary>
     public static DesktopWindow? Open(DesktopSettings s)
     {
@@ -88,6 +96,7 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowLibraryLog.Install();
         LimitSoftwareRendererThreads();
         var flags = ConfigFlags.ResizableWindow;
         bool screenshot = s.ScreenshotPath != null;
@@ -102,7 +111,7 @@ public sealed class DesktopWindow : IDisposable
         var (glRenderer, glVersion) = SceneRenderer.GlStrings();
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
-        SetIcons(s.Icons);
+        if (s.Icons != null) SetIcons(s.Icons.Result);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);
@@ -168,6 +177,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(g.FrameCap);
     }
 
+    static bool threadsLimited;
+
     [DllImport("libc", EntryPoint = "setenv")]
     static extern int SetNativeEnv(string name, string value, int overwrite);
 
@@ -178,7 +189,8 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     static void LimitSoftwareRendererThreads()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null || threadsLimited) return;
+        threadsLimited = true;
         int n = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         try { SetNativeEnv("LP_NUM_THREADS", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }

@@ -10,8 +10,11 @@ internal static class DesktopHost
     /// <summary>Scenes only the desktop build knows (the renderer's test scene).</summary>
     public static void RegisterScenes(SceneManager scenes) => DesktopTestScene.Register(scenes);
 
-    /// <summary>What window managers ask for: title bar, task bar, switcher.</summary>
-    static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
+    /// <summary>What window managers ask for: title bar, task bar, switcher (bigger pictures come from the desktop entry).</summary>
+    static readonly int[] WindowIconSizes = [16, 32, 48, 64];
+
+    /// <summary>Called as the run starts when it will want a window: checks the display while the game loads.</summary>
+    public static void Prepare() => DesktopWindow.Prepare();
 
     public static int Run(Runtime runtime, Options o, string scene, FrameStats stats)
     {
@@ -26,7 +29,8 @@ internal static class DesktopHost
             ScreenshotPath = o.Screenshot,
             ProfileDir = o.Profile != null ? Path.GetFullPath(o.Profile) : Path.GetDirectoryName(Log.FilePath ?? ""),
             FpsFixed = o.Fps != null || o.Screenshot != null,
-            Icons = WindowIconSizes.Select(size => (size, Tallgrass.World.Art.AppIcon.Render(size))).ToList(),
+            // Drawn beside the window's opening, off the start's path.
+            Icons = System.Threading.Tasks.Task.Run(() => (IReadOnlyList<(int, byte[])>)WindowIconSizes.Select(size => (size, Tallgrass.World.Art.AppIcon.Render(size))).ToList()),
         };
         // A screenshot is taken in the window it asked for, whatever the player chose.
         if (o.Screenshot == null) settings.Take(WindowOf(GameSettings.Current), o.Fullscreen);

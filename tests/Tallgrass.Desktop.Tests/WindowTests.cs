@@ -108,6 +108,21 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void TheLayoutChecksMeasureTextAsTheDrawnFontDoes()
+    {
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir);
+        using (rt)
+        using (win)
+        {
+            var metrics = FontMetrics.Load();
+            foreach (var text in new[] { "Delete progress", "Unlock · 3000", "生命值 +10", "Line one\nand a longer line two", "Ваууууу", "?" })
+                foreach (var size in new[] { 14f, 26f, 48f, 72f })
+                    Assert.Equal(win.Font.Measure(text, size).X, metrics.Width(text, size), 2);
+        }
+    }
+
+    [WindowFact]
     public void AKeyTappedWithinOneFrameIsStillSeen()
     {
         if (!File.Exists("/usr/bin/xdotool")) return; // nothing to tap with

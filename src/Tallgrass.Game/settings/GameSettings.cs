@@ -7,6 +7,9 @@ using Tallgrass.Engine.Ui;
 
 namespace Tallgrass.Game;
 
+/// <summary>How much the game shows the way to the mission and the quests: arrow, edge marker and radar; the radar alone; nothing.</summary>
+public enum Guidance { Full = 0, RadarOnly = 1, Off = 2 }
+
 /// <summary>How far the scenery is drawn: a trade of frames for view.</summary>
 public enum ViewDistance { Near = 0, Normal = 1, Far = 2 }
 
@@ -43,6 +46,11 @@ public static class GameSettings
     public static readonly BoolSetting AlwaysShowTouchControls = Table.Add(new BoolSetting("touchControls", "Touch controls always", false));
     /// <summary>Radar blips differ by shape as well as colour (friend circle, enemy triangle, neutral square); off: all round.</summary>
     public static readonly BoolSetting RadarShapes = Table.Add(new BoolSetting("radarShapes", "Radar shapes", true));
+    /// <summary>The way to the mission and the quests: the arrow, a marker at the edge of the view with the distance, and the radar; the radar only; none.</summary>
+    public static readonly EnumSetting<Guidance> Guide = Table.Add(new EnumSetting<Guidance>("guidance", "Guidance", Guidance.Full)
+        { Format = g => g switch { Guidance.RadarOnly => "Radar only", Guidance.Off => "Off", _ => "Full" } });
+    /// <summary>A line of advice the first time something comes up (prey in reach, a carcass, low energy, night, an ally, a quest giver).</summary>
+    public static readonly BoolSetting Hints = Table.Add(new BoolSetting("hints", "Hints", true));
     /// <summary>Every action's keys and pad buttons (the settings screen's right-hand column).</summary>
     public static readonly BindingsSetting Bindings = Table.Add(new BindingsSetting("bindings", GameActions.Defaults));
 
