@@ -96,6 +96,7 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowLibraryLog.Install();
         LimitSoftwareRendererThreads();
         var flags = ConfigFlags.ResizableWindow;
         bool screenshot = s.ScreenshotPath != null;

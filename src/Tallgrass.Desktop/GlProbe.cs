@@ -32,6 +32,12 @@ public static unsafe class GlProbe
 
         initThreads();
         nint dpy = open(0);
+        // An X server resets when its last client leaves and refuses new ones meanwhile: a moment's wait covers that.
+        for (int tries = 0; dpy == 0 && tries < 10; tries++)
+        {
+            Thread.Sleep(50);
+            dpy = open(0);
+        }
         bool keepOpen = false;
         // Reachable but refused (no authorisation, a server going away): the window library would crash on it too.
         if (dpy == 0) return $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' refused the connection (not authorised? see XAUTHORITY)";

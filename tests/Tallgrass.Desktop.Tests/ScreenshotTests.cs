@@ -171,6 +171,39 @@ public class ScreenshotTests
         Assert.False(File.Exists(dir.File("s.png")));
     }
 
+    // A display whose server takes the connection and drops it (a wrong cookie, a server going down): the
+    // window library fails to start and raylib, left to itself, goes on into GL calls and segfaults.
+    [Fact]
+    public void ADisplayThatRefusesTheConnectionIsAnErrorNotACrash()
+    {
+        if (!OperatingSystem.IsLinux() || !Directory.Exists("/tmp/.X11-unix")) return;
+        int number = Enumerable.Range(900, 99).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        string path = $"/tmp/.X11-unix/X{number}";
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        try
+        {
+            server.Listen(16);
+            var refusing = Task.Run(() =>
+            {
+                try { while (true) server.Accept().Dispose(); }
+                catch (System.Net.Sockets.SocketException) { }
+                catch (ObjectDisposedException) { }
+            });
+            using var dir = new TempDir();
+            var run = GameProcess.Run(new[] { "--screenshot", dir.File("s.png"), "--frames", "3", "--profile", dir.File("p"), "--scene", "test" },
+                new Dictionary<string, string> { ["DISPLAY"] = $":{number}", ["WAYLAND_DISPLAY"] = "" });
+            Assert.Equal(1, run.Exit);
+            Assert.Contains("cannot open the window", run.Err);
+            Assert.Contains("refused", run.Err);
+        }
+        finally
+        {
+            server.Dispose();
+            File.Delete(path);
+        }
+    }
+
     [WindowFact]
     public void AnUnwritableScreenshotPathFailsWithoutACrash()
     {

@@ -24,6 +24,7 @@ public sealed class LogFile : ILogEventSink, IDisposable
     readonly StringWriter text = new(System.Globalization.CultureInfo.InvariantCulture);
     SafeFileHandle? handle;
     long offset;
+    bool rollFailed;
 
     LogFile(string? path, SafeFileHandle handle, long offset, ITextFormatter format)
     {
@@ -81,7 +82,7 @@ public sealed class LogFile : ILogEventSink, IDisposable
                 offset += bytes.Length;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { } // a full disk costs the line
-            if (offset >= RollBytes && path != null) Roll();
+            if (offset >= RollBytes && path != null && !rollFailed) Roll();
         }
     }
 
@@ -100,6 +101,8 @@ public sealed class LogFile : ILogEventSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         string? found = null;
         handle = OpenRegular(path!, ref found, out offset, out _);
+        // The old one could not be moved (something in the way of tallgrass.log.1): keep writing, stop trying.
+        rollFailed = offset >= RollBytes;
     }
 
     public void Dispose()
