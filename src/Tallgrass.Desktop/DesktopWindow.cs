@@ -109,11 +109,12 @@ public sealed class DesktopWindow : IDisposable
             Log.Error("could not open a window (no display?)");
             return null;
         }
+        // The picture first, so the task bar shows it from the start.
+        if (s.Icons != null) SetIcons(s.Icons.Result);
         var (glRenderer, glVersion) = SceneRenderer.GlStrings();
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
         FrameInput.Hook();
-        if (s.Icons != null) SetIcons(s.Icons.Result);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);

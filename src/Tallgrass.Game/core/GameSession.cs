@@ -33,6 +33,8 @@ public sealed class GameSession
     public readonly LaunchState Launch;
     /// <summary>Per mission level, whether it is open without unlocking (its count is the number of levels).</summary>
     public bool[] FreeLevels { get; internal set; }
+    /// <summary>Per mission level, how many of the roster's first allies it starts with in the herd.</summary>
+    public int[] TamedAtStart { get; internal set; } = [];
     /// <summary>What the menu and the win screen tell of each level.</summary>
     public LevelFact[] LevelFacts { get; internal set; } = [];
     public readonly HostState Host = new();
