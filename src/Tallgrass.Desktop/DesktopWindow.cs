@@ -41,9 +41,15 @@ public sealed class DesktopSettings
     /// <summary>A frame cap on top of vsync (0 none).</summary>
     public int FrameCap;
 
+    /// <summary>Where the window was last time (null: centred, at <see cref="Width"/>×<see cref="Height"/>).</summary>
+    public WindowPlace? Place;
+
     /// <summary>The window's icon at a few sizes: square RGBA pixels, rows top to bottom (drawn while the window opens).</summary>
     public Task<IReadOnlyList<(int Size, byte[] Rgba)>>? Icons;
 }
+
+/// <summary>Where a window is: its position and size (of the window as it is when not maximised), monitor, and whether maximised.</summary>
+public readonly record struct WindowPlace(int X, int Y, int Width, int Height, int Monitor, bool Maximised);
 
 /// <summary>The player's window settings: fullscreen, vertical sync, and a frame cap (0 none).</summary>
 public readonly record struct WindowChoice(bool Fullscreen, bool VSync, int FrameCap);
@@ -115,6 +121,7 @@ public sealed class DesktopWindow : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
         FrameInput.Hook();
+        if (s.Place is { } place && !screenshot) PutBack(place);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);
@@ -141,6 +148,46 @@ public sealed class DesktopWindow : IDisposable
         // The scene is seen now: crowds are posed where the camera looks.
         Tallgrass.Engine.Rendering.RenderWorld.Drawn = true;
         return w;
+    }
+
+    /// <summary>
+    /// Puts the window where it was, when that place is still on a monitor (at least a corner of the title bar
+    /// reachable); a monitor unplugged since leaves the window centred where the window library put it.
+    /// </summary>
+    static void PutBack(WindowPlace p)
+    {
+        bool onScreen = false;
+        for (int m = 0; m < Raylib.GetMonitorCount() && !onScreen; m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mx = (int)at.X, my = (int)at.Y, mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            onScreen = p.X + 64 <= mx + mw && p.X + p.Width - 64 >= mx && p.Y >= my - 8 && p.Y + 32 <= my + mh;
+        }
+        if (onScreen) Raylib.SetWindowPosition(p.X, p.Y);
+        if (p.Maximised) Raylib.MaximizeWindow();
+        var now = Raylib.GetWindowPosition();
+        Log.Info($"window put back at {(int)now.X},{(int)now.Y}{(onScreen ? "" : " (its last place is on no monitor now)")}{(p.Maximised ? ", maximised" : "")}");
+    }
+
+    WindowPlace? normalPlace;
+
+    /// <summary>Where the window is now, for the next start: the last place it had as a plain window (not fullscreen, minimised or maximised).</summary>
+    public WindowPlace? Place
+    {
+        get
+        {
+            if (closed || settings.ScreenshotPath != null) return normalPlace;
+            bool maximised = Raylib.IsWindowMaximized();
+            NotePlace();
+            return normalPlace is { } p ? p with { Maximised = maximised } : null;
+        }
+    }
+
+    void NotePlace()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen()) return;
+        var at = Raylib.GetWindowPosition();
+        normalPlace = new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetCurrentMonitor(), false);
     }
 
     /// <summary>The title bar's, task bar's and switcher's picture (the window manager picks the size it wants).</summary>
@@ -224,6 +271,7 @@ public sealed class DesktopWindow : IDisposable
             if (Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
             if (stopRequested) { Log.Info("asked to stop"); break; }
             FrameInput.Refresh();
+            if (i % 30 == 0) NotePlace();
             HandleWindowKeys();
             double now = clock.Elapsed.TotalSeconds;
             // A screenshot run steps like a headless one, so its picture does not depend on the machine's speed.
@@ -387,6 +435,7 @@ public sealed class DesktopWindow : IDisposable
             audio.Dispose();
             audio = null;
         }
+        if (settings.ScreenshotPath == null) NotePlace();
         Tallgrass.Engine.Rendering.RenderWorld.Drawn = false;
         Ui.Dispose();
         Renderer.Dispose();
