@@ -98,7 +98,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         WindowLibraryLog.Install();
         LimitSoftwareRendererThreads();
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, raylib would otherwise wait for window events with no end, and a SIGTERM would wait with it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         bool screenshot = s.ScreenshotPath != null;
         if (s.Fps == null && !screenshot) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -113,6 +114,7 @@ public sealed class DesktopWindow : IDisposable
         var (glRenderer, glVersion) = SceneRenderer.GlStrings();
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
+        FrameInput.Hook();
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);
@@ -221,6 +223,7 @@ public sealed class DesktopWindow : IDisposable
         {
             if (Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
             if (stopRequested) { Log.Info("asked to stop"); break; }
+            FrameInput.Refresh();
             HandleWindowKeys();
             double now = clock.Elapsed.TotalSeconds;
             // A screenshot run steps like a headless one, so its picture does not depend on the machine's speed.
@@ -256,7 +259,7 @@ public sealed class DesktopWindow : IDisposable
         return exit;
     }
 
-    bool pendingF12;
+    bool pendingF12, wasMinimised;
     double swapSum, sceneSum, uiSum;
     int drawErrors;
     volatile bool stopRequested;
@@ -275,15 +278,15 @@ public sealed class DesktopWindow : IDisposable
 
     void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        bool alt = FrameInput.KeyDown(KeyboardKey.LeftAlt) || FrameInput.KeyDown(KeyboardKey.RightAlt);
+        if (FrameInput.KeyPressed(KeyboardKey.F11) || (alt && (FrameInput.KeyPressed(KeyboardKey.Enter) || FrameInput.KeyPressed(KeyboardKey.KpEnter))))
         {
             Raylib.ToggleBorderlessWindowed();
             // The key and the settings screen are two ways to the same switch: the player's settings remember it.
             FullscreenToggled?.Invoke(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.Visible = !Overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingF12 = true;
+        if (FrameInput.KeyPressed(KeyboardKey.F3)) Overlay.Visible = !Overlay.Visible;
+        if (FrameInput.KeyPressed(KeyboardKey.F12)) pendingF12 = true;
     }
 
     string? F12Path()
@@ -297,9 +300,12 @@ public sealed class DesktopWindow : IDisposable
     double DrawFrame(Runtime runtime, string? screenshotPath, out bool saved)
     {
         saved = false;
-        if (Raylib.IsWindowMinimized() && screenshotPath == null)
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != wasMinimised) Log.Info(minimised ? "window minimised" : "window restored");
+        wasMinimised = minimised;
+        if (minimised && screenshotPath == null)
         {
-            // Nothing to show; keep the window responsive without spinning.
+            // Nothing to show; keep the window (and signals) answered without spinning.
             Raylib.PollInputEvents();
             Thread.Sleep(16);
             return 0;
