@@ -42,6 +42,10 @@ public static class GameSettings
     public static readonly BoolSetting MouseLook = Table.Add(new BoolSetting("mouseLook", "Mouse look", false));
     /// <summary>Left and right turn the animal, forward walks where it faces; off: it runs where the keys point, seen from the camera.</summary>
     public static readonly BoolSetting DirectSteering = Table.Add(new BoolSetting("directSteering", "Direct steering", false));
+    /// <summary>The camera swings back behind the animal once it runs straight on unsteered; off: it stays where the player turned it.</summary>
+    public static readonly BoolSetting CameraSwingBack = Table.Add(new BoolSetting("cameraSwingBack", "Camera swings back", true));
+    /// <summary>The game camera's vertical field of view, in degrees.</summary>
+    public static readonly IntSetting FieldOfView = Table.Add(new IntSetting("fieldOfView", "Field of view", 55, [45, 50, 55, 60, 65, 70, 75, 80, 90]) { Format = v => v.ToString(CultureInfo.InvariantCulture) + "°" });
     /// <summary>The on-screen joystick and buttons always drawn; off: only while the mouse or a finger uses them.</summary>
     public static readonly BoolSetting AlwaysShowTouchControls = Table.Add(new BoolSetting("touchControls", "Touch controls always", false));
     /// <summary>Radar blips differ by shape as well as colour (friend circle, enemy triangle, neutral square); off: all round.</summary>
