@@ -14,6 +14,11 @@ for rid in "${rids[@]}"; do
   case "$rid" in linux-x64|win-x64) ;; *) echo "release: unknown target '$rid' (linux-x64 or win-x64)" >&2; exit 2 ;; esac
 done
 command -v dotnet >/dev/null 2>&1 || { echo "release: the .NET 10 SDK is needed (dotnet on PATH)" >&2; exit 1; }
+if [[ " ${rids[*]} " == *" win-x64 "* ]] && ! command -v zip >/dev/null 2>&1; then
+  sudo=(); [ "$(id -u)" -ne 0 ] && sudo=(sudo)
+  echo "release: installing zip"
+  "${sudo[@]}" apt-get update -qq && "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq zip >/dev/null
+fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 version=$(sed -n 's|.*<Version>\(.*\)</Version>.*|\1|p' Directory.Build.props)
 # Every file time is the commit's, so two builds of one commit give the same archives.

@@ -30,12 +30,15 @@ public static class WorldBench
         int staged = 0;
         double slowest = 0;
         var frameTimes = new List<double>();
+        var frameGcs = new List<string>();
         while (staging != null && staging.Enabled && staging.Pending > 0 && staged < 10_000)
         {
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(1f / 60f);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frameTimes.Add(ms);
+            frameGcs.Add(GC.CollectionCount(2) > g2 ? " (gen2 GC)" : GC.CollectionCount(1) > g1 ? " (gen1 GC)" : GC.CollectionCount(0) > g0 ? " (gen0 GC)" : "");
             slowest = Math.Max(slowest, ms);
             staged++;
         }
@@ -52,10 +55,13 @@ public static class WorldBench
             meshBytes += Bytes(c.Near) + Bytes(c.Far) + Bytes(c.Water) + Bytes(c.Props) + Bytes(c.PropsFar) + Bytes(c.Detail) + Bytes(c.DetailFar);
             grassBytes += Bytes(c.Detail) + Bytes(c.DetailFar);
         }
+        // The slowest staging frames by their place (the last one also compacts the heap).
+        var worst = frameTimes.Select((ms, i) => (ms, i)).OrderByDescending(x => x.ms).Take(5).Select(x => $"#{x.i + 1} {x.ms:F1}{frameGcs[x.i]}").ToList();
+        int over = frameTimes.Count(ms => ms > 16.7);
         frameTimes.Sort();
         double p95 = frameTimes.Count > 0 ? frameTimes[(int)Math.Min(frameTimes.Count - 1, Math.Ceiling(frameTimes.Count * 0.95) - 1)] : 0;
         Console.WriteLine($"world: {total:F2} s to every collider on (map {tMap:F2} s, meshes {tMesh:F2} s, scene {tScene:F2} s, first frame {tFirst:F2} s, " +
-                          $"then {staged} frames switching colliders on: p95 {p95:F1} ms, slowest {slowest:F1} ms); " +
+                          $"then {staged} frames switching colliders on: p95 {p95:F1} ms, slowest {slowest:F1} ms, {over} over 16.7 ms, slowest {string.Join(", ", worst)}; load {DrawBench.LoadNow():F1}); " +
                           $"{chunks.Length} chunks, terrain {tris} near / {trisFar} far triangles, scenery {props}, grass {detail}, {map.Props.Count} props; " +
                           $"chunk meshes {meshBytes / 1e6:F0} MB managed ({grassBytes / 1e6:F0} MB of it grass)");
         return total;

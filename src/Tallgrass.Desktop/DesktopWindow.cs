@@ -41,9 +41,15 @@ public sealed class DesktopSettings
     /// <summary>A frame cap on top of vsync (0 none).</summary>
     public int FrameCap;
 
-    /// <summary>The window's icon at a few sizes: square RGBA pixels, rows top to bottom.</summary>
-    public IReadOnlyList<(int Size, byte[] Rgba)> Icons = [];
+    /// <summary>Where the window was last time (null: centred, at <see cref="Width"/>×<see cref="Height"/>).</summary>
+    public WindowPlace? Place;
+
+    /// <summary>The window's icon at a few sizes: square RGBA pixels, rows top to bottom (drawn while the window opens).</summary>
+    public Task<IReadOnlyList<(int Size, byte[] Rgba)>>? Icons;
 }
+
+/// <summary>Where a window is: its position and size (of the window as it is when not maximised), monitor, and whether maximised.</summary>
+public readonly record struct WindowPlace(int X, int Y, int Width, int Height, int Monitor, bool Maximised);
 
 /// <summary>The player's window settings: fullscreen, vertical sync, and a frame cap (0 none).</summary>
 public readonly record struct WindowChoice(bool Fullscreen, bool VSync, int FrameCap);
@@ -78,6 +84,14 @@ public sealed class DesktopWindow : IDisposable
         Ui = new UiRenderer(font);
     }
 
+    /// <summary>What can be done before the window opens, while the game loads: the display and OpenGL check.</summary>
+    public static void Prepare()
+    {
+        // Before any thread of ours touches the GL library, which reads it.
+        LimitSoftwareRendererThreads();
+        DisplayProbe.BeginAsking();
+    }
+
     /// <summary>Opens the window; null (logged) when there is no display.</summary>
     public static DesktopWindow? Open(DesktopSettings s)
     {
@@ -88,8 +102,10 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowLibraryLog.Install();
         LimitSoftwareRendererThreads();
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, raylib would otherwise wait for window events with no end, and a SIGTERM would wait with it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         bool screenshot = s.ScreenshotPath != null;
         if (s.Fps == null && !screenshot) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -99,10 +115,13 @@ public sealed class DesktopWindow : IDisposable
             Log.Error("could not open a window (no display?)");
             return null;
         }
+        // The picture first, so the task bar shows it from the start.
+        if (s.Icons != null) SetIcons(s.Icons.Result);
         var (glRenderer, glVersion) = SceneRenderer.GlStrings();
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
-        SetIcons(s.Icons);
+        FrameInput.Hook();
+        if (s.Place is { } place && !screenshot) PutBack(place);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);
@@ -129,6 +148,46 @@ public sealed class DesktopWindow : IDisposable
         // The scene is seen now: crowds are posed where the camera looks.
         Tallgrass.Engine.Rendering.RenderWorld.Drawn = true;
         return w;
+    }
+
+    /// <summary>
+    /// Puts the window where it was, when that place is still on a monitor (at least a corner of the title bar
+    /// reachable); a monitor unplugged since leaves the window centred where the window library put it.
+    /// </summary>
+    static void PutBack(WindowPlace p)
+    {
+        bool onScreen = false;
+        for (int m = 0; m < Raylib.GetMonitorCount() && !onScreen; m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mx = (int)at.X, my = (int)at.Y, mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            onScreen = p.X + 64 <= mx + mw && p.X + p.Width - 64 >= mx && p.Y >= my - 8 && p.Y + 32 <= my + mh;
+        }
+        if (onScreen) Raylib.SetWindowPosition(p.X, p.Y);
+        if (p.Maximised) Raylib.MaximizeWindow();
+        var now = Raylib.GetWindowPosition();
+        Log.Info($"window put back at {(int)now.X},{(int)now.Y}{(onScreen ? "" : " (its last place is on no monitor now)")}{(p.Maximised ? ", maximised" : "")}");
+    }
+
+    WindowPlace? normalPlace;
+
+    /// <summary>Where the window is now, for the next start: the last place it had as a plain window (not fullscreen, minimised or maximised).</summary>
+    public WindowPlace? Place
+    {
+        get
+        {
+            if (closed || settings.ScreenshotPath != null) return normalPlace;
+            bool maximised = Raylib.IsWindowMaximized();
+            NotePlace();
+            return normalPlace is { } p ? p with { Maximised = maximised } : null;
+        }
+    }
+
+    void NotePlace()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen()) return;
+        var at = Raylib.GetWindowPosition();
+        normalPlace = new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetCurrentMonitor(), false);
     }
 
     /// <summary>The title bar's, task bar's and switcher's picture (the window manager picks the size it wants).</summary>
@@ -168,6 +227,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(g.FrameCap);
     }
 
+    static bool threadsLimited;
+
     [DllImport("libc", EntryPoint = "setenv")]
     static extern int SetNativeEnv(string name, string value, int overwrite);
 
@@ -178,7 +239,8 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     static void LimitSoftwareRendererThreads()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null || threadsLimited) return;
+        threadsLimited = true;
         int n = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         try { SetNativeEnv("LP_NUM_THREADS", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
@@ -208,6 +270,8 @@ public sealed class DesktopWindow : IDisposable
         {
             if (Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
             if (stopRequested) { Log.Info("asked to stop"); break; }
+            FrameInput.Refresh();
+            if (i % 30 == 0) NotePlace();
             HandleWindowKeys();
             double now = clock.Elapsed.TotalSeconds;
             // A screenshot run steps like a headless one, so its picture does not depend on the machine's speed.
@@ -243,7 +307,7 @@ public sealed class DesktopWindow : IDisposable
         return exit;
     }
 
-    bool pendingF12;
+    bool pendingF12, wasMinimised;
     double swapSum, sceneSum, uiSum;
     int drawErrors;
     volatile bool stopRequested;
@@ -262,15 +326,15 @@ public sealed class DesktopWindow : IDisposable
 
     void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        bool alt = FrameInput.KeyDown(KeyboardKey.LeftAlt) || FrameInput.KeyDown(KeyboardKey.RightAlt);
+        if (FrameInput.KeyPressed(KeyboardKey.F11) || (alt && (FrameInput.KeyPressed(KeyboardKey.Enter) || FrameInput.KeyPressed(KeyboardKey.KpEnter))))
         {
             Raylib.ToggleBorderlessWindowed();
             // The key and the settings screen are two ways to the same switch: the player's settings remember it.
             FullscreenToggled?.Invoke(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.Visible = !Overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingF12 = true;
+        if (FrameInput.KeyPressed(KeyboardKey.F3)) Overlay.Visible = !Overlay.Visible;
+        if (FrameInput.KeyPressed(KeyboardKey.F12)) pendingF12 = true;
     }
 
     string? F12Path()
@@ -284,9 +348,12 @@ public sealed class DesktopWindow : IDisposable
     double DrawFrame(Runtime runtime, string? screenshotPath, out bool saved)
     {
         saved = false;
-        if (Raylib.IsWindowMinimized() && screenshotPath == null)
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != wasMinimised) Log.Info(minimised ? "window minimised" : "window restored");
+        wasMinimised = minimised;
+        if (minimised && screenshotPath == null)
         {
-            // Nothing to show; keep the window responsive without spinning.
+            // Nothing to show; keep the window (and signals) answered without spinning.
             Raylib.PollInputEvents();
             Thread.Sleep(16);
             return 0;
@@ -368,6 +435,7 @@ public sealed class DesktopWindow : IDisposable
             audio.Dispose();
             audio = null;
         }
+        if (settings.ScreenshotPath == null) NotePlace();
         Tallgrass.Engine.Rendering.RenderWorld.Drawn = false;
         Ui.Dispose();
         Renderer.Dispose();

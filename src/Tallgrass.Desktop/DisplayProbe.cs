@@ -14,12 +14,20 @@ public static class DisplayProbe
     public static string? WhyNot()
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!asked || display != askedFor) (answer, asked, askedFor) = (Ask(), true, display);
-        return answer;
+        if (answer == null || display != askedFor) (answer, askedFor) = (System.Threading.Tasks.Task.FromResult(Ask()), display);
+        return answer.Result;
     }
 
-    static string? answer, askedFor;
-    static bool asked;
+    /// <summary>Starts asking on another thread, so the OpenGL check costs the start nothing; <see cref="WhyNot"/> waits for it.</summary>
+    public static void BeginAsking()
+    {
+        if (answer != null) return;
+        askedFor = Environment.GetEnvironmentVariable("DISPLAY");
+        answer = System.Threading.Tasks.Task.Run(Ask);
+    }
+
+    static System.Threading.Tasks.Task<string?>? answer;
+    static string? askedFor;
 
     static string? Ask()
     {
@@ -27,7 +35,10 @@ public static class DisplayProbe
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "no X display (DISPLAY is not set; run under xvfb-run, or use --headless)";
-        return Reachable(display) ? GlProbe.WhyNot() : $"cannot reach the X display '{display}'";
+        if (!Reachable(display)) return $"cannot reach the X display '{display}'";
+        // A library without an export we expect: let the window library try and say.
+        try { return GlProbe.WhyNot(); }
+        catch (EntryPointNotFoundException) { return null; }
     }
 
     /// <summary>One line for a native library that would not load: which file is missing, or which C library it wants.</summary>

@@ -33,18 +33,12 @@ public sealed unsafe class GameFont : IDisposable
     {
         folder ??= DefaultFolder;
         string path = Path.Combine(folder, FileName);
-        string charsPath = Path.Combine(folder, CharsFileName);
         if (!File.Exists(path))
         {
             Log.Error($"font {path} is missing; Chinese text will not show");
             return new GameFont(Raylib.GetFontDefault(), false);
         }
-        string chars = File.Exists(charsPath) ? File.ReadAllText(charsPath) : "";
-        var codepoints = new List<int>();
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        foreach (var rune in chars.EnumerateRunes())
-            if (rune.Value >= 127) codepoints.Add(rune.Value);
-        var arr = codepoints.Distinct().ToArray();
+        var arr = Codepoints(folder);
         var font = Raylib.LoadFontEx(path, BaseSize, arr, arr.Length);
         // An unreadable file silently gives the default font back; its texture tells.
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
@@ -60,6 +54,18 @@ public sealed unsafe class GameFont : IDisposable
         return new GameFont(font, true);
     }
 
+    /// <summary>The characters the font is loaded with: printable ASCII and those of the chars file beside it.</summary>
+    public static int[] Codepoints(string folder)
+    {
+        string charsPath = Path.Combine(folder, CharsFileName);
+        string chars = File.Exists(charsPath) ? File.ReadAllText(charsPath) : "";
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        foreach (var rune in chars.EnumerateRunes())
+            if (rune.Value >= 127) codepoints.Add(rune.Value);
+        return codepoints.Distinct().ToArray();
+    }
+
     /// <summary>True when the font has its own glyph for the character (missing ones draw as '?').</summary>
     public bool HasGlyph(int codepoint)
     {
@@ -67,7 +73,10 @@ public sealed unsafe class GameFont : IDisposable
         return i >= 0 && i < Font.GlyphCount && Font.Glyphs[i].Value == codepoint;
     }
 
-    public float Spacing(float size) => size / BaseSize * 0.5f;
+    public float Spacing(float size) => SpacingFor(size);
+
+    /// <summary>The gap the game draws between letters at a size.</summary>
+    public static float SpacingFor(float size) => size / BaseSize * 0.5f;
 
     public Vector2 Measure(string text, float size) =>
         Raylib.MeasureTextEx(Font, text, size, Spacing(size));

@@ -134,6 +134,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     float[] sortKeys = new float[2048];
     MeshRenderer[] sortItems = new MeshRenderer[2048];
 
+    /// <summary>Pixels a unit covers at a distance of one unit, on the picture drawn now.</summary>
+    float pixelsPerUnit;
+
+    /// <summary>Meshes narrower than this many pixels on screen are left out (an animal's parts far off, a pebble).</summary>
+    public float MinPixels { get; set; } = 1.5f;
+
+    /// <summary>Meshes the last frame left out for being smaller than <see cref="MinPixels"/>.</summary>
+    public int TooSmall { get; private set; }
+
     int SortNearFirst()
     {
         int n = visible.Count;
@@ -143,14 +152,21 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             sortKeys = new float[size];
             sortItems = new MeshRenderer[size];
         }
+        // Width on screen ~ box diagonal * pixelsPerUnit / distance: compared squared, no roots.
+        float k = pixelsPerUnit * pixelsPerUnit / (MinPixels * MinPixels);
+        int kept = 0;
         for (int i = 0; i < n; i++)
         {
             var r = visible[i];
-            sortKeys[i] = r.WorldBounds.SqrDistance(eye);
-            sortItems[i] = r;
+            var b = r.WorldBounds;
+            float d2 = b.SqrDistance(eye);
+            if (d2 > 0f && (b.Max - b.Min).LengthSquared() * k < d2) continue;
+            sortKeys[kept] = d2;
+            sortItems[kept++] = r;
         }
-        Array.Sort(sortKeys, sortItems, 0, n);
-        return n;
+        TooSmall = n - kept;
+        Array.Sort(sortKeys, sortItems, 0, kept);
+        return kept;
     }
 
     // Cached so sorting allocates nothing per frame.
@@ -213,6 +229,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         camera.Aspect = width / (float)height;
+        pixelsPerUnit = height / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
         eye = camera.Transform.Position;
         Raylib.ClearBackground(ToRl(camera.Clear == CameraClear.Sky ? settings.Sky.Horizon : camera.BackgroundColor));
 

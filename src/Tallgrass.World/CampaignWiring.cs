@@ -276,8 +276,9 @@ public static class CampaignWiring
         r.Mesh = kind switch
         {
             LevelProp.Flag => flagMesh ??= new MeshBuilder()
-                .AddCylinder(new Vector3(0f, 1.6f, 0f), 0.06f, 0.05f, 3.2f, 6, new Color(0.45f, 0.32f, 0.2f))
-                .AddBox(new Vector3(0.5f, 2.8f, 0f), new Vector3(0.95f, 0.6f, 0.04f), new Color(0.9f, 0.2f, 0.15f)).ToMesh("Flag"),
+                // Tall and yellow: a level's flag is seen over the grass, and never taken for the base's red one.
+                .AddCylinder(new Vector3(0f, 2.5f, 0f), 0.08f, 0.06f, 5f, 6, new Color(0.45f, 0.32f, 0.2f))
+                .AddBox(new Vector3(0.75f, 4.4f, 0f), new Vector3(1.4f, 0.9f, 0.05f), new Color(1f, 0.82f, 0.1f)).ToMesh("Flag"),
             LevelProp.Stones => stonesMesh ??= new MeshBuilder()
                 .AddSphere(new Vector3(0f, 0.25f, 0f), 0.5f, 7, 5, new Color(0.55f, 0.53f, 0.5f))
                 .AddSphere(new Vector3(0.6f, 0.15f, 0.3f), 0.3f, 6, 4, new Color(0.5f, 0.48f, 0.46f)).ToMesh("Stones"),

@@ -82,6 +82,12 @@ public static class GameComposer
         if (hud.Radar?.markers is { } places) places.mission = tasks;
         var side = QuestWiring.Build(world, level, hud, player);
         if (hud.Radar?.markers is { } questPlaces) questPlaces.quests = side.Quests;
+        Hud.GuidePanel.Build(hud, tasks, side.Quests, player, foods, world.Map);
+        var tutorial = TutorialScreen.Build(hud);
+        new SceneObject("First start").AddComponent<FirstStart>().tutorial = tutorial.Controller;
+        tutorial.Hints.player = player;
+        tutorial.Hints.night = NightLevels(level).Contains(level);
+        foreach (var g in side.Givers.Transform.Children) tutorial.Hints.givers.Add(g);
         LoadingScreen.Build(scene);
         return new GameParts
         {

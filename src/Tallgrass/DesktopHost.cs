@@ -10,8 +10,11 @@ internal static class DesktopHost
     /// <summary>Scenes only the desktop build knows (the renderer's test scene).</summary>
     public static void RegisterScenes(SceneManager scenes) => DesktopTestScene.Register(scenes);
 
-    /// <summary>What window managers ask for: title bar, task bar, switcher.</summary>
-    static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
+    /// <summary>What window managers ask for: title bar, task bar, switcher (bigger pictures come from the desktop entry).</summary>
+    static readonly int[] WindowIconSizes = [16, 32, 48, 64];
+
+    /// <summary>Called as the run starts when it will want a window: checks the display while the game loads.</summary>
+    public static void Prepare() => DesktopWindow.Prepare();
 
     public static int Run(Runtime runtime, Options o, string scene, FrameStats stats)
     {
@@ -26,10 +29,18 @@ internal static class DesktopHost
             ScreenshotPath = o.Screenshot,
             ProfileDir = o.Profile != null ? Path.GetFullPath(o.Profile) : Path.GetDirectoryName(Log.FilePath ?? ""),
             FpsFixed = o.Fps != null || o.Screenshot != null,
-            Icons = WindowIconSizes.Select(size => (size, Tallgrass.World.Art.AppIcon.Render(size))).ToList(),
+            // Drawn beside the window's opening, off the start's path.
+            Icons = System.Threading.Tasks.Task.Run(() => (IReadOnlyList<(int, byte[])>)WindowIconSizes.Select(size => (size, Tallgrass.World.Art.AppIcon.Render(size))).ToList()),
         };
         // A screenshot is taken in the window it asked for, whatever the player chose.
         if (o.Screenshot == null) settings.Take(WindowOf(GameSettings.Current), o.Fullscreen);
+        // The window opens where the player left it, at its size unless the command line names one.
+        bool remembers = o.Screenshot == null && o.Bot == null;
+        if (remembers && PlaceOf(GameSettings.Current) is { } place)
+        {
+            if (o.Width != null) place = place with { Width = settings.Width, Height = settings.Height };
+            (settings.Width, settings.Height, settings.Place) = (place.Width, place.Height, place);
+        }
         // The bot plays through keys of its own; the window then leaves the input to it. Its window size is the
         // window's, or the HUD would be laid out for 1280×720 in a window of another size.
         if (o.Bot != null) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
@@ -57,9 +68,31 @@ internal static class DesktopHost
         runtime.Scenes.LoadNow(scene);
         int exit;
         try { exit = window.Run(runtime, stats.BeforeFrame, stats.AfterFrame); }
-        finally { GameSettings.Changed -= apply; }
+        finally
+        {
+            GameSettings.Changed -= apply;
+            if (remembers && window.Place is { } last) RememberPlace(last);
+        }
         stats.Frames = Time.FrameCount;
         return exit;
+    }
+
+    static WindowPlace? PlaceOf(Settings s) => s.Get(GameSettings.WindowPlaced)
+        ? new WindowPlace(s.Get(GameSettings.WindowX), s.Get(GameSettings.WindowY), s.Get(GameSettings.WindowWidth),
+            s.Get(GameSettings.WindowHeight), s.Get(GameSettings.WindowMonitor), s.Get(GameSettings.WindowMaximised))
+        : null;
+
+    static void RememberPlace(WindowPlace p)
+    {
+        if (PlaceOf(GameSettings.Current) == p) return;
+        GameSettings.WindowPlaced.Value = true;
+        GameSettings.WindowX.Value = p.X;
+        GameSettings.WindowY.Value = p.Y;
+        GameSettings.WindowWidth.Value = p.Width;
+        GameSettings.WindowHeight.Value = p.Height;
+        GameSettings.WindowMonitor.Value = p.Monitor;
+        GameSettings.WindowMaximised.Value = p.Maximised;
+        GameSettings.SaveCurrent();
     }
 
     static WindowChoice WindowOf(Settings s) => new(s.Get(GameSettings.Fullscreen), s.Get(GameSettings.VSync), s.Get(GameSettings.FrameCap));

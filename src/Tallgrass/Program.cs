@@ -87,6 +87,8 @@ namespace Tallgrass
                 profileLock = ProfileLock.TryTake(profile, out var lockProblem);
                 if (profileLock == null)
                     return Refuse(lockProblem == ProfileLock.InUse ? $"the profile '{profile}' is {lockProblem}" : $"the profile '{profile}' cannot be locked: {lockProblem}");
+                // Nothing refuses the run from here on: the display and OpenGL are checked while the game loads.
+                if (!o.Headless && (o.Screenshot != null || DesktopAvailable())) DesktopHost.Prepare();
 
                 Log.Configure(profile, o.Console, o.Verbose);
                 // Something planted at the lock's or the log's name was set aside: one line each, here and in the log.
@@ -104,8 +106,6 @@ namespace Tallgrass
                 };
                 // A polite kill, Ctrl+C or a closed terminal ends the run after this frame, so progress is written.
                 QuitSignals.Attach(runtime);
-                // The lock is watched from now on; a write is refused once another game has taken the profile.
-                runtime.AddSystem(profileLock);
 
                 // The player's settings live in a file of their own: a bad one costs settings, never progress.
                 GameSettings.FilePath = Path.Combine(profile, GameSettings.FileName);
@@ -117,6 +117,7 @@ namespace Tallgrass
                 // A run of fixed frames repeats exactly; play in a window runs on the wall clock and never does.
                 bool headless = o.Headless || o.Screenshot == null && !DesktopAvailable();
                 Tallgrass.Engine.Physics.PhysicsWorld.SolveInFixedOrder = headless || o.Screenshot != null;
+                // The store watches the lock: a write is refused once another game has taken the profile.
                 prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName)) { Guard = profileLock };
                 GameBoot.Start(runtime, new LaunchSettings
                 {

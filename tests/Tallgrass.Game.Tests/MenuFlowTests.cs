@@ -72,6 +72,13 @@ public sealed class MenuFlowTests : GameTest
         Press(Key.Enter);
         UntilScene(WorldScenes.Game);
         Assert.Equal(1, StaticData.MissionLevel);
+        // A fresh profile's first level opens with the tutorial; Enter goes through it.
+        var tutorial = rt.ActiveScene.FindFirst<TutorialController>(includeInactive: true)!;
+        Step(2);
+        Assert.True(tutorial.Showing);
+        for (int i = 0; i < tutorial.messages.Length; i++) Press(Key.Enter);
+        Assert.False(tutorial.Showing);
+        Assert.Equal(1f, Time.TimeScale);
 
         task!.Win();
         Seconds(1.6f);

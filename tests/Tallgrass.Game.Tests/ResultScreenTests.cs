@@ -142,11 +142,11 @@ public class ResultScreenTests : GameTest
     }
 
     [Theory]
-    [InlineData(29, true)]
-    [InlineData(30, false)]
-    public void The_last_level_has_no_next_level_button(int level, bool next)
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_last_level_has_no_next_level_button(int beforeLast, bool next)
     {
-        StaticData.MissionLevel = level;
+        StaticData.MissionLevel = Tallgrass.World.Content.LevelsTable.MaxLevel - beforeLast;
         BuildWithWin();
         win.Show(10);
         Assert.Equal(next, nextObj.ActiveSelf);

@@ -57,29 +57,42 @@ public class SoundAndTutorialTests : GameTest
         Assert.All(s.sources, v => Assert.False(v.IsPlaying));
     }
 
-    [Fact]
-    public void Dismissing_the_tutorial_completes_the_mission_and_resumes()
+    // the tutorial's own level, the level played, whether its end completes the mission
+    [Theory]
+    [InlineData(-1, 1, false)]   // the campaign has no tutorial level: dismissing never wins a real mission
+    [InlineData(5, 1, false)]
+    [InlineData(5, 5, true)]
+    public void The_tutorial_steps_through_resumes_and_completes_only_its_own_levels_mission(int own, int played, bool completes)
     {
+        StaticData.MissionLevel = played;
         var g = MiniGame.Build(rt);
         var overlay = new SceneObject("Tutorial", active: false);
         var window = new SceneObject("Window");
         var tut = overlay.AddComponent<TutorialController>();
         tut.message = new SceneObject("Message", overlay.Transform).AddComponent<UiText>();
         tut.window = window;
-        g.mc.Pause();
+        tut.mission_level = own;
         tut.Show();
         Assert.True(overlay.ActiveSelf);
-        Assert.Equal(tut.messages[0], tut.message.Text);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.StartsWith("You are a big cat", tut.message.Text);
+        for (int i = 1; i < tut.messages.Length; i++)
+        {
+            tut.OnClick();
+            Assert.True(overlay.ActiveSelf);
+        }
+        Assert.DoesNotContain("{", tut.message.Text);   // the keys are the live ones
         tut.OnClick();
-        Assert.Equal(1, g.task.completed);
-        Assert.Equal(70, StaticData.ExpCurrent);
+        Assert.Equal(completes ? 1 : 0, g.task.completed);
+        Assert.Equal(completes ? 70 : 0, StaticData.ExpCurrent);
+        Assert.True(StaticData.TutorialCompleted);
         Assert.False(overlay.ActiveSelf);
         Assert.False(window.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(g.joystick.Shown);
+        // Shown again it starts from its first step.
         tut.Show();
-        tut.OnClick();
-        Assert.Equal(2, g.task.completed); // the step count is not reset: a second run ends at once
+        Assert.StartsWith("You are a big cat", tut.message.Text);
     }
 
     [Theory]

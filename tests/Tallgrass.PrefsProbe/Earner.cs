@@ -56,4 +56,29 @@ public static class Earner
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    /// <summary>Times <paramref name="count"/> backup rotations of a real save (what a session start and a scene change cost).</summary>
+    public static int RotateCost(int count)
+    {
+        string dir = Directory.CreateTempSubdirectory("tallgrass-cost-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, PreferenceStore.FileName);
+            File.WriteAllBytes(path, BitFlips.RealSave());
+            var store = new PreferenceStore(path);
+            var times = new List<double>();
+            for (int i = 0; i < count; i++)
+            {
+                store.SetInt("GoldCurrent", i);
+                store.Flush();
+                long t0 = Stopwatch.GetTimestamp();
+                store.Checkpoint(); // nothing left to write: the copy into .1 and the renames alone
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            times.Sort();
+            Console.WriteLine($"rotate-cost: {count} rotations of a {new FileInfo(path).Length}-byte save ({store.BackupsMade} backups made): median {times[count / 2]:0.00} ms, 95th {times[count * 95 / 100]:0.00} ms, worst {times[^1]:0.00} ms");
+            return 0;
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -8,6 +8,8 @@ using Tallgrass.PrefsProbe;
 //   fuzz [--count N] [--seed S]           load N damaged copies of a real save, report crashes, hangs and lost keys
 //   settings-fuzz [--count N] [--seed S]  the same for N damaged copies of a real settings.json
 //   write-cost [--count N]                time one save of a real progress file
+//   bit-flips [--step N]                  flip every bit of a real save (of every N-th byte), load each beside a backup
+//   profile-kit [--game DLL]              a FIFO, a link, a folder and a device at every name the game uses
 return args switch
 {
     ["earn", var file, .. var rest] => Earner.Run(file, rest.Contains("--coalesce-only")),
@@ -15,6 +17,9 @@ return args switch
     ["fuzz", .. var rest] => SaveFuzz.Run(Int(rest, "--count", 10000), Int(rest, "--seed", 1)).Print(),
     ["settings-fuzz", .. var rest] => SettingsFuzz.Run(Int(rest, "--count", 10000), Int(rest, "--seed", 1)).Print(),
     ["write-cost", .. var rest] => Earner.WriteCost(Int(rest, "--count", 300)),
+    ["rotate-cost", .. var rest] => Earner.RotateCost(Int(rest, "--count", 100)),
+    ["bit-flips", .. var rest] => BitFlips.Run(Int(rest, "--step", 1)).Print(),
+    ["profile-kit", .. var rest] => ProfileKit.Run(Text(rest, "--game")).Print(),
     [var file] when !file.StartsWith('-') => TightLoop(file),
     _ => Usage(),
 };
@@ -25,9 +30,15 @@ static int Int(string[] args, string name, int fallback)
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
 }
 
+static string? Text(string[] args, string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Tallgrass.PrefsProbe FILE | earn FILE | crash-probe [--kills N] [--seed S] [--coalesce-only] | fuzz [--count N] [--seed S] | settings-fuzz [--count N] [--seed S] | write-cost");
+    Console.Error.WriteLine("usage: Tallgrass.PrefsProbe FILE | earn FILE | crash-probe [--kills N] [--seed S] [--coalesce-only] | fuzz [--count N] [--seed S] | settings-fuzz [--count N] [--seed S] | write-cost | rotate-cost | bit-flips [--step N] | profile-kit [--game DLL]");
     return 2;
 }
 

@@ -31,7 +31,8 @@ uninstall() {
 case "${1:-}" in
   --uninstall)
     uninstall
-    echo "Tallgrass is uninstalled; your progress is still in ${XDG_DATA_HOME:-$HOME/.local/share}/tallgrass."
+    saves=$data/tallgrass
+    if [ -e "$saves" ]; then echo "Tallgrass is uninstalled; your progress is still in $saves."; else echo "Tallgrass is uninstalled."; fi
     exit 0 ;;
   "") ;;
   *) echo "usage: ./install.sh [--uninstall]" >&2; exit 2 ;;

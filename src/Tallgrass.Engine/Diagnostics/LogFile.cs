@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 using Serilog.Core;
@@ -25,6 +24,7 @@ public sealed class LogFile : ILogEventSink, IDisposable
     readonly StringWriter text = new(System.Globalization.CultureInfo.InvariantCulture);
     SafeFileHandle? handle;
     long offset;
+    bool rollFailed;
 
     LogFile(string? path, SafeFileHandle handle, long offset, ITextFormatter format)
     {
@@ -52,47 +52,19 @@ public sealed class LogFile : ILogEventSink, IDisposable
     {
         size = 0;
         problem = null;
-        var fs = DiskFileSystem.Instance;
-        for (int round = 0; round < 3; round++)
+        if (!OperatingSystem.IsLinux())
         {
-            var kind = fs.Kind(path);
-            if (kind is not (FileKind.Missing or FileKind.Regular))
+            try
             {
-                string? aside = AtomicFile.SetAside(path, kind, why: "in the way");
-                found = $"{Path.GetFileName(path)} in the profile folder was {kind.Describe()}, not a file; " +
-                    (aside != null ? $"set it aside as {Path.GetFileName(aside)}" : "it could not be moved");
-                if (aside == null) { problem = found; return null; }
-                continue;
+                var ph = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+                size = RandomAccess.GetLength(ph);
+                return ph;
             }
-            if (!OperatingSystem.IsLinux())
-            {
-                try
-                {
-                    var ph = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
-                    size = RandomAccess.GetLength(ph);
-                    return ph;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = AtomicFile.Reason(e); return null; }
-            }
-            int fd = DiskFileSystem.Open(path, DiskFileSystem.OWrOnly | DiskFileSystem.OCreat | DiskFileSystem.ONoFollow |
-                DiskFileSystem.ONonBlock | DiskFileSystem.ONoCtty | DiskFileSystem.OCloExec, 0x1A4 /* 0644 */);
-            if (fd < 0)
-            {
-                int errno = Marshal.GetLastPInvokeError();
-                if (fs.Kind(path) is not (FileKind.Missing or FileKind.Regular)) continue; // swapped in meanwhile
-                problem = Marshal.GetPInvokeErrorMessage(errno);
-                return null;
-            }
-            var h = new SafeFileHandle(fd, ownsHandle: true);
-            if (DiskFileSystem.StatFd(fd, out var st) && DiskFileSystem.KindOf(st.Mode) == FileKind.Regular)
-            {
-                size = st.Size;
-                return h;
-            }
-            h.Dispose();
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = AtomicFile.Reason(e); return null; }
         }
-        problem = "the name keeps changing";
-        return null;
+        var h = DiskFileSystem.OpenOwnFile(path, DiskFileSystem.OWrOnly, ref found, out var st, out problem);
+        size = st.Size;
+        return h;
     }
 
     public void Emit(LogEvent logEvent)
@@ -110,7 +82,7 @@ public sealed class LogFile : ILogEventSink, IDisposable
                 offset += bytes.Length;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { } // a full disk costs the line
-            if (offset >= RollBytes && path != null) Roll();
+            if (offset >= RollBytes && path != null && !rollFailed) Roll();
         }
     }
 
@@ -129,6 +101,8 @@ public sealed class LogFile : ILogEventSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         string? found = null;
         handle = OpenRegular(path!, ref found, out offset, out _);
+        // The old one could not be moved (something in the way of tallgrass.log.1): keep writing, stop trying.
+        rollFailed = offset >= RollBytes;
     }
 
     public void Dispose()

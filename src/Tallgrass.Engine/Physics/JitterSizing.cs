@@ -20,6 +20,21 @@ internal static class JitterSizing
     static readonly FieldInfo? islandBodies = island?.FieldType.GetField("InternalBodies", Inst);
     static readonly FieldInfo? arbiters = typeof(World).GetField("arbiters", Inst);
     static readonly FieldInfo? shards = arbiters?.FieldType.GetField("dictionaries", Inst);
+    static readonly FieldInfo? treeNodes = typeof(Jitter2.Collision.DynamicTree).GetField("nodes", Inst);
+
+    /// <summary>Room for this many nodes in the tree's node array (grown the way the tree grows it, by doubling).</summary>
+    public static void TreeNodes(Jitter2.Collision.DynamicTree tree, int count)
+    {
+        try
+        {
+            if (treeNodes?.GetValue(tree) is not Jitter2.Collision.DynamicTree.Node[] nodes || nodes.Length == 0 || nodes.Length >= count) return;
+            int size = nodes.Length;
+            while (size < count) size *= 2;
+            Array.Resize(ref nodes, size);
+            treeNodes.SetValue(tree, nodes);
+        }
+        catch (Exception e) when (e is ArgumentException or TargetException or FieldAccessException) { }
+    }
 
     /// <summary>Room for this many contacts and connections on the body, and bodies on its island.</summary>
     public static void Body(JBody body, int count)

@@ -228,6 +228,19 @@ partial class PhysicsWorld
 
     static bool Near(Vector3 a, Vector3 b, float eps) => MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps;
 
+    /// <summary>
+    /// Room in the package's tree for this many more terrain triangles, made now: the tree doubles its node
+    /// array as it fills, and the last doublings (copies of 8, 16 and 33 MB) were the slowest frames of a
+    /// world switching its ground on. A bigger array changes no node's place, so no result changes.
+    /// </summary>
+    public void ReserveTerrain(int triangles)
+    {
+        if (triangles <= 0) return;
+        // A leaf and an inner node for each proxy.
+        long need = 2L * (world.DynamicTree.Proxies.Count + triangles) + 1024;
+        if (need < int.MaxValue / 2) JitterSizing.TreeNodes(world.DynamicTree, (int)need);
+    }
+
     void AttachTerrain(TerrainCollider t)
     {
         var body = world.CreateRigidBody();

@@ -21,6 +21,8 @@ public sealed class TerrainCollider : Collider
     public int SamplesZ => samplesZ;
     public float CellSize => cellSize;
     public ReadOnlySpan<float> Heights => heights;
+    /// <summary>The triangles the physics package is given for this grid (two a cell).</summary>
+    public int TriangleCount => heights == null ? 0 : 2 * Math.Max(0, samplesX - 1) * Math.Max(0, samplesZ - 1);
     /// <summary>Extent of the grid along X and Z.</summary>
     public Vector2 Extent => new((samplesX - 1) * cellSize, (samplesZ - 1) * cellSize);
 

@@ -177,6 +177,42 @@ public sealed partial class DiskFileSystem : IFileSystem
 
     public void CreateFolder(string path) => Directory.CreateDirectory(path);
 
+    /// <summary>
+    /// Opens (or makes) the regular file at <paramref name="path"/> to write (Linux: <paramref name="access"/>
+    /// O_WRONLY or O_RDWR) without following a link and without blocking; anything else at the name is set aside
+    /// first, and <paramref name="found"/> says what it was, for one line. Null with the reason when it cannot be.
+    /// </summary>
+    internal static SafeFileHandle? OpenOwnFile(string path, int access, ref string? found, out Stat st, out string? problem)
+    {
+        st = default;
+        problem = null;
+        for (int round = 0; round < 3; round++)
+        {
+            var kind = Instance.Kind(path);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                string? aside = AtomicFile.SetAside(path, kind, why: "in the way");
+                found = $"{Path.GetFileName(path)} in the profile folder was {kind.Describe()}, not a file; " +
+                    (aside != null ? $"set it aside as {Path.GetFileName(aside)}" : "it could not be moved");
+                if (aside == null) { problem = found; return null; }
+                continue;
+            }
+            int fd = Open(path, access | OCreat | ONoFollow | ONonBlock | ONoCtty | OCloExec, 0x1A4 /* 0644 */);
+            if (fd < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (Instance.Kind(path) is not (FileKind.Missing or FileKind.Regular)) continue; // swapped in meanwhile
+                problem = AtomicFile.Reason(new IOException(Marshal.GetPInvokeErrorMessage(errno), errno));
+                return null;
+            }
+            var h = new SafeFileHandle(fd, ownsHandle: true);
+            if (StatFd(fd, out st) && KindOf(st.Mode) == FileKind.Regular) return h;
+            h.Dispose();
+        }
+        problem = $"{Path.GetFileName(path)} keeps changing under the game";
+        return null;
+    }
+
     public IReadOnlyList<string> List(string folder, string prefix)
     {
         var found = new List<string>();

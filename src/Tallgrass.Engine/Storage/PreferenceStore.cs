@@ -64,8 +64,14 @@ public sealed class PreferenceStore : IRuntimeSystem
     readonly List<string> dropped = new();
     /// <summary>Where the values came from: the file, a backup's path, or null (fresh start).</summary>
     public string? LoadedFrom { get; private set; }
-    /// <summary>Asked before every write; a reason from it fails the write (another game took the profile).</summary>
+    /// <summary>
+    /// Asked before every write and every <see cref="GuardSeconds"/> of the frames' time; a reason from it fails the
+    /// write (another game took the profile), the first one at once, so the player is told even with nothing to save.
+    /// </summary>
     public IWriteGuard? Guard { get; set; }
+    public const double GuardSeconds = 0.5;
+    double sinceGuard;
+    bool guardRefused;
     /// <summary>
     /// For the player, when the save could not be used as it was ("The save was damaged: its backup was loaded"),
     /// else null. The log has the details.
@@ -173,13 +179,7 @@ public sealed class PreferenceStore : IRuntimeSystem
         catch (Exception e)
         {
             // Keep the changes in memory and try again at the next change; the old file is never lost.
-            string reason = e is IOException or UnauthorizedAccessException or NotSupportedException ? AtomicFile.Reason(e) : e.Message;
-            FailureCount++;
-            waitForChange = true;
-            if (LastFailure != reason) Log.Warn($"progress could not be written to {FilePath}: {reason} ({e.Message})");
-            LastFailure = reason;
-            try { WriteFailed?.Invoke(reason); }
-            catch (Exception ex) { Log.Exception(ex, "while telling of a failed save"); }
+            Failed(e is IOException or UnauthorizedAccessException or NotSupportedException ? AtomicFile.Reason(e) : e.Message, e.Message);
             return false;
         }
         dirty = false;
@@ -248,9 +248,30 @@ public sealed class PreferenceStore : IRuntimeSystem
         return true;
     }
 
+    void Failed(string reason, string detail)
+    {
+        FailureCount++;
+        waitForChange = true;
+        if (LastFailure != reason) Log.Warn($"progress could not be written to {FilePath}: {reason} ({detail})");
+        LastFailure = reason;
+        try { WriteFailed?.Invoke(reason); }
+        catch (Exception ex) { Log.Exception(ex, "while telling of a failed save"); }
+    }
+
     void IRuntimeSystem.EndFrame(float realDt)
     {
         sinceWrite += realDt;
+        sinceGuard += realDt;
+        // The guard is asked now and then too, not only at a write: the player hears at once that saving stopped.
+        if (Guard != null && !guardRefused && sinceGuard >= GuardSeconds)
+        {
+            sinceGuard = 0;
+            if (Guard.WhyNot() is { } why)
+            {
+                guardRefused = true;
+                Failed(why, "no more writes");
+            }
+        }
         if (dirty && !waitForChange && (soon || sinceWrite >= CoalesceSeconds)) Flush();
     }
 
@@ -507,7 +528,11 @@ public sealed class PreferenceStore : IRuntimeSystem
             try
             {
                 var kind = Files.Kind(copies[i]);
-                if (kind == FileKind.Folder) continue;
+                if (kind == FileKind.Folder)
+                {
+                    Log.Warn($"{copies[i]} is a folder, not a file; left it as it is");
+                    continue;
+                }
                 Files.Delete(copies[i]);
                 if (kind != FileKind.Regular) Log.Warn($"{copies[i]} was {kind.Describe()}, not a file; removed it (what it led to is untouched)");
             }

@@ -7,22 +7,20 @@ namespace Tallgrass.Engine;
 /// One running game per profile folder: an advisory lock on <c>tallgrass.lock</c> in it, held while the game runs
 /// and let go by the system however the process ends (a kill -9 included), so a stale lock never blocks a start.
 /// Two games on one profile would each overwrite the other's progress. The name is opened without following a link
-/// and only as a regular file (anything else there is set aside); a lock file removed while the game runs is
-/// noticed within <see cref="CheckSeconds"/> and taken again, or, when another game has taken it meanwhile,
-/// progress writes stop (<see cref="WhyNot"/>) and the player is told.
+/// and only as a regular file (anything else there is set aside). As the progress store's guard it is asked now
+/// and then (<see cref="PreferenceStore.GuardSeconds"/>) and before each write: a lock file removed while the game
+/// runs is taken again, or, when another game has taken it meanwhile, progress writes stop (<see cref="WhyNot"/>)
+/// and the player is told.
 /// </summary>
-public sealed partial class ProfileLock : IDisposable, IRuntimeSystem, IWriteGuard
+public sealed partial class ProfileLock : IDisposable, IWriteGuard
 {
     public const string FileName = "tallgrass.lock";
     public const string InUse = "in use by another running Tallgrass";
-    /// <summary>Real seconds between two looks at the lock file's name (one stat; nothing when unchanged).</summary>
-    public const double CheckSeconds = 0.5;
 
     readonly string path;
     SafeFileHandle? handle;
     FileStream? portable;
     DiskFileSystem.Stat held;
-    double sinceCheck;
     string? lost;
 
     ProfileLock(string path) => this.path = path;
@@ -44,29 +42,14 @@ public sealed partial class ProfileLock : IDisposable, IRuntimeSystem, IWriteGua
 
     string? Take()
     {
-        // A few rounds: a thing set aside, or a name swapped between our open and our lock, means another look.
-        for (int round = 0; round < 4; round++)
+        // Another look when the name was swapped between our open and our lock (a game setting it aside, a removal).
+        for (int round = 0; round < 3; round++)
         {
-            var kind = DiskFileSystem.Instance.Kind(path);
-            if (kind is not (FileKind.Missing or FileKind.Regular))
-            {
-                if (SetAside(kind) is { } stuck) return stuck;
-                continue;
-            }
-            int fd = DiskFileSystem.Open(path, DiskFileSystem.ORdWr | DiskFileSystem.OCreat | DiskFileSystem.ONoFollow |
-                DiskFileSystem.ONonBlock | DiskFileSystem.ONoCtty | DiskFileSystem.OCloExec, 0x1A4 /* 0644 */);
-            if (fd < 0)
-            {
-                int errno = Marshal.GetLastPInvokeError();
-                if (DiskFileSystem.Instance.Kind(path) is not (FileKind.Missing or FileKind.Regular)) continue; // swapped in meanwhile
-                return AtomicFile.Reason(new IOException(Marshal.GetPInvokeErrorMessage(errno), errno));
-            }
-            var h = new SafeFileHandle(fd, ownsHandle: true);
-            if (!DiskFileSystem.StatFd(fd, out var st) || DiskFileSystem.KindOf(st.Mode) != FileKind.Regular)
-            {
-                h.Dispose();
-                continue;
-            }
+            string? found = null;
+            var h = DiskFileSystem.OpenOwnFile(path, DiskFileSystem.ORdWr, ref found, out var st, out var problem);
+            Found ??= found;
+            if (h == null) return problem!;
+            int fd = (int)h.DangerousGetHandle();
             if (Flock(fd, LockEx | LockNb) != 0)
             {
                 int errno = Marshal.GetLastPInvokeError();
@@ -86,14 +69,6 @@ public sealed partial class ProfileLock : IDisposable, IRuntimeSystem, IWriteGua
             return null;
         }
         return $"its {FileName} keeps changing under the game";
-    }
-
-    string? SetAside(FileKind kind)
-    {
-        string? aside = AtomicFile.SetAside(path, kind, why: "in the way");
-        if (aside == null) return $"{FileName} in it is {kind.Describe()} and cannot be moved";
-        Found = $"{FileName} in the profile folder was {kind.Describe()}, not a file; set it aside as {Path.GetFileName(aside)}";
-        return null;
     }
 
     // The pid is only a courtesy for whoever looks; a full disk costs it, never the start or the exit.
@@ -123,14 +98,6 @@ public sealed partial class ProfileLock : IDisposable, IRuntimeSystem, IWriteGua
     {
         Check();
         return lost;
-    }
-
-    void IRuntimeSystem.EndFrame(float realDt)
-    {
-        sinceCheck += realDt;
-        if (sinceCheck < CheckSeconds) return;
-        sinceCheck = 0;
-        Check();
     }
 
     void Check()

@@ -21,6 +21,8 @@ public sealed class Canvas : Component
     [field: Configured] public int SortOrder { get; set; }
     /// <summary>Canvas units the layout needs across; the scale (user scale included) never makes it narrower. 0 = no limit.</summary>
     [field: Configured] public float MinWidth { get; set; }
+    /// <summary>Canvas units the layout needs from top to bottom, kept the same way. 0 = no limit.</summary>
+    [field: Configured] public float MinHeight { get; set; }
     /// <summary>World canvases: world units per canvas unit.</summary>
     [field: Configured] public float WorldScale { get; set; } = 0.01f;
     /// <summary>World canvases: turn to face the camera (upright) when drawn.</summary>
@@ -69,6 +71,7 @@ public sealed class Canvas : Component
         float scale = MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight)) * user;
         // A layout that needs its width (the HUD's top row) grows only as far as it still fits.
         if (MinWidth > 0f && window.X / scale < MinWidth) scale = window.X / MinWidth;
+        if (MinHeight > 0f && window.Y / scale < MinHeight) scale = window.Y / MinHeight;
         return scale;
     }
 

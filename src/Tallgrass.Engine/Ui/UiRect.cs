@@ -22,6 +22,12 @@ public sealed class UiRect : Component, IAnimatable
     [field: Configured] public Vector2 SizeDelta { get; set; } = new(100f, 100f);
     /// <summary>A grid (or another driver) places this rectangle; set it to keep it out of layouts.</summary>
     [field: Configured] public bool IgnoreLayout { get; set; }
+    /// <summary>
+    /// Shrinks (evenly, never grows) so the rectangle stays inside its parent less <see cref="FitMargin"/> on each
+    /// side: a card laid out for 1280×720 still fits a small window at a large interface size.
+    /// </summary>
+    [field: Configured] public bool ShrinkToFit { get; set; }
+    [field: Configured] public float FitMargin { get; set; } = 16f;
 
     #region Pose (stored in the transform)
     /// <summary>Pivot position from the anchor reference point, canvas units (y up).</summary>

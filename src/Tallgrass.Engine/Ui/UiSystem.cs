@@ -254,7 +254,13 @@ public sealed class UiSystem : ISceneSystem
         var pivotPos = aMin + (aMax - aMin) * r.Pivot + r.AnchoredPosition;
         var local = new RectF(-r.Pivot.X * size.X, -r.Pivot.Y * size.Y, size.X, size.Y);
         float rot = r.Rotation;
-        var m = Matrix3x2.CreateScale(r.Scale) * Matrix3x2.CreateRotation(rot * MathX.Deg2Rad) * Matrix3x2.CreateTranslation(pivotPos);
+        var scale = r.Scale;
+        if (r.ShrinkToFit && size.X > 0f && size.Y > 0f)
+        {
+            float room = MathF.Min((pr.Width - 2f * r.FitMargin) / size.X, (pr.Height - 2f * r.FitMargin) / size.Y);
+            if (room < 1f) scale *= MathF.Max(room, 0.05f);
+        }
+        var m = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(rot * MathX.Deg2Rad) * Matrix3x2.CreateTranslation(pivotPos);
         r.SetLayout(local, m * parent.CanvasMatrix, toScreen, parent.accumulatedRotation + rot);
         if (!keepIndex) Stamp(r);
     }

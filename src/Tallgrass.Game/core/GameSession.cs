@@ -33,6 +33,8 @@ public sealed class GameSession
     public readonly LaunchState Launch;
     /// <summary>Per mission level, whether it is open without unlocking (its count is the number of levels).</summary>
     public bool[] FreeLevels { get; internal set; }
+    /// <summary>Per mission level, how many of the roster's first allies it starts with in the herd.</summary>
+    public int[] TamedAtStart { get; internal set; } = [];
     /// <summary>What the menu and the win screen tell of each level.</summary>
     public LevelFact[] LevelFacts { get; internal set; } = [];
     public readonly HostState Host = new();
@@ -84,6 +86,7 @@ public sealed class ProgressState
     public int MissionLevel = 1;
     public int HigestLevel = 1;
     public bool TutorialCompleted;
+    public int HintsShown;
     public Dictionary<string, AudioClip> Audio = new(StringComparer.Ordinal);
     public AllyInfo AllyInfo = new();
     public bool Loaded;

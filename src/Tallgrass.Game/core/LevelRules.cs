@@ -14,6 +14,16 @@ public static class LevelRules
     /// <summary>Playable without unlocking it first.</summary>
     public static bool IsFree(int level) => level >= 0 && level < free.Length && free[level];
 
+    /// <summary>Hands over how many of the roster's first allies each level starts with in the herd.</summary>
+    public static void StartHerds(IEnumerable<int> tamedByLevel) => GameSession.Current.TamedAtStart = tamedByLevel.ToArray();
+
+    /// <summary>How many of the roster's first allies <paramref name="level"/> starts with in the herd.</summary>
+    public static int TamedAtStart(int level)
+    {
+        var t = GameSession.Current.TamedAtStart;
+        return level >= 0 && level < t.Length ? t[level] : 0;
+    }
+
     static LevelFact[] facts { get => GameSession.Current.LevelFacts; set => GameSession.Current.LevelFacts = value; }
 
     /// <summary>What the menu and the win screen tell of each level, handed over at boot with the rest.</summary>

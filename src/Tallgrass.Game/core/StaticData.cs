@@ -21,8 +21,11 @@ public static class StaticData
     public static readonly StoredInt GoldKey = new("GoldCurrent", 0, int.MaxValue, 200);
     public static readonly StoredInt ExpKey = new("GoldTotal", 0, int.MaxValue, 0); // holds experience
     public static readonly StoredInt PlayerLevelKey = new("PlayerLevel", 1, int.MaxValue, 1);
-    public static readonly StoredInt HigestLevelKey = new("HigestLevel", 1, 30, 1);
+    /// <summary>The highest level reached: up to the last level of the levels table (handed over at boot).</summary>
+    public static StoredInt HigestLevelKey => new("HigestLevel", 1, Math.Max(1, LevelRules.MaxLevel), 1);
     public static readonly StoredInt TutorialKey = new("TutorialCompleted", 0, 1, 0);
+    /// <summary>The first-time hints already given (one bit each, <see cref="FirstTimeHints.Hint"/>).</summary>
+    public static readonly StoredInt HintsKey = new("HintsShown", 0, FirstTimeHints.All, 0);
     public static readonly StoredInt ChildCountKey = new("ChildCount", 0, int.MaxValue, 0);
     public static readonly StoredInt AllyCountKey = new("AllyCount", 0, int.MaxValue, 0);
     public const int MinStatLevel = 1, MaxStatLevel = 11;
@@ -37,7 +40,7 @@ public static class StaticData
 
     /// <summary>The keys this store reads and writes, in writing order.</summary>
     public static IEnumerable<StoredInt> StoredKeys =>
-        new[] { GoldKey, ExpKey, PlayerLevelKey, HigestLevelKey, TutorialKey, ChildCountKey, AllyCountKey }.Concat(levelKeys.Select(l => l.key));
+        new[] { GoldKey, ExpKey, PlayerLevelKey, HigestLevelKey, TutorialKey, HintsKey, ChildCountKey, AllyCountKey }.Concat(levelKeys.Select(l => l.key));
 
     /// <summary>The stored value of <paramref name="key"/> when it is there and in range, else its default (and a log line saying why).</summary>
     public static int Read(StoredInt key, bool logMissing = true)
@@ -70,6 +73,8 @@ public static class StaticData
     public static int MissionLevel { get => P.MissionLevel; set => P.MissionLevel = value; }
     public static int HigestLevel { get => P.HigestLevel; set => P.HigestLevel = value; }
     public static bool TutorialCompleted { get => P.TutorialCompleted; set => P.TutorialCompleted = value; }
+    /// <summary>The first-time hints already given, one bit each.</summary>
+    public static int HintsShown { get => P.HintsShown; set => P.HintsShown = value; }
     public static Dictionary<string, AudioClip> Audio { get => P.Audio; set => P.Audio = value; }
     public static AllyInfo ally_info { get => P.AllyInfo; set => P.AllyInfo = value; }
     public static bool loaded { get => P.Loaded; set => P.Loaded = value; }
@@ -127,6 +132,7 @@ public static class StaticData
         PlayerLevel = Read(PlayerLevelKey);
         HigestLevel = Read(HigestLevelKey);
         TutorialCompleted = Read(TutorialKey) == 1;
+        HintsShown = Read(HintsKey, logMissing: false);
         ally_info.Init(Read(AllyCountKey), Read(ChildCountKey));
         foreach (var (type, key) in levelKeys) StatLevels[type] = Read(key);
     }
@@ -152,6 +158,7 @@ public static class StaticData
         PlayerLevel = 1;
         HigestLevel = 1;
         TutorialCompleted = false;
+        HintsShown = 0;
         foreach (var t in statOrder) StatLevels[t] = 1;
         Save();
     }
@@ -178,6 +185,7 @@ public static class StaticData
         Write(PlayerLevelKey, PlayerLevel);
         Write(HigestLevelKey, HigestLevel);
         Write(TutorialKey, TutorialCompleted ? 1 : 0);
+        Write(HintsKey, HintsShown);
         Write(ChildCountKey, ally_info.child_count);
         Write(AllyCountKey, ally_info.ally_count);
         foreach (var (type, key) in levelKeys) Write(key, StatLevels[type]);
@@ -196,6 +204,7 @@ public static class StaticData
         MissionLevel = 1;
         HigestLevel = 1;
         TutorialCompleted = false;
+        HintsShown = 0;
         ally_info = new AllyInfo();
         StatLevels = NewLevels();
         StatUpgradePrices = NewPrices();

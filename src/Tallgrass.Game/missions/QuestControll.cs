@@ -14,6 +14,8 @@ public class QuestControll : Component
     [NotCopied] public bool isCurrentQuest;
     [NotCopied] public bool isComleted;
     [NotCopied] public int total_req;
+    /// <summary>Where the quest wants the player now (<see cref="Guide.ForQuest"/>); null: nowhere to show.</summary>
+    [NotCopied] public Transform? guide;
 
     public SphereCollider? zone => GetComponent<SphereCollider>();
 

@@ -314,6 +314,13 @@ public class TaskController : Component
     #endregion
 
     #region Zone and arrow
+    /// <summary>Where the mission wants the player now (<see cref="Guide.ForMission"/>), refreshed twice a second; null: nowhere to show.</summary>
+    [NotCopied] public Transform? GuideTarget;
+    float guideLeft;
+
+    /// <summary>The way is shown: guidance is not off and the player is not already where it counts.</summary>
+    public bool GuideShown => GuideTarget != null && !(current_task.ZoneReq && correct_zone && GuideTarget == Transform);
+
     protected override void OnUpdate()
     {
         if (isTimer && timer >= 0f)
@@ -321,13 +328,27 @@ public class TaskController : Component
             timer -= Time.DeltaTime;
             if (timerText != null) timerText.Text = FormatTime(timer);
         }
+        // Nobody sees the way in a headless run: it is not worked out there.
+        if (!Launch.Headless && (guideLeft -= Time.DeltaTime) <= 0f)
+        {
+            guideLeft = 0.5f;
+            GuideTarget = GameSettings.Current.Get(GameSettings.Guide) == Guidance.Off ? null
+                : Guide.ForMission(this, MainConroller.Instance?.player ?? PlayerController.Instance);
+        }
         if (arrow == null) return;
-        if (current_task.ZoneReq)
+        if (current_task.ZoneReq && (GuideTarget == null || GuideTarget == Transform))
         {
             tmpVect3 = Transform.Position;
             arrow.LookAt(tmpVect3);
             arrow.Rotate(Vector3.UnitX, 90f);
-            SetArrow(!correct_zone);
+            SetArrow(!correct_zone && GameSettings.Current.Get(GameSettings.Guide) == Guidance.Full);
+        }
+        else if (GuideTarget != null && GameSettings.Current.Get(GameSettings.Guide) == Guidance.Full)
+        {
+            // No zone (or a body to pick up first): the arrow shows the nearest that counts.
+            arrow.LookAt(GuideTarget.Position);
+            arrow.Rotate(Vector3.UnitX, 90f);
+            SetArrow(true);
         }
         else SetArrow(false);
     }
@@ -344,7 +365,7 @@ public class TaskController : Component
         {
             var t = current_task;
             if (Count(t) != 0 && t.point != null && !t.point.Object.IsDestroyed) Transform.Position = t.point.Position;
-            SetArrow(t.ZoneReq && !correct_zone);
+            if (GuideTarget == null || GuideTarget == Transform) SetArrow(t.ZoneReq && !correct_zone && GameSettings.Current.Get(GameSettings.Guide) == Guidance.Full);
             yield return Wait.Seconds(1f);
         }
     }

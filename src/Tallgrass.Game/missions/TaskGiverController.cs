@@ -195,8 +195,18 @@ public class TaskGiverController : Component
     #endregion
 
     #region Arrow
+    float guideLeft;
+
     protected override void OnUpdate()
     {
+        if (!Launch.Headless && (guideLeft -= Time.DeltaTime) <= 0f)
+        {
+            guideLeft = 0.5f;
+            bool off = GameSettings.Current.Get(GameSettings.Guide) == Guidance.Off;
+            var p = MainConroller.Instance?.player ?? PlayerController.Instance;
+            foreach (var q in ActiveQuestsList)
+                if (q.IsAlive) q.guide = off ? null : Guide.ForQuest(q, p);
+        }
         if (QuestsPanel != null)
         {
             bool any = ActiveQuestsList.Exists(q => !q.isComleted);

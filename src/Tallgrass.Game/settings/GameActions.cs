@@ -21,6 +21,10 @@ public static class GameActions
         new("Ally",         "Tame / breed",  [Key.T],                       [GamepadButton.RightBumper]),
         new("Sleep",        "Sleep",         [Key.Z],                       [GamepadButton.LeftBumper]),
         new("Quest",        "Next quest",    [Key.Q],                       [GamepadButton.Back]),
+        // The D-pad moves the menus' highlight only: in play it is free.
+        new("Sense",        "Sense",         [Key.F],                       [GamepadButton.DPadDown]),
+        new("Recenter",     "Camera behind", [Key.C],                       [GamepadButton.RightStick]),
+        new("Help",         "How to play",   [Key.H, Key.F1],               [GamepadButton.DPadUp]),
         new(Pause,          "Pause / back",  [Key.Escape, Key.P],           [GamepadButton.Start], Context: BindingContext.Both),
         new(Submit,         "Menus: press",  [Key.Enter, Key.KeypadEnter],  [GamepadButton.A], Context: BindingContext.Menu),
         new("Cancel",       "Menus: back",   [Key.Backspace],               [GamepadButton.Back], Context: BindingContext.Menu),

@@ -26,7 +26,8 @@ public sealed class MenuController : Component
     [NotCopied] public List<SceneObject> Blocks = new();
     public int currentBlock;
     [NotCopied] public UiGridLayout? GLG_Block;
-    public int CountLevels = 30;
+    /// <summary>The levels the grid shows (1 to the last of the levels table), set when the menu starts.</summary>
+    public int CountLevels;
     public int CountInGroup = 10;
     /// <summary>"Delete all progress?" and its No button, which has the focus when it comes up.</summary>
     public SceneObject? clear_confirm;
@@ -169,9 +170,14 @@ public sealed class MenuController : Component
     protected override void OnUpdate()
     {
         if (level_info == null) return;
+        // The pointer's level while the mouse is in use, else the one the keys are on.
+        bool mouse = Engine.Input.Input.LastDevice is Engine.Input.InputDevice.Mouse or Engine.Input.InputDevice.Touch;
         LvlButton? on = null;
         foreach (var b in lvl_buttons)
-            if (b.btn != null && (b.btn.IsHovered || b.btn.IsFocused) && b.Object.ActiveInHierarchy) { on = b; if (b.btn.IsHovered) break; }
+        {
+            if (b.btn == null || !b.Object.ActiveInHierarchy) continue;
+            if (mouse ? b.btn.IsHovered : b.btn.IsFocused) { on = b; break; }
+        }
         if (on == described) return;
         described = on;
         level_info.Text = on == null ? "" : Describe(on.lvl);

@@ -59,9 +59,11 @@ public sealed class RadarMarkers : Component
         Transform.LocalEulerAngles = new Vector3(0f, 0f, a);
         if (mission != null && Find("Mission") is { } zone)
         {
-            bool wants = mission.IsAlive && mission.current_task is { ZoneReq: true };
-            zone.target = wants ? mission.Transform : null;
-            zone.visible = wants;
+            // Where the mission wants the player: its zone, or the nearest that counts (none with guidance off).
+            var to = !mission.IsAlive ? null : Launch.Headless ? (mission.current_task is { ZoneReq: true } ? mission.Transform : null)
+                : mission.GuideShown ? mission.GuideTarget : null;
+            zone.target = to;
+            zone.visible = to != null;
         }
         if (quests != null) FillQuests(quests);
         var at = player.Position;
@@ -95,9 +97,9 @@ public sealed class RadarMarkers : Component
             while (list != null && q == null && next < list.Count)
             {
                 var c = list[next++];
-                if (c.IsAlive && !c.isComleted && c.CurrentQuest.ZoneReq) q = c;
+                if (c.IsAlive && !c.isComleted && (Launch.Headless ? c.CurrentQuest.ZoneReq : c.guide != null)) q = c;
             }
-            m.target = q?.Transform;
+            m.target = q == null ? null : Launch.Headless ? q.Transform : q.guide;
             m.visible = q != null;
             m.selected = q != null && q.isCurrentQuest;
         }

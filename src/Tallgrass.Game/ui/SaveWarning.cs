@@ -21,15 +21,29 @@ public sealed class SaveWarning : Component
     string? pending, notice;
     double shownAt = double.NegativeInfinity, shownFor, failureShownAt = double.NegativeInfinity;
 
-    /// <summary>The line as a small panel of its own at the top of <paramref name="hud"/>.</summary>
-    public static SaveWarning AddTo(SceneObject hud)
+    /// <summary>A dark band behind the line, shown only with it, so it reads over the landscape and the buttons.</summary>
+    public UiImage? band;
+
+    /// <summary>
+    /// The line as a small panel of its own in <paramref name="parent"/>: under the HUD's popup line, or where
+    /// <paramref name="anchor"/> and <paramref name="offset"/> say (the menu keeps it clear of its grid).
+    /// </summary>
+    public static SaveWarning AddTo(SceneObject parent, Vector2? anchor = null, Vector2? offset = null, float height = 40f)
     {
-        var o = new SceneObject("SaveWarning", hud.Transform);
-        o.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(900f, 44f), new Vector2(0f, -176f), new Vector2(0.5f, 1f));
+        var at = anchor ?? new Vector2(0.5f, 1f);
+        var o = new SceneObject("SaveWarning", parent.Transform);
+        o.AddComponent<UiRect>().Place(at, new Vector2(1000f, height), offset ?? new Vector2(0f, -256f), at);
         var w = o.AddComponent<SaveWarning>();
-        w.label = o.AddComponent<UiText>();
-        w.label.FontSize = 28f;
-        w.label.Color = new Color(1f, 0.55f, 0.45f, 1f);
+        w.band = o.AddComponent<UiImage>();
+        w.band.Color = new Color(0.08f, 0.05f, 0.04f, 0.72f);
+        w.band.CornerRadius = 10f;
+        w.band.RaycastTarget = false;
+        w.band.Enabled = false;
+        var text = new SceneObject("Line", o.Transform);
+        text.AddComponent<UiRect>().Stretch();
+        w.label = text.AddComponent<UiText>();
+        w.label.FontSize = height * 0.7f;
+        w.label.Color = new Color(1f, 0.62f, 0.5f, 1f);
         w.label.Outline = true;
         w.label.Text = "";
         return w;
@@ -66,6 +80,7 @@ public sealed class SaveWarning : Component
             pending = null;
         }
         if (label != null && label.Text.Length > 0 && now - shownAt >= shownFor) label.Text = "";
+        if (band != null) band.Enabled = label != null && label.Text.Length > 0;
     }
 
     void Show(string line, double seconds, double now)

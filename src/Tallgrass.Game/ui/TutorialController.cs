@@ -6,7 +6,12 @@ using Tallgrass.Engine.Rendering;
 
 namespace Tallgrass.Game;
 
-/// <summary>The one-step tutorial overlay; dismissing it completes the tutorial level's mission.</summary>
+/// <summary>
+/// The tutorial overlay: a few steps shown over the paused game (the help key and button show it, the full-screen
+/// clicker and Enter go on). When it ends it completes the mission only of its own level, <see cref="mission_level"/>;
+/// no level of the campaign is that (-1), so dismissing it never wins a real mission. A fresh profile's first
+/// level opens it once (<see cref="StaticData.TutorialCompleted"/>).
+/// </summary>
 public sealed class TutorialController : Component
 {
     /// <summary>One step of the tutorial: a message, an optional arrow, an optional highlighted control.</summary>
@@ -38,18 +43,41 @@ public sealed class TutorialController : Component
     [NotCopied] public int step;
     [NotCopied] public Transform? previous_parent;
     [NotCopied] public int previous_sibling_index;
+    /// <summary>The steps' texts; {Attack}, {Eat}, {Grab}, {Sleep}, {Help}, {Sense} become the live keys.</summary>
     public string[] messages =
     {
-        "Steer with the stick or W A S D. Hunt, eat and drink to keep your bars up, sleep to rest. Tap to begin!",
+        "You are a big cat. Move with W A S D or the left stick; hold the right mouse button and move the mouse to look around.",
+        "The box at the top tells your mission. The arrow over your head, the marker at the edge of the view and the radar show where to go.",
+        "Bite with {Attack} when an animal is in reach; eat or drink with {Eat} by a body, a bush or a pond; carry a body with {Grab}.",
+        "Keep Food and Energy up. Energy under 16 never comes back by itself: drink, eat, or sleep with {Sleep} in a den.",
+        "{Sense} lets you sense food, water, dens and your targets for a few seconds. {Help} shows this again. Press Enter or click to begin.",
     };
+    /// <summary>The level whose mission the tutorial's end completes: none of the campaign's.</summary>
+    public int mission_level = -1;
+    /// <summary>Shows the step number ("2 / 5").</summary>
+    public UiText? counter;
 
     UiButton? linkedButton;
 
+    public bool Showing => Object.ActiveSelf;
+
+    /// <summary>From the first step; the game waits while it is up.</summary>
     public void Show()
     {
-        steps = new List<TutorialStep> { new() { message = messages.Length > 0 ? messages[0] : "", show_arrow = false } };
+        steps = new List<TutorialStep>();
+        foreach (var m in messages) steps.Add(new TutorialStep { message = WithKeys(m), show_arrow = false });
+        step = 0;
         Object.SetActive(true);
+        window?.SetActive(true);
+        MainConroller.Instance?.ShowStick(false);
+        Time.TimeScale = 0f;
         ShowStep();
+    }
+
+    // Enter (or the pad's A) goes on, as a click on the overlay does.
+    protected override void OnUpdate()
+    {
+        if (Engine.Input.Input.GetButtonDown(GameActions.Submit)) OnClick();
     }
 
     public void OnClick()
@@ -61,10 +89,31 @@ public sealed class TutorialController : Component
             ShowStep();
             return;
         }
-        MainConroller.Instance?.task_controller?.CompleteMission();
+        if (mission_level >= 0 && StaticData.MissionLevel == mission_level) MainConroller.Instance?.task_controller?.CompleteMission();
+        if (!StaticData.TutorialCompleted)
+        {
+            StaticData.TutorialCompleted = true;
+            StaticData.Save();
+        }
         Object.SetActive(false);
         window?.SetActive(false);
         MainConroller.Instance?.Play(true);
+    }
+
+    /// <summary>A fresh profile's first level, played by a person (no bot, a window), opens the tutorial once.</summary>
+    public static bool OpensAtStart => !StaticData.TutorialCompleted && !Launch.Bot && !Launch.Headless
+        && StaticData.ExpCurrent == 0 && StaticData.HigestLevel <= 1 && StaticData.MissionLevel <= 1;
+
+    static string WithKeys(string text)
+    {
+        foreach (var action in new[] { "Attack", "Eat", "Grab", "Sleep", "Help", "Sense" })
+        {
+            string token = "{" + action + "}";
+            if (!text.Contains(token, StringComparison.Ordinal)) continue;
+            string key = ActionPrompts.HintFor(action, Engine.Input.InputDevice.Keyboard);
+            text = text.Replace(token, key.Length > 0 ? key : action, StringComparison.Ordinal);
+        }
+        return text;
     }
 
     void ShowStep()
@@ -72,6 +121,7 @@ public sealed class TutorialController : Component
         if (step >= steps.Count) return;
         var s = steps[step];
         if (message != null) message.Text = s.message;
+        if (counter != null) counter.Text = NumberTexts.Format("{0} / {1}", step + 1, steps.Count) + " · Enter or a click: go on";
         if (popup != null) popup.Transform.LocalPosition = new Vector3(s.popup_position, 0f);
         if (arrow != null)
         {

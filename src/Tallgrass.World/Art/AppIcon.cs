@@ -56,8 +56,8 @@ public static class AppIcon
 
         c = Head(c, (p - new Vector2(0f, 0.06f)) / HeadScale, aa / HeadScale);
 
-        // Tall grass in front of the neck and the lower tile.
-        for (int i = 0; i < 26; i++)
+        // Tall grass in front of the neck and the lower tile (no blade reaches above -0.3).
+        for (int i = 0; i < 26 && p.Y < -0.3f; i++)
         {
             // A back row (even) and a front row (odd), shifted half a blade.
             float bx = -0.9f + (i / 2) * 0.15f + (i % 2) * 0.075f + 0.03f * MathF.Sin(i * 2.3f);

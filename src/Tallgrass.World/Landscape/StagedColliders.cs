@@ -28,7 +28,14 @@ public sealed class StagedColliders : Component
 
     public int Pending => pending.Count;
 
-    protected override void OnStart() => Sort();
+    protected override void OnStart()
+    {
+        int triangles = 0;
+        foreach (var c in pending) if (c is TerrainCollider t) triangles += t.TriangleCount;
+        Scene.Service<PhysicsWorld>().ReserveTerrain(triangles);
+        Sort();
+        if (CompactHeapWhenDone) CompactHeap();
+    }
 
     protected override void OnUpdate()
     {
@@ -41,14 +48,14 @@ public sealed class StagedColliders : Component
             pending.RemoveAt(pending.Count - 1);
             if (c.IsAlive) c.Enabled = true;
         }
-        if (pending.Count == 0)
-        {
-            Enabled = false;
-            if (CompactHeapWhenDone) CompactHeap();
-        }
+        if (pending.Count == 0) Enabled = false;
     }
 
-    /// <summary>Once the world is whole, squeeze out what building it left behind (one pause, then none).</summary>
+    /// <summary>
+    /// On the first frame, squeeze out what building the world left behind: one pause in the frame that pays
+    /// for the load anyway, none later (switching colliders on leaves next to no garbage once the package's
+    /// tree has its room).
+    /// </summary>
     public bool CompactHeapWhenDone = true;
 
     static void CompactHeap()
@@ -58,7 +65,7 @@ public sealed class StagedColliders : Component
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        Log.Info($"world built: heap compacted in {System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds:0} ms, {GC.GetTotalMemory(false) / 1e6:0} MB in use");
+        Log.Info($"world build: heap compacted in {System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds:0} ms, {GC.GetTotalMemory(false) / 1e6:0} MB in use");
     }
 
     void Sort()

@@ -45,14 +45,12 @@ public static class HostOffersScreen
         ShownWhile(menu, opener.Object, () => UIVideo.Offered);
 
         // The host's pages, bottom left beside the grid; a host without one shows no button for it.
-        var pages = SideColumn(menu, "Host pages", left: true, ("MoreGame", "More games"), ("KeFu", "Support"), ("YinSI", "Privacy"));
-        pages[0].OnClick.AddListener(ads.MoreGame);
-        pages[1].OnClick.AddListener(ads.KeFu);
-        pages[2].OnClick.AddListener(ads.YinSI);
-        foreach (var (b, method) in pages.Zip(new[] { "MoreGame", "KeFu", "YinSI" }))
-            b.Object.SetActive(AndroidTool.single.Offers(method));
-        ads.MoreGameButton = pages[0].Object;
-        return new Parts(opener, panel, bonus, toggle, claimText, pages[0], pages[1], pages[2]);
+        var pages = SideColumn(menu, "Host pages", left: true, new RowButton("MoreGame", "More games", PlainColor, ads.MoreGame),
+            new RowButton("KeFu", "Support", PlainColor, ads.KeFu), new RowButton("YinSI", "Privacy", PlainColor, ads.YinSI));
+        // Each button is named after the host's call it makes.
+        foreach (var b in pages.Buttons) b.Object.SetActive(AndroidTool.single.Offers(b.Object.Name));
+        ads.MoreGameButton = pages["MoreGame"].Object;
+        return new Parts(opener, panel, bonus, toggle, claimText, pages["MoreGame"], pages["KeFu"], pages["YinSI"]);
     }
 
     static string ClaimCaption(bool video) => video ? "Watch for 3000" : "Claim 1000";
@@ -66,7 +64,7 @@ public static class HostOffersScreen
     }
 
     /// <summary>Small buttons stacked in the strip beside the level grid, their foot level with the grid's.</summary>
-    public static UiButton[] SideColumn(SceneObject menu, string name, bool left, params (string name, string caption)[] buttons)
+    public static ButtonRow SideColumn(SceneObject menu, string name, bool left, params RowButton[] buttons)
     {
         const float gap = 10f;
         float height = buttons.Length * SideHeight + (buttons.Length - 1) * gap;
@@ -75,11 +73,13 @@ public static class HostOffersScreen
         var list = new UiButton[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var b = TextButton(column, buttons[i].name, buttons[i].caption, null, Vector2.Zero, PlainColor, SideWidth, SideHeight, 10f, 20f);
+            var e = buttons[i];
+            var b = TextButton(column, e.Name, e.Caption, e.Binding, Vector2.Zero, e.Color, SideWidth, SideHeight, 10f, e.FontSize ?? 20f);
             b.Rect.Place(new Vector2(0.5f, 1f), new Vector2(SideWidth, SideHeight), new Vector2(0f, -i * (SideHeight + gap)), new Vector2(0.5f, 1f));
+            if (e.OnClick != null) b.OnClick.AddListener(e.OnClick);
             list[i] = b;
         }
-        return list;
+        return new ButtonRow(column, list);
     }
 
     // A switch with its words: the whole row flips it, the box shows a tick while it is on.

@@ -86,6 +86,19 @@ public sealed class GameHud
 
 public static class HudScreen
 {
+    /// <summary>A square button down the HUD's right edge (pause, help), pressed by its action's key too.</summary>
+    public static UiButton CornerButton(SceneObject root, string name, string caption, float size, string binding, float y)
+    {
+        var o = Widget(name, root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, y), new Vector2(1f, 1f));
+        var img = Panel(o, PanelColor, raycast: true);
+        o.AddComponent<HudKeepOut>();
+        var b = o.AddComponent<UiButton>();
+        b.Binding = binding;
+        b.TargetGraphic = img;
+        Label(o, caption, size, Color.White);
+        return b;
+    }
+
     /// <summary>The canvas of the pause, death, result and settings screens: over the HUD, under the loading overlay.</summary>
     public const int ScreensSortOrder = 100;
 
@@ -146,13 +159,7 @@ public static class HudScreen
         ScreenParts.GoldDisplay(goldObj, gold);
 
         // Under the gold: pause.
-        var pauseObj = Widget("Pause", root, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(-16f, -80f), new Vector2(1f, 1f));
-        var pauseImg = Panel(pauseObj, PanelColor, raycast: true);
-        pauseObj.AddComponent<HudKeepOut>();
-        var pauseButton = pauseObj.AddComponent<UiButton>();
-        pauseButton.Binding = "Pause";
-        pauseButton.TargetGraphic = pauseImg;
-        Label(pauseObj, "II", 30f, Color.White);
+        var pauseButton = CornerButton(root, "Pause", "II", 30f, "Pause", -80f);
 
         // Top right, left of the pause button: the radar.
         var radar = map != null ? RadarPanel.Build(root, map) : null;
@@ -160,8 +167,9 @@ public static class HudScreen
         // Top centre: the mission, under the popup line that repeats it.
         var mission = MissionScreen.Build(root);
 
-        // Under the mission box and its clock: the one-line popup, narrow enough to pass between the bars and the radar.
-        var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
+        // Under the mission box and its clock: the popup, narrow enough to pass between the bars and the radar, tall
+        // enough for a long mission's two lines.
+        var popupObj = Widget("PopupInfo", root, new Vector2(0.5f, 1f), new Vector2(520f, 80f), new Vector2(0f, -180f), new Vector2(0.5f, 1f));
         popupObj.AddComponent<HudKeepOut>();
         var popup = popupObj.AddComponent<PopupInfo>();
         popup.label = Text(popupObj, "", 34f, Color.White);

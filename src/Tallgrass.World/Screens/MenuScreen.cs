@@ -19,6 +19,10 @@ public static class MenuScreen
     {
         var root = new SceneObject("Menu canvas", scene);
         var canvas = root.AddComponent<Canvas>();
+        // The grid with the side columns beside it across, the title, grid and foot down: a larger interface size
+        // grows the menu only as far as they still fit.
+        canvas.MinWidth = 1100f;
+        canvas.MinHeight = 660f;
         root.GetComponent<UiRect>()!.Stretch();
         var menu = Fill("Menu", root);
 
@@ -49,8 +53,8 @@ public static class MenuScreen
         mc.clear_no = confirm.No;
         var settings = SettingsPanel.Build(root);
         var controls = ControlsPanel.Build(root);
-        // A save found damaged at start is told here, where a session begins.
-        SaveWarning.AddTo(root);
+        // A save found damaged at start is told here, where a session begins: above the buttons, clear of the grid.
+        SaveWarning.AddTo(root, new Vector2(0.5f, 0f), new Vector2(0f, 92f), height: 34f);
         var achievements = AchievementsScreen.ForMenu(root, gold);
 
         var foot = Footer(menu, 26f, 210f,

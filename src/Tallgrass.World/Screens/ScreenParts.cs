@@ -25,6 +25,8 @@ public static class ScreenParts
     public static SceneObject Card(SceneObject parent, string name, Vector2 size, string title, Vector2 pos = default)
     {
         var edge = Widget(name, parent, new Vector2(0.5f, 0.5f), size + new Vector2(6f, 6f), pos);
+        // At a large interface size on a small window the card shrinks to stay on the screen.
+        edge.GetComponent<UiRect>()!.ShrinkToFit = true;
         Panel(edge, CardEdge, 20f, raycast: true);
         var card = Fill("Card", edge);
         card.GetComponent<UiRect>()!.Stretch(3f, 3f, 3f, 3f);
@@ -140,7 +142,7 @@ public static class ScreenParts
         for (int i = 0; i < buttons.Length; i++)
         {
             var e = buttons[i];
-            var b = TextButton(row, e.Name, e.Caption, e.Binding, Vector2.Zero, e.Color, width, height, 12f, e.FontSize);
+            var b = TextButton(row, e.Name, e.Caption, e.Binding, Vector2.Zero, e.Color, width, height, 12f, e.FontSize ?? 26f);
             // A card's Cancel button closes the card: Esc does it too.
             b.IsWayBack = e.Binding == "Cancel";
             b.Rect.Place(new Vector2(0f, 0.5f), new Vector2(width, height), new Vector2(i * (width + gap), 0f), new Vector2(0f, 0.5f));
@@ -154,7 +156,8 @@ public static class ScreenParts
 /// <summary>One button of a row: the name it is found by, its caption and colour, its key, and what a press does.</summary>
 public sealed record RowButton(string Name, string Caption, Color Color, Action? OnClick = null, string? Binding = null)
 {
-    public float FontSize { get; init; } = 26f;
+    /// <summary>The caption's size; unset, the row's own.</summary>
+    public float? FontSize { get; init; }
 }
 
 /// <summary>A row of buttons as built, each found by its name.</summary>

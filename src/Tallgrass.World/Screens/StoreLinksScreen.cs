@@ -20,10 +20,10 @@ public static class StoreLinksScreen
         manager.freeGamesURL = links.FreeGamesURL;
 
         // Bottom right beside the grid, matching the host's pages on the left.
-        var side = HostOffersScreen.SideColumn(menu, "Store links", left: false, ("Rate", "Rate us"), ("More", "Our games"));
-        var rate = side[0];
-        var more = side[1];
-        var holder = rate.Transform.Parent!.Object;
+        var side = HostOffersScreen.SideColumn(menu, "Store links", left: false,
+            new RowButton("Rate", "Rate us", ScreenParts.PlainColor), new RowButton("More", "Our games", ScreenParts.PlainColor));
+        var (rate, more) = (side["Rate"], side["More"]);
+        var holder = side.Object;
         var url = holder.AddComponent<URLButton>();
         url.companyName = "Tallgrass";
         rate.OnClick.AddListener(url.RateUs);

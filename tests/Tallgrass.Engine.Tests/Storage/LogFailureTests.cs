@@ -72,5 +72,14 @@ public class LogFailureTests : IDisposable
         Log.Close();
         Assert.Equal(LogFile.RollBytes, new FileInfo(path + ".1").Length);
         Assert.Contains("fresh", File.ReadAllText(path));
+
+        // Something in the way of the old log's name: the lines still go on, without a try at every one.
+        File.Delete(path + ".1");
+        Directory.CreateDirectory(Path.Combine(path + ".1", "inside"));
+        File.WriteAllBytes(path, new byte[LogFile.RollBytes]);
+        Log.Configure(dir, console: false);
+        for (int i = 0; i < 100; i++) Log.Info("still written " + i);
+        Log.Close();
+        Assert.Contains("still written 99", File.ReadAllText(path));
     }
 }

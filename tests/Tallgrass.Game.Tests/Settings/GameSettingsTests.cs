@@ -43,7 +43,7 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(new[] { Key.K }, Keys(r).Get("Jump")!.Keys);
         Assert.Equal(new[] { GamepadButton.LeftStick }, Keys(r).Get("Eat")!.PadButtons);
         Assert.Equal(new[] { Key.Escape, Key.P }, Keys(r).Get("Pause")!.Keys);
-        Assert.Empty(lines);
+        Assert.True(lines.Count == 0, string.Join("\n", lines));
     }
 
     /// <summary>Another value than the default for any row; a kind of row this does not know fails here first.</summary>
@@ -84,6 +84,18 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     // Written by the game before its settings became one table (every value away from its default).
+    // What came after that file: the guidance and hints rows, the sense and help actions.
+    static readonly string[] RowsAddedSince = ["guidance", "hints", "cameraSwingBack", "fieldOfView"];
+    static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter"];
+
+    static string WithoutAddedSince(string json)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject();
+        foreach (var r in RowsAddedSince) root.Remove(r);
+        if (root["bindings"] is System.Text.Json.Nodes.JsonObject b) foreach (var a in ActionsAddedSince) b.Remove(a);
+        return root.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true });
+    }
+
     const string FileOfTheLastVersion = """
         {
           "version": 1,
@@ -221,9 +233,9 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(new[] { Key.N }, Keys(s).Get("PageNext")!.Keys);
         Assert.Equal(new[] { GamepadButton.B }, Keys(s).Get("Cancel")!.PadButtons);
         Assert.Equal(new[] { Key.PageUp, Key.LeftBracket }, Keys(s).Get("PagePrevious")!.Keys);
-        // Written again, it holds every key as it was (rows added since only add keys).
+        // Written again, it holds every key as it was (rows and actions added since only add keys).
         using var before = JsonDocument.Parse(FileOfTheLastVersion);
-        using var after = JsonDocument.Parse(s.ToJson());
+        using var after = JsonDocument.Parse(WithoutAddedSince(Encoding.UTF8.GetString(s.ToJson())));
         foreach (var p in before.RootElement.EnumerateObject())
             Assert.Equal(JsonSerializer.Serialize(p.Value), JsonSerializer.Serialize(after.RootElement.GetProperty(p.Name)));
     }

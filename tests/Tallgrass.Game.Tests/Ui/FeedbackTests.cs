@@ -82,6 +82,33 @@ public sealed class FeedbackTests : GameTest
         Assert.Contains("Finish level 2 to open it", mc.win_screen.next_goal.Text);   // level 3 is not reached yet
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Low_energy_is_explained_once_unless_hints_are_off(bool hints)
+    {
+        var settings = GameSettings.Current.Clone();
+        settings.Set(GameSettings.Hints, hints);
+        GameSettings.Current = settings;
+        try
+        {
+            var mc = LoadGame(2);
+            // The giver by the start would come first: every other hint is given already.
+            StaticData.HintsShown = FirstTimeHints.All & ~(int)FirstTimeHints.Hint.LowEnergy;
+            Step(3);
+            var tip = rt.ActiveScene.FindFirst<FirstTimeHints>()!;
+            mc.player!.stats[StatType.energy] = 10;
+            Seconds(0.5f);
+            Assert.Equal(hints ? FirstTimeHints.Hint.LowEnergy : FirstTimeHints.Hint.None, tip.showing);
+            if (!hints) return;
+            Assert.Equal("Too tired to bite: drink, eat or sleep (energy under 16 never comes back by itself)", tip.line!.Text);
+            Seconds(tip.show_seconds + 1f);
+            Assert.Equal(FirstTimeHints.Hint.None, tip.showing);   // once: still tired, but said
+            Assert.Equal((int)FirstTimeHints.Hint.LowEnergy, Prefs.GetInt("HintsShown") & (int)FirstTimeHints.Hint.LowEnergy);
+        }
+        finally { GameSettings.Current = GameSettings.Table.Defaults(); }
+    }
+
     [Fact]
     public void Grab_and_attack_are_prompted_only_when_they_can_act()
     {
@@ -91,5 +118,74 @@ public sealed class FeedbackTests : GameTest
         var shown = prompts.Visible.Select(v => v.Action).ToList();
         Assert.DoesNotContain("Grab", shown);
         Assert.DoesNotContain("Attack", shown);
+    }
+}
+
+/// <summary>The way to the mission and the quests, on every level, as far as the guidance setting says; the sense key.</summary>
+public sealed class GuidanceTests : GameTest
+{
+    static void Guidance(Game.Guidance g)
+    {
+        var s = GameSettings.Current.Clone();
+        s.Set(GameSettings.Guide, g);
+        GameSettings.Current = s;
+    }
+
+    public override void Dispose()
+    {
+        GameSettings.Current = GameSettings.Table.Defaults();
+        base.Dispose();
+    }
+
+    // guidance, arrow, radar marker, edge marker
+    [Theory]
+    [InlineData(Game.Guidance.Full, true, true, true)]
+    [InlineData(Game.Guidance.RadarOnly, false, true, false)]
+    [InlineData(Game.Guidance.Off, false, false, false)]
+    public void A_hunt_without_a_zone_is_shown_the_way_to_its_nearest_animal_as_the_setting_says(Game.Guidance g, bool arrow, bool radar, bool edge)
+    {
+        Guidance(g);
+        var mc = LoadGame(2, animals: true);
+        Seconds(1.5f);
+        var tc = mc.task_controller!;
+        if (g != Game.Guidance.Off)
+        {
+            var boar = Assert.IsType<NPCBehaviour>(tc.GuideTarget!.Object.GetComponent<NPCBehaviour>());
+            Assert.Contains("Boar", boar.task_key);
+        }
+        else Assert.Null(tc.GuideTarget);
+        Assert.Equal(arrow, tc.arrow!.Object.ActiveSelf);
+        Assert.Equal(radar, mc.radar!.markers!.Find("Mission")!.rect!.Object.ActiveSelf);
+        var guide = rt.ActiveScene.FindFirst<GuideMarkers>()!;
+        Assert.Equal(edge, guide.markers[0].rect!.Object.ActiveSelf);
+        if (edge) Assert.EndsWith(" m", guide.markers[0].distance!.Text);
+    }
+
+    [Fact]
+    public void A_carry_shows_the_body_first_and_the_base_once_it_is_carried()
+    {
+        var mc = LoadGame(5, animals: true);
+        Seconds(1.5f);
+        var tc = mc.task_controller!;
+        Assert.Equal("Fallen boar", tc.GuideTarget!.Object.Name);
+        mc.player!.grabing = true;
+        Seconds(0.6f);
+        Assert.Same(tc.Transform, tc.GuideTarget);
+    }
+
+    [Fact]
+    public void The_sense_lights_up_for_a_few_seconds_then_cools_down_and_says_so()
+    {
+        LoadGame(2);
+        Step(3);
+        var guide = rt.ActiveScene.FindFirst<GuideMarkers>()!;
+        guide.Sense();
+        Assert.True(guide.Sensing);
+        Seconds(GuideMarkers.SenseSeconds + 0.2f);
+        Assert.False(guide.Sensing);
+        log.Clear();
+        guide.Sense();
+        Assert.False(guide.Sensing);
+        Assert.Contains(log, l => l.Contains("refused: You can sense again in"));
     }
 }

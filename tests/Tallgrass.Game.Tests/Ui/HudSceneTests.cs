@@ -88,15 +88,16 @@ public class HudSceneTests : GameTest
         quests.SetQuest(Index("Hunt 2 zebras"));            // anywhere: no place to show
         quests.SetQuest(Index("Climb to the hilltop"));
         quests.SetQuest(Index("Find the river ford"));
-        Step();
+        Seconds(0.6f);
         var shown = parts.Radar!.markers!.markers.Where(m => m.group == RadarMarkers.QuestGroup && m.rect!.Object.ActiveSelf).ToList();
-        var zones = quests.ActiveQuestsList.Where(q => q.CurrentQuest.ZoneReq).Select(q => q.Transform).ToList();
+        // A quest's marker shows its point (the zone's place; no zebra is out to show for the hunt).
+        var zones = quests.ActiveQuestsList.Where(q => q.CurrentQuest.ZoneReq).Select(q => q.CurrentQuest.point!).ToList();
         Assert.Equal(2, zones.Count);
         Assert.Equal(zones, shown.Select(m => m.target));
         Assert.Equal(new[] { false, true }, shown.Select(m => m.selected));   // the last accepted takes the arrow
 
-        quests.ActiveQuestsList.Single(q => q.Transform == zones[0]).isComleted = true;
-        Step();
+        quests.ActiveQuestsList.Single(q => q.CurrentQuest.point == zones[0]).isComleted = true;
+        Seconds(0.6f);
         shown = parts.Radar.markers.markers.Where(m => m.group == RadarMarkers.QuestGroup && m.rect!.Object.ActiveSelf).ToList();
         Assert.Equal(new[] { zones[1] }, shown.Select(m => m.target));
     }

@@ -1,0 +1,75 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tallgrass.Engine;
+
+namespace Tallgrass.Desktop;
+
+/// <summary>
+/// raylib's own messages, printed as raylib prints them, with one difference: when its window library cannot
+/// start (the display went away, no OpenGL window), raylib goes on to make GL calls through null pointers and
+/// the process dies of a segfault. We end it first, with the reason, as any failed start ends.
+/// </summary>
+static unsafe class WindowLibraryLog
+{
+    static bool installed;
+
+    public static void Install()
+    {
+        if (installed) return;
+        installed = true;
+        Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>The messages after which raylib, as built, crashes instead of returning.</summary>
+    internal static bool IsFatal(string message) =>
+        message.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal) ||
+        message.StartsWith("GLFW: Failed to initialize Window", StringComparison.Ordinal);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void OnMessage(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            string text = Format(format, args);
+            if (level >= (int)TraceLogLevel.Warning && IsFatal(text)) Stop(text);
+            string tag = (TraceLogLevel)level switch
+            {
+                TraceLogLevel.Trace => "TRACE", TraceLogLevel.Debug => "DEBUG", TraceLogLevel.Info => "INFO",
+                TraceLogLevel.Warning => "WARNING", TraceLogLevel.Error => "ERROR", TraceLogLevel.Fatal => "FATAL",
+                _ => "",
+            };
+            Console.Out.WriteLine($"{tag}: {text}");
+        }
+        catch (Exception) { } // nothing may escape into native code
+    }
+
+    static void Stop(string why)
+    {
+        Log.Error($"could not open a window: {why}");
+        Console.Error.WriteLine($"Tallgrass: cannot open the window: the window library could not start ({why})");
+        Log.Close();
+        Environment.Exit(1);
+    }
+
+    [DllImport("libc", EntryPoint = "vsnprintf")]
+    static extern int FormatLinux(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [DllImport("msvcrt", EntryPoint = "_vsnprintf")]
+    static extern int FormatWindows(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    static string Format(sbyte* format, sbyte* args)
+    {
+        if (format == null) return "";
+        const int size = 1024;
+        byte* buffer = stackalloc byte[size];
+        try
+        {
+            int n = OperatingSystem.IsWindows() ? FormatWindows(buffer, size, format, args)
+                : OperatingSystem.IsLinux() ? FormatLinux(buffer, size, format, args) : -1;
+            if (n >= 0) return Marshal.PtrToStringUTF8((nint)buffer, Math.Min(n, size - 1)) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return Marshal.PtrToStringUTF8((nint)format) ?? "";
+    }
+}
