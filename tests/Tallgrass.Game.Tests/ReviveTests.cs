@@ -12,12 +12,6 @@ public class ReviveTests : GameTest
 {
     readonly ScriptedInput keys = new();
 
-    public override void Dispose()
-    {
-        Tallgrass.World.GameComposer.WithAnimals = true;
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(30)]
     [InlineData(60)]

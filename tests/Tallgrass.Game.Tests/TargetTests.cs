@@ -11,12 +11,6 @@ public class TargetTests : GameTest
 {
     readonly ScriptedInput keys = new();
 
-    public override void Dispose()
-    {
-        Tallgrass.World.GameComposer.WithAnimals = true;
-        base.Dispose();
-    }
-
     NPCBehaviour Put(PlayerController p, string kind, float side)
     {
         var npc = MonoPull.Instance.Pop(kind).GetComponent<NPCBehaviour>()!;
