@@ -55,6 +55,14 @@ public static class GameSettings
         { Format = g => g switch { Guidance.RadarOnly => "Radar only", Guidance.Off => "Off", _ => "Full" } });
     /// <summary>A line of advice the first time something comes up (prey in reach, a carcass, low energy, night, an ally, a quest giver).</summary>
     public static readonly BoolSetting Hints = Table.Add(new BoolSetting("hints", "Hints", true));
+    // Where the window was when the game last ended (not listed: the player sets them by moving the window).
+    public static readonly BoolSetting WindowPlaced = Table.Add(new BoolSetting("windowPlaced", null, false));
+    public static readonly IntSetting WindowX = Table.Add(new IntSetting("windowX", null, 0, -32768, 32767));
+    public static readonly IntSetting WindowY = Table.Add(new IntSetting("windowY", null, 0, -32768, 32767));
+    public static readonly IntSetting WindowWidth = Table.Add(new IntSetting("windowWidth", null, 1280, 320, 16384));
+    public static readonly IntSetting WindowHeight = Table.Add(new IntSetting("windowHeight", null, 720, 240, 16384));
+    public static readonly IntSetting WindowMonitor = Table.Add(new IntSetting("windowMonitor", null, 0, 0, 15));
+    public static readonly BoolSetting WindowMaximised = Table.Add(new BoolSetting("windowMaximised", null, false));
     /// <summary>Every action's keys and pad buttons (the settings screen's right-hand column).</summary>
     public static readonly BindingsSetting Bindings = Table.Add(new BindingsSetting("bindings", GameActions.Defaults));
 
