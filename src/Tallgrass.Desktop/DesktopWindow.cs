@@ -19,8 +19,10 @@ public sealed class DesktopSettings
     public int? Frames;
     /// <summary>Save a PNG of the last frame here, then end.</summary>
     public string? ScreenshotPath;
-    /// <summary>F12 screenshots go here.</summary>
+    /// <summary>F12 screenshots go here when there is no pictures folder.</summary>
     public string? ProfileDir;
+    /// <summary>F12 screenshots go here (null: the user's pictures folder's Tallgrass folder).</summary>
+    public string? PicturesDir;
     /// <summary>Leave the sound card alone (tests).</summary>
     public bool NoSound;
     /// <summary>Share of the window the 3D picture is drawn at (0.5-1); 0 chooses by renderer (see <see cref="SceneRenderer.RenderScale"/>).</summary>
@@ -287,8 +289,10 @@ public sealed class DesktopWindow : IDisposable
 
             bool final = i == total - 1 || runtime.QuitRequested;
             string? shot = screenshot && final ? settings.ScreenshotPath : null;
-            if (shot == null && pendingF12) { shot = F12Path(); pendingF12 = false; }
+            bool f12 = shot == null && pendingF12;
+            if (f12) { shot = F12Path(); pendingF12 = false; }
             double drawMs = DrawFrame(runtime, shot, out bool saved);
+            if (f12) Notify(saved ? string.Format(DesktopTexts.ScreenshotSaved, Shown(LastScreenshot ?? shot!)) : DesktopTexts.ScreenshotFailed);
             if (screenshot && final && !saved) exit = 1;
             runtime.ReportDrawTime(drawMs);
             double frameMs = (clock.Elapsed.TotalSeconds - now) * 1000.0;
@@ -337,11 +341,49 @@ public sealed class DesktopWindow : IDisposable
         if (FrameInput.KeyPressed(KeyboardKey.F12)) pendingF12 = true;
     }
 
+    /// <summary>A free name in the pictures folder (the profile folder when there is none or it cannot be made).</summary>
     string? F12Path()
     {
-        string dir = settings.ProfileDir ?? Path.GetDirectoryName(Log.FilePath ?? "") ?? ".";
-        if (dir.Length == 0) dir = ".";
-        return Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+        string? dir = settings.PicturesDir ?? PicturesFolder.Find();
+        try { if (dir != null) Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warn($"cannot make the pictures folder {dir}: {e.Message}");
+            dir = null;
+        }
+        dir ??= settings.ProfileDir ?? Path.GetDirectoryName(Log.FilePath ?? "");
+        if (string.IsNullOrEmpty(dir)) dir = ".";
+        return PicturesFolder.FreeName(dir, DateTime.Now, File.Exists);
+    }
+
+    string? notice;
+    long noticeUntil;
+
+    /// <summary>A line at the bottom for a few seconds (the F12 picture's name); drawn after a picture is taken, so never in one.</summary>
+    public void Notify(string text, double seconds = 4)
+    {
+        notice = text;
+        noticeUntil = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+    }
+
+    void DrawNotice(int w, int h)
+    {
+        if (notice == null) return;
+        if (Stopwatch.GetTimestamp() > noticeUntil) { notice = null; return; }
+        float size = Math.Clamp(h / 720f * 20f, 14f, 40f);
+        var box = Font.Measure(notice, size);
+        float pad = size * 0.6f;
+        float bw = MathF.Min(box.X + 2 * pad, w - 16), bh = box.Y + pad;
+        float x = (w - bw) / 2, y = h - bh - size * 1.5f;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, bh), 0.3f, 6, new Raylib_cs.Color(0, 0, 0, 190));
+        Font.Draw(notice, new Vector2(x + pad, y + pad / 2), size, Tallgrass.Engine.Color.White);
+    }
+
+    static string Shown(string path)
+    {
+        string? home = Environment.GetEnvironmentVariable(OperatingSystem.IsWindows() ? "USERPROFILE" : "HOME");
+        return !string.IsNullOrEmpty(home) && path.StartsWith(home.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            ? "~" + path[home.TrimEnd(Path.DirectorySeparatorChar).Length..] : path;
     }
 
     /// <summary>Draws one frame (skipped while minimised); returns the milliseconds spent drawing.</summary>
@@ -379,9 +421,13 @@ public sealed class DesktopWindow : IDisposable
         Overlay.Renderers = Renderer.DrawnRenderers;
         Overlay.Triangles = Renderer.DrawnTriangles;
         Overlay.Draw(Font, w, h);
+        // The run's picture is the screen as seen; an F12 picture is taken without the notice of the one before.
+        bool f12 = screenshotPath != null && screenshotPath != settings.ScreenshotPath;
+        if (!f12) DrawNotice(w, h);
         Rlgl.DrawRenderBatchActive();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (screenshotPath != null) saved = SaveScreenshot(screenshotPath);
+        if (f12) DrawNotice(w, h);
         long s0 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         swapSum += Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
