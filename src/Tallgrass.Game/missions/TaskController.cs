@@ -386,6 +386,9 @@ public class TaskController : Component
             correct_zone = true;
             if (t.action_req == TaskAction.Grap && !grab.isEat) Complete();
             if (t.action_req == TaskAction.GrapEat && grab.isEat) Complete();
+            // The wrong body carried in: say which one counts.
+            if (t.action_req == TaskAction.GrapEat && !grab.isEat) NoteOnce("Only the body the level left for you counts: carry that one here");
+            if (t.action_req == TaskAction.Grap && grab.isEat) NoteOnce("Only a live animal counts: carry it here without biting it");
         }
     }
 
