@@ -53,6 +53,8 @@ public static class GameSettings
     /// <summary>The way to the mission and the quests: the arrow, a marker at the edge of the view with the distance, and the radar; the radar only; none.</summary>
     public static readonly EnumSetting<Guidance> Guide = Table.Add(new EnumSetting<Guidance>("guidance", "Guidance", Guidance.Full)
         { Format = g => g switch { Guidance.RadarOnly => "Radar only", Guidance.Off => "Off", _ => "Full" } });
+    /// <summary>A line at the bottom for the sounds that matter, with their direction.</summary>
+    public static readonly BoolSetting Captions = Table.Add(new BoolSetting("captions", "Captions", false));
     /// <summary>A line of advice the first time something comes up (prey in reach, a carcass, low energy, night, an ally, a quest giver).</summary>
     public static readonly BoolSetting Hints = Table.Add(new BoolSetting("hints", "Hints", true));
     // Where the window was when the game last ended (not listed: the player sets them by moving the window).
