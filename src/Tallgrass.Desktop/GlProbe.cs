@@ -67,8 +67,9 @@ public static unsafe class GlProbe
         }
         finally
         {
-            // The context and its connection are kept for the run: tearing them down while the window library
-            // makes its own (the software renderer's threads winding down) crashed raylib's GL set-up now and then.
+            // The context and its connection are kept for the run: closing the connection can leave a fresh X
+            // server without clients, and its reset then fails the window library's own connection; tearing the
+            // context down while the window library made its own crashed raylib's GL set-up now and then too.
             if (!keepOpen) close(dpy);
         }
     }

@@ -42,6 +42,10 @@ public static class GameSettings
     public static readonly BoolSetting MouseLook = Table.Add(new BoolSetting("mouseLook", "Mouse look", false));
     /// <summary>Left and right turn the animal, forward walks where it faces; off: it runs where the keys point, seen from the camera.</summary>
     public static readonly BoolSetting DirectSteering = Table.Add(new BoolSetting("directSteering", "Direct steering", false));
+    /// <summary>The camera swings back behind the animal once it runs straight on unsteered; off: it stays where the player turned it.</summary>
+    public static readonly BoolSetting CameraSwingBack = Table.Add(new BoolSetting("cameraSwingBack", "Camera swings back", true));
+    /// <summary>The game camera's vertical field of view, in degrees.</summary>
+    public static readonly IntSetting FieldOfView = Table.Add(new IntSetting("fieldOfView", "Field of view", 55, [45, 50, 55, 60, 65, 70, 75, 80, 90]) { Format = v => v.ToString(CultureInfo.InvariantCulture) + "°" });
     /// <summary>The on-screen joystick and buttons always drawn; off: only while the mouse or a finger uses them.</summary>
     public static readonly BoolSetting AlwaysShowTouchControls = Table.Add(new BoolSetting("touchControls", "Touch controls always", false));
     /// <summary>Radar blips differ by shape as well as colour (friend circle, enemy triangle, neutral square); off: all round.</summary>
@@ -53,6 +57,14 @@ public static class GameSettings
     public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = Texts.NameOf });
     /// <summary>A line of advice the first time something comes up (prey in reach, a carcass, low energy, night, an ally, a quest giver).</summary>
     public static readonly BoolSetting Hints = Table.Add(new BoolSetting("hints", "Hints", true));
+    // Where the window was when the game last ended (not listed: the player sets them by moving the window).
+    public static readonly BoolSetting WindowPlaced = Table.Add(new BoolSetting("windowPlaced", null, false));
+    public static readonly IntSetting WindowX = Table.Add(new IntSetting("windowX", null, 0, -32768, 32767));
+    public static readonly IntSetting WindowY = Table.Add(new IntSetting("windowY", null, 0, -32768, 32767));
+    public static readonly IntSetting WindowWidth = Table.Add(new IntSetting("windowWidth", null, 1280, 320, 16384));
+    public static readonly IntSetting WindowHeight = Table.Add(new IntSetting("windowHeight", null, 720, 240, 16384));
+    public static readonly IntSetting WindowMonitor = Table.Add(new IntSetting("windowMonitor", null, 0, 0, 15));
+    public static readonly BoolSetting WindowMaximised = Table.Add(new BoolSetting("windowMaximised", null, false));
     /// <summary>Every action's keys and pad buttons (the settings screen's right-hand column).</summary>
     public static readonly BindingsSetting Bindings = Table.Add(new BindingsSetting("bindings", GameActions.Defaults));
 

@@ -88,7 +88,8 @@ public static class SettingsPanel
         b.TargetGraphic = img;
         b.ShowKeyHint = false;
         b.OnClick.AddListener(onClick);
-        var t = Label(o, "", 20f, GoldColor);
+        // Many actions make short rows: the binding's text shrinks with its button.
+        var t = Label(o, "", MathF.Min(20f, h / 1.2f), GoldColor);
         t.Bold = true;
         return t;
     }
