@@ -8,7 +8,8 @@ namespace Tallgrass.Desktop;
 /// <summary>
 /// raylib's own messages, printed as raylib prints them, with one difference: when its window library cannot
 /// start (the display went away, no OpenGL window), raylib goes on to make GL calls through null pointers and
-/// the process dies of a segfault. We end it first, with the reason, as any failed start ends.
+/// the process dies of a segfault. We end it first, with the reason, as any failed start ends. Also keeps raylib
+/// from writing files of its own.
 /// </summary>
 static unsafe class WindowLibraryLog
 {
@@ -19,7 +20,13 @@ static unsafe class WindowLibraryLog
         if (installed) return;
         installed = true;
         Raylib.SetTraceLogCallback(&OnMessage);
+        // raylib answers F12 itself with a screenshotNNN.png in the working folder; the game writes its own files
+        // (pictures and saves alike), so raylib's writes are let go without a file.
+        Raylib.SetSaveFileDataCallback(&WriteNothing);
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static CBool WriteNothing(sbyte* fileName, void* data, int size) => true;
 
     /// <summary>The messages after which raylib, as built, crashes instead of returning.</summary>
     internal static bool IsFatal(string message) =>

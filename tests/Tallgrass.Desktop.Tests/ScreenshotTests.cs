@@ -181,6 +181,41 @@ public class ScreenshotTests
         finally { if (!p.HasExited) p.Kill(true); }
     }
 
+    [WindowFact]
+    public void ARestartOpensTheWindowWhereAndAsLargeAsItWas()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool")) return;
+        using var dir = new TempDir();
+        string log = dir.File("p/tallgrass.log");
+        string Run(string? xdotool)
+        {
+            using var p = StartGame(dir, "--scene", "test");
+            try
+            {
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (!(File.Exists(log) && ReadShared(log).Contains("scene 'test' loaded")) && waited.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(100);
+                long window = FakeWindowManager.FindWindow(p.Id, "Tallgrass");
+                Assert.True(window != 0, "no window");
+                if (xdotool != null)
+                {
+                    System.Diagnostics.Process.Start("/usr/bin/xdotool", $"windowsize {window} 900 500 windowmove {window} 60 40")!.WaitForExit();
+                    Thread.Sleep(700);
+                }
+                System.Diagnostics.Process.Start("kill", $"-TERM {p.Id}")!.WaitForExit();
+                Assert.True(p.WaitForExit(30_000), "the game did not stop");
+                Assert.Equal(0, p.ExitCode);
+                string said = ReadShared(log);
+                File.WriteAllText(log, "");
+                return said;
+            }
+            finally { if (!p.HasExited) p.Kill(true); }
+        }
+        Assert.Contains("window 1280x720 open", Run("move"));
+        string again = Run(null);
+        Assert.Contains("window put back at 60,40", again);
+        Assert.Contains("window 900x500 open", again);
+    }
+
     /// <summary>Starts the game in its own process with its profile in dir/p; the caller waits for it.</summary>
     static System.Diagnostics.Process StartGame(TempDir dir, params string[] args)
     {

@@ -132,7 +132,9 @@ Run Read(string bot, int level, int seed, string path)
     string most = Get("bot", "doingMost").ValueKind == JsonValueKind.String ? Get("bot", "doingMost").GetString()! : "";
     // The novice's own clock runs over the whole run, restarts of the level included (a person's time to win).
     double wonAt = bot == "novice" && Get("bot", "wonAt").ValueKind == JsonValueKind.Number ? Num("bot", "wonAt") : Num("mission", "completedAt");
-    return new Run(bot, level, seed, won, won ? wonAt : -1, (int)Num("events", "deaths"), (int)Num("events", "kills"),
+    // Its deaths too: the events start again with each try, the model's tally does not.
+    int deaths = bot == "novice" ? (int)Num("bot", "deaths") : (int)Num("events", "deaths");
+    return new Run(bot, level, seed, won, won ? wonAt : -1, deaths, (int)Num("events", "kills"),
         gold, (int)left, won ? "" : $"{doing}, {left} left", Num("bot", "stuckSeconds"), most);
 }
 
