@@ -11,6 +11,7 @@ public class CaptionTests
     [InlineData("boar_hit", "Boar cries out")]
     [InlineData("human_death", "Hunter falls")]
     [InlineData("eat", "A bite taken")]
+    [InlineData("attack", null)]
     [InlineData("BtnDown", null)]
     [InlineData("amb_wind", null)]
     [InlineData("_attack", null)]

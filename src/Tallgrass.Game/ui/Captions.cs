@@ -47,52 +47,40 @@ public sealed class Captions : Component
         if (text == null) return;
         var cam = Camera.Main?.Transform;
         var listener = PlayerController.Instance?.Transform.Position ?? cam?.Position;
-        if (from is { } at && cam != null && listener is { } me) text = string.Format(SoundCaptions.WithDirection, text, SoundCaptions.Direction(at - me, cam.Forward, cam.Right));
+        if (from is { } at && cam != null && listener is { } me) text = SoundCaptions.WithDirection(text, SoundCaptions.Direction(at - me, cam.Forward, cam.Right));
         c.line.Text = text;
         c.panel?.SetActive(true);
         c.left = c.show_seconds;
     }
 }
 
-/// <summary>The captions of the game's sounds, by the sound's name (the names the sound folder's files have).</summary>
+/// <summary>
+/// The captions of the game's sounds, by the sound's name (the names the sound folder's files have): "caption.NAME"
+/// in the string table, or for an animal's "KIND_attack", "_hit" and "_death" "caption.attack" with "animal.KIND".
+/// </summary>
 public static class SoundCaptions
 {
-    public const string WithDirection = "{0}, {1}";
-    static readonly Dictionary<string, string> bySound = new(StringComparer.Ordinal)
-    {
-        ["eat"] = "A bite taken",
-        ["drink"] = "Water lapped",
-        ["hurt"] = "You are hurt",
-        ["levelup"] = "You grew stronger",
-    };
-    // "<animal>_attack" and the rest: what the animal's sound says.
-    static readonly Dictionary<string, string> byKind = new(StringComparer.Ordinal)
-    {
-        ["attack"] = "{0} growls",
-        ["hit"] = "{0} cries out",
-        ["death"] = "{0} falls",
-    };
-    static readonly Dictionary<string, string> animals = new(StringComparer.Ordinal)
-    {
-        ["human"] = "Hunter",
-    };
+    static readonly string[] kinds = ["attack", "hit", "death"];
+
+    static bool Has(string key) => Texts.Table(Texts.English).Find(key) != null;
 
     public static string? For(string sound)
     {
-        if (bySound.TryGetValue(sound, out var text)) return text;
+        if (Has("caption." + sound) && !Array.Exists(kinds, k => k == sound)) return Texts.T("caption." + sound);
         int cut = sound.LastIndexOf('_');
-        if (cut <= 0 || !byKind.TryGetValue(sound[(cut + 1)..], out var kind)) return null;
-        string animal = sound[..cut];
-        if (!animals.TryGetValue(animal, out var name)) name = char.ToUpperInvariant(animal[0]) + animal[1..].Replace('_', ' ');
-        return string.Format(kind, name);
+        if (cut <= 0 || Array.IndexOf(kinds, sound[(cut + 1)..]) < 0 || !Has("animal." + sound[..cut])) return null;
+        return Texts.F("caption." + sound[(cut + 1)..], Texts.T("animal." + sound[..cut]));
     }
+
+    /// <summary>A caption with the way its sound came from.</summary>
+    public static string WithDirection(string caption, string direction) => Texts.F("caption.where", caption, direction);
 
     /// <summary>Where a sound at <paramref name="offset"/> from the player is, as seen along the camera.</summary>
     public static string Direction(Vector3 offset, Vector3 forward, Vector3 right)
     {
         float ahead = Vector3.Dot(new Vector3(offset.X, 0f, offset.Z), Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(1e-6f, 0f, 0f)));
         float side = Vector3.Dot(new Vector3(offset.X, 0f, offset.Z), Vector3.Normalize(new Vector3(right.X, 0f, right.Z) + new Vector3(1e-6f, 0f, 0f)));
-        if (MathF.Abs(ahead) >= MathF.Abs(side)) return ahead >= 0f ? "ahead" : "behind you";
-        return side > 0f ? "to your right" : "to your left";
+        if (MathF.Abs(ahead) >= MathF.Abs(side)) return Texts.T(ahead >= 0f ? "caption.ahead" : "caption.behind");
+        return Texts.T(side > 0f ? "caption.right" : "caption.left");
     }
 }
