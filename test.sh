@@ -10,11 +10,13 @@ log=$(mktemp) shown=$(mktemp) xerr=$(mktemp) xvfb=
 trap '[ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null; rm -f "$log" "$shown" "$xerr"' EXIT
 # The window tests need a display; give them a virtual one of their own. Test runs side by side (in sandboxes
 # that share the abstract socket names but not /tmp) must never meet on one number: a run on another's display
-# loses its windows when that run ends. So the number is drawn at random, and one already taken is drawn again.
+# loses its windows when that run ends. So the number is drawn at random, the server listens on the abstract
+# socket alone (a number taken there stops it at once, where a second socket would have kept it half up), and a
+# number already taken is drawn again.
 for _ in 1 2 3 4 5 6 7 8; do
   n=$((1000 + (RANDOM * 32768 + RANDOM) % 50000))
   : >"$shown"
-  Xvfb ":$n" -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$shown" 2>"$xerr" &
+  Xvfb ":$n" -displayfd 3 -screen 0 1280x720x24 -nolisten tcp -nolisten unix 3>"$shown" 2>"$xerr" &
   xvfb=$!
   for _ in $(seq 100); do [ -s "$shown" ] || ! kill -0 "$xvfb" 2>/dev/null && break; sleep 0.1; done
   if [ -s "$shown" ] && ! grep -q "already running\|failed" "$xerr"; then break; fi

@@ -77,7 +77,12 @@ xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
   pid=$!
   for i in $(seq 1 80); do w=$(xdotool search --name "^Tallgrass$" 2>/dev/null | head -1 || true); [ -n "$w" ] && break; sleep 0.25; done
   [ -n "$w" ] || { echo "no game window appeared"; exit 1; }
-  xprop -id "$w" WM_CLASS _NET_WM_ICON | head -2 >"$2/xprop.txt"
+  # The icon is set just after the window maps: give it a moment.
+  for i in $(seq 1 40); do
+    xprop -id "$w" WM_CLASS _NET_WM_ICON | head -2 >"$2/xprop.txt"
+    grep -q "_NET_WM_ICON(CARDINAL)" "$2/xprop.txt" && break
+    sleep 0.25
+  done
   kill "$pid"; wait "$pid" || true
 ' _ "$game" "$root" || fail "the window runs failed"
 [ "$(stat -c %s "$root/shot.png")" -gt 100000 ] || fail "the screenshot is missing or blank"

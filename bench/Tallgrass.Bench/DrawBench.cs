@@ -267,7 +267,7 @@ public static unsafe class DrawBench
         settings.Frames = gameFrames;
         // Bytes inside the engine's frame (update, physics, input polling) apart from the window's own
         // (drawing, window keys, the loop): the callbacks sit right before and after Runtime.Frame.
-        long allocUpdate = 0, beforeUpdate = 0, steadyStart = 0, steadyEnd = 0;
+        long allocUpdate = 0, beforeUpdate = 0, steadyStart = 0, steadyEnd = 0, benchOwn = 0;
         window.Run(h.Runtime, (i, _) =>
         {
             long now = Stopwatch.GetTimestamp();
@@ -279,8 +279,13 @@ public static unsafe class DrawBench
                 drawMs.Add(f.Draw);
             }
             last = now;
-            // The load now and then through the row (a file read: outside the counted bytes).
-            if (i % 200 == 100) loads.Add(LoadNow());
+            // The load now and then through the row: a file read, whose bytes are the bench's, not the game's.
+            if (i % 200 == 100)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                loads.Add(LoadNow());
+                benchOwn += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
             beforeUpdate = GC.GetAllocatedBytesForCurrentThread();
             // Whole frames only, from the start of the second to the start of the last: the loop's own
             // set-up and its closing log line are not per-frame costs.
@@ -295,7 +300,7 @@ public static unsafe class DrawBench
         h.KeepPlaying();
         float scale = window.Renderer.AppliedScale;
         int steadyFrames = gameFrames - 2;
-        long allocGame = steadyEnd - steadyStart;
+        long allocGame = steadyEnd - steadyStart - benchOwn;
         double med = Stats.Median(frameMs), p95 = Stats.Percentile(frameMs, 0.95);
         r.Detail($"game.{name}", new
         {

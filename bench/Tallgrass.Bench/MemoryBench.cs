@@ -24,6 +24,7 @@ public static class MemoryBench
         int framesPerLoad = o.Quick ? 60 : 240;
         var heap = new List<double>();
         var rss = new List<double>();
+        var committed = new List<double>();
         var load = new List<double> { DrawBench.LoadNow() };
         for (int k = 0; k < Loads; k++)
         {
@@ -34,17 +35,19 @@ public static class MemoryBench
             GC.WaitForPendingFinalizers();
             heap.Add(GC.GetTotalMemory(true) / 1e6);
             using (var p = Process.GetCurrentProcess()) rss.Add(p.WorkingSet64 / 1e6);
+            committed.Add(GC.GetGCMemoryInfo().TotalCommittedBytes / 1e6);
             load.Add(DrawBench.LoadNow());
         }
         double grew = Math.Round(heap[^1] - heap[0], 1) + 0.0;
         if (grew == 0) grew = 0; // no "-0"
         r.Detail("heapMb", heap.Select(x => Math.Round(x, 1)).ToList());
         r.Detail("rssMb", rss.Select(x => Math.Round(x, 0)).ToList());
+        r.Detail("gcCommittedMb", committed.Select(x => Math.Round(x, 0)).ToList());
         r.Add(new Row
         {
             Id = "mem.reload10", Label = $"heap after {Loads} loads of the game scene minus after 1", Value = Math.Round(grew, 1), Unit = "MB",
             Goal = $"<= {GoalMb} MB", Pass = grew <= GoalMb,
-            Note = $"{(window != null ? "in a 1280x720 window" : "headless")}; heap {heap[0]:F0} -> {heap[^1]:F0} MB, working set {rss[0]:F0} -> {rss[^1]:F0} MB; {DrawBench.LoadNote(load)}",
+            Note = $"{(window != null ? "in a 1280x720 window" : "headless")}; heap {heap[0]:F0} -> {heap[^1]:F0} MB, working set {rss[0]:F0} -> {rss[^1]:F0} MB (the collector's committed memory {committed[0]:F0} -> {committed[^1]:F0} MB); {DrawBench.LoadNote(load)}",
         });
         return r;
     }

@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 namespace Tallgrass.Bench;
 
 /// <summary>The whole run: every section's rows as one table, and the JSON file beside it.</summary>
-public static class Report
+public static partial class Report
 {
     public static JsonObject Build(List<SectionResult> results, double seconds, BenchOptions o)
     {
@@ -86,8 +86,8 @@ public static class Report
     /// <summary>The goal rows of a report as a Markdown table (for the README).</summary>
     public static void PrintMarkdown(JsonObject report, TextWriter w)
     {
-        w.WriteLine("| figure | measured | goal | |");
-        w.WriteLine("|---|---|---|---|");
+        w.WriteLine("| figure | measured | goal | | load |");
+        w.WriteLine("|---|---|---|---|---|");
         foreach (var n in report["rows"]!.AsArray())
         {
             var row = n!.Deserialize<Row>(Json.Options)!;
@@ -95,9 +95,14 @@ public static class Report
                 && !row.Id.StartsWith("draw.floors", StringComparison.Ordinal) && !row.Id.StartsWith("draw.p95", StringComparison.Ordinal)) continue;
             string value = Value(row).Replace(" | ", "; ").Replace("|", "/");
             if (row.Value == null && row.Display == null && row.Note != null) value += $" ({row.Note})";
-            w.WriteLine($"| {row.Label} | {value} | {row.Goal ?? ""} | {Status(row)} |");
+            var load = row.Note == null ? null : LoadInNote().Match(row.Note);
+            w.WriteLine($"| {row.Label} | {value} | {row.Goal ?? ""} | {Status(row)} | {(load is { Success: true } ? load.Groups[1].Value : "")} |");
         }
     }
+
+    // The benches write the load sampled through a row into its note ("load 4.1-6.3").
+    [System.Text.RegularExpressions.GeneratedRegex(@"\bload ([0-9.]+(?:-[0-9.]+)?)")]
+    private static partial System.Text.RegularExpressions.Regex LoadInNote();
 
     static string Value(Row r)
     {

@@ -44,6 +44,7 @@ public static partial class StartupBench
         Start(game, headless: true);
         var headless = Measure(game, true, runs);
         var window = display ? Measure(game, false, runs) : null;
+        var menu = display ? Measure(game, false, runs, menu: true) : null;
 
         r.Detail("headless", headless);
         if (window != null) r.Detail("window", window);
@@ -71,6 +72,15 @@ public static partial class StartupBench
                 Id = "startup.loaded.window", Label = "start-up: process start to scene 'game' loaded (window)",
                 Value = Stats.Round(Stats.Median(window.LoadedAtMs), 0), Unit = "ms", Note = "the rest of the first frame is its drawing (meshes uploaded)",
             });
+        if (menu != null && menu.FirstFrameMs.Count > 0)
+            r.Add(new Row
+            {
+                Id = "startup.menu.window", Label = "start-up: process start to the menu's first drawn frame (window)",
+                Value = Stats.Round(Stats.Median(menu.FirstFrameMs), 0), Unit = "ms", Goal = "<= 1000 ms", Pass = Stats.Median(menu.FirstFrameMs) <= 1000,
+                Note = $"median of {menu.FirstFrameMs.Count}; load {DrawBench.LoadNow():F1}",
+            });
+        else r.Add(Row.NotAvailable("startup.menu.window", "start-up: process start to the menu's first drawn frame (window)",
+            display ? menu?.Failure ?? "no first frame logged" : "no display (run under xvfb-run)", "<= 1000 ms"));
         var loads = (window?.SceneLoadMs.Count > 0 ? window : headless).SceneLoadMs;
         if (loads.Count > 0)
             r.Add(new Row
@@ -92,12 +102,12 @@ public static partial class StartupBench
         public string? Failure;
     }
 
-    static Runs Measure(string[] game, bool headless, int count)
+    static Runs Measure(string[] game, bool headless, int count, bool menu = false)
     {
         var runs = new Runs();
         for (int i = 0; i < count; i++)
         {
-            var s = Start(game, headless);
+            var s = Start(game, headless, menu);
             if (s.Failure != null) { runs.Failure = s.Failure; continue; }
             if (s.FirstFrameMs is double f) runs.FirstFrameMs.Add(Math.Round(f, 1));
             runs.ExitMs.Add(Math.Round(s.ExitMs, 1));
@@ -110,7 +120,7 @@ public static partial class StartupBench
 
     sealed record Single(double? FirstFrameMs, double ExitMs, double? SceneLoadMs, double? RealSeconds, string? Failure, double? LoadedAtMs = null);
 
-    static Single Start(string[] game, bool headless)
+    static Single Start(string[] game, bool headless, bool menu = false)
     {
         string profile = Path.Combine(Path.GetTempPath(), $"tallgrass-bench-start-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(profile);
@@ -119,7 +129,8 @@ public static partial class StartupBench
         {
             var psi = new ProcessStartInfo(game[0]) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in game.Skip(1)) psi.ArgumentList.Add(a);
-            foreach (var a in new[] { "--level", "1", "--frames", "1", "--profile", profile, "--report", report, "--console", "--fps", "0" })
+            foreach (var a in menu ? new[] { "--scene", "menu" } : new[] { "--level", "1" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "--frames", "1", "--profile", profile, "--report", report, "--console", "--fps", "0" })
                 psi.ArgumentList.Add(a);
             if (headless) psi.ArgumentList.Add("--headless");
             var output = new System.Text.StringBuilder();

@@ -19,8 +19,10 @@ public sealed class DesktopSettings
     public int? Frames;
     /// <summary>Save a PNG of the last frame here, then end.</summary>
     public string? ScreenshotPath;
-    /// <summary>F12 screenshots go here.</summary>
+    /// <summary>F12 screenshots go here when there is no pictures folder.</summary>
     public string? ProfileDir;
+    /// <summary>F12 screenshots go here (null: the user's pictures folder's Tallgrass folder).</summary>
+    public string? PicturesDir;
     /// <summary>Leave the sound card alone (tests).</summary>
     public bool NoSound;
     /// <summary>Share of the window the 3D picture is drawn at (0.5-1); 0 chooses by renderer (see <see cref="SceneRenderer.RenderScale"/>).</summary>
@@ -41,9 +43,15 @@ public sealed class DesktopSettings
     /// <summary>A frame cap on top of vsync (0 none).</summary>
     public int FrameCap;
 
+    /// <summary>Where the window was last time (null: centred, at <see cref="Width"/>×<see cref="Height"/>).</summary>
+    public WindowPlace? Place;
+
     /// <summary>The window's icon at a few sizes: square RGBA pixels, rows top to bottom (drawn while the window opens).</summary>
     public Task<IReadOnlyList<(int Size, byte[] Rgba)>>? Icons;
 }
+
+/// <summary>Where a window is: its position and size (of the window as it is when not maximised), monitor, and whether maximised.</summary>
+public readonly record struct WindowPlace(int X, int Y, int Width, int Height, int Monitor, bool Maximised);
 
 /// <summary>The player's window settings: fullscreen, vertical sync, and a frame cap (0 none).</summary>
 public readonly record struct WindowChoice(bool Fullscreen, bool VSync, int FrameCap);
@@ -96,8 +104,10 @@ public sealed class DesktopWindow : IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowLibraryLog.Install();
         LimitSoftwareRendererThreads();
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, raylib would otherwise wait for window events with no end, and a SIGTERM would wait with it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         bool screenshot = s.ScreenshotPath != null;
         if (s.Fps == null && !screenshot) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -107,10 +117,13 @@ public sealed class DesktopWindow : IDisposable
             Log.Error("could not open a window (no display?)");
             return null;
         }
+        // The picture first, so the task bar shows it from the start.
+        if (s.Icons != null) SetIcons(s.Icons.Result);
         var (glRenderer, glVersion) = SceneRenderer.GlStrings();
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
-        if (s.Icons != null) SetIcons(s.Icons.Result);
+        FrameInput.Hook();
+        if (s.Place is { } place && !screenshot) PutBack(place);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);
@@ -137,6 +150,46 @@ public sealed class DesktopWindow : IDisposable
         // The scene is seen now: crowds are posed where the camera looks.
         Tallgrass.Engine.Rendering.RenderWorld.Drawn = true;
         return w;
+    }
+
+    /// <summary>
+    /// Puts the window where it was, when that place is still on a monitor (at least a corner of the title bar
+    /// reachable); a monitor unplugged since leaves the window centred where the window library put it.
+    /// </summary>
+    static void PutBack(WindowPlace p)
+    {
+        bool onScreen = false;
+        for (int m = 0; m < Raylib.GetMonitorCount() && !onScreen; m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mx = (int)at.X, my = (int)at.Y, mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            onScreen = p.X + 64 <= mx + mw && p.X + p.Width - 64 >= mx && p.Y >= my - 8 && p.Y + 32 <= my + mh;
+        }
+        if (onScreen) Raylib.SetWindowPosition(p.X, p.Y);
+        if (p.Maximised) Raylib.MaximizeWindow();
+        var now = Raylib.GetWindowPosition();
+        Log.Info($"window put back at {(int)now.X},{(int)now.Y}{(onScreen ? "" : " (its last place is on no monitor now)")}{(p.Maximised ? ", maximised" : "")}");
+    }
+
+    WindowPlace? normalPlace;
+
+    /// <summary>Where the window is now, for the next start: the last place it had as a plain window (not fullscreen, minimised or maximised).</summary>
+    public WindowPlace? Place
+    {
+        get
+        {
+            if (closed || settings.ScreenshotPath != null) return normalPlace;
+            bool maximised = Raylib.IsWindowMaximized();
+            NotePlace();
+            return normalPlace is { } p ? p with { Maximised = maximised } : null;
+        }
+    }
+
+    void NotePlace()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen()) return;
+        var at = Raylib.GetWindowPosition();
+        normalPlace = new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetCurrentMonitor(), false);
     }
 
     /// <summary>The title bar's, task bar's and switcher's picture (the window manager picks the size it wants).</summary>
@@ -219,6 +272,8 @@ public sealed class DesktopWindow : IDisposable
         {
             if (Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
             if (stopRequested) { Log.Info("asked to stop"); break; }
+            FrameInput.Refresh();
+            if (i % 30 == 0) NotePlace();
             HandleWindowKeys();
             double now = clock.Elapsed.TotalSeconds;
             // A screenshot run steps like a headless one, so its picture does not depend on the machine's speed.
@@ -234,8 +289,10 @@ public sealed class DesktopWindow : IDisposable
 
             bool final = i == total - 1 || runtime.QuitRequested;
             string? shot = screenshot && final ? settings.ScreenshotPath : null;
-            if (shot == null && pendingF12) { shot = F12Path(); pendingF12 = false; }
+            bool f12 = shot == null && pendingF12;
+            if (f12) { shot = F12Path(); pendingF12 = false; }
             double drawMs = DrawFrame(runtime, shot, out bool saved);
+            if (f12) Notify(saved ? DesktopTexts.Format(DesktopTexts.ScreenshotSaved, [Shown(LastScreenshot ?? shot!)]) : DesktopTexts.Format(DesktopTexts.ScreenshotFailed, []));
             if (screenshot && final && !saved) exit = 1;
             runtime.ReportDrawTime(drawMs);
             double frameMs = (clock.Elapsed.TotalSeconds - now) * 1000.0;
@@ -254,7 +311,7 @@ public sealed class DesktopWindow : IDisposable
         return exit;
     }
 
-    bool pendingF12;
+    bool pendingF12, wasMinimised;
     double swapSum, sceneSum, uiSum;
     int drawErrors;
     volatile bool stopRequested;
@@ -273,31 +330,72 @@ public sealed class DesktopWindow : IDisposable
 
     void HandleWindowKeys()
     {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        bool alt = FrameInput.KeyDown(KeyboardKey.LeftAlt) || FrameInput.KeyDown(KeyboardKey.RightAlt);
+        if (FrameInput.KeyPressed(KeyboardKey.F11) || (alt && (FrameInput.KeyPressed(KeyboardKey.Enter) || FrameInput.KeyPressed(KeyboardKey.KpEnter))))
         {
             Raylib.ToggleBorderlessWindowed();
             // The key and the settings screen are two ways to the same switch: the player's settings remember it.
             FullscreenToggled?.Invoke(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Overlay.Visible = !Overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) pendingF12 = true;
+        if (FrameInput.KeyPressed(KeyboardKey.F3)) Overlay.Visible = !Overlay.Visible;
+        if (FrameInput.KeyPressed(KeyboardKey.F12)) pendingF12 = true;
     }
 
+    /// <summary>A free name in the pictures folder (the profile folder when there is none or it cannot be made).</summary>
     string? F12Path()
     {
-        string dir = settings.ProfileDir ?? Path.GetDirectoryName(Log.FilePath ?? "") ?? ".";
-        if (dir.Length == 0) dir = ".";
-        return Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+        string? dir = settings.PicturesDir ?? PicturesFolder.Find();
+        try { if (dir != null) Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warn($"cannot make the pictures folder {dir}: {e.Message}");
+            dir = null;
+        }
+        dir ??= settings.ProfileDir ?? Path.GetDirectoryName(Log.FilePath ?? "");
+        if (string.IsNullOrEmpty(dir)) dir = ".";
+        return PicturesFolder.FreeName(dir, DateTime.Now, File.Exists);
+    }
+
+    string? notice;
+    long noticeUntil;
+
+    /// <summary>A line at the bottom for a few seconds (the F12 picture's name); drawn after a picture is taken, so never in one.</summary>
+    public void Notify(string text, double seconds = 4)
+    {
+        notice = text;
+        noticeUntil = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+    }
+
+    void DrawNotice(int w, int h)
+    {
+        if (notice == null) return;
+        if (Stopwatch.GetTimestamp() > noticeUntil) { notice = null; return; }
+        float size = Math.Clamp(h / 720f * 20f, 14f, 40f);
+        var box = Font.Measure(notice, size);
+        float pad = size * 0.6f;
+        float bw = MathF.Min(box.X + 2 * pad, w - 16), bh = box.Y + pad;
+        float x = (w - bw) / 2, y = h - bh - size * 1.5f;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, bh), 0.3f, 6, new Raylib_cs.Color(0, 0, 0, 190));
+        Font.Draw(notice, new Vector2(x + pad, y + pad / 2), size, Tallgrass.Engine.Color.White);
+    }
+
+    static string Shown(string path)
+    {
+        string? home = Environment.GetEnvironmentVariable(OperatingSystem.IsWindows() ? "USERPROFILE" : "HOME");
+        return !string.IsNullOrEmpty(home) && path.StartsWith(home.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+            ? "~" + path[home.TrimEnd(Path.DirectorySeparatorChar).Length..] : path;
     }
 
     /// <summary>Draws one frame (skipped while minimised); returns the milliseconds spent drawing.</summary>
     double DrawFrame(Runtime runtime, string? screenshotPath, out bool saved)
     {
         saved = false;
-        if (Raylib.IsWindowMinimized() && screenshotPath == null)
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != wasMinimised) Log.Info(minimised ? "window minimised" : "window restored");
+        wasMinimised = minimised;
+        if (minimised && screenshotPath == null)
         {
-            // Nothing to show; keep the window responsive without spinning.
+            // Nothing to show; keep the window (and signals) answered without spinning.
             Raylib.PollInputEvents();
             Thread.Sleep(16);
             return 0;
@@ -323,9 +421,13 @@ public sealed class DesktopWindow : IDisposable
         Overlay.Renderers = Renderer.DrawnRenderers;
         Overlay.Triangles = Renderer.DrawnTriangles;
         Overlay.Draw(Font, w, h);
+        // The run's picture is the screen as seen; an F12 picture is taken without the notice of the one before.
+        bool f12 = screenshotPath != null && screenshotPath != settings.ScreenshotPath;
+        if (!f12) DrawNotice(w, h);
         Rlgl.DrawRenderBatchActive();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (screenshotPath != null) saved = SaveScreenshot(screenshotPath);
+        if (f12) DrawNotice(w, h);
         long s0 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         swapSum += Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
@@ -379,6 +481,7 @@ public sealed class DesktopWindow : IDisposable
             audio.Dispose();
             audio = null;
         }
+        if (settings.ScreenshotPath == null) NotePlace();
         Tallgrass.Engine.Rendering.RenderWorld.Drawn = false;
         Ui.Dispose();
         Renderer.Dispose();

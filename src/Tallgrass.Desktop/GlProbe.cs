@@ -32,6 +32,12 @@ public static unsafe class GlProbe
 
         initThreads();
         nint dpy = open(0);
+        // An X server resets when its last client leaves and refuses new ones meanwhile: a moment's wait covers that.
+        for (int tries = 0; dpy == 0 && tries < 10; tries++)
+        {
+            Thread.Sleep(50);
+            dpy = open(0);
+        }
         bool keepOpen = false;
         // Reachable but refused (no authorisation, a server going away): the window library would crash on it too.
         if (dpy == 0) return $"the X display '{Environment.GetEnvironmentVariable("DISPLAY")}' refused the connection (not authorised? see XAUTHORITY)";
@@ -61,8 +67,9 @@ public static unsafe class GlProbe
         }
         finally
         {
-            // The context and its connection are kept for the run: tearing them down while the window library
-            // makes its own (the software renderer's threads winding down) crashed raylib's GL set-up now and then.
+            // The context and its connection are kept for the run: closing the connection can leave a fresh X
+            // server without clients, and its reset then fails the window library's own connection; tearing the
+            // context down while the window library made its own crashed raylib's GL set-up now and then too.
             if (!keepOpen) close(dpy);
         }
     }

@@ -25,6 +25,7 @@ public sealed class RaylibInputSource : IInputSource
     };
 
     readonly bool[] keys = new bool[keyMap.Length];
+    readonly bool[] buttons = new bool[3];
     Vector2 mouse;
     float wheel;
     int width, height, pad = -1;
@@ -33,9 +34,12 @@ public sealed class RaylibInputSource : IInputSource
     {
         for (int i = 1; i < keyMap.Length; i++) keys[i] = keyMap[i] != RKey.Null && Raylib.IsKeyDown(keyMap[i]);
         // A tap shorter than a frame (a slow frame, a quick finger) is down and up again before we look; the
-        // window's queue of pressed keys still has it, so it reads as held for this one frame.
-        for (int rk = Raylib.GetKeyPressed(); rk != 0; rk = Raylib.GetKeyPressed())
+        // frame's presses still have it, so it reads as held for this one frame. Mouse buttons alike.
+        foreach (int rk in FrameInput.KeysPressed)
             if ((uint)rk < (uint)fromRaylib.Length && fromRaylib[rk] != 0) keys[fromRaylib[rk]] = true;
+        buttons[0] = FrameInput.ButtonDown(Raylib_cs.MouseButton.Left);
+        buttons[1] = FrameInput.ButtonDown(Raylib_cs.MouseButton.Right);
+        buttons[2] = FrameInput.ButtonDown(Raylib_cs.MouseButton.Middle);
         mouse = Raylib.GetMousePosition();
         wheel = Raylib.GetMouseWheelMove();
         width = Raylib.GetScreenWidth();
@@ -70,9 +74,9 @@ public sealed class RaylibInputSource : IInputSource
 
     public bool IsMouseButtonDown(MouseButton button) => button switch
     {
-        MouseButton.Left => Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left),
-        MouseButton.Right => Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right),
-        MouseButton.Middle => Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle),
+        MouseButton.Left => buttons[0],
+        MouseButton.Right => buttons[1],
+        MouseButton.Middle => buttons[2],
         _ => false,
     };
 

@@ -13,6 +13,7 @@ public static class GameBoot
     {
         GameSession.Begin(runtime, new GameSession(launch, Content.LevelsTable.All.Select(l => l.Free)));
         RunReport.Clear();
+        LevelRules.StartHerds(Content.LevelsTable.All.Select(l => l.Allies?.Tamed ?? 0));
         LevelRules.Describe(Content.LevelsTable.All.Select(l => new LevelFact(KindOf(l), l.Mission?.Text ?? "", l.Mission?.Reward ?? 0)));
         Rand.Reseed(launch.Seed);
         Prefs.Store = prefs;
@@ -24,11 +25,11 @@ public static class GameBoot
     }
 
     /// <summary>Day or night, against the clock, with a herd from the start: what a player plans a level by.</summary>
-    static string KindOf(Content.LevelRow l)
+    static string[] KindOf(Content.LevelRow l)
     {
         var kinds = new List<string> { l.Night ? "night" : "day" };
         if (l.Timed) kinds.Add("timed");
-        if (AllyController.PresetCount(l.Number) > 0) kinds.Add("herd");
-        return string.Join(" · ", kinds);
+        if (l.Allies?.Tamed > 0) kinds.Add("herd");
+        return [.. kinds];
     }
 }

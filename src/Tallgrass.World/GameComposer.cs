@@ -159,6 +159,7 @@ public static class GameComposer
         mc.popup = hud.Popup;
         mc.gold = hud.Gold;
         mc.dead_screen = hud.Death.Screen;
+        player.death_cause_text = hud.Death.Cause;
         mc.sleepButton = hud.SleepButton;
         mc.sleepImage = hud.SleepImage;
         mc.UnLockBoard = hud.Lock.Board;

@@ -1,5 +1,6 @@
 using Tallgrass.Game;
 using Tallgrass.World.Landscape;
+using Tallgrass.World.Prefabs;
 using Tallgrass.World.Screens;
 
 namespace Tallgrass.World;
@@ -30,6 +31,7 @@ public static class PlayerFeelWiring
         var carried = player.Object.AddComponent<CarriedPose>();
         carried.player = player;
         carried.GroundHeight = map.HeightAt;
+        TargetMarkerPrefab.Build(player);
         var prompts = BuildHud(hud);
         prompts.OnlyWhen("Grab", () => player.CanGrab);
         prompts.OnlyWhen("Attack", () => player.CanBite);

@@ -62,6 +62,8 @@ public static partial class WorldScenes
             return;
         }
         var world = BuildLandscape(scene);
+        // A backdrop only: nothing walks on it, so its ground and scenery never go into the physics world.
+        world.Staging.Enabled = false;
         var cam = new SceneObject("Main Camera", scene) { Tag = Camera.MainTag };
         ConfigureCamera(cam.AddComponent<Camera>());
         var orbit = cam.AddComponent<OrbitCamera>();

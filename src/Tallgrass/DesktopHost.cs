@@ -34,9 +34,17 @@ internal static class DesktopHost
         };
         // A screenshot is taken in the window it asked for, whatever the player chose.
         if (o.Screenshot == null) settings.Take(WindowOf(GameSettings.Current), o.Fullscreen);
+        // The window opens where the player left it, at its size unless the command line names one.
+        bool remembers = o.Screenshot == null && o.Bot == null;
+        if (remembers && PlaceOf(GameSettings.Current) is { } place)
+        {
+            if (o.Width != null) place = place with { Width = settings.Width, Height = settings.Height };
+            (settings.Width, settings.Height, settings.Place) = (place.Width, place.Height, place);
+        }
         // The bot plays through keys of its own; the window then leaves the input to it. Its window size is the
         // window's, or the HUD would be laid out for 1280×720 in a window of another size.
         if (o.Bot != null) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
+        DesktopTexts.Format = Texts.F;
         DesktopWindow? opened;
         try { opened = DesktopWindow.Open(settings); }
         catch (DllNotFoundException e)
@@ -61,9 +69,31 @@ internal static class DesktopHost
         runtime.Scenes.LoadNow(scene);
         int exit;
         try { exit = window.Run(runtime, stats.BeforeFrame, stats.AfterFrame); }
-        finally { GameSettings.Changed -= apply; }
+        finally
+        {
+            GameSettings.Changed -= apply;
+            if (remembers && window.Place is { } last) RememberPlace(last);
+        }
         stats.Frames = Time.FrameCount;
         return exit;
+    }
+
+    static WindowPlace? PlaceOf(Settings s) => s.Get(GameSettings.WindowPlaced)
+        ? new WindowPlace(s.Get(GameSettings.WindowX), s.Get(GameSettings.WindowY), s.Get(GameSettings.WindowWidth),
+            s.Get(GameSettings.WindowHeight), s.Get(GameSettings.WindowMonitor), s.Get(GameSettings.WindowMaximised))
+        : null;
+
+    static void RememberPlace(WindowPlace p)
+    {
+        if (PlaceOf(GameSettings.Current) == p) return;
+        GameSettings.WindowPlaced.Value = true;
+        GameSettings.WindowX.Value = p.X;
+        GameSettings.WindowY.Value = p.Y;
+        GameSettings.WindowWidth.Value = p.Width;
+        GameSettings.WindowHeight.Value = p.Height;
+        GameSettings.WindowMonitor.Value = p.Monitor;
+        GameSettings.WindowMaximised.Value = p.Maximised;
+        GameSettings.SaveCurrent();
     }
 
     static WindowChoice WindowOf(Settings s) => new(s.Get(GameSettings.Fullscreen), s.Get(GameSettings.VSync), s.Get(GameSettings.FrameCap));

@@ -103,6 +103,19 @@ public class NoviceTests() : BotTest(BotStandIn.Novice)
     }
 
     [Fact]
+    public void A_notice_in_the_mission_box_does_not_make_it_forget_the_mission()
+    {
+        var bot = Start();
+        var box = MainConroller.Instance!.task_controller!.task_box!;
+        box.SetText("Hunt 2 zebras");
+        Step(30);
+        box.SetText("Only boars count for this mission");
+        Step(30);
+        Assert.Equal((Act.Hunt, "Zebra"), (bot.mind!.Understood.Act, bot.mind.Understood.Kind));
+        Assert.Equal("Hunt 2 zebras", bot.mind.MissionActedOn);
+    }
+
+    [Fact]
     public void Without_its_keys_the_novice_does_nothing()
     {
         var bot = Start();

@@ -136,11 +136,7 @@ public class ScreenshotTests
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();
         string log = dir.File("p/tallgrass.log");
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tallgrass.dll"), "--profile", dir.File("p"), "--scene", "test" }) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
+        using var p = StartGame(dir, "--scene", "test");
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!(File.Exists(log) && ReadShared(log).Contains("scene 'test' loaded")) && waited.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(100);
         Thread.Sleep(300);
@@ -148,6 +144,87 @@ public class ScreenshotTests
         Assert.True(p.WaitForExit(30_000), "the game did not stop");
         Assert.Equal(0, p.ExitCode);
         Assert.Contains("Tallgrass exiting (0)", ReadShared(log));
+    }
+
+    // Minimised, raylib waits for window events unless told to run on; a logout's SIGTERM must not wait with it.
+    [WindowFact]
+    public void ATerminationSignalEndsAMinimisedGameWithinASecondAndSavesIt()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool")) return;
+        using var dir = new TempDir();
+        string log = dir.File("p/tallgrass.log");
+        using var p = StartGame(dir, "--level", "1");
+        try
+        {
+            bool Logged(string what) => File.Exists(log) && ReadShared(log).Contains(what);
+            bool WaitFor(Func<bool> what, double seconds)
+            {
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (!what() && waited.Elapsed.TotalSeconds < seconds && !p.HasExited) Thread.Sleep(50);
+                return what();
+            }
+            Assert.True(WaitFor(() => Logged("window ") && Logged(" loaded"), 90), "the game did not start");
+            long window = FakeWindowManager.FindWindow(p.Id, "Tallgrass");
+            Assert.True(window != 0 && FakeWindowManager.Minimise(window), "no window to minimise");
+            Assert.True(WaitFor(() => Logged("window minimised"), 10), "the game never saw itself minimised");
+            Thread.Sleep(500);
+            var stopping = System.Diagnostics.Stopwatch.StartNew();
+            System.Diagnostics.Process.Start("kill", $"-TERM {p.Id}")!.WaitForExit();
+            Assert.True(p.WaitForExit(10_000), "the minimised game did not stop");
+            double took = stopping.Elapsed.TotalSeconds;
+            Assert.Equal(0, p.ExitCode);
+            Assert.Contains("Tallgrass exiting (0)", ReadShared(log));
+            Assert.True(File.Exists(dir.File("p/progress.json")), "no progress saved");
+            // A second on a quiet machine; the shared test machine gets slack.
+            Assert.True(took < 3.0, $"took {took:0.00} s to stop");
+        }
+        finally { if (!p.HasExited) p.Kill(true); }
+    }
+
+    [WindowFact]
+    public void ARestartOpensTheWindowWhereAndAsLargeAsItWas()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool")) return;
+        using var dir = new TempDir();
+        string log = dir.File("p/tallgrass.log");
+        string Run(string? xdotool)
+        {
+            using var p = StartGame(dir, "--scene", "test");
+            try
+            {
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (!(File.Exists(log) && ReadShared(log).Contains("scene 'test' loaded")) && waited.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(100);
+                long window = FakeWindowManager.FindWindow(p.Id, "Tallgrass");
+                Assert.True(window != 0, "no window");
+                if (xdotool != null)
+                {
+                    System.Diagnostics.Process.Start("/usr/bin/xdotool", $"windowsize {window} 900 500 windowmove {window} 60 40")!.WaitForExit();
+                    Thread.Sleep(700);
+                }
+                System.Diagnostics.Process.Start("kill", $"-TERM {p.Id}")!.WaitForExit();
+                Assert.True(p.WaitForExit(30_000), "the game did not stop");
+                Assert.Equal(0, p.ExitCode);
+                string said = ReadShared(log);
+                File.WriteAllText(log, "");
+                return said;
+            }
+            finally { if (!p.HasExited) p.Kill(true); }
+        }
+        Assert.Contains("window 1280x720 open", Run("move"));
+        string again = Run(null);
+        Assert.Contains("window put back at 60,40", again);
+        Assert.Contains("window 900x500 open", again);
+    }
+
+    /// <summary>Starts the game in its own process with its profile in dir/p; the caller waits for it.</summary>
+    static System.Diagnostics.Process StartGame(TempDir dir, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tallgrass.dll"), "--profile", dir.File("p") }.Concat(args)) psi.ArgumentList.Add(a);
+        var p = System.Diagnostics.Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p;
     }
 
     static string ReadShared(string path)
@@ -169,6 +246,39 @@ public class ScreenshotTests
         Assert.Equal(1, run.Exit);
         Assert.Contains("cannot open the window", run.Err);
         Assert.False(File.Exists(dir.File("s.png")));
+    }
+
+    // A display whose server takes the connection and drops it (a wrong cookie, a server going down): the
+    // window library fails to start and raylib, left to itself, goes on into GL calls and segfaults.
+    [Fact]
+    public void ADisplayThatRefusesTheConnectionIsAnErrorNotACrash()
+    {
+        if (!OperatingSystem.IsLinux() || !Directory.Exists("/tmp/.X11-unix")) return;
+        int number = Enumerable.Range(900, 99).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        string path = $"/tmp/.X11-unix/X{number}";
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        try
+        {
+            server.Listen(16);
+            var refusing = Task.Run(() =>
+            {
+                try { while (true) server.Accept().Dispose(); }
+                catch (System.Net.Sockets.SocketException) { }
+                catch (ObjectDisposedException) { }
+            });
+            using var dir = new TempDir();
+            var run = GameProcess.Run(new[] { "--screenshot", dir.File("s.png"), "--frames", "3", "--profile", dir.File("p"), "--scene", "test" },
+                new Dictionary<string, string> { ["DISPLAY"] = $":{number}", ["WAYLAND_DISPLAY"] = "" });
+            Assert.Equal(1, run.Exit);
+            Assert.Contains("cannot open the window", run.Err);
+            Assert.Contains("refused", run.Err);
+        }
+        finally
+        {
+            server.Dispose();
+            File.Delete(path);
+        }
     }
 
     [WindowFact]

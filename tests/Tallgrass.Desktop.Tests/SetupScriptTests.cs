@@ -9,7 +9,7 @@ namespace Tallgrass.Desktop.Tests;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class SetupScriptTests
 {
-    static readonly string Repo = FindRepo();
+    internal static readonly string Repo = FindRepo();
 
     static string FindRepo()
     {

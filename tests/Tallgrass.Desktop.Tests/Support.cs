@@ -88,3 +88,40 @@ public sealed class SceneLayout
 
     public Engine.Color FogColor => RenderSettings.Of(runtime.ActiveScene).FogColor;
 }
+
+/// <summary>Plays the window manager's part on a bare X server: marks a window iconic as a manager does on minimise.</summary>
+public static class FakeWindowManager
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern nint XOpenDisplay(nint name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(nint dpy);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern nint XInternAtom(nint dpy, string name, int onlyIfExists);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XChangeProperty(nint dpy, nint window, nint property, nint type, int format, int mode, long[] data, int count);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XSync(nint dpy, int discard);
+
+    /// <summary>Sets WM_STATE to IconicState; false when the display cannot be opened.</summary>
+    public static bool Minimise(long window)
+    {
+        nint dpy = XOpenDisplay(0);
+        if (dpy == 0) return false;
+        try
+        {
+            nint state = XInternAtom(dpy, "WM_STATE", 0);
+            long[] data = [3 /*IconicState*/, 0];
+            XChangeProperty(dpy, (nint)window, state, state, 32, 0 /*PropModeReplace*/, data, 2);
+            XSync(dpy, 0);
+            return true;
+        }
+        finally { XCloseDisplay(dpy); }
+    }
+
+    /// <summary>The X window of a process's window with this title, via xdotool; 0 when not found.</summary>
+    public static long FindWindow(int pid, string title)
+    {
+        if (!File.Exists("/usr/bin/xdotool")) return 0;
+        var psi = new ProcessStartInfo("/usr/bin/xdotool", $"search --pid {pid} --name ^{title}$") { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return long.TryParse(output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(), out var id) ? id : 0;
+    }
+}

@@ -122,6 +122,28 @@ public class WindowTests
         }
     }
 
+    /// <summary>
+    /// Runs the window's frames and, before frame 5, has xdotool act on it (press and release reach the window
+    /// together, as a quick tap does during a slow frame). Null when the display would not take it.
+    /// </summary>
+    static string? RunWithQuickInput(DesktopWindow win, Runtime rt, string actions, Action<int> afterFrame)
+    {
+        bool sent = false;
+        string how = "";
+        win.Run(rt, (i, _) =>
+        {
+            if (i != 5) return;
+            var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/xdotool", $"search --pid {Environment.ProcessId} --name ^Tallgrass$ {actions}")
+                { RedirectStandardError = true, RedirectStandardOutput = true };
+            using var tap = System.Diagnostics.Process.Start(psi)!;
+            bool done = tap.WaitForExit(10000);
+            sent = done && tap.ExitCode == 0;
+            how = $"xdotool {(done ? "exit " + tap.ExitCode : "timed out")} {(done ? tap.StandardError.ReadToEnd() : "")}";
+            if (!done) tap.Kill();
+        }, (i, _) => afterFrame(i));
+        return sent ? how : null;
+    }
+
     [WindowFact]
     public void AKeyTappedWithinOneFrameIsStillSeen()
     {
@@ -129,26 +151,38 @@ public class WindowTests
         using var dir = new TempDir();
         var (win, rt) = Open(dir, frames: 30, shot: "tap.png");
         int seen = 0;
-        bool sent = false;
-        string how = "";
+        string? how;
+        using (rt)
+        using (win)
+            how = RunWithQuickInput(win, rt, "key --window %1 Return", _ => { if (Tallgrass.Engine.Input.Input.GetKeyDown(Tallgrass.Engine.Input.Key.Enter)) seen++; });
+        if (how == null) return; // the display would not take the tap: nothing measured
+        Assert.True(seen == 1, $"seen {seen}; {how}");
+    }
+
+    // raylib keeps only the button's state at each frame, so without the frame's presses this click never shows.
+    [WindowFact]
+    public void AClickWithinOneFrameStillPressesAButton()
+    {
+        if (!File.Exists("/usr/bin/xdotool")) return; // nothing to click with
+        using var dir = new TempDir();
+        var (win, rt) = Open(dir, frames: 30, shot: "click.png");
+        int clicks = 0, downFrames = 0;
+        string? how;
         using (rt)
         using (win)
         {
-            win.Run(rt, (i, _) =>
-            {
-                // Press and release reach the window together, as a quick tap does during a slow frame.
-                if (i != 5) return;
-                var psi = new System.Diagnostics.ProcessStartInfo("/usr/bin/xdotool", $"search --pid {Environment.ProcessId} --name ^Tallgrass$ key --window %1 Return")
-                    { RedirectStandardError = true, RedirectStandardOutput = true };
-                using var tap = System.Diagnostics.Process.Start(psi)!;
-                bool done = tap.WaitForExit(10000);
-                sent = done && tap.ExitCode == 0;
-                how = $"xdotool {(done ? "exit " + tap.ExitCode : "timed out")} {(done ? tap.StandardError.ReadToEnd() : "")}";
-                if (!done) tap.Kill();
-            }, (_, _) => { if (Tallgrass.Engine.Input.Input.GetKeyDown(Tallgrass.Engine.Input.Key.Enter)) seen++; });
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            var o = new SceneObject("Big", canvas.Transform);
+            o.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(1000, 600), new Vector2(640, 360));
+            o.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f);
+            o.AddComponent<UiImage>();
+            o.AddComponent<UiButton>().OnClick.AddListener(() => clicks++);
+            how = RunWithQuickInput(win, rt, "mousemove --window %1 640 360 click --window %1 1",
+                _ => { if (Tallgrass.Engine.Input.Input.GetMouseButton(Tallgrass.Engine.Input.MouseButton.Left)) downFrames++; });
         }
-        if (!sent) return; // the display would not take the tap: nothing measured
-        Assert.True(seen == 1, $"seen {seen}; {how}");
+        if (how == null) return; // the display would not take the click: nothing measured
+        Assert.True(FrameInput.CatchesQuickClicks, "the window library's mouse callback was not found");
+        Assert.True(clicks == 1 && downFrames == 1, $"clicked {clicks}, down for {downFrames} frames; {how}");
     }
 
     [WindowFact]

@@ -97,4 +97,32 @@ public class BaseViewTests : GameTest
         Assert.True(shownWhenLeft > 14f, $"it eases down, not in a jump: {shownWhenLeft:F1} m the frame it left");
         Assert.InRange(CameraDistance(), cam.distance - 1f, cam.distance + 2f);
     }
+
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(60, false)]
+    [InlineData(30, true)]
+    [InlineData(60, true)]
+    public void Holding_A_turns_the_cat_along_the_view_without_the_camera_chasing_it_round(int hz, bool inYard)
+    {
+        p = LoadGame(1, keys: keys).player!;
+        cam = p.camera!.GetComponent<FollowCamera>()!;
+        yard = WorldMap.Shared.Base;
+        Seconds(1f);
+        if (inYard) PlaceAt(4f, 0f, facingIn: true);
+        Run(hz, 1.5f, _ => [], _ => { });
+        Assert.Equal(inYard, cam.InBaseView);
+
+        float heading = MathX.YawOf(p.Transform.Forward), turned = 0f, held = 0f;
+        Run(hz, 3f, _ => [Key.A], _ =>
+        {
+            float now = MathX.YawOf(p.Transform.Forward);
+            turned += MathX.DeltaAngle(heading, now);
+            heading = now;
+            held += 1f / hz;
+            // Once turned to the left of the view, the camera stays put: it does not swing in behind.
+            if (held > 1f) Assert.True(MathF.Abs(MathX.DeltaAngle(cam.yaw, now)) > 45f, $"the camera swung behind the cat after {held:F2} s");
+        });
+        Assert.True(MathF.Abs(turned) < 360f, $"the cat turned {turned:F0}° in 3 s");
+    }
 }

@@ -214,10 +214,10 @@ public class CameraTests : GameTest
         cam.Transform.Position = g.player.cameraTargetInBase!.Position;
         Step(1);
         g.player.Transform.Position = new Vector3(5, 0, 0);
-        Seconds(2f);
+        Seconds(3f); // a glide up, not a cut
         Assert.Equal(g.player.cameraTargetInBase.Position.Y, cam.Transform.Position.Y, 1);
         cam.Transform.Position = g.player.cameraTarget!.Position;
-        Seconds(2f);
+        Seconds(3f);
         Assert.Equal(before, cam.Transform.Position.Y, 1);
     }
 

@@ -126,9 +126,11 @@ public class ControllerTests : GameTest
     [Theory]
     [InlineData(4, 7, 7)]
     [InlineData(7, 7, 8)]
-    [InlineData(30, 30, 30)]
+    [InlineData(-1, -1, -1)] // the last level of the table: nothing after it
     public void Winning_the_highest_level_opens_the_next(int mission, int highest, int after)
     {
+        int last = Tallgrass.World.Content.LevelsTable.MaxLevel;
+        if (mission < 0) (mission, highest, after) = (last, last, last);
         StaticData.MissionLevel = mission;
         CountingWin? win = null;
         var g = MiniGame.Build(rt, m =>

@@ -85,12 +85,14 @@ public class MenuTests : GameTest
     string Active => rt.ActiveScene.Name;
 
     [Fact]
-    public void A_fresh_profile_opens_only_the_first_level_on_the_first_of_three_pages()
+    public void A_fresh_profile_opens_only_the_first_level_on_the_first_page()
     {
         var m = Build();
-        Assert.Equal(new[] { "Block_1", "Block_2", "Block_3" }, m.mc.Blocks.Select(b => b.Name));
-        Assert.Equal(new[] { true, false, false }, m.mc.Blocks.Select(b => b.ActiveSelf));
-        Assert.Equal(30, m.mc.lvl_buttons.Count);
+        // One button for each level of the table after the free valley, ten to a page.
+        int levels = Tallgrass.World.Content.LevelsTable.MaxLevel, pages = (levels + 9) / 10;
+        Assert.Equal(Enumerable.Range(1, pages).Select(p => "Block_" + p), m.mc.Blocks.Select(b => b.Name));
+        Assert.Equal(Enumerable.Range(0, pages).Select(p => p == 0), m.mc.Blocks.Select(b => b.ActiveSelf));
+        Assert.Equal(levels, m.mc.lvl_buttons.Count);
         Assert.Equal(10, m.mc.Blocks[2].Transform.ChildCount);
         Assert.Equal("21", m[21].lvlText!.Text);
         Assert.Equal("21", m[21].Object.Name);
@@ -182,20 +184,21 @@ public class MenuTests : GameTest
     }
 
     [Fact]
-    public void Paging_stays_within_the_three_pages()
+    public void Paging_stays_within_the_pages()
     {
         var m = Build();
+        int last = m.mc.PageCount - 1;
+        Assert.True(last >= 2, "the levels table fills at least three pages");
         m.mc.Swipe(1);
         Assert.True(m.mc.Prew!.Interactable);
         Assert.True(m.mc.Forw!.Interactable);
-        m.mc.Swipe(1);
-        Assert.Equal(2, m.mc.currentBlock);
-        Assert.Equal(new[] { false, false, true }, m.mc.Blocks.Select(b => b.ActiveSelf));
+        for (int p = 1; p < last; p++) m.mc.Swipe(1);
+        Assert.Equal(last, m.mc.currentBlock);
+        Assert.Equal(Enumerable.Range(0, last + 1).Select(p => p == last), m.mc.Blocks.Select(b => b.ActiveSelf));
         Assert.False(m.mc.Forw.Interactable);
         Assert.False(m.mc.Forw.Click());
-        Assert.Equal(2, m.mc.currentBlock);
-        m.mc.Swipe(-1);
-        m.mc.Swipe(-1);
+        Assert.Equal(last, m.mc.currentBlock);
+        for (int p = 0; p < last; p++) m.mc.Swipe(-1);
         Assert.Equal(0, m.mc.currentBlock);
         Assert.False(m.mc.Prew.Click());
     }

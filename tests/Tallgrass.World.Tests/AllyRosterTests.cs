@@ -31,7 +31,7 @@ public class AllyRosterTests
         { t => Row(t, 2)["kind"] = "Snake", "#2 (Frost)", "kind", "cannot walk with the herd" },
         { t => Row(t, 4)["name"] = "Sandy", "#4 (Sandy)", "name", "already a row" },
         { t => Row(t, 0)["hp"] = -5, "#0 (Sandy)", "hp", "above 0" },
-        { t => Row(t, 1)["meet"]!["level"] = 31, "#1 (Shadow)", "meet.level", "must be a level" },
+        { t => Row(t, 1)["meet"]!["level"] = LevelsTable.Count, "#1 (Shadow)", "meet.level", "must be a level" }, // one past the last
         { t => Row(t, 6).AsObject().Remove("meet"), "#6 (Grey)", "meet", "a place to wait" },
         { t => Row(t, 3).AsObject().Remove("moveSpeed"), "#3 (Ember)", "moveSpeed", "above 0" },
         { t => Row(t, 1)["coat"]!["main"] = "black", "#1 (Shadow)", "coat.main", "not a colour" },

@@ -36,4 +36,31 @@ public class ViewBlockerTests
         fade.Step(clear, animal, 0.3f, cuts);
         Assert.DoesNotContain(cuts, c => c.Base == crown.Base);
     }
+
+    [Theory]
+    [InlineData("berry bush")]
+    [InlineData("shelter roof")]
+    public void A_berry_bush_or_the_shelter_roof_between_the_camera_and_the_animal_fades_like_a_crown(string what)
+    {
+        var map = WorldMap.Shared;
+        Vector3 animal, camera;
+        if (what == "berry bush")
+        {
+            var bush = StartSpots.AllSets(map).First(s => s.Kind == StartSpotKind.Berries).Position;
+            animal = bush + new Vector3(2.5f, 0.6f, 0f);
+            camera = bush + new Vector3(-4.5f, 1.4f, 0f);
+        }
+        else
+        {
+            // Under the roof, seen from high above the yard.
+            animal = map.Base.Center + LandscapeBuilder.ShelterOffset(map.Base) + Vector3.UnitY * 1.2f;
+            camera = animal + new Vector3(0f, 14f, -18f);
+        }
+        var fade = new FoliageFade { Blockers = ViewBlockers.For(map), FadeTime = 0.25f };
+        var cuts = new List<CutOut>();
+        fade.Step(camera, animal, 0.3f, cuts);
+        var cut = Assert.Single(cuts);
+        Assert.Equal(1f, cut.Fade);
+        Assert.True(cut.Base.Y <= animal.Y + 1.2f && cut.Base.Y + cut.Height >= animal.Y, $"the cut reaches the line: {cut}");
+    }
 }

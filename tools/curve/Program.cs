@@ -8,10 +8,10 @@ using Tallgrass.Game;
 // on a fresh profile, and its run report gives won or not, when, deaths, kills and the gold earned.
 // With --bot novice the player model plays each level and seed too, and its table (won, time, deaths, seconds
 // stuck, what it did most) stands beside the scripted bot's.
-//   curve [--levels 1-30] [--seeds 1,2,3] [--minutes 12] [--jobs 3] [--bot novice] [--game PATH] [--out DIR] [--md FILE]
+//   curve [--levels 1-LAST] [--seeds 1,2,3] [--minutes 12] [--jobs 3] [--bot novice] [--game PATH] [--out DIR] [--md FILE]
 var inv = CultureInfo.InvariantCulture;
 string root = FindRoot();
-var levels = Range("1-30");
+var levels = Range($"1-{LastLevel(Path.Combine(root, "content/levels.json"))}"); // every mission level the table has
 var seeds = new List<int> { 1 };
 double minutes = 12;
 int jobs = 3;
@@ -32,7 +32,7 @@ for (int i = 0; i < args.Length; i++)
         case "--out": outDir = Path.GetFullPath(Next()); break;
         case "--md": md = Path.GetFullPath(Next()); break;
         case "--bot": novice = Next() == "novice" ? true : throw Usage("--bot takes \"novice\" (the scripted bot always plays)"); break;
-        case "-h" or "--help": Console.WriteLine("curve [--levels 1-30|3,5,9] [--seeds 1,2] [--minutes 12] [--jobs 3] [--bot novice] [--game PATH] [--out DIR] [--md FILE]"); return 0;
+        case "-h" or "--help": Console.WriteLine("curve [--levels 1-LAST|3,5,9] [--seeds 1,2] [--minutes 12] [--jobs 3] [--bot novice] [--game PATH] [--out DIR] [--md FILE]"); return 0;
         default: throw Usage($"unknown argument {args[i]}");
     }
 }
@@ -132,8 +132,16 @@ Run Read(string bot, int level, int seed, string path)
     string most = Get("bot", "doingMost").ValueKind == JsonValueKind.String ? Get("bot", "doingMost").GetString()! : "";
     // The novice's own clock runs over the whole run, restarts of the level included (a person's time to win).
     double wonAt = bot == "novice" && Get("bot", "wonAt").ValueKind == JsonValueKind.Number ? Num("bot", "wonAt") : Num("mission", "completedAt");
-    return new Run(bot, level, seed, won, won ? wonAt : -1, (int)Num("events", "deaths"), (int)Num("events", "kills"),
+    // Its deaths too: the events start again with each try, the model's tally does not.
+    int deaths = bot == "novice" ? (int)Num("bot", "deaths") : (int)Num("events", "deaths");
+    return new Run(bot, level, seed, won, won ? wonAt : -1, deaths, (int)Num("events", "kills"),
         gold, (int)left, won ? "" : $"{doing}, {left} left", Num("bot", "stuckSeconds"), most);
+}
+
+static int LastLevel(string file)
+{
+    using var doc = JsonDocument.Parse(File.ReadAllText(file));
+    return doc.RootElement.GetProperty("levels").GetArrayLength() - 1;
 }
 
 static Dictionary<int, string> Missions(string file)

@@ -125,17 +125,20 @@ public sealed partial class NoviceMind
         return Hunt(Understood.Kind, eat: false);
     }
 
-    /// <summary>Heads for the place the mission named, if it knows where that is or is shown the way; else false.</summary>
+    /// <summary>
+    /// Heads for the place the mission named: the way the mission's arrow points while it is drawn (a person
+    /// follows it), else the place if it knows where that is, else the mission's mark on the radar; false when
+    /// it has no idea.
+    /// </summary>
     bool GoToPlace(string doing)
     {
         var e = eyes;
+        if (e.Arrow != Vector3.Zero) { Doing = "follow the arrow"; RunWorldYaw(MathX.YawOf(e.Arrow)); return true; }
         if (PlaceAt(Understood.Place, out var at))
         {
             if (Distance(at) > 8f) { Doing = doing; GoTo(at, 4f); return true; }
             return false;
         }
-        // The mission's arrow over the animal, then the mission's mark on the radar.
-        if (e.Arrow != Vector3.Zero) { Doing = "follow the arrow"; RunWorldYaw(MathX.YawOf(e.Arrow)); return true; }
         if (RadarMark("!", out var mark) && Distance(mark) > 8f) { Doing = "follow the radar"; GoTo(mark, 4f); return true; }
         return false;
     }

@@ -163,6 +163,14 @@ public sealed partial class NoviceMind
         {
             var e = m.eyes;
             if (e.Food < 0f || e.Food >= LowFood) return false;
+            // Prey in its mouth is kept for the mission until it is starving; then it is put down and eaten.
+            if (e.Carrying)
+            {
+                if (e.Food >= LowFood * 0.3f) return false;
+                m.Doing = "drop to eat";
+                m.Press(Key.G);
+                return true;
+            }
             if (m.EatHere()) return true;
             if (m.memory.Nearest(Seen.Body, "", e.Self, out var food, m.ignored) || m.memory.Nearest(Seen.Food, "", e.Self, out food, m.ignored))
             {

@@ -52,14 +52,18 @@ public sealed partial class NoviceMind
     void ReadMission()
     {
         var text = eyes.MissionText;
-        if (text == null) { Understood = Reading.Nothing; MissionActedOn = null; return; }
-        // Read once per text: the box keeps its text, and reading makes a lower-case copy.
-        if (text != MissionActedOn)
-        {
-            MissionActedOn = text;
-            Understood = MissionWords.Read(text);
-        }
+        if (text == null) { Understood = Reading.Nothing; MissionActedOn = null; seenText = null; return; }
+        // Read once per text: the box keeps its text, and reading makes a lower-case copy. A line the box shows for a
+        // while that asks for nothing ("Only boars count...") is a notice: the mission it had in mind stays.
+        if (text == seenText) return;
+        seenText = text;
+        var reading = MissionWords.Read(text);
+        if (reading.Act == Act.None && Understood.Act != Act.None) return;
+        MissionActedOn = text;
+        Understood = reading;
     }
+
+    string? seenText;
 
     #region Moving
     /// <summary>Heads for a point on the ground: the way to it relative to the camera as seen now.</summary>

@@ -19,7 +19,7 @@ public sealed class ScreenEyes : IPerception
     /// <summary>From this size on the screen a thing catches the eye at once; smaller ones are noticed now and then, and
     /// seldom away from the middle of the picture.</summary>
     public const float StrikingPixels = 45f;
-    /// <summary>Distances are judged off by up to this share (each thing its own error, kept while it is watched).</summary>
+    /// <summary>Distances from its own animal are judged off by up to this share (each thing its own error).</summary>
     public const float DepthError = 0.2f;
     /// <summary>The player's animal stands about this high: anything bigger looks dangerous.</summary>
     const float OwnHeight = 1.1f;
@@ -252,10 +252,11 @@ public sealed class ScreenEyes : IPerception
         foreach (var n in Walk()) LookAtAnimal(n);
         foreach (var f in foods)
         {
-            if (!f.IsAlive || !f.Object.ActiveInHierarchy || f is NPCBehaviour) continue;
-            if (f.type_of_food is FoodType.WaterSingle or FoodType.WaterEndless && f.GetComponent<water_barrel>() == null) continue;
-            if (!f.enable_to_eat) continue;
-            Consider(f, Seen.Food, "", f.Transform.Position + new Vector3(0f, 0.5f, 0f), 1.0f, 1.2f);
+            if (!f.IsAlive || !f.Object.ActiveInHierarchy || f is NPCBehaviour || !f.enable_to_eat) continue;
+            // A trough is water to drink from; the ponds and the river are the map's own waters, below.
+            bool water = f.type_of_food is FoodType.WaterSingle or FoodType.WaterEndless;
+            if (water && f.GetComponent<water_barrel>() == null) continue;
+            Consider(f, water ? Seen.Water : Seen.Food, "", f.Transform.Position + new Vector3(0f, 0.5f, 0f), 1.0f, 1.2f);
         }
         foreach (var d in dens)
             if (d.IsAlive && d.Object.ActiveInHierarchy) Consider(d, Seen.Den, "", d.Transform.Position + new Vector3(0f, 1.2f, 0f), 2.5f, 3f);
@@ -274,6 +275,14 @@ public sealed class ScreenEyes : IPerception
         var home = map.Base.Center + MathX.NormalizeOrZero(MathX.Flat(eye - map.Base.Center)) * map.Base.Radius;
         home.Y = map.HeightAt(home.X, home.Z) + 1f;
         Consider(baseKey, Seen.Base, "", home, 2f, 2f);
+        // The fence is what is seen; what a person takes in is the yard inside it.
+        if (inViewCount > 0 && inView[inViewCount - 1].What == Seen.Base)
+        {
+            var yard = map.Base.Center;
+            yard.Y = map.HeightAt(yard.X, yard.Z);
+            inView[inViewCount - 1].At = yard;
+            inView[inViewCount - 1].Distance = Vector3.Distance(MathX.Flat(yard), MathX.Flat(Self));
+        }
     }
 
     void LookAtAnimal(NPCBehaviour n)
@@ -282,7 +291,9 @@ public sealed class ScreenEyes : IPerception
         var b = n.bounds;
         float height = MathF.Max(0.15f, MathF.Max(b.Size.Y, MathF.Max(b.Size.X, b.Size.Z) * 0.6f));
         var at = b.Size == Vector3.Zero ? n.position + new Vector3(0f, 0.3f, 0f) : b.Center;
-        Consider(n, n.Dead ? Seen.Body : Seen.Animal, SpeciesOf(n), at, height, MathF.Max(0.2f, b.Size.X * 0.5f));
+        // A carcass a level lays out is drawn in its death pose: a body, whatever its health says.
+        bool lying = n.Dead || n.GetComponent<Tallgrass.World.CampaignWiring.LyingBody>() != null;
+        Consider(n, lying ? Seen.Body : Seen.Animal, SpeciesOf(n), at, height, MathF.Max(0.2f, b.Size.X * 0.5f));
     }
 
     /// <summary>Adds the thing to this look if a person would see it there.</summary>
@@ -298,8 +309,9 @@ public sealed class ScreenEyes : IPerception
         if (reach > 0.5f && Physics.World.Raycast(eye, to, reach, Blocking, out _)) return;
         int id = IdOf(thing);
         if (!Notices(id, pixels, at)) return;
-        // Where it seems to be: along the line of sight, at a distance judged with its own error.
-        var seemsAt = eye + to * (1f + DepthErrorOf(id));
+        // Where it seems to be: as far from its own animal as judged, with the thing's own error (a person
+        // judges against the animal on the screen, so the error shrinks as the two come together).
+        var seemsAt = Self + (at - Self) * (1f + DepthErrorOf(id));
         seemsAt.Y = at.Y;
         inView[inViewCount++] = new Sighting
         {
@@ -335,7 +347,8 @@ public sealed class ScreenEyes : IPerception
 
     /// <summary>
     /// Whether the eye takes the thing in at this look: at once when it is big on the screen or already being
-    /// watched; else by chance, likelier the bigger it is and near the middle of the picture.
+    /// watched; else by chance, a chance per second that grows with the square of its size on the screen, and is
+    /// small away from the middle of the picture (a few pixels of mouse in the grass are seldom seen at all).
     /// </summary>
     bool Notices(int id, float pixels, Vector3 at)
     {
@@ -346,11 +359,15 @@ public sealed class ScreenEyes : IPerception
         }
         var v = camera!.WorldToViewportPoint(at);
         bool middle = MathF.Abs(v.X - 0.5f) < 0.3f && MathF.Abs(v.Y - 0.5f) < 0.3f;
-        float chance = (pixels - NoticePixels) / (StrikingPixels - NoticePixels) * (middle ? 0.25f : 0.06f);
-        if (random.NextDouble() >= chance) return false;
+        float size = (pixels - NoticePixels) / (StrikingPixels - NoticePixels);
+        float perSecond = size * size * (middle ? 0.6f : 0.1f);
+        if (random.NextDouble() >= perSecond * LookSeconds) return false;
         noticed[id] = Now;
         return true;
     }
+
+    /// <summary>The time between two looks (the mind looks at most ten times a second).</summary>
+    public float LookSeconds { get; set; } = 0.1f;
 
     void ForgetUnwatched()
     {
@@ -389,29 +406,8 @@ public sealed class ScreenEyes : IPerception
         return s;
     }
 
-    AnimalWalk Walk() => new(BotController.Instance?.objects_spawned, AntController.Instance?.objects_spawned, placed);
+    AnimalsOut Walk() => AnimalsOut.Of(placed);
 
-    /// <summary>Every animal out, walked in place (an iterator would be garbage at every look).</summary>
-    struct AnimalWalk(List<BotController.NPCNode>? big, List<AntController.NPCNode>? small, List<NPCBehaviour> placed)
-    {
-        int list, at = -1;
-
-        public readonly AnimalWalk GetEnumerator() => this;
-
-        public NPCBehaviour Current { get; private set; } = null!;
-
-        public bool MoveNext()
-        {
-            for (; list < 3; list++, at = -1)
-            {
-                at++;
-                if (list == 0) { if (big != null && at < big.Count) { Current = big[at].npc; return true; } }
-                else if (list == 1) { if (small != null && at < small.Count) { Current = small[at].npc; return true; } }
-                else if (at < placed.Count) { Current = placed[at]; return true; }
-            }
-            return false;
-        }
-    }
     #endregion
 
     /// <summary>Finds the screen's parts and the land's things again (scenes change, levels place their own).</summary>

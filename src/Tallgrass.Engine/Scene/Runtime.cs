@@ -31,7 +31,9 @@ public sealed class Runtime : IDisposable
     static readonly AsyncLocal<Runtime?> ambient = new();
     [ThreadStatic] static Runtime? stepping;
     static int slotCount;
-    object?[] locals = new object?[16];
+    // Each run's RunLocal values by slot; read without a lock (a frame's worker threads read them too), made under one.
+    object?[] locals = new object?[64];
+    readonly object localsGate = new();
 
     readonly List<IRuntimeSystem> systems = new();
     readonly Stopwatch watch = new();
@@ -61,14 +63,30 @@ public sealed class Runtime : IDisposable
 
     internal T Local<T>(int slot, Func<T> make) where T : class
     {
-        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
-        return (T)(locals[slot] ??= make());
+        var held = locals;
+        if (slot < held.Length && held[slot] is T value) return value;
+        lock (localsGate)
+        {
+            Grow(slot);
+            return (T)(locals[slot] ??= make());
+        }
     }
 
     internal void SetLocal(int slot, object? value)
     {
-        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
-        locals[slot] = value;
+        lock (localsGate)
+        {
+            Grow(slot);
+            locals[slot] = value;
+        }
+    }
+
+    void Grow(int slot)
+    {
+        if (slot < locals.Length) return;
+        var more = new object?[Math.Max(slot + 1, locals.Length * 2)];
+        Array.Copy(locals, more, locals.Length);
+        locals = more;
     }
 
     public SceneManager Scenes { get; }

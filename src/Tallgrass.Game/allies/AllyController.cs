@@ -67,14 +67,8 @@ public class AllyController : Component
         RegisterReport();
     }
 
-    /// <summary>How many of the first allies a level starts with already tamed.</summary>
-    public static int PresetCount(int level) => level switch
-    {
-        5 or 11 or 14 or 19 or 21 => 2,
-        16 or 25 => 5,
-        30 => 6,
-        _ => 0,
-    };
+    /// <summary>How many of the first allies a level starts with already tamed (the levels table's "allies").</summary>
+    public static int PresetCount(int level) => LevelRules.TamedAtStart(level);
 
     void Place(Ally a, Vector3 at, Quaternion facing)
     {

@@ -26,13 +26,19 @@ public sealed class GameSession
     {
         Launch = new LaunchState(launch);
         FreeLevels = freeByLevel.ToArray();
+        Language = launch.Language is { } code && Texts.Known(code) ? code : Texts.English;
     }
+
+    /// <summary>The language the run's texts are in (a code of <see cref="Texts.Codes"/>).</summary>
+    public string Language { get; set; }
 
     public readonly ProgressState Progress = new();
     public EventTally Events { get; internal set; } = new();
     public readonly LaunchState Launch;
     /// <summary>Per mission level, whether it is open without unlocking (its count is the number of levels).</summary>
     public bool[] FreeLevels { get; internal set; }
+    /// <summary>Per mission level, how many of the roster's first allies it starts with in the herd.</summary>
+    public int[] TamedAtStart { get; internal set; } = [];
     /// <summary>What the menu and the win screen tell of each level.</summary>
     public LevelFact[] LevelFacts { get; internal set; } = [];
     public readonly HostState Host = new();

@@ -21,7 +21,8 @@ public static class StaticData
     public static readonly StoredInt GoldKey = new("GoldCurrent", 0, int.MaxValue, 200);
     public static readonly StoredInt ExpKey = new("GoldTotal", 0, int.MaxValue, 0); // holds experience
     public static readonly StoredInt PlayerLevelKey = new("PlayerLevel", 1, int.MaxValue, 1);
-    public static readonly StoredInt HigestLevelKey = new("HigestLevel", 1, 30, 1);
+    /// <summary>The highest level reached: up to the last level of the levels table (handed over at boot).</summary>
+    public static StoredInt HigestLevelKey => new("HigestLevel", 1, Math.Max(1, LevelRules.MaxLevel), 1);
     public static readonly StoredInt TutorialKey = new("TutorialCompleted", 0, 1, 0);
     /// <summary>The first-time hints already given (one bit each, <see cref="FirstTimeHints.Hint"/>).</summary>
     public static readonly StoredInt HintsKey = new("HintsShown", 0, FirstTimeHints.All, 0);

@@ -100,6 +100,6 @@ public class Timer : Component
     void OnRunOut()
     {
         if (missionComplete) Object.SetActive(false);
-        else (playerController ?? PlayerController.Instance)?.Death();
+        else (playerController ?? PlayerController.Instance)?.Death("The time ran out");
     }
 }

@@ -274,14 +274,29 @@ public partial class NPCBehaviour : Food
         var ph = PlayerHead;
         sqrMagnitudeToPlayer = Vector3.DistanceSquared(trans.Position, ph);
         anim?.SetFloat("Rnd", Rand.Value);
-        if (agressive && distanceAgressive > sqrMagnitudeToPlayer && !InBattle && p != null)
+        bool grace = p != null && p.Graced;
+        if (agressive && !grace && distanceAgressive > sqrMagnitudeToPlayer && !InBattle && p != null)
             SetState(coward ? States.Panic : States.Agressive);
+        if (state == States.Agressive && grace) BackOff(p!);
         if (state == States.Agressive)
         {
             Stay = false;
             BattleMove();
         }
         else SimpleMove();
+    }
+
+    // The player was just revived: an animal after it turns and trots away, and may come again once the grace is over.
+    void BackOff(PlayerController p)
+    {
+        SetState(States.Walk);
+        var away = MathX.Flat(trans.Position - p.position);
+        if (away.LengthSquared() > 1e-4f)
+        {
+            direction = Vector3.Normalize(away);
+            target_rotation = MathX.YawOnly(MathX.LookRotation(direction, Vector3.UnitY));
+        }
+        speed = MathF.Max(walk_speed, dash_speed * 0.6f);
     }
 
     void SimpleMove()

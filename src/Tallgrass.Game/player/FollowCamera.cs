@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.Engine.Ui;
 
 namespace Tallgrass.Game;
@@ -34,6 +35,10 @@ public sealed class FollowCamera : Component
     public float recenter_delay = 1.2f;
     /// <summary>How quickly it swings back at a full run (per second; higher is quicker).</summary>
     public float recenter_rate = 1.6f;
+    /// <summary>How quickly the recentre key brings it behind the animal (per second).</summary>
+    public float recenter_key_rate = 8f;
+    /// <summary>How quickly it rises to the base's view and comes down from it (per second): a glide, not a cut.</summary>
+    public float base_view_rate = 2f;
     /// <summary>Seconds to ease back out after something that blocked the view is passed (pulling in is at once).</summary>
     public float smooth_time = 0.35f;
     /// <summary>Lowest clearance above the ground.</summary>
@@ -61,7 +66,8 @@ public sealed class FollowCamera : Component
     Vector3 look, placed;
     bool hasPlaced, inBaseView;
     float sinceOrbit = 999f, defaultPitch;
-    bool rmbLook;
+    bool rmbLook, recentering;
+    Camera? lens;
 
     public void FollowTo(Transform? node)
     {
@@ -88,6 +94,7 @@ public sealed class FollowCamera : Component
     {
         defaultPitch = pitch;
         targetDistance = shownDistance = distance;
+        lens = GetComponent<Camera>();
     }
 
     protected override void OnStart() => Snap();
@@ -112,6 +119,7 @@ public sealed class FollowCamera : Component
         anchor ??= player.cameraTarget;
         // Real time: the view settles the same however the game's clock runs, and not at all when frames stall.
         float dt = MathF.Min(Time.UnscaledDeltaTime, 0.1f);
+        if (lens != null) lens.FieldOfView = GameSettings.FieldOfView.Value;
         bool playing = Time.TimeScale > 0f;
         if (playing) Steer(dt); else { mouseLooking = false; Input.CursorCaptured = false; }
         if (playing) Recenter(dt);
@@ -148,20 +156,31 @@ public sealed class FollowCamera : Component
             pitch -= stick.Y * flip * stick_speed * sens * 0.6f * dt;
             orbited = true;
         }
-        if (Input.GetPadButtonDown(GamepadButton.RightStick)) sinceOrbit = recenter_delay;
+        if (Input.GetButtonDown("Recenter")) recentering = true;
         float wheel = Input.MouseWheel;
         if (wheel != 0f && !UiInput.WheelOverUi)
             targetDistance = Math.Clamp(targetDistance / MathF.Pow(zoom_step, wheel), min_distance, max_distance);
         yaw = MathX.WrapAngle(yaw);
         pitch = Math.Clamp(pitch, min_pitch, max_pitch);
         sinceOrbit = orbited ? 0f : sinceOrbit + dt;
-        if (orbited) pitchReturning = false; // the player's new angle wins
+        if (orbited) { pitchReturning = false; recentering = false; } // the player's new angle wins
     }
 
     // Behind a running animal again once the player leaves the camera alone. With camera-relative steering
     // only while the run is roughly where the camera looks: swinging after a sideways run would curl it.
     void Recenter(float dt)
     {
+        if (recentering)
+        {
+            // Asked for: straight behind the animal, whatever it is doing.
+            float off = MathX.DeltaAngle(yaw, MathX.YawOf(player!.Transform.Forward));
+            float kr = 1f - MathF.Exp(-dt * recenter_key_rate);
+            yaw = MathX.WrapAngle(yaw + off * kr);
+            pitch += (defaultPitch - pitch) * kr;
+            if (MathF.Abs(off) < 0.5f && MathF.Abs(defaultPitch - pitch) < 0.5f) recentering = false;
+            return;
+        }
+        if (!GameSettings.CameraSwingBack.Value) return;
         if (sinceOrbit < recenter_delay || player!.base_speed <= 0f) return;
         float run = player.motion_speed / player.base_speed;
         if (run <= 0.2f) return;
@@ -197,23 +216,21 @@ public sealed class FollowCamera : Component
         float wantPitch = pitch, want = targetDistance, wantYaw = yaw;
         if (inBaseView && anchor != null)
         {
-            // The base's view: where the anchor stands, seen from the animal.
+            // The base's view: as high and as far as the anchor stands from the animal, round the way the player
+            // looks. The anchor turns with the animal: following its yaw, steering by the camera ran in circles.
             var off = anchor.Position - look;
             float len = off.Length();
             if (len > 0.1f)
             {
                 want = len;
                 wantPitch = MathF.Asin(Math.Clamp(off.Y / len, -1f, 1f)) * MathX.Rad2Deg;
-                wantYaw = MathX.YawOf(-off);
             }
         }
-        float kb = snap ? 1f : 1f - MathF.Exp(-dt * 3f);
+        float kb = snap ? 1f : 1f - MathF.Exp(-dt * base_view_rate);
         if (inBaseView && !snap)
         {
-            yaw = MathX.WrapAngle(yaw + MathX.DeltaAngle(yaw, wantYaw) * kb);
             pitch += (wantPitch - pitch) * kb;
             wantPitch = pitch;
-            wantYaw = yaw;
         }
         else if (pitchReturning)
         {

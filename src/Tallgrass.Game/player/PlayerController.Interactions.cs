@@ -224,13 +224,14 @@ public sealed partial class PlayerController
         stats.AddValue(StatType.energy, -AttackEnergy);
         OnDeed?.Invoke(PlayerDeed.Attack);
 
-        NPCBehaviour? target = null;
-        for (int i = linked_ojects.Count - 1; i >= 0; i--)
-            if (linked_ojects[i].interractale_type == InterractableType.Enemy && linked_ojects[i] is NPCBehaviour npc && npc.IsAlive)
-            {
-                target = npc;
-                break;
-            }
+        NPCBehaviour? target = Picked();
+        if (target == null)
+            for (int i = linked_ojects.Count - 1; i >= 0; i--)
+                if (linked_ojects[i].interractale_type == InterractableType.Enemy && linked_ojects[i] is NPCBehaviour npc && npc.IsAlive)
+                {
+                    target = npc;
+                    break;
+                }
 
         anim?.SetTrigger("Attack");
         if (attack_snd != null) Sounder.Instance?.Play(attack_snd.Name);
@@ -239,6 +240,45 @@ public sealed partial class PlayerController
         Log.Info($"player bites {target.Name}: {d} damage");
         target.TakeDamage(d);
         OnAttackEnemy?.Invoke(target);
+    }
+    #endregion
+
+    #region Target
+    [NotCopied] NPCBehaviour? picked;
+
+    static bool Biteable(IInterractable o) =>
+        o.interractale_type == InterractableType.Enemy && o is NPCBehaviour npc && npc.IsAlive && !npc.isDead;
+
+    // The animal the player picked with the target key, while it is still in reach and alive.
+    NPCBehaviour? Picked()
+    {
+        if (picked != null && (!Biteable(picked) || !linked_ojects.Contains(picked))) picked = null;
+        return picked;
+    }
+
+    /// <summary>The animal the next bite hits: the one picked with the target key while it stays in reach, else the enemy that came into reach last.</summary>
+    public NPCBehaviour? BiteTarget
+    {
+        get
+        {
+            if (grabing) return null;
+            if (Picked() is { } p) return p;
+            for (int i = linked_ojects.Count - 1; i >= 0; i--)
+                if (Biteable(linked_ojects[i])) return (NPCBehaviour)linked_ojects[i];
+            return null;
+        }
+    }
+
+    /// <summary>Bound to the target key: the next animal in reach, going back from the last found, becomes the bite's target.</summary>
+    public void CycleTarget()
+    {
+        var now = BiteTarget;
+        int n = linked_ojects.Count, from = now != null ? linked_ojects.IndexOf(now) : n;
+        for (int k = 1; k <= n; k++)
+        {
+            var o = linked_ojects[((from - k) % n + n) % n];
+            if (Biteable(o) && o != now) { picked = (NPCBehaviour)o; return; }
+        }
     }
     #endregion
 

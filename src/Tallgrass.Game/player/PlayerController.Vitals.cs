@@ -137,19 +137,34 @@ public sealed partial class PlayerController
         return (short)Math.Clamp(MathF.Round(d, MidpointRounding.ToEven), short.MinValue, short.MaxValue);
     }
 
+    #region Death and revival
+    /// <summary>Seconds after a revival in which nothing hurts the animal and hostile animals near it back off.</summary>
+    public float revive_grace = 5f;
+    [NotCopied] float graceUntil = float.NegativeInfinity;
+    /// <summary>What the death screen says killed the animal.</summary>
+    [NotCopied] public string deathCause = "";
+    [NotCopied] public UiText? death_cause_text;
+
+    /// <summary>The grace after a revival still runs.</summary>
+    public bool Graced => Time.GameTime < graceUntil;
+
     public void TakeDamege(int dmg, NPCBehaviour? sender)
     {
+        if (Graced) return;
         int p = ArmorPercent(StaticData.StatLevels[StatType.armor]);
         short d = DamageAfterArmor(dmg, p);
         OnDeed?.Invoke(PlayerDeed.Hurt);
         stats[StatType.health] = stats[StatType.health] - d;
-        if (stats[StatType.health] <= 0) Death();
+        if (stats[StatType.health] <= 0) Death(sender != null ? "Killed by " + WithArticle(TargetMarker.NameOf(sender)) : "Your wounds were too many");
         if (sender != null) OnAttackEnemy?.Invoke(sender);
         damage_popup?.Show();
     }
 
-    public void Death()
+    /// <summary>Dies; <paramref name="cause"/> is what the death screen says (left out: as the last death said).</summary>
+    public void Death(string? cause = null)
     {
+        if (cause != null) deathCause = cause;
+        if (death_cause_text != null) death_cause_text.Text = deathCause;
         OnDeed?.Invoke(PlayerDeed.Death);
         if (playerMotionAudioSource != null) playerMotionAudioSource.Mute = true;
         if (step_snd != null) step_snd.Mute = true;
@@ -163,12 +178,18 @@ public sealed partial class PlayerController
     {
         OnDeed?.Invoke(PlayerDeed.Revival);
         stats[StatType.health] = stats.GetMaxValue(StatType.health);
+        // Back among what killed it: a few seconds to get away (the animals near it keep off meanwhile).
+        graceUntil = Time.GameTime + revive_grace;
         if (playerMotionAudioSource != null) playerMotionAudioSource.Mute = false;
         if (step_snd != null) step_snd.Mute = false;
         var mc = MainConroller.Instance;
         mc?.dead_screen?.SetActive(false);
         mc?.Play(true);
     }
+
+    static string WithArticle(string kind) =>
+        (kind.Length > 0 && "AEIOUaeiou".Contains(kind[0]) ? "an " : "a ") + kind.ToLowerInvariant();
+    #endregion
 
     /// <summary>Bound to the sleep button that a sleeping place shows.</summary>
     public void Sleep()

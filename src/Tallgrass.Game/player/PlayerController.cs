@@ -71,6 +71,7 @@ public sealed partial class PlayerController : Component
     {
         joystic_value = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
         if (Time.TimeScale > 0f && Input.GetButtonDown("Ally")) BreedAttempt();
+        if (Time.TimeScale > 0f && Input.GetButtonDown("Target")) CycleTarget();
         float dt = Time.DeltaTime;
         float v = joystic_value.Y;
         motion_speed = MotionSpeed(v);

@@ -18,11 +18,13 @@ public static class GameActions
         new("Attack",       "Attack",        [Key.J],                       [GamepadButton.X], MouseButton.Left),
         new("Eat",          "Eat / drink",   [Key.E],                       [GamepadButton.Y]),
         new("Grab",         "Grab / drop",   [Key.G],                       [GamepadButton.B]),
-        new("Ally",         "Tame / breed",  [Key.T],                       [GamepadButton.RightBumper]),
+        new("Ally",         "Tame / breed",  [Key.T],                       [GamepadButton.DPadRight]),
+        new("Target",       "Next target",   [Key.Tab],                     [GamepadButton.RightBumper]),
         new("Sleep",        "Sleep",         [Key.Z],                       [GamepadButton.LeftBumper]),
         new("Quest",        "Next quest",    [Key.Q],                       [GamepadButton.Back]),
         // The D-pad moves the menus' highlight only: in play it is free.
         new("Sense",        "Sense",         [Key.F],                       [GamepadButton.DPadDown]),
+        new("Recenter",     "Camera behind", [Key.C],                       [GamepadButton.RightStick]),
         new("Help",         "How to play",   [Key.H, Key.F1],               [GamepadButton.DPadUp]),
         new(Pause,          "Pause / back",  [Key.Escape, Key.P],           [GamepadButton.Start], Context: BindingContext.Both),
         new(Submit,         "Menus: press",  [Key.Enter, Key.KeypadEnter],  [GamepadButton.A], Context: BindingContext.Menu),
@@ -43,7 +45,7 @@ public static class GameActions
     /// <summary>What the action rows read as.</summary>
     public static string LabelOf(string action)
     {
-        foreach (var a in actions) if (a.Name == action) return a.Label;
+        foreach (var a in actions) if (a.Name == action) return Texts.Or("action." + a.Name, a.Label);
         return action;
     }
 }

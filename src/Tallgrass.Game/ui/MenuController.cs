@@ -26,7 +26,8 @@ public sealed class MenuController : Component
     [NotCopied] public List<SceneObject> Blocks = new();
     public int currentBlock;
     [NotCopied] public UiGridLayout? GLG_Block;
-    public int CountLevels = 30;
+    /// <summary>The levels the grid shows (1 to the last of the levels table), set when the menu starts.</summary>
+    public int CountLevels;
     public int CountInGroup = 10;
     /// <summary>"Delete all progress?" and its No button, which has the focus when it comes up.</summary>
     public SceneObject? clear_confirm;
@@ -188,7 +189,7 @@ public sealed class MenuController : Component
     public static string Describe(int level)
     {
         var fact = LevelRules.Fact(level);
-        string line = fact?.Line(level) ?? NumberTexts.Of("Level ", level);
+        string line = fact?.Line(level) ?? Texts.F("level.number", level);
         string opens = LevelRules.Opens(level);
         return opens.Length > 0 ? line + "\n" + opens : line;
     }

@@ -24,8 +24,16 @@ public sealed class LevelRow
     // Filled by the missions, level objects, allies and quests; read by their owners.
     public MissionRow? Mission { get; set; }
     public ContainerRow? Container { get; set; }
-    public JsonElement? Allies { get; set; }
-    public JsonElement? QuestGivers { get; set; }
+    public LevelAllies? Allies { get; set; }
+    /// <summary>The quest givers standing on this level (their level is this row's).</summary>
+    public List<GiverRow>? QuestGivers { get; set; }
+}
+
+/// <summary>The herd a level starts with.</summary>
+public sealed class LevelAllies
+{
+    /// <summary>How many of the roster's first animals are in the herd from the start.</summary>
+    public int Tamed { get; set; }
 }
 
 /// <summary>Where on the map a level starts (metres; the height is the ground's), and what the player faces there.</summary>
@@ -57,10 +65,18 @@ public static class LevelsTable
     public static bool IsNight(int level) => level >= 0 && level < Count && All[level].Night;
     /// <summary>Levels that start at the water, facing a pond.</summary>
     public static int[] WaterLevels => All.Where(l => l.Start?.Face == Facing.Pond).Select(l => l.Number).ToArray();
+    /// <summary>How many of the roster's first animals each level starts with in the herd.</summary>
+    public static int TamedAtStart(int level) => level >= 0 && level < Count ? All[level].Allies?.Tamed ?? 0 : 0;
+    /// <summary>Every level's quest givers, level by level.</summary>
+    public static IEnumerable<GiverRow> Givers => All.SelectMany(l => l.QuestGivers ?? []);
 
     public static LevelsFile Load(string text, string file = ContentFiles.Levels)
     {
         var parsed = ContentFiles.Parse(file, text, ContentJson.Default.LevelsFile);
+        // A giver stands on the level whose row holds it.
+        foreach (var l in parsed.Levels)
+            foreach (var g in l.QuestGivers ?? [])
+                if (g.Level < 0) g.Level = l.Number;
         var problems = Check(parsed, file);
         if (problems.Count > 0) throw problems[0];
         return parsed;
@@ -79,6 +95,9 @@ public static class LevelsTable
             if (l.Start == null) bad.Add(new ContentException(file, row, "start", "missing: every level needs a start point"));
             else if (MathF.Abs(l.Start.X) > Landscape.WorldMap.PlayableHalf || MathF.Abs(l.Start.Z) > Landscape.WorldMap.PlayableHalf)
                 bad.Add(new ContentException(file, row, "start", $"({l.Start.X}, {l.Start.Z}) is outside the walls"));
+            if (l.Allies is { Tamed: < 0 }) bad.Add(new ContentException(file, row, "allies.tamed", "cannot be below 0"));
+            foreach (var g in l.QuestGivers ?? [])
+                if (g.Level >= 0 && g.Level != l.Number) bad.Add(new ContentException(file, row, "questGivers.level", $"a giver on this row stands on level {l.Number}, not {g.Level}"));
         }
         if (f.Levels.Count > 0 && !f.Levels[0].Free) bad.Add(new ContentException(file, ContentFiles.RowName(0, "level 0"), "free", "the first level must be open"));
         return bad;

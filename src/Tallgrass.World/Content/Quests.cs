@@ -3,7 +3,7 @@ using Tallgrass.World.Landscape;
 
 namespace Tallgrass.World.Content;
 
-/// <summary>content/quests.json: where quest givers stand, level by level, and the side quests they offer.</summary>
+/// <summary>content/quests.json: the side quests, with the givers that offer them (who stand on the levels: content/levels.json).</summary>
 public sealed class QuestsFile
 {
     public List<GiverRow> Givers { get; set; } = new();
@@ -39,15 +39,17 @@ public sealed class QuestRow
 /// <summary>The quests table, read and checked once per process.</summary>
 public static class QuestsTable
 {
-    static readonly Lazy<QuestsFile> table = new(() => Load(ContentFiles.Read(ContentFiles.Quests)));
+    static readonly Lazy<QuestsFile> table = new(() => Load(ContentFiles.Read(ContentFiles.Quests), givers: LevelsTable.Givers));
 
     public static QuestsFile Table => table.Value;
 
     static readonly TaskAction[] QuestActions = [TaskAction.Kill, TaskAction.Save, TaskAction.KillThemAll, TaskAction.Eat, TaskAction.Reach, TaskAction.Bring];
 
-    public static QuestsFile Load(string text, string file = ContentFiles.Quests)
+    /// <summary>Reads a quests file; <paramref name="givers"/> (the levels table's) stand beside any the file has.</summary>
+    public static QuestsFile Load(string text, string file = ContentFiles.Quests, IEnumerable<GiverRow>? givers = null)
     {
         var parsed = ContentFiles.Parse(file, text, ContentJson.Default.QuestsFile);
+        if (givers != null) parsed.Givers.AddRange(givers);
         var bad = Check(parsed, file);
         if (bad.Count > 0) throw bad[0];
         return parsed;
@@ -96,8 +98,9 @@ public static class QuestsTable
         var bad = new List<ContentException>();
         for (int i = 0; i < f.Quests.Count; i++)
             if (f.Quests[i].Zone is { } z) Places.Check(z, map, 0, f.Quests[i].Radius, file, ContentFiles.RowName(i, f.Quests[i].Text), "zone", bad);
-        for (int i = 0; i < f.Givers.Count; i++)
-            if (f.Givers[i].At is { } at) Places.Check(at, map, f.Givers[i].Level, 0f, file, ContentFiles.RowName(i, "level " + f.Givers[i].Level), "at", bad);
+        // The givers stand on the levels: named by their level's row.
+        foreach (var g in f.Givers)
+            if (g.At is { } at) Places.Check(at, map, g.Level, 0f, ContentFiles.Levels, ContentFiles.RowName(g.Level, "level " + g.Level), "questGivers.at", bad);
         return bad;
     }
 }

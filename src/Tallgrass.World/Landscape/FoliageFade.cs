@@ -5,7 +5,8 @@ namespace Tallgrass.World.Landscape;
 /// <summary>
 /// In woods the camera keeps its distance and looks through the leaves: the crowns and bushes between it and
 /// the animal, and any it stands in, dissolve over a moment and come back once passed. The scenery's merged
-/// meshes are cut where <see cref="RenderSettings.CutOuts"/> says; this keeps that list.
+/// meshes are cut where <see cref="RenderSettings.CutOuts"/> says; this keeps that list. The herd's animals
+/// between the camera and the player dissolve the same way.
 /// </summary>
 public sealed class FoliageFade : Component
 {
@@ -17,6 +18,7 @@ public sealed class FoliageFade : Component
     readonly List<(int Id, CutOut Shape)> hits = new();
     readonly Dictionary<int, CutOut> fading = new();
     readonly List<int> done = new();
+    readonly Dictionary<Ally, MeshRenderer[]> allyParts = new();
 
     /// <summary>How much of the foliage <paramref name="id"/> is gone (0: drawn whole).</summary>
     public float FadeOf(int id) => fading.TryGetValue(id, out var c) ? c.Fade : 0f;
@@ -26,6 +28,7 @@ public sealed class FoliageFade : Component
     {
         if (Blockers == null) return;
         Blockers.FoliageAlong(eye, look, hits);
+        AlliesAlong(eye, look);
         float step = dt / MathF.Max(0.01f, FadeTime);
         done.Clear();
         foreach (var (id, c) in fading)
@@ -40,6 +43,48 @@ public sealed class FoliageFade : Component
             fading[id] = shape with { Fade = MathF.Min(1f, FadeOf(id) + step) };
         into.Clear();
         foreach (var c in fading.Values) into.Add(c);
+    }
+
+    // An ally's figure as an upright cylinder round it, cut when the sight line crosses it (ids below the foliage's).
+    void AlliesAlong(Vector3 eye, Vector3 look)
+    {
+        foreach (var a in Ally.Herd)
+        {
+            if (a == null || !a.IsActiveAndEnabled) continue;
+            if (DistanceToSegment(a.Transform.Position, eye, look) > 6f) continue;
+            if (!allyParts.TryGetValue(a, out var parts))
+            {
+                parts = [.. a.Object.GetComponentsInChildren<MeshRenderer>()];
+                foreach (var r in parts) r.CutAway = true;
+                allyParts[a] = parts;
+            }
+            if (parts.Length == 0) continue;
+            var b = parts[0].WorldBounds;
+            for (int i = 1; i < parts.Length; i++) b = b.Encapsulate(parts[i].WorldBounds);
+            var c = b.Center;
+            var cut = new CutOut(new Vector3(c.X, b.Min.Y - 0.1f, c.Z), MathF.Max(b.Size.X, b.Size.Z) * 0.5f + 0.2f, b.Size.Y + 0.2f, 1f);
+            if (Crosses(eye, look, cut)) hits.Add((-1 - a.Object.Id, cut));
+        }
+    }
+
+    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var d = b - a;
+        float t = d.LengthSquared() > 1e-6f ? Math.Clamp(Vector3.Dot(p - a, d) / d.LengthSquared(), 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + d * t);
+    }
+
+    // Whether a point of the line from the eye to the look point lies in the cylinder.
+    static bool Crosses(Vector3 eye, Vector3 look, CutOut c)
+    {
+        int steps = Math.Max(4, (int)MathF.Ceiling(Vector3.Distance(eye, look) / 0.25f));
+        for (int i = 0; i <= steps; i++)
+        {
+            var q = Vector3.Lerp(eye, look, i / (float)steps);
+            float y = q.Y - c.Base.Y, dx = q.X - c.Base.X, dz = q.Z - c.Base.Z;
+            if (y >= 0f && y <= c.Height && dx * dx + dz * dz < c.Radius * c.Radius) return true;
+        }
+        return false;
     }
 
     bool Contains(int id)

@@ -209,7 +209,7 @@ public static class LandscapeBuilder
                 Beam(mb, local + new Vector3(0, rail, 0), lq + new Vector3(0, rail, 0), 0.09f, wood);
         }
         // A shelter at the back of the yard and a trough by it.
-        var back = Ring(Vector3.Zero, r * 0.55f, b.GateYaw + 180f);
+        var back = ShelterOffset(b);
         for (int i = 0; i < 4; i++)
         {
             var corner = back + new Vector3(i % 2 == 0 ? -3f : 3f, 0, i < 2 ? -2f : 2f);
@@ -227,7 +227,10 @@ public static class LandscapeBuilder
         LowPoly.Prism(mb, pole, 0.14f, 0.1f, 9f, 5, dark);
         LowPoly.Card(mb, pole + new Vector3(0, 8.8f, 0), pole + new Vector3(0, 7.2f, 0), pole + new Vector3(2.6f, 7.5f, 0.2f), pole + new Vector3(2.6f, 8.6f, 0.2f), Rgb.Hex(0xD8482E).ToColor());
         var vis = new SceneObject("Fence", scene, go.Transform) { Layer = WorldLayers.Props };
-        vis.AddComponent<MeshRenderer>().Mesh = mb.ToMesh("Base");
+        var visR = vis.AddComponent<MeshRenderer>();
+        visR.Mesh = mb.ToMesh("Base");
+        visR.CutAway = true; // the shelter's roof is seen through, like the crowns
+
         var segs = new SceneObject("Fence segments", scene, go.Transform) { Layer = WorldLayers.Props };
         int k = 0;
         foreach (var (a, c) in fence)
@@ -335,6 +338,9 @@ public static class LandscapeBuilder
             }
         }
     }
+
+    /// <summary>Where the yard's shelter stands, from the base's centre.</summary>
+    public static Vector3 ShelterOffset(BaseArea b) => Ring(Vector3.Zero, b.Radius * 0.55f, b.GateYaw + 180f);
 
     static Vector3 Ring(Vector3 c, float r, float yaw) =>
         c + new Vector3(MathF.Sin(yaw * MathX.Deg2Rad) * r, 0, MathF.Cos(yaw * MathX.Deg2Rad) * r);

@@ -28,6 +28,18 @@ public static class StartSpots
         _ => 1.0f,
     };
 
+    /// <summary>The props of every start point, one set where several starts share a spot.</summary>
+    public static IEnumerable<StartSpot> AllSets(WorldMap map)
+    {
+        var starts = map.StartPoints;
+        for (int i = 0; i < starts.Count; i++)
+        {
+            var s = starts[i];
+            if (i > 0 && starts.Take(i).Any(o => Vector3.DistanceSquared(o.Position, s.Position) < 400f)) continue;
+            foreach (var spot in For(map, i)) yield return spot;
+        }
+    }
+
     /// <summary>The props by one start point (seeded by its index, so a level always looks the same).</summary>
     public static List<StartSpot> For(WorldMap map, int index)
     {

@@ -70,6 +70,11 @@ public sealed class ViewBlockers
             foreach (var v in VolumesOf(p)) Add(v);
             if (FoliageOf(p) is { } f) AddFoliage(f);
         }
+        // The start points' berry bushes and the shelter's roof hide the animal as a crown does, and are seen through.
+        foreach (var spot in StartSpots.AllSets(map))
+            if (spot.Kind == StartSpotKind.Berries) AddFoliage(new Volume(spot.Position, 1.35f, 0f, 2.1f, Shape.Cylinder));
+        var yard = map.Base;
+        AddFoliage(new Volume(yard.Center + LandscapeBuilder.ShelterOffset(yard), 4.5f, 2.3f, 3.8f, Shape.Cylinder));
         foreach (var d in map.Dens)
         {
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, d.Yaw * MathX.Deg2Rad);

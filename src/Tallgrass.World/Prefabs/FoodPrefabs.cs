@@ -33,22 +33,16 @@ public static class FoodPrefabs
 
         // Around each start point (one set where several share a spot): berries, a carcass and, away from
         // water, a trough, laid out by the level and clear of the scenery.
-        var starts = map.StartPoints;
-        for (int i = 0; i < starts.Count; i++)
+        foreach (var spot in StartSpots.AllSets(map))
         {
-            var s = starts[i];
-            if (i > 0 && starts.Take(i).Any(o => Vector3.DistanceSquared(o.Position, s.Position) < 400f)) continue;
-            foreach (var spot in StartSpots.For(map, i))
+            var f = spot.Kind switch
             {
-                var f = spot.Kind switch
-                {
-                    StartSpotKind.Berries => Berries(map, spot.Position),
-                    StartSpotKind.Carcass => Carcass(map, spot.Position),
-                    _ => Trough(map, spot.Position),
-                };
-                f.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.Yaw * MathX.Deg2Rad);
-                foods.Add(f);
-            }
+                StartSpotKind.Berries => Berries(map, spot.Position),
+                StartSpotKind.Carcass => Carcass(map, spot.Position),
+                _ => Trough(map, spot.Position),
+            };
+            f.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spot.Yaw * MathX.Deg2Rad);
+            foods.Add(f);
         }
         return foods;
     }
@@ -70,7 +64,7 @@ public static class FoodPrefabs
     static Food Berries(WorldMap map, Vector3 at)
     {
         var o = Prop("Berry bush", map, at);
-        Part(o, bushMesh ??= BushMesh(), Color.White, Vector3.Zero);
+        Part(o, bushMesh ??= BushMesh(), Color.White, Vector3.Zero).CutAway = true; // seen through when it hides the animal
         var f = FoodOn(o, FoodType.FoodEndless, 1.6f, (StatType.hunger, 8), (StatType.health, 2));
         f.task_key = new[] { "Berries" };
         return f;
@@ -105,7 +99,7 @@ public static class FoodPrefabs
         return o;
     }
 
-    static void Part(SceneObject parent, Mesh mesh, Color color, Vector3 local)
+    static MeshRenderer Part(SceneObject parent, Mesh mesh, Color color, Vector3 local)
     {
         // Drawn like the other scenery, so it gives way to the fog with it instead of at the far clip.
         var o = new SceneObject("Part", parent.Transform) { Layer = WorldLayers.Props };
@@ -113,6 +107,7 @@ public static class FoodPrefabs
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Color = color;
+        return r;
     }
 
     static Food FoodOn(SceneObject o, FoodType type, float radius, params (StatType type, int value)[] values)

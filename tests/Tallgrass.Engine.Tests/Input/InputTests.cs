@@ -32,7 +32,7 @@ public class InputTests
         var defaults = new (string action, Key key, GamepadButton pad)[]
         {
             ("Jump", Key.Space, GamepadButton.A), ("Attack", Key.J, GamepadButton.X), ("Eat", Key.E, GamepadButton.Y),
-            ("Grab", Key.G, GamepadButton.B), ("Ally", Key.T, GamepadButton.RightBumper), ("Sleep", Key.Z, GamepadButton.LeftBumper),
+            ("Grab", Key.G, GamepadButton.B), ("Ally", Key.T, GamepadButton.DPadRight), ("Sleep", Key.Z, GamepadButton.LeftBumper),
             ("Pause", Key.Escape, GamepadButton.Start),
         };
         foreach (var (action, key, pad) in defaults)

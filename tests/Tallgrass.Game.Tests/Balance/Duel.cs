@@ -40,6 +40,8 @@ public sealed class Duel
         this.player = player;
         start = player.position;
         facing = player.Transform.Rotation;
+        // Each meeting starts fresh: the revival that resets the bars gives no grace here.
+        player.revive_grace = 0f;
         var pool = MonoPull.Instance ?? throw new InvalidOperationException("no object pool");
         // A level built without its animals has no kinds in the pool yet.
         if (!pool.hash.ContainsKey(AnimalTable.Spawned.First().Key))

@@ -42,7 +42,7 @@ public class StoredProgressTests : GameTest
         { "GoldTotal", -1, 0 },
         { "PlayerLevel", 0, 1 },
         { "PlayerLevel", int.MinValue, 1 },
-        { "HigestLevel", 31, 1 },
+        { "HigestLevel", Tallgrass.World.Content.LevelsTable.MaxLevel + 1, 1 }, // past the levels table
         { "HigestLevel", 0, 1 },
         { "TutorialCompleted", 2, 0 },
         { "AllyCount", -1, 0 },
@@ -109,7 +109,7 @@ public class StoredProgressTests : GameTest
         StaticData.StatLevels[StatType.armor] = 30;
         StaticData.HigestLevel = 99;
         StaticData.Save();
-        Assert.Equal((0, 11, 30), (Prefs.GetInt("GoldCurrent"), Prefs.GetInt("ArmorLevel"), Prefs.GetInt("HigestLevel")));
+        Assert.Equal((0, 11, Tallgrass.World.Content.LevelsTable.MaxLevel), (Prefs.GetInt("GoldCurrent"), Prefs.GetInt("ArmorLevel"), Prefs.GetInt("HigestLevel")));
         Assert.Equal(0, StaticData.GoldCurrent);
     }
 

@@ -60,17 +60,17 @@ public class LayoutLintTests : GameTest
         var s = Menu();
         var menu = s.Find("Menu")!;
         var mc = MenuController.instance!;
-        SceneObject Page(int n)
-        {
-            while (mc.currentBlock != n) mc.Swipe(1);
-            return menu;
-        }
         var wheel = HL.Plugins.RewardSpin.RewardSpinUIHandler.Instance!;
+        // Every page of the grid, however many the levels table makes.
+        Assert.NotEmpty(mc.Blocks);
+        var pages = Enumerable.Range(0, mc.Blocks.Count).Select(n => new Screen($"menu page {n + 1}", () =>
+        {
+            mc.Swipe(n - mc.currentBlock);
+            return menu;
+        }));
         Pass(Sweep(rt, keys,
         [
-            new("menu page 1", () => Page(0)),
-            new("menu page 2", () => Page(1)),
-            new("menu page 3", () => Page(2), () => Page(0)),
+            .. pages,
             Panel("unlock board", mc.UnLockBoard),
             Panel("delete question", mc.clear_confirm),
             Panel("settings", s.FindFirst<SettingsScreen>(includeInactive: true)!.Object),

@@ -122,13 +122,11 @@ public sealed class NavigationTests : GameTest
     }
 
     [Fact]
-    public void On_the_last_page_the_keys_move_over_open_and_locked_levels_alike()
+    public void On_a_page_of_open_and_locked_levels_the_keys_move_over_both_alike()
     {
         var mc = Menu(24);
         UiButton L(int level) => mc.lvl_buttons[level - 1].btn!;
-        Press(Key.PageDown);
-        Press(Key.PageDown);
-        Assert.Equal(3, mc.currentBlock + 1);
+        Assert.Equal(3, mc.currentBlock + 1); // the page of the level played last
         AssertMoves("page 3",
             (L(24), Down, L(29)), (L(26), Up, L(21)), (L(26), Down, mc.Prew!), (L(24), Left, L(23)), (L(24), Right, L(25)),
             (L(23), Down, L(28)));

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
+using Tallgrass.Engine.Physics;
+using Tallgrass.Game;
+
+namespace Tallgrass.Game.Tests;
+
+/// <summary>The animal the next bite hits is marked, named with its health, and the target key picks another in reach.</summary>
+public class TargetTests : GameTest
+{
+    readonly ScriptedInput keys = new();
+
+    NPCBehaviour Put(PlayerController p, string kind, float side)
+    {
+        var npc = MonoPull.Instance.Pop(kind).GetComponent<NPCBehaviour>()!;
+        npc.Init(); // as a spawner does
+        npc.Transform.Position = p.position + p.Transform.Forward * 1.1f + p.Transform.Right * side;
+        npc.GetComponent<RigidBody>()?.Teleport(npc.Transform.Position);
+        if (!p.linked_ojects.Contains(npc)) p.linked_ojects.Add(npc);
+        return npc;
+    }
+
+    void Tap(Key k)
+    {
+        keys.SetKey(k);
+        Step(1);
+        keys.SetKey(k, false);
+        Step(1);
+    }
+
+    [Fact]
+    public void The_marker_follows_the_animal_the_bite_hits_and_the_target_key_moves_it_to_another_in_reach()
+    {
+        var p = LoadGame(1, animals: true, keys: keys).player!;
+        Seconds(0.5f);
+        var marker = p.Scene.FindAll<TargetMarker>().Single();
+        Step(1);
+        Assert.Null(p.BiteTarget);
+        Assert.False(marker.ring!.Object.ActiveSelf);
+
+        var rat = Put(p, "Rat", 0.35f);
+        var mouse = Put(p, "Mouse", -0.35f);
+        Step(1);
+        // The rule: the enemy that came into reach last.
+        var last = p.linked_ojects.Last(o => o is NPCBehaviour n && (n == mouse || n == rat));
+        var other = last == mouse ? rat : mouse;
+        Assert.Same(last, p.BiteTarget);
+        Assert.True(marker.ring.Object.ActiveSelf);
+        Assert.True(Vector2.Distance(new(marker.ring.Position.X, marker.ring.Position.Z), new(((NPCBehaviour)last).position.X, ((NPCBehaviour)last).position.Z)) < 0.05f);
+        Assert.StartsWith(last == mouse ? "Mouse " : "Rat ", marker.label!.Text);
+
+        Tap(Key.Tab);
+        Assert.Same(other, p.BiteTarget);
+        Assert.StartsWith(other == mouse ? "Mouse " : "Rat ", marker.label.Text);
+        Assert.True(marker.label.Text.EndsWith($"{other.max_hp}/{other.max_hp}"), marker.label.Text);
+        p.Attack();
+        Step(1);
+        Assert.True(other.hp < other.max_hp, "the bite hit the chosen target");
+        Assert.Equal(((NPCBehaviour)last).max_hp, ((NPCBehaviour)last).hp);
+        Assert.Contains($"{other.hp}/{other.max_hp}", marker.label.Text);
+
+        // Out of reach, the pick gives way to the rule again.
+        p.linked_ojects.Remove(other);
+        Step(1);
+        Assert.Same(last, p.BiteTarget);
+    }
+}
