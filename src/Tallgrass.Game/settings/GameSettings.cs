@@ -55,6 +55,8 @@ public static class GameSettings
         { Format = g => Texts.T("settings.guidance." + g) });
     /// <summary>The language of the texts; empty until the first start takes the system's (see <see cref="Texts.FromLocale"/>).</summary>
     public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = Texts.NameOf });
+    /// <summary>A line at the bottom for the sounds that matter, with their direction.</summary>
+    public static readonly BoolSetting Captions = Table.Add(new BoolSetting("captions", "Captions", false));
     /// <summary>A line of advice the first time something comes up (prey in reach, a carcass, low energy, night, an ally, a quest giver).</summary>
     public static readonly BoolSetting Hints = Table.Add(new BoolSetting("hints", "Hints", true));
     // Where the window was when the game last ended (not listed: the player sets them by moving the window).
