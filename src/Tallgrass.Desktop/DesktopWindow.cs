@@ -294,7 +294,7 @@ public sealed class DesktopWindow : IDisposable
             bool f12 = shot == null && pendingF12;
             if (f12) { shot = F12Path(); pendingF12 = false; }
             double drawMs = DrawFrame(runtime, shot, out bool saved);
-            if (f12) Notify(saved ? string.Format(DesktopTexts.ScreenshotSaved, Shown(LastScreenshot ?? shot!)) : DesktopTexts.ScreenshotFailed);
+            if (f12) Notify(saved ? DesktopTexts.Format(DesktopTexts.ScreenshotSaved, [Shown(LastScreenshot ?? shot!)]) : DesktopTexts.Format(DesktopTexts.ScreenshotFailed, []));
             if (screenshot && final && !saved) exit = 1;
             runtime.ReportDrawTime(drawMs);
             double frameMs = (clock.Elapsed.TotalSeconds - now) * 1000.0;

@@ -406,29 +406,8 @@ public sealed class ScreenEyes : IPerception
         return s;
     }
 
-    AnimalWalk Walk() => new(BotController.Instance?.objects_spawned, AntController.Instance?.objects_spawned, placed);
+    AnimalsOut Walk() => AnimalsOut.Of(placed);
 
-    /// <summary>Every animal out, walked in place (an iterator would be garbage at every look).</summary>
-    struct AnimalWalk(List<BotController.NPCNode>? big, List<AntController.NPCNode>? small, List<NPCBehaviour> placed)
-    {
-        int list, at = -1;
-
-        public readonly AnimalWalk GetEnumerator() => this;
-
-        public NPCBehaviour Current { get; private set; } = null!;
-
-        public bool MoveNext()
-        {
-            for (; list < 3; list++, at = -1)
-            {
-                at++;
-                if (list == 0) { if (big != null && at < big.Count) { Current = big[at].npc; return true; } }
-                else if (list == 1) { if (small != null && at < small.Count) { Current = small[at].npc; return true; } }
-                else if (at < placed.Count) { Current = placed[at]; return true; }
-            }
-            return false;
-        }
-    }
     #endregion
 
     /// <summary>Finds the screen's parts and the land's things again (scenes change, levels place their own).</summary>

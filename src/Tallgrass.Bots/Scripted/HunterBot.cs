@@ -564,29 +564,8 @@ public partial class HunterBot : Component
     readonly List<ConfineBot> confined = new();
 
     /// <summary>Every animal out: both spawners' and the level's own.</summary>
-    CandidateWalk Candidates() => new(BotController.Instance?.objects_spawned, AntController.Instance?.objects_spawned, placed);
+    AnimalsOut Candidates() => AnimalsOut.Of(placed);
 
-    /// <summary>Walks the three lists in place (an iterator method would be garbage at every look round).</summary>
-    struct CandidateWalk(List<BotController.NPCNode>? big, List<AntController.NPCNode>? small, List<NPCBehaviour> placed)
-    {
-        int list, at = -1;
-
-        public readonly CandidateWalk GetEnumerator() => this;
-
-        public NPCBehaviour Current { get; private set; } = null!;
-
-        public bool MoveNext()
-        {
-            for (; list < 3; list++, at = -1)
-            {
-                at++;
-                if (list == 0) { if (big != null && at < big.Count) { Current = big[at].npc; return true; } }
-                else if (list == 1) { if (small != null && at < small.Count) { Current = small[at].npc; return true; } }
-                else if (at < placed.Count) { Current = placed[at]; return true; }
-            }
-            return false;
-        }
-    }
 
     /// <summary>
     /// Tames a wild animal or breeds with a tamed one when the ally button offers it, and walks over to a wild

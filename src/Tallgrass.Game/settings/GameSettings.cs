@@ -35,9 +35,9 @@ public static class GameSettings
     public static readonly BoolSetting VSync = Table.Add(new BoolSetting("vsync", "Vertical sync", true));
     /// <summary>Most frames a second; 0 for no cap.</summary>
     public static readonly IntSetting FrameCap = Table.Add(new IntSetting("frameCap", "Frame rate cap", 0, [0, 30, 60, 90, 120, 144, 240])
-        { Format = v => v == 0 ? "None" : v.ToString(CultureInfo.InvariantCulture) });
+        { Format = v => v == 0 ? Texts.T("settings.noCap") : v.ToString(CultureInfo.InvariantCulture) });
     public static readonly FloatSetting UiScale = Table.Add(new FloatSetting("uiScale", "Interface size", 1f, 0.8f, 1.25f) { StepSize = 0.05f, Snap = true, Format = Percent });
-    public static readonly EnumSetting<ViewDistance> View = Table.Add(new EnumSetting<ViewDistance>("viewDistance", "View distance", ViewDistance.Normal));
+    public static readonly EnumSetting<ViewDistance> View = Table.Add(new EnumSetting<ViewDistance>("viewDistance", "View distance", ViewDistance.Normal) { Format = v => Texts.T("settings.view." + v) });
     public static readonly FloatSetting CameraSensitivity = Table.Add(new FloatSetting("cameraSensitivity", "Camera sensitivity", 1f, 0.25f, 3f)
         { StepSize = 0.25f, Format = v => v.ToString("0.00", CultureInfo.InvariantCulture) + "×" });
     public static readonly BoolSetting InvertY = Table.Add(new BoolSetting("invertY", "Invert camera", false));
@@ -55,7 +55,11 @@ public static class GameSettings
     public static readonly BoolSetting RadarShapes = Table.Add(new BoolSetting("radarShapes", "Radar shapes", true));
     /// <summary>The way to the mission and the quests: the arrow, a marker at the edge of the view with the distance, and the radar; the radar only; none.</summary>
     public static readonly EnumSetting<Guidance> Guide = Table.Add(new EnumSetting<Guidance>("guidance", "Guidance", Guidance.Full)
-        { Format = g => g switch { Guidance.RadarOnly => "Radar only", Guidance.Off => "Off", _ => "Full" } });
+        { Format = g => Texts.T("settings.guidance." + g) });
+    /// <summary>The language of the texts; empty until the first start takes the system's (see <see cref="Texts.FromLocale"/>).</summary>
+    public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = Texts.NameOf });
+    /// <summary>A line at the bottom for the sounds that matter, with their direction.</summary>
+    public static readonly BoolSetting Captions = Table.Add(new BoolSetting("captions", "Captions", false));
     /// <summary>A line of advice the first time something comes up (prey in reach, a carcass, low energy, night, an ally, a quest giver).</summary>
     public static readonly BoolSetting Hints = Table.Add(new BoolSetting("hints", "Hints", true));
     // Where the window was when the game last ended (not listed: the player sets them by moving the window).

@@ -187,7 +187,7 @@ public sealed class MenuController : Component
     public static string Describe(int level)
     {
         var fact = LevelRules.Fact(level);
-        string line = fact?.Line(level) ?? NumberTexts.Of("Level ", level);
+        string line = fact?.Line(level) ?? Texts.F("level.number", level);
         string opens = LevelRules.Opens(level);
         return opens.Length > 0 ? line + "\n" + opens : line;
     }

@@ -55,7 +55,7 @@ public class WinScreen : Component
     public static string NextGoal(int level)
     {
         if (level >= StaticData.MaxLevel) return "The last level: the valley is yours.";
-        string line = "Next: " + (LevelRules.Fact(level + 1)?.Line(level + 1) ?? NumberTexts.Of("Level ", level + 1));
+        string line = Texts.F("win.next", LevelRules.Fact(level + 1)?.Line(level + 1) ?? Texts.F("level.number", level + 1));
         string opens = LevelRules.Opens(level + 1);
         return opens.Length > 0 ? line + "\n" + opens : line;
     }

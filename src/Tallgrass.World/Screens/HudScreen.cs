@@ -227,7 +227,7 @@ public static class HudScreen
         var death = DeathScreen.Build(screens);
         var pause = PauseScreen.Build(screens, pauseButton);
         var results = BuildResultScreens(screens, gold, pause.More, death);
-        var toast = ToastPanel.Build(screens, "Not enough gold");
+        var toast = ToastPanel.Build(screens, Texts.T("common.notEnoughGold"));
         var quiet = root.AddComponent<QuietUnderScreens>();
         quiet.screens = screens;
         quiet.ignore = toast;

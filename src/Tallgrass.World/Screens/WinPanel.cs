@@ -26,7 +26,7 @@ public static class WinPanel
     {
         var layer = Layer(quest ? "QuestWinScreen" : "WinScreen", root, new Color(0f, 0f, 0f, 0.55f));
         var win = layer.AddComponent<WinScreen>();
-        var card = Card(layer, "Card", new Vector2(820f, quest ? 380f : 480f), quest ? "Quest complete!" : "Level complete!");
+        var card = Card(layer, "Card", new Vector2(820f, quest ? 380f : 480f), Texts.T(quest ? "win.questTitle" : "win.levelTitle"));
         card.Transform.Parent!.Object.Name = "Card";
         card.Name = "Face";
 

@@ -58,7 +58,7 @@ public sealed class GameSettingsTests : IDisposable
                     Assert.True(s.Get(b).Rebind(action.Name, action.PadButtons.Contains(GamepadButton.LeftStick) ? GamepadButton.RightStick : GamepadButton.LeftStick));
                 }
                 break;
-            case TextSetting t:
+            case TextSetting { Choices: null } t:
                 s.Set(t, t.Default + "x");
                 break;
             default:
