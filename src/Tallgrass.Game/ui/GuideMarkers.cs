@@ -79,7 +79,7 @@ public sealed class GuideMarkers : Component
     {
         if (coolLeft > 0f)
         {
-            Refusal.Say(NumberTexts.Of("You can sense again in ", (int)MathF.Ceiling(coolLeft)) + " s");
+            Refusal.Say(Texts.F("hud.senseCooling", (int)MathF.Ceiling(coolLeft)));
             return;
         }
         senseLeft = SenseSeconds;

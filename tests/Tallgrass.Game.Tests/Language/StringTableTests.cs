@@ -2,7 +2,7 @@ using System.Text;
 using Tallgrass.Engine;
 using Tallgrass.Game;
 
-namespace Tallgrass.Game.Tests.Texts;
+namespace Tallgrass.Game.Tests.Language;
 
 /// <summary>The faults a set of string tables can have, each named: a key one table lacks or adds, a placeholder that differs.</summary>
 public static class StringLint
@@ -40,6 +40,17 @@ public sealed class StringTableTests
     {
         var faults = StringLint.Faults(Shipped);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Every_character_of_every_table_is_in_the_font_atlas()
+    {
+        var font = Desktop.FontMetrics.Load();
+        var missing = Shipped.SelectMany(t => t.Entries.SelectMany(e => e.Value.EnumerateRunes()
+                .Where(r => r.Value != '\n' && !font.Has(r.Value))
+                .Select(r => $"{t.Code}: '{r}' (U+{r.Value:X4}) of '{e.Key}' is not in the font (run tools/fonts/make-font.sh)")))
+            .Distinct().ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 
     [Fact]
