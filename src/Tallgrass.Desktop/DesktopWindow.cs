@@ -19,6 +19,8 @@ public sealed class DesktopSettings
     public int? Frames;
     /// <summary>Save a PNG of the last frame here, then end.</summary>
     public string? ScreenshotPath;
+    /// <summary>Game seconds each frame of a screenshot run steps (tests draw at 30 frames a second, too).</summary>
+    public float ScreenshotStep = 1f / 60f;
     /// <summary>F12 screenshots go here when there is no pictures folder.</summary>
     public string? ProfileDir;
     /// <summary>F12 screenshots go here (null: the user's pictures folder's Tallgrass folder).</summary>
@@ -283,7 +285,7 @@ public sealed class DesktopWindow : IDisposable
             HandleWindowKeys();
             double now = clock.Elapsed.TotalSeconds;
             // A screenshot run steps like a headless one, so its picture does not depend on the machine's speed.
-            float dt = screenshot ? 1f / 60f : (float)(now - last);
+            float dt = screenshot ? settings.ScreenshotStep : (float)(now - last);
             last = now;
             beforeFrame?.Invoke(i, total);
             long u0 = Stopwatch.GetTimestamp();
