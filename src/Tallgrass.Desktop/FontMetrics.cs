@@ -39,6 +39,9 @@ public sealed unsafe class FontMetrics
         return new FontMetrics(advance);
     }
 
+    /// <summary>True when the atlas is loaded with the character (any other draws as '?').</summary>
+    public bool Has(int codepoint) => advance.ContainsKey(codepoint);
+
     /// <summary>The width of the widest line of <paramref name="text"/> at <paramref name="size"/>, as the drawn font measures it.</summary>
     public float Width(string text, float size)
     {

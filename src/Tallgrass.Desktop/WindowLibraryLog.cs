@@ -46,9 +46,21 @@ static unsafe class WindowLibraryLog
                 TraceLogLevel.Warning => "WARNING", TraceLogLevel.Error => "ERROR", TraceLogLevel.Fatal => "FATAL",
                 _ => "",
             };
-            Console.Out.WriteLine($"{tag}: {text}");
+            Print($"{tag}: {text}\n");
         }
         catch (Exception) { } // nothing may escape into native code
+    }
+
+    [DllImport("libc", EntryPoint = "write")]
+    static extern nint WriteFd(int fd, byte* data, nuint count);
+
+    /// <summary>To standard output as raylib's own printf would go: through fd 1, so <see cref="QuietTerminal"/> quiets it too
+    /// (.NET's console writes to a copy of fd 1 made at its first use).</summary>
+    static void Print(string line)
+    {
+        if (!OperatingSystem.IsLinux()) { Console.Out.Write(line); return; }
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(line);
+        fixed (byte* p = bytes) WriteFd(1, p, (nuint)bytes.Length);
     }
 
     static void Stop(string why)

@@ -20,6 +20,8 @@ public sealed record LaunchSettings
     public bool? Night { get; init; }
     /// <summary>The seed of the one random source.</summary>
     public int Seed { get; init; } = DefaultSeed;
+    /// <summary>The language of the texts (a code of <see cref="Texts.Codes"/>); null: English.</summary>
+    public string? Language { get; init; }
 }
 
 /// <summary>How this run was started (held by its <see cref="GameSession"/>); the game reads it when its scenes come up.</summary>

@@ -25,11 +25,11 @@ public static class GameBoot
     }
 
     /// <summary>Day or night, against the clock, with a herd from the start: what a player plans a level by.</summary>
-    static string KindOf(Content.LevelRow l)
+    static string[] KindOf(Content.LevelRow l)
     {
         var kinds = new List<string> { l.Night ? "night" : "day" };
         if (l.Timed) kinds.Add("timed");
         if (l.Allies?.Tamed > 0) kinds.Add("herd");
-        return string.Join(" · ", kinds);
+        return [.. kinds];
     }
 }

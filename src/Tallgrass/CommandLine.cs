@@ -32,6 +32,8 @@ public sealed class Options
     public int? Width, Height;
     /// <summary>Share of the window the 3D picture is drawn at; 0 lets the renderer choose.</summary>
     public float RenderScale;
+    /// <summary>The language of the texts for this run; null follows the settings (or the system's locale).</summary>
+    public string? Language;
 
     /// <summary>The last mission level: the levels table's.</summary>
     public static int MaxLevel => Tallgrass.World.Content.LevelsTable.MaxLevel;
@@ -89,6 +91,7 @@ public sealed class Options
             Fps = result.GetValue(d.Fps),
             Fullscreen = result.GetValue(d.Fullscreen),
             RenderScale = result.GetValue(d.RenderScale),
+            Language = result.GetValue(d.Language),
         };
         if (result.GetValue(d.Size) is { } size) (o.Width, o.Height) = size;
         return o;
@@ -145,6 +148,8 @@ public sealed class Options
         public readonly Option<int?> Fps = Whole("--fps", "frame-rate cap (default: follow the display; 0 = uncapped)", 0, 1000);
         public readonly Option<(int, int)?> Size;
         public readonly Option<float> RenderScale;
+        public readonly Option<string?> Language = Text("--language", "CODE", "a language code", $"play in this language: {string.Join(", ", Tallgrass.Game.Texts.Codes)} (default: the settings, at first the system's)",
+            v => Tallgrass.Game.Texts.Known(v) ? null : $"is not one of {string.Join(", ", Tallgrass.Game.Texts.Codes)}");
         public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start in borderless fullscreen");
         public readonly Option<bool> Console = Flag("--console", "also print the log to the console");
         public readonly Option<bool> Verbose = Flag("--verbose", "log debug lines too");
@@ -169,7 +174,7 @@ public sealed class Options
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = r => Value(r, "--render-scale", "a scale") is { } s ? ParseScale(r, s) : 0f,
             };
-            foreach (var o in new Option[] { Version, Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Dev, Time, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
+            foreach (var o in new Option[] { Version, Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Dev, Time, Language, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
                 root.Add(o);
         }
 

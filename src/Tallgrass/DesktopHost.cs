@@ -44,6 +44,7 @@ internal static class DesktopHost
         // The bot plays through keys of its own; the window then leaves the input to it. Its window size is the
         // window's, or the HUD would be laid out for 1280×720 in a window of another size.
         if (o.Bot != null) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));
+        DesktopTexts.Format = Texts.F;
         DesktopWindow? opened;
         try { opened = DesktopWindow.Open(settings); }
         catch (DllNotFoundException e)
@@ -95,5 +96,6 @@ internal static class DesktopHost
         GameSettings.SaveCurrent();
     }
 
-    static WindowChoice WindowOf(Settings s) => new(s.Get(GameSettings.Fullscreen), s.Get(GameSettings.VSync), s.Get(GameSettings.FrameCap));
+    static WindowChoice WindowOf(Settings s) => new(s.Get(GameSettings.Fullscreen), s.Get(GameSettings.VSync), s.Get(GameSettings.FrameCap),
+        s.Get(GameSettings.MuteUnfocused) && !Launch.Bot);
 }

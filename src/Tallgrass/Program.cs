@@ -110,6 +110,8 @@ namespace Tallgrass
                 // The player's settings live in a file of their own: a bad one costs settings, never progress.
                 GameSettings.FilePath = Path.Combine(profile, GameSettings.FileName);
                 GameSettings.Current = GameSettings.Load(GameSettings.FilePath);
+                // The first start speaks the system's language; after that the player's choice is kept.
+                if (!Texts.Known(GameSettings.Language.Value)) GameSettings.Language.Value = Texts.FromLocale(Environment.GetEnvironmentVariable);
                 Action<Settings> applySettings = s => GameSettings.ApplyToEngine(s, runtime);
                 GameSettings.Changed += applySettings;
                 GameSettings.ApplyToEngine(GameSettings.Current, runtime);
@@ -122,7 +124,7 @@ namespace Tallgrass
                 GameBoot.Start(runtime, new LaunchSettings
                 {
                     Level = o.Level, Bot = o.Bot == Tallgrass.Bots.BotStandIn.Scripted, Host = o.Host, Headless = o.Headless, Gallery = o.Gallery,
-                    Dev = o.Dev, Night = o.Night,
+                    Dev = o.Dev, Night = o.Night, Language = o.Language ?? GameSettings.Language.Value,
                     Seed = o.Seed ?? LaunchSettings.DefaultSeed,
                 }, prefs);
                 if (o.Bot != null) runtime.AddSystem(new Tallgrass.Bots.BotStandIn(o.Bot));

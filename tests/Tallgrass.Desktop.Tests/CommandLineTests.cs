@@ -15,6 +15,7 @@ public class CommandLineTests
     [InlineData("--render-scale 0.3", "--render-scale")]
     [InlineData("--render-scale half", "--render-scale")]
     [InlineData("--flying", "--flying")]
+    [InlineData("--language xx", "--language: 'xx' is not one of en, zh-CN")]
     [InlineData("--profile --headless", "--profile needs a folder")]
     [InlineData("--profile", "--profile needs a folder")]
     [InlineData("--report --bot", "--report needs a file name")]
@@ -41,6 +42,7 @@ public class CommandLineTests
         Assert.True(o!.Headless);
         Assert.Equal((120, 0, -5, "demo", 1600, 900, 0.75f), (o.Frames, o.Level, o.Seed, o.Host, o.Width, o.Height, o.RenderScale));
         Assert.Equal(0f, Options.Parse(["--render-scale", "auto"], out _)!.RenderScale);
+        Assert.Equal("pt-BR", Options.Parse(["--language", "pt-BR"], out _)!.Language);
     }
 
     static (int code, string stdout, string stderr) RunGame(params string[] args)
@@ -250,11 +252,13 @@ public class CommandLineTests
         return new StreamReader(f).ReadToEnd();
     }
 
-    [Fact]
-    public void Bad_level_exits_2_with_one_line_and_writes_nothing()
+    [Theory]
+    [InlineData("--level", "31")]
+    [InlineData("--language", "xx")]
+    public void Bad_level_or_language_exits_2_with_one_line_and_writes_nothing(string option, string value)
     {
         string profile = Path.Combine(Path.GetTempPath(), "tallgrass-cli-" + Guid.NewGuid().ToString("N"));
-        var (code, _, err) = RunGame("--level", "31", "--profile", profile);
+        var (code, _, err) = RunGame(option, value, "--profile", profile);
         Assert.Equal(2, code);
         Assert.Single(err.Trim().Split('\n'));
         Assert.False(Directory.Exists(profile));

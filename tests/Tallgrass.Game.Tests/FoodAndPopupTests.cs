@@ -22,7 +22,7 @@ public class FoodAndPopupTests : GameTest
         f.Eated();
         Assert.Equal(1, eaten);
         var text = LastPopup(g);
-        Assert.Equal("生命值 +10 \n 食物 +30", text.Text);
+        Assert.Equal("Health +10 \n Food +30", text.Text);
         Assert.Equal(Color.White, text.Color);
         Assert.Equal(new Vector3(5, 3, 5), text.Transform.Position);
     }
@@ -32,6 +32,8 @@ public class FoodAndPopupTests : GameTest
     {
         var g = MiniGame.Build(rt);
         var f = MiniGame.MakeFood(FoodType.FoodEndless, new StatValuePair(StatType.health, 4), new StatValuePair(StatType.health, 7));
+        // The Chinese game reads the popup exactly as its table writes it.
+        GameSession.Current.Language = "zh-CN";
         f.Eated();
         Assert.Equal("生命值 +7 \n 食物 +0", LastPopup(g).Text);
     }

@@ -259,7 +259,7 @@ public class ResultScreenTests : GameTest
         Assert.True(s.noBreed.ActiveSelf);
         Assert.Equal("3", s.level.Text);
         Assert.Equal("100", s.health.Text);
-        Assert.Equal("等级: 3 经验: 150/300", s.info.Text);
+        Assert.Equal("Level: 3  XP: 150/300", s.info.Text);
         Assert.Equal(0.5f, s.exp.Value, 3);
     }
 
@@ -273,6 +273,7 @@ public class ResultScreenTests : GameTest
         MiniGame.Build(rt, g => s = MakeStats(g.deadScreen.Transform.Parent!.Object));
         StaticData.PlayerLevel = level;
         StaticData.ExpCurrent = 10;
+        GameSession.Current.Language = "zh-CN";
         s.box.Show();
         Assert.Equal($"等级: {level} 经验: 10/{needed}", s.info.Text);
     }
@@ -381,7 +382,7 @@ public class ResultScreenTests : GameTest
         }
         Assert.Equal(11, StaticData.StatLevels[StatType.damage]);
         Assert.False(row.button.ActiveSelf);
-        Assert.Equal("最大值", row.text.Text);
+        Assert.Equal("Max", row.text.Text);
         Assert.Equal("2200", row.price.Text);
         Assert.Equal(35, g.player.stats.GetMaxValue(StatType.damage));
         Assert.Equal(1f, row.item.slider!.NormalizedValue);

@@ -209,7 +209,8 @@ public static class SettingsFuzz
             case BindingsSetting: return e.ValueKind == JsonValueKind.Object ? ValidBindings(e) : null;
             case TextSetting t:
                 string? text = Text(e);
-                bool ok = text != null && text.Length <= t.MaxLength && !text.Any(char.IsControl) && (t.Valid?.Invoke(text) ?? true);
+                bool ok = text != null && text.Length <= t.MaxLength && !text.Any(char.IsControl) && (t.Valid?.Invoke(text) ?? true)
+                    && (t.Choices == null || text == t.Default || t.Choices.Contains(text));
                 return ok ? new Written(JsonSerializer.Serialize(text)) : null;
             case var _ when KindOf(row, typeof(EnumSetting<>)) is { } type:
                 return Name(type, e) is { } name ? new Written(JsonSerializer.Serialize(name)) : null;

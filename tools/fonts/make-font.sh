@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds assets/fonts/Tallgrass-Sans.otf: Noto Sans CJK SC cut down to the characters the game shows
-# (ASCII, Latin-1, Latin Extended-A, Cyrillic, common punctuation, and every CJK character found in
-# tools/fonts/game-texts.txt and the sources). Needs Debian's fonts-noto-cjk and python3-fonttools.
+# (ASCII, Latin-1, Latin Extended-A, Cyrillic, common punctuation, and every CJK character found in the
+# string tables content/strings/*.json, tools/fonts/game-texts.txt and the sources). Needs Debian's fonts-noto-cjk and python3-fonttools.
 # Re-run after adding texts with new Chinese characters, then commit the font.
 set -euo pipefail
 cd "$(dirname "$0")/../.."

@@ -1,19 +1,22 @@
 using System.Runtime.InteropServices;
+using Jitter2.LinearMath;
 
 namespace Tallgrass.Engine.Physics;
 
 /// <summary>
-/// Which ground cells hold a solid static collider (rocks, trunks, fences; not the terrain). A walker's ground
-/// ray only needs the physics tree where one might be under it; elsewhere the height grid answers alone.
+/// The solid static colliders (rocks, trunks, fences; not the terrain) over each ground cell. A walker's
+/// ground ray tests the few shapes of its cell directly: walking the physics tree for it visited the
+/// terrain's triangles on the way, and the height grid answers for those alone.
 /// </summary>
 internal sealed class GroundIndex
 {
     const float Cell = 8f;
-    /// <summary>Colliders wider than this many cells are counted everywhere instead of cell by cell.</summary>
+    /// <summary>Colliders wider than this many cells are listed for everywhere instead of cell by cell.</summary>
     const int MaxCells = 4096;
 
-    readonly Dictionary<long, int> counts = new(4096);
-    int everywhere;
+    // A cell's list stays when it empties: a static collider moving every frame costs no garbage.
+    readonly Dictionary<long, List<Collider>> cells = new(4096);
+    readonly List<Collider> everywhere = new();
 
     internal struct Cells
     {
@@ -21,55 +24,80 @@ internal sealed class GroundIndex
         public bool Indexed, Everywhere;
     }
 
-    public void Add(ref Cells cells, float minX, float minZ, float maxX, float maxZ)
+    public void Add(Collider c, float minX, float minZ, float maxX, float maxZ)
     {
-        Remove(ref cells);
+        ref var cl = ref c.groundCells;
+        Remove(c);
         if (!(float.IsFinite(minX) && float.IsFinite(minZ) && float.IsFinite(maxX) && float.IsFinite(maxZ)))
         {
-            cells.Indexed = cells.Everywhere = true;
-            everywhere++;
+            cl.Indexed = cl.Everywhere = true;
+            everywhere.Add(c);
             return;
         }
         int x0 = CellOf(minX), z0 = CellOf(minZ), x1 = CellOf(maxX), z1 = CellOf(maxZ);
-        cells.Indexed = true;
+        cl.Indexed = true;
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells)
         {
-            cells.Everywhere = true;
-            everywhere++;
+            cl.Everywhere = true;
+            everywhere.Add(c);
             return;
         }
-        cells.Everywhere = false;
-        cells.MinX = x0; cells.MinZ = z0; cells.MaxX = x1; cells.MaxZ = z1;
+        cl.Everywhere = false;
+        cl.MinX = x0; cl.MinZ = z0; cl.MaxX = x1; cl.MaxZ = z1;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-                CollectionsMarshal.GetValueRefOrAddDefault(counts, Key(x, z), out _)++;
+            {
+                ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out _);
+                (list ??= new List<Collider>(2)).Add(c);
+            }
     }
 
-    public void Remove(ref Cells cells)
+    public void Remove(Collider c)
     {
-        if (!cells.Indexed) return;
-        cells.Indexed = false;
-        if (cells.Everywhere)
+        ref var cl = ref c.groundCells;
+        if (!cl.Indexed) return;
+        cl.Indexed = false;
+        if (cl.Everywhere)
         {
-            everywhere--;
+            everywhere.Remove(c);
             return;
         }
-        for (int x = cells.MinX; x <= cells.MaxX; x++)
-            for (int z = cells.MinZ; z <= cells.MaxZ; z++)
-            {
-                long k = Key(x, z);
-                ref int n = ref CollectionsMarshal.GetValueRefOrNullRef(counts, k);
-                if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref n)) continue;
-                if (--n <= 0) counts.Remove(k);
-            }
+        for (int x = cl.MinX; x <= cl.MaxX; x++)
+            for (int z = cl.MinZ; z <= cl.MaxZ; z++)
+                if (cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
     }
 
     /// <summary>Whether a solid static collider may stand over or under the point (x, z).</summary>
     public bool MayHold(float x, float z)
     {
-        if (everywhere > 0) return true;
+        if (everywhere.Count > 0) return true;
         if (!float.IsFinite(x) || !float.IsFinite(z)) return true;
-        return counts.ContainsKey(Key(CellOf(x), CellOf(z)));
+        return cells.TryGetValue(Key(CellOf(x), CellOf(z)), out var list) && list.Count > 0;
+    }
+
+    /// <summary>
+    /// The nearest of the colliders over (origin.X, origin.Z) hit by a ray straight down, nearer than
+    /// <paramref name="maxLambda"/>: each shape's own ray test, so the same hit the physics tree gives.
+    /// </summary>
+    public bool RayDown(JVector origin, float maxLambda, out Collider? hit, out JVector normal, out float lambda)
+    {
+        hit = null; normal = default; lambda = maxLambda;
+        var down = new JVector(0f, -1f, 0f);
+        if (everywhere.Count > 0) Nearest(everywhere, origin, down, ref hit, ref normal, ref lambda);
+        if (float.IsFinite(origin.X) && float.IsFinite(origin.Z)
+            && cells.TryGetValue(Key(CellOf(origin.X), CellOf(origin.Z)), out var list))
+            Nearest(list, origin, down, ref hit, ref normal, ref lambda);
+        return hit != null;
+    }
+
+    static void Nearest(List<Collider> list, in JVector origin, in JVector dir, ref Collider? hit, ref JVector normal, ref float lambda)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i].shape;
+            if (s == null || !s.RayCast(origin, dir, out var n, out float l) || !(l < lambda)) continue;
+            hit = list[i]; normal = n; lambda = l;
+        }
     }
 
     static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / Cell), -1e9f, 1e9f);

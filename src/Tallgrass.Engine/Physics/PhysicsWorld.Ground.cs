@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -24,17 +22,11 @@ partial class PhysicsWorld
         var p = JitterConvert.V(link.Body.Position) + flat;
         float bottom = p.Y + link.BottomOffset;
         float up = StepHeight;
-        rayMask = -1; rayTriggers = false; rayGroundOnly = true;
         var origin = new JVector(p.X, bottom + up, p.Z);
-        var down = new JVector(0f, -1f, 0f);
-        // Only rocks, trunks and the like stand on the ground besides the terrain: no tree walk where none can be.
-        IDynamicTreeProxy? proxy = null;
-        JVector n = default;
-        float lambda = 0f;
-        bool hit = ground.MayHold(p.X, p.Z)
-            && world.DynamicTree.RayCast(origin, down, up + SnapDistance, rayPre, null, out proxy, out n, out lambda);
-        rayGroundOnly = false;
-        if (hit && proxy is RigidBodyShape gs && gs.RigidBody.Tag is BodyLink gl) groundFriction = gl.Body.Friction;
+        // Only rocks, trunks and the like stand on the ground besides the terrain: their shapes are cast one by
+        // one from the cell's list, the terrain on its own grid below.
+        bool hit = ground.RayDown(origin, up + SnapDistance, out var gc, out JVector n, out float lambda);
+        if (hit && gc!.link is { } gl) groundFriction = gl.Body.Friction;
         if (!hit) lambda = float.MaxValue;
         bool onTerrain = false;
         var under = terrainGrid.At(terrains, p.X, p.Z);
@@ -75,6 +67,10 @@ partial class PhysicsWorld
         return vy;
     }
 
+    /// <summary>What a walker's ground ray from <paramref name="origin"/> meets first among the static colliders (the terrain aside).</summary>
+    internal bool StaticGroundRay(Vector3 origin, float maxDistance, out Collider? collider, out float distance) =>
+        ground.RayDown(JitterConvert.V(origin), maxDistance, out collider, out _, out distance);
+
     /// <summary>Fastest a held walker is lifted or lowered (m/s): a steep step is climbed over a few steps, not flung.</summary>
     const float MaxHoldSpeed = 12f;
 
@@ -98,7 +94,7 @@ partial class PhysicsWorld
     {
         if (c.shape == null || c.trig || c.link is not { IsStatic: true, IsTerrain: false }) return;
         var b = c.shape.WorldBoundingBox;
-        ground.Add(ref c.groundCells, b.Min.X, b.Min.Z, b.Max.X, b.Max.Z);
+        ground.Add(c, b.Min.X, b.Min.Z, b.Max.X, b.Max.Z);
     }
 
     bool KeepAboveGround(BodyLink link, ref Vector3 pos)

@@ -21,7 +21,6 @@ partial class PhysicsWorld
         float maxL = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
         rayMask = mask.Value;
         rayTriggers = hitTriggers;
-        rayGroundOnly = false;
         Collider? c = null;
         Vector3 n = default;
         float lambda = maxL;
@@ -62,7 +61,6 @@ partial class PhysicsWorld
         if (l.IsTerrain) return false;
         var c = l.ColliderOf(s);
         if (c == null) return false;
-        if (rayGroundOnly) return l.Rb == null && !c.trig;
         if (c.trig && !rayTriggers) return false;
         return ((rayMask >> c.Object.Layer) & 1) != 0;
     }

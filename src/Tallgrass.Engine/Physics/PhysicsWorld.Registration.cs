@@ -285,7 +285,7 @@ partial class PhysicsWorld
             link.Body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
             c.spareShape = c.shape;
         }
-        ground.Remove(ref c.groundCells);
+        ground.Remove(c);
         link.Colliders.Remove(c);
         link.ContactsCheckedAt = -1;
         if (c.trig) link.TriggerCount--; else link.SolidCount--;

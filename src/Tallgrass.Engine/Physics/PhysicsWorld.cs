@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
 
     // Ray state (rays run on the game thread only).
     int rayMask;
-    bool rayTriggers, rayGroundOnly;
+    bool rayTriggers;
 
     public PhysicsWorld()
     {

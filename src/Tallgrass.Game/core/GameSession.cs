@@ -26,7 +26,11 @@ public sealed class GameSession
     {
         Launch = new LaunchState(launch);
         FreeLevels = freeByLevel.ToArray();
+        Language = launch.Language is { } code && Texts.Known(code) ? code : Texts.English;
     }
+
+    /// <summary>The language the run's texts are in (a code of <see cref="Texts.Codes"/>).</summary>
+    public string Language { get; set; }
 
     public readonly ProgressState Progress = new();
     public EventTally Events { get; internal set; } = new();

@@ -35,14 +35,16 @@ public static class LevelRules
     public static string Opens(int level)
     {
         if (LevelLocks.IsPlayable(level)) return "";
-        string before = NumberTexts.Of("level ", level - 1);
-        return IsFree(level) ? $"Finish {before} to open it" : $"Finish {before} to open it, or unlock it for {LevelLocks.UnlockPrice} gold";
+        return IsFree(level) ? Texts.F("level.opensFree", level - 1) : Texts.F("level.opens", level - 1, LevelLocks.UnlockPrice);
     }
 }
 
 /// <summary>A level as a player picks it: its kind (day, night, timed, herd), its goal in one line, its reward.</summary>
-public sealed record LevelFact(string Kind, string Goal, int Reward)
+public sealed record LevelFact(string[] Kinds, string Goal, int Reward)
 {
+    /// <summary>"night · timed", in the run's language.</summary>
+    public string Kind => string.Join(" · ", Kinds.Select(k => Texts.T("level.kind." + k)));
+
     /// <summary>"Level 6 · night · Night falls: find a den and sleep · 180 gold".</summary>
-    public string Line(int level) => $"{NumberTexts.Of("Level ", level)} · {Kind} · {Goal} · {NumberTexts.Of("", Reward)} gold";
+    public string Line(int level) => Texts.F("level.line", level, Kind, Goal, Reward);
 }

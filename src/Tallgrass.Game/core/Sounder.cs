@@ -23,11 +23,15 @@ public sealed class Sounder : Component
         if (Instance == this) Instance = null;
     }
 
-    public void Play(string name) => Play(name, 1f);
+    public void Play(string name) => Play(name, 1f, null);
 
-    public void Play(string name, float volume)
+    /// <summary>Plays a sound made at a place in the world (its caption says which way).</summary>
+    public void Play(string name, System.Numerics.Vector3 from) => Play(name, 1f, from);
+
+    public void Play(string name, float volume, System.Numerics.Vector3? from = null)
     {
         if (string.IsNullOrEmpty(name) || !StaticData.Audio.TryGetValue(name, out var clip)) return;
+        Captions.Heard(name, from);
         AudioSource? voice = null;
         foreach (var s in sources)
             if (!s.IsPlaying) { voice = s; break; }

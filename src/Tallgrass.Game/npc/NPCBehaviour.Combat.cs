@@ -59,7 +59,7 @@ public partial class NPCBehaviour
     {
         attackCd.Start(attack_cd);
         (player ?? PlayerController.Instance)?.TakeDamege(damage, this);
-        if (!string.IsNullOrEmpty(attack_snd)) Sounder.Instance?.Play(attack_snd);
+        if (!string.IsNullOrEmpty(attack_snd)) Sounder.Instance?.Play(attack_snd, Transform.Position);
     }
 
     void ActivateAttackTrigger() => anim?.SetTrigger("AttackEnable");
@@ -75,7 +75,7 @@ public partial class NPCBehaviour
 
         if (hp > 0)
         {
-            if (!string.IsNullOrEmpty(hit_snd)) Sounder.Instance?.Play(hit_snd);
+            if (!string.IsNullOrEmpty(hit_snd)) Sounder.Instance?.Play(hit_snd, Transform.Position);
             if (indicator != null) indicator.value = hp / (float)max_hp;
             if (!InBattle) SetState(coward ? States.Panic : States.Agressive);
             return;
@@ -87,7 +87,7 @@ public partial class NPCBehaviour
         anim?.Play("Death");
         indicator?.Hide();
         if (eatable_corpse) enable_to_eat = true;
-        if (!string.IsNullOrEmpty(die_snd)) Sounder.Instance?.Play(die_snd);
+        if (!string.IsNullOrEmpty(die_snd)) Sounder.Instance?.Play(die_snd, Transform.Position);
         OnDeath?.Invoke(this);
         if (rb != null) rb.IsKinematic = true;
     }

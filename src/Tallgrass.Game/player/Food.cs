@@ -32,7 +32,7 @@ public class Food : Component, IInterractable
     public virtual void Drink()
     {
         int energy = LastValueOf(StatType.energy);
-        ShowPopup(string.Format("Water +{0} \n ", energy));
+        ShowPopup(NumberTexts.Format(Texts.T("popup.drink"), energy, 0));
         OnEat?.Invoke(this);
     }
 
@@ -41,7 +41,7 @@ public class Food : Component, IInterractable
     {
         int health = LastValueOf(StatType.health);
         int food = LastValueOf(StatType.hunger);
-        ShowPopup(NumberTexts.Format("生命值 +{0} \n 食物 +{1}", health, food));
+        ShowPopup(NumberTexts.Format(Texts.T("popup.eat"), health, food));
         OnEat?.Invoke(this);
     }
 

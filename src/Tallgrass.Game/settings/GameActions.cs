@@ -45,7 +45,7 @@ public static class GameActions
     /// <summary>What the action rows read as.</summary>
     public static string LabelOf(string action)
     {
-        foreach (var a in actions) if (a.Name == action) return a.Label;
+        foreach (var a in actions) if (a.Name == action) return Texts.Or("action." + a.Name, a.Label);
         return action;
     }
 }

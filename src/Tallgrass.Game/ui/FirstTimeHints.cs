@@ -72,12 +72,12 @@ public sealed class FirstTimeHints : Component
 
     public static string Text(Hint h) => h switch
     {
-        Hint.PreyInReach => $"An animal is in reach: bite it with {Key("Attack")}",
-        Hint.Carcass => $"A body: eat it with {Key("Eat")}, or carry it with {Key("Grab")} (into the base for double experience)",
-        Hint.LowEnergy => "Too tired to bite: drink, eat or sleep (energy under 16 never comes back by itself)",
-        Hint.Night => $"Night: hunters see far. Sleep in a den with {Key("Sleep")}; the radar shows the nearest",
-        Hint.Ally => $"This animal would join your herd: tame it with {Key("Ally")}",
-        Hint.QuestGiver => "A quest giver: walk into the blue totem for a side quest",
+        Hint.PreyInReach => Texts.F("hint.preyInReach", Key("Attack")),
+        Hint.Carcass => Texts.F("hint.carcass", Key("Eat"), Key("Grab")),
+        Hint.LowEnergy => Texts.T("hint.lowEnergy"),
+        Hint.Night => Texts.F("hint.night", Key("Sleep")),
+        Hint.Ally => Texts.F("hint.ally", Key("Ally")),
+        Hint.QuestGiver => Texts.T("hint.questGiver"),
         _ => "",
     };
 

@@ -87,7 +87,7 @@ public sealed class GuideMarkers : Component
     {
         if (coolLeft > 0f)
         {
-            Refusal.Say(NumberTexts.Format("You can sense again in {0} s", (int)MathF.Ceiling(coolLeft)));
+            Refusal.Say(Texts.F("hud.senseCooling", (int)MathF.Ceiling(coolLeft)));
             return;
         }
         senseLeft = SenseSeconds;

@@ -31,11 +31,10 @@ public sealed class LvlButton : Component
         if (lvlText != null) lvlText.Text = caption;
         if (kindText != null)
         {
-            string kind = LevelRules.Fact(level)?.Kind ?? "";
-            if (kind.StartsWith("day · ", StringComparison.Ordinal)) kind = kind["day · ".Length..];
-            kindText.Text = kind;
-            // A plain day level needs no tab.
-            kindText.Object.SetActive(kind.Length > 0 && kind != "day");
+            // A plain day level needs no tab, and "day" says nothing beside "timed" or "herd".
+            var kinds = (LevelRules.Fact(level)?.Kinds ?? []).Where(k => k != "day").ToArray();
+            kindText.Text = string.Join(" · ", kinds.Select(k => Texts.T("level.kind." + k)));
+            kindText.Object.SetActive(kinds.Length > 0);
         }
         locked_sprite = picture?.Sprite;
         locked_interactable = btn?.Interactable ?? false;

@@ -24,5 +24,5 @@ public static class Refusal
 
     /// <summary>"Not enough gold: 3000 needed, you have 200".</summary>
     public static string Gold(int price) =>
-        $"Not enough gold: {NumberTexts.Of("", price)} needed, you have {NumberTexts.Of("", StaticData.GoldCurrent)}";
+        Texts.F("common.goldNeeded", price, StaticData.GoldCurrent);
 }

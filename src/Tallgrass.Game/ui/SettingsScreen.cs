@@ -35,8 +35,8 @@ public sealed class SettingsScreen : Component
 
     /// <summary>The caption of the "restore from backup" button: it asks once before it acts.</summary>
     public UiText? restore_caption;
-    public const string RestoreText = "Restore backup";
-    public const string RestoreAsk = "Sure? Press again";
+    public static string RestoreText => Texts.T("settings.restore");
+    public static string RestoreAsk => Texts.T("settings.restoreAsk");
     bool restoreArmed;
 
     public bool IsCapturing => capturing != null;
@@ -94,7 +94,7 @@ public sealed class SettingsScreen : Component
         captureFrom = UiInput.Focused;
         captureFrame = Time.FrameCount;
         if (capture_text != null)
-            capture_text.Text = (pad ? "Press a gamepad button for " : "Press a key for ") + GameActions.LabelOf(action) + "\n(Esc: keep it as it is)";
+            capture_text.Text = Texts.F(pad ? "settings.pressPad" : "settings.pressKey", GameActions.LabelOf(action));
         capture_panel?.SetActive(true);
     }
 
@@ -121,7 +121,7 @@ public sealed class SettingsScreen : Component
         else if (Input.TryGetKeyDown(out var k))
         {
             done = Bindings.Rebind(capturing, k);
-            if (!done && capture_text != null) capture_text.Text = InputBinding.KeyName(k) + " belongs to the window. Press another key\n(Esc: keep it as it is)";
+            if (!done && capture_text != null) capture_text.Text = Texts.F("settings.windowKey", InputBinding.KeyName(k));
         }
         if (!done) return;
         CancelRebind();
@@ -152,7 +152,7 @@ public sealed class SettingsScreen : Component
         restoreArmed = false;
         bool ok = StaticData.RestoreBackup();
         Log.Info(ok ? "settings: progress restored from the newest backup" : "settings: no backup of the progress to restore");
-        if (restore_caption != null) restore_caption.Text = ok ? "Restored" : "No backup yet";
+        if (restore_caption != null) restore_caption.Text = Texts.T(ok ? "settings.restored" : "settings.noBackup");
         if (ok) MenuController.instance?.RefreshGold();
     }
 
@@ -189,7 +189,7 @@ public sealed class SettingsScreen : Component
     public void Refresh()
     {
         foreach (var (name, text) in values)
-            if (Find(name) is { } o) text.Text = Settings.Show(o);
+            if (Find(name) is { } o) text.Text = o is BoolSetting on ? Texts.T(Settings.Get(on) ? "common.on" : "common.off") : Settings.Show(o);
         var b = Bindings;
         foreach (var (action, row) in actions)
         {
@@ -200,7 +200,7 @@ public sealed class SettingsScreen : Component
             if (row.conflict != null)
             {
                 var clash = b.ConflictsOf(action);
-                row.conflict.Text = clash.Count == 0 ? "" : "also " + string.Join(", ", clash.Select(c => c == InputBindings.Move ? "Move" : GameActions.LabelOf(c)));
+                row.conflict.Text = clash.Count == 0 ? "" : Texts.F("settings.clash", string.Join(", ", clash.Select(c => c == InputBindings.Move ? Texts.T("action.Move") : GameActions.LabelOf(c))));
             }
         }
     }
@@ -208,9 +208,9 @@ public sealed class SettingsScreen : Component
     public static string KeysText(InputBinding b)
     {
         var names = b.Keys.Select(InputBinding.KeyName).ToList();
-        if (b.MouseButton == MouseButton.Left) names.Add("left click");
-        return names.Count == 0 ? "-" : string.Join(" or ", names);
+        if (b.MouseButton == MouseButton.Left) names.Add(Texts.T("keys.leftClick"));
+        return names.Count == 0 ? "-" : string.Join(Texts.T("keys.or"), names);
     }
 
-    public static string PadText(InputBinding b) => b.PadButtons.Length == 0 ? "-" : string.Join(" or ", b.PadButtons.Select(InputBinding.PadName));
+    public static string PadText(InputBinding b) => b.PadButtons.Length == 0 ? "-" : string.Join(Texts.T("keys.or"), b.PadButtons.Select(InputBinding.PadName));
 }

@@ -42,7 +42,7 @@ public sealed class StatisticBox : Component
 
         int needed = StaticData.ExpToLeave(StaticData.PlayerLevel);
         if (InfoLevlText != null)
-            InfoLevlText.Text = string.Format(CultureInfo.InvariantCulture, "等级: {0} 经验: {1}/{2}", StaticData.PlayerLevel, StaticData.ExpCurrent, needed);
+            InfoLevlText.Text = Texts.F("stats.levelLine", StaticData.PlayerLevel, StaticData.ExpCurrent, needed);
         if (ExpSlider != null) ExpSlider.Value = needed > 0 ? (float)StaticData.ExpCurrent / needed : 0f;
     }
 

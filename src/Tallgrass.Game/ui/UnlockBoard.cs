@@ -24,9 +24,9 @@ public sealed class UnlockBoard : Component
     {
         bool open = LevelLocks.IsUnlocked(Level);
         if (title != null)
-            title.Text = NumberTexts.Of("Level ", Level) + (open ? (ahead ? " is open: press Next level" : " is open: choose it to play") : " is locked");
+            title.Text = Texts.F(open ? (ahead ? "unlock.openNext" : "unlock.open") : "unlock.locked", Level);
         if (price != null)
-            price.Text = open ? "" : $"{LevelRules.Opens(Level)}. You have {NumberTexts.Of("", StaticData.GoldCurrent)} gold.";
+            price.Text = open ? "" : Texts.F("unlock.price", LevelRules.Opens(Level), StaticData.GoldCurrent);
         if (pay != null) pay.Interactable = !open;
         var focus = open ? close : pay;
         if (focus != null) UiInput.Focus(focus);

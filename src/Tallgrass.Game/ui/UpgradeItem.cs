@@ -21,7 +21,7 @@ public sealed class UpgradeItem : Component
     /// <summary>With too little gold the button stays (a press says why) but reads how much is missing and looks dim.</summary>
     public void SetValue(float percentage, int price, int value, bool affordable)
     {
-        if (buy_label != null) buy_label.Text = affordable ? "Buy" : NumberTexts.Of("Need ", price - StaticData.GoldCurrent);
+        if (buy_label != null) buy_label.Text = affordable ? Texts.T("upgrades.buy") : NumberTexts.Of(Texts.T("upgrades.need"), price - StaticData.GoldCurrent);
         if (button?.GetComponent<UiButton>() is { } b) b.NormalColor = affordable ? Color.White : Short;
         if (percentage != 1f)
         {
@@ -31,7 +31,7 @@ public sealed class UpgradeItem : Component
         else
         {
             button?.SetActive(false);
-            if (UpgradeText != null) UpgradeText.Text = "最大值";
+            if (UpgradeText != null) UpgradeText.Text = Texts.T("upgrades.max");
         }
         if (price_label != null) price_label.Text = price.ToString(CultureInfo.InvariantCulture);
         // The bar shows how far the stat has come; it is only a picture.

@@ -54,8 +54,8 @@ public class WinScreen : Component
     /// <summary>"Next: Level 3 · day · Eat 2 meals ... · 130 gold", and what opens it while it is shut.</summary>
     public static string NextGoal(int level)
     {
-        if (level >= StaticData.MaxLevel) return "The last level: the valley is yours.";
-        string line = "Next: " + (LevelRules.Fact(level + 1)?.Line(level + 1) ?? NumberTexts.Of("Level ", level + 1));
+        if (level >= StaticData.MaxLevel) return Texts.T("win.lastLevel");
+        string line = Texts.F("win.next", LevelRules.Fact(level + 1)?.Line(level + 1) ?? Texts.F("level.number", level + 1));
         string opens = LevelRules.Opens(level + 1);
         return opens.Length > 0 ? line + "\n" + opens : line;
     }

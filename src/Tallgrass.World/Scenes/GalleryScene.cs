@@ -32,11 +32,15 @@ public static partial class WorldScenes
         ground.AddComponent<MeshRenderer>().Mesh = mb.ToMesh("Lawn");
 
         // Small kinds in front, big ones behind, so none hides another.
-        string[] front = ["Mouse", "Rat", "Snake", "Bird", "Wolf", "Boar", "Human"];
-        string[] back = ["Cat", "Lion", "Zebra", "Crocodile", "Rhinoceros", "Hippo", "Elephant"];
+        List<string> front = ["Mouse", "Rat", "Snake", "Bird", "Wolf", "Boar", "Human"];
+        List<string> back = ["Cat", "Lion", "Zebra", "Crocodile", "Rhinoceros", "Hippo", "Elephant"];
+        // A kind the table gains later joins the row its height suits, so a new species is on show with no edit here.
+        foreach (var row in AnimalTable.All)
+            if (!front.Contains(row.Key) && !back.Contains(row.Key))
+                (row.Shape.LegLength + row.Shape.BodyHeight < 1.1f ? front : back).Add(row.Key);
         var cycler = new SceneObject("Gallery", scene).AddComponent<GalleryCycler>();
-        Row(scene, front, 0f, 1.9f, cycler);
-        Row(scene, back, 4.2f, 3.1f, cycler);
+        Row(scene, front, 0f, 11.4f, cycler);
+        Row(scene, back, 4.2f, 18.6f, cycler);
 
         var canvasGo = new SceneObject("Gallery canvas", scene);
         canvasGo.AddComponent<Canvas>();
@@ -57,10 +61,11 @@ public static partial class WorldScenes
         c2.FarClip = 400f;
     }
 
-    static void Row(Scene scene, string[] kinds, float z, float gap, GalleryCycler cycler)
+    /// <summary>Lines the kinds up across <paramref name="span"/> metres, the width the camera shows.</summary>
+    static void Row(Scene scene, List<string> kinds, float z, float span, GalleryCycler cycler)
     {
-        float x0 = -(kinds.Length - 1) * gap / 2f;
-        for (int i = 0; i < kinds.Length; i++)
+        float gap = span / Math.Max(1, kinds.Count - 1), x0 = -span / 2f;
+        for (int i = 0; i < kinds.Count; i++)
         {
             var k = kinds[i];
             var a = AnimalModels.Build(k);

@@ -19,7 +19,7 @@ public static class AchievementsScreen
     public static Parts Build(SceneObject screens, int entries)
     {
         var layer = Layer("AchievementsPanel", screens, new Color(0f, 0f, 0f, 0.6f));
-        var card = Card(layer, "Card", new Vector2(920f, 640f), "Achievements");
+        var card = Card(layer, "Card", new Vector2(920f, 640f), Texts.T("menu.achievements"));
         var view = Widget("View", card, new Vector2(0.5f, 1f), new Vector2(RowWidth + 20f, 466f), new Vector2(0f, -76f), new Vector2(0.5f, 1f));
         view.AddComponent<UiMask>();
         var scroll = view.AddComponent<UiScrollView>();
@@ -33,7 +33,7 @@ public static class AchievementsScreen
         var rows = new AchievementAttribute[entries];
         for (int i = 0; i < entries; i++) rows[i] = Row(list, i);
 
-        var back = Footer(card, 20f, 240f, new RowButton("Back", "Back", PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
+        var back = Footer(card, 20f, 240f, new RowButton("Back", Texts.T("common.back"), PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
         var focus = layer.AddComponent<FocusOnShow>();
         focus.targets = [back];
         focus.restore = true;
@@ -51,13 +51,13 @@ public static class AchievementsScreen
         a.TextAchievement = Line(o, "Text", "", 20f, Muted, new Vector2(0f, 0f), new Vector2(560f, 30f), new Vector2(16f, 6f), UiAlignment.MiddleLeft, new Vector2(0f, 0f));
         a.Progress = Line(o, "Progress", "", 26f, Color.White, new Vector2(1f, 1f), new Vector2(140f, 34f), new Vector2(-200f, -6f), UiAlignment.MiddleRight, new Vector2(1f, 1f));
         a.Progress.Bold = true;
-        var claim = TextButton(o, "Claim", "Claim", null, Vector2.Zero, OkColor, 170f, 50f, 10f, 22f);
+        var claim = TextButton(o, "Claim", Texts.T("achievements.claim"), null, Vector2.Zero, OkColor, 170f, 50f, 10f, 22f);
         claim.Rect.Place(new Vector2(1f, 0.5f), new Vector2(170f, 50f), new Vector2(-14f, 0f), new Vector2(1f, 0.5f));
         a.getButton = claim;
         a.RewardLabel = Coins(o, "Reward", "0", 30f, new Vector2(1f, 0f), new Vector2(-200f, 6f), 110f, new Vector2(1f, 0f));
         var taken = Widget("Taken", o, new Vector2(1f, 0.5f), new Vector2(170f, 50f), new Vector2(-14f, 0f), new Vector2(1f, 0.5f));
         Panel(taken, new Color(0.45f, 0.8f, 0.35f, 0.18f), 10f);
-        Line(taken, "Mark", "✓ Taken", 24f, TakenColor, new Vector2(0.5f, 0.5f), new Vector2(160f, 44f), Vector2.Zero, UiAlignment.MiddleCenter).Bold = true;
+        Line(taken, "Mark", Texts.T("achievements.taken"), 24f, TakenColor, new Vector2(0.5f, 0.5f), new Vector2(160f, 44f), Vector2.Zero, UiAlignment.MiddleCenter).Bold = true;
         a.ImageReward = taken;
         taken.SetActive(false);
         return a;
@@ -82,7 +82,7 @@ public static class AchievementsScreen
         var o = Widget("NewAchievement", hud, new Vector2(0.5f, 0f), new Vector2(440f, 78f), new Vector2(0f, 150f), new Vector2(0.5f, 0f));
         Panel(o, new Color(0.09f, 0.11f, 0.08f, 0.85f), 12f);
         o.AddComponent<HudKeepOut>();
-        Line(o, "Caption", "Achievement unlocked", 18f, GoldColor, new Vector2(0.5f, 1f), new Vector2(420f, 26f), new Vector2(0f, -4f), UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
+        Line(o, "Caption", Texts.T("achievements.unlocked"), 18f, GoldColor, new Vector2(0.5f, 1f), new Vector2(420f, 26f), new Vector2(0f, -4f), UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
         var p = o.AddComponent<PopupInfo>();
         p.label = Line(o, "Name", "", 30f, Color.White, new Vector2(0.5f, 0f), new Vector2(420f, 44f), new Vector2(0f, 4f), UiAlignment.MiddleCenter, new Vector2(0.5f, 0f));
         p.label.Bold = true;

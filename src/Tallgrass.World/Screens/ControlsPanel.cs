@@ -16,12 +16,12 @@ public static class ControlsPanel
         int rows = ControlsPage.Rows().Count;
         // Rows shrink to keep the card on a 720-high screen whatever actions are added.
         float rowH = MathF.Min(38f, 470f / Math.Max(1, rows));
-        var card = Card(layer, "Card", new Vector2(900f, 120f + rows * rowH + 100f), "Controls");
+        var card = Card(layer, "Card", new Vector2(900f, 120f + rows * rowH + 100f), Texts.T("menu.controls"));
         var page = card.AddComponent<ControlsPage>();
         var list = Widget("Rows", card, new Vector2(0.5f, 1f), new Vector2(840f, rows * rowH + 40f), new Vector2(0f, -80f), new Vector2(0.5f, 1f));
-        Header(list, "Action", 0f, 300f);
-        Header(list, "Keyboard", 320f, 290f);
-        Header(list, "Gamepad", 630f, 210f);
+        Header(list, Texts.T("controls.action"), 0f, 300f);
+        Header(list, Texts.T("controls.keyboard"), 320f, 290f);
+        Header(list, Texts.T("controls.gamepad"), 630f, 210f);
         page.labels = new UiText?[rows];
         page.keys = new UiText?[rows];
         page.pads = new UiText?[rows];
@@ -34,7 +34,7 @@ public static class ControlsPanel
             page.keys[i] = Cell(band, "Keys", 320f, 290f, GoldColor);
             page.pads[i] = Cell(band, "Pad", 630f, 200f, GoldColor);
         }
-        var back = Footer(card, 24f, 240f, new RowButton("Back", "Back", PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
+        var back = Footer(card, 24f, 240f, new RowButton("Back", Texts.T("common.back"), PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
         layer.AddComponent<FocusOnShow>().target = back;
         layer.SetActive(false);
         return new Parts(layer, back);

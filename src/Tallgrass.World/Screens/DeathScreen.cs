@@ -1,3 +1,4 @@
+using Tallgrass.Game;
 using static Tallgrass.World.Screens.UiKit;
 
 namespace Tallgrass.World.Screens;
@@ -10,14 +11,14 @@ public static class DeathScreen
     public static Parts Build(SceneObject root)
     {
         var screen = Layer("DeadScreen", root, new Color(0.1f, 0f, 0f, 0.72f));
-        Title(screen, "You died", 60f, new Color(1f, 0.85f, 0.8f), new Vector2(0f, 120f));
+        Title(screen, Texts.T("death.title"), 60f, new Color(1f, 0.85f, 0.8f), new Vector2(0f, 120f));
         // What killed it, and what a revival gives: a few seconds in which nothing can hurt it.
         var cause = Title(screen, "Killed by a rhinoceros", 28f, new Color(1f, 0.75f, 0.65f), new Vector2(0f, 74f), width: 600f);
-        Title(screen, "Revive: a few seconds in which nothing can hurt you. Run!", 20f, new Color(0.95f, 0.9f, 0.85f), new Vector2(0f, 48f), width: 600f);
+        Title(screen, Texts.T("death.reviveNote"), 20f, new Color(0.95f, 0.9f, 0.85f), new Vector2(0f, 48f), width: 600f);
         // One column in the middle: clear of the stick on the left and the action buttons on the right at any window shape.
-        var revive = TextButton(screen, "Revive", "Revive", "Submit", new Vector2(0f, 10f), OkColor, width: 280f, height: 76f);
-        var restart = TextButton(screen, "Restart", "Restart", null, new Vector2(0f, -84f), ButtonColor, width: 280f, height: 76f);
-        var menu = TextButton(screen, "Menu", "Menu", "Cancel", new Vector2(0f, -178f), ButtonColor, width: 280f, height: 76f);
+        var revive = TextButton(screen, "Revive", Texts.T("death.revive"), "Submit", new Vector2(0f, 10f), OkColor, width: 280f, height: 76f);
+        var restart = TextButton(screen, "Restart", Texts.T("pause.restart"), null, new Vector2(0f, -84f), ButtonColor, width: 280f, height: 76f);
+        var menu = TextButton(screen, "Menu", Texts.T("pause.menu"), "Cancel", new Vector2(0f, -178f), ButtonColor, width: 280f, height: 76f);
         screen.SetActive(false);
         return new Parts(screen, revive, restart, menu, cause);
     }

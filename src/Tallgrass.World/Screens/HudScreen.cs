@@ -123,9 +123,9 @@ public static class HudScreen
         barsImg.CornerRadius = 12f;
         barsImg.RaycastTarget = false;
         bars.AddComponent<HudKeepOut>();
-        var health = LabelledBar(bars, "Health", "Health", HealthColor, 0);
-        var hunger = LabelledBar(bars, "Hunger", "Food", HungerColor, 1);
-        var energy = LabelledBar(bars, "Energy", "Energy", EnergyColor, 2);
+        var health = LabelledBar(bars, "Health", Texts.T("stat.health"), HealthColor, 0);
+        var hunger = LabelledBar(bars, "Hunger", Texts.T("stat.hunger"), HungerColor, 1);
+        var energy = LabelledBar(bars, "Energy", Texts.T("stat.energy"), EnergyColor, 2);
         Numbers(health, StatType.health);
         Numbers(hunger, StatType.hunger);
         Numbers(energy, StatType.energy);
@@ -138,7 +138,7 @@ public static class HudScreen
         Panel(plate, PanelColor);
         plate.AddComponent<HudKeepOut>();
         var lvlCaption = Widget("Caption", plate, new Vector2(0.5f, 1f), new Vector2(92f, 30f), new Vector2(0f, -6f), new Vector2(0.5f, 1f));
-        Text(lvlCaption, "Level", 20f, Color.White).Bold = true;
+        Text(lvlCaption, Texts.T("hud.level"), 20f, Color.White).Bold = true;
         var badge = Widget("Badge", plate, new Vector2(0.5f, 0f), new Vector2(72f, 72f), new Vector2(0f, 12f), new Vector2(0.5f, 0f));
         Disc(badge, LevelColor, raycast: false);
         var level = Label(badge, "1", 36f, Color.White);
@@ -192,13 +192,13 @@ public static class HudScreen
         joystick.TargetGraphic = padImg;
 
         // Bottom right: the action buttons.
-        var (attackButton, attack) = CdButton(root, "Attack", "Attack", "Attack", 150f, new Vector2(-40f, 40f), new Color(0.9f, 0.3f, 0.22f));
+        var (attackButton, attack) = CdButton(root, "Attack", Texts.T("hud.attack"), "Attack", 150f, new Vector2(-40f, 40f), new Color(0.9f, 0.3f, 0.22f));
         attackButton.Object.AddComponent<WorldClickButton>().button = attackButton;
-        var (jumpButton, jump) = CdButton(root, "Jump", "Jump", "Jump", 110f, new Vector2(-210f, 30f), ButtonColor);
-        var eat = RoundButton(root, "Eat", "Eat", "Eat", 104f, new Vector2(-60f, 220f), new Color(0.45f, 0.8f, 0.35f));
-        var grab = RoundButton(root, "Grab", "Grab", "Grab", 96f, new Vector2(-200f, 170f), new Color(0.75f, 0.6f, 0.45f));
-        var ally = RoundButton(root, "Ally", "Tame", "Ally", 96f, new Vector2(-330f, 60f), new Color(0.55f, 0.5f, 0.95f));
-        var sleep = RoundButton(root, "Sleep", "Sleep", "Sleep", 96f, new Vector2(-60f, 350f), new Color(0.35f, 0.4f, 0.75f));
+        var (jumpButton, jump) = CdButton(root, "Jump", Texts.T("hud.jump"), "Jump", 110f, new Vector2(-210f, 30f), ButtonColor);
+        var eat = RoundButton(root, "Eat", Texts.T("hud.eat"), "Eat", 104f, new Vector2(-60f, 220f), new Color(0.45f, 0.8f, 0.35f));
+        var grab = RoundButton(root, "Grab", Texts.T("hud.grab"), "Grab", 96f, new Vector2(-200f, 170f), new Color(0.75f, 0.6f, 0.45f));
+        var ally = RoundButton(root, "Ally", Texts.T("hud.tame"), "Ally", 96f, new Vector2(-330f, 60f), new Color(0.55f, 0.5f, 0.95f));
+        var sleep = RoundButton(root, "Sleep", Texts.T("hud.sleep"), "Sleep", 96f, new Vector2(-60f, 350f), new Color(0.35f, 0.4f, 0.75f));
         Captions(eat.Image, eat.Caption, ("eat", "Eat", new Color(0.45f, 0.8f, 0.35f)), ("drink", "Drink", new Color(0.3f, 0.65f, 0.95f)));
         Captions(ally.Image, ally.Caption, ("ally", "Tame", new Color(0.55f, 0.5f, 0.95f)), ("baby", "Breed", new Color(0.95f, 0.55f, 0.75f)));
         eat.Image.Sprite = "eat";
@@ -227,7 +227,7 @@ public static class HudScreen
         var death = DeathScreen.Build(screens);
         var pause = PauseScreen.Build(screens, pauseButton);
         var results = BuildResultScreens(screens, gold, pause.More, death);
-        var toast = ToastPanel.Build(screens, "Not enough gold");
+        var toast = ToastPanel.Build(screens, Texts.T("common.notEnoughGold"));
         var quiet = root.AddComponent<QuietUnderScreens>();
         quiet.screens = screens;
         quiet.ignore = toast;

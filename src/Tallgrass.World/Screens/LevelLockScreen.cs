@@ -21,12 +21,12 @@ public static class LevelLockScreen
         layer.AddComponent<FocusOnShow>().restore = true;
         var rules = layer.AddComponent<UnlockBoard>();
         rules.ahead = ahead;
-        rules.title = Line(card, "Title", "Level locked", 34f, TitleColor, new Vector2(0.5f, 1f), new Vector2(580f, 50f), new Vector2(0f, -112f), UiAlignment.MiddleCenter);
+        rules.title = Line(card, "Title", Texts.T("unlock.title"), 34f, TitleColor, new Vector2(0.5f, 1f), new Vector2(580f, 50f), new Vector2(0f, -112f), UiAlignment.MiddleCenter);
         rules.title.Bold = true;
-        rules.price = Line(card, "Price", "Unlock it for 3000 gold, or finish the level before it.", 22f, Muted,
+        rules.price = Line(card, "Price", Texts.F("unlock.priceHint", LevelLocks.UnlockPrice), 22f, Muted,
             new Vector2(0.5f, 1f), new Vector2(580f, 64f), new Vector2(0f, -158f), UiAlignment.MiddleCenter);
-        var buttons = Footer(card, 28f, 240f, new RowButton("Pay", "Unlock · 3000", OkColor, pay),
-            new RowButton("Close", "Close", PlainColor, () => layer.SetActive(false), "Cancel"));
+        var buttons = Footer(card, 28f, 240f, new RowButton("Pay", Texts.F("unlock.pay", LevelLocks.UnlockPrice), OkColor, pay),
+            new RowButton("Close", Texts.T("common.close"), PlainColor, () => layer.SetActive(false), "Cancel"));
         var (payButton, close) = (buttons["Pay"], buttons["Close"]);
         rules.pay = payButton;
         rules.close = close;

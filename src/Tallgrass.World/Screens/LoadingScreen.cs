@@ -14,7 +14,7 @@ public static class LoadingScreen
         root.GetComponent<UiRect>()!.Stretch();
         var loading = root.AddComponent<Loading>();
         var back = Layer("Back", root, new Color(0.04f, 0.05f, 0.04f, 0.92f));
-        var word = Title(back, "Loading…", 56f, ScreenParts.TitleColor, new Vector2(0f, 30f), 600f);
+        var word = Title(back, Texts.T("loading.title"), 56f, ScreenParts.TitleColor, new Vector2(0f, 30f), 600f);
         word.Bold = true;
         loading.Progress = ScreenParts.Bar(back, "Progress", ButtonColor, new Vector2(0.5f, 0.5f), new Vector2(420f, 16f), new Vector2(0f, -40f));
         // The switch is one step with nothing to report: the bar shows it is under way.

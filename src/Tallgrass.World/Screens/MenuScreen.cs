@@ -58,11 +58,11 @@ public static class MenuScreen
         var achievements = AchievementsScreen.ForMenu(root, gold);
 
         var foot = Footer(menu, 26f, 210f,
-            new RowButton("Achievements", "Achievements", ButtonColor, () => achievements.SetActive(true)),
-            new RowButton("Settings", "Settings", PlainColor, () => Open(menu, settings.Layer)),
-            new RowButton("Controls", "Controls", PlainColor, () => Open(menu, controls.Layer)),
-            new RowButton("ClearData", "Delete progress", DangerColor, mc.AskClearData) { FontSize = 24f },
-            new RowButton("Quit", "Quit", PlainColor, mc.Quit));
+            new RowButton("Achievements", Texts.T("menu.achievements"), ButtonColor, () => achievements.SetActive(true)),
+            new RowButton("Settings", Texts.T("menu.settings"), PlainColor, () => Open(menu, settings.Layer)),
+            new RowButton("Controls", Texts.T("menu.controls"), PlainColor, () => Open(menu, controls.Layer)),
+            new RowButton("ClearData", Texts.T("menu.deleteProgress"), DangerColor, mc.AskClearData) { FontSize = 24f },
+            new RowButton("Quit", Texts.T("menu.quit"), PlainColor, mc.Quit));
         // Closing a panel gives the keys back to the button that opened it.
         controls.Back.OnClick.AddListener(() => Reveal(menu, foot["Controls"]));
         settings.Screen.OnClosed += () => Reveal(menu, foot["Settings"]);
@@ -72,7 +72,7 @@ public static class MenuScreen
         WheelScreen.Build(root, menu);
         StoreLinksScreen.Build(scene, menu);
         var ads = new SceneObject("AdManager", scene).AddComponent<AdManager>();
-        ads.Toast = ToastPanel.Build(root, "Not enough gold");
+        ads.Toast = ToastPanel.Build(root, Texts.T("common.notEnoughGold"));
         HostOffersScreen.Build(root, menu, ads);
         LoadingScreen.Build(scene);
         return new Parts(mc, canvas, menu, settings.Screen, controls.Layer, foot);
@@ -116,8 +116,8 @@ public static class MenuScreen
         mc.PrefabBtn = LevelButton(templates);
 
         var pager = Widget("Pager", card, new Vector2(0.5f, 0f), new Vector2(page.X, 60f), new Vector2(0f, 24f), new Vector2(0.5f, 0f));
-        mc.Prew = TextButton(pager, "Prew", "← Back", "PagePrevious", new Vector2(-260f, 0f), ButtonColor, 200f, 56f, 12f, 26f);
-        mc.Forw = TextButton(pager, "Forw", "More →", "PageNext", new Vector2(260f, 0f), ButtonColor, 200f, 56f, 12f, 26f);
+        mc.Prew = TextButton(pager, "Prew", Texts.T("menu.pageBack"), "PagePrevious", new Vector2(-260f, 0f), ButtonColor, 200f, 56f, 12f, 26f);
+        mc.Forw = TextButton(pager, "Forw", Texts.T("menu.pageMore"), "PageNext", new Vector2(260f, 0f), ButtonColor, 200f, 56f, 12f, 26f);
         mc.page_label = Text(Widget("Page", pager, new Vector2(0.5f, 0.5f), new Vector2(240f, 56f)), "1 / 3", 28f, Color.White);
         var info = Text(Widget("Level info", card, new Vector2(0.5f, 0f), new Vector2(page.X + 80f, 48f), new Vector2(0f, 86f), new Vector2(0.5f, 0f)), "", 20f, new Color(1f, 0.95f, 0.85f));
         info.Outline = true;
@@ -159,13 +159,13 @@ public static class MenuScreen
     static Confirm BuildConfirm(SceneObject root, MenuController mc)
     {
         var layer = Layer("ClearConfirm", root, new Color(0f, 0f, 0f, 0.6f), active: true);
-        var card = Card(layer, "Board", new Vector2(600f, 280f), "Delete all progress?");
-        Line(card, "Warning", "Gold, levels, upgrades and your herd will be gone for good.", 24f, Muted,
+        var card = Card(layer, "Board", new Vector2(600f, 280f), Texts.T("menu.deleteAsk"));
+        Line(card, "Warning", Texts.T("menu.deleteWarning"), 24f, Muted,
             new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -84f), UiAlignment.MiddleCenter);
         // "No" comes first and takes the focus: a stray Enter must not wipe a save.
         // After a wipe the keys go to level 1.
-        var buttons = Footer(card, 28f, 240f, new RowButton("No", "No", OkColor, mc.CancelClearData, "Cancel"),
-            new RowButton("Yes", "Yes, delete", DangerColor, () => { mc.ClearData(); mc.FocusCurrentLevel(); }));
+        var buttons = Footer(card, 28f, 240f, new RowButton("No", Texts.T("common.no"), OkColor, mc.CancelClearData, "Cancel"),
+            new RowButton("Yes", Texts.T("menu.deleteYes"), DangerColor, () => { mc.ClearData(); mc.FocusCurrentLevel(); }));
         layer.SetActive(false);
         return new Confirm(layer, buttons["No"]);
     }

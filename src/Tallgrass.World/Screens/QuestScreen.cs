@@ -20,14 +20,14 @@ public static class QuestScreen
     {
         // The offer: a card over a dimmed game, the quest's text and reward, take it or leave it.
         var layer = Layer("QuestWindow", screens, new Color(0f, 0f, 0f, 0.55f), active: true);
-        var card = Card(layer, "Card", new Vector2(720f, 360f), "A quest for you");
+        var card = Card(layer, "Card", new Vector2(720f, 360f), Texts.T("quest.offerTitle"));
         var window = layer.AddComponent<TaskGiverWindows>();
         window.Description = Line(card, "Description", "", 32f, Color.White, new Vector2(0.5f, 1f), new Vector2(640f, 120f), new Vector2(0f, -84f),
             UiAlignment.MiddleCenter, new Vector2(0.5f, 1f));
         var reward = Widget("Reward", card, new Vector2(0.5f, 1f), new Vector2(320f, 56f), new Vector2(0f, -214f), new Vector2(0.5f, 1f));
-        Line(reward, "Caption", "Reward", 24f, Muted, new Vector2(0f, 0.5f), new Vector2(110f, 40f), Vector2.Zero);
+        Line(reward, "Caption", Texts.T("common.reward"), 24f, Muted, new Vector2(0f, 0.5f), new Vector2(110f, 40f), Vector2.Zero);
         window.Reward = Coins(reward, "Amount", "0", 46f, new Vector2(0f, 0.5f), new Vector2(120f, 0f), 200f);
-        var f = Footer(card, 26f, 240f, new RowButton("Accept", "Accept", OkColor, Binding: "Submit"), new RowButton("Later", "Not now", PlainColor, Binding: "Cancel"));
+        var f = Footer(card, 26f, 240f, new RowButton("Accept", Texts.T("quest.accept"), OkColor, Binding: "Submit"), new RowButton("Later", Texts.T("quest.later"), PlainColor, Binding: "Cancel"));
         window.AcceptQuest = f["Accept"];
         window.Cancels = [f["Later"]];
         layer.AddComponent<FocusOnShow>().targets = [.. f.Buttons];
@@ -38,8 +38,8 @@ public static class QuestScreen
         list.AddComponent<HudKeepOut>();
         var head = Widget("Head", list, new Vector2(0f, 1f), new Vector2(ListWidth, 32f), Vector2.Zero, new Vector2(0f, 1f));
         Panel(head, RowColor, 8f);
-        Line(head, "Title", "Quests", 20f, TitleColor, new Vector2(0f, 0.5f), new Vector2(120f, 30f), new Vector2(10f, 0f)).Bold = true;
-        var next = TextButton(head, "Next", "Next quest", "Quest", Vector2.Zero, ButtonColor, 150f, 26f, 8f, 16f);
+        Line(head, "Title", Texts.T("quest.listTitle"), 20f, TitleColor, new Vector2(0f, 0.5f), new Vector2(120f, 30f), new Vector2(10f, 0f)).Bold = true;
+        var next = TextButton(head, "Next", Texts.T("action.Quest"), "Quest", Vector2.Zero, ButtonColor, 150f, 26f, 8f, 16f);
         next.Rect.Place(new Vector2(1f, 0.5f), new Vector2(150f, 26f), new Vector2(-4f, 0f), new Vector2(1f, 0.5f));
         var rows = Widget("Rows", list, new Vector2(0f, 1f), new Vector2(ListWidth, 0f), new Vector2(0f, -36f), new Vector2(0f, 1f));
         var stack = rows.AddComponent<UiStackLayout>();

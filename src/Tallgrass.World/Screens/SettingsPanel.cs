@@ -18,10 +18,10 @@ public static class SettingsPanel
     public static Parts Build(SceneObject root)
     {
         var layer = Layer("SettingsPanel", root, new Color(0f, 0f, 0f, 0.55f), active: true);
-        var card = Card(layer, "Card", new Vector2(1180f, 640f), "Settings");
+        var card = Card(layer, "Card", new Vector2(1180f, 640f), Texts.T("menu.settings"));
         var s = layer.AddComponent<SettingsScreen>();
         StoreLinksScreen.AboutCorner(card);
-        Line(card, "Version", $"Tallgrass {GameVersion.Number}\ncommit {GameVersion.Commit}", 15f, Muted, Vector2.Zero, new Vector2(190f, 44f), new Vector2(24f, 16f), UiAlignment.LowerLeft);
+        Line(card, "Version", Texts.F("settings.version", GameVersion.Number, GameVersion.Commit), 15f, Muted, Vector2.Zero, new Vector2(190f, 44f), new Vector2(24f, 16f), UiAlignment.LowerLeft);
 
         var options = Widget("Options", card, new Vector2(0f, 1f), new Vector2(500f, 500f), new Vector2(30f, -78f), new Vector2(0f, 1f));
         // Rows shrink to keep clear of the foot as options are added.
@@ -30,7 +30,7 @@ public static class SettingsPanel
         {
             var o = SettingsScreen.Options[i];
             var row = Row(options, o.Key, i, 500f, optH);
-            Line(row, "Label", o.Label!, 21f, Color.White, new Vector2(0f, 0.5f), new Vector2(250f, 34f), new Vector2(12f, 0f));
+            Line(row, "Label", Texts.Or("setting." + o.Key, o.Label!), 21f, Color.White, new Vector2(0f, 0.5f), new Vector2(250f, 34f), new Vector2(12f, 0f));
             var less = Small(row, "Less", "←", new Vector2(1f, 0.5f), new Vector2(-196f, 0f), optH - 10f);
             var value = Line(row, "Value", "", 21f, GoldColor, new Vector2(1f, 0.5f), new Vector2(120f, 34f), new Vector2(-64f, 0f), UiAlignment.MiddleCenter);
             var more = Small(row, "More", "→", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), optH - 10f);
@@ -55,8 +55,8 @@ public static class SettingsPanel
             s.BindAction(action, keys, pad, clash);
         }
 
-        var foot = Footer(card, 22f, 240f, new RowButton("Reset", "Reset controls", PlainColor, s.ResetBindings),
-            new RowButton("Restore", SettingsScreen.RestoreText, PlainColor, s.RestoreBackup), new RowButton("Back", "Back", OkColor, s.Close, "Cancel"));
+        var foot = Footer(card, 22f, 240f, new RowButton("Reset", Texts.T("settings.resetControls"), PlainColor, s.ResetBindings),
+            new RowButton("Restore", SettingsScreen.RestoreText, PlainColor, s.RestoreBackup), new RowButton("Back", Texts.T("common.back"), OkColor, s.Close, "Cancel"));
         s.restore_caption = foot.Caption("Restore");
         layer.AddComponent<FocusOnShow>().target = foot["Back"];
 

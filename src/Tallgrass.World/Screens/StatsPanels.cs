@@ -23,7 +23,7 @@ public static class StatsPanels
     public static Parts<StatisticBox> BuildStatistics(SceneObject root)
     {
         var layer = Layer("StatisticsPanel", root, new Color(0f, 0f, 0f, 0.55f));
-        var card = Card(layer, "Card", new Vector2(760f, 600f), "Statistics");
+        var card = Card(layer, "Card", new Vector2(760f, 600f), Texts.T("stats.title"));
         var box = card.AddComponent<StatisticBox>();
 
         var lvl = Widget("Level", card, new Vector2(0f, 1f), new Vector2(96f, 96f), new Vector2(40f, -80f), new Vector2(0f, 1f));
@@ -38,7 +38,7 @@ public static class StatsPanels
         {
             var (type, label, _) = stats[i];
             // Two columns of three.
-            var (caption, value) = ListRow(list, label, i % 3, label, "0", 330f, 52f, 24f);
+            var (caption, value) = ListRow(list, label, i % 3, Texts.T("stat." + type), "0", 330f, 52f, 24f);
             caption.Object.Transform.Parent!.Object.GetComponent<UiRect>()!.AnchoredPosition += new Vector2(i < 3 ? -175f : 175f, 0f);
             switch (type)
             {
@@ -52,20 +52,20 @@ public static class StatsPanels
         }
 
         // The herd and the young: an icon each, or a word when there are none.
-        Line(card, "Herd label", "Herd", 26f, TitleColor, new Vector2(0f, 1f), new Vector2(140f, 40f), new Vector2(40f, -376f), UiAlignment.MiddleLeft, new Vector2(0f, 1f));
+        Line(card, "Herd label", Texts.T("stats.herd"), 26f, TitleColor, new Vector2(0f, 1f), new Vector2(140f, 40f), new Vector2(40f, -376f), UiAlignment.MiddleLeft, new Vector2(0f, 1f));
         var herd = Widget("Herd", card, new Vector2(0f, 1f), new Vector2(0f, 80f), new Vector2(190f, -356f), new Vector2(0f, 1f));
         box.herd_parent = herd.GetComponent<UiRect>();
         box.herd_width_base = 100f;
         box.herd = Icons(herd, "ally", 4);
-        box.message_herd = Line(card, "No herd", "No allies yet: tame an animal to start a herd", 22f, Muted,
+        box.message_herd = Line(card, "No herd", Texts.T("stats.noHerd"), 22f, Muted,
             new Vector2(0f, 1f), new Vector2(500f, 40f), new Vector2(190f, -376f), UiAlignment.MiddleLeft, new Vector2(0f, 1f)).Object;
-        Line(card, "Young label", "Young", 26f, TitleColor, new Vector2(0f, 1f), new Vector2(140f, 40f), new Vector2(40f, -466f), UiAlignment.MiddleLeft, new Vector2(0f, 1f));
+        Line(card, "Young label", Texts.T("stats.young"), 26f, TitleColor, new Vector2(0f, 1f), new Vector2(140f, 40f), new Vector2(40f, -466f), UiAlignment.MiddleLeft, new Vector2(0f, 1f));
         var young = Widget("Young", card, new Vector2(0f, 1f), new Vector2(300f, 80f), new Vector2(190f, -446f), new Vector2(0f, 1f));
         box.breed = Icons(young, "baby", 3);
-        box.message_breed = Line(card, "No young", "No young yet: from player level 10", 22f, Muted,
+        box.message_breed = Line(card, "No young", Texts.T("stats.noYoung"), 22f, Muted,
             new Vector2(0f, 1f), new Vector2(500f, 40f), new Vector2(190f, -466f), UiAlignment.MiddleLeft, new Vector2(0f, 1f)).Object;
 
-        var back = Footer(card, 22f, 240f, new RowButton("Back", "Back", PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
+        var back = Footer(card, 22f, 240f, new RowButton("Back", Texts.T("common.back"), PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
         layer.AddComponent<FocusOnShow>().target = back;
         layer.SetActive(false);
         return new Parts<StatisticBox>(layer, back, box);
@@ -86,7 +86,7 @@ public static class StatsPanels
     public static Parts<UpgradeBox> BuildUpgrades(SceneObject root, StatisticBox? statistics)
     {
         var layer = Layer("UpgradePanel", root, new Color(0f, 0f, 0f, 0.55f));
-        var card = Card(layer, "Card", new Vector2(900f, 620f), "Upgrades");
+        var card = Card(layer, "Card", new Vector2(900f, 620f), Texts.T("upgrades.title"));
         var box = card.AddComponent<UpgradeBox>();
         box.statisticBox = statistics;
         var goldBox = Widget("Gold", card, new Vector2(1f, 1f), new Vector2(200f, 50f), new Vector2(-24f, -20f), new Vector2(1f, 1f));
@@ -104,11 +104,11 @@ public static class StatsPanels
             Panel(row, i % 2 == 0 ? new Color(1f, 1f, 1f, 0.07f) : new Color(1f, 1f, 1f, 0.02f), 8f);
             var item = row.AddComponent<UpgradeItem>();
             Icon(row, "Icon", icon, new Vector2(0f, 0.5f), 48f, new Vector2(10f, 0f), new Vector2(0f, 0.5f));
-            Line(row, "Name", label, 24f, Color.White, new Vector2(0f, 0.5f), new Vector2(190f, 40f), new Vector2(68f, 0f));
+            Line(row, "Name", Texts.T("stat." + type), 24f, Color.White, new Vector2(0f, 0.5f), new Vector2(190f, 40f), new Vector2(68f, 0f));
             item.slider = Bar(row, "Level", new Color(0.96f, 0.78f, 0.25f), new Vector2(0f, 0.5f), new Vector2(200f, 16f), new Vector2(262f, 0f), new Vector2(0f, 0.5f));
             item.UpgradeText = Line(row, "Gain", "+0", 24f, new Color(0.55f, 0.9f, 0.45f), new Vector2(0f, 0.5f), new Vector2(90f, 40f), new Vector2(476f, 0f), UiAlignment.MiddleCenter);
             item.price_label = Coins(row, "Price", "0", 34f, new Vector2(0f, 0.5f), new Vector2(580f, 0f), 110f, new Vector2(0f, 0.5f));
-            var buy = TextButton(row, "Buy", "Buy", null, Vector2.Zero, OkColor, 120f, 46f, 10f, 24f);
+            var buy = TextButton(row, "Buy", Texts.T("upgrades.buy"), null, Vector2.Zero, OkColor, 120f, 46f, 10f, 24f);
             buy.Rect.Place(new Vector2(1f, 0.5f), new Vector2(120f, 46f), new Vector2(-10f, 0f), new Vector2(1f, 0.5f));
             item.button = buy.Object;
             item.buy_label = buy.Object.GetComponentInChildren<UiText>();
@@ -129,9 +129,9 @@ public static class StatsPanels
 
         var crit = Widget("Crit", card, new Vector2(0f, 0f), new Vector2(600f, 56f), new Vector2(30f, 96f), new Vector2(0f, 0f));
         box.crit = Icon(crit, "Icon", "crit_locked", new Vector2(0f, 0.5f), 52f, Vector2.Zero, new Vector2(0f, 0.5f));
-        Line(crit, "Text", "Critical bites open past player level 20", 22f, Muted, new Vector2(0f, 0.5f), new Vector2(520f, 40f), new Vector2(64f, 0f));
+        Line(crit, "Text", Texts.T("upgrades.critLocked"), 22f, Muted, new Vector2(0f, 0.5f), new Vector2(520f, 40f), new Vector2(64f, 0f));
 
-        var back = Footer(card, 22f, 240f, new RowButton("Back", "Back", PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
+        var back = Footer(card, 22f, 240f, new RowButton("Back", Texts.T("common.back"), PlainColor, () => layer.SetActive(false), "Cancel"))["Back"];
         // After the last level of a stat its button goes: keep the keys on a button that is still there.
         box.OnUpgraded += _ =>
         {

@@ -46,6 +46,15 @@ public static class TutorialScreen
         hints.panel = hintObj;
         hints.line = Text(hintObj, "", 23f, new Color(1f, 0.92f, 0.7f));
         hintObj.SetActive(false);
+
+        // The bottom line: captions of the sounds that matter.
+        var captionObj = Widget("Caption", root, new Vector2(0.5f, 0f), new Vector2(640f, 44f), new Vector2(0f, 96f), new Vector2(0.5f, 0f));
+        Panel(captionObj, new Color(0f, 0f, 0f, 0.7f), 12f);
+        captionObj.AddComponent<HudKeepOut>();
+        var captions = new SceneObject("Captions", root.Transform).AddComponent<Captions>();
+        captions.panel = captionObj;
+        captions.line = Text(captionObj, "", 22f, Color.White);
+        captionObj.SetActive(false);
         return new Parts(tc, help, clicker, hints);
     }
 }

@@ -26,7 +26,7 @@ public static class WheelScreen
         prizes ??= PrizesTable.Table;
         var setup = PrizesTable.Setup(prizes);
 
-        var open = TextButton(menu, "Prize wheel", "Prize wheel", null, Vector2.Zero, ButtonColor, 200f, 56f, 12f, 26f);
+        var open = TextButton(menu, "Prize wheel", Texts.T("wheel.title"), null, Vector2.Zero, ButtonColor, 200f, 56f, 12f, 26f);
         open.Rect.Place(new Vector2(0f, 1f), new Vector2(200f, 56f), new Vector2(20f, -28f), new Vector2(0f, 1f));
 
         // The gold video sits beside it in the title band; hosts that serve no videos never show it.
@@ -36,7 +36,7 @@ public static class WheelScreen
         HostOffersScreen.ShownWhile(menu, video.Object, () => AdManager.GoldVideoOffered);
 
         var panel = Layer("WheelPanel", root, new Color(0f, 0f, 0f, 0.6f), active: true);
-        var card = Card(panel, "Board", new Vector2(720f, 640f), "Prize wheel");
+        var card = Card(panel, "Board", new Vector2(720f, 640f), Texts.T("wheel.title"));
         var gold = Coins(card, "Gold", "0", 40f, new Vector2(1f, 1f), new Vector2(-24f, -24f), 180f, new Vector2(1f, 1f));
 
         // The wheel: a disc, one spoke per slice edge, each prize written along its slice.

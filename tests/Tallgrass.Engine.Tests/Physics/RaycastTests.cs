@@ -146,4 +146,46 @@ public class RaycastTests
         Assert.Equal(new Vector3(-0.5f, 3.5f, -0.5f), cap.Bounds.Min);
         Assert.Equal(new Vector3(0.5f, 6.5f, 0.5f), cap.Bounds.Max);
     }
+
+    [Fact]
+    public void Walkers_ground_rays_meet_the_same_static_colliders_as_rays_through_the_tree()
+    {
+        // Turned boxes across cells of the ground index, a ball and a post; then one moved and one removed.
+        using var rt = new Runtime();
+        SceneObject Solid<T>(Vector3 at, float turnDeg, Action<T> shape) where T : Collider, new()
+        {
+            var o = new SceneObject("Rock");
+            o.Transform.Position = at;
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0.2f, 1f, 0.1f)), turnDeg * MathF.PI / 180f);
+            shape(o.AddComponent<T>());
+            return o;
+        }
+        var slab = Solid<BoxCollider>(new Vector3(8f, 0.2f, 8f), 30f, b => b.Size = new Vector3(6f, 0.4f, 3f));
+        Solid<BoxCollider>(new Vector3(9f, 0.9f, 9.5f), 70f, b => b.Size = new Vector3(2f, 1f, 2f));
+        var ball = Solid<SphereCollider>(new Vector3(20f, 0.5f, 4f), 0f, s => s.Radius = 1.3f);
+        Solid<CapsuleCollider>(new Vector3(16f, 0f, 16f), 10f, c => { c.Radius = 0.6f; c.Height = 3f; });
+        void Same()
+        {
+            rt.Steps(1);
+            var world = Phys.World;
+            int hits = 0;
+            for (float x = -1f; x < 26f; x += 0.37f)
+                for (float z = -1f; z < 26f; z += 0.41f)
+                {
+                    var o = new Vector3(x, 2.5f, z);
+                    bool tree = Phys.Raycast(o, -Vector3.UnitY, 3f, LayerMask.All, out var th);
+                    bool own = world.StaticGroundRay(o, 3f, out var c, out float d);
+                    Assert.Equal(tree, own);
+                    if (!tree) continue;
+                    hits++;
+                    Assert.Same(th.Collider, c);
+                    Assert.Equal(th.Distance, d);
+                }
+            Assert.InRange(hits, 40, 4000);
+        }
+        Same();
+        slab.Transform.Position = new Vector3(22f, 0.2f, 20f);
+        Component.Destroy(ball.GetComponent<SphereCollider>()!);
+        Same();
+    }
 }

@@ -34,6 +34,12 @@ public class LayoutLintTests : GameTest
         base.Dispose();
     }
 
+    /// <summary>Every language the game ships: each screen is built and checked in each.</summary>
+    public static TheoryData<string> Languages => [.. Texts.Codes];
+
+    // The screens read their texts as they are built: the language is set before the scene loads.
+    void Speak(string language) => GameSession.Current.Language = language;
+
     static void Pass(List<string> faults) => Assert.True(faults.Count == 0, $"{faults.Count} layout faults:\n" + string.Join("\n", faults));
 
     /// <summary>An object of the scene by its name, shown or hidden (a screen's layer).</summary>
@@ -54,9 +60,11 @@ public class LayoutLintTests : GameTest
         return rt.ActiveScene;
     }
 
-    [Fact]
-    public void Every_menu_screen_fits()
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_menu_screen_fits(string language)
     {
+        Speak(language);
         var s = Menu();
         var menu = s.Find("Menu")!;
         var mc = MenuController.instance!;
@@ -124,9 +132,11 @@ public class LayoutLintTests : GameTest
         return hud.Canvas.Object;
     });
 
-    [Fact]
-    public void The_hud_and_every_screen_over_it_fit()
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_hud_and_every_screen_over_it_fit(string language)
     {
+        Speak(language);
         var parts = Game(1);
         var hud = parts.Hud;
         Pass(Sweep(rt, keys,
@@ -147,9 +157,11 @@ public class LayoutLintTests : GameTest
         ]));
     }
 
-    [Fact]
-    public void The_quests_fit()
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_quests_fit(string language)
     {
+        Speak(language);
         // The free level, where the givers are.
         var parts = Game(0);
         var quests = parts.Quests;

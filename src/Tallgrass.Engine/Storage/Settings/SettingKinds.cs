@@ -143,8 +143,20 @@ public sealed class TextSetting(string key, string? label, string @default) : Se
     public int MaxLength { get; init; } = 200;
     /// <summary>Which texts the row takes (a language code from a list, say); null: any.</summary>
     public Func<string, bool>? Valid { get; init; }
+    /// <summary>The texts the row takes besides its default, in the order its arrows step through them; null: any text.</summary>
+    public IReadOnlyList<string>? Choices { get; init; }
 
-    bool Accepts(string s) => s.Length <= MaxLength && SettingsJson.WellFormed(s) && !s.Any(char.IsControl) && (Valid?.Invoke(s) ?? true);
+    bool Accepts(string s) => s.Length <= MaxLength && SettingsJson.WellFormed(s) && !s.Any(char.IsControl) && (Valid?.Invoke(s) ?? true)
+        && (Choices == null || s == Default || Choices.Contains(s));
+
+    protected override string Stepped(string value, int dir)
+    {
+        if (Choices is not { Count: > 0 } c) return value;
+        int i = -1;
+        for (int k = 0; k < c.Count; k++) if (c[k] == value) i = k;
+        // From the default (outside the list) the first step lands on the first or last choice.
+        return i < 0 ? c[dir > 0 ? 0 : c.Count - 1] : c[((i + dir) % c.Count + c.Count) % c.Count];
+    }
 
     public override string Hold(string value) => value != null && Accepts(value) ? value : Default;
 
