@@ -54,7 +54,7 @@ public static class GameSettings
     public static readonly EnumSetting<Guidance> Guide = Table.Add(new EnumSetting<Guidance>("guidance", "Guidance", Guidance.Full)
         { Format = g => Texts.T("settings.guidance." + g) });
     /// <summary>The language of the texts; empty until the first start takes the system's (see <see cref="Texts.FromLocale"/>).</summary>
-    public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = Texts.NameOf });
+    public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = c => Texts.NameOf(c.Length > 0 ? c : Texts.Language) });
     /// <summary>A line at the bottom for the sounds that matter, with their direction.</summary>
     public static readonly BoolSetting Captions = Table.Add(new BoolSetting("captions", "Captions", false));
     /// <summary>A line of advice the first time something comes up (prey in reach, a carcass, low energy, night, an ally, a quest giver).</summary>
