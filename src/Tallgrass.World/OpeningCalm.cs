@@ -29,7 +29,8 @@ public sealed class OpeningCalm : Component
     protected override void OnStart()
     {
         var t = OpeningTable.Table;
-        if (CalmSeconds < 0f) CalmSeconds = FreshProfile && StaticData.MissionLevel <= 1 ? t.FreshProfileCalmSeconds : t.CalmSeconds;
+        bool lesson = StaticData.MissionLevel >= 1 && StaticData.MissionLevel <= t.LessonLevels;
+        if (CalmSeconds < 0f) CalmSeconds = (FreshProfile && StaticData.MissionLevel <= 1) || lesson ? t.FreshProfileCalmSeconds : t.CalmSeconds;
         if (KeepAway < 0f) KeepAway = t.KeepAway;
         left = CalmSeconds;
         if (left <= 0f) return;

@@ -77,7 +77,7 @@ public class CampaignLintTests
         { t => Level(t, 13)["mission"]!["key"] = "all", "#13 (level 13)", "mission.key", "only counts for Kill and Save" },
         { t => Level(t, 15)["mission"]!["takeHere"] = false, "#15 (level 15)", "mission.takeHere", "drinking" },
         { t => Level(t, 18)["container"]!["animals"]!.AsArray().RemoveAt(0), "#18 (level 18)", "container.animals", "needs its mother" },
-        { t => Level(t, 2)["mission"]!["count"] = 9, "#2 (level 2)", "container.animals", "9 Boar wanted but the level holds 4" },
+        { t => Level(t, 2)["mission"]!["count"] = 9, "#2 (level 2)", "container.animals", "9 Boar wanted but the level holds 6" },
         { t => Level(t, 13)["container"]!["animals"]![0]!["kind"] = "Boar", "#13 (level 13)", "container.animals", "3 Zebra wanted but the level holds 0" },
         { t => Level(t, 30)["mission"]!["key"] = "Rhinoceros", "#30 (level 30)", "mission.target", "\"Old lion\" is a Lion, not a Rhinoceros" },
     };

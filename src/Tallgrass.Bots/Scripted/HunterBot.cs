@@ -160,12 +160,15 @@ public partial class HunterBot : Component
                 bool forEating = m.action_req == TaskAction.GrapEat;
                 if (p.grabing && p.Grab != null)
                 {
-                    if (p.Grab.isEat != forEating) { Press("Grab", Key.G, static q => q.Grap()); doing = "drop"; return true; }
+                    // A GrapEat takes a body (the level's or a kill), a Grap an animal carried alive.
+                    bool body = p.Grab.isEat || p.Grab.isDead;
+                    if (body != forEating) { Press("Grab", Key.G, static q => q.Grap()); doing = "drop"; return true; }
                     return GoToZone(tc, "carry to zone", stay: false);
                 }
                 if (GrabNearBody(t, 400f, eatOnly: forEating)) return true;
                 if (forEating) return false;
-                return HuntFor(t, n => n.isWearable, "hunt to carry", ignoreStrength: false);
+                // Nothing alive to carry in reach: a kill would not count.
+                return false;
             }
 
             case TaskAction.Kill:
@@ -314,7 +317,13 @@ public partial class HunterBot : Component
         foreach (var n in Candidates())
         {
             if (!n.isWearable || IsIgnored(n) || n.isGrap) continue;
-            bool ok = eatOnly == true ? n.isEat : n.Dead && (eatOnly == null || n.isEat == eatOnly.Value);
+            // For a body to eat: the level's own first, a kill will do; for a carry alive: a live one that lets itself be carried.
+            bool ok = eatOnly switch
+            {
+                true => n.isEat || n.Dead,
+                false => !n.Dead && !n.isEat && n.isMaterial,
+                null => n.Dead,
+            };
             if (!ok) continue;
             float d = Vector3.DistanceSquared(n.position, p);
             if (d < bestD) { bestD = d; best = n; }

@@ -117,17 +117,7 @@ public sealed class Camera : RenderComponent<Camera>
         var eye = Transform.Position;
         Span<float> sqrDist = stackalloc float[32];
         for (int i = 0; i < 32; i++) { float d = CullDistanceOf(i); sqrDist[i] = d * d; }
-        foreach (var w in RenderWorld.Running())
-            foreach (var r in w.Renderers)
-            {
-                if (r.Mesh == null || r.Color.A <= 0f) continue;
-                int layer = r.Object.Layer;
-                if (!CullingMask.Contains(layer)) continue;
-                var b = r.WorldBounds;
-                if (b.SqrDistance(eye) > sqrDist[layer]) continue;
-                if (!frustum.Intersects(b)) continue;
-                into.Add(r);
-            }
+        foreach (var w in RenderWorld.Running()) w.Culling.Collect(into, frustum, eye, sqrDist, CullingMask);
     }
 
     Frustum frameFrustum;

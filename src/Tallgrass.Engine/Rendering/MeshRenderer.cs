@@ -5,7 +5,18 @@ namespace Tallgrass.Engine.Rendering;
 /// <summary>Draws a mesh at its object's transform, vertex colours times <see cref="Color"/>. The object's layer picks its cull distance.</summary>
 public sealed class MeshRenderer : RenderComponent<MeshRenderer>
 {
-    public Mesh? Mesh;
+    [Configured] Mesh? mesh;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value)) return;
+            mesh = value;
+            cullGrid?.Evict(this, unlink: true); // another mesh, another box
+        }
+    }
     /// <summary>Tint multiplied with the vertex colours; alpha below 1 draws it see-through after the opaque ones.</summary>
     public Color Color = Color.White;
     /// <summary>Light on the surface: 1 is fully lit, 0 is flat colour (glowing eyes, the sky dome).</summary>
@@ -18,6 +29,34 @@ public sealed class MeshRenderer : RenderComponent<MeshRenderer>
     public bool CutAway;
 
     private protected override Registry<MeshRenderer> ListIn(RenderWorld w) => w.Renderers;
+
+    // The culling grid's bookkeeping (see CullGrid); never copied.
+    internal CullGrid? cullGrid;
+    internal CullGrid.Cell? cullCell;
+    internal int cullSlot = -1, cullMoves = -1, cullSince, cullVersion;
+    internal Mesh? cullMesh;
+    internal Bounds cullBounds;
+    internal MeshRenderer? nextCulled;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        RenderWorld.Of(Scene).Culling.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        cullGrid?.Remove(this);
+        base.OnDisable();
+    }
+
+    internal override void ReattachToScene()
+    {
+        base.ReattachToScene();
+        if (cullGrid == null) return;
+        cullGrid.Remove(this);
+        RenderWorld.Of(Scene).Culling.Add(this);
+    }
 
     public int Layer => Object.Layer;
 

@@ -8,6 +8,8 @@ namespace Tallgrass.Engine.Rendering;
 public sealed class RenderWorld
 {
     public readonly Registry<MeshRenderer> Renderers = new();
+    /// <summary>The same renderers for culling: the still ones filed by place (see <see cref="CullGrid"/>).</summary>
+    public readonly CullGrid Culling = new();
     public readonly Registry<Camera> Cameras = new();
     public readonly Registry<Light> Lights = new();
     public readonly Registry<ParticleEmitter> Emitters = new();

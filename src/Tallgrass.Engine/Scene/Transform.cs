@@ -15,6 +15,10 @@ public sealed class Transform
     bool worldDirty = true;
     Transform? parent;
     internal readonly List<Transform> children = new();
+    /// <summary>Times this node's world pose has gone stale: unchanged means it has not moved since.</summary>
+    internal int moves;
+    /// <summary>The renderers on this node filed in a culling grid; they leave it when the node moves.</summary>
+    internal Rendering.MeshRenderer? culled;
 
     internal Transform(SceneObject obj) => Object = obj;
 
@@ -249,6 +253,8 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
+        moves++;
+        if (culled != null) Rendering.CullGrid.NodeMoved(this);
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -384,8 +384,12 @@ public class TaskController : Component
         {
             Log.Info("mission zone: the player came in holding prey: Ваууууу");
             correct_zone = true;
-            if (t.action_req == TaskAction.Grap && !grab.isEat) Complete();
-            if (t.action_req == TaskAction.GrapEat && grab.isEat) Complete();
+            // A body to eat is one the level left or one the player brought down; a carry alive is neither.
+            bool body = grab.isEat || grab.isDead;
+            if (t.action_req == TaskAction.Grap && !body) Complete();
+            if (t.action_req == TaskAction.GrapEat && body) Complete();
+            if (t.action_req == TaskAction.GrapEat && !body) NoteOnce("Only a body counts: carry a fallen or a killed animal here");
+            if (t.action_req == TaskAction.Grap && body) NoteOnce("Only a live animal counts: carry it here without biting it");
         }
     }
 

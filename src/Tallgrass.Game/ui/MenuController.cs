@@ -172,12 +172,14 @@ public sealed class MenuController : Component
         if (level_info == null) return;
         // The pointer's level while the mouse is in use, else the one the keys are on.
         bool mouse = Engine.Input.Input.LastDevice is Engine.Input.InputDevice.Mouse or Engine.Input.InputDevice.Touch;
-        LvlButton? on = null;
+        LvlButton? hovered = null, focused = null;
         foreach (var b in lvl_buttons)
         {
             if (b.btn == null || !b.Object.ActiveInHierarchy) continue;
-            if (mouse ? b.btn.IsHovered : b.btn.IsFocused) { on = b; break; }
+            if (b.btn.IsHovered) hovered = b;
+            if (b.btn.IsFocused) focused = b;
         }
+        var on = mouse ? hovered ?? focused : focused ?? hovered;
         if (on == described) return;
         described = on;
         level_info.Text = on == null ? "" : Describe(on.lvl);

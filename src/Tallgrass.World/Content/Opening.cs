@@ -5,6 +5,8 @@ public sealed class OpeningFile
 {
     public float CalmSeconds { get; set; }
     public float FreshProfileCalmSeconds { get; set; }
+    /// <summary>Levels 1 to this are the lessons: they get the fresh profile's calm whoever plays them.</summary>
+    public int LessonLevels { get; set; }
     public float KeepAway { get; set; }
 }
 
@@ -26,6 +28,7 @@ public static class OpeningTable
         Check(float.IsFinite(t.CalmSeconds) && t.CalmSeconds >= 0f && t.CalmSeconds <= 600f, "calmSeconds", "must be 0 to 600 seconds");
         Check(float.IsFinite(t.FreshProfileCalmSeconds) && t.FreshProfileCalmSeconds >= t.CalmSeconds && t.FreshProfileCalmSeconds <= 1200f,
             "freshProfileCalmSeconds", "must be at least calmSeconds and at most 1200");
+        Check(t.LessonLevels >= 0 && t.LessonLevels <= 30, "lessonLevels", "must be 0 to 30");
         Check(float.IsFinite(t.KeepAway) && t.KeepAway >= 0f && t.KeepAway <= 400f, "keepAway", "must be 0 to 400 metres");
         return t;
     }

@@ -73,6 +73,84 @@ public class CameraTests
         Assert.DoesNotContain(offSide, list);
     }
 
+    // What the camera draws, one renderer at a time: the culling grid must give the same set.
+    static HashSet<MeshRenderer> DrawnOneByOne(Camera cam)
+    {
+        var frustum = Frustum.From(cam.ViewProjection);
+        var eye = cam.Transform.Position;
+        var set = new HashSet<MeshRenderer>();
+        foreach (var w in RenderWorld.Running())
+            foreach (var r in w.Renderers)
+            {
+                if (r.Mesh == null || r.Color.A <= 0f || !cam.CullingMask.Contains(r.Object.Layer)) continue;
+                var b = r.WorldBounds;
+                float d = cam.CullDistanceOf(r.Object.Layer);
+                if (b.SqrDistance(eye) <= d * d && frustum.Intersects(b)) set.Add(r);
+            }
+        return set;
+    }
+
+    [Fact]
+    public void StillRenderersFiledByPlaceAreCulledAsOneByOne_AndLeaveTheGridWhenTheyChange()
+    {
+        using var rt = new Runtime();
+        var cam = MakeCamera(new Vector3(150f, 5f, 150f));
+        cam.FarClip = 400f;
+        cam.LayerCullDistances[4] = 60f;
+        var rng = new Random(5);
+        var field = new List<MeshRenderer>();
+        var holder = new SceneObject("Fence");
+        for (int i = 0; i < 400; i++)
+        {
+            var r = Cube(new Vector3(rng.NextSingle() * 300f, rng.NextSingle() * 4f, rng.NextSingle() * 300f), layer: i % 3 == 0 ? 4 : 0);
+            if (i % 10 == 0) r.Transform.SetParent(holder.Transform); // children of one node
+            field.Add(r);
+        }
+        var list = new List<MeshRenderer>();
+        void Check(string when)
+        {
+            rt.Frame(1f / 60f);
+            list.Clear();
+            cam.CollectVisible(list);
+            Assert.True(list.Count == list.Distinct().Count(), when);
+            Assert.True(DrawnOneByOne(cam).SetEquals(list), when);
+        }
+        for (int f = 0; f < 40; f++)
+        {
+            cam.Transform.LocalEulerAngles = new Vector3(0f, f * 9f, 0f);
+            Check($"turning, frame {f}");
+        }
+        var grid = RenderWorld.Of(rt.ActiveScene).Culling;
+        Assert.True(grid.FiledCount >= 390, $"{grid.FiledCount} filed");
+
+        // Behind the camera, then moved in front of it.
+        cam.Transform.LocalEulerAngles = Vector3.Zero;
+        var moved = field.First(r => r.Transform.Parent == null && r.Transform.Position.Z < 140f);
+        Check("before the move");
+        Assert.DoesNotContain(moved, list);
+        moved.Transform.Position = new Vector3(150f, 5f, 170f);
+        Check("moved into view");
+        Assert.Contains(moved, list);
+        // A filed child whose parent moves.
+        holder.Transform.Position = new Vector3(0f, 0f, 400f);
+        Check("parent moved");
+        // A filed renderer out of view given a mesh big enough to reach into it.
+        var grown = field.First(r => r.Transform.Parent == null && r != moved && r.Object.Layer == 0 && r.Transform.Position.Z < 100f);
+        grown.Mesh = Mesh.Cube(400f);
+        Check("mesh swapped");
+        Assert.Contains(grown, list);
+        // Switched off, see-through, another layer, then back.
+        var off = list.First(r => r != grown && r != moved);
+        off.Enabled = false;
+        list[0].Color = new Color(1f, 1f, 1f, 0f);
+        foreach (var r in field.Where(r => r.Object.Layer == 0).Take(50)) r.Object.Layer = 4;
+        Check("switched off, clear, layers changed");
+        Assert.DoesNotContain(off, list);
+        off.Enabled = true;
+        for (int f = 0; f < 40; f++) Check($"settled again, frame {f}");
+        Assert.Contains(off, list);
+    }
+
     [Fact]
     public void ShortOrMissingDistanceArraysFallBackToTheFarPlane()
     {

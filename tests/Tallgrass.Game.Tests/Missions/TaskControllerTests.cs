@@ -243,18 +243,21 @@ public class TaskControllerTests : MissionTest
         Assert.Equal(new Vector3(40, 0, 30), tc.ZoneCenter);
     }
 
-    // action, prey meant to be eaten, completes
+    // action, prey meant to be eaten, a kill (else alive), completes
     [Theory]
-    [InlineData(TaskAction.Grap, false, true)]
-    [InlineData(TaskAction.Grap, true, false)]
-    [InlineData(TaskAction.GrapEat, true, true)]
-    [InlineData(TaskAction.GrapEat, false, false)]
-    public void Carrying_prey_into_the_zone_completes_by_what_it_is_for(TaskAction action, bool forEating, bool completes)
+    [InlineData(TaskAction.Grap, false, false, true)]
+    [InlineData(TaskAction.Grap, false, true, false)]    // a carry alive: a body does not count
+    [InlineData(TaskAction.Grap, true, false, false)]
+    [InlineData(TaskAction.GrapEat, true, false, true)]
+    [InlineData(TaskAction.GrapEat, false, true, true)]   // a kill of one's own is a body to eat too
+    [InlineData(TaskAction.GrapEat, false, false, false)]
+    public void Carrying_prey_into_the_zone_completes_by_what_it_is_for(TaskAction action, bool forEating, bool killed, bool completes)
     {
         Build(10, Mission(action, "", 1, Place(new Vector3(40, 0, 0)), 5f));
         CountWins();
         var prey = Animal("Zebra");
-        g.spawner.Kill(prey);
+        if (killed) g.spawner.Kill(prey);
+        else prey.isMaterial = true;
         prey.isEat = forEating;
         g.Enter(prey);
         g.player.Grap();

@@ -35,8 +35,8 @@ public class OpeningCalmTests : GameTest
     [Fact]
     public void When_the_calm_ends_the_spawn_tables_and_the_calmed_animals_get_their_own_values_back()
     {
-        StaticData.ExpCurrent = 500; // not a fresh profile: the one-minute calm
-        var mc = LoadGame(3, animals: true);
+        StaticData.ExpCurrent = 500; // not a fresh profile, past the lessons: the one-minute calm
+        var mc = LoadGame(8, animals: true);
         var calm = rt.ActiveScene.FindFirst<OpeningCalm>()!;
         var bot = BotController.Instance!;
         var full = bot.SL!.Keys.ToDictionary(r => r.layer, r => r.Keys.Distinct().OrderBy(k => k).ToArray());
