@@ -48,6 +48,46 @@ public static class GameBench
 
     static int[] RadarPopulations => Populations.Where(n => n == 400 || n == Populations[^1]).Distinct().ToArray();
 
+    /// <summary>A throw-away load first, long enough for tiered compilation to settle: JIT and first-touch costs
+    /// land here, not in the first population measured.</summary>
+    static void WarmUp(BenchOptions o)
+    {
+        using var h = GameHarness.Start();
+        h.Frame();
+        h.ForcePopulation(200, out _);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < (o.Quick ? 1 : 4)) h.Frame();
+    }
+
+    /// <summary>
+    /// Only the allocation rows that play makes: the reference population (steady), the player model beside it,
+    /// and real play with nothing reserved; the same measures as the "game" section, in a few minutes.
+    /// </summary>
+    public static SectionResult RunAlloc(BenchOptions o)
+    {
+        var r = new SectionResult();
+        int rounds = o.Quick ? 1 : 3, warm = o.Quick ? 60 : 300, frames = o.Quick ? 120 : 360;
+        WarmUp(o);
+        var steady = new List<Sample>();
+        var novice = new List<Sample>();
+        for (int round = 0; round < rounds; round++)
+        {
+            steady.Add(Measure(Reference, round, warm, frames));
+            novice.Add(Measure(Reference, round, warm, frames, GameHarness.StartWithNovice));
+        }
+        double perFrame = steady.Sum(s => s.AllocBytes) / (double)Math.Max(1, steady.Sum(s => s.MeasuredFrames));
+        r.Add(new Row
+        {
+            Id = $"alloc.{Reference}", Label = $"allocated per frame, {Reference} animals (steady, bot playing)", Value = Math.Round(perFrame, 1), Unit = "B",
+            Goal = "0 B", Pass = perFrame == 0,
+            Note = $"gen0 GCs {steady.Sum(s => s.Gen0)} in {steady.Sum(s => s.MeasuredFrames)} frames; {Load(steady)}",
+        });
+        AddVariantRows(r, novice, Stats.Median(steady.SelectMany(s => s.FrameMs).ToList()), "novice",
+            $"{Reference} animals, the player model playing (--bot novice)", "novice playing", "with the scripted bot");
+        AddPlayRow(r, o, steady);
+        return r;
+    }
+
     public static SectionResult Run(BenchOptions o)
     {
         var r = new SectionResult();
@@ -56,15 +96,7 @@ public static class GameBench
         int frames = o.Quick ? 120 : 360;
         r.Detail("settings", new { rounds, warmupFrames = warm, measuredFrames = frames, level = 1, bot = true, dt = 1 / 60.0 });
 
-        // A throw-away load first, long enough for tiered compilation to settle: JIT and first-touch costs
-        // land here, not in the first population measured.
-        using (var h = GameHarness.Start())
-        {
-            h.Frame();
-            h.ForcePopulation(200, out _);
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed.TotalSeconds < (o.Quick ? 1 : 4)) h.Frame();
-        }
+        WarmUp(o);
 
         var samples = new List<Sample>();
         var herdSamples = new List<Sample>();

@@ -14,6 +14,8 @@ namespace Tallgrass.Bench
         static readonly (string Name, int TimeoutSeconds, Func<BenchOptions, SectionResult> Run)[] Sections =
         {
             ("game", 900, GameBench.Run),
+            // Not in a full run (the game section has these rows): --only alloc, for a quick look at play's garbage.
+            ("alloc", 600, GameBench.RunAlloc),
             ("physics", 60, o => ExternalBench.Run("physics", "PhysicsBench", o.Quick)),
             ("world", 60, o => ExternalBench.Run("world", "WorldBench", o.Quick)),
             ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench", o.Quick)),
@@ -52,7 +54,7 @@ namespace Tallgrass.Bench
                     if (!o.Profile && o.Only?.Contains(name) != true) o.ProfileTargets = Missed(results);
                     if (o.ProfileTargets is { Count: 0 }) continue;
                 }
-                else if (o.Only != null && !o.Only.Contains(name)) continue;
+                else if (o.Only != null ? !o.Only.Contains(name) : name == "alloc") continue;
                 Console.Error.WriteLine($"bench: {name}...");
                 var r = o.InProcess ? RunHere(name, run, o) : ChildRunner.Run(name, timeout, o);
                 Console.Error.WriteLine($"bench: {name} took {r.Seconds:F1} s{(r.Error != null ? $" ({r.Error})" : "")}");
@@ -118,10 +120,10 @@ namespace Tallgrass.Bench
         public HashSet<string>? ProfileTargets;
 
         public const string Usage = """
-            Tallgrass.Bench [--quick] [--only game,physics,world,animation,draw,memory,startup] [--profile | --no-profile] [--markdown] [--out FILE] [--inproc]
+            Tallgrass.Bench [--quick] [--only game,alloc,physics,world,animation,draw,memory,startup] [--profile | --no-profile] [--markdown] [--out FILE] [--inproc]
 
               --quick       fewer frames: a smoke run of the bench itself, figures too noisy to quote
-              --only        run these sections only
+              --only        run these sections only (alloc: only the game section's allocation rows of play)
               --profile     profile every figure (CPU samples and allocation sites), not only those that missed
               --no-profile  skip the profiles of missed figures
               --markdown    print the goal rows of the last results (or --out FILE) as a Markdown table, run nothing
