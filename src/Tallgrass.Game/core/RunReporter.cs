@@ -19,6 +19,7 @@ public sealed class RunReporter : Component
         RunReport.Section("player", Player);
         RunReport.Section("progress", Progress);
         RunReport.Section("events", () => GameEvents.Snapshot());
+        RunReport.Section("assists", () => GameSettings.AssistsOn());
 
         if (mc.player != null)
         {

@@ -58,7 +58,9 @@ public class Timer : Component
         }
         if (found >= 0)
         {
-            if (found < time.Count) StartCountDown(time[found]);
+            float scale = GameSettings.ClockScale(GameSettings.AssistClock.Value);
+            if (scale <= 0f) { timerActive = false; timerText?.Object.SetActive(false); timerObj?.SetActive(false); } // the assist: no clock
+            else if (found < time.Count) StartCountDown(time[found] * scale);
             else Log.Error($"Timer: level {levels[found]} is timed but has no time limit");
         }
         var tc = MainConroller.Instance?.task_controller ?? task_controller;

@@ -215,13 +215,14 @@ public sealed partial class PlayerController
     public void Attack()
     {
         var button = attack_button?.button;
-        if (stats[StatType.energy] < AttackEnergy)
+        int cost = (int)MathF.Ceiling(AttackEnergy * GameSettings.NeedsScale);
+        if (stats[StatType.energy] < cost)
         {
             if (button != null) button.Interactable = false;
             return;
         }
         if (button != null) button.Interactable = true;
-        stats.AddValue(StatType.energy, -AttackEnergy);
+        stats.AddValue(StatType.energy, -cost);
         OnDeed?.Invoke(PlayerDeed.Attack);
 
         NPCBehaviour? target = Picked();
@@ -236,14 +237,23 @@ public sealed partial class PlayerController
         anim?.SetTrigger("Attack");
         if (attack_snd != null) Sounder.Instance?.Play(attack_snd.Name);
         if (target == null) return;
+        if (GameSettings.AssistBiteTurns.Value) FaceTowards(target.position);
         int d = StaticData.GetStatValue(StatType.damage);
-        Log.Info($"player bites {target.Name}: {d} damage");
+        // Every bite: a line only in a verbose log, so a normal run makes no text (and no garbage) for it.
+        if (Log.DebugEnabled) Log.Debug($"player bites {target.Name}: {d} damage");
         target.TakeDamage(d);
         OnAttackEnemy?.Invoke(target);
     }
     #endregion
 
     #region Target
+    // The assist: the bite swings the animal round to what it bites.
+    void FaceTowards(Vector3 at)
+    {
+        var to = MathX.Flat(at - position);
+        if (to.LengthSquared() > 1e-4f) Transform.Rotation = MathX.LookRotation(Vector3.Normalize(to));
+    }
+
     [NotCopied] NPCBehaviour? picked;
 
     static bool Biteable(IInterractable o) =>

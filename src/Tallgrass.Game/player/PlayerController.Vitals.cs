@@ -81,7 +81,7 @@ public sealed partial class PlayerController
     {
         while (true)
         {
-            yield return Wait.Seconds(hunger_consume_time);
+            yield return Wait.Seconds(hunger_consume_time / GameSettings.NeedsScale);
             if (stats.GetCurrentValue(StatType.hunger) > 0)
             {
                 stats.Decriment(StatType.hunger);
@@ -153,6 +153,7 @@ public sealed partial class PlayerController
         if (Graced) return;
         int p = ArmorPercent(StaticData.StatLevels[StatType.armor]);
         short d = DamageAfterArmor(dmg, p);
+        if (GameSettings.AssistHalfDamage.Value) d = (short)((d + 1) / 2);
         OnDeed?.Invoke(PlayerDeed.Hurt);
         stats[StatType.health] = stats[StatType.health] - d;
         if (stats[StatType.health] <= 0) Death(sender != null ? "Killed by " + WithArticle(TargetMarker.NameOf(sender)) : "Your wounds were too many");

@@ -10,6 +10,9 @@ namespace Tallgrass.Game;
 /// <summary>How much the game shows the way to the mission and the quests: arrow, edge marker and radar; the radar alone; nothing.</summary>
 public enum Guidance { Full = 0, RadarOnly = 1, Off = 2 }
 
+/// <summary>The assist for timed levels: their clock at its time, half as long again, twice as long, or none.</summary>
+public enum ClockAssist { Normal = 0, Longer = 1, Longest = 2, Off = 3 }
+
 /// <summary>How far the scenery is drawn: a trade of frames for view.</summary>
 public enum ViewDistance { Near = 0, Normal = 1, Far = 2 }
 
@@ -54,7 +57,11 @@ public static class GameSettings
     public static readonly EnumSetting<Guidance> Guide = Table.Add(new EnumSetting<Guidance>("guidance", "Guidance", Guidance.Full)
         { Format = g => Texts.T("settings.guidance." + g) });
     /// <summary>The language of the texts; empty until the first start takes the system's (see <see cref="Texts.FromLocale"/>).</summary>
-    public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = Texts.NameOf });
+    public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = c => Texts.NameOf(c.Length > 0 ? c : Texts.Language) });
+    /// <summary>The game pauses when its window loses the focus (never for the bot).</summary>
+    public static readonly BoolSetting PauseUnfocused = Table.Add(new BoolSetting("pauseUnfocused", "Pause in the background", true));
+    /// <summary>No sound while another window has the focus.</summary>
+    public static readonly BoolSetting MuteUnfocused = Table.Add(new BoolSetting("muteUnfocused", "Mute in the background", true));
     /// <summary>A line at the bottom for the sounds that matter, with their direction.</summary>
     public static readonly BoolSetting Captions = Table.Add(new BoolSetting("captions", "Captions", false));
     /// <summary>A line of advice the first time something comes up (prey in reach, a carcass, low energy, night, an ally, a quest giver).</summary>
@@ -67,6 +74,12 @@ public static class GameSettings
     public static readonly IntSetting WindowHeight = Table.Add(new IntSetting("windowHeight", null, 720, 240, 16384));
     public static readonly IntSetting WindowMonitor = Table.Add(new IntSetting("windowMonitor", null, 0, 0, 15));
     public static readonly BoolSetting WindowMaximised = Table.Add(new BoolSetting("windowMaximised", null, false));
+    // Assists, all off by default; a run with any of them still counts for everything.
+    public static readonly EnumSetting<ClockAssist> AssistClock = Table.Add(new EnumSetting<ClockAssist>("assistClock", "Assist: level clock", ClockAssist.Normal)
+        { Format = c => c switch { ClockAssist.Longer => "×1.5", ClockAssist.Longest => "×2", ClockAssist.Off => "Off", _ => "Normal" } });
+    public static readonly BoolSetting AssistSlowNeeds = Table.Add(new BoolSetting("assistSlowNeeds", "Assist: hunger, energy ×0.5", false));
+    public static readonly BoolSetting AssistHalfDamage = Table.Add(new BoolSetting("assistHalfDamage", "Assist: damage taken ×0.5", false));
+    public static readonly BoolSetting AssistBiteTurns = Table.Add(new BoolSetting("assistBiteTurns", "Assist: bite turns to target", false));
     /// <summary>Every action's keys and pad buttons (the settings screen's right-hand column).</summary>
     public static readonly BindingsSetting Bindings = Table.Add(new BindingsSetting("bindings", GameActions.Defaults));
 
@@ -97,6 +110,28 @@ public static class GameSettings
 
     /// <summary>Reads a settings file; whatever cannot be read keeps its default (see <see cref="SettingsTable.Load"/>).</summary>
     public static Settings Load(string path, IFileSystem? fs = null) => Table.Load(path, fs);
+
+    /// <summary>The level clock's time for a clock assist (0: no clock).</summary>
+    public static float ClockScale(ClockAssist a) => a switch
+    {
+        ClockAssist.Longer => 1.5f,
+        ClockAssist.Longest => 2f,
+        ClockAssist.Off => 0f,
+        _ => 1f,
+    };
+
+    /// <summary>What hunger and energy cost, times this.</summary>
+    public static float NeedsScale => AssistSlowNeeds.Value ? 0.5f : 1f;
+
+    /// <summary>The assists in force, by their keys (the run report's "assists").</summary>
+    public static List<string> AssistsOn()
+    {
+        var on = new List<string>();
+        if (AssistClock.Value != ClockAssist.Normal) on.Add(AssistClock.Key + ":" + AssistClock.Value);
+        foreach (var b in new[] { AssistSlowNeeds, AssistHalfDamage, AssistBiteTurns })
+            if (b.Value) on.Add(b.Key);
+        return on;
+    }
 
     /// <summary>Scale of the draw distances for a view distance.</summary>
     public static float ViewDistanceScale(ViewDistance v) => v switch

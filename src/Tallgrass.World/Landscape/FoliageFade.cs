@@ -15,7 +15,7 @@ public sealed class FoliageFade : Component
     [NotCopied] public ViewBlockers? Blockers;
     [NotCopied] public FollowCamera? Follow;
 
-    readonly List<(int Id, CutOut Shape)> hits = new();
+    readonly List<(int Id, CutOut Shape)> hits = new(), low = new();
     readonly Dictionary<int, CutOut> fading = new();
     readonly List<int> done = new();
     readonly Dictionary<Ally, MeshRenderer[]> allyParts = new();
@@ -24,11 +24,20 @@ public sealed class FoliageFade : Component
     public float FadeOf(int id) => fading.TryGetValue(id, out var c) ? c.Fade : 0f;
 
     /// <summary>Advances the fades for a camera at <paramref name="eye"/> looking at <paramref name="look"/> and lists what to cut.</summary>
-    public void Step(Vector3 eye, Vector3 look, float dt, List<CutOut> into)
+    public void Step(Vector3 eye, Vector3 look, float dt, List<CutOut> into) => Step(eye, look, look, dt, into);
+
+    /// <summary>As above, with the animal's feet at <paramref name="feet"/>: what hides its legs is seen through too.</summary>
+    public void Step(Vector3 eye, Vector3 look, Vector3 feet, float dt, List<CutOut> into)
     {
         if (Blockers == null) return;
         Blockers.FoliageAlong(eye, look, hits);
-        AlliesAlong(eye, look);
+        if (feet != look)
+        {
+            Blockers.FoliageAlong(eye, feet, low);
+            foreach (var h in low)
+                if (!Contains(h.Id)) hits.Add(h);
+        }
+        AlliesAlong(eye, look, feet);
         float step = dt / MathF.Max(0.01f, FadeTime);
         done.Clear();
         foreach (var (id, c) in fading)
@@ -46,12 +55,12 @@ public sealed class FoliageFade : Component
     }
 
     // An ally's figure as an upright cylinder round it, cut when the sight line crosses it (ids below the foliage's).
-    void AlliesAlong(Vector3 eye, Vector3 look)
+    void AlliesAlong(Vector3 eye, Vector3 look, Vector3 feet)
     {
         foreach (var a in Ally.Herd)
         {
             if (a == null || !a.IsActiveAndEnabled) continue;
-            if (DistanceToSegment(a.Transform.Position, eye, look) > 6f) continue;
+            if (DistanceToSegment(a.Transform.Position, eye, look) > 6f && DistanceToSegment(a.Transform.Position, eye, feet) > 6f) continue;
             if (!allyParts.TryGetValue(a, out var parts))
             {
                 parts = [.. a.Object.GetComponentsInChildren<MeshRenderer>()];
@@ -63,7 +72,7 @@ public sealed class FoliageFade : Component
             for (int i = 1; i < parts.Length; i++) b = b.Encapsulate(parts[i].WorldBounds);
             var c = b.Center;
             var cut = new CutOut(new Vector3(c.X, b.Min.Y - 0.1f, c.Z), MathF.Max(b.Size.X, b.Size.Z) * 0.5f + 0.2f, b.Size.Y + 0.2f, 1f);
-            if (Crosses(eye, look, cut)) hits.Add((-1 - a.Object.Id, cut));
+            if (Crosses(eye, look, cut) || Crosses(eye, feet, cut)) hits.Add((-1 - a.Object.Id, cut));
         }
     }
 
@@ -96,6 +105,8 @@ public sealed class FoliageFade : Component
     protected override void OnLateUpdate()
     {
         if (Follow == null) return;
-        Step(Transform.Position, Follow.LookPoint, MathF.Min(Time.UnscaledDeltaTime, 0.1f), RenderSettings.Of(Scene).CutOuts);
+        // A little above the feet: the ground the animal stands on is not in the way.
+        var feet = Follow.player != null ? Follow.player.position + Vector3.UnitY * 0.3f : Follow.LookPoint;
+        Step(Transform.Position, Follow.LookPoint, feet, MathF.Min(Time.UnscaledDeltaTime, 0.1f), RenderSettings.Of(Scene).CutOuts);
     }
 }

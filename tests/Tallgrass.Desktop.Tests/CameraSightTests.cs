@@ -1,0 +1,129 @@
+using System.Numerics;
+using Tallgrass.Desktop;
+using Tallgrass.Engine;
+using Tallgrass.Engine.Physics;
+using Tallgrass.Engine.Rendering;
+using Tallgrass.Game;
+using Tallgrass.World;
+using Tallgrass.World.Landscape;
+using EColor = Tallgrass.Engine.Color;
+using Mesh = Tallgrass.Engine.Rendering.Mesh;
+
+namespace Tallgrass.Desktop.Tests;
+
+/// <summary>Whatever stands between the camera and the cat, the cat stays in the picture: its pixels are counted.</summary>
+public class CameraSightTests
+{
+    const int W = 640, H = 360;
+
+    [WindowTheory]
+    [InlineData("bush", 30)]
+    [InlineData("bush", 60)]
+    [InlineData("roof", 30)]
+    [InlineData("roof", 60)]
+    [InlineData("ally", 30)]
+    [InlineData("ally", 60)]
+    [InlineData("crown", 30)]
+    [InlineData("crown", 60)]
+    public void The_cat_stays_in_sight_behind_a_bush_the_roof_an_ally_or_a_crown(string blocker, int fps)
+    {
+        using var dir = new TempDir();
+        using var rt = new Runtime();
+        GameBoot.Start(rt, new LaunchSettings { Level = blocker == "ally" ? 5 : 1, Seed = 7 }, new PreferenceStore());
+        using var win = DesktopWindow.Open(new DesktopSettings
+        {
+            Width = W, Height = H, Frames = fps / 2, ScreenshotPath = dir.File("sight.png"), ScreenshotStep = 1f / fps, ProfileDir = dir.Path, NoSound = true,
+        });
+        Assert.NotNull(win);
+        rt.Scenes.LoadNow(WorldScenes.Game);
+        Assert.Equal(0, win.Run(rt));
+        var p = MainConroller.Instance!.player!;
+        var cam = p.camera!.GetComponent<FollowCamera>()!;
+        Paint(p);
+
+        var map = WorldMap.Shared;
+        var start = p.position;
+        Action? hold = null;
+        switch (blocker)
+        {
+            case "bush":
+            {
+                var bush = StartSpots.AllSets(map).Where(s => s.Kind == StartSpotKind.Berries).MinBy(s => Vector3.DistanceSquared(s.Position, start)).Position;
+                var away = Vector3.Normalize(MathX.Flat(bush - start));
+                Put(p, bush + away * 2.2f, away);
+                break;
+            }
+            case "roof":
+            {
+                // Under the front of the roof, facing out of the shelter: the high view behind looks down through it.
+                var under = map.Base.Center + LandscapeBuilder.ShelterOffset(map.Base);
+                var facing = Vector3.Normalize(MathX.Flat(map.Base.Center - under));
+                Put(p, under + facing * 1.5f, facing);
+                break;
+            }
+            case "crown":
+            {
+                var tree = map.Props.Where(t => t.Kind == PropKind.TreeBroadleaf && map.InPlayableArea(t.Position.X, t.Position.Z))
+                    .MinBy(t => Vector3.DistanceSquared(t.Position, start))!;
+                var away = Vector3.Normalize(MathX.Flat(start - tree.Position));
+                Put(p, tree.Position + away * 3f, away);
+                cam.pitch = 40f;
+                break;
+            }
+            case "ally":
+            {
+                var ally = Assert.IsType<Ally>(Ally.Herd[0], exactMatch: false);
+                Put(p, p.position, p.Transform.Forward);
+                // Kept on the line between the camera and the cat, however it wants to follow.
+                hold = () =>
+                {
+                    var at = map.GroundPoint(p.position.X, p.position.Z) - p.Transform.Forward * 2.6f;
+                    at = map.GroundPoint(at.X, at.Z);
+                    ally.GetComponent<RigidBody>()?.Teleport(at);
+                    ally.Transform.Position = at;
+                };
+                break;
+            }
+        }
+        cam.Snap();
+        Assert.Equal(0, win.Run(rt, beforeFrame: (_, _) => hold?.Invoke()));
+        int seen = CatPixels(dir.File("sight.png"));
+        // The same view without the fading: the blocker does stand in the way.
+        var fade = cam.GetComponent<FoliageFade>()!;
+        fade.Enabled = false;
+        RenderSettings.Of(rt.ActiveScene).CutOuts.Clear();
+        Assert.Equal(0, win.Run(rt, beforeFrame: (_, _) => hold?.Invoke()));
+        int hidden = CatPixels(dir.File("sight.png"));
+        Assert.True(seen > 150, $"{blocker} at {fps} fps: {seen} pixels of the cat in sight (without fading {hidden})");
+        Assert.True(hidden < seen * 0.75f, $"{blocker} at {fps} fps: the {blocker} hid only {seen - hidden} of {seen} pixels without fading");
+    }
+
+    // The cat in one flat colour the landscape does not have.
+    static void Paint(PlayerController p)
+    {
+        foreach (var r in p.Transform.Find("Model")!.Object.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var m = r.Mesh!;
+            r.Mesh = new Mesh(m.Name, m.Positions, m.Normals, m.Indices);
+            r.Color = new EColor(1f, 0f, 1f);
+            r.Lit = 0f;
+        }
+    }
+
+    static void Put(PlayerController p, Vector3 at, Vector3 facing)
+    {
+        at = WorldMap.Shared.GroundPoint(at.X, at.Z) + Vector3.UnitY * 0.05f;
+        p.GetComponent<RigidBody>()?.Teleport(at);
+        p.Transform.Position = at;
+        p.Transform.Rotation = MathX.LookRotation(facing);
+    }
+
+    static int CatPixels(string png)
+    {
+        var img = ScreenImage.Load(png)!;
+        int n = 0;
+        for (int i = 0; i < img.Rgba.Length; i += 4)
+            if (img.Rgba[i] > 200 && img.Rgba[i + 1] < 70 && img.Rgba[i + 2] > 200) n++;
+        return n;
+    }
+}
