@@ -57,7 +57,7 @@ public static class GameSettings
     public static readonly EnumSetting<Guidance> Guide = Table.Add(new EnumSetting<Guidance>("guidance", "Guidance", Guidance.Full)
         { Format = g => Texts.T("settings.guidance." + g) });
     /// <summary>The language of the texts; empty until the first start takes the system's (see <see cref="Texts.FromLocale"/>).</summary>
-    public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = Texts.NameOf });
+    public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = c => Texts.NameOf(c.Length > 0 ? c : Texts.Language) });
     /// <summary>The game pauses when its window loses the focus (never for the bot).</summary>
     public static readonly BoolSetting PauseUnfocused = Table.Add(new BoolSetting("pauseUnfocused", "Pause in the background", true));
     /// <summary>No sound while another window has the focus.</summary>
