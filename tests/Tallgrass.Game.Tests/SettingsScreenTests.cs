@@ -73,6 +73,19 @@ public sealed class SettingsScreenTests : GameTest
         Assert.Equal(0.8f, GameSettings.Load(GameSettings.FilePath!).Get(GameSettings.MasterVolume), 3);
     }
 
+    [Fact]
+    public void A_switch_made_outside_the_page_shows_on_it_at_once()
+    {
+        var full = new SceneObject("Fullscreen", screen.Transform).AddComponent<UiText>();
+        screen.BindValue("fullscreen", full);
+        Assert.Equal("Off", full.Text);
+        GameSettings.Fullscreen.Value = true;   // what F11 does
+        GameSettings.NotifyChanged();
+        Assert.Equal("On", full.Text);
+        GameSettings.Fullscreen.Value = false;
+        GameSettings.NotifyChanged();
+    }
+
     [Theory]
     [InlineData("uiScale", 1, 30, "200%")]
     [InlineData("uiScale", -1, 30, "75%")]
