@@ -37,6 +37,7 @@ public sealed class DesktopSettings
     public void Take(WindowChoice g, bool fullscreenAsked)
     {
         Fullscreen = fullscreenAsked || g.Fullscreen;
+        MuteUnfocused = g.MuteUnfocused;
         if (FpsFixed) return;
         Fps = g.VSync ? null : g.FrameCap;
         FrameCap = g.FrameCap;
@@ -44,6 +45,9 @@ public sealed class DesktopSettings
 
     /// <summary>A frame cap on top of vsync (0 none).</summary>
     public int FrameCap;
+
+    /// <summary>No sound while another window has the focus.</summary>
+    public bool MuteUnfocused;
 
     /// <summary>Where the window was last time (null: centred, at <see cref="Width"/>×<see cref="Height"/>).</summary>
     public WindowPlace? Place;
@@ -56,7 +60,7 @@ public sealed class DesktopSettings
 public readonly record struct WindowPlace(int X, int Y, int Width, int Height, int Monitor, bool Maximised);
 
 /// <summary>The player's window settings: fullscreen, vertical sync, and a frame cap (0 none).</summary>
-public readonly record struct WindowChoice(bool Fullscreen, bool VSync, int FrameCap);
+public readonly record struct WindowChoice(bool Fullscreen, bool VSync, int FrameCap, bool MuteUnfocused = false);
 
 /// <summary>
 /// The game window: opens raylib, the sound device, the font and the renderer; runs the engine loop;
@@ -224,6 +228,7 @@ public sealed class DesktopWindow : IDisposable
     public void Apply(WindowChoice g)
     {
         if (settings.ScreenshotPath != null || closed) return;
+        settings.MuteUnfocused = g.MuteUnfocused;
         if (g.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         if (settings.FpsFixed) return;
         if (g.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
@@ -276,6 +281,7 @@ public sealed class DesktopWindow : IDisposable
             if (stopRequested) { Log.Info("asked to stop"); break; }
             FrameInput.Refresh();
             if (i % 30 == 0) NotePlace();
+            MuteWhileAway();
             HandleWindowKeys();
             double now = clock.Elapsed.TotalSeconds;
             // A screenshot run steps like a headless one, so its picture does not depend on the machine's speed.
@@ -313,7 +319,19 @@ public sealed class DesktopWindow : IDisposable
         return exit;
     }
 
-    bool pendingF12, wasMinimised;
+    bool pendingF12, wasMinimised, everFocused, muted;
+
+    /// <summary>Silent behind another window, once the window has had the focus (a bare X server never gives it).</summary>
+    void MuteWhileAway()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        bool quiet = settings.MuteUnfocused && everFocused && !focused;
+        if (quiet == muted) return;
+        muted = quiet;
+        Raylib.SetMasterVolume(quiet ? 0f : 1f);
+        Log.Info(quiet ? "in the background: sound off" : "in front again: sound on");
+    }
     double swapSum, sceneSum, uiSum;
     int drawErrors;
     volatile bool stopRequested;

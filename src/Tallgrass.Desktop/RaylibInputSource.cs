@@ -29,6 +29,7 @@ public sealed class RaylibInputSource : IInputSource
     Vector2 mouse;
     float wheel;
     int width, height, pad = -1;
+    bool focused = true;
 
     public void Poll()
     {
@@ -41,6 +42,7 @@ public sealed class RaylibInputSource : IInputSource
         buttons[1] = FrameInput.ButtonDown(Raylib_cs.MouseButton.Right);
         buttons[2] = FrameInput.ButtonDown(Raylib_cs.MouseButton.Middle);
         mouse = Raylib.GetMousePosition();
+        focused = Raylib.IsWindowFocused();
         wheel = Raylib.GetMouseWheelMove();
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
@@ -65,6 +67,8 @@ public sealed class RaylibInputSource : IInputSource
             Raylib.SetMousePosition((int)beforeCapture.X, (int)beforeCapture.Y);
         }
     }
+
+    public bool WindowFocused => focused;
 
     public bool IsKeyDown(Key key) => (uint)key < (uint)keys.Length && keys[(int)key];
     public Vector2 MousePosition => mouse;

@@ -96,5 +96,6 @@ internal static class DesktopHost
         GameSettings.SaveCurrent();
     }
 
-    static WindowChoice WindowOf(Settings s) => new(s.Get(GameSettings.Fullscreen), s.Get(GameSettings.VSync), s.Get(GameSettings.FrameCap));
+    static WindowChoice WindowOf(Settings s) => new(s.Get(GameSettings.Fullscreen), s.Get(GameSettings.VSync), s.Get(GameSettings.FrameCap),
+        s.Get(GameSettings.MuteUnfocused) && !Launch.Bot);
 }

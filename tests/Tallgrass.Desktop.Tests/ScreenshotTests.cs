@@ -137,8 +137,7 @@ public class ScreenshotTests
         using var dir = new TempDir();
         string log = dir.File("p/tallgrass.log");
         using var p = StartGame(dir, "--scene", "test");
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!(File.Exists(log) && ReadShared(log).Contains("scene 'test' loaded")) && waited.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(100);
+        WaitForLog(p, log, "scene 'test' loaded", 60);
         Thread.Sleep(300);
         System.Diagnostics.Process.Start("kill", $"-TERM {p.Id}")!.WaitForExit();
         Assert.True(p.WaitForExit(30_000), "the game did not stop");
@@ -156,17 +155,10 @@ public class ScreenshotTests
         using var p = StartGame(dir, "--level", "1");
         try
         {
-            bool Logged(string what) => File.Exists(log) && ReadShared(log).Contains(what);
-            bool WaitFor(Func<bool> what, double seconds)
-            {
-                var waited = System.Diagnostics.Stopwatch.StartNew();
-                while (!what() && waited.Elapsed.TotalSeconds < seconds && !p.HasExited) Thread.Sleep(50);
-                return what();
-            }
-            Assert.True(WaitFor(() => Logged("window ") && Logged(" loaded"), 90), "the game did not start");
+            Assert.True(WaitForLog(p, log, " loaded", 90) && ReadShared(log).Contains("window "), "the game did not start");
             long window = FakeWindowManager.FindWindow(p.Id, "Tallgrass");
             Assert.True(window != 0 && FakeWindowManager.Minimise(window), "no window to minimise");
-            Assert.True(WaitFor(() => Logged("window minimised"), 10), "the game never saw itself minimised");
+            Assert.True(WaitForLog(p, log, "window minimised", 10), "the game never saw itself minimised");
             Thread.Sleep(500);
             var stopping = System.Diagnostics.Stopwatch.StartNew();
             System.Diagnostics.Process.Start("kill", $"-TERM {p.Id}")!.WaitForExit();
@@ -192,8 +184,7 @@ public class ScreenshotTests
             using var p = StartGame(dir, "--scene", "test");
             try
             {
-                var waited = System.Diagnostics.Stopwatch.StartNew();
-                while (!(File.Exists(log) && ReadShared(log).Contains("scene 'test' loaded")) && waited.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(100);
+                WaitForLog(p, log, "scene 'test' loaded", 60);
                 long window = FakeWindowManager.FindWindow(p.Id, "Tallgrass");
                 Assert.True(window != 0, "no window");
                 if (xdotool != null)
@@ -214,6 +205,42 @@ public class ScreenshotTests
         string again = Run(null);
         Assert.Contains("window put back at 60,40", again);
         Assert.Contains("window 900x500 open", again);
+    }
+
+    // Focus is handed over as a window manager would (no manager on the test's X server): to the game, then away.
+    [WindowFact]
+    public void BehindAnotherWindowTheGamePausesAndFallsSilent()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool")) return;
+        using var dir = new TempDir();
+        string log = dir.File("p/tallgrass.log");
+        using var p = StartGame(dir, "--level", "1");
+        try
+        {
+            WaitForLog(p, log, " loaded", 90);
+            long window = FakeWindowManager.FindWindow(p.Id, "Tallgrass");
+            Assert.True(window != 0, "no window");
+            foreach (var to in new[] { window, 0 })
+            {
+                Assert.True(FakeWindowManager.Focus(to), "the display would not take the focus");
+                Thread.Sleep(800);
+            }
+            System.Diagnostics.Process.Start("kill", $"-TERM {p.Id}")!.WaitForExit();
+            Assert.True(p.WaitForExit(30_000), "the game did not stop");
+            string said = ReadShared(log);
+            Assert.Contains("in the background: sound off", said);
+            Assert.Contains("the window lost the focus: paused", said);
+        }
+        finally { if (!p.HasExited) p.Kill(true); }
+    }
+
+    /// <summary>Waits until the game's log says <paramref name="what"/> (false when it did not in time, or the game ended).</summary>
+    static bool WaitForLog(System.Diagnostics.Process p, string log, string what, double seconds)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        bool Said() => File.Exists(log) && ReadShared(log).Contains(what);
+        while (!Said() && waited.Elapsed.TotalSeconds < seconds && !p.HasExited) Thread.Sleep(50);
+        return Said();
     }
 
     /// <summary>Starts the game in its own process with its profile in dir/p; the caller waits for it.</summary>

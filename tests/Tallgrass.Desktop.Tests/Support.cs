@@ -114,6 +114,23 @@ public static class FakeWindowManager
         finally { XCloseDisplay(dpy); }
     }
 
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern nint XDefaultRootWindow(nint dpy);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XSetInputFocus(nint dpy, nint window, int revertTo, nint time);
+
+    /// <summary>Gives the keyboard focus to a window, or (0) to the root window: away from every window.</summary>
+    public static bool Focus(long window)
+    {
+        nint dpy = XOpenDisplay(0);
+        if (dpy == 0) return false;
+        try
+        {
+            XSetInputFocus(dpy, window == 0 ? XDefaultRootWindow(dpy) : (nint)window, 1 /*RevertToPointerRoot*/, 0 /*CurrentTime*/);
+            XSync(dpy, 0);
+            return true;
+        }
+        finally { XCloseDisplay(dpy); }
+    }
+
     /// <summary>The X window of a process's window with this title, via xdotool; 0 when not found.</summary>
     public static long FindWindow(int pid, string title)
     {

@@ -28,6 +28,9 @@ public interface IInputSource
     /// <summary>Sticks −1..1 (+Y up), triggers 0..1.</summary>
     float GetGamepadAxis(GamepadAxis axis);
 
+    /// <summary>Whether the window has the keyboard focus (a source without a window always has).</summary>
+    bool WindowFocused => true;
+
     /// <summary>Hide the cursor and keep it in the window (mouse look), or give it back.</summary>
     void SetCursorCaptured(bool captured) { }
 

@@ -216,6 +216,8 @@ public sealed class Input : IRuntimeSystem
     #region Mouse and touch
     /// <summary>Mouse position in window pixels (top-left origin, y down).</summary>
     public static Vector2 MousePosition => Live?.mousePos ?? Vector2.Zero;
+    /// <summary>Whether the game's window has the focus (true without a window or input).</summary>
+    public static bool WindowFocused => Live?.Source.WindowFocused ?? true;
     public static Vector2 MouseDelta => Live == null ? Vector2.Zero : Live.rawMouse - Live.prevRawMouse;
     public static float MouseWheel => Live?.wheel ?? 0f;
     public static bool GetMouseButton(MouseButton b) => Live != null && Live.mouse[MouseIndex(b)];

@@ -58,6 +58,10 @@ public static class GameSettings
         { Format = g => Texts.T("settings.guidance." + g) });
     /// <summary>The language of the texts; empty until the first start takes the system's (see <see cref="Texts.FromLocale"/>).</summary>
     public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = Texts.NameOf });
+    /// <summary>The game pauses when its window loses the focus (never for the bot).</summary>
+    public static readonly BoolSetting PauseUnfocused = Table.Add(new BoolSetting("pauseUnfocused", "Pause in the background", true));
+    /// <summary>No sound while another window has the focus.</summary>
+    public static readonly BoolSetting MuteUnfocused = Table.Add(new BoolSetting("muteUnfocused", "Mute in the background", true));
     /// <summary>A line at the bottom for the sounds that matter, with their direction.</summary>
     public static readonly BoolSetting Captions = Table.Add(new BoolSetting("captions", "Captions", false));
     /// <summary>A line of advice the first time something comes up (prey in reach, a carcass, low energy, night, an ally, a quest giver).</summary>

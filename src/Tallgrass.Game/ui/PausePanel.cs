@@ -21,6 +21,20 @@ public sealed class PausePanel : Component
         menu_button?.OnClick.AddListener(Menu);
     }
 
+    // Starts unfocused: a window that never had the focus (a bare X server without a window manager) never pauses.
+    bool focused;
+
+    protected override void OnUpdate()
+    {
+        // Behind another window the game stops, as the player would have paused it (never for the bot).
+        bool now = Tallgrass.Engine.Input.Input.WindowFocused;
+        if (now == focused) return;
+        focused = now;
+        if (now || Launch.Bot || !GameSettings.Current.Get(GameSettings.PauseUnfocused) || Time.TimeScale == 0f) return;
+        Pause();
+        if (Time.TimeScale == 0f) Log.Info("the window lost the focus: paused");
+    }
+
     public void Pause()
     {
         var mc = controller;
