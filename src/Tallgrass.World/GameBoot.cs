@@ -21,6 +21,7 @@ public static class GameBoot
         // The session's backup now, each scene's as it changes: whatever happens next, the save as it was stays in .1.
         prefs.Checkpoint();
         runtime.Scenes.Unloading += _ => prefs.Checkpoint();
+        runtime.Scenes.Unloading += _ => GameSession.Current.TakeNextLanguage();
         WorldScenes.Register(runtime.Scenes);
     }
 

@@ -4,10 +4,10 @@ using Tallgrass.Game;
 using Tallgrass.World;
 
 // Pictures of the game's screens in given states, for looking at them as a player would.
-// Usage: screens SHOT OUT.png [WxH]   (screens --help lists the shots)
+// Usage: screens SHOT OUT.png [WxH] [LANGUAGE]   (screens --help lists the shots)
 if (args.Length < 2 || args[0] is "--help" or "-h")
 {
-    Console.WriteLine("screens SHOT OUT.png [WxH]: draw one screen of the game in a set state into a PNG\n" +
+    Console.WriteLine("screens SHOT OUT.png [WxH] [LANGUAGE]: draw one screen of the game in a set state into a PNG\n" +
         "shots: " + string.Join(" ", Shots.Names));
     return args.Length < 2 ? 2 : 0;
 }
@@ -22,6 +22,12 @@ if (args.Length > 2)
         return 2;
     }
 }
+string? language = args.Length > 3 ? args[3] : null;
+if (language != null && !Texts.Known(language))
+{
+    Console.Error.WriteLine($"screens: unknown language '{language}' (known: {string.Join(", ", Texts.Codes)})");
+    return 2;
+}
 if (!Shots.Names.Contains(shot))
 {
     Console.Error.WriteLine($"screens: unknown shot '{shot}'");
@@ -33,7 +39,7 @@ try
     Log.Configure(profile, console: false, verbose: false);
     using var rt = new Runtime();
     var prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
-    GameBoot.Start(rt, new LaunchSettings(), prefs);
+    GameBoot.Start(rt, new LaunchSettings { Language = language }, prefs);
     GameComposer.WithAnimals = false;
     Shots.Progress(shot);
     Shots.Host(shot);

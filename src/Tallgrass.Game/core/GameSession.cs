@@ -31,6 +31,15 @@ public sealed class GameSession
 
     /// <summary>The language the run's texts are in (a code of <see cref="Texts.Codes"/>).</summary>
     public string Language { get; set; }
+    /// <summary>A language the player chose in the settings: the next scene is built in it (a screen is never half in one, half in another).</summary>
+    public string? NextLanguage { get; set; }
+
+    /// <summary>Takes <see cref="NextLanguage"/>, as a scene goes.</summary>
+    public void TakeNextLanguage()
+    {
+        if (NextLanguage != null) Language = NextLanguage;
+        NextLanguage = null;
+    }
 
     public readonly ProgressState Progress = new();
     public EventTally Events { get; internal set; } = new();

@@ -36,7 +36,7 @@ public static class GameSettings
     /// <summary>Most frames a second; 0 for no cap.</summary>
     public static readonly IntSetting FrameCap = Table.Add(new IntSetting("frameCap", "Frame rate cap", 0, [0, 30, 60, 90, 120, 144, 240])
         { Format = v => v == 0 ? Texts.T("settings.noCap") : v.ToString(CultureInfo.InvariantCulture) });
-    public static readonly FloatSetting UiScale = Table.Add(new FloatSetting("uiScale", "Interface size", 1f, 0.8f, 1.25f) { StepSize = 0.05f, Snap = true, Format = Percent });
+    public static readonly FloatSetting UiScale = Table.Add(new FloatSetting("uiScale", "Interface size", 1f, 0.75f, 2f) { StepSize = 0.05f, Snap = true, Format = Percent });
     public static readonly EnumSetting<ViewDistance> View = Table.Add(new EnumSetting<ViewDistance>("viewDistance", "View distance", ViewDistance.Normal) { Format = v => Texts.T("settings.view." + v) });
     public static readonly FloatSetting CameraSensitivity = Table.Add(new FloatSetting("cameraSensitivity", "Camera sensitivity", 1f, 0.25f, 3f)
         { StepSize = 0.25f, Format = v => v.ToString("0.00", CultureInfo.InvariantCulture) + "×" });
@@ -57,7 +57,7 @@ public static class GameSettings
     public static readonly EnumSetting<Guidance> Guide = Table.Add(new EnumSetting<Guidance>("guidance", "Guidance", Guidance.Full)
         { Format = g => Texts.T("settings.guidance." + g) });
     /// <summary>The language of the texts; empty until the first start takes the system's (see <see cref="Texts.FromLocale"/>).</summary>
-    public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = Texts.NameOf });
+    public static readonly TextSetting Language = Table.Add(new TextSetting("language", "Language", "") { MaxLength = 8, Choices = Texts.Codes, Format = c => Texts.NameOf(c.Length > 0 ? c : Texts.Language) });
     /// <summary>The game pauses when its window loses the focus (never for the bot).</summary>
     public static readonly BoolSetting PauseUnfocused = Table.Add(new BoolSetting("pauseUnfocused", "Pause in the background", true));
     /// <summary>No sound while another window has the focus.</summary>

@@ -176,6 +176,18 @@ public sealed class SettingsScreen : Component
         GameSettings.ApplyToEngine(Settings, Runtime.HasCurrent ? Runtime.Current : null);
         GameSettings.NotifyChanged();
         Refresh();
+        // Another language: the menu is built again in it at once; in a level it comes with the next scene.
+        var session = GameSession.Current;
+        string language = Settings.Get(GameSettings.Language);
+        if (Texts.Known(language) && language != (session.NextLanguage ?? session.Language))
+        {
+            session.NextLanguage = language;
+            if (MenuController.instance != null)
+            {
+                SaveIfChanged();
+                Loading.LoadLevel("menu");
+            }
+        }
     }
 
     void SaveIfChanged()

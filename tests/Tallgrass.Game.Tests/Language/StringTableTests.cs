@@ -1,5 +1,6 @@
 using System.Text;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
 using Tallgrass.Game;
 
 namespace Tallgrass.Game.Tests.Language;
@@ -143,5 +144,35 @@ public sealed class StringTableTests
             seen.Add(s.Get(GameSettings.Language));
         }
         Assert.Equal(Game.Texts.Codes, seen);
+    }
+}
+
+public sealed class LanguageSwitchTests : GameTest
+{
+    [Fact]
+    public void Choosing_a_language_in_the_menu_builds_the_menu_again_in_it()
+    {
+        Input.Install(rt, new ScriptedInput());
+        World.GameComposer.WithAnimals = false;
+        try
+        {
+            rt.Scenes.LoadNow(World.WorldScenes.Menu);
+            Step(2);
+            string Caption() => rt.ActiveScene.FindAll<Engine.Ui.UiText>(includeInactive: true).Single(t => t.Transform.Parent?.Object.Name == "Quit").Text;
+            Assert.Equal("Quit", Caption());
+            var settings = rt.ActiveScene.FindFirst<SettingsScreen>(includeInactive: true)!;
+            settings.Object.SetActive(true);
+            // From English, one step on is the next language of the list.
+            GameSettings.Current.Set(GameSettings.Language, "en");
+            settings.Step(GameSettings.Language.Key, 1);
+            Step(3);
+            Assert.Equal("zh-CN", GameSession.Current.Language);
+            Assert.Equal("退出", Caption());
+        }
+        finally
+        {
+            World.GameComposer.WithAnimals = true;
+            GameSettings.Current.Set(GameSettings.Language, "");
+        }
     }
 }
