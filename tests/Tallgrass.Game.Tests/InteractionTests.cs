@@ -25,7 +25,8 @@ public class InteractionTests : GameTest
         g.player.Attack();
         Assert.Equal(1000 - 15, a.hp);
         Assert.Equal(new[] { b, a }, hit);
-        Assert.Contains(log, l => l.EndsWith(": 15 damage"));
+        // A bite is no line in a normal log (only a verbose one): a text every bite would be garbage every bite.
+        Assert.DoesNotContain(log, l => l.EndsWith(": 15 damage"));
     }
 
     [Theory]

@@ -74,8 +74,8 @@ public sealed class SettingsScreenTests : GameTest
     }
 
     [Theory]
-    [InlineData("uiScale", 1, 20, "125%")]
-    [InlineData("uiScale", -1, 20, "80%")]
+    [InlineData("uiScale", 1, 30, "200%")]
+    [InlineData("uiScale", -1, 30, "75%")]
     [InlineData("frameCap", 1, 3, "90")]
     [InlineData("viewDistance", 1, 5, "Far")]
     [InlineData("cameraSensitivity", -1, 20, "0.25×")]

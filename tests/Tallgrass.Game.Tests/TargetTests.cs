@@ -60,6 +60,25 @@ public class TargetTests : GameTest
         Assert.Equal(((NPCBehaviour)last).max_hp, ((NPCBehaviour)last).hp);
         Assert.Contains($"{other.hp}/{other.max_hp}", marker.label.Text);
 
+        // Health going up and down between values shown before makes no new label text: no garbage a bite.
+        var late = (Action)Delegate.CreateDelegate(typeof(Action), marker, typeof(TargetMarker).GetMethod("OnLateUpdate",
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+        int hurt = other.hp;
+        long least = long.MaxValue;
+        // The quietest of a few rounds: other threads of a loaded machine do not count, but a stray JIT might.
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 40; i++)
+            {
+                other.hp = (i & 1) == 0 ? other.max_hp : hurt;
+                late();
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.Contains($"{hurt}/{other.max_hp}", marker.label.Text);
+
         // Out of reach, the pick gives way to the rule again.
         p.linked_ojects.Remove(other);
         Step(1);

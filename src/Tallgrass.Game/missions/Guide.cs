@@ -37,16 +37,16 @@ public static class Guide
         {
             case TaskAction.Grap or TaskAction.GrapEat:
                 if (carrying) return t.ZoneReq ? tc.Transform : null;
-                return Nearest(tc.Scene, player.position, n => n.isWearable && (n.isDead || n.isMaterial || n.enable_to_eat), placedOnly: true);
+                return Nearest(tc.Scene, player.position, static (n, _, _) => n.isWearable && (n.isDead || n.isMaterial || n.enable_to_eat), placedOnly: true);
             case TaskAction.TimeGrap:
-                return carrying ? null : Nearest(tc.Scene, player.position, n => n.isWearable && (n.isDead || n.enable_to_eat), placedOnly: true);
+                return carrying ? null : Nearest(tc.Scene, player.position, static (n, _, _) => n.isWearable && (n.isDead || n.enable_to_eat), placedOnly: true);
         }
         if (t.ZoneReq) return tc.Transform;
         return t.action_req switch
         {
-            TaskAction.Kill or TaskAction.Save => Nearest(tc.Scene, player.position, n => !n.isDead && (anyKind || Has(n, key))),
-            TaskAction.KillThemAll => Nearest(tc.Scene, player.position, n => !n.isDead),
-            TaskAction.Eat => Nearest(tc.Scene, player.position, n => (anyKind || Has(n, key)) && (n.enable_to_eat || !n.isDead)),
+            TaskAction.Kill or TaskAction.Save => Nearest(tc.Scene, player.position, static (n, k, any) => !n.isDead && (any || Has(n, k)), key, anyKind),
+            TaskAction.KillThemAll => Nearest(tc.Scene, player.position, static (n, _, _) => !n.isDead),
+            TaskAction.Eat => Nearest(tc.Scene, player.position, static (n, k, any) => (any || Has(n, k)) && (n.enable_to_eat || !n.isDead), key, anyKind),
             _ => null,
         };
     }
@@ -58,13 +58,15 @@ public static class Guide
         if (quest.ZoneReq) return quest.point != null && !quest.point.Object.IsDestroyed ? quest.point : q.Transform;
         string key = quest.quest_key_value?.quest_key ?? "";
         if (key.Length == 0) return null;
-        return Nearest(q.Scene, player.position, n => Has(n, key) && (quest.action_req == TaskAction.Eat ? n.enable_to_eat || !n.isDead : !n.isDead));
+        return Nearest(q.Scene, player.position, static (n, k, eat) => Has(n, k) && (eat ? n.enable_to_eat || !n.isDead : !n.isDead), key, quest.action_req == TaskAction.Eat);
     }
 
     static bool Has(NPCBehaviour n, string key) => Array.IndexOf(n.task_key, key) >= 0;
 
     /// <summary>The nearest live animal (or body) that passes, the level's own first: they are what the level is about.</summary>
-    static Transform? Nearest(Scene scene, Vector3 from, Func<NPCBehaviour, bool> counts, bool placedOnly = false)
+    /// <remarks>The test takes its kind and flag as arguments, not captured: the guide asks twice a second, and a
+    /// capture would be garbage each time.</remarks>
+    static Transform? Nearest(Scene scene, Vector3 from, Func<NPCBehaviour, string, bool, bool> counts, string key = "", bool flag = false, bool placedOnly = false)
     {
         NPCBehaviour? best = null;
         float bestD = float.MaxValue;
@@ -75,7 +77,7 @@ public static class Guide
 
         void Consider(NPCBehaviour? n)
         {
-            if (n == null || !n.IsAlive || !n.Object.ActiveInHierarchy || !counts(n)) return;
+            if (n == null || !n.IsAlive || !n.Object.ActiveInHierarchy || !counts(n, key, flag)) return;
             float d = Vector3.DistanceSquared(n.Transform.Position, from);
             if (d < bestD) { bestD = d; best = n; }
         }

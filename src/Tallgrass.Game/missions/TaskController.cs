@@ -424,7 +424,8 @@ public class TaskController : Component
     public static string FormatTime(float seconds)
     {
         var span = TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0));
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", span.Minutes, span.Seconds);
+        // Kept once made: the clock shows it every frame.
+        return NumberTexts.Format("{0:D2}:{1:D2}", span.Minutes, span.Seconds);
     }
 
     #region Report

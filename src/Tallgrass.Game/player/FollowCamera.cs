@@ -336,13 +336,17 @@ public sealed class FollowCamera : Component
         var p = Transform.Position;
         Transform? best = null;
         float bestD = 0.25f;
-        foreach (var a in new[] { player!.cameraTarget, player.cameraTargetInBase })
+        // The two anchors one by one, not through an array made each call: this runs every frame.
+        Closer(player!.cameraTarget);
+        Closer(player.cameraTargetInBase);
+        if (best != null) FollowTo(best);
+
+        void Closer(Transform? a)
         {
-            if (a == null) continue;
+            if (a == null) return;
             float d = Vector3.DistanceSquared(a.Position, p);
             if (d < bestD) { bestD = d; best = a; }
         }
-        if (best != null) FollowTo(best);
     }
     #endregion
 }

@@ -239,7 +239,8 @@ public sealed partial class PlayerController
         if (target == null) return;
         if (GameSettings.AssistBiteTurns.Value) FaceTowards(target.position);
         int d = StaticData.GetStatValue(StatType.damage);
-        Log.Info($"player bites {target.Name}: {d} damage");
+        // Every bite: a line only in a verbose log, so a normal run makes no text (and no garbage) for it.
+        if (Log.DebugEnabled) Log.Debug($"player bites {target.Name}: {d} damage");
         target.TakeDamage(d);
         OnAttackEnemy?.Invoke(target);
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Rendering;
@@ -36,7 +35,25 @@ public sealed class TargetMarker : Component
         if (t == shown && t.hp == shownHp) return;
         shown = t;
         shownHp = t.hp;
-        label.Text = NameOf(t) + "  " + Math.Max(0, t.hp).ToString(CultureInfo.InvariantCulture) + "/" + t.max_hp.ToString(CultureInfo.InvariantCulture);
+        label.Text = NumberTexts.Format(LabelFormat(t), Math.Max(0, t.hp), t.max_hp);
+    }
+
+    // The label's format for each animal's name ("Mouse  {0}/{1}"), made once: a bite changes the health shown,
+    // and a new string for each would be garbage every bite.
+    static readonly Dictionary<string, string> formats = new(StringComparer.Ordinal);
+
+    static string LabelFormat(NPCBehaviour t)
+    {
+        string name = t.Object.Name;
+        lock (formats)
+        {
+            if (formats.TryGetValue(name, out var f)) return f;
+            // Braces in a name must stay text.
+            f = NameOf(t).Replace("{", "{{").Replace("}", "}}") + "  {0}/{1}";
+            if (formats.Count >= 4096) formats.Clear();
+            formats[name] = f;
+            return f;
+        }
     }
 
     /// <summary>The kind an animal is, as its pool names it ("Mouse template(Clone)" and "Mouse 3" read "Mouse").</summary>

@@ -171,7 +171,13 @@ public sealed class MonoPull : Component
     }
 
     /// <summary>Free instances of a kind (the run report and tests).</summary>
-    public int CountOf(string key, bool handedOut) => hash.TryGetValue(key, out var l) ? l.Count(n => n.active == handedOut) : 0;
+    public int CountOf(string key, bool handedOut)
+    {
+        if (!hash.TryGetValue(key, out var l)) return 0;
+        int count = 0;
+        foreach (var n in l) if (n.active == handedOut) count++;
+        return count;
+    }
 
     List<PullNode> List(string key) => hash.TryGetValue(key, out var l) ? l : throw Missing(key);
 

@@ -39,6 +39,14 @@ public sealed class GuideMarkers : Component
 
     public bool Sensing => senseLeft > 0f;
 
+    /// <summary>Distances shown often enough to make their texts before play ("0 m" to this).</summary>
+    const int WarmMetres = 1000;
+
+    // The distance changes as the player runs: its texts made now, not one new string a metre in play.
+    protected override void OnStart() => NumberTexts.Warm(DistanceFormat, 0, WarmMetres);
+
+    const string DistanceFormat = "{0} m";
+
     protected override void OnLateUpdate()
     {
         senseLeft = MathF.Max(0f, senseLeft - Time.DeltaTime);
@@ -134,7 +142,7 @@ public sealed class GuideMarkers : Component
         if (m.distance != null)
         {
             int d = (int)MathF.Round(Vector3.Distance(world, player!.position));
-            m.distance.Text = NumberTexts.Of("", d) + " m";
+            m.distance.Text = NumberTexts.Format(DistanceFormat, d);
         }
         if (!m.rect.Object.ActiveSelf) m.rect.Object.SetActive(true);
     }

@@ -9,7 +9,7 @@ namespace Tallgrass.Game;
 /// </summary>
 public static class NumberTexts
 {
-    const int MaxKept = 4096;
+    const int MaxKept = 16384;
     static readonly Dictionary<(string, int), string> one = new(512);
     static readonly Dictionary<(string, int, int), string> two = new(512);
     static readonly Dictionary<string, CompositeFormat> formats = new();
@@ -30,6 +30,24 @@ public static class NumberTexts
         one[(prefix, n)] = s;
         return s;
     }
+
+    /// <summary>
+    /// Makes the texts of <paramref name="format"/> for every first number from <paramref name="from"/> to
+    /// <paramref name="to"/> with <paramref name="b"/> ahead of need: a bar or a distance drifts through new values
+    /// all through play, each of which would otherwise be a new string the first time it shows.
+    /// </summary>
+    public static void Warm(string format, int from, int to, int b = 0)
+    {
+        lock (two)
+        {
+            // Room left for what else is shown: a full cache starts again and would drop them all.
+            if (two.Count + (to - from + 1) > MaxKept / 2) return;
+            for (int a = from; a <= to; a++) FormatLocked(format, a, b);
+        }
+    }
+
+    /// <summary><see cref="string.Format(string, object?)"/> of one number ("{0} m").</summary>
+    public static string Format(string format, int a) => Format(format, a, 0);
 
     /// <summary><see cref="string.Format(string, object?, object?)"/> of two numbers.</summary>
     public static string Format(string format, int a, int b)

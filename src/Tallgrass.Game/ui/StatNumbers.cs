@@ -19,6 +19,8 @@ public sealed class StatNumbers : Component
         if (text == null || stats == null) return;
         int v = stats[type], max = stats.GetMaxValue(type);
         if (v == shownValue && max == shownMax) return;
+        // A new maximum (the level's start, an upgrade): every value up to it, made once now rather than one by one in play.
+        if (max != shownMax && max is > 0 and <= 1000) NumberTexts.Warm(Format, 0, max, max);
         shownValue = v;
         shownMax = max;
         text.Text = NumberTexts.Format(Format, v, max);
