@@ -64,6 +64,8 @@ internal static class DesktopHost
         window.FullscreenToggled += on =>
         {
             GameSettings.Fullscreen.Value = on;
+            // An open settings page shows it; the window, already switched, stays as it is.
+            GameSettings.NotifyChanged();
             GameSettings.SaveCurrent();
         };
         runtime.Scenes.LoadNow(scene);

@@ -73,9 +73,22 @@ public sealed class SettingsScreenTests : GameTest
         Assert.Equal(0.8f, GameSettings.Load(GameSettings.FilePath!).Get(GameSettings.MasterVolume), 3);
     }
 
+    [Fact]
+    public void A_switch_made_outside_the_page_shows_on_it_at_once()
+    {
+        var full = new SceneObject("Fullscreen", screen.Transform).AddComponent<UiText>();
+        screen.BindValue("fullscreen", full);
+        Assert.Equal("Off", full.Text);
+        GameSettings.Fullscreen.Value = true;   // what F11 does
+        GameSettings.NotifyChanged();
+        Assert.Equal("On", full.Text);
+        GameSettings.Fullscreen.Value = false;
+        GameSettings.NotifyChanged();
+    }
+
     [Theory]
-    [InlineData("uiScale", 1, 20, "125%")]
-    [InlineData("uiScale", -1, 20, "80%")]
+    [InlineData("uiScale", 1, 30, "200%")]
+    [InlineData("uiScale", -1, 30, "75%")]
     [InlineData("frameCap", 1, 3, "90")]
     [InlineData("viewDistance", 1, 5, "Far")]
     [InlineData("cameraSensitivity", -1, 20, "0.25×")]

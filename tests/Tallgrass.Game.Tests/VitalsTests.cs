@@ -53,7 +53,7 @@ public class VitalsTests : GameTest
         Assert.Equal(0.9f, g.hunger.Value, 3);
         Seconds(180f);
         Assert.Equal(0, g.player.Stats[StatType.hunger]);
-        Assert.False(g.hunger.Panic);
+        Assert.True(g.hunger.Panic); // up the moment the bar empties
         Seconds(2f);
         Assert.True(g.hunger.Panic);
         Seconds(60f);

@@ -10,7 +10,7 @@ namespace Tallgrass.Engine.Rendering;
 /// </summary>
 public sealed class CullGrid
 {
-    const float CellSize = 32f;
+    const float CellSize = 64f;
     /// <summary>Frames a renderer stands still before it is filed.</summary>
     const int StillFrames = 30;
 

@@ -85,7 +85,8 @@ public sealed partial class PlayerController
             if (stats.GetCurrentValue(StatType.hunger) > 0)
             {
                 stats.Decriment(StatType.hunger);
-                if (hunger_indicator != null) hunger_indicator.Panic = false;
+                // The alarm goes the moment the bar is empty, not a tick later.
+                if (hunger_indicator != null) hunger_indicator.Panic = stats.GetCurrentValue(StatType.hunger) <= 0;
             }
             else
             {

@@ -74,7 +74,7 @@ public sealed partial class PlayerController : Component
         if (Time.TimeScale > 0f && Input.GetButtonDown("Target")) CycleTarget();
         float dt = Time.DeltaTime;
         float v = joystic_value.Y;
-        motion_speed = MotionSpeed(v);
+        motion_speed = MotionSpeed(v) * Sprint(v, dt);
 
         if (playerMotionAudioSource != null) playerMotionAudioSource.Enabled = v != 0f;
 
@@ -94,6 +94,48 @@ public sealed partial class PlayerController : Component
         float turn = TurnRate(joystic_value.X);
         if (turn != 0f && dt > 0f) Transform.Rotate(Vector3.UnitY, turn * rotation_speed * dt);
     }
+
+    #region Sprint
+    /// <summary>A sprint's speed over a run's: for a few seconds faster than small prey's dash.</summary>
+    public float sprint_factor = 1.3f;
+    /// <summary>Energy a second of sprinting costs.</summary>
+    public float sprint_energy = 6f;
+    /// <summary>The longest burst, and the rest after it before the next.</summary>
+    public float sprint_seconds = 4f, sprint_rest = 3f;
+    [NotCopied] float burstLeft = -1f, restLeft, energyOwed;
+    /// <summary>Sprinting this frame.</summary>
+    [NotCopied] public bool sprinting;
+
+    // The speed factor this frame: held sprint key, running forward, energy above the floor it never comes back from.
+    float Sprint(float v, float dt)
+    {
+        if (burstLeft < 0f) burstLeft = sprint_seconds;
+        bool want = v > 0.5f && dt > 0f && Input.GetButton("Sprint") && stats != null
+            && stats[StatType.energy] > EnergyRecoveryFloor;
+        if (restLeft > 0f)
+        {
+            restLeft -= dt;
+            if (restLeft <= 0f) burstLeft = sprint_seconds;
+            want = false;
+        }
+        sprinting = want;
+        if (!want)
+        {
+            burstLeft = MathF.Min(sprint_seconds, burstLeft + dt);
+            return 1f;
+        }
+        burstLeft -= dt;
+        if (burstLeft <= 0f) { burstLeft = 0f; restLeft = sprint_rest; }
+        energyOwed += sprint_energy * GameSettings.NeedsScale * dt;
+        if (energyOwed >= 1f)
+        {
+            int whole = (int)energyOwed;
+            stats!.AddValue(StatType.energy, -whole);
+            energyOwed -= whole;
+        }
+        return sprint_factor;
+    }
+    #endregion
 
     /// <summary>Signed forward speed for a vertical stick value.</summary>
     public float MotionSpeed(float v) => v > 0f ? v * base_speed * speed_multipler : v < 0f ? v * back_speed : 0f;

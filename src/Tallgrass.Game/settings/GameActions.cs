@@ -20,6 +20,7 @@ public static class GameActions
         new("Grab",         "Grab / drop",   [Key.G],                       [GamepadButton.B]),
         new("Ally",         "Tame / breed",  [Key.T],                       [GamepadButton.DPadRight]),
         new("Target",       "Next target",   [Key.Tab],                     [GamepadButton.RightBumper]),
+        new("Sprint",       "Sprint",        [Key.LeftShift],               [GamepadButton.LeftStick]),
         new("Sleep",        "Sleep",         [Key.Z],                       [GamepadButton.LeftBumper]),
         new("Quest",        "Next quest",    [Key.Q],                       [GamepadButton.Back]),
         // The D-pad moves the menus' highlight only: in play it is free.

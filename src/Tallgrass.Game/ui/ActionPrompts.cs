@@ -150,8 +150,8 @@ public sealed class ActionPrompts : Component
             if (on)
             {
                 moveLine.Text = device == InputDevice.Gamepad
-                    ? "Left stick: move · Right stick: look"
-                    : GameSettings.MouseLook.Value ? "W A S D: move · Mouse: look · Wheel: zoom" : "W A S D: move · Right mouse: look · Wheel: zoom";
+                    ? Texts.T("prompt.movePad")
+                    : Texts.T(GameSettings.MouseLook.Value ? "prompt.moveMouseLook" : "prompt.moveMouse");
                 moveGroup!.Alpha = Math.Clamp(move_hint_time + 1f - shownFor, 0f, 1f);
                 moveLine.Object.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-18f, y);
             }

@@ -15,10 +15,10 @@ public sealed class FirstTimeHints : Component
     [Flags]
     public enum Hint
     {
-        None = 0, PreyInReach = 1, Carcass = 2, LowEnergy = 4, Night = 8, Ally = 16, QuestGiver = 32,
+        None = 0, PreyInReach = 1, Carcass = 2, LowEnergy = 4, Night = 8, Ally = 16, QuestGiver = 32, Starving = 64,
     }
 
-    public const int All = 63;
+    public const int All = 127;
     /// <summary>Energy under this never comes back by itself.</summary>
     public const float TiredEnergy = 16f;
     public const float GiverDistance = 20f;
@@ -61,6 +61,7 @@ public sealed class FirstTimeHints : Component
         var p = player!;
         if (night && !Seen(Hint.Night)) return Hint.Night;
         if (!Seen(Hint.LowEnergy) && p.stats != null && p.stats[StatType.energy] < TiredEnergy) return Hint.LowEnergy;
+        if (!Seen(Hint.Starving) && p.stats != null && p.stats[StatType.hunger] <= 0) return Hint.Starving;
         if (!Seen(Hint.PreyInReach) && p.CanBite) return Hint.PreyInReach;
         if (!Seen(Hint.Carcass) && p.CanGrab && !p.grabing) return Hint.Carcass;
         if (!Seen(Hint.Ally) && p.btn_ally_image != null && p.btn_ally_image.Object.ActiveSelf) return Hint.Ally;
@@ -75,6 +76,7 @@ public sealed class FirstTimeHints : Component
         Hint.PreyInReach => Texts.F("hint.preyInReach", Key("Attack")),
         Hint.Carcass => Texts.F("hint.carcass", Key("Eat"), Key("Grab")),
         Hint.LowEnergy => Texts.T("hint.lowEnergy"),
+        Hint.Starving => Texts.T("hint.starving"),
         Hint.Night => Texts.F("hint.night", Key("Sleep")),
         Hint.Ally => Texts.F("hint.ally", Key("Ally")),
         Hint.QuestGiver => Texts.T("hint.questGiver"),

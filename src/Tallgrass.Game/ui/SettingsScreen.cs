@@ -67,13 +67,18 @@ public sealed class SettingsScreen : Component
         DisarmRestore();
         capture_panel?.SetActive(false);
         Refresh();
+        // F11 and Alt+Enter change the fullscreen row from outside the page: it shows them at once.
+        GameSettings.Changed += Follow;
     }
 
     protected override void OnDisable()
     {
+        GameSettings.Changed -= Follow;
         capturing = null;
         SaveIfChanged();
     }
+
+    void Follow(Settings _) => Refresh();
 
     /// <summary>Moves an option one step (−1 or +1); it takes effect at once.</summary>
     public void Step(string option, int dir)

@@ -121,7 +121,7 @@ public sealed class TutorialController : Component
         if (step >= steps.Count) return;
         var s = steps[step];
         if (message != null) message.Text = s.message;
-        if (counter != null) counter.Text = NumberTexts.Format("{0} / {1}", step + 1, steps.Count) + " · Enter or a click: go on";
+        if (counter != null) counter.Text = NumberTexts.Format(Texts.T("tutorial.counter"), step + 1, steps.Count);
         if (popup != null) popup.Transform.LocalPosition = new Vector3(s.popup_position, 0f);
         if (arrow != null)
         {

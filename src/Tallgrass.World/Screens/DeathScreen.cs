@@ -15,10 +15,11 @@ public static class DeathScreen
         // What killed it, and what a revival gives: a few seconds in which nothing can hurt it.
         var cause = Title(screen, "Killed by a rhinoceros", 28f, new Color(1f, 0.75f, 0.65f), new Vector2(0f, 74f), width: 600f);
         Title(screen, Texts.T("death.reviveNote"), 20f, new Color(0.95f, 0.9f, 0.85f), new Vector2(0f, 48f), width: 600f);
-        // One column in the middle: clear of the stick on the left and the action buttons on the right at any window shape.
-        var revive = TextButton(screen, "Revive", Texts.T("death.revive"), "Submit", new Vector2(0f, 10f), OkColor, width: 280f, height: 76f);
-        var restart = TextButton(screen, "Restart", Texts.T("pause.restart"), null, new Vector2(0f, -84f), ButtonColor, width: 280f, height: 76f);
-        var menu = TextButton(screen, "Menu", Texts.T("pause.menu"), "Cancel", new Vector2(0f, -178f), ButtonColor, width: 280f, height: 76f);
+        // One column in the middle: clear of the stick on the left and the action buttons on the right at any window shape,
+        // and short enough to stay in a 720-pixel window at the largest interface size.
+        var revive = TextButton(screen, "Revive", Texts.T("death.revive"), "Submit", new Vector2(0f, 4f), OkColor, width: 280f, height: 64f);
+        var restart = TextButton(screen, "Restart", Texts.T("pause.restart"), null, new Vector2(0f, -68f), ButtonColor, width: 280f, height: 64f);
+        var menu = TextButton(screen, "Menu", Texts.T("pause.menu"), "Cancel", new Vector2(0f, -140f), ButtonColor, width: 280f, height: 64f);
         screen.SetActive(false);
         return new Parts(screen, revive, restart, menu, cause);
     }

@@ -303,7 +303,7 @@ public static class HudScreen
     {
         const float y = -126f;
         var label = Widget("Exp label", bars, new Vector2(0f, 1f), new Vector2(64f, 24f), new Vector2(12f, y), new Vector2(0f, 1f));
-        Text(label, "XP", 18f, Color.White).Alignment = UiAlignment.MiddleLeft;
+        Text(label, Texts.T("hud.xp"), 18f, Color.White).Alignment = UiAlignment.MiddleLeft;
         var back = Widget("Exp", bars, new Vector2(0f, 1f), new Vector2(170f, 12f), new Vector2(76f, y - 6f), new Vector2(0f, 1f));
         Panel(back, new Color(0.1f, 0.1f, 0.1f, 0.85f), 5f);
         var fill = Fill("Fill", back);

@@ -82,6 +82,22 @@ public sealed class FeedbackTests : GameTest
         Assert.Contains("Finish level 2 to open it", mc.win_screen.next_goal.Text);   // level 3 is not reached yet
     }
 
+    [Fact]
+    public void An_empty_food_bar_raises_its_alarm_at_once_and_says_once_what_starving_does()
+    {
+        var mc = LoadGame(2);
+        StaticData.HintsShown = FirstTimeHints.All & ~(int)FirstTimeHints.Hint.Starving;
+        Step(3);
+        var tip = rt.ActiveScene.FindFirst<FirstTimeHints>()!;
+        var p = mc.player!;
+        p.stats[StatType.hunger] = 1;
+        Seconds(p.hunger_consume_time + 0.5f);
+        Assert.Equal(0, p.stats[StatType.hunger]);
+        Assert.True(p.hunger_indicator!.Panic, "the bar's alarm is on as it empties");
+        Assert.Equal(FirstTimeHints.Hint.Starving, tip.showing);
+        Assert.StartsWith("Starving:", tip.line!.Text);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -17,7 +17,7 @@ public static class LayoutLint
     public static readonly (int Width, int Height)[] Windows = [(1280, 720), (1920, 1080), (1024, 768)];
 
     /// <summary>The interface sizes every screen is checked at: the usual one and the largest allowed.</summary>
-    public static float[] Scales => [1f, GameSettings.UiScale.Max];
+    public static float[] Scales => [GameSettings.UiScale.Min, 1f, 1.5f, GameSettings.UiScale.Max];
 
     /// <summary>Letter widths of the game font, read once (no window needed).</summary>
     public static Func<string, float, float> Measure => (metrics ??= FontMetrics.Load()).Width;
