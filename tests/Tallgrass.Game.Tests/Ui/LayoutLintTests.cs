@@ -178,7 +178,7 @@ public class LayoutLintTests : GameTest
     }
 
     [Fact]
-    public void The_lint_names_a_widget_off_the_window_two_that_overlap_and_a_text_too_long_for_its_box()
+    public void The_lint_names_a_widget_off_the_window_two_that_overlap_a_text_too_long_for_its_box_and_a_wrapped_caption()
     {
         SceneObject root = null!;
         rt.Scenes.Register("lint", s =>
@@ -186,20 +186,23 @@ public class LayoutLintTests : GameTest
             root = new SceneObject("Canvas", s);
             root.AddComponent<Canvas>();
             root.GetComponent<UiRect>()!.Stretch();
-            UiButton Button(string name, float x, float y, string caption = "OK") =>
-                UiKit.TextButton(root, name, caption, null, new(x, y), UiKit.ButtonColor, 200f, 60f);
+            UiButton Button(string name, float x, float y, string caption = "OK", float height = 60f) =>
+                UiKit.TextButton(root, name, caption, null, new(x, y), UiKit.ButtonColor, 200f, height);
             Button("Fine", 0f, 0f);
             Button("Cut off", 600f, -200f);
             Button("Under", -300f, 200f);
             Button("Over", -250f, 220f);
             Button("Wordy", 300f, 200f, "A caption far too long for a button of this size");
+            // Tall enough for two lines, yet a caption wrapped on a button fills it edge to edge.
+            Button("Two lines", -300f, -200f, "Carry on playing now", 80f);
         });
         rt.Scenes.LoadNow("lint");
         Step(2);
         var faults = Check(root, Measure);
-        Assert.Equal(3, faults.Count);
+        Assert.Equal(4, faults.Count);
         Assert.Contains(faults, f => f.Contains("'Canvas/Cut off' reaches out of the window"));
         Assert.Contains(faults, f => f.Contains("'Canvas/Under' overlaps 'Canvas/Over'"));
         Assert.Contains(faults, f => f.Contains("text 'A caption far too long") && f.Contains("Wordy/Label"));
+        Assert.Contains(faults, f => f.Contains("caption 'Carry on playing now' in 'Canvas/Two lines/Label' needs 2 lines"));
     }
 }
