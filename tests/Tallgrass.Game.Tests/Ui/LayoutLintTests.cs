@@ -139,6 +139,14 @@ public class LayoutLintTests : GameTest
         Speak(language);
         var parts = Game(1);
         var hud = parts.Hud;
+        // The tutorial's card at each of its steps, last (its end resumes the game).
+        var tutorial = rt.ActiveScene.FindFirst<TutorialController>(includeInactive: true)!;
+        var steps = Enumerable.Range(0, tutorial.messages.Length).Select(n => new Screen($"tutorial step {n + 1}", () =>
+        {
+            if (!tutorial.Showing) tutorial.Show();
+            while (tutorial.step < n) tutorial.OnClick();
+            return tutorial.Object;
+        }, n == tutorial.messages.Length - 1 ? tutorial.OnClick : null));
         Pass(Sweep(rt, keys,
         [
             Hud("hud on a mission", hud, () => parts.Controller.popup!.Show(parts.Tasks.tasks[1].description)),
@@ -154,6 +162,7 @@ public class LayoutLintTests : GameTest
             Panel("controls", hud.ControlsPanel),
             Panel("achievements", parts.Achievements.achievementsPanel),
             Panel("toast", hud.Toast),
+            .. steps,
         ]));
     }
 
