@@ -179,7 +179,7 @@ public class MissionWordsTests
     [InlineData("Eat two good meals", Act.Eat, "", Place.Anywhere)]
     [InlineData("Hunt 3 boars at the wallow with your companions", Act.Hunt, "Boar", Place.Unknown)]
     [InlineData("Walk to the red flag: turn the view and follow the arrow", Act.Reach, "", Place.RedFlag)]
-    [InlineData("Eat 2 meals: two fallen zebras lie ahead", Act.Eat, "Zebra", Place.Anywhere)]
+    [InlineData("Eat 2 meals: two zebra carcasses lie ahead", Act.Eat, "Zebra", Place.Anywhere)]
     public void Texts_read_as_a_person_reads_them(string text, Act act, string kind, Place place)
     {
         var r = MissionWords.Read(text);

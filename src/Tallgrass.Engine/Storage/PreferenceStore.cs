@@ -77,6 +77,8 @@ public sealed class PreferenceStore : IRuntimeSystem
     /// else null. The log has the details.
     /// </summary>
     public string? Notice { get; private set; }
+    public const string BackupNotice = "The save was damaged: its backup was loaded", MissingNotice = "The save was missing: its backup was loaded",
+        AfreshNotice = "The save was damaged and no backup could be read: starting afresh (the damaged file is kept)";
     /// <summary>Backups made since the store was opened (at its opening and at checkpoints).</summary>
     public int BackupsMade { get; private set; }
 
@@ -391,14 +393,14 @@ public sealed class PreferenceStore : IRuntimeSystem
             Log.Warn($"progress file {path} could not be read ({why}){aside}; loaded the backup {BackupPath(n)}");
             LoadedFrom = BackupPath(n);
             newestBackup = n == 1 ? backup.Bytes : null;
-            Notice = found == FileKind.Missing ? "The save was missing: its backup was loaded" : "The save was damaged: its backup was loaded";
+            Notice = found == FileKind.Missing ? MissingNotice : BackupNotice;
             Changed(); // write the backup's values back as the save
             return;
         }
         Clear();
         LoadedFrom = null;
         Log.Warn($"progress file {path} could not be read ({why}){aside}; no good backup, starting fresh");
-        Notice = "The save was damaged and no backup could be read: starting afresh (the damaged file is kept)";
+        Notice = AfreshNotice;
     }
 
     FileRead Backup(int n) => AtomicFile.Read(BackupPath(n), AtomicFile.MaxReadBytes, Files);

@@ -45,9 +45,9 @@ public sealed class DemoAdCard : Component
         var c = root.AddComponent<DemoAdCard>();
         c.title = Label(card, "Title", new Vector2(0f, 90f), 36f);
         c.countdown = Label(card, "Countdown", new Vector2(0f, 20f), 30f);
-        c.skip = Button(card, "Skip", "Skip video", new Vector2(-150f, -100f), "Cancel");
-        c.fail = Button(card, "Fail", "Make it fail", new Vector2(150f, -100f), null);
-        c.close = Button(card, "Close", "Close", new Vector2(0f, -100f), "Cancel");
+        c.skip = Button(card, "Skip", Texts.T("host.skip"), new Vector2(-150f, -100f), "Cancel");
+        c.fail = Button(card, "Fail", Texts.T("host.fail"), new Vector2(150f, -100f), null);
+        c.close = Button(card, "Close", Texts.T("host.close"), new Vector2(0f, -100f), "Cancel");
         c.skip.OnClick.AddListener(() => c.Finish(VideoOutcome.Cancelled));
         c.fail.OnClick.AddListener(() => c.Finish(VideoOutcome.Failed));
         c.close.OnClick.AddListener(c.Hide);
@@ -101,7 +101,7 @@ public sealed class DemoAdCard : Component
         if (Showing && done != null) { onDone(VideoOutcome.Failed); return; }
         video = true;
         done = onDone;
-        Open("Rewarded video (demo host)", VideoSeconds);
+        Open(Texts.T("host.video"), VideoSeconds);
     }
 
     public void ShowInterstitial()
@@ -109,7 +109,7 @@ public sealed class DemoAdCard : Component
         if (Showing) return;
         video = false;
         done = null;
-        Open("Advert (demo host)", InterstitialSeconds);
+        Open(Texts.T("host.advert"), InterstitialSeconds);
     }
 
     /// <summary>One of the host's own pages (more games, customer service, privacy): named, closed by the player.</summary>
@@ -119,8 +119,8 @@ public sealed class DemoAdCard : Component
         if (Showing && done != null) return;
         video = false;
         done = null;
-        Open(page + " (demo host)", 0f);
-        countdown.Text = "A real host opens this page here.";
+        Open(Texts.F("host.page", page), 0f);
+        countdown.Text = Texts.T("host.pageHere");
         close.Interactable = true;
     }
 
@@ -139,7 +139,7 @@ public sealed class DemoAdCard : Component
     }
 
     // The text changes once a second; the same few are kept, not made again every frame.
-    void ShowCount() => countdown.Text = NumberTexts.Format(video ? "Reward in {0} s" : "Close in {0} s", (int)MathF.Ceiling(left), 0);
+    void ShowCount() => countdown.Text = NumberTexts.Format(Texts.T(video ? "host.rewardIn" : "host.closeIn"), (int)MathF.Ceiling(left), 0);
 
     protected override void OnUpdate()
     {
@@ -175,7 +175,7 @@ public sealed class DemoAdCard : Component
         if (outcome == VideoOutcome.Watched) Hide();
         else
         {
-            countdown.Text = outcome == VideoOutcome.Failed ? "The video failed: no reward" : "Video skipped: no reward";
+            countdown.Text = Texts.T(outcome == VideoOutcome.Failed ? "host.failed" : "host.skipped");
             notice = NoticeSeconds;
         }
         d(outcome);

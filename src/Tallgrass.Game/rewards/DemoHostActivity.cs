@@ -12,12 +12,12 @@ public sealed class DemoHostActivity : IHostActivity
 {
     public const float Delay = 0.5f;
 
-    /// <summary>The host's pages and what its card calls them.</summary>
+    /// <summary>The host's pages and the text keys of what its card calls them.</summary>
     public static readonly IReadOnlyDictionary<string, string> Pages = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["MoreGame"] = "More games",
-        ["KeFu"] = "Customer service",
-        ["YinSI"] = "Privacy policy",
+        ["MoreGame"] = "host.moreGames",
+        ["KeFu"] = "host.service",
+        ["YinSI"] = "host.privacy",
     };
 
     readonly AndroidTool bridge;
@@ -53,7 +53,7 @@ public sealed class DemoHostActivity : IHostActivity
                 return true;
             case "MoreGame" or "KeFu" or "YinSI":
                 Log.Info($"demo host: page {method} opened");
-                Card.ShowPage(Pages[method]);
+                Card.ShowPage(Texts.T(Pages[method]));
                 return true;
             default:
                 if (method.StartsWith(AndroidTool.VideoPrefix, StringComparison.Ordinal))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Ui;
 
@@ -8,6 +9,9 @@ public class UTimeText : RunOnState
 {
     public enum TypeTime { local = 0, internet = 1, all = 2 }
 
+    /// <summary>Year first and 24 h: the build runs on the invariant culture, whose month-first date misreads in most places.</summary>
+    public const string Format = "yyyy-MM-dd HH:mm:ss";
+
     public TypeTime currentType;
     public UiText? TimeText;
 
@@ -17,18 +21,20 @@ public class UTimeText : RunOnState
         switch (currentType)
         {
             case TypeTime.local:
-                Show("Local time = " + DateTime.UtcNow.ToLocalTime());
+                Show("Local time = " + Stamp(DateTime.UtcNow.ToLocalTime()));
                 break;
             case TypeTime.internet:
-                NetworkTime.GetUtcTimeAsync(this, (ok, error, utc) => Show(ok ? "Network time (UTC+0) = " + utc : error));
+                NetworkTime.GetUtcTimeAsync(this, (ok, error, utc) => Show(ok ? "Network time (UTC+0) = " + Stamp(utc) : error));
                 break;
             case TypeTime.all:
                 NetworkTime.GetUtcTimeAsync(this, (ok, error, utc) =>
-                    Show(ok ? $"Network time (UTC+0) = {utc}\nTo local time = {utc.ToLocalTime()}" : error));
+                    Show(ok ? $"Network time (UTC+0) = {Stamp(utc)}\nTo local time = {Stamp(utc.ToLocalTime())}" : error));
                 NetworkTime.HasConnection(this, connected => Log.Info("Connection: " + (connected ? "True" : "False")));
                 break;
         }
     }
+
+    public static string Stamp(DateTime t) => t.ToString(Format, CultureInfo.InvariantCulture);
 
     void Show(string text)
     {

@@ -9,14 +9,14 @@ public sealed class ControlsPage : Component
 {
     public readonly record struct Row(string Label, string Keys, string Pad);
 
-    // Steering and menu movement are fixed; they head the table.
-    static readonly Row[] fixedRows =
+    // Steering and menu movement are fixed; they head the table (read in the language of the moment).
+    static Row[] FixedRows() =>
     [
-        new("Move and turn", "W A S D or arrows", "left stick"),
-        new("Look around", "hold right mouse, move", "right stick"),
-        new("Zoom the camera", "mouse wheel", "-"),
-        new("Camera behind the animal", "-", "R3"),
-        new("Menus: move", "arrows or W A S D", "D-pad or left stick"),
+        new(Texts.T("controls.move"), Texts.T("controls.moveKeys"), Texts.T("controls.leftStick")),
+        new(Texts.T("controls.look"), Texts.T("controls.lookKeys"), Texts.T("controls.rightStick")),
+        new(Texts.T("controls.zoom"), Texts.T("controls.wheel"), "-"),
+        new(Texts.T("controls.camera"), "-", "R3"),
+        new(Texts.T("controls.menus"), Texts.T("controls.menusKeys"), Texts.T("controls.menusPad")),
     ];
 
     public UiText?[] labels = Array.Empty<UiText?>();
@@ -29,7 +29,7 @@ public sealed class ControlsPage : Component
     /// <summary>The table as it reads now: steering first, then every action.</summary>
     public static List<Row> Rows()
     {
-        var list = new List<Row>(fixedRows);
+        var list = new List<Row>(FixedRows());
         foreach (var b in Live.All)
             list.Add(new Row(GameActions.LabelOf(b.Name), SettingsScreen.KeysText(b), SettingsScreen.PadText(b)));
         return list;

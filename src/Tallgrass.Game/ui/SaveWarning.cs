@@ -11,7 +11,6 @@ namespace Tallgrass.Game;
 /// </summary>
 public sealed class SaveWarning : Component
 {
-    public const string Prefix = "Progress could not be saved: ";
     public UiText? label;
     public float repeat_seconds = 60f;
     public float show_seconds = 5f;
@@ -53,7 +52,7 @@ public sealed class SaveWarning : Component
     {
         store = Prefs.Store;
         store.WriteFailed += Failed;
-        notice ??= store.TakeNotice();
+        notice ??= Shown(store.TakeNotice());
     }
 
     protected override void OnDisable()
@@ -75,13 +74,22 @@ public sealed class SaveWarning : Component
         }
         else if (pending != null && now - failureShownAt >= repeat_seconds && now - shownAt >= shownFor)
         {
-            Show(Prefix + pending, show_seconds, now);
+            Show(Texts.F("save.failed", pending), show_seconds, now);
             failureShownAt = now;
             pending = null;
         }
         if (label != null && label.Text.Length > 0 && now - shownAt >= shownFor) label.Text = "";
         if (band != null) band.Enabled = label != null && label.Text.Length > 0;
     }
+
+    // The store tells in English (its log's words); the player reads the line in the game's language.
+    static string? Shown(string? notice) => notice switch
+    {
+        PreferenceStore.BackupNotice => Texts.T("save.damaged"),
+        PreferenceStore.MissingNotice => Texts.T("save.missing"),
+        PreferenceStore.AfreshNotice => Texts.T("save.afresh"),
+        _ => notice,
+    };
 
     void Show(string line, double seconds, double now)
     {

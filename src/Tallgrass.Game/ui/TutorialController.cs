@@ -43,15 +43,8 @@ public sealed class TutorialController : Component
     [NotCopied] public int step;
     [NotCopied] public Transform? previous_parent;
     [NotCopied] public int previous_sibling_index;
-    /// <summary>The steps' texts; {Attack}, {Eat}, {Grab}, {Sleep}, {Help}, {Sense} become the live keys.</summary>
-    public string[] messages =
-    {
-        "You are a big cat. Move with W A S D or the left stick; hold the right mouse button and move the mouse to look around.",
-        "The box at the top tells your mission. The arrow over your head, the marker at the edge of the view and the radar show where to go.",
-        "Bite with {Attack} when an animal is in reach; eat or drink with {Eat} by a body, a bush or a pond; carry a body with {Grab}.",
-        "Keep Food and Energy up. Energy under 16 never comes back by itself: drink, eat, or sleep with {Sleep} in a den.",
-        "{Sense} lets you sense food, water, dens and your targets for a few seconds. {Help} shows this again. Press Enter or click to begin.",
-    };
+    /// <summary>The steps' text keys; {Attack}, {Eat}, {Grab}, {Sleep}, {Help}, {Sense} in the texts become the live keys.</summary>
+    public string[] messages = ["tutorial.step1", "tutorial.step2", "tutorial.step3", "tutorial.step4", "tutorial.step5"];
     /// <summary>The level whose mission the tutorial's end completes: none of the campaign's.</summary>
     public int mission_level = -1;
     /// <summary>Shows the step number ("2 / 5").</summary>
@@ -65,7 +58,7 @@ public sealed class TutorialController : Component
     public void Show()
     {
         steps = new List<TutorialStep>();
-        foreach (var m in messages) steps.Add(new TutorialStep { message = WithKeys(m), show_arrow = false });
+        foreach (var m in messages) steps.Add(new TutorialStep { message = WithKeys(Texts.T(m)), show_arrow = false });
         step = 0;
         Object.SetActive(true);
         window?.SetActive(true);

@@ -25,7 +25,7 @@ public static class TutorialScreen
         clicker.OnClick.AddListener(tc.OnClick);
         tc.clicker = clicker;
 
-        var card = Card(layer, "Card", new Vector2(760f, 250f), "How to play");
+        var card = Card(layer, "Card", new Vector2(760f, 250f), Texts.T("tutorial.title"));
         // A click on the card goes on too.
         foreach (var face in card.Transform.Parent!.Object.GetComponentsInChildren<UiImage>(includeInactive: true)) face.RaycastTarget = false;
         tc.popup = card;

@@ -53,7 +53,7 @@ public class HostOffersTests : GameTest
             if (!shown) continue;
             Assert.True(Get(s, page).GetComponent<UiButton>()!.Click());
             Assert.True(Card.Showing);
-            Assert.Equal(DemoHostActivity.Pages[page] + " (demo host)", Card.title.Text);
+            Assert.Equal(Texts.T(DemoHostActivity.Pages[page]) + " (demo host)", Card.title.Text);
             Assert.Contains(log, l => l.Contains($"demo host: page {page} opened"));
             Assert.True(Card.close.Click());
             Assert.False(Card.Showing);

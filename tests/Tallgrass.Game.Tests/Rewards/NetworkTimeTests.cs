@@ -99,14 +99,14 @@ public class NetworkTimeTests : GameTest
     public void A_good_reply_shows_the_network_time_in_each_mode()
     {
         var c = Clock(UTimeText.TypeTime.internet);
-        Assert.Equal("Network time (UTC+0) = " + LoopbackSntp.Time, Await(c, t => t.Length > 0));
+        Assert.Equal("Network time (UTC+0) = 2026-12-25 16:00:00", Await(c, t => t.Length > 0));
         var all = Clock(UTimeText.TypeTime.all);
-        Assert.Equal($"Network time (UTC+0) = {LoopbackSntp.Time}\nTo local time = {LoopbackSntp.Time.ToLocalTime()}", Await(all, t => t.Length > 0));
+        Assert.Equal($"Network time (UTC+0) = 2026-12-25 16:00:00\nTo local time = {UTimeText.Stamp(LoopbackSntp.Time.ToLocalTime())}", Await(all, t => t.Length > 0));
         Await(all, _ => log.Any(l => l.StartsWith("Connection: ", StringComparison.Ordinal)));
         Assert.Contains("Connection: False", log); // no connection check address is set
         var local = Clock(UTimeText.TypeTime.local);
         Step();
-        Assert.StartsWith("Local time = ", local.TimeText!.Text);
+        Assert.Matches(@"^Local time = \d{4}-\d\d-\d\d \d\d:\d\d:\d\d$", local.TimeText!.Text);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> BadReplies() => new()

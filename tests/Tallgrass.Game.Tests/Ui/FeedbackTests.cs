@@ -183,7 +183,7 @@ public sealed class GuidanceTests : GameTest
         var mc = LoadGame(5, animals: true);
         Seconds(1.5f);
         var tc = mc.task_controller!;
-        Assert.Equal("Fallen zebra", tc.GuideTarget!.Object.Name);
+        Assert.StartsWith("Zebra carcass", tc.GuideTarget!.Object.Name);
         mc.player!.grabing = true;
         Seconds(0.6f);
         Assert.Same(tc.Transform, tc.GuideTarget);

@@ -119,6 +119,9 @@ public static class LayoutLint
             float tall = lines.Count * lineH;
             if (widest > r.Width + Slack || tall > r.Height + Slack)
                 faults.Add($"text '{Short(t.Text)}' in '{Path(t.Object)}' needs {widest:0}x{tall:0} in a box of {r.Width:0}x{r.Height:0}");
+            // A button's caption is one line: wrapped, two lines fill the button edge to edge and still "fit".
+            else if (lines.Count > 1 && !t.Text.Contains('\n') && IsCaption(t))
+                faults.Add($"caption '{Short(t.Text)}' in '{Path(t.Object)}' needs {lines.Count} lines on a button {r.Width:0} wide");
             // What the box shows of it must be on the screen (rows scrolled out of a list are not shown).
             var shown = TextBox(t, r, widest, tall);
             if (Clip(t.Object) is { } view) shown = Intersect(shown, view);
@@ -143,6 +146,9 @@ public static class LayoutLint
     // Components shown under the root: active, enabled, laid out in the last pass.
     static IEnumerable<T> Shown<T>(SceneObject root) where T : Component =>
         root.GetComponentsInChildren<T>().Where(c => c.IsActiveAndEnabled && c.Object.GetComponent<UiRect>() is { IsLaidOut: true });
+
+    // The label of a button: the text on the widget itself, not a row of text beside it.
+    static bool IsCaption(UiText t) => t.Object.Transform.Parent?.Object.GetComponent<UiButton>() != null;
 
     // The view of the nearest scroll list or mask above a widget, if any.
     static RectF? Clip(SceneObject o)

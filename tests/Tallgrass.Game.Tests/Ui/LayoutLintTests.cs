@@ -139,6 +139,14 @@ public class LayoutLintTests : GameTest
         Speak(language);
         var parts = Game(1);
         var hud = parts.Hud;
+        // The tutorial's card at each of its steps, last (its end resumes the game).
+        var tutorial = rt.ActiveScene.FindFirst<TutorialController>(includeInactive: true)!;
+        var steps = Enumerable.Range(0, tutorial.messages.Length).Select(n => new Screen($"tutorial step {n + 1}", () =>
+        {
+            if (!tutorial.Showing) tutorial.Show();
+            while (tutorial.step < n) tutorial.OnClick();
+            return tutorial.Object;
+        }, n == tutorial.messages.Length - 1 ? tutorial.OnClick : null));
         Pass(Sweep(rt, keys,
         [
             Hud("hud on a mission", hud, () => parts.Controller.popup!.Show(parts.Tasks.tasks[1].description)),
@@ -154,6 +162,7 @@ public class LayoutLintTests : GameTest
             Panel("controls", hud.ControlsPanel),
             Panel("achievements", parts.Achievements.achievementsPanel),
             Panel("toast", hud.Toast),
+            .. steps,
         ]));
     }
 
@@ -178,7 +187,7 @@ public class LayoutLintTests : GameTest
     }
 
     [Fact]
-    public void The_lint_names_a_widget_off_the_window_two_that_overlap_and_a_text_too_long_for_its_box()
+    public void The_lint_names_a_widget_off_the_window_two_that_overlap_a_text_too_long_for_its_box_and_a_wrapped_caption()
     {
         SceneObject root = null!;
         rt.Scenes.Register("lint", s =>
@@ -186,20 +195,23 @@ public class LayoutLintTests : GameTest
             root = new SceneObject("Canvas", s);
             root.AddComponent<Canvas>();
             root.GetComponent<UiRect>()!.Stretch();
-            UiButton Button(string name, float x, float y, string caption = "OK") =>
-                UiKit.TextButton(root, name, caption, null, new(x, y), UiKit.ButtonColor, 200f, 60f);
+            UiButton Button(string name, float x, float y, string caption = "OK", float height = 60f) =>
+                UiKit.TextButton(root, name, caption, null, new(x, y), UiKit.ButtonColor, 200f, height);
             Button("Fine", 0f, 0f);
             Button("Cut off", 600f, -200f);
             Button("Under", -300f, 200f);
             Button("Over", -250f, 220f);
             Button("Wordy", 300f, 200f, "A caption far too long for a button of this size");
+            // Tall enough for two lines, yet a caption wrapped on a button fills it edge to edge.
+            Button("Two lines", -300f, -200f, "Carry on playing now", 80f);
         });
         rt.Scenes.LoadNow("lint");
         Step(2);
         var faults = Check(root, Measure);
-        Assert.Equal(3, faults.Count);
+        Assert.Equal(4, faults.Count);
         Assert.Contains(faults, f => f.Contains("'Canvas/Cut off' reaches out of the window"));
         Assert.Contains(faults, f => f.Contains("'Canvas/Under' overlaps 'Canvas/Over'"));
         Assert.Contains(faults, f => f.Contains("text 'A caption far too long") && f.Contains("Wordy/Label"));
+        Assert.Contains(faults, f => f.Contains("caption 'Carry on playing now' in 'Canvas/Two lines/Label' needs 2 lines"));
     }
 }
