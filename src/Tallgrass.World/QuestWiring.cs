@@ -99,7 +99,7 @@ public static class QuestWiring
 
     static Quest Record(QuestRow r, WorldMap map, int level, SceneObject points)
     {
-        var q = new Quest(ContentKeys.Shown(ContentKeys.Quest(QuestsTable.Table.Quests.IndexOf(r)), r.Text), r.Action, new QuestKeyValuePair(r.Key, r.Count), null, r.Radius) { reward = r.Reward };
+        var q = new Quest(ContentKeys.Shown(ContentKeys.Quest(QuestsTable.Table.Quests.IndexOf(r)), r.Text), r.Action, new QuestKeyValuePair(r.Key, r.Count), null, r.Radius) { reward = r.Reward, logText = r.Text };
         if (r.Zone != null && CampaignChecks.Resolve(r.Zone, map, level, out _) is { } at)
         {
             var p = new SceneObject("Quest point: " + r.Text, points.Transform);

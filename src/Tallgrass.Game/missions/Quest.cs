@@ -26,6 +26,8 @@ public class Quest
 {
     public QuestGiverUi? QuestGiverUi;
     public string description = "";
+    // The content's English for the log (description is in the run's language).
+    public string logText = "";
     public TaskAction action_req = TaskAction.Eat;
     public QuestKeyValuePair quest_key_value = new();
     public Transform? point;

@@ -184,7 +184,7 @@ public class TaskGiverController : Component
         paid += quest.CurrentQuest.reward;
         OnCompleteQuest.Invoke(quest);
         CurrentQuest = new Quest();
-        Log.Info($"quest done: {quest.CurrentQuest.description} ({quest.CurrentQuest.action_req} {quest.CurrentQuest.quest_key_value?.quest_key} x{quest.total_req}, {quest.CurrentQuest.reward} gold)");
+        Log.Info($"quest done: {(quest.CurrentQuest.logText.Length > 0 ? quest.CurrentQuest.logText : quest.CurrentQuest.description)} ({quest.CurrentQuest.action_req} {quest.CurrentQuest.quest_key_value?.quest_key} x{quest.total_req}, {quest.CurrentQuest.reward} gold)");
         if (windows != null) windows.isAccept = false;
         DeleteCompletedQuest();
         // The next quest in the list takes the arrow.
