@@ -275,7 +275,7 @@ public partial class NPCBehaviour : Food
         sqrMagnitudeToPlayer = Vector3.DistanceSquared(trans.Position, ph);
         anim?.SetFloat("Rnd", Rand.Value);
         bool grace = p != null && p.Graced;
-        if (agressive && !grace && distanceAgressive > sqrMagnitudeToPlayer && !InBattle && p != null)
+        if (agressive && !grace && p != null && p.NoticeSqr(distanceAgressive) > sqrMagnitudeToPlayer && !InBattle)
             SetState(coward ? States.Panic : States.Agressive);
         if (state == States.Agressive && grace) BackOff(p!);
         if (state == States.Agressive)

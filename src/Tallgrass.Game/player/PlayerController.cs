@@ -74,7 +74,8 @@ public sealed partial class PlayerController : Component
         if (Time.TimeScale > 0f && Input.GetButtonDown("Target")) CycleTarget();
         float dt = Time.DeltaTime;
         float v = joystic_value.Y;
-        motion_speed = MotionSpeed(v) * Sprint(v, dt);
+        crouching = dt > 0f && Input.GetButton("Crouch");
+        motion_speed = MotionSpeed(v) * (crouching ? crouch_factor : Sprint(v, dt));
 
         if (playerMotionAudioSource != null) playerMotionAudioSource.Enabled = v != 0f;
 
@@ -94,6 +95,18 @@ public sealed partial class PlayerController : Component
         float turn = TurnRate(joystic_value.X);
         if (turn != 0f && dt > 0f) Transform.Rotate(Vector3.UnitY, turn * rotation_speed * dt);
     }
+
+    #region Crouch
+    /// <summary>A crouch-walk's speed over a run's.</summary>
+    public float crouch_factor = 0.45f;
+    /// <summary>How near, over the usual distance, prey lets a crouching cat come before it notices.</summary>
+    public const float CrouchNotice = 0.5f;
+    /// <summary>Crouching this frame: slower, and noticed later; it holds off a sprint.</summary>
+    [NotCopied] public bool crouching;
+
+    /// <summary>The squared distance at which an animal whose usual one is <paramref name="sqrDistance"/> notices the player now.</summary>
+    public float NoticeSqr(float sqrDistance) => crouching ? sqrDistance * (CrouchNotice * CrouchNotice) : sqrDistance;
+    #endregion
 
     #region Sprint
     /// <summary>A sprint's speed over a run's: for a few seconds faster than small prey's dash.</summary>

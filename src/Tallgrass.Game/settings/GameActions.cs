@@ -21,6 +21,7 @@ public static class GameActions
         new("Ally",         "Tame / breed",  [Key.T],                       [GamepadButton.DPadRight]),
         new("Target",       "Next target",   [Key.Tab],                     [GamepadButton.RightBumper]),
         new("Sprint",       "Sprint",        [Key.LeftShift],               [GamepadButton.LeftStick]),
+        new("Crouch",       "Crouch",        [Key.LeftControl],             [GamepadButton.DPadLeft]),
         new("Sleep",        "Sleep",         [Key.Z],                       [GamepadButton.LeftBumper]),
         new("Quest",        "Next quest",    [Key.Q],                       [GamepadButton.Back]),
         // The D-pad moves the menus' highlight only: in play it is free.

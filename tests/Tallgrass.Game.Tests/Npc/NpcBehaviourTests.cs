@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tallgrass.Engine;
+using Tallgrass.Engine.Input;
 using Tallgrass.Engine.Physics;
 
 namespace Tallgrass.Game.Tests.Npc;
@@ -62,6 +63,23 @@ public class NpcBehaviourTests : NpcTest
         Step(3);
         Assert.Equal(expected, n.state);
         Assert.Equal(expected != NPCBehaviour.States.Idle, n.Agrro);
+    }
+
+    [Theory]
+    [InlineData(false, NPCBehaviour.States.Agressive)]
+    [InlineData(true, NPCBehaviour.States.Idle)]   // 4 units away, past half of 5
+    public void A_crouching_player_is_noticed_only_nearer(bool crouch, NPCBehaviour.States expected)
+    {
+        var keys = new ScriptedInput();
+        Input.Install(rt, keys);
+        keys.SetKey(Key.LeftControl, crouch);
+        var n = Npc(new Vector3(4, 0, 0), n => { n.agressive = true; n.distanceAgressive = 25f; });
+        Step(3);
+        Assert.Equal(crouch, player.crouching);
+        Assert.Equal(expected, n.state);
+        n.position = new Vector3(2, 0, 0);
+        Step(3);
+        Assert.Equal(NPCBehaviour.States.Agressive, n.state);   // near enough, it notices even a crouch
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public sealed class GameSettingsTests : IDisposable
     // Written by the game before its settings became one table (every value away from its default).
     // What came after that file: the guidance and hints rows, the sense and help actions.
     static readonly string[] RowsAddedSince = ["guidance", "hints", "cameraSwingBack", "fieldOfView", "assistClock", "assistSlowNeeds", "assistHalfDamage", "assistBiteTurns"];
-    static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter", "Target", "Sprint", InputBindings.Screenshot];
+    static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter", "Target", "Sprint", "Crouch", InputBindings.Screenshot];
 
     static string WithoutAddedSince(string json)
     {
