@@ -97,7 +97,7 @@ public static class CampaignWiring
     static Mission Record(LevelRow row, MissionPoints points, Dictionary<string, NPCBehaviour> animals, bool current)
     {
         var m = row.Mission ?? new MissionRow();
-        var t = new Mission(m.Text, m.Action, new TaskKeyValuePair(m.Key, m.Count), null, m.Radius) { reward = m.Reward };
+        var t = new Mission(ContentKeys.Shown(ContentKeys.Mission(row.Number), m.Text), m.Action, new TaskKeyValuePair(m.Key, m.Count), null, m.Radius) { reward = m.Reward };
         if (m.Target != null)
         {
             if (current && animals.TryGetValue(m.Target, out var npc)) t.point = npc.Transform;

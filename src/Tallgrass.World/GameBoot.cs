@@ -14,7 +14,7 @@ public static class GameBoot
         GameSession.Begin(runtime, new GameSession(launch, Content.LevelsTable.All.Select(l => l.Free)));
         RunReport.Clear();
         LevelRules.StartHerds(Content.LevelsTable.All.Select(l => l.Allies?.Tamed ?? 0));
-        LevelRules.Describe(Content.LevelsTable.All.Select(l => new LevelFact(KindOf(l), l.Mission?.Text ?? "", l.Mission?.Reward ?? 0)));
+        LevelRules.Describe(Content.LevelsTable.All.Select(l => new LevelFact(KindOf(l), l.Mission?.Text ?? "", l.Mission?.Reward ?? 0, ContentKeys.Mission(l.Number))));
         Rand.Reseed(launch.Seed);
         Prefs.Store = prefs;
         runtime.AddSystem(prefs);

@@ -85,7 +85,8 @@ public static class QuestWiring
             list[i] = new AchievementController.AchievementTask
             {
                 name = r.Name,
-                AchievementText = r.Text,
+                AchievementText = ContentKeys.Shown(ContentKeys.AchievementText(r.Name), r.Text),
+                title = ContentKeys.Shown(ContentKeys.AchievementTitle(r.Name), r.Name),
                 achievementType = r.Type,
                 task_keys_values = new AchievementController.TaskKeyValuePair(r.Key, r.Value),
                 achievementAttribute = i < entries.Length ? entries[i] : null,
@@ -98,7 +99,7 @@ public static class QuestWiring
 
     static Quest Record(QuestRow r, WorldMap map, int level, SceneObject points)
     {
-        var q = new Quest(r.Text, r.Action, new QuestKeyValuePair(r.Key, r.Count), null, r.Radius) { reward = r.Reward };
+        var q = new Quest(ContentKeys.Shown(ContentKeys.Quest(QuestsTable.Table.Quests.IndexOf(r)), r.Text), r.Action, new QuestKeyValuePair(r.Key, r.Count), null, r.Radius) { reward = r.Reward };
         if (r.Zone != null && CampaignChecks.Resolve(r.Zone, map, level, out _) is { } at)
         {
             var p = new SceneObject("Quest point: " + r.Text, points.Transform);

@@ -124,7 +124,8 @@ namespace Tallgrass
                 GameBoot.Start(runtime, new LaunchSettings
                 {
                     Level = o.Level, Bot = o.Bot == Tallgrass.Bots.BotStandIn.Scripted, Host = o.Host, Headless = o.Headless, Gallery = o.Gallery,
-                    Dev = o.Dev, Night = o.Night, Language = o.Language ?? GameSettings.Language.Value,
+                    Dev = o.Dev, Night = o.Night, // The player model reads the screen's English, so a bot plays the same in every language.
+                    Language = o.Bot != null ? Texts.English : o.Language ?? GameSettings.Language.Value,
                     Seed = o.Seed ?? LaunchSettings.DefaultSeed,
                 }, prefs);
                 if (o.Bot != null) runtime.AddSystem(new Tallgrass.Bots.BotStandIn(o.Bot));

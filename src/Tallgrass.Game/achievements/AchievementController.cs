@@ -32,6 +32,9 @@ public class AchievementController : Component
     public sealed class AchievementTask
     {
         public string name = "";
+        // What the page shows as the name, in the run's language; the name stays the save's key.
+        public string title = "";
+        public string Title => title.Length > 0 ? title : name;
         public string AchievementText = "";
         public AchievementType achievementType;
         public TaskKeyValuePair task_keys_values = new();
@@ -255,7 +258,7 @@ public class AchievementController : Component
         e.CountMoney = a.reward;
         if (e.RewardLabel != null) e.RewardLabel.Text = a.reward.ToString(CultureInfo.InvariantCulture);
         e.controller = this;
-        if (e.NameAchievement != null) e.NameAchievement.Text = a.name;
+        if (e.NameAchievement != null) e.NameAchievement.Text = a.Title;
         if (e.TextAchievement != null) e.TextAchievement.Text = a.AchievementText;
     }
 
@@ -298,7 +301,7 @@ public class AchievementController : Component
         Prefs.SetInt(Key(a, "boolActive"), 1);
         Prefs.SaveSoon();
         a.achievementAttribute?.Active();
-        ViewAchievement(a.name);
+        ViewAchievement(a.Title);
         completedNow++;
         Log.Info($"achievement completed: {a.name}");
     }
@@ -367,7 +370,7 @@ public class AchievementController : Component
     public bool Claim(AchievementAttribute entry)
     {
         string name = entry.NameAchievement?.Text ?? "";
-        var a = Array.Find(achievement, x => x.name == name);
+        var a = Array.Find(achievement, x => x.achievementAttribute == entry) ?? Array.Find(achievement, x => x.name == name || x.Title == name);
         if (a == null || !a.isActive || Prefs.GetInt(Key(a, "bool")) == 1) return false;
         Prefs.SetInt(Key(a, "bool"), 1);
         StaticData.AddGold(entry.CountMoney);

@@ -40,11 +40,14 @@ public static class LevelRules
 }
 
 /// <summary>A level as a player picks it: its kind (day, night, timed, herd), its goal in one line, its reward.</summary>
-public sealed record LevelFact(string[] Kinds, string Goal, int Reward)
+public sealed record LevelFact(string[] Kinds, string Goal, int Reward, string? GoalKey = null)
 {
+    /// <summary>The goal in the run's language (<see cref="Goal"/> is the content's English).</summary>
+    public string ShownGoal => GoalKey == null ? Goal : ContentKeys.Shown(GoalKey, Goal);
+
     /// <summary>"night · timed", in the run's language.</summary>
     public string Kind => string.Join(" · ", Kinds.Select(k => Texts.T("level.kind." + k)));
 
     /// <summary>"Level 6 · night · Night falls: find a den and sleep · 180 gold".</summary>
-    public string Line(int level) => Texts.F("level.line", level, Kind, Goal, Reward);
+    public string Line(int level) => Texts.F("level.line", level, Kind, ShownGoal, Reward);
 }

@@ -94,7 +94,7 @@ public static class WheelScreen
         ui.spinBtn = buttons["Spin"];
         ui.closeButton = buttons["Close"];
         ui.panel = panel;
-        ui.formatTitle = [.. prizes.FormatTitle];
+        ui.formatTitle = [.. prizes.FormatTitle.Select((f, i) => ContentKeys.Shown(i == 0 ? ContentKeys.PrizeJackpot : ContentKeys.PrizeWon, f))];
         var coins = holder.AddComponent<AudioSource>();
         coins.PlayOnAwake = false;
         coins.Clip = StaticData.Audio.GetValueOrDefault("coins");

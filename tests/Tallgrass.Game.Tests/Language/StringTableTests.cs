@@ -67,6 +67,37 @@ public sealed class StringTableTests
         }, StringLint.Faults([en, de]));
     }
 
+    /// <summary>Every text of content/*.json with its key: the English there is what the English table must say.</summary>
+    static IEnumerable<(string Key, string English)> ContentTexts()
+    {
+        foreach (var l in World.Content.LevelsTable.All)
+            if (l.Mission is { Text.Length: > 0 } m) yield return (ContentKeys.Mission(l.Number), m.Text);
+        var quests = World.Content.QuestsTable.Table.Quests;
+        for (int i = 0; i < quests.Count; i++) yield return (ContentKeys.Quest(i), quests[i].Text);
+        foreach (var a in World.Content.AchievementsTable.Table.Achievements)
+        {
+            yield return (ContentKeys.AchievementTitle(a.Name), a.Name);
+            yield return (ContentKeys.AchievementText(a.Name), a.Text);
+        }
+        var titles = World.Content.PrizesTable.Table.FormatTitle;
+        yield return (ContentKeys.PrizeJackpot, titles[0]);
+        yield return (ContentKeys.PrizeWon, titles[1]);
+    }
+
+    [Fact]
+    public void Every_content_text_has_its_key_in_every_table_and_the_English_is_the_content_s()
+    {
+        var faults = new List<string>();
+        foreach (var (key, english) in ContentTexts())
+        {
+            foreach (var t in Shipped)
+                if (t.Find(key) is not { Length: > 0 }) faults.Add($"{t.Code}: no text for '{key}' ({english})");
+            if (Game.Texts.Table(Game.Texts.English).Find(key) is { } en && en != english)
+                faults.Add($"en: '{key}' says '{en}', the content says '{english}'");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void Every_setting_on_the_screen_and_every_action_has_its_text()
     {
