@@ -358,7 +358,17 @@ public sealed class DesktopWindow : IDisposable
             FullscreenToggled?.Invoke(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         }
         if (FrameInput.KeyPressed(KeyboardKey.F3)) Overlay.Visible = !Overlay.Visible;
-        if (FrameInput.KeyPressed(KeyboardKey.F12)) pendingF12 = true;
+        if (ScreenshotPressed()) pendingF12 = true;
+    }
+
+    /// <summary>A key of the screenshot action went down this frame: F12 until rebound, and before the game set up its keys.</summary>
+    static bool ScreenshotPressed()
+    {
+        var keys = Tallgrass.Engine.Input.Input.Current?.Bindings.Get(Tallgrass.Engine.Input.InputBindings.Screenshot)?.Keys;
+        if (keys == null) return FrameInput.KeyPressed(KeyboardKey.F12);
+        foreach (var k in keys)
+            if (RaylibInputSource.ToRaylib(k) is var rk && rk != KeyboardKey.Null && FrameInput.KeyPressed(rk)) return true;
+        return false;
     }
 
     /// <summary>A free name in the pictures folder (the profile folder when there is none or it cannot be made).</summary>

@@ -31,6 +31,9 @@ public sealed class RaylibInputSource : IInputSource
     int width, height, pad = -1;
     bool focused = true;
 
+    /// <summary>raylib's name of one of our keys (Null for one it lacks).</summary>
+    internal static RKey ToRaylib(Key key) => (uint)key < (uint)keyMap.Length ? keyMap[(int)key] : RKey.Null;
+
     public void Poll()
     {
         for (int i = 1; i < keyMap.Length; i++) keys[i] = keyMap[i] != RKey.Null && Raylib.IsKeyDown(keyMap[i]);

@@ -84,4 +84,23 @@ public class TargetTests : GameTest
         Step(1);
         Assert.Same(last, p.BiteTarget);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // a plain jump stays a jump
+    public void A_jump_from_a_crouch_pounces_on_the_marked_animal_and_bites_it_on_landing(bool crouch)
+    {
+        var p = LoadGame(1, animals: true, keys: keys).player!;
+        Seconds(0.5f);
+        var mouse = Put(p, "Mouse", 0f);
+        Step(1);
+        Assert.Same(mouse, p.BiteTarget);
+        keys.SetKey(Key.LeftControl, crouch);
+        Step(2);
+        Tap(Key.Space);
+        Assert.Equal(crouch, p.Pouncing);
+        Seconds(p.pounce_seconds + 0.2f);
+        Assert.False(p.Pouncing);
+        Assert.Equal(crouch, mouse.hp < mouse.max_hp);
+    }
 }

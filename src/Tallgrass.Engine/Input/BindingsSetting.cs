@@ -39,7 +39,8 @@ public sealed class BindingsSetting(string key, Func<InputBindings> defaults) : 
                 }
                 else if (list == "pad")
                 {
-                    if (SettingsJson.Names<GamepadButton>(names, [], allowEmpty: false, MaxPerAction, out why) is { } pad) b.PadButtons = pad;
+                    // An action with no pad button by default (the screenshot) is written, and read back, without one.
+                    if (SettingsJson.Names<GamepadButton>(names, [], allowEmpty: b.PadButtons.Length == 0, MaxPerAction, out why) is { } pad) b.PadButtons = pad;
                 }
                 else why = "not keys or pad, ignored";
                 if (why != null) problems.Add($"{name}.{(list.Length <= 40 ? list : list[..37] + "...")}: {why}");

@@ -128,8 +128,11 @@ public sealed class InputBindings
 
     /// <summary>Keys that steer the animal and move the menu highlight.</summary>
     public static readonly Key[] MoveKeys = [Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right];
-    /// <summary>The window's own keys (fullscreen, frame times, overlay, screenshot): never given to an action.</summary>
-    public static readonly Key[] WindowKeys = [Key.F3, Key.F4, Key.F11, Key.F12];
+    /// <summary>The window's own keys (frame times, overlay, fullscreen): never given to an action.</summary>
+    public static readonly Key[] WindowKeys = [Key.F3, Key.F4, Key.F11];
+
+    /// <summary>The action the window takes a screenshot on (F12 by default); rebindable like the game's own.</summary>
+    public const string Screenshot = "Screenshot";
     /// <summary>Pad buttons that move the menu highlight.</summary>
     public static readonly GamepadButton[] MovePad = [GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.DPadLeft, GamepadButton.DPadRight];
 

@@ -279,6 +279,14 @@ public sealed partial class PlayerController
         }
     }
 
+    // Marks the animal, if it is still a live one in reach.
+    bool MarkIfInReach(NPCBehaviour npc)
+    {
+        if (!Biteable(npc) || !linked_ojects.Contains(npc)) return false;
+        picked = npc;
+        return true;
+    }
+
     /// <summary>Bound to the target key: the next animal in reach, going back from the last found, becomes the bite's target.</summary>
     public void CycleTarget()
     {

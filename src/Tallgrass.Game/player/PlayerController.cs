@@ -73,6 +73,7 @@ public sealed partial class PlayerController : Component
         if (Time.TimeScale > 0f && Input.GetButtonDown("Ally")) BreedAttempt();
         if (Time.TimeScale > 0f && Input.GetButtonDown("Target")) CycleTarget();
         float dt = Time.DeltaTime;
+        LandPounce(dt);
         float v = joystic_value.Y;
         crouching = dt > 0f && Input.GetButton("Crouch");
         motion_speed = MotionSpeed(v) * (crouching ? crouch_factor : Sprint(v, dt));
@@ -164,12 +165,47 @@ public sealed partial class PlayerController : Component
         return x > 0f ? x - TurnOffset : x + TurnOffset;
     }
 
-    /// <summary>Bound to the jump button; there is no ground test, the button's cooldown is the only limit.</summary>
+    /// <summary>Bound to the jump button; there is no ground test, the button's cooldown is the only limit. From a crouch
+    /// with a marked animal within <see cref="pounce_range"/> it is a pounce.</summary>
     public void Jump()
     {
         anim?.SetTrigger("Jump");
         if (jump_snd != null) Sounder.Instance?.Play(jump_snd.Name);
         var body = rb;
+        if (body != null && Pounce(body)) return;
         if (body != null && jump_target != null) body.Velocity = (jump_target.Position - position) * jump_speed;
     }
+
+    #region Pounce
+    /// <summary>The farthest a pounce reaches, and its time in the air.</summary>
+    public float pounce_range = 3f, pounce_seconds = 0.45f;
+    const float PounceGravity = 9.81f;
+    [NotCopied] NPCBehaviour? pounceAt;
+    [NotCopied] float pounceLeft;
+    /// <summary>In the air in a pounce.</summary>
+    public bool Pouncing => pounceAt != null;
+
+    // Only from a crouch, so a plain jump stays what it always was: a leap toward the marked animal, timed to land on it.
+    bool Pounce(RigidBody body)
+    {
+        if (!crouching || BiteTarget is not { } at) return false;
+        var to = MathX.Flat(at.position - position);
+        if (to.LengthSquared() > pounce_range * pounce_range) return false;
+        if (to.LengthSquared() > 1e-4f) Transform.Rotation = MathX.LookRotation(Vector3.Normalize(to));
+        body.Velocity = to / pounce_seconds + Vector3.UnitY * (PounceGravity * pounce_seconds * 0.5f);
+        pounceAt = at;
+        pounceLeft = pounce_seconds;
+        return true;
+    }
+
+    // On landing the bite goes through the attack button's own path (energy, damage), if the animal is still in reach.
+    void LandPounce(float dt)
+    {
+        if (pounceAt == null || (pounceLeft -= dt) > 0f) return;
+        var at = pounceAt;
+        pounceAt = null;
+        if (!MarkIfInReach(at)) return;
+        Attack();
+    }
+    #endregion
 }

@@ -34,6 +34,8 @@ public static class GameActions
         // The bumpers turn pages: the D-pad moves the highlight, also sideways across a page.
         new("PageNext",     "Next page",     [Key.PageDown, Key.RightBracket], [GamepadButton.RightBumper], Context: BindingContext.Menu),
         new("PagePrevious", "Previous page", [Key.PageUp, Key.LeftBracket],    [GamepadButton.LeftBumper], Context: BindingContext.Menu),
+        // The window reads it, in play and in menus alike.
+        new(InputBindings.Screenshot, "Screenshot", [Key.F12],              [], Context: BindingContext.Both),
     ];
 
     /// <summary>A fresh table of every action at its default keys; Submit presses the chosen widget, Pause goes back.</summary>

@@ -14,15 +14,24 @@ public sealed class UpgradeItem : Component
 
     /// <summary>The buy button's caption: "Buy", or how much gold is missing.</summary>
     public UiText? buy_label;
-    static readonly Color Short = new(0.62f, 0.62f, 0.6f);
+    static readonly Color Lit = new(0.92f, 0.92f, 0.92f);
 
     public void SetValue(float percentage, int price, int value) => SetValue(percentage, price, value, true);
 
-    /// <summary>With too little gold the button stays (a press says why) but reads how much is missing and looks dim.</summary>
+    /// <summary>
+    /// With too little gold the button stays pressable (a press says why) but reads how much is missing and wears the
+    /// UI kit's disabled look: the disabled tint, a faded caption.
+    /// </summary>
     public void SetValue(float percentage, int price, int value, bool affordable)
     {
         if (buy_label != null) buy_label.Text = affordable ? Texts.T("upgrades.buy") : NumberTexts.Of(Texts.T("upgrades.need"), price - StaticData.GoldCurrent);
-        if (button?.GetComponent<UiButton>() is { } b) b.NormalColor = affordable ? Color.White : Short;
+        if (button?.GetComponent<UiButton>() is { } b)
+        {
+            b.NormalColor = affordable ? Color.White : b.DisabledColor;
+            // Still answers the pointer a little, as it still answers a press.
+            b.HighlightedColor = affordable ? Lit : b.DisabledColor with { A = 0.65f };
+        }
+        if (buy_label != null) buy_label.Color = buy_label.Color with { A = affordable ? 1f : 0.7f };
         if (percentage != 1f)
         {
             button?.SetActive(true);

@@ -46,6 +46,19 @@ public sealed class GameSettingsTests : IDisposable
         Assert.True(lines.Count == 0, string.Join("\n", lines));
     }
 
+    [Fact]
+    public void The_screenshot_is_F12_until_rebound_and_keeps_its_new_key_while_F11_stays_the_windows()
+    {
+        var s = New();
+        Assert.Equal(new[] { Key.F12 }, Keys(s).Get(InputBindings.Screenshot)!.Keys);
+        Assert.False(Keys(s).Rebind(InputBindings.Screenshot, Key.F11));
+        Assert.True(Keys(s).Rebind(InputBindings.Screenshot, Key.F10));
+        Assert.True(s.Save(PathOf));
+        var r = GameSettings.Load(PathOf);
+        Assert.Equal(new[] { Key.F10 }, Keys(r).Get(InputBindings.Screenshot)!.Keys);
+        Assert.True(Keys(r).Rebind(InputBindings.Screenshot, Key.F12));
+    }
+
     /// <summary>Another value than the default for any row; a kind of row this does not know fails here first.</summary>
     static void SetAwayFromDefault(Settings s, Setting row)
     {
@@ -86,7 +99,7 @@ public sealed class GameSettingsTests : IDisposable
     // Written by the game before its settings became one table (every value away from its default).
     // What came after that file: the guidance and hints rows, the sense and help actions.
     static readonly string[] RowsAddedSince = ["guidance", "hints", "cameraSwingBack", "fieldOfView", "assistClock", "assistSlowNeeds", "assistHalfDamage", "assistBiteTurns"];
-    static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter", "Target", "Sprint", "Crouch"];
+    static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter", "Target", "Sprint", "Crouch", InputBindings.Screenshot];
 
     static string WithoutAddedSince(string json)
     {
