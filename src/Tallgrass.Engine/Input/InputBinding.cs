@@ -83,6 +83,8 @@ public sealed class InputBinding
         GamepadButton.DPadDown => "D-Down",
         GamepadButton.DPadLeft => "D-Left",
         GamepadButton.DPadRight => "D-Right",
+        GamepadButton.LeftTrigger => "LT",
+        GamepadButton.RightTrigger => "RT",
         _ => b.ToString(),
     };
 }
