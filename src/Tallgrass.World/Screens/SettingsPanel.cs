@@ -10,7 +10,7 @@ namespace Tallgrass.World.Screens;
 /// </summary>
 public static class SettingsPanel
 {
-    const float RowH = 44f;
+    const float RowH = 44f, ControlRowH = 32f;
 
     /// <summary>The panel and its rules.</summary>
     public sealed record Parts(SceneObject Layer, SettingsScreen Screen);
@@ -41,9 +41,13 @@ public static class SettingsPanel
         }
 
         var actions = GameSettings.Bindings.Value.All.Select(b => b.Name).ToList();
-        var controls = Widget("Controls", card, new Vector2(1f, 1f), new Vector2(600f, 520f), new Vector2(-30f, -78f), new Vector2(1f, 1f));
-        // Rows shrink to keep clear of the foot whatever actions are added.
-        float rowH = Math.Min(RowH, 460f / Math.Max(1, actions.Count));
+        // More actions than fit scroll (the wheel, or the keys' highlight going down) rather than shrink out of reading.
+        var view = Widget("Controls", card, new Vector2(1f, 1f), new Vector2(600f, 448f), new Vector2(-30f, -78f), new Vector2(1f, 1f));
+        view.AddComponent<UiMask>();
+        var scroll = view.AddComponent<UiScrollView>();
+        float rowH = Math.Max(ControlRowH, Math.Min(RowH, 448f / Math.Max(1, actions.Count)));
+        var controls = Widget("List", view, new Vector2(0f, 1f), new Vector2(600f, actions.Count * rowH), Vector2.Zero, new Vector2(0f, 1f));
+        scroll.Content = controls.GetComponent<UiRect>();
         for (int i = 0; i < actions.Count; i++)
         {
             string action = actions[i];
