@@ -334,15 +334,25 @@ public sealed class Input : IRuntimeSystem
         return Vector2.Clamp(best, new Vector2(-1f), Vector2.One);
     }
 
-    /// <summary>WASD and arrows: each axis −1, 0 or 1 (diagonals read (±1, ±1)).</summary>
+    /// <summary>The movement actions' keys (WASD and the arrows unless rebound): each axis −1, 0 or 1 (diagonals read (±1, ±1)).</summary>
     public static Vector2 KeyboardAxes()
     {
         float x = 0f, y = 0f;
-        if (GetKey(Key.D) || GetKey(Key.Right)) x += 1f;
-        if (GetKey(Key.A) || GetKey(Key.Left)) x -= 1f;
-        if (GetKey(Key.W) || GetKey(Key.Up)) y += 1f;
-        if (GetKey(Key.S) || GetKey(Key.Down)) y -= 1f;
+        if (MoveKeyHeld(InputBindings.MoveRight)) x += 1f;
+        if (MoveKeyHeld(InputBindings.MoveLeft)) x -= 1f;
+        if (MoveKeyHeld(InputBindings.MoveForward)) y += 1f;
+        if (MoveKeyHeld(InputBindings.MoveBack)) y -= 1f;
         return new Vector2(x, y);
+    }
+
+    /// <summary>Whether a key (or a pad button the player gave it) of a movement action is held: steering and the menus' highlight read these.</summary>
+    public static bool MoveKeyHeld(string action)
+    {
+        var c = Live;
+        if (c == null) return false;
+        foreach (var k in c.Bindings.MoveKeysOf(action)) if (c.keys[Index(k)]) return true;
+        if (c.Bindings.Get(action) is { } b) foreach (var p in b.PadButtons) if (c.pad[PadIndex(p)]) return true;
+        return false;
     }
 
     static Vector2 Largest(Vector2 a, Vector2 b) => new(

@@ -260,5 +260,21 @@ public sealed class SettingsScreen : Component
         return names.Count == 0 ? "-" : string.Join(Texts.T("keys.or"), names);
     }
 
+    /// <summary>
+    /// The movement keys as a player reads them: the first key of forward, left, back and right ("W A S D"), and
+    /// with <paramref name="more"/> their second keys after an "or" when each has one ("W A S D or ↑ ← ↓ →").
+    /// </summary>
+    public static string MoveKeysText(InputBindings b, bool more = false)
+    {
+        var keys = InputBindings.MoveDefaults.Select(m => b.MoveKeysOf(m.Action)).ToArray();
+        string first = string.Join(" ", keys.Select(k => k.Length > 0 ? InputBinding.KeyName(k[0]) : "-"));
+        if (!more || keys.Any(k => k.Length < 2)) return first;
+        return first + Texts.T("keys.or") + string.Join(" ", keys.Select(k => InputBinding.KeyName(k[1])));
+    }
+
+    /// <summary>A text with "{Move}" in it, the live movement keys put in.</summary>
+    public static string WithMoveKeys(string text) =>
+        text.Contains("{Move}", StringComparison.Ordinal) ? text.Replace("{Move}", MoveKeysText(Input.Current?.Bindings ?? Bindings), StringComparison.Ordinal) : text;
+
     public static string PadText(InputBinding b) => b.PadButtons.Length == 0 ? "-" : string.Join(Texts.T("keys.or"), b.PadButtons.Select(InputBinding.PadName));
 }
