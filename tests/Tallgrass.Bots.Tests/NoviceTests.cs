@@ -136,6 +136,46 @@ public class NoviceTests() : BotTest(BotStandIn.Novice)
         Assert.NotEqual("", bot.mind!.Doing);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sent_after_a_mouse_the_novice_stalks_and_pounces_unless_it_charges(bool charges)
+    {
+        var bot = Start();
+        bot.mind!.Charges = charges;
+        NPCBehaviour? mouse = null;
+        for (int i = 0; i < 40 && mouse == null; i++)
+        {
+            mouse = rt.ActiveScene.FindAll<NPCBehaviour>().FirstOrDefault(n => n.Object.Name.StartsWith("Mouse", StringComparison.Ordinal) && !n.Dead);
+            if (mouse == null) Seconds(0.5f);
+        }
+        Assert.NotNull(mouse);
+        foreach (var n in rt.ActiveScene.FindAll<NPCBehaviour>()) if (n != mouse) n.Object.SetActive(false);
+        MainConroller.Instance!.task_controller!.task_box!.SetText("Catch and eat a mouse");
+        PlaceAhead(mouse!, 9f);
+        mouse!.GetComponent<RigidBody>()?.Teleport(mouse.position);
+        var pc = PlayerController.Instance!;
+        bool crouched = false, pounced = false, bolted = false;
+        for (int i = 0; i < 25 * 60 && !mouse.Dead; i++)
+        {
+            Step();
+            crouched |= pc.crouching;
+            pounced |= pc.Pouncing;
+            bolted |= mouse.state == NPCBehaviour.States.Panic;
+        }
+        if (charges)
+        {
+            // Straight at it on the run: it sees the cat coming and is off.
+            Assert.False(crouched || pounced, $"a charge crouched ({crouched}) or pounced ({pounced})");
+            Assert.True(bolted, "the mouse never ran");
+        }
+        else
+        {
+            Assert.True(crouched && pounced, $"crouched {crouched}, pounced {pounced}, doing {bot.mind.Doing}");
+            Assert.True(mouse.Dead, $"the mouse got away ({mouse.state}, {Vector3.Distance(mouse.position, pc.position):F1} m off)");
+        }
+    }
+
     [Fact]
     public void The_novice_acts_on_the_mission_box_as_drawn_and_keeps_its_tally()
     {
