@@ -342,7 +342,8 @@ public static unsafe class DrawBench
         window.Ui.Draw();
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(img, file);
+        // The window keeps raylib's own file writer from the disk: encode here and write it ourselves.
+        if (DesktopWindow.EncodePng(img) is { } png) File.WriteAllBytes(file, png);
         Raylib.UnloadImage(img);
         Raylib.EndDrawing();
     }
