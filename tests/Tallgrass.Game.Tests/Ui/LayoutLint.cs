@@ -169,7 +169,8 @@ public static class LayoutLint
     }
 
     static System.Text.RegularExpressions.Regex LatinWord() => latinWord;
-    static readonly System.Text.RegularExpressions.Regex latinWord = new(@"[A-Za-z]{2,}");
+    // Whole words of letters: a commit id or a version ("bf49a1e", "F12") is no word to translate.
+    static readonly System.Text.RegularExpressions.Regex latinWord = new(@"(?<![A-Za-z0-9])[A-Za-z]{2,}(?![A-Za-z0-9])");
     static System.Text.RegularExpressions.Regex PlaceholderName() => placeholderName;
     static readonly System.Text.RegularExpressions.Regex placeholderName = new(@"\{[A-Za-z]+\}");
 

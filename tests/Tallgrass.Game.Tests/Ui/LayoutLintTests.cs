@@ -223,7 +223,7 @@ public class LayoutLintTests : GameTest
     [InlineData("zh-CN", "Gold bonus", "Gold, bonus")]
     [InlineData("ru", "Время 0:42 · Kills: 3", "Kills")]
     [InlineData("zh-CN", "按 Esc 或 Enter", "")]
-    [InlineData("ru", "Tallgrass 0.3.0", "")]
+    [InlineData("ru", "Tallgrass 0.3.0 / коммит bf49a1e", "")]
     [InlineData("en", "Gold bonus", "")]
     public void The_lint_names_a_text_left_in_english_on_a_screen_of_another_script(string language, string text, string flagged)
     {
