@@ -76,11 +76,13 @@ public static class GameSettings
     public static readonly IntSetting WindowMonitor = Table.Add(new IntSetting("windowMonitor", null, 0, 0, 15));
     public static readonly BoolSetting WindowMaximised = Table.Add(new BoolSetting("windowMaximised", null, false));
     // Assists, all off by default; a run with any of them still counts for everything.
-    public static readonly EnumSetting<ClockAssist> AssistClock = Table.Add(new EnumSetting<ClockAssist>("assistClock", "Assist: level clock", ClockAssist.Normal)
+    public static readonly EnumSetting<ClockAssist> AssistClock = Table.Add(new EnumSetting<ClockAssist>("assistClock", "Level clock", ClockAssist.Normal)
         { Format = c => c switch { ClockAssist.Longer => "×1.5", ClockAssist.Longest => "×2", ClockAssist.Off => Texts.T("common.off"), _ => Texts.T("settings.clock.Normal") } });
-    public static readonly BoolSetting AssistSlowNeeds = Table.Add(new BoolSetting("assistSlowNeeds", "Assist: hunger, energy ×0.5", false));
-    public static readonly BoolSetting AssistHalfDamage = Table.Add(new BoolSetting("assistHalfDamage", "Assist: damage taken ×0.5", false));
-    public static readonly BoolSetting AssistBiteTurns = Table.Add(new BoolSetting("assistBiteTurns", "Assist: bite turns to target", false));
+    public static readonly BoolSetting AssistSlowNeeds = Table.Add(new BoolSetting("assistSlowNeeds", "Hunger, energy ×0.5", false));
+    public static readonly BoolSetting AssistHalfDamage = Table.Add(new BoolSetting("assistHalfDamage", "Damage taken ×0.5", false));
+    public static readonly BoolSetting AssistBiteTurns = Table.Add(new BoolSetting("assistBiteTurns", "Bite turns to target", false));
+    /// <summary>The rows the settings screen's Assists page lists.</summary>
+    public static readonly Setting[] Assists = [AssistClock, AssistSlowNeeds, AssistHalfDamage, AssistBiteTurns];
     /// <summary>Every action's keys and pad buttons (the settings screen's right-hand column).</summary>
     public static readonly BindingsSetting Bindings = Table.Add(new BindingsSetting("bindings", GameActions.Defaults));
 

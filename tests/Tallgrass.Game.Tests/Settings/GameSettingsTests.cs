@@ -99,7 +99,8 @@ public sealed class GameSettingsTests : IDisposable
     // Written by the game before its settings became one table (every value away from its default).
     // What came after that file: the guidance and hints rows, the sense and help actions.
     static readonly string[] RowsAddedSince = ["guidance", "hints", "cameraSwingBack", "fieldOfView", "assistClock", "assistSlowNeeds", "assistHalfDamage", "assistBiteTurns"];
-    static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter", "Target", "Sprint", "Crouch", InputBindings.Screenshot];
+    static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter", "Target", "Sprint", "Crouch", InputBindings.Screenshot,
+        InputBindings.MoveForward, InputBindings.MoveBack, InputBindings.MoveLeft, InputBindings.MoveRight];
 
     static string WithoutAddedSince(string json)
     {
@@ -246,6 +247,9 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(new[] { Key.N }, Keys(s).Get("PageNext")!.Keys);
         Assert.Equal(new[] { GamepadButton.B }, Keys(s).Get("Cancel")!.PadButtons);
         Assert.Equal(new[] { Key.PageUp, Key.LeftBracket }, Keys(s).Get("PagePrevious")!.Keys);
+        // Steering was fixed then: the file brings the directions their defaults.
+        Assert.Equal(new[] { Key.W, Key.Up }, Keys(s).Get(InputBindings.MoveForward)!.Keys);
+        Assert.Equal(new[] { Key.D, Key.Right }, Keys(s).Get(InputBindings.MoveRight)!.Keys);
         // Written again, it holds every key as it was (rows and actions added since only add keys).
         using var before = JsonDocument.Parse(FileOfTheLastVersion);
         using var after = JsonDocument.Parse(WithoutAddedSince(Encoding.UTF8.GetString(s.ToJson())));

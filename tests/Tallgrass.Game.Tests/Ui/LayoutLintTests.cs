@@ -47,6 +47,19 @@ public class LayoutLintTests : GameTest
 
     static Screen Panel(string name, SceneObject? layer) => new(name, () => { layer?.SetActive(true); return layer; }, () => layer?.SetActive(false));
 
+    // The settings screen at each of its pages.
+    static IEnumerable<Screen> SettingsPages(SceneObject layer)
+    {
+        var screen = layer.GetComponent<SettingsScreen>()!;
+        string[] names = ["settings", "settings: controls", "settings: assists"];
+        return names.Select((name, page) => new Screen(name, () =>
+        {
+            layer.SetActive(true);
+            screen.ShowPage(page);
+            return layer;
+        }, () => layer.SetActive(false)));
+    }
+
     // A card over its panel: both shown, the card checked.
     static Screen Popup(string name, SceneObject? panel, SceneObject? card) =>
         new(name, () => { panel?.SetActive(true); card?.SetActive(true); return card; }, () => { card?.SetActive(false); panel?.SetActive(false); });
@@ -81,7 +94,7 @@ public class LayoutLintTests : GameTest
             .. pages,
             Panel("unlock board", mc.UnLockBoard),
             Panel("delete question", mc.clear_confirm),
-            Panel("settings", s.FindFirst<SettingsScreen>(includeInactive: true)!.Object),
+            .. SettingsPages(s.FindFirst<SettingsScreen>(includeInactive: true)!.Object),
             Panel("controls", s.FindFirst<ControlsPage>(includeInactive: true)!.Transform.Parent!.Parent!.Object),
             Panel("achievements", s.FindFirst<AchievementController>(includeInactive: true)!.achievementsPanel),
             Panel("wheel", wheel.panel),
@@ -160,7 +173,7 @@ public class LayoutLintTests : GameTest
             Panel("unlock board", hud.Lock.Board),
             Panel("statistics", hud.StatisticsPanel),
             Panel("upgrades", hud.UpgradePanel),
-            Panel("settings", hud.SettingsPanel),
+            .. SettingsPages(hud.SettingsPanel),
             Panel("controls", hud.ControlsPanel),
             Panel("achievements", parts.Achievements.achievementsPanel),
             Panel("toast", hud.Toast),
