@@ -113,6 +113,7 @@ public static class AnimalPrefab
         npc.max_hp = s.MaxHp;
         npc.hp = s.MaxHp;
         npc.distanceAgressive = s.DistanceAgressive;
+        npc.distanceFlee = s.DistanceFlee;
         npc.anim = model.Animator;
         // A crowd: only the animals in view are posed (their states, attacks and events run regardless).
         model.Animator.SampleWhenSeen = true;
