@@ -144,7 +144,12 @@ public sealed class SettingsScreenTests : GameTest
         Assert.Equal("Move and turn", rows[0].Label);
         Assert.Contains(rows, r => r.Label == "Attack" && r.Keys == "J or left click" && r.Pad == "X");
         Assert.Contains(rows, r => r.Label == "Pause / back" && r.Keys == "Esc or P" && r.Pad == "Start");
-        Assert.Equal(5 + Input.Current!.Bindings.All.Count(), rows.Count);
+        // The four directions make the first row, from the keys in force.
+        Assert.Equal(5 + Input.Current!.Bindings.All.Count() - 4, rows.Count);
+        Assert.Equal("W A S D or ↑ ← ↓ →", rows[0].Keys);
+        Input.Current.Bindings.Rebind(InputBindings.MoveForward, Key.Z);
+        Input.Current.Bindings.Rebind(InputBindings.MoveLeft, Key.Q);
+        Assert.Equal("Z Q S D or ↑ ← ↓ →", ControlsPage.Rows()[0].Keys);
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public sealed class Input : IRuntimeSystem
 {
     /// <summary>Stick travel below this reads as 0; the rest is rescaled to 0..1.</summary>
     public const float StickDeadZone = 0.2f;
+    /// <summary>A trigger pulled past this much of its travel counts as its button held.</summary>
+    public const float TriggerPress = 0.5f;
 
     // Each runtime has its own input system and Feeds.
     sealed class PerRun { public Input? Current; public readonly List<IAxisFeed> Feeds = new(); }
@@ -92,12 +94,15 @@ public sealed class Input : IRuntimeSystem
         width = Source.WindowWidth;
         height = Source.WindowHeight;
         padPresent = Source.GamepadPresent;
-        for (int i = 0; i < pad.Length; i++) pad[i] = padPresent && Source.IsGamepadButtonDown((GamepadButton)i);
         for (int i = 0; i < padAxes.Length; i++)
         {
             float v = padPresent ? Finite(Source.GetGamepadAxis((GamepadAxis)i)) : 0f;
             padAxes[i] = i >= (int)GamepadAxis.LeftTrigger ? Math.Clamp(v, 0f, 1f) : Math.Clamp(v, -1f, 1f);
         }
+        for (int i = 0; i < pad.Length; i++) pad[i] = padPresent && Source.IsGamepadButtonDown((GamepadButton)i);
+        // A pad that reports its triggers only as travel presses them at half way.
+        pad[(int)GamepadButton.LeftTrigger] |= padAxes[(int)GamepadAxis.LeftTrigger] > TriggerPress;
+        pad[(int)GamepadButton.RightTrigger] |= padAxes[(int)GamepadAxis.RightTrigger] > TriggerPress;
         touches.Clear();
         int n = Source.TouchCount;
         for (int i = 0; i < n; i++) touches.Add(Source.GetTouch(i));
@@ -329,15 +334,25 @@ public sealed class Input : IRuntimeSystem
         return Vector2.Clamp(best, new Vector2(-1f), Vector2.One);
     }
 
-    /// <summary>WASD and arrows: each axis −1, 0 or 1 (diagonals read (±1, ±1)).</summary>
+    /// <summary>The movement actions' keys (WASD and the arrows unless rebound): each axis −1, 0 or 1 (diagonals read (±1, ±1)).</summary>
     public static Vector2 KeyboardAxes()
     {
         float x = 0f, y = 0f;
-        if (GetKey(Key.D) || GetKey(Key.Right)) x += 1f;
-        if (GetKey(Key.A) || GetKey(Key.Left)) x -= 1f;
-        if (GetKey(Key.W) || GetKey(Key.Up)) y += 1f;
-        if (GetKey(Key.S) || GetKey(Key.Down)) y -= 1f;
+        if (MoveKeyHeld(InputBindings.MoveRight)) x += 1f;
+        if (MoveKeyHeld(InputBindings.MoveLeft)) x -= 1f;
+        if (MoveKeyHeld(InputBindings.MoveForward)) y += 1f;
+        if (MoveKeyHeld(InputBindings.MoveBack)) y -= 1f;
         return new Vector2(x, y);
+    }
+
+    /// <summary>Whether a key (or a pad button the player gave it) of a movement action is held: steering and the menus' highlight read these.</summary>
+    public static bool MoveKeyHeld(string action)
+    {
+        var c = Live;
+        if (c == null) return false;
+        foreach (var k in c.Bindings.MoveKeysOf(action)) if (c.keys[Index(k)]) return true;
+        if (c.Bindings.Get(action) is { } b) foreach (var p in b.PadButtons) if (c.pad[PadIndex(p)]) return true;
+        return false;
     }
 
     static Vector2 Largest(Vector2 a, Vector2 b) => new(

@@ -83,6 +83,8 @@ public sealed class InputBinding
         GamepadButton.DPadDown => "D-Down",
         GamepadButton.DPadLeft => "D-Left",
         GamepadButton.DPadRight => "D-Right",
+        GamepadButton.LeftTrigger => "LT",
+        GamepadButton.RightTrigger => "RT",
         _ => b.ToString(),
     };
 }
@@ -123,11 +125,30 @@ public sealed class InputBindings
     /// <summary>Raised after any binding changed (hints that cache a key name redraw on it).</summary>
     public event Action? Changed;
 
-    /// <summary>The pseudo-action that owns the movement and menu-navigation keys (they are not rebindable).</summary>
+    /// <summary>The pseudo-action that owns the pad's menu-navigation buttons (the D-pad; not rebindable).</summary>
     public const string Move = "Move";
 
-    /// <summary>Keys that steer the animal and move the menu highlight.</summary>
-    public static readonly Key[] MoveKeys = [Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right];
+    /// <summary>The actions that steer the animal and move the menu highlight.</summary>
+    public const string MoveForward = "MoveForward", MoveBack = "MoveBack", MoveLeft = "MoveLeft", MoveRight = "MoveRight";
+
+    /// <summary>The movement actions in the order their keys are named ("W A S D"), each with its default keys.</summary>
+    public static readonly (string Action, Key[] Keys)[] MoveDefaults =
+    [
+        (MoveForward, [Key.W, Key.Up]),
+        (MoveLeft, [Key.A, Key.Left]),
+        (MoveBack, [Key.S, Key.Down]),
+        (MoveRight, [Key.D, Key.Right]),
+    ];
+
+    public static bool IsMove(string action) => action is MoveForward or MoveBack or MoveLeft or MoveRight;
+
+    /// <summary>The keys of a movement action: its binding's, or the defaults in a table that lacks it.</summary>
+    public Key[] MoveKeysOf(string action)
+    {
+        if (Get(action) is { } b) return b.Keys;
+        foreach (var (a, keys) in MoveDefaults) if (a == action) return keys;
+        return [];
+    }
     /// <summary>The window's own keys (frame times, overlay, fullscreen): never given to an action.</summary>
     public static readonly Key[] WindowKeys = [Key.F3, Key.F4, Key.F11];
 
@@ -136,12 +157,15 @@ public sealed class InputBindings
     /// <summary>Pad buttons that move the menu highlight.</summary>
     public static readonly GamepadButton[] MovePad = [GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.DPadLeft, GamepadButton.DPadRight];
 
-    /// <summary>Gives <paramref name="action"/> this one key instead of its keys; false (nothing changed) for an unknown action or a window key.</summary>
+    /// <summary>
+    /// Gives <paramref name="action"/> this one key instead of its keys; a movement action keeps its later keys
+    /// (the arrows), so only its first changes. False (nothing changed) for an unknown action or a window key.
+    /// </summary>
     public bool Rebind(string action, Key key)
     {
         var b = Get(action);
         if (b == null || key == Key.None || !Enum.IsDefined(key) || Array.IndexOf(WindowKeys, key) >= 0) return false;
-        b.Keys = [key];
+        b.Keys = IsMove(action) ? [key, .. b.Keys.Skip(1).Where(k => k != key)] : [key];
         Changed?.Invoke();
         return true;
     }
@@ -181,9 +205,7 @@ public sealed class InputBindings
         var list = new List<string>();
         var b = Get(action);
         if (b == null) return list;
-        foreach (var k in b.Keys)
-            if (Array.IndexOf(MoveKeys, k) >= 0) { list.Add(Move); break; }
-        if (!list.Contains(Move) && (b.Context & BindingContext.Menu) != 0)
+        if ((b.Context & BindingContext.Menu) != 0)
             foreach (var p in b.PadButtons)
                 if (Array.IndexOf(MovePad, p) >= 0) { list.Add(Move); break; }
         foreach (var o in byName.Values)

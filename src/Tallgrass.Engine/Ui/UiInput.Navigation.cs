@@ -77,10 +77,10 @@ public static partial class UiInput
     static Vector2 NavDirection()
     {
         float x = 0f, y = 0f;
-        if (Held(Key.Left, Key.A) || Input.Input.GetPadButton(GamepadButton.DPadLeft)) x -= 1f;
-        if (Held(Key.Right, Key.D) || Input.Input.GetPadButton(GamepadButton.DPadRight)) x += 1f;
-        if (Held(Key.Up, Key.W) || Input.Input.GetPadButton(GamepadButton.DPadUp)) y -= 1f;
-        if (Held(Key.Down, Key.S) || Input.Input.GetPadButton(GamepadButton.DPadDown)) y += 1f;
+        if (Held(InputBindings.MoveLeft) || Input.Input.GetPadButton(GamepadButton.DPadLeft)) x -= 1f;
+        if (Held(InputBindings.MoveRight) || Input.Input.GetPadButton(GamepadButton.DPadRight)) x += 1f;
+        if (Held(InputBindings.MoveForward) || Input.Input.GetPadButton(GamepadButton.DPadUp)) y -= 1f;
+        if (Held(InputBindings.MoveBack) || Input.Input.GetPadButton(GamepadButton.DPadDown)) y += 1f;
         if (x == 0f && y == 0f)
         {
             var s = Input.Input.Stick(GamepadAxis.LeftX, GamepadAxis.LeftY);
@@ -94,7 +94,7 @@ public static partial class UiInput
         return new Vector2(x, y);
     }
 
-    static bool Held(Key a, Key b) => Input.Input.GetKey(a) || Input.Input.GetKey(b);
+    static bool Held(string moveAction) => Input.Input.MoveKeyHeld(moveAction);
 
     static bool IsCandidate(UiSelectable s) =>
         s.IsAlive && s is not UiJoystick && s is not UiScrollView && s.IsInteractable && s.Rect.IsLaidOut && s.Rect.Canvas!.Mode == CanvasMode.Screen && Reachable(s);

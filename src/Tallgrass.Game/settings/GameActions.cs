@@ -14,6 +14,11 @@ public static class GameActions
 
     static readonly Action[] actions =
     [
+        // Steering, also the menus' highlight (WASD and the arrows); the left stick moves on the pad, so no pad button.
+        Move(InputBindings.MoveForward, "Move forward"),
+        Move(InputBindings.MoveBack,    "Move back"),
+        Move(InputBindings.MoveLeft,    "Move left"),
+        Move(InputBindings.MoveRight,   "Move right"),
         new("Jump",         "Jump",          [Key.Space],                   [GamepadButton.A]),
         new("Attack",       "Attack",        [Key.J],                       [GamepadButton.X], MouseButton.Left),
         new("Eat",          "Eat / drink",   [Key.E],                       [GamepadButton.Y]),
@@ -37,6 +42,9 @@ public static class GameActions
         // The window reads it, in play and in menus alike.
         new(InputBindings.Screenshot, "Screenshot", [Key.F12],              [], Context: BindingContext.Both),
     ];
+
+    static Action Move(string name, string label) =>
+        new(name, label, InputBindings.MoveDefaults.First(m => m.Action == name).Keys, [], Context: BindingContext.Both);
 
     /// <summary>A fresh table of every action at its default keys; Submit presses the chosen widget, Pause goes back.</summary>
     public static InputBindings Defaults()

@@ -151,7 +151,7 @@ public sealed class ActionPrompts : Component
             {
                 moveLine.Text = device == InputDevice.Gamepad
                     ? Texts.T("prompt.movePad")
-                    : Texts.T(GameSettings.MouseLook.Value ? "prompt.moveMouseLook" : "prompt.moveMouse");
+                    : SettingsScreen.WithMoveKeys(Texts.T(GameSettings.MouseLook.Value ? "prompt.moveMouseLook" : "prompt.moveMouse"));
                 moveGroup!.Alpha = Math.Clamp(move_hint_time + 1f - shownFor, 0f, 1f);
                 moveLine.Object.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-18f, y);
             }

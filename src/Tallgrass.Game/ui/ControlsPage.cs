@@ -9,15 +9,20 @@ public sealed class ControlsPage : Component
 {
     public readonly record struct Row(string Label, string Keys, string Pad);
 
-    // Steering and menu movement are fixed; they head the table (read in the language of the moment).
-    static Row[] FixedRows() =>
-    [
-        new(Texts.T("controls.move"), Texts.T("controls.moveKeys"), Texts.T("controls.leftStick")),
-        new(Texts.T("controls.look"), Texts.T("controls.lookKeys"), Texts.T("controls.rightStick")),
-        new(Texts.T("controls.zoom"), Texts.T("controls.wheel"), "-"),
-        new(Texts.T("controls.camera"), "-", "R3"),
-        new(Texts.T("controls.menus"), Texts.T("controls.menusKeys"), Texts.T("controls.menusPad")),
-    ];
+    // Steering, the camera and menu movement head the table (read in the language of the moment); the movement
+    // keys are the live ones, each direction rebindable on the settings screen.
+    static Row[] FixedRows(InputBindings b)
+    {
+        string move = SettingsScreen.MoveKeysText(b, more: true);
+        return
+        [
+            new(Texts.T("controls.move"), move, Texts.T("controls.leftStick")),
+            new(Texts.T("controls.look"), Texts.T("controls.lookKeys"), Texts.T("controls.rightStick")),
+            new(Texts.T("controls.zoom"), Texts.T("controls.wheel"), "-"),
+            new(Texts.T("controls.camera"), "-", "R3"),
+            new(Texts.T("controls.menus"), move, Texts.T("controls.menusPad")),
+        ];
+    }
 
     public UiText?[] labels = Array.Empty<UiText?>();
     public UiText?[] keys = Array.Empty<UiText?>();
@@ -29,8 +34,10 @@ public sealed class ControlsPage : Component
     /// <summary>The table as it reads now: steering first, then every action.</summary>
     public static List<Row> Rows()
     {
-        var list = new List<Row>(FixedRows());
-        foreach (var b in Live.All)
+        var live = Live;
+        var list = new List<Row>(FixedRows(live));
+        // The directions are in the first row already.
+        foreach (var b in live.All.Where(b => !InputBindings.IsMove(b.Name)))
             list.Add(new Row(GameActions.LabelOf(b.Name), SettingsScreen.KeysText(b), SettingsScreen.PadText(b)));
         return list;
     }

@@ -43,7 +43,7 @@ public sealed class TutorialController : Component
     [NotCopied] public int step;
     [NotCopied] public Transform? previous_parent;
     [NotCopied] public int previous_sibling_index;
-    /// <summary>The steps' text keys; {Attack}, {Eat}, {Grab}, {Sleep}, {Help}, {Sense} in the texts become the live keys.</summary>
+    /// <summary>The steps' text keys; {Move}, {Attack}, {Eat}, {Grab}, {Sleep}, {Help}, {Sense} in the texts become the live keys.</summary>
     public string[] messages = ["tutorial.step1", "tutorial.step2", "tutorial.step3", "tutorial.step4", "tutorial.step5"];
     /// <summary>The level whose mission the tutorial's end completes: none of the campaign's.</summary>
     public int mission_level = -1;
@@ -99,6 +99,7 @@ public sealed class TutorialController : Component
 
     static string WithKeys(string text)
     {
+        text = SettingsScreen.WithMoveKeys(text);
         foreach (var action in new[] { "Attack", "Eat", "Grab", "Sleep", "Help", "Sense" })
         {
             string token = "{" + action + "}";

@@ -84,6 +84,36 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Rebound_directions_steer_and_move_the_highlight_and_keep_their_arrows()
+    {
+        var (rig, b, _) = Menu();
+        using var _r = rig;
+        var keys = Engine.Input.Input.Current!.Bindings;
+        // An AZERTY player puts forward and left where W and A are printed on a QWERTY board.
+        Assert.True(keys.Rebind(InputBindings.MoveForward, Key.Z));
+        Assert.True(keys.Rebind(InputBindings.MoveLeft, Key.Q));
+        Assert.True(keys.Rebind(InputBindings.MoveRight, Key.Right));   // its own arrow: not listed twice
+        Assert.Equal(new[] { Key.Z, Key.Up }, keys.Get(InputBindings.MoveForward)!.Keys);
+        Assert.Equal(new[] { Key.Right }, keys.Get(InputBindings.MoveRight)!.Keys);
+        foreach (var (held, x, y) in new[] { (Key.Z, 0f, 1f), (Key.W, 0f, 0f), (Key.Up, 0f, 1f), (Key.Q, -1f, 0f), (Key.A, 0f, 0f), (Key.D, 0f, 0f), (Key.S, 0f, -1f) })
+        {
+            rig.Src.SetKey(held);
+            rig.Frame();
+            Assert.Equal(new Vector2(x, y), Engine.Input.Input.KeyboardAxes());
+            rig.Src.SetKey(held, false);
+            rig.Frame();
+        }
+        UiInput.Focus(b[4]);
+        Tap(rig, Key.Q);
+        Assert.Equal(b[3], UiInput.Focused);
+        Tap(rig, Key.Z);
+        Assert.Equal(b[0], UiInput.Focused);
+        Tap(rig, Key.W);                          // the old key is free again
+        Tap(rig, Key.D);
+        Assert.Equal(b[0], UiInput.Focused);
+    }
+
+    [Fact]
     public void A_held_direction_repeats_and_a_shown_joystick_turns_navigation_off()
     {
         var (rig, b, _) = Menu();

@@ -18,14 +18,16 @@ public class RebindingTests
     [InlineData("Jump", Key.E, new[] { "Eat" })]
     [InlineData("Attack", Key.Escape, new[] { "Pause" })]
     [InlineData("Submit", Key.P, new[] { "Pause" })]
-    [InlineData("Sleep", Key.W, new[] { InputBindings.Move })]
+    [InlineData("Sleep", Key.W, new[] { InputBindings.MoveForward })]
+    [InlineData("Submit", Key.Down, new[] { InputBindings.MoveBack })]   // the directions move the menus' highlight too
+    [InlineData(InputBindings.MoveLeft, Key.J, new[] { "Attack" })]
     [InlineData("Jump", Key.Enter, new string[0])]   // Submit is a menu key
     [InlineData("Jump", Key.K, new string[0])]
     public void A_rebound_key_shows_what_it_clashes_with(string action, Key key, string[] clashes)
     {
         var b = GameActions.Defaults();
         Assert.True(b.Rebind(action, key));
-        Assert.Equal(new[] { key }, b.Get(action)!.Keys);
+        Assert.Equal(key, b.Get(action)!.Keys[0]);
         Assert.Equal(clashes, b.ConflictsOf(action));
         foreach (var other in clashes.Where(c => c != InputBindings.Move)) Assert.Contains(action, b.ConflictsOf(other));
     }

@@ -99,7 +99,8 @@ public sealed class GameSettingsTests : IDisposable
     // Written by the game before its settings became one table (every value away from its default).
     // What came after that file: the guidance and hints rows, the sense and help actions.
     static readonly string[] RowsAddedSince = ["guidance", "hints", "cameraSwingBack", "fieldOfView", "assistClock", "assistSlowNeeds", "assistHalfDamage", "assistBiteTurns"];
-    static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter", "Target", "Sprint", "Crouch", InputBindings.Screenshot];
+    static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter", "Target", "Sprint", "Crouch", InputBindings.Screenshot,
+        InputBindings.MoveForward, InputBindings.MoveBack, InputBindings.MoveLeft, InputBindings.MoveRight];
 
     static string WithoutAddedSince(string json)
     {
@@ -246,6 +247,9 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(new[] { Key.N }, Keys(s).Get("PageNext")!.Keys);
         Assert.Equal(new[] { GamepadButton.B }, Keys(s).Get("Cancel")!.PadButtons);
         Assert.Equal(new[] { Key.PageUp, Key.LeftBracket }, Keys(s).Get("PagePrevious")!.Keys);
+        // Steering was fixed then: the file brings the directions their defaults.
+        Assert.Equal(new[] { Key.W, Key.Up }, Keys(s).Get(InputBindings.MoveForward)!.Keys);
+        Assert.Equal(new[] { Key.D, Key.Right }, Keys(s).Get(InputBindings.MoveRight)!.Keys);
         // Written again, it holds every key as it was (rows and actions added since only add keys).
         using var before = JsonDocument.Parse(FileOfTheLastVersion);
         using var after = JsonDocument.Parse(WithoutAddedSince(Encoding.UTF8.GetString(s.ToJson())));
@@ -345,7 +349,7 @@ public sealed class GameSettingsTests : IDisposable
         using var rt = new Runtime();
         var input = Input.Install(rt, new ScriptedInput());
         var s = New();
-        s.Set(GameSettings.MasterVolume, 0.5f); s.Set(GameSettings.AmbienceVolume, 0.2f); s.Set(GameSettings.UiScale, 1.1f); s.Set(GameSettings.View, ViewDistance.Near);
+        s.Set(GameSettings.MasterVolume, 0.5f); s.Set(GameSettings.AmbienceVolume, 0.2f); s.Set(GameSettings.MusicVolume, 0.3f); s.Set(GameSettings.UiScale, 1.1f); s.Set(GameSettings.View, ViewDistance.Near);
         Keys(s).Rebind("Attack", Key.K);
         try
         {
@@ -353,6 +357,7 @@ public sealed class GameSettingsTests : IDisposable
             var audio = Engine.Audio.AudioSystem.Of(rt);
             Assert.Equal(0.5f, audio.MasterVolume);
             Assert.Equal(0.2f, audio.AmbienceVolume);
+            Assert.Equal(0.3f, audio.MusicVolume);
             Assert.Equal(1.1f, Engine.Ui.Canvas.UserScale);
             Assert.Equal(0.7f, Engine.Rendering.Camera.DistanceScale);
             Assert.Equal("K", Input.KeyHint("Attack"));
