@@ -185,7 +185,7 @@ public class LayoutLintTests : GameTest
                 foreach (var row in hud.Herd.rows)
                 {
                     row.root!.SetActive(true);
-                    row.label!.Text = "Whiskers";
+                    row.label!.Text = Texts.T("settings.tab.Controls"); // a long word of the language's own
                     row.order!.Text = word;
                 }
                 return hud.Canvas.Object;
