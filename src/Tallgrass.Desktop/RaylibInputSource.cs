@@ -25,6 +25,7 @@ public sealed unsafe class RaylibInputSource : IInputSource
         RPad.MiddleLeft, RPad.MiddleRight,
         RPad.LeftThumb, RPad.RightThumb,
         RPad.LeftFaceUp, RPad.LeftFaceDown, RPad.LeftFaceLeft, RPad.LeftFaceRight,
+        RPad.LeftTrigger2, RPad.RightTrigger2,
     };
 
     readonly bool[] keys = new bool[keyMap.Length];

@@ -30,6 +30,8 @@ public class ContentLintTests
         { ContentFiles.Animals, t => Row(t, "Snake")["shape"]!["wings"] = 2, "#5 (Snake)", "shape.wings", "wings" },
         { ContentFiles.Animals, t => Row(t, "Elephant")["npc"]!["maxHp"] = 0, "#1 (Elephant)", "npc.maxHp", "above 0" },
         { ContentFiles.Animals, t => Row(t, "Rhinoceros")["npc"]!["aggroRange"] = 31, "#8 (Rhinoceros)", "npc.aggroRange", "below calmDownDistance" },
+        { ContentFiles.Animals, t => Row(t, "Lion")["npc"]!["fleeRange"] = 6, "#2 (Lion)", "npc.fleeRange", "only a timid kind" },
+        { ContentFiles.Animals, t => Row(t, "Mouse")["npc"]!["fleeRange"] = 20, "#6 (Mouse)", "npc.fleeRange", "below calmDownDistance" },
         { ContentFiles.Animals, t => Row(t, "Rat")["voice"]!["seed"] = 1000, "#11 (Rat)", "voice.seed", "overlaps" },
         { ContentFiles.Animals, t => t["player"] = "Dragon", null, "player", "\"Dragon\" is not a row" },
         { ContentFiles.Animals, t => AnimalRow(t).RemoveAt(10), null, "species", "\"Human\" has no row" },

@@ -316,7 +316,7 @@ public sealed partial class Animator : Component
                 behaviours[l][s] = own;
             }
         }
-        bound = false;
+        bound = boundAhead = false;
     }
 
     /// <summary>The behaviour copies this animator runs for a state (for tests and tools).</summary>

@@ -35,7 +35,8 @@ public sealed class BindingsSetting(string key, Func<InputBindings> defaults) : 
                 string? why = null;
                 if (list == "keys")
                 {
-                    if (SettingsJson.Names(names, refusedKeys, allowEmpty: false, MaxPerAction, out why) is { } keys) b.Keys = keys;
+                    // Likewise an action only a pad has (the herd's order wheel) has no key.
+                    if (SettingsJson.Names(names, refusedKeys, allowEmpty: b.Keys.Length == 0, MaxPerAction, out why) is { } keys) b.Keys = keys;
                 }
                 else if (list == "pad")
                 {

@@ -13,6 +13,8 @@ public sealed class Input : IRuntimeSystem
 {
     /// <summary>Stick travel below this reads as 0; the rest is rescaled to 0..1.</summary>
     public const float StickDeadZone = 0.2f;
+    /// <summary>A trigger pulled past this much of its travel counts as its button held.</summary>
+    public const float TriggerPress = 0.5f;
 
     // Each runtime has its own input system and Feeds.
     sealed class PerRun { public Input? Current; public readonly List<IAxisFeed> Feeds = new(); }
@@ -92,12 +94,15 @@ public sealed class Input : IRuntimeSystem
         width = Source.WindowWidth;
         height = Source.WindowHeight;
         padPresent = Source.GamepadPresent;
-        for (int i = 0; i < pad.Length; i++) pad[i] = padPresent && Source.IsGamepadButtonDown((GamepadButton)i);
         for (int i = 0; i < padAxes.Length; i++)
         {
             float v = padPresent ? Finite(Source.GetGamepadAxis((GamepadAxis)i)) : 0f;
             padAxes[i] = i >= (int)GamepadAxis.LeftTrigger ? Math.Clamp(v, 0f, 1f) : Math.Clamp(v, -1f, 1f);
         }
+        for (int i = 0; i < pad.Length; i++) pad[i] = padPresent && Source.IsGamepadButtonDown((GamepadButton)i);
+        // A pad that reports its triggers only as travel presses them at half way.
+        pad[(int)GamepadButton.LeftTrigger] |= padAxes[(int)GamepadAxis.LeftTrigger] > TriggerPress;
+        pad[(int)GamepadButton.RightTrigger] |= padAxes[(int)GamepadAxis.RightTrigger] > TriggerPress;
         touches.Clear();
         int n = Source.TouchCount;
         for (int i = 0; i < n; i++) touches.Add(Source.GetTouch(i));

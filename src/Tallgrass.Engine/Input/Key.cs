@@ -25,6 +25,8 @@ public enum GamepadButton
     Back, Start,
     LeftStick, RightStick,
     DPadUp, DPadDown, DPadLeft, DPadRight,
+    // The triggers, read as buttons when pulled past half way (their travel is also an axis).
+    LeftTrigger, RightTrigger,
 }
 
 /// <summary>Gamepad axes. Sticks read −1..1 with +Y meaning pushed up (away from the player); triggers 0..1.</summary>

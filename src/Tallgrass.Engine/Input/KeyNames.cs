@@ -93,6 +93,8 @@ public static class KeyNames
         GamepadButton.DPadDown => "D-Down",
         GamepadButton.DPadLeft => "D-Left",
         GamepadButton.DPadRight => "D-Right",
+        GamepadButton.LeftTrigger => "LT",
+        GamepadButton.RightTrigger => "RT",
         _ => b.ToString(),
     };
 }

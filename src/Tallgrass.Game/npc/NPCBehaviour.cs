@@ -59,6 +59,8 @@ public partial class NPCBehaviour : Food
     public int damage;
     public int max_hp = 100;
     public float distanceAgressive;
+    /// <summary>Squared: a timid animal runs from the player nearer than this (a crouching player gets nearer); 0 never.</summary>
+    public float distanceFlee;
     public Animator? anim;
     public AnimationEventRef? anim_ref;
     public HealthIndicator? indicator;
@@ -216,6 +218,7 @@ public partial class NPCBehaviour : Food
             return;
         }
         state = s;
+        fleeing = false;
         switch (s)
         {
             case States.Idle:
@@ -277,6 +280,9 @@ public partial class NPCBehaviour : Food
         bool grace = p != null && p.Graced;
         if (agressive && !grace && p != null && p.NoticeSqr(distanceAgressive) > sqrMagnitudeToPlayer && !InBattle)
             SetState(coward ? States.Panic : States.Agressive);
+        else if (distanceFlee > 0f && !InBattle && p != null && p.NoticeSqr(distanceFlee) > sqrMagnitudeToPlayer)
+            RunFrom(p);
+        else if (fleeing && p != null) KeepFleeing(p);
         if (state == States.Agressive && grace) BackOff(p!);
         if (state == States.Agressive)
         {
@@ -298,6 +304,68 @@ public partial class NPCBehaviour : Food
         }
         speed = MathF.Max(walk_speed, dash_speed * 0.6f);
     }
+
+    /// <summary>The widest swerve, either side of straight away, of an animal that runs from the player.</summary>
+    public const float FleeSwerve = 35f;
+    /// <summary>How often a fleeing animal checks that it gets anywhere.</summary>
+    const float FleeCheckSeconds = 0.4f;
+    // Running from the player it noticed (not bolting from a bite): the way is away from the player, kept clear.
+    [NotCopied] bool fleeing;
+    [NotCopied] float fleeCheckLeft;
+    [NotCopied] Vector3 fleeCheckFrom;
+
+    // Noticed the player coming: it bolts away from it, give or take a swerve, not the random way a bitten one does.
+    void RunFrom(PlayerController p)
+    {
+        SetState(States.Panic);
+        FleeAlong(MathX.Flat(trans.Position - p.position), Rand.Range(-FleeSwerve, FleeSwerve));
+    }
+
+    // Blocked by a rock or a fence, it breaks to one side, still away from the player, instead of running on the spot;
+    // water ahead turns it too.
+    void KeepFleeing(PlayerController p)
+    {
+        if ((fleeCheckLeft -= Time.FixedDeltaTime) > 0f) return;
+        float moved = MathX.Flat(trans.Position - fleeCheckFrom).Length();
+        fleeCheckFrom = trans.Position;
+        fleeCheckLeft = FleeCheckSeconds;
+        if (moved >= dash_speed * FleeCheckSeconds * 0.4f && Dry(direction)) return;
+        float side = Rand.Value < 0.5f ? -1f : 1f;
+        FleeAlong(MathX.Flat(trans.Position - p.position), side * Rand.Range(60f, 110f));
+    }
+
+    // The first of a few ways, from the one asked for outwards, that does not run into water.
+    void FleeAlong(Vector3 away, float swerveDegrees)
+    {
+        fleeing = true;
+        fleeCheckFrom = trans.Position;
+        fleeCheckLeft = FleeCheckSeconds;
+        if (away.LengthSquared() < 1e-4f) return;
+        away = Vector3.Normalize(away);
+        var way = away;
+        foreach (float turn in FleeTurns)
+        {
+            var swerve = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (swerveDegrees + turn) * MathX.Deg2Rad);
+            way = Vector3.Transform(away, swerve);
+            if (Dry(way)) break;
+        }
+        direction = way;
+        target_rotation = MathX.YawOnly(MathX.LookRotation(direction, Vector3.UnitY));
+    }
+
+    static readonly float[] FleeTurns = [0f, 50f, -50f, 100f, -100f];
+    /// <summary>How far ahead a fleeing animal looks for water.</summary>
+    const float FleeLookAhead = 4f;
+
+    bool Dry(Vector3 way)
+    {
+        var water = (swimmer ??= GetComponent<Swimmer>())?.water;
+        if (water == null) return true;
+        var ahead = trans.Position + way * FleeLookAhead;
+        return water.GroundHeight(ahead.X, ahead.Z) >= water.Surface;
+    }
+
+    [NotCopied] Swimmer? swimmer;
 
     void SimpleMove()
     {

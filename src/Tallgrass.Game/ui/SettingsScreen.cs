@@ -13,6 +13,17 @@ public sealed class SettingsScreen : Component
 {
     /// <summary>The options the screen lists, each with its arrows: the settings' rows that have a label, in their order.</summary>
     public static IReadOnlyList<Setting> Options { get; } = GameSettings.Table.Rows.Where(r => r.Label != null).ToArray();
+    /// <summary>The options of the first page: all but the assists.</summary>
+    public static IReadOnlyList<Setting> GeneralOptions { get; } = Options.Where(o => !GameSettings.Assists.Contains(o)).ToArray();
+    /// <summary>The assists' page.</summary>
+    public static IReadOnlyList<Setting> AssistOptions { get; } = Options.Where(GameSettings.Assists.Contains).ToArray();
+
+    /// <summary>The pages (options, controls, assists) and the tab that shows each.</summary>
+    public List<SceneObject> pages = new();
+    public List<UiButton> tabs = new();
+    public Color tab_color = new(0.8f, 0.83f, 0.76f), tab_chosen_color = new(0.96f, 0.78f, 0.25f);
+    /// <summary>The page shown.</summary>
+    public int Page { get; private set; }
 
     sealed class ActionRow
     {
@@ -61,8 +72,21 @@ public sealed class SettingsScreen : Component
     static Setting? Find(string key) => GameSettings.Table.Find(key) is { Label: not null } o ? o : null;
     #endregion
 
+    /// <summary>Shows page <paramref name="page"/> (held to the pages there are) and marks its tab.</summary>
+    public void ShowPage(int page)
+    {
+        if (pages.Count == 0 || IsCapturing) return;
+        Page = Math.Clamp(page, 0, pages.Count - 1);
+        for (int i = 0; i < pages.Count; i++) pages[i].SetActive(i == Page);
+        for (int i = 0; i < tabs.Count; i++)
+            if (tabs[i].TargetGraphic is UiImage img) img.Color = i == Page ? tab_chosen_color : tab_color;
+        // The keys were on a row of the page just hidden: they go to its tab.
+        if (UiInput.Focused is { } f && (!f.IsAlive || !f.Object.ActiveInHierarchy) && Page < tabs.Count) UiInput.Focus(tabs[Page]);
+    }
+
     protected override void OnEnable()
     {
+        ShowPage(0);
         capturing = null;
         DisarmRestore();
         capture_panel?.SetActive(false);
@@ -115,8 +139,15 @@ public sealed class SettingsScreen : Component
 
     protected override void OnUpdate()
     {
+        if (capturing == null)
+        {
+            // The bumpers (Page Up/Down) turn the pages, round and round.
+            if (pages.Count > 1 && Input.GetButtonDown("PageNext")) ShowPage((Page + 1) % pages.Count);
+            else if (pages.Count > 1 && Input.GetButtonDown("PagePrevious")) ShowPage((Page + pages.Count - 1) % pages.Count);
+            return;
+        }
         // The press that opened the capture is not the answer.
-        if (capturing == null || Time.FrameCount <= captureFrame) return;
+        if (Time.FrameCount <= captureFrame) return;
         if (Input.GetKeyDown(Key.Escape)) { CancelRebind(); return; }
         bool done = false;
         if (capturePad)

@@ -37,7 +37,7 @@ public sealed class AnimalRow
     public override string ToString() => Key;
 }
 
-/// <summary>How a spawned animal of a kind is tuned. Distances are metres; <see cref="AggroRange"/> is plain (not squared).</summary>
+/// <summary>How a spawned animal of a kind is tuned. Distances are metres; <see cref="AggroRange"/> and <see cref="FleeRange"/> are plain (not squared).</summary>
 public sealed class AnimalTuning
 {
     public int MaxHp { get; set; }
@@ -53,6 +53,8 @@ public sealed class AnimalTuning
     public float AttackRange { get; set; }
     public float CalmDownDistance { get; set; }
     public float AggroRange { get; set; }
+    /// <summary>How near a timid kind lets the cat come before it runs (half that for a crouching cat); 0 never.</summary>
+    public float FleeRange { get; set; }
     public bool Agressive { get; set; }
     public bool Coward { get; set; }
     public bool Wearable { get; set; }
@@ -62,6 +64,7 @@ public sealed class AnimalTuning
 
     /// <summary>Squared, as the behaviour compares it.</summary>
     [JsonIgnore] public float DistanceAgressive => AggroRange * AggroRange;
+    [JsonIgnore] public float DistanceFlee => FleeRange * FleeRange;
     /// <summary>What eating the body gives: health half the animal's health, food a third.</summary>
     [JsonIgnore] public int EatHealth => MaxHp / 2;
     [JsonIgnore] public int EatHunger => MaxHp / 3;

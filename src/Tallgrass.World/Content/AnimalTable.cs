@@ -87,6 +87,9 @@ public static class AnimalTable
                 // A hostile animal must not calm down at the very distance that provokes it.
                 if (!(n.AggroRange < n.CalmDownDistance)) Fault("npc.aggroRange", "must be below calmDownDistance");
                 if (!n.Agressive && n.AggroRange != 0f) Fault("npc.aggroRange", "only a hostile kind has one");
+                // Running from the cat on sight is what timid kinds do; a hostile one comes at it instead.
+                if (n.FleeRange != 0f && (n.Agressive || !n.Coward)) Fault("npc.fleeRange", "only a timid kind (coward, not hostile) has one");
+                if (!(n.FleeRange >= 0f && n.FleeRange < n.CalmDownDistance)) Fault("npc.fleeRange", "must be 0 or more and below calmDownDistance");
                 if (!(n.AttackCd > 0 && n.RotationSpeed > 0)) Fault("npc.attackCd", "attack cooldown and rotation speed must be above 0");
                 if (!(n.Scale > 0)) Fault("npc.scale", "must be above 0");
                 if (n.ReadyMade < 0) Fault("npc.readyMade", "must not be negative");

@@ -67,7 +67,8 @@ public static class AnimalPrefab
         var t = Template(group.Transform, s);
         for (int i = 0; i < s.Npc!.ReadyMade; i++)
         {
-            var copy = Component.Instantiate(t, group.Transform);
+            // Made the way the pool's spares are, so a first outing finds its figure's nodes already bound.
+            var copy = Copier.Commit(Copier.Prepare(t, group.Scene, group.Transform));
             copy.Name = s.Key + " " + (i + 1);
             copy.SetActive(false);
         }
@@ -112,6 +113,7 @@ public static class AnimalPrefab
         npc.max_hp = s.MaxHp;
         npc.hp = s.MaxHp;
         npc.distanceAgressive = s.DistanceAgressive;
+        npc.distanceFlee = s.DistanceFlee;
         npc.anim = model.Animator;
         // A crowd: only the animals in view are posed (their states, attacks and events run regardless).
         model.Animator.SampleWhenSeen = true;

@@ -82,6 +82,33 @@ public class NpcBehaviourTests : NpcTest
         Assert.Equal(NPCBehaviour.States.Agressive, n.state);   // near enough, it notices even a crouch
     }
 
+    [Theory]
+    [InlineData(false, 4f, false, true)]    // within 5 of the head
+    [InlineData(false, 6f, false, false)]
+    [InlineData(true, 4f, false, false)]    // crouching: past half of 5
+    [InlineData(true, 2f, false, true)]
+    [InlineData(false, 4f, true, true)]     // hostility left over from a past life in the pool does not stop it
+    public void A_timid_npc_runs_away_from_a_player_within_its_flee_distance(bool crouch, float at, bool leftHostile, bool runs)
+    {
+        var keys = new ScriptedInput();
+        Input.Install(rt, keys);
+        keys.SetKey(Key.LeftControl, crouch);
+        var n = Npc(new Vector3(at, 0, 0), n => { n.coward = true; n.distanceFlee = 25f; n.calm_down_distance = 12f; n.dash_speed = 7f; n.mobility = 0f; });
+        n.agressive = leftHostile;
+        Step(2);
+        Assert.Equal(runs ? NPCBehaviour.States.Panic : NPCBehaviour.States.Idle, n.state);
+        if (!runs) return;
+        Assert.Equal(n.dash_speed, n.speed);
+        // Away from the player, give or take its swerve, and not back the way it came.
+        Assert.True(Vector3.Dot(n.direction, Vector3.UnitX) >= MathF.Cos(NPCBehaviour.FleeSwerve * MathX.Deg2Rad) - 1e-3f, $"ran along {n.direction}");
+        Seconds(1f);
+        Assert.True(n.x > at + 4f, $"only got to {n.position}");
+        // Far enough, it calms down and stays calm while the player keeps away.
+        Seconds(2f);
+        Assert.Equal(NPCBehaviour.States.Idle, n.state);
+        Assert.False(n.agressive);
+    }
+
     [Fact]
     public void A_peaceful_npc_ignores_the_player_until_hit_then_fights_and_calms_down_far_away()
     {

@@ -349,7 +349,7 @@ public sealed class GameSettingsTests : IDisposable
         using var rt = new Runtime();
         var input = Input.Install(rt, new ScriptedInput());
         var s = New();
-        s.Set(GameSettings.MasterVolume, 0.5f); s.Set(GameSettings.AmbienceVolume, 0.2f); s.Set(GameSettings.UiScale, 1.1f); s.Set(GameSettings.View, ViewDistance.Near);
+        s.Set(GameSettings.MasterVolume, 0.5f); s.Set(GameSettings.AmbienceVolume, 0.2f); s.Set(GameSettings.MusicVolume, 0.3f); s.Set(GameSettings.UiScale, 1.1f); s.Set(GameSettings.View, ViewDistance.Near);
         Keys(s).Rebind("Attack", Key.K);
         try
         {
@@ -357,6 +357,7 @@ public sealed class GameSettingsTests : IDisposable
             var audio = Engine.Audio.AudioSystem.Of(rt);
             Assert.Equal(0.5f, audio.MasterVolume);
             Assert.Equal(0.2f, audio.AmbienceVolume);
+            Assert.Equal(0.3f, audio.MusicVolume);
             Assert.Equal(1.1f, Engine.Ui.Canvas.UserScale);
             Assert.Equal(0.7f, Engine.Rendering.Camera.DistanceScale);
             Assert.Equal("K", Input.KeyHint("Attack"));

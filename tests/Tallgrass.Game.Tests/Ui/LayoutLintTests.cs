@@ -47,6 +47,19 @@ public class LayoutLintTests : GameTest
 
     static Screen Panel(string name, SceneObject? layer) => new(name, () => { layer?.SetActive(true); return layer; }, () => layer?.SetActive(false));
 
+    // The settings screen at each of its pages.
+    static IEnumerable<Screen> SettingsPages(SceneObject layer)
+    {
+        var screen = layer.GetComponent<SettingsScreen>()!;
+        string[] names = ["settings", "settings: controls", "settings: assists"];
+        return names.Select((name, page) => new Screen(name, () =>
+        {
+            layer.SetActive(true);
+            screen.ShowPage(page);
+            return layer;
+        }, () => layer.SetActive(false)));
+    }
+
     // A card over its panel: both shown, the card checked.
     static Screen Popup(string name, SceneObject? panel, SceneObject? card) =>
         new(name, () => { panel?.SetActive(true); card?.SetActive(true); return card; }, () => { card?.SetActive(false); panel?.SetActive(false); });
@@ -81,7 +94,7 @@ public class LayoutLintTests : GameTest
             .. pages,
             Panel("unlock board", mc.UnLockBoard),
             Panel("delete question", mc.clear_confirm),
-            Panel("settings", s.FindFirst<SettingsScreen>(includeInactive: true)!.Object),
+            .. SettingsPages(s.FindFirst<SettingsScreen>(includeInactive: true)!.Object),
             Panel("controls", s.FindFirst<ControlsPage>(includeInactive: true)!.Transform.Parent!.Parent!.Object),
             Panel("achievements", s.FindFirst<AchievementController>(includeInactive: true)!.achievementsPanel),
             Panel("wheel", wheel.panel),
@@ -90,9 +103,11 @@ public class LayoutLintTests : GameTest
         ]));
     }
 
-    [Fact]
-    public void Every_host_card_fits()
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_host_card_fits(string language)
     {
+        Speak(language);
         var s = Menu("demo");
         rt.RunSeconds(DemoHostActivity.Delay + 0.2f);
         var menu = s.Find("Menu")!;
@@ -158,7 +173,7 @@ public class LayoutLintTests : GameTest
             Panel("unlock board", hud.Lock.Board),
             Panel("statistics", hud.StatisticsPanel),
             Panel("upgrades", hud.UpgradePanel),
-            Panel("settings", hud.SettingsPanel),
+            .. SettingsPages(hud.SettingsPanel),
             Panel("controls", hud.ControlsPanel),
             Panel("achievements", parts.Achievements.achievementsPanel),
             Panel("toast", hud.Toast),
@@ -213,5 +228,30 @@ public class LayoutLintTests : GameTest
         Assert.Contains(faults, f => f.Contains("'Canvas/Under' overlaps 'Canvas/Over'"));
         Assert.Contains(faults, f => f.Contains("text 'A caption far too long") && f.Contains("Wordy/Label"));
         Assert.Contains(faults, f => f.Contains("caption 'Carry on playing now' in 'Canvas/Two lines/Label' needs 2 lines"));
+    }
+
+    // In a language of another script, a Latin word on the screen is a text the code wrote instead of the table:
+    // key names, the table's own words and the game's name are not.
+    [Theory]
+    [InlineData("zh-CN", "Gold bonus", "Gold, bonus")]
+    [InlineData("ru", "Время 0:42 · Kills: 3", "Kills")]
+    [InlineData("zh-CN", "按 Esc 或 Enter", "")]
+    [InlineData("ru", "Tallgrass 0.3.0 / коммит bf49a1e", "")]
+    [InlineData("en", "Gold bonus", "")]
+    public void The_lint_names_a_text_left_in_english_on_a_screen_of_another_script(string language, string text, string flagged)
+    {
+        SceneObject root = null!;
+        rt.Scenes.Register("script", s =>
+        {
+            root = new SceneObject("Canvas", s);
+            root.AddComponent<Canvas>();
+            root.GetComponent<UiRect>()!.Stretch();
+            UiKit.Label(root, text, 20f, UiKit.Ink);
+        });
+        rt.Scenes.LoadNow("script");
+        Step(2);
+        var faults = Untranslated(root, language);
+        if (flagged.Length == 0) Assert.Empty(faults);
+        else Assert.Contains($"({flagged})", Assert.Single(faults));
     }
 }

@@ -160,6 +160,37 @@ public sealed class NavigationTests : GameTest
     }
 
     [Fact]
+    public void The_settings_pages_turn_with_the_page_keys_and_the_bumpers_and_each_page_can_be_walked_from_its_tab()
+    {
+        Menu(7);
+        var scene = rt.ActiveScene;
+        UiInput.Focus(Named(scene, "Settings"));
+        Press(Key.Enter);
+        var screen = scene.FindFirst<SettingsScreen>()!;
+        Assert.Equal(0, screen.Page);
+        // Each turn: the page it lands on, and a row only that page has.
+        foreach (var (turn, page, row) in new (Action, int, string)[]
+        {
+            (() => Press(Key.PageDown), 1, "Crouch"),
+            (() => { keys.SetPadButton(GamepadButton.RightBumper); Step(1); keys.SetPadButton(GamepadButton.RightBumper, false); Step(2); }, 2, "assistHalfDamage"),
+            (() => Press(Key.PageDown), 0, "masterVolume"),
+            (() => Press(Key.PageUp), 2, "assistClock"),
+            (() => { keys.SetPadButton(GamepadButton.LeftBumper); Step(1); keys.SetPadButton(GamepadButton.LeftBumper, false); Step(2); }, 1, "Jump"),
+            (() => { UiInput.Focus(Named(scene, "Assists")); Press(Key.Enter); }, 2, "assistBiteTurns"),
+        })
+        {
+            turn();
+            Assert.Equal(page, screen.Page);
+            Assert.True(scene.Find(row) is { ActiveInHierarchy: true }, $"page {page}: no row {row}");
+            Assert.Equal(1, screen.pages.Count(p => p.ActiveSelf));
+            UiInput.Focus(screen.tabs[page]);
+            AssertConnected("settings page " + page);
+        }
+        Press(Key.Escape);
+        Assert.Null(scene.Find("SettingsPanel"));
+    }
+
+    [Fact]
     public void The_game_screens_can_be_walked_with_the_arrows()
     {
         Launch.Apply(Launch.Current with { Level = 1 });
