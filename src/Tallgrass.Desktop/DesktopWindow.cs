@@ -487,7 +487,8 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    static unsafe byte[]? EncodePng(Image img)
+    /// <summary>A picture as PNG bytes (null when it cannot be encoded).</summary>
+    public static unsafe byte[]? EncodePng(Image img)
     {
         int size = 0;
         byte* data;
