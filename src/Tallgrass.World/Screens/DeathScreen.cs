@@ -13,7 +13,7 @@ public static class DeathScreen
         var screen = Layer("DeadScreen", root, new Color(0.1f, 0f, 0f, 0.72f));
         Title(screen, Texts.T("death.title"), 60f, new Color(1f, 0.85f, 0.8f), new Vector2(0f, 120f));
         // What killed it, and what a revival gives: a few seconds in which nothing can hurt it.
-        var cause = Title(screen, "Killed by a rhinoceros", 28f, new Color(1f, 0.75f, 0.65f), new Vector2(0f, 74f), width: 600f);
+        var cause = Title(screen, Texts.F("death.by", Texts.T("animal.rhinoceros")), 28f, new Color(1f, 0.75f, 0.65f), new Vector2(0f, 74f), width: 600f);
         Title(screen, Texts.T("death.reviveNote"), 20f, new Color(0.95f, 0.9f, 0.85f), new Vector2(0f, 48f), width: 600f);
         // One column in the middle: clear of the stick on the left and the action buttons on the right at any window shape,
         // and short enough to stay in a 720-pixel window at the largest interface size.
