@@ -39,6 +39,8 @@ try
     Log.Configure(profile, console: false, verbose: false);
     using var rt = new Runtime();
     var prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+    // The keys in force, as the game puts them before its first scene.
+    GameSettings.ApplyToEngine(GameSettings.Current, rt);
     GameBoot.Start(rt, new LaunchSettings { Language = language }, prefs);
     GameComposer.WithAnimals = false;
     Shots.Progress(shot);
