@@ -121,6 +121,7 @@ public static class GameComposer
         AnimalPrefab.AddKinds(pool);
         var spawners = new SceneObject("Spawners");
         var (bot, ants, big, small) = SpawnerPrefab.Build(world, spawners);
+        SpawnerPrefab.KeepReady(pool);
         var calm = spawners.AddComponent<OpeningCalm>();
         calm.Bot = bot;
         calm.Ants = ants;

@@ -157,6 +157,8 @@ namespace Tallgrass
                     }
                     else
                     {
+                        // Music only where someone listens: a window, not a screenshot's few frames.
+                        if (o.Screenshot == null) Tallgrass.World.Ambience.MusicWiring.Play(runtime);
                         exit = DesktopHost.Run(runtime, o, scene, stats);
                     }
                 }

@@ -36,7 +36,7 @@ public class ReviveTests : GameTest
         Seconds(1f);
         p.TakeDamege(100000, wolves[0]);
         Assert.True(mc.dead_screen!.ActiveSelf);
-        Assert.Equal("Killed by a wolf", p.death_cause_text!.Text);
+        Assert.Equal("Killed by: Wolf", p.death_cause_text!.Text);
 
         p.Revival();
         int full = p.stats[StatType.health];

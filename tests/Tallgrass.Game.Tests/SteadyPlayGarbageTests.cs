@@ -60,4 +60,23 @@ public class SteadyPlayGarbageTests : GameTest
         // It was play: bites landed and their numbers popped up.
         Assert.True(bites > 20 && popups > 20, $"{bites} bites, {popups} popups");
     }
+
+    [Fact]
+    public void A_kind_out_of_free_animals_takes_one_copied_at_load_which_the_report_counts_only_once_taken()
+    {
+        LoadGame(1, animals: true);
+        var pool = MonoPull.Instance;
+        int listed = pool.hash["Zebra"].Count, spares = pool.SparesOf("Zebra");
+        // Both spawners together can put out as many zebras as the big-game spawner holds.
+        Assert.Equal(Tallgrass.World.Prefabs.SpawnerPrefab.BigGameCount, listed + spares);
+        var taken = new List<SceneObject>();
+        while (pool.CountOf("Zebra", handedOut: false) > 0) taken.Add(pool.Pop("Zebra"));
+        int before = pool.hash["Zebra"].Count;
+
+        var zebra = pool.Pop("Zebra");
+        Assert.Equal((before + 1, spares - 1), (pool.hash["Zebra"].Count, pool.SparesOf("Zebra")));
+        Assert.Equal("Zebra " + (before + 1), zebra.Name);
+        Assert.True(zebra.Id > taken.Max(t => t.Id));
+        Assert.True(zebra.ActiveInHierarchy && zebra.GetComponent<NPCBehaviour>() != null);
+    }
 }

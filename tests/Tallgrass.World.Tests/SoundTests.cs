@@ -50,6 +50,29 @@ public class SoundTests
         }
     }
 
+    [Fact]
+    public void The_music_is_a_quiet_small_loop_whose_end_runs_into_its_start()
+    {
+        var music = Assert.Single(MusicSounds.All());
+        var samples = music.Make();
+        double seconds = samples.Length / (double)MusicSounds.Rate;
+        Assert.InRange(seconds, 20, 60);
+        Assert.DoesNotContain(samples, double.IsNaN);
+        Assert.InRange(samples.Max(Math.Abs), 0.2, 0.6);
+        // Sample to sample it moves no more across the seam than anywhere inside: no click where it starts again.
+        double steepest = 0;
+        for (int i = 1; i < samples.Length; i++) steepest = Math.Max(steepest, Math.Abs(samples[i] - samples[i - 1]));
+        Assert.True(Math.Abs(samples[0] - samples[^1]) <= steepest * 0.25, "the loop jumps at its seam");
+        // Quiet at the seam: a restart a frame late is not heard.
+        double Loudness(int from, int count) => Math.Sqrt(samples.Skip(from).Take(count).Sum(v => v * v) / count);
+        int tenth = MusicSounds.Rate / 10;
+        Assert.True(Loudness(0, tenth) < Loudness(samples.Length / 2, tenth * 10) * 0.3, "the seam is loud");
+        var wav = Wav.Encode(samples, MusicSounds.Rate);
+        Assert.Equal(MusicSounds.Rate, BitConverter.ToInt32(wav, 24));
+        Assert.Equal(MusicSounds.Rate * 2, BitConverter.ToInt32(wav, 28));
+        Assert.InRange(wav.Length, 1, 1024 * 1024);
+    }
+
     [Theory]
     [InlineData("event")]
     [InlineData("BtnDown")]

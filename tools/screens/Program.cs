@@ -39,6 +39,8 @@ try
     Log.Configure(profile, console: false, verbose: false);
     using var rt = new Runtime();
     var prefs = new PreferenceStore(Path.Combine(profile, PreferenceStore.FileName));
+    // The keys in force, as the game puts them before its first scene.
+    GameSettings.ApplyToEngine(GameSettings.Current, rt);
     GameBoot.Start(rt, new LaunchSettings { Language = language }, prefs);
     GameComposer.WithAnimals = false;
     Shots.Progress(shot);
@@ -58,7 +60,7 @@ finally
 
 static class Shots
 {
-    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "settings-controls", "settings-assists", "controls", "pause", "quest", "quests", "achievements", "menu-achievements", "wheel", "wheel-prize", "video", "double", "banner", "menu-demo", "bonus", "host-page", "clock", "clock-none"];
+    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "settings-controls", "settings-assists", "controls", "pause", "quest", "quests", "achievements", "menu-achievements", "wheel", "wheel-prize", "video", "double", "banner", "menu-demo", "bonus", "host-page", "clock", "clock-none", "hud", "caption", "settings-200"];
 
     // Menu pictures on the demo host, and those on the desktop one.
     static readonly string[] MenuShots = ["wheel", "wheel-prize", "video", "banner", "menu-demo", "bonus", "host-page"];
@@ -85,7 +87,7 @@ static class Shots
     }
 
     public static void Load(string shot, Runtime rt) =>
-        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "settings-controls" or "settings-assists" or "controls" or "menu-achievements" || MenuShots.Contains(shot) || ClockShots.Contains(shot)
+        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "settings-controls" or "settings-assists" or "settings-200" or "controls" or "menu-achievements" || MenuShots.Contains(shot) || ClockShots.Contains(shot)
             ? WorldScenes.Menu : WorldScenes.Game);
 
     public static void Frame(string shot, Runtime rt, int i)
@@ -96,6 +98,18 @@ static class Shots
         {
             case "menu3" when i == 5: MenuController.instance?.Swipe(1); MenuController.instance?.Swipe(1); MenuController.instance?.FocusCurrentLevel(); break;
             case "settings" when i == 5: Open(scene, "Menu", false); Show<SettingsScreen>(scene, 0); break;
+            // The largest interface size: the panel must still fit a 720-pixel window.
+            case "settings-200" when i == 5:
+                GameSettings.Current.Set(GameSettings.UiScale, GameSettings.UiScale.Max);
+                GameSettings.ApplyToEngine(GameSettings.Current, rt);
+                Open(scene, "Menu", false);
+                Show<SettingsScreen>(scene, 0);
+                break;
+            // A wolf growling behind the cat, with the captions on.
+            case "caption" when i == 5: GameSettings.Current.Set(GameSettings.Captions, true); break;
+            case "caption" when i == 100 && mc?.player is { } cat:
+                Captions.Heard("wolf_attack", cat.Transform.Position - cat.Transform.Forward * 8f);
+                break;
             case "settings-controls" or "settings-assists" when i == 5: Open(scene, "Menu", false); Show<SettingsScreen>(scene, 0); break;
             case "settings-controls" or "settings-assists" when i == 8: scene.FindFirst<SettingsScreen>()?.ShowPage(shot == "settings-controls" ? 1 : 2); break;
             // The settings corner on network time: from a server on 127.0.0.1, or with none set.
@@ -109,7 +123,7 @@ static class Shots
             case "unlock" when i == 100: mc?.NextLevel(); break;
             // The reward counts for a second after a half-second appearance: frame 150 is mid-count.
             case "win" when i == 100: mc?.win_screen?.Show(250); break;
-            case "death" when i == 30 && mc?.player is { } p: p.stats[StatType.health] = 0; p.Death(); break;
+            case "death" when i == 30 && mc?.player is { } p: p.stats[StatType.health] = 0; p.Death(Texts.F("death.by", Texts.T("animal.wolf"))); break;
             case "stats" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<StatisticBox>(scene, 2); break;
             case "upgrades" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<UpgradeBox>(scene, 2); break;
             case "pause" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); break;

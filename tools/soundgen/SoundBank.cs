@@ -57,12 +57,14 @@ public static class SoundBank
     {
         Directory.CreateDirectory(folder);
         var files = new List<string>();
-        foreach (var (name, make) in All())
+        void Write(string name, byte[] wav)
         {
             string path = Path.Combine(folder, name + ".wav");
-            File.WriteAllBytes(path, Wav.Encode(make()));
+            File.WriteAllBytes(path, wav);
             files.Add(path);
         }
+        foreach (var (name, make) in All()) Write(name, Wav.Encode(make()));
+        foreach (var (name, make) in MusicSounds.All()) Write(name, Wav.Encode(make(), MusicSounds.Rate));
         return files;
     }
 

@@ -18,7 +18,7 @@ public sealed partial class Animator
     {
         if (!IsActiveAndEnabled || !Ready()) return;
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
-        if (!bound) Bind();
+        if (!bound) BindForStep();
         var def = built!;
         for (int l = 0; l < layers.Length; l++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallgrass.Engine.Rendering;
 
 namespace Tallgrass.Engine.Animation;
 
@@ -22,6 +23,8 @@ public sealed partial class Animator
     Slot[] targets = [];
     int[][] trackSlots = [];  // per clip of the definition, per track: slot index or -1
     bool bound, anyKept;
+    // Found ahead (a copy made before it was needed): the first step only takes the rest pose.
+    bool boundAhead;
     readonly List<Transform> keptNodes = new(2);
 
     /// <summary>
@@ -58,9 +61,31 @@ public sealed partial class Animator
         if (Ready()) Bind();
     }
 
+    /// <summary>A copy made ahead finds its nodes now, so taking it into play allocates nothing; the rest pose waits for the first step.</summary>
+    protected internal override void OnMadeAhead()
+    {
+        if (!Ready()) return;
+        Bind();
+        bound = false;
+        boundAhead = true;
+    }
+
+    void BindForStep()
+    {
+        if (!boundAhead) { Bind(); return; }
+        bound = true;
+        for (int i = 0; i < targets.Length; i++)
+        {
+            ref var s = ref targets[i];
+            s.Rest = RestOf(s.Kind, s.Node!, s.Property);
+        }
+        MarkKept();
+    }
+
     void Bind()
     {
         bound = true;
+        lod = GetComponent<LodGroup>();
         var def = built!;
         var list = new List<Slot>();
         var index = new Dictionary<(object, TrackTarget), int>();
@@ -120,21 +145,24 @@ public sealed partial class Animator
         return null;
     }
 
-    static Slot MakeSlot(TrackTarget kind, Transform node, IAnimatableProperty? prop)
+    static Slot MakeSlot(TrackTarget kind, Transform node, IAnimatableProperty? prop) =>
+        new() { Kind = kind, Node = node, Property = prop, Rest = RestOf(kind, node, prop) };
+
+    static RestValue RestOf(TrackTarget kind, Transform node, IAnimatableProperty? prop)
     {
-        var s = new Slot { Kind = kind, Node = node, Property = prop };
+        var r = default(RestValue);
         switch (kind)
         {
-            case TrackTarget.Position: s.Rest.Value = new Vector4(node.LocalPosition, 0f); break;
-            case TrackTarget.Scale: s.Rest.Value = new Vector4(node.LocalScale, 0f); break;
+            case TrackTarget.Position: r.Value = new Vector4(node.LocalPosition, 0f); break;
+            case TrackTarget.Scale: r.Value = new Vector4(node.LocalScale, 0f); break;
             case TrackTarget.Rotation:
                 var q = node.LocalRotation;
-                s.Rest.Value = new Vector4(q.X, q.Y, q.Z, q.W);
-                s.Rest.Euler = node.LocalEulerAngles;
+                r.Value = new Vector4(q.X, q.Y, q.Z, q.W);
+                r.Euler = node.LocalEulerAngles;
                 break;
-            case TrackTarget.Property: s.Rest.Value = prop!.Value; break;
+            case TrackTarget.Property: r.Value = prop!.Value; break;
         }
-        return s;
+        return r;
     }
 
     /// <summary>Blends every layer's current (and fading) state into the targets (only the kept ones if asked) and writes them.</summary>

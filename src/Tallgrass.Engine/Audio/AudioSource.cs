@@ -14,6 +14,8 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake = true;
     /// <summary>Background sound (wind, birds, footsteps' bed): follows the ambience volume instead of the effects volume.</summary>
     public bool Ambience;
+    /// <summary>Music: follows the music volume (over <see cref="Ambience"/>).</summary>
+    public bool Music;
 
     struct Shot { public int Voice; public float Left; public float Volume; public AudioClip Clip; }
 

@@ -26,7 +26,10 @@ public sealed class AudioSystem : IRuntimeSystem
     /// <summary>Volume of sources marked <see cref="AudioSource.Ambience"/>, under the master volume.</summary>
     public float AmbienceVolume { get; set; } = 1f;
 
-    internal float VolumeFor(AudioSource s) => MasterVolume * (s.Ambience ? AmbienceVolume : EffectsVolume);
+    /// <summary>Volume of sources marked <see cref="AudioSource.Music"/>, under the master volume.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    internal float VolumeFor(AudioSource s) => MasterVolume * (s.Music ? MusicVolume : s.Ambience ? AmbienceVolume : EffectsVolume);
 
     public int PlayingCount => playing.Count;
 

@@ -228,19 +228,6 @@ partial class PhysicsWorld
 
     static bool Near(Vector3 a, Vector3 b, float eps) => MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps;
 
-    /// <summary>
-    /// Room in the package's tree for this many more terrain triangles, made now: the tree doubles its node
-    /// array as it fills, and the last doublings (copies of 8, 16 and 33 MB) were the slowest frames of a
-    /// world switching its ground on. A bigger array changes no node's place, so no result changes.
-    /// </summary>
-    public void ReserveTerrain(int triangles)
-    {
-        if (triangles <= 0) return;
-        // A leaf and an inner node for each proxy.
-        long need = 2L * (world.DynamicTree.Proxies.Count + triangles) + 1024;
-        if (need < int.MaxValue / 2) JitterSizing.TreeNodes(world.DynamicTree, (int)need);
-    }
-
     void AttachTerrain(TerrainCollider t)
     {
         var body = world.CreateRigidBody();
@@ -252,19 +239,21 @@ partial class PhysicsWorld
         link.CaptureNode();
         link.WantsContacts = ObjectWantsContacts(t.Object);
         staticLinks.Add(link);
-        var shapes = t.BuildShapes();
-        t.shapes = shapes;
-        t.shape = shapes.Count > 0 ? shapes[0] : null;
+        t.shape = null;
         t.link = link;
         link.Colliders.Add(t);
         link.SolidCount = 1;
         terrains.Add(t);
         terrainGrid.Invalidate();
-        if (shapes.Count > 0)
+        if (t.TriangleCount > 0)
         {
-            body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-            // Ground never moves: keep its proxies out of the per-step refit.
-            foreach (var s in shapes) world.DynamicTree.DeactivateProxy(s);
+            // One id a triangle, taken from the package's own counter as its triangle shapes took them, so
+            // contacts keep the order (which body is the first) they had when the grid was a mesh of shapes.
+            var ids = Jitter2.World.RequestId(t.TriangleCount);
+            var patch = new TerrainPatch(t, body, ids.Item1);
+            t.patch = patch;
+            // Ground never moves: out of the per-step refit.
+            world.DynamicTree.AddProxy(patch, false);
         }
         link.RefreshMaterial();
     }
@@ -275,8 +264,8 @@ partial class PhysicsWorld
         if (link == null) return;
         if (c is TerrainCollider t)
         {
-            if (t.shapes is { Count: > 0 }) link.Body.RemoveShapes(t.shapes, MassInertiaUpdateMode.Preserve);
-            t.shapes = null;
+            if (t.patch != null) world.DynamicTree.RemoveProxy(t.patch);
+            t.patch = null;
             terrains.Remove(t);
             terrainGrid.Invalidate();
         }

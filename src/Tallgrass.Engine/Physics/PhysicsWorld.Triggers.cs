@@ -24,6 +24,8 @@ partial class PhysicsWorld
 
     bool TreeFilter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
     {
+        if (pa is TerrainPatch) return TerrainPairs(pb);
+        if (pb is TerrainPatch) return TerrainPairs(pa);
         if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return true;
         if (sa.RigidBody == sb.RigidBody) return false;
         if (sa.RigidBody.Tag is not BodyLink la || sb.RigidBody.Tag is not BodyLink lb) return true;
@@ -44,6 +46,9 @@ partial class PhysicsWorld
 
         public bool Filter(IDynamicTreeProxy pa, IDynamicTreeProxy pb)
         {
+            // The terrain's contacts are made here; the package has no shape to test for a grid.
+            if (pa is TerrainPatch ta) { owner.TouchTerrain(ta, pb); return false; }
+            if (pb is TerrainPatch tb) { owner.TouchTerrain(tb, pa); return false; }
             if (pa is not RigidBodyShape sa || pb is not RigidBodyShape sb) return false;
             if (sa.RigidBody.Tag is not BodyLink la || sb.RigidBody.Tag is not BodyLink lb) return true;
             // A walker carried by its ground ray never touches the terrain.
@@ -69,6 +74,8 @@ partial class PhysicsWorld
     void Record(Collider a, Collider b)
     {
         var p = Pair.Of(a, b);
+        // Only a step on worker threads calls this from more than one thread at once.
+        if (!Multithreaded) { if (triggerNowSet.Add(p)) triggerNow.Add(p); return; }
         lock (pairLock)
             if (triggerNowSet.Add(p)) triggerNow.Add(p);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Tallgrass.Engine.Physics;
 
@@ -15,13 +16,13 @@ public sealed class TerrainCollider : Collider
     [Configured] float cellSize = 1f;
     float minHeight, maxHeight;
 
-    internal List<RigidBodyShape>? shapes;
+    internal TerrainPatch? patch;
 
     public int SamplesX => samplesX;
     public int SamplesZ => samplesZ;
     public float CellSize => cellSize;
     public ReadOnlySpan<float> Heights => heights;
-    /// <summary>The triangles the physics package is given for this grid (two a cell).</summary>
+    /// <summary>The grid's triangles (two a cell): the ground bodies stand on.</summary>
     public int TriangleCount => heights == null ? 0 : 2 * Math.Max(0, samplesX - 1) * Math.Max(0, samplesZ - 1);
     /// <summary>Extent of the grid along X and Z.</summary>
     public Vector2 Extent => new((samplesX - 1) * cellSize, (samplesZ - 1) * cellSize);
@@ -166,30 +167,52 @@ public sealed class TerrainCollider : Collider
     }
 
     internal override RigidBodyShape CreateLocalShape(Vector3 scale, out Vector3 localOffset) =>
-        throw new InvalidOperationException("terrain builds a mesh");
+        throw new InvalidOperationException("terrain is a grid, not a shape");
 
-    /// <summary>The triangles, in the node's frame, wound so their faces look up.</summary>
-    internal List<RigidBodyShape> BuildShapes()
+    /// <summary>Lowest and highest sample, relative to the node.</summary>
+    internal void HeightRange(out float lo, out float hi)
     {
-        if (heights == null) return new List<RigidBodyShape>();
+        lo = minHeight; hi = maxHeight;
+    }
+
+    /// <summary>
+    /// The cells under a box given in the node's frame (x and z), clamped to the grid; false when the box
+    /// lies beside it.
+    /// </summary>
+    internal bool CellsUnder(float x0, float z0, float x1, float z1, out int ix0, out int iz0, out int ix1, out int iz1)
+    {
+        ix0 = iz0 = ix1 = iz1 = 0;
+        var e = Extent;
+        if (heights == null || !(x1 >= 0f) || !(z1 >= 0f) || !(x0 <= e.X) || !(z0 <= e.Y)) return false;
         int cx = samplesX - 1, cz = samplesZ - 1;
-        var verts = new Jitter2.LinearMath.JVector[samplesX * samplesZ];
-        for (int z = 0; z < samplesZ; z++)
-            for (int x = 0; x < samplesX; x++)
-                verts[z * samplesX + x] = new Jitter2.LinearMath.JVector(x * cellSize, heights[z * samplesX + x], z * cellSize);
-        var idx = new int[cx * cz * 6];
-        int k = 0;
-        for (int z = 0; z < cz; z++)
-            for (int x = 0; x < cx; x++)
-            {
-                int i00 = z * samplesX + x, i10 = i00 + 1, i01 = i00 + samplesX, i11 = i01 + 1;
-                idx[k++] = i00; idx[k++] = i01; idx[k++] = i10;
-                idx[k++] = i10; idx[k++] = i01; idx[k++] = i11;
-            }
-        var mesh = new TriangleMesh(verts, idx, true);
-        var list = new List<RigidBodyShape>(cx * cz * 2);
-        foreach (var s in TriangleShape.CreateAllShapes(mesh)) list.Add(s);
-        return list;
+        ix0 = Math.Clamp((int)MathF.Floor(x0 / cellSize), 0, cx - 1);
+        iz0 = Math.Clamp((int)MathF.Floor(z0 / cellSize), 0, cz - 1);
+        ix1 = Math.Clamp((int)MathF.Floor(x1 / cellSize), 0, cx - 1);
+        iz1 = Math.Clamp((int)MathF.Floor(z1 / cellSize), 0, cz - 1);
+        return true;
+    }
+
+    /// <summary>
+    /// Triangle <paramref name="k"/> (0 or 1) of cell (ix, iz), in the node's frame, wound so its face looks up:
+    /// the cell is split along its diagonal from (x+1, z) to (x, z+1).
+    /// </summary>
+    internal void Triangle(int ix, int iz, int k, out JVector a, out JVector b, out JVector c)
+    {
+        var h = heights!;
+        int i00 = iz * samplesX + ix, i10 = i00 + 1, i01 = i00 + samplesX, i11 = i01 + 1;
+        float x0 = ix * cellSize, x1 = (ix + 1) * cellSize, z0 = iz * cellSize, z1 = (iz + 1) * cellSize;
+        if (k == 0)
+        {
+            a = new JVector(x0, h[i00], z0);
+            b = new JVector(x0, h[i01], z1);
+            c = new JVector(x1, h[i10], z0);
+        }
+        else
+        {
+            a = new JVector(x1, h[i10], z0);
+            b = new JVector(x0, h[i01], z1);
+            c = new JVector(x1, h[i11], z1);
+        }
     }
 
     internal override Bounds ComputeBounds(in Matrix4x4 world)

@@ -88,6 +88,9 @@ public abstract class Component
     /// <summary>Called on a fresh copy right after its configured fields were copied from <paramref name="source"/>.</summary>
     protected internal virtual void OnCopiedFrom(Component source) { }
 
+    /// <summary>Called on a copy made ahead of need (<see cref="Copier.Prepare"/>), once all of it exists, before it is in the scene.</summary>
+    protected internal virtual void OnMadeAhead() { }
+
     /// <summary>Engine components re-register with a new scene's systems here.</summary>
     internal virtual void ReattachToScene() { }
     #endregion

@@ -27,18 +27,67 @@ public static class Copier
 
     public static SceneObject Copy(SceneObject template, Transform? parent, Vector3? position = null, Quaternion? rotation = null)
     {
+        var copy = CopyAhead(template, parent?.Object.Scene ?? Scene.Current, parent);
+        var map = copy.Map;
+        var root = Commit(copy, position, rotation);
+        lastMaps.AddOrUpdate(root, map);
+        return root;
+    }
+
+    /// <summary>
+    /// Copies a template ahead of need and keeps the copy out of the scene: no ids, nothing registered, no hook
+    /// run, not under <paramref name="parent"/> yet. <see cref="Commit"/> later puts it in as <see cref="Copy"/>
+    /// would have at that moment, allocating nothing (the scene's lists are given room for it now).
+    /// </summary>
+    public static PreparedCopy Prepare(SceneObject template, Scene scene, Transform? parent)
+    {
+        var copy = CopyAhead(template, scene, parent);
+        foreach (var o in copy.Objects)
+            foreach (var c in o.components) c.OnMadeAhead();
+        copy.Ahead = true;
+        scene.MakeRoom(copy.Objects.Length, copy.ComponentCount);
+        if (parent != null) parent.children.EnsureCapacity(parent.children.Count + ++parent.childrenAhead);
+        return copy;
+    }
+
+    static PreparedCopy CopyAhead(SceneObject template, Scene scene, Transform? parent)
+    {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var scene = parent?.Object.Scene ?? Scene.Current;
-        var root = CloneTree(template, parent, scene, map, isRoot: true);
+        var objects = new List<SceneObject>();
+        var root = CloneTree(template, null, scene, map, objects, isRoot: true);
+        int components = 0;
+        foreach (var (src, dst) in map)
+            if (src is Component sc) { CopyFields(sc, (Component)dst, map); components++; }
+        return new PreparedCopy(template, root, parent, objects.ToArray(), map, components);
+    }
+
+    /// <summary>Puts a prepared copy into its scene under the parent it was prepared for; its hooks run if the template is active.</summary>
+    public static SceneObject Commit(PreparedCopy copy, Vector3? position = null, Quaternion? rotation = null)
+    {
+        if (copy.Committed) throw new InvalidOperationException("that copy is already in the scene");
+        copy.Committed = true;
+        var root = copy.Root;
+        var parent = copy.Parent;
+        foreach (var o in copy.Objects) o.Enter();
+        if (copy.Ahead)
+        {
+            root.Scene.RoomTaken(copy.Objects.Length, copy.ComponentCount);
+            if (parent != null) parent.childrenAhead--;
+        }
+        if (parent != null) root.Transform.SetParentSilently(parent);
+        else
+        {
+            root.Name = copy.Template.Name + "(Clone)";
+            root.Scene.AddRoot(root);
+        }
         if (position.HasValue) root.Transform.Position = position.Value;
         if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
-
-        foreach (var (src, dst) in map)
-            if (src is Component sc) CopyFields(sc, (Component)dst, map);
-        lastMaps.AddOrUpdate(root, map);
+        foreach (var o in copy.Objects)
+            foreach (var c in o.components) o.Register(c);
+        copy.Map = null!;
 
         // Hooks run only now, with every reference in place.
-        if (template.ActiveSelf) root.SetActive(true);
+        if (copy.Template.ActiveSelf) root.SetActive(true);
         return root;
     }
 
@@ -48,14 +97,12 @@ public static class Copier
             ? (Component)c
             : throw new InvalidOperationException("component is not part of that copy");
 
-    static SceneObject CloneTree(SceneObject src, Transform? parent, Scene scene, Dictionary<object, object> map, bool isRoot)
+    static SceneObject CloneTree(SceneObject src, Transform? parent, Scene scene, Dictionary<object, object> map, List<SceneObject> objects, bool isRoot)
     {
-        var dst = new SceneObject(src.Name, scene, parent, active: !isRoot && src.ActiveSelf)
-        {
-            Tag = src.Tag,
-            Layer = src.Layer,
-        };
-        if (isRoot && parent == null) dst.Name = src.Name + "(Clone)";
+        var dst = SceneObject.Detached(src.Name, scene, parent, active: !isRoot && src.ActiveSelf);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        objects.Add(dst);
         dst.Transform.SetLocalPose(src.Transform.LocalPosition, src.Transform.LocalRotation);
         dst.Transform.LocalScale = src.Transform.LocalScale;
         map[src] = dst;
@@ -66,7 +113,7 @@ public static class Copier
             var copy = (Component)Activator.CreateInstance(c.GetType())!;
             map[c] = copy;
         }
-        foreach (var ch in src.Transform.children) CloneTree(ch.Object, dst.Transform, scene, map, isRoot: false);
+        foreach (var ch in src.Transform.children) CloneTree(ch.Object, dst.Transform, scene, map, objects, isRoot: false);
         return dst;
     }
 
@@ -75,9 +122,9 @@ public static class Copier
         foreach (var f in FieldsOf(src.GetType()))
             f.SetValue(dst, CopyValue(f.GetValue(src), map));
         dst.Enabled = src.Enabled;
-        // Attach after the fields are set so that an engine component sees its configuration when it registers.
+        // Held after the fields are set so that an engine component sees its configuration when it registers (at commit).
         dst.owner = null;
-        ((SceneObject)map[src.Object]).AddComponent(dst);
+        ((SceneObject)map[src.Object]).Hold(dst);
         dst.OnCopiedFrom(src);
     }
 
@@ -145,4 +192,20 @@ public static class Copier
             foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (f.GetCustomAttribute<NotCopiedAttribute>() == null) yield return f;
     }
+}
+
+/// <summary>A copy of a template made ahead by <see cref="Copier.Prepare"/>, not yet in its scene.</summary>
+public sealed class PreparedCopy(SceneObject template, SceneObject root, Transform? parent, SceneObject[] objects, Dictionary<object, object> map, int components)
+{
+    internal SceneObject Template => template;
+    /// <summary>The copy's root; it has no id until committed.</summary>
+    public SceneObject Root => root;
+    internal Transform? Parent => parent;
+    // Its nodes in the order a copy made at once would have been numbered.
+    internal SceneObject[] Objects => objects;
+    internal int ComponentCount => components;
+    internal Dictionary<object, object> Map { get; set; } = map;
+    public bool Committed { get; internal set; }
+    // Made by Prepare: the scene and the parent keep room for it.
+    internal bool Ahead { get; set; }
 }

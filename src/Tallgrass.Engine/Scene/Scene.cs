@@ -106,6 +106,27 @@ public sealed class Scene
     internal void Unregister(SceneObject o) => objects.Remove(o);
     internal void RegisterComponent(Component c) => allComponents.Add(c);
 
+    // Objects and components of copies made ahead and not yet taken: the lists keep room for all of them.
+    int objectsAhead, componentsAhead, objectRoom;
+
+    /// <summary>Room for objects and components still to come, so that adding them later allocates nothing.</summary>
+    internal void MakeRoom(int moreObjects, int moreComponents)
+    {
+        objectsAhead += moreObjects;
+        componentsAhead += moreComponents;
+        // The set's own growth doubles; asking for exactly the room needed each time would resize it on every copy.
+        int need = objects.Count + objectsAhead;
+        if (need > objectRoom) objectRoom = objects.EnsureCapacity(Math.Max(need, 2 * objects.Count));
+        allComponents.EnsureCapacity(allComponents.Count + componentsAhead);
+    }
+
+    /// <summary>A copy made ahead came in: its room is used.</summary>
+    internal void RoomTaken(int objectCount, int componentCount)
+    {
+        objectsAhead -= objectCount;
+        componentsAhead -= componentCount;
+    }
+
     internal void UnregisterComponent(Component c)
     {
         allComponents.Remove(c);

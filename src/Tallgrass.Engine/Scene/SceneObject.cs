@@ -37,8 +37,29 @@ public sealed class SceneObject
         scene.Register(this);
     }
 
+    // A node of a copy made ahead (Copier.Prepare): no id, not in the scene's lists, under nothing outside the
+    // copy, and inactive, until the copy is committed.
+    SceneObject(Scene scene, string name, Transform? parentInCopy, bool active)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        activeSelf = active;
+        Scene = scene;
+        if (parentInCopy != null) Transform.SetParentSilently(parentInCopy);
+        activeInHierarchy = activeSelf && parentInCopy != null && parentInCopy.Object.activeInHierarchy;
+    }
+
+    internal static SceneObject Detached(string name, Scene scene, Transform? parentInCopy, bool active) => new(scene, name, parentInCopy, active);
+
+    /// <summary>A node made ahead joins its scene: it takes its id now, so ids follow the order copies are taken in.</summary>
+    internal void Enter()
+    {
+        Id = Interlocked.Increment(ref nextId);
+        Scene.Register(this);
+    }
+
     /// <summary>Engine-assigned, unique within the process.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
@@ -137,10 +158,21 @@ public sealed class SceneObject
 
     internal Component AddComponent(Component c)
     {
+        Hold(c);
+        return Register(c);
+    }
+
+    /// <summary>Puts a component on this object without telling the scene (a copy made ahead; see <see cref="Register"/>).</summary>
+    internal void Hold(Component c)
+    {
         if (IsDestroyed) throw new InvalidOperationException($"{this} is destroyed");
         if (c.owner != null) throw new InvalidOperationException("component already attached");
         c.owner = this;
         components.Add(c);
+    }
+
+    internal Component Register(Component c)
+    {
         Interlocked.Increment(ref componentChanges);
         Scene.RegisterComponent(c);
         c.OnAttached();

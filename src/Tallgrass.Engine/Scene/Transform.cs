@@ -15,6 +15,8 @@ public sealed class Transform
     bool worldDirty = true;
     Transform? parent;
     internal readonly List<Transform> children = new();
+    /// <summary>Copies made ahead to come under this node (<see cref="Copier.Prepare"/>): the list keeps room for them.</summary>
+    internal int childrenAhead;
     /// <summary>Times this node's world pose has gone stale: unchanged means it has not moved since.</summary>
     internal int moves;
     /// <summary>The renderers on this node filed in a culling grid; they leave it when the node moves.</summary>

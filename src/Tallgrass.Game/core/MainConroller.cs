@@ -116,7 +116,8 @@ public sealed class MainConroller : Component
         float end = task_controller != null && task_controller.completedAt >= 0f ? task_controller.completedAt : Time.GameTime;
         int kills = GameEvents.kills - killsAtStart, meals = GameEvents.eaten - mealsAtStart;
         var span = TimeSpan.FromSeconds(Math.Max(0f, end - startedAt));
-        return string.Create(CultureInfo.InvariantCulture, $"Time {(int)span.TotalMinutes}:{span.Seconds:D2} · {kills} {(kills == 1 ? "kill" : "kills")} · {meals} {(meals == 1 ? "meal" : "meals")}");
+        string time = string.Create(CultureInfo.InvariantCulture, $"{(int)span.TotalMinutes}:{span.Seconds:D2}");
+        return Texts.F("win.summary", time, kills, meals);
     }
 
     #region Rewards
@@ -147,7 +148,7 @@ public sealed class MainConroller : Component
         if (StaticData.PlayerLevel > before)
         {
             OnLevelUp?.Invoke();
-            popup?.Show("Level UP!");
+            popup?.Show(Texts.T("popup.levelUp"));
             achievement_controller?.CheckUpLevel();
             player?.Gain();
         }

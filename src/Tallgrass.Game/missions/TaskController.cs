@@ -206,8 +206,8 @@ public class TaskController : Component
                     Progress();
                 }
             }
-            if (pair.value > 0 && !kind) NoteOnce($"Only {KindPlural(pair.task_key)} count for this mission");
-            else if (pair.value > 0 && t.ZoneReq && !correct_zone) NoteOnce($"Only {KindPlural(pair.task_key)} killed inside the marked zone count");
+            if (pair.value > 0 && !kind) NoteOnce(Texts.F("note.onlyKind", Many(pair.task_key)));
+            else if (pair.value > 0 && t.ZoneReq && !correct_zone) NoteOnce(Texts.F("note.onlyInZone", Many(pair.task_key)));
         }
         if (t.action_req == TaskAction.KillThemAll && pair.value > 0)
         {
@@ -223,7 +223,7 @@ public class TaskController : Component
         if (t.action_req != TaskAction.Eat || pair == null || pair.value <= 0) return;
         if (t.ZoneReq && !correct_zone && Array.IndexOf(npc.task_key, pair.task_key) < 0)
         {
-            NoteOnce($"Only {KindPlural(pair.task_key)}, or any meal inside the marked zone, count");
+            NoteOnce(Texts.F("note.onlyKindOrZone", Many(pair.task_key)));
             return;
         }
         pair.value--;
@@ -237,19 +237,21 @@ public class TaskController : Component
         if (missionId <= 0 || t.task_key_value is not { value: > 0 } pair) return;
         if (t.action_req is TaskAction.Kill or TaskAction.Save && pair.task_key != AnyKey)
             NoteOnce(Array.IndexOf(npc.task_key, pair.task_key) >= 0
-                ? $"The small game in the grass does not count: only this level's {KindPlural(pair.task_key)}"
-                : $"Only {KindPlural(pair.task_key)} count for this mission");
+                ? Texts.F("note.grassNotLevel", Many(pair.task_key))
+                : Texts.F("note.onlyKind", Many(pair.task_key)));
         else if (t.action_req is TaskAction.Kill or TaskAction.Save or TaskAction.KillThemAll)
-            NoteOnce("The small game in the grass does not count for this mission");
+            NoteOnce(Texts.T("note.grass"));
     }
 
     void SmallGameEaten(NPCBehaviour npc)
     {
         var t = current_task;
         if (missionId <= 0 || t.action_req != TaskAction.Eat || t.task_key_value is not { value: > 0 }) return;
-        string kind = npc.task_key.Length > 0 ? npc.task_key[0].ToLowerInvariant() : "mouse";
-        NoteOnce($"A {kind} from the grass is only a snack: it does not count as a meal");
+        NoteOnce(Texts.T("note.snack"));
     }
+
+    /// <summary>A kind's plural as the notes name it, in the run's language ("zebras", "зебры").</summary>
+    static string Many(string key) => Texts.Or("animals." + key.ToLowerInvariant(), KindPlural(key));
 
     /// <summary>Tells the player once per mission why a deed did not count.</summary>
     void NoteOnce(string text)
@@ -388,8 +390,8 @@ public class TaskController : Component
             bool body = grab.isEat || grab.isDead;
             if (t.action_req == TaskAction.Grap && !body) Complete();
             if (t.action_req == TaskAction.GrapEat && body) Complete();
-            if (t.action_req == TaskAction.GrapEat && !body) NoteOnce("Only a body counts: carry a fallen or a killed animal here");
-            if (t.action_req == TaskAction.Grap && body) NoteOnce("Only a live animal counts: carry it here without biting it");
+            if (t.action_req == TaskAction.GrapEat && !body) NoteOnce(Texts.T("note.onlyBody"));
+            if (t.action_req == TaskAction.Grap && body) NoteOnce(Texts.T("note.onlyAlive"));
         }
     }
 

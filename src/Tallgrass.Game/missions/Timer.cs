@@ -102,6 +102,6 @@ public class Timer : Component
     void OnRunOut()
     {
         if (missionComplete) Object.SetActive(false);
-        else (playerController ?? PlayerController.Instance)?.Death("The time ran out");
+        else (playerController ?? PlayerController.Instance)?.Death(Texts.T("death.timeUp"));
     }
 }

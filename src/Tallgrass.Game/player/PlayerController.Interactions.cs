@@ -115,7 +115,7 @@ public sealed partial class PlayerController
             {
                 if (ally_info_popup_enable)
                 {
-                    ShowRefusal(info.NextAllyLevel, "You must be at lest level {0} to get a new ally", "Your herd is full");
+                    ShowRefusal(info.NextAllyLevel, "refuse.allyLevel", "refuse.herdFull");
                     StartRoutine(cr_AllyPopupDelay(), "cr_AllyPopupDelay");
                 }
                 return;
@@ -138,7 +138,7 @@ public sealed partial class PlayerController
         foreach (var o in linked_ojects)
         {
             if (o is not Ally { ally: true, child_flag: false } mate || !mate.IsAlive) continue;
-            ShowRefusal(StaticData.ally_info.NextChildLevel, "You must be at lest level {0} to breed", "You can not have more cubs");
+            ShowRefusal(StaticData.ally_info.NextChildLevel, "refuse.breedLevel", "refuse.cubsFull");
             return;
         }
     }
@@ -146,7 +146,7 @@ public sealed partial class PlayerController
     static void ShowRefusal(int nextLevel, string format, string whenFull)
     {
         // Past the last threshold there is no level to name.
-        string text = nextLevel > 0 ? string.Format(format, nextLevel) : whenFull;
+        string text = nextLevel > 0 ? Texts.F(format, nextLevel) : Texts.T(whenFull);
         MainConroller.Instance?.popup?.Show(text);
     }
 

@@ -161,7 +161,7 @@ public sealed partial class PlayerController
         if (GameSettings.AssistHalfDamage.Value) d = (short)((d + 1) / 2);
         OnDeed?.Invoke(PlayerDeed.Hurt);
         stats[StatType.health] = stats[StatType.health] - d;
-        if (stats[StatType.health] <= 0) Death(sender != null ? "Killed by " + WithArticle(TargetMarker.NameOf(sender)) : "Your wounds were too many");
+        if (stats[StatType.health] <= 0) Death(sender != null ? Texts.F("death.by", TargetMarker.Called(sender)) : Texts.T("death.wounds"));
         if (sender != null) OnAttackEnemy?.Invoke(sender);
         damage_popup?.Show();
     }
@@ -193,8 +193,6 @@ public sealed partial class PlayerController
         mc?.Play(true);
     }
 
-    static string WithArticle(string kind) =>
-        (kind.Length > 0 && "AEIOUaeiou".Contains(kind[0]) ? "an " : "a ") + kind.ToLowerInvariant();
     #endregion
 
     /// <summary>Bound to the sleep button that a sleeping place shows.</summary>

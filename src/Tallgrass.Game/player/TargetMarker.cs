@@ -40,20 +40,28 @@ public sealed class TargetMarker : Component
 
     // The label's format for each animal's name ("Mouse  {0}/{1}"), made once: a bite changes the health shown,
     // and a new string for each would be garbage every bite.
-    static readonly Dictionary<string, string> formats = new(StringComparer.Ordinal);
+    // Runs side by side may speak different languages: the language is part of the key.
+    static readonly Dictionary<(string Language, string Name), string> formats = new();
 
     static string LabelFormat(NPCBehaviour t)
     {
-        string name = t.Object.Name;
+        var name = (Texts.Language, t.Object.Name);
         lock (formats)
         {
             if (formats.TryGetValue(name, out var f)) return f;
             // Braces in a name must stay text.
-            f = NameOf(t).Replace("{", "{{").Replace("}", "}}") + "  {0}/{1}";
+            f = Called(t).Replace("{", "{{").Replace("}", "}}") + "  {0}/{1}";
             if (formats.Count >= 4096) formats.Clear();
             formats[name] = f;
             return f;
         }
+    }
+
+    /// <summary>What the player reads for the animal's kind, in the run's language ("Wolf", "Волк").</summary>
+    public static string Called(NPCBehaviour npc)
+    {
+        string kind = NameOf(npc);
+        return Texts.Or("animal." + kind.ToLowerInvariant(), kind);
     }
 
     /// <summary>The kind an animal is, as its pool names it ("Mouse template(Clone)" and "Mouse 3" read "Mouse").</summary>

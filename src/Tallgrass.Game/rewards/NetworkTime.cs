@@ -13,9 +13,10 @@ namespace HL.Utils;
 /// </summary>
 public static class NetworkTime
 {
-    public const string NoServer = "No time server set";
-    public const string NoAnswer = "No answer from the time server";
-    public const string BadAnswer = "The time server's answer is not valid";
+    // The failures' texts, by their keys in the string tables.
+    public const string NoServer = "clock.noServer";
+    public const string NoAnswer = "clock.noAnswer";
+    public const string BadAnswer = "clock.badAnswer";
     public const int DefaultPort = 123;
 
     /// <summary>Host or host:port of the SNTP server; empty = none.</summary>

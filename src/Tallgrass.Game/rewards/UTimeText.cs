@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Ui;
+using Tallgrass.Game;
 
 namespace HL.Utils;
 
@@ -21,14 +22,14 @@ public class UTimeText : RunOnState
         switch (currentType)
         {
             case TypeTime.local:
-                Show("Local time = " + Stamp(DateTime.UtcNow.ToLocalTime()));
+                Show(Texts.F("clock.local", Stamp(DateTime.UtcNow.ToLocalTime())));
                 break;
             case TypeTime.internet:
-                NetworkTime.GetUtcTimeAsync(this, (ok, error, utc) => Show(ok ? "Network time (UTC+0) = " + Stamp(utc) : error));
+                NetworkTime.GetUtcTimeAsync(this, (ok, error, utc) => Show(ok ? Texts.F("clock.network", Stamp(utc)) : Texts.T(error)));
                 break;
             case TypeTime.all:
                 NetworkTime.GetUtcTimeAsync(this, (ok, error, utc) =>
-                    Show(ok ? $"Network time (UTC+0) = {Stamp(utc)}\nTo local time = {Stamp(utc.ToLocalTime())}" : error));
+                    Show(ok ? Texts.F("clock.both", Stamp(utc), Stamp(utc.ToLocalTime())) : Texts.T(error)));
                 NetworkTime.HasConnection(this, connected => Log.Info("Connection: " + (connected ? "True" : "False")));
                 break;
         }

@@ -31,6 +31,7 @@ public static class GameSettings
     public static readonly FloatSetting MasterVolume = Table.Add(new FloatSetting("masterVolume", "Master volume", 1f, 0f, 1f) { Snap = true, Format = Percent });
     public static readonly FloatSetting EffectsVolume = Table.Add(new FloatSetting("effectsVolume", "Effects volume", 1f, 0f, 1f) { Snap = true, Format = Percent });
     public static readonly FloatSetting AmbienceVolume = Table.Add(new FloatSetting("ambienceVolume", "Ambience volume", 0.8f, 0f, 1f) { Snap = true, Format = Percent });
+    public static readonly FloatSetting MusicVolume = Table.Add(new FloatSetting("musicVolume", "Music volume", 0.6f, 0f, 1f) { Snap = true, Format = Percent });
     public static readonly BoolSetting Fullscreen = Table.Add(new BoolSetting("fullscreen", "Fullscreen", false));
     public static readonly BoolSetting VSync = Table.Add(new BoolSetting("vsync", "Vertical sync", true));
     /// <summary>Most frames a second; 0 for no cap.</summary>
@@ -76,7 +77,7 @@ public static class GameSettings
     public static readonly BoolSetting WindowMaximised = Table.Add(new BoolSetting("windowMaximised", null, false));
     // Assists, all off by default; a run with any of them still counts for everything.
     public static readonly EnumSetting<ClockAssist> AssistClock = Table.Add(new EnumSetting<ClockAssist>("assistClock", "Level clock", ClockAssist.Normal)
-        { Format = c => c switch { ClockAssist.Longer => "×1.5", ClockAssist.Longest => "×2", ClockAssist.Off => Texts.T("common.off"), _ => Texts.T("settings.view.Normal") } });
+        { Format = c => c switch { ClockAssist.Longer => "×1.5", ClockAssist.Longest => "×2", ClockAssist.Off => Texts.T("common.off"), _ => Texts.T("settings.clock.Normal") } });
     public static readonly BoolSetting AssistSlowNeeds = Table.Add(new BoolSetting("assistSlowNeeds", "Hunger, energy ×0.5", false));
     public static readonly BoolSetting AssistHalfDamage = Table.Add(new BoolSetting("assistHalfDamage", "Damage taken ×0.5", false));
     public static readonly BoolSetting AssistBiteTurns = Table.Add(new BoolSetting("assistBiteTurns", "Bite turns to target", false));
@@ -154,6 +155,7 @@ public static class GameSettings
             audio.MasterVolume = s.Get(MasterVolume);
             audio.EffectsVolume = s.Get(EffectsVolume);
             audio.AmbienceVolume = s.Get(AmbienceVolume);
+            audio.MusicVolume = s.Get(MusicVolume);
         }
         var keys = s.Get(Bindings);
         Input.DefaultBindings = keys;

@@ -24,6 +24,10 @@ public sealed class MonoPull : Component
 
     [NotCopied] public Dictionary<string, List<PullNode>> hash = null!;
     [NotCopied] public Dictionary<string, SceneObject> aux = null!;
+    // Copies made at load and kept out of the scene (no id, not in the pool's lists or the run report) until a
+    // kind runs out of free instances: taking one in play allocates nothing, and play goes as if it were copied then.
+    readonly Dictionary<string, int> readyFor = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Queue<(PreparedCopy Copy, PullNode Node)>> spares = new(StringComparer.Ordinal);
     /// <summary>Authoring aid: the kind that <see cref="InstatuateHere"/> copies.</summary>
     public string key = "";
     /// <summary>Authoring aid: where <see cref="InstatuateHere"/> puts its copy.</summary>
@@ -58,7 +62,33 @@ public sealed class MonoPull : Component
             // A layout error stops registration here; the kinds registered so far stay usable.
             Log.Error($"MonoPull.Init: {e.Message}");
         }
+        PrepareSpares();
         PrintHash();
+    }
+
+    /// <summary>Before <see cref="Init"/>: the kind is to hand out up to this many at once without copying in play.</summary>
+    public void KeepReady(string key, int instances) => readyFor[key] = instances;
+
+    /// <summary>Copies made ahead for the kind and not yet taken.</summary>
+    public int SparesOf(string key) => spares.TryGetValue(key, out var q) ? q.Count : 0;
+
+    void PrepareSpares()
+    {
+        foreach (var (key, want) in readyFor)
+        {
+            if (!hash.TryGetValue(key, out var list)) continue;
+            var template = aux[key];
+            var queue = new Queue<(PreparedCopy, PullNode)>();
+            for (int n = list.Count; n < want; n++)
+            {
+                var copy = Copier.Prepare(template, Scene, template.Transform.Parent);
+                copy.Root.Name = string.Format("{0} {1}", key, n + 1);
+                queue.Enqueue((copy, new PullNode(copy.Root)));
+            }
+            // The list slot each will take, made now too.
+            list.EnsureCapacity(want);
+            spares[key] = queue;
+        }
     }
 
     /// <summary>Hands out a free instance of the kind, active; the caller places it.</summary>
@@ -111,10 +141,20 @@ public sealed class MonoPull : Component
     internal PullNode Extend(string key)
     {
         var list = List(key);
-        var template = Get(key);
-        var copy = Instantiate(template, template.Transform.Parent);
-        copy.Name = string.Format("{0} {1}", key, copy.Id);
-        var node = new PullNode(copy);
+        PullNode node;
+        if (spares.TryGetValue(key, out var queue) && queue.Count > 0)
+        {
+            var spare = queue.Dequeue();
+            Copier.Commit(spare.Copy);
+            node = spare.Node;
+        }
+        else
+        {
+            var template = Get(key);
+            var copy = Instantiate(template, template.Transform.Parent);
+            copy.Name = string.Format("{0} {1}", key, copy.Id);
+            node = new PullNode(copy);
+        }
         list.Add(node);
         return node;
     }

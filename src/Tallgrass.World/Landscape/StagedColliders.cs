@@ -30,9 +30,6 @@ public sealed class StagedColliders : Component
 
     protected override void OnStart()
     {
-        int triangles = 0;
-        foreach (var c in pending) if (c is TerrainCollider t) triangles += t.TriangleCount;
-        Scene.Service<PhysicsWorld>().ReserveTerrain(triangles);
         Sort();
         if (CompactHeapWhenDone) CompactHeap();
     }

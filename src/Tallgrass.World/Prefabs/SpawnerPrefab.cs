@@ -38,6 +38,24 @@ public static class SpawnerPrefab
         return (bot, ants, big, small);
     }
 
+    /// <summary>
+    /// Each kind ready to be out as often as both spawners together could put it out, copied at load: the pool
+    /// then never copies an animal in play.
+    /// </summary>
+    public static void KeepReady(MonoPull pool)
+    {
+        var most = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Count(string[][] byGround, int count)
+        {
+            var kinds = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var draw in byGround) kinds.UnionWith(draw);
+            foreach (var k in kinds) most[k] = most.GetValueOrDefault(k) + count;
+        }
+        Count(AnimalTable.BigGameByGround, BigGameCount);
+        Count(AnimalTable.SmallGameByGround, SmallGameCount);
+        foreach (var (k, n) in most) pool.KeepReady(k, n);
+    }
+
     static bool TryChunkIndex(string name, out int cx, out int cz)
     {
         cx = cz = 0;

@@ -18,16 +18,16 @@ public static class HostOffersScreen
 
     public static Parts Build(SceneObject root, SceneObject menu, AdManager ads)
     {
-        var opener = TextButton(menu, "Gold bonus", "Gold bonus", null, Vector2.Zero, VideoColor, 160f, 56f, 12f, 24f);
+        var opener = TextButton(menu, "Gold bonus", Texts.T("bonus.title"), null, Vector2.Zero, VideoColor, 160f, 56f, 12f, 24f);
         opener.Rect.Place(new Vector2(1f, 1f), new Vector2(160f, 56f), new Vector2(-252f, -28f), new Vector2(1f, 1f));
 
         var panel = Layer("VideoToggllePanel", root, new Color(0f, 0f, 0f, 0.6f), active: true);
-        var card = Card(panel, "Board", new Vector2(620f, 330f), "Gold bonus");
-        Line(card, "Offer", "Take 1000 gold now, or watch a short video for 3000.", 24f, Muted,
+        var card = Card(panel, "Board", new Vector2(620f, 330f), Texts.T("bonus.title"));
+        Line(card, "Offer", Texts.T("bonus.offer"), 24f, Muted,
             new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -84f), UiAlignment.MiddleCenter);
-        var toggle = Toggle(card, "Watch a video for 3000 gold", new Vector2(0f, 6f));
+        var toggle = Toggle(card, Texts.T("bonus.watch"), new Vector2(0f, 6f));
         var foot = Footer(card, 28f, 240f, new RowButton("Claim", "", OkColor),
-            new RowButton("Later", "Later", PlainColor, () => panel.SetActive(false), "Cancel"));
+            new RowButton("Later", Texts.T("quest.later"), PlainColor, () => panel.SetActive(false), "Cancel"));
         var claimText = foot.Caption("Claim");
         // The claim says what it will do: the toggle starts on, the bigger bonus being the one worth a video.
         toggle.OnValueChanged.AddListener(on => claimText.Text = ClaimCaption(on));
@@ -45,15 +45,15 @@ public static class HostOffersScreen
         ShownWhile(menu, opener.Object, () => UIVideo.Offered);
 
         // The host's pages, bottom left beside the grid; a host without one shows no button for it.
-        var pages = SideColumn(menu, "Host pages", left: true, new RowButton("MoreGame", "More games", PlainColor, ads.MoreGame),
-            new RowButton("KeFu", "Support", PlainColor, ads.KeFu), new RowButton("YinSI", "Privacy", PlainColor, ads.YinSI));
+        var pages = SideColumn(menu, "Host pages", left: true, new RowButton("MoreGame", Texts.T("host.moreGames"), PlainColor, ads.MoreGame),
+            new RowButton("KeFu", Texts.T("menu.support"), PlainColor, ads.KeFu), new RowButton("YinSI", Texts.T("menu.privacy"), PlainColor, ads.YinSI));
         // Each button is named after the host's call it makes.
         foreach (var b in pages.Buttons) b.Object.SetActive(AndroidTool.single.Offers(b.Object.Name));
         ads.MoreGameButton = pages["MoreGame"].Object;
         return new Parts(opener, panel, bonus, toggle, claimText, pages["MoreGame"], pages["KeFu"], pages["YinSI"]);
     }
 
-    static string ClaimCaption(bool video) => video ? "Watch for 3000" : "Claim 1000";
+    static string ClaimCaption(bool video) => Texts.T(video ? "bonus.claimVideo" : "bonus.claim");
 
     /// <summary>Keeps <paramref name="target"/> shown only while <paramref name="rule"/> holds.</summary>
     public static void ShownWhile(SceneObject holder, SceneObject target, Func<bool> rule)

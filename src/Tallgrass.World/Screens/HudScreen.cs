@@ -159,7 +159,7 @@ public static class HudScreen
         ScreenParts.GoldDisplay(goldObj, gold);
 
         // Under the gold: pause.
-        var pauseButton = CornerButton(root, "Pause", "II", 30f, "Pause", -80f);
+        var pauseButton = CornerButton(root, "Pause", Texts.T("hud.pauseGlyph"), 30f, "Pause", -80f);
 
         // Top right, left of the pause button: the radar.
         var radar = map != null ? RadarPanel.Build(root, map) : null;
@@ -199,8 +199,8 @@ public static class HudScreen
         var grab = RoundButton(root, "Grab", Texts.T("hud.grab"), "Grab", 96f, new Vector2(-200f, 170f), new Color(0.75f, 0.6f, 0.45f));
         var ally = RoundButton(root, "Ally", Texts.T("hud.tame"), "Ally", 96f, new Vector2(-330f, 60f), new Color(0.55f, 0.5f, 0.95f));
         var sleep = RoundButton(root, "Sleep", Texts.T("hud.sleep"), "Sleep", 96f, new Vector2(-60f, 350f), new Color(0.35f, 0.4f, 0.75f));
-        Captions(eat.Image, eat.Caption, ("eat", "Eat", new Color(0.45f, 0.8f, 0.35f)), ("drink", "Drink", new Color(0.3f, 0.65f, 0.95f)));
-        Captions(ally.Image, ally.Caption, ("ally", "Tame", new Color(0.55f, 0.5f, 0.95f)), ("baby", "Breed", new Color(0.95f, 0.55f, 0.75f)));
+        Captions(eat.Image, eat.Caption, ("eat", Texts.T("hud.eat"), new Color(0.45f, 0.8f, 0.35f)), ("drink", Texts.T("hud.drink"), new Color(0.3f, 0.65f, 0.95f)));
+        Captions(ally.Image, ally.Caption, ("ally", Texts.T("hud.tame"), new Color(0.55f, 0.5f, 0.95f)), ("baby", Texts.T("hud.breed"), new Color(0.95f, 0.55f, 0.75f)));
         eat.Image.Sprite = "eat";
         ally.Image.Sprite = "ally";
         eat.Button.Object.SetActive(false);

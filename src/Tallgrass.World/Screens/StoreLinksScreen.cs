@@ -21,7 +21,7 @@ public static class StoreLinksScreen
 
         // Bottom right beside the grid, matching the host's pages on the left.
         var side = HostOffersScreen.SideColumn(menu, "Store links", left: false,
-            new RowButton("Rate", "Rate us", ScreenParts.PlainColor), new RowButton("More", "Our games", ScreenParts.PlainColor));
+            new RowButton("Rate", Texts.T("menu.rate"), ScreenParts.PlainColor), new RowButton("More", Texts.T("menu.ourGames"), ScreenParts.PlainColor));
         var (rate, more) = (side["Rate"], side["More"]);
         var holder = side.Object;
         var url = holder.AddComponent<URLButton>();

@@ -30,7 +30,7 @@ public static class WheelScreen
         open.Rect.Place(new Vector2(0f, 1f), new Vector2(200f, 56f), new Vector2(20f, -28f), new Vector2(0f, 1f));
 
         // The gold video sits beside it in the title band; hosts that serve no videos never show it.
-        var video = TextButton(menu, "Gold video", "+1000 gold (video)", null, Vector2.Zero, HostOffersScreen.VideoColor, 220f, 56f, 12f, 22f);
+        var video = TextButton(menu, "Gold video", Texts.T("wheel.goldVideo"), null, Vector2.Zero, HostOffersScreen.VideoColor, 220f, 56f, 12f, 22f);
         video.Rect.Place(new Vector2(0f, 1f), new Vector2(220f, 56f), new Vector2(232f, -28f), new Vector2(0f, 1f));
         video.OnClick.AddListener(() => AdManager.instance?.PlayVideoAD("0"));
         HostOffersScreen.ShownWhile(menu, video.Object, () => AdManager.GoldVideoOffered);
@@ -87,8 +87,8 @@ public static class WheelScreen
         script.spinWheelSetup = setup;
         var ui = holder.AddComponent<RewardSpinUIHandler>();
         script.rewardSpinUIHandler = ui;
-        var buttons = Footer(card, 24f, 240f, new RowButton("Spin", "Spin!", OkColor, ui.ActivateSpin, "Submit"),
-            new RowButton("Close", "Close", PlainColor, ui.OnCloseClick, "Cancel"));
+        var buttons = Footer(card, 24f, 240f, new RowButton("Spin", Texts.T("wheel.spin"), OkColor, ui.ActivateSpin, "Submit"),
+            new RowButton("Close", Texts.T("common.close"), PlainColor, ui.OnCloseClick, "Cancel"));
         ui.spinWheelBtn = open;
         ui.moneyText = gold;
         ui.spinBtn = buttons["Spin"];
@@ -100,11 +100,11 @@ public static class WheelScreen
         coins.Clip = StaticData.Audio.GetValueOrDefault("coins");
         ui.soundCoins = coins;
 
-        var win = Popup(panel, "PopupWin", "You won!", buttons["Close"]);
+        var win = Popup(panel, "PopupWin", Texts.T("wheel.won"), buttons["Close"]);
         ui.popupWin = win.Layer;
         ui.textTitle = win.Title;
         ui.textCount = win.Amount;
-        ui.popupLose = Popup(panel, "PopupLose", "No luck this time", buttons["Close"]).Layer;
+        ui.popupLose = Popup(panel, "PopupLose", Texts.T("wheel.lost"), buttons["Close"]).Layer;
 
         var focus = panel.AddComponent<FocusOnShow>();
         focus.targets = [.. buttons.Buttons];
@@ -125,7 +125,7 @@ public static class WheelScreen
         // The coin and a three- or four-digit prize sit in the middle of a 220 px row.
         var amount = Coins(card, "Amount", "", 54f, new Vector2(0.5f, 0.5f), new Vector2(50f, 10f), 220f);
         if (name == "PopupLose") amount.Transform.Parent!.Object.SetActive(false);
-        var ok = Footer(card, 22f, 200f, new RowButton("Ok", "OK", OkColor, () => RewardSpinUIHandler.Instance?.OnCloseClick(), "Submit"))["Ok"];
+        var ok = Footer(card, 22f, 200f, new RowButton("Ok", Texts.T("common.ok"), OkColor, () => RewardSpinUIHandler.Instance?.OnCloseClick(), "Submit"))["Ok"];
         ok.IsWayBack = true; // Esc closes the popup too
         // The keys go to OK while it shows, then to the wheel's Close (the spin is used up).
         layer.AddComponent<FocusOnShow>().target = ok;

@@ -165,4 +165,25 @@ public class AnimatorSamplingTests
         Frames(600);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_copy_made_ahead_takes_its_rest_pose_when_it_first_steps()
+    {
+        using var rt = new Runtime();
+        var lift = Pose("lift").Position("Leg", null, Curve.Constant(3f), null);
+        var template = Make(new AnimatorDefinition().State("Lift", lift).State("Rest", null), "Template");
+        template.Object.SetActive(false);
+
+        var ahead = Copier.Prepare(template.Object, rt.ActiveScene, null);
+        var copy = Copier.Commit(ahead);
+        // Placed between being taken and its first step, as a spawner places an animal.
+        copy.Transform.Find("Leg")!.LocalPosition = new Vector3(0f, 1f, 2f);
+        copy.SetActive(true);
+        var a = copy.GetComponent<Animator>()!;
+        rt.Run(2);
+        Assert.Equal(3f, Leg(a).LocalPosition.Y);
+        a.Play("Rest");
+        rt.Run(1);
+        Assert.Equal(new Vector3(0f, 1f, 2f), Leg(a).LocalPosition);
+    }
 }

@@ -91,4 +91,43 @@ public class CopyTests : IDisposable
         Assert.Equal("inner(Clone)", cb.Object.Name);
         Assert.NotSame(inner, cb.Object);
     }
+
+    [Fact]
+    public void A_copy_made_ahead_stays_out_of_the_scene_until_taken_and_is_then_numbered_as_a_copy_made_then()
+    {
+        var template = new SceneObject("Zebra", active: false);
+        new SceneObject("Body", template.Transform);
+        var brain = template.AddComponent<Brain>();
+        brain.Speed = 3;
+        var pool = new SceneObject("pool");
+        var scene = rt.ActiveScene;
+        int objects = scene.ObjectCount;
+
+        var ahead = Copier.Prepare(template, scene, pool.Transform);
+        Assert.Equal(0, ahead.Root.Id);
+        Assert.Equal(objects, scene.ObjectCount);
+        Assert.Equal(0, pool.Transform.ChildCount);
+        Assert.Single(scene.FindAll<Brain>(includeInactive: true)); // the template's own
+
+        // Something made in between takes the next id; the copy numbers its nodes when it is taken.
+        var between = new SceneObject("between");
+        var copy = Copier.Commit(ahead);
+        // Taking one of several made ahead allocates nothing.
+        var spares = new[] { Copier.Prepare(template, scene, pool.Transform), Copier.Prepare(template, scene, pool.Transform) };
+        Copier.Commit(spares[0]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Copier.Commit(spares[1]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.True(copy.Id > between.Id);
+        Assert.Equal(copy.Id + 1, copy.Transform.Find("Body")!.Object.Id);
+        Assert.Same(pool.Transform, copy.Transform.Parent);
+        Assert.Equal(objects + 7, scene.ObjectCount); // three copies of two nodes and the one made in between
+        var cb = copy.GetComponent<Brain>()!;
+        Assert.Contains(cb, scene.FindAll<Brain>(includeInactive: true));
+        Assert.Equal(-1, cb.CreatedWithSpeed);
+        copy.SetActive(true);
+        Assert.Equal(3, cb.CreatedWithSpeed);
+        Assert.Throws<InvalidOperationException>(() => Copier.Commit(ahead));
+    }
 }

@@ -109,13 +109,16 @@ public class NetworkTimeTests : GameTest
         Assert.Matches(@"^Local time = \d{4}-\d\d-\d\d \d\d:\d\d:\d\d$", local.TimeText!.Text);
     }
 
+    // What the player reads (the English table's), not the key: a key shown raw is a fault.
+    const string BadAnswer = "The time server's answer is not valid";
+
     public static TheoryData<string, Func<byte[], byte[]>, string> BadReplies() => new()
     {
-        { "wrong mode", r => { var a = LoopbackSntp.Good(r); a[0] = 0x23; return a; }, NetworkTime.BadAnswer },
-        { "zero timestamp", r => { var a = LoopbackSntp.Good(r); a.AsSpan(40).Clear(); return a; }, NetworkTime.BadAnswer },
-        { "short packet", r => LoopbackSntp.Good(r)[..40], NetworkTime.BadAnswer },
-        { "kiss of death", r => { var a = LoopbackSntp.Good(r); a[1] = 0; return a; }, NetworkTime.BadAnswer },
-        { "answers another request", r => { var a = LoopbackSntp.Good(r); a[30] ^= 1; return a; }, NetworkTime.BadAnswer },
+        { "wrong mode", r => { var a = LoopbackSntp.Good(r); a[0] = 0x23; return a; }, BadAnswer },
+        { "zero timestamp", r => { var a = LoopbackSntp.Good(r); a.AsSpan(40).Clear(); return a; }, BadAnswer },
+        { "short packet", r => LoopbackSntp.Good(r)[..40], BadAnswer },
+        { "kiss of death", r => { var a = LoopbackSntp.Good(r); a[1] = 0; return a; }, BadAnswer },
+        { "answers another request", r => { var a = LoopbackSntp.Good(r); a[30] ^= 1; return a; }, BadAnswer },
     };
 
     [Theory]
@@ -134,7 +137,7 @@ public class NetworkTimeTests : GameTest
         server.FromOtherPort = true;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var c = Clock(UTimeText.TypeTime.internet);
-        Assert.Equal(NetworkTime.NoAnswer, Await(c, t => t.Length > 0));
+        Assert.Equal("No answer from the time server", Await(c, t => t.Length > 0));
         Assert.InRange(watch.Elapsed.TotalSeconds, 0.8, 2.5);
     }
 
@@ -143,7 +146,7 @@ public class NetworkTimeTests : GameTest
     {
         NetworkTime.Reset();
         var c = Clock(UTimeText.TypeTime.all);
-        Assert.Equal(NetworkTime.NoServer, Await(c, t => t.Length > 0));
+        Assert.Equal("No time server set", Await(c, t => t.Length > 0));
         Assert.Contains("Connection: False", log);
     }
 

@@ -100,7 +100,8 @@ public sealed class GameSettingsTests : IDisposable
     // What came after that file: the guidance and hints rows, the sense and help actions.
     static readonly string[] RowsAddedSince = ["guidance", "hints", "cameraSwingBack", "fieldOfView", "assistClock", "assistSlowNeeds", "assistHalfDamage", "assistBiteTurns"];
     static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter", "Target", "Sprint", "Crouch", InputBindings.Screenshot,
-        InputBindings.MoveForward, InputBindings.MoveBack, InputBindings.MoveLeft, InputBindings.MoveRight];
+        InputBindings.MoveForward, InputBindings.MoveBack, InputBindings.MoveLeft, InputBindings.MoveRight,
+        GameActions.HerdFollow, GameActions.HerdStay, GameActions.HerdAttack, GameActions.HerdRegroup, GameActions.HerdOrders];
 
     static string WithoutAddedSince(string json)
     {
@@ -349,7 +350,7 @@ public sealed class GameSettingsTests : IDisposable
         using var rt = new Runtime();
         var input = Input.Install(rt, new ScriptedInput());
         var s = New();
-        s.Set(GameSettings.MasterVolume, 0.5f); s.Set(GameSettings.AmbienceVolume, 0.2f); s.Set(GameSettings.UiScale, 1.1f); s.Set(GameSettings.View, ViewDistance.Near);
+        s.Set(GameSettings.MasterVolume, 0.5f); s.Set(GameSettings.AmbienceVolume, 0.2f); s.Set(GameSettings.MusicVolume, 0.3f); s.Set(GameSettings.UiScale, 1.1f); s.Set(GameSettings.View, ViewDistance.Near);
         Keys(s).Rebind("Attack", Key.K);
         try
         {
@@ -357,6 +358,7 @@ public sealed class GameSettingsTests : IDisposable
             var audio = Engine.Audio.AudioSystem.Of(rt);
             Assert.Equal(0.5f, audio.MasterVolume);
             Assert.Equal(0.2f, audio.AmbienceVolume);
+            Assert.Equal(0.3f, audio.MusicVolume);
             Assert.Equal(1.1f, Engine.Ui.Canvas.UserScale);
             Assert.Equal(0.7f, Engine.Rendering.Camera.DistanceScale);
             Assert.Equal("K", Input.KeyHint("Attack"));

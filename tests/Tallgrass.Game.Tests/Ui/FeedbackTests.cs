@@ -77,7 +77,7 @@ public sealed class FeedbackTests : GameTest
         GameEvents.kills += 3;
         GameEvents.eaten += 1;
         mc.win_screen!.Show(120);
-        Assert.Matches(@"^Time 0:0\d · 3 kills · 1 meal$", mc.win_screen.summary!.Text);
+        Assert.Matches(@"^Time 0:0\d · Kills: 3 · Meals: 1$", mc.win_screen.summary!.Text);
         Assert.StartsWith("Next: Level 3 · day · Eat 2 meals", mc.win_screen.next_goal!.Text);
         Assert.Contains("Finish level 2 to open it", mc.win_screen.next_goal.Text);   // level 3 is not reached yet
     }

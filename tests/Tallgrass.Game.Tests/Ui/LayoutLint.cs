@@ -49,6 +49,8 @@ public static class LayoutLint
                     faults.Add($"{screen.Name}: not shown");
                     continue;
                 }
+                foreach (var f in Untranslated(root, GameSession.Current.Language))
+                    faults.Add($"{screen.Name}: {f}");
                 foreach (var (w, h) in windows ?? Windows)
                     foreach (var scale in scales ?? Scales)
                     {
@@ -130,6 +132,47 @@ public static class LayoutLint
         }
         return faults;
     }
+
+    /// <summary>The languages written in another script than English's: a Latin word on their screens stands out.</summary>
+    public static readonly string[] OtherScripts = ["zh-CN", "ru"];
+
+    /// <summary>
+    /// In a language of <see cref="OtherScripts"/>, every shown text whose Latin words are neither in that language's
+    /// table nor a key's or pad button's name: a text written in the code instead of read from the table.
+    /// </summary>
+    public static List<string> Untranslated(SceneObject root, string language)
+    {
+        var faults = new List<string>();
+        if (!OtherScripts.Contains(language)) return faults;
+        var known = KnownLatin(language);
+        foreach (var t in Shown<UiText>(root))
+        {
+            if (t.Color.A <= 0.004f) continue;
+            var strange = LatinWord().Matches(t.Text).Select(m => m.Value).Where(w => !known.Contains(w)).Distinct().ToList();
+            if (strange.Count > 0) faults.Add($"text '{Short(t.Text)}' in '{Path(t.Object)}' is not in the {language} table ({string.Join(", ", strange)})");
+        }
+        return faults;
+    }
+
+    static HashSet<string> KnownLatin(string language)
+    {
+        var known = new HashSet<string>(StringComparer.Ordinal) { "Tallgrass" };
+        // Placeholders ({Attack}) are filled in, so their names are no words of the table.
+        foreach (var text in Texts.Table(language).Entries.Values)
+            foreach (System.Text.RegularExpressions.Match m in LatinWord().Matches(PlaceholderName().Replace(text, " ")))
+                known.Add(m.Value);
+        foreach (var k in Enum.GetValues<Key>())
+            foreach (System.Text.RegularExpressions.Match m in LatinWord().Matches(InputBinding.KeyName(k))) known.Add(m.Value);
+        foreach (var b in Enum.GetValues<GamepadButton>())
+            foreach (System.Text.RegularExpressions.Match m in LatinWord().Matches(InputBinding.PadName(b))) known.Add(m.Value);
+        return known;
+    }
+
+    static System.Text.RegularExpressions.Regex LatinWord() => latinWord;
+    // Whole words of letters: a commit id or a version ("bf49a1e", "F12") is no word to translate.
+    static readonly System.Text.RegularExpressions.Regex latinWord = new(@"(?<![A-Za-z0-9])[A-Za-z]{2,}(?![A-Za-z0-9])");
+    static System.Text.RegularExpressions.Regex PlaceholderName() => placeholderName;
+    static readonly System.Text.RegularExpressions.Regex placeholderName = new(@"\{[A-Za-z]+\}");
 
     // The window pixels the drawn lines cover: the block of lines placed in the box by its alignment.
     static RectF TextBox(UiText t, RectF r, float widest, float tall)

@@ -103,9 +103,11 @@ public class LayoutLintTests : GameTest
         ]));
     }
 
-    [Fact]
-    public void Every_host_card_fits()
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_host_card_fits(string language)
     {
+        Speak(language);
         var s = Menu("demo");
         rt.RunSeconds(DemoHostActivity.Delay + 0.2f);
         var menu = s.Find("Menu")!;
@@ -175,6 +177,35 @@ public class LayoutLintTests : GameTest
             Panel("controls", hud.ControlsPanel),
             Panel("achievements", parts.Achievements.achievementsPanel),
             Panel("toast", hud.Toast),
+            new("hud with a full herd", () =>
+            {
+                // Every row up, each with a long name and the longest of the order words.
+                hud.Herd.Enabled = false;
+                string word = Enum.GetValues<HerdOrder>().Select(HerdCommands.Word).MaxBy(w => w.Length)!;
+                foreach (var row in hud.Herd.rows)
+                {
+                    row.root!.SetActive(true);
+                    row.label!.Text = Texts.T("settings.tab.Controls"); // a long word of the language's own
+                    row.order!.Text = word;
+                }
+                return hud.Canvas.Object;
+            }, () =>
+            {
+                foreach (var row in hud.Herd.rows) row.root!.SetActive(false);
+                hud.Herd.Enabled = true;
+            }),
+            new("herd order wheel", () =>
+            {
+                // Held up by hand: the wheel's own rules close it whenever the game stands still.
+                var commands = HerdCommands.Current!;
+                commands.Enabled = false;
+                commands.wheel!.SetActive(true);
+                return commands.wheel;
+            }, () =>
+            {
+                HerdCommands.Current!.wheel!.SetActive(false);
+                HerdCommands.Current!.Enabled = true;
+            }),
             .. steps,
         ]));
     }
@@ -226,5 +257,30 @@ public class LayoutLintTests : GameTest
         Assert.Contains(faults, f => f.Contains("'Canvas/Under' overlaps 'Canvas/Over'"));
         Assert.Contains(faults, f => f.Contains("text 'A caption far too long") && f.Contains("Wordy/Label"));
         Assert.Contains(faults, f => f.Contains("caption 'Carry on playing now' in 'Canvas/Two lines/Label' needs 2 lines"));
+    }
+
+    // In a language of another script, a Latin word on the screen is a text the code wrote instead of the table:
+    // key names, the table's own words and the game's name are not.
+    [Theory]
+    [InlineData("zh-CN", "Gold bonus", "Gold, bonus")]
+    [InlineData("ru", "Время 0:42 · Kills: 3", "Kills")]
+    [InlineData("zh-CN", "按 Esc 或 Enter", "")]
+    [InlineData("ru", "Tallgrass 0.3.0 / коммит bf49a1e", "")]
+    [InlineData("en", "Gold bonus", "")]
+    public void The_lint_names_a_text_left_in_english_on_a_screen_of_another_script(string language, string text, string flagged)
+    {
+        SceneObject root = null!;
+        rt.Scenes.Register("script", s =>
+        {
+            root = new SceneObject("Canvas", s);
+            root.AddComponent<Canvas>();
+            root.GetComponent<UiRect>()!.Stretch();
+            UiKit.Label(root, text, 20f, UiKit.Ink);
+        });
+        rt.Scenes.LoadNow("script");
+        Step(2);
+        var faults = Untranslated(root, language);
+        if (flagged.Length == 0) Assert.Empty(faults);
+        else Assert.Contains($"({flagged})", Assert.Single(faults));
     }
 }
