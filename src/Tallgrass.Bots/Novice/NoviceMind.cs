@@ -34,7 +34,7 @@ public sealed partial class NoviceMind
     }
 
     /// <summary>Runs straight at small prey, never crouching or sprinting: the beginner who charges.</summary>
-    public bool Charges { get; set; }
+    public bool Charges { get; init; }
     /// <summary>What it was told to do, read instead of the mission box (a friend said "catch and eat a mouse"); null: the box.</summary>
     public string? ToldTo { get; init; }
 
