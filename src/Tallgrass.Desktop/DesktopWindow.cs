@@ -129,6 +129,7 @@ public sealed class DesktopWindow : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
         FrameInput.Hook();
+        PadMappings.Load(s.ProfileDir);
         if (s.Place is { } place && !screenshot) PutBack(place);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);

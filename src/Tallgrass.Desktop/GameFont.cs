@@ -78,12 +78,49 @@ public sealed unsafe class GameFont : IDisposable
     /// <summary>The gap the game draws between letters at a size.</summary>
     public static float SpacingFor(float size) => size / BaseSize * 0.5f;
 
-    public Vector2 Measure(string text, float size) =>
-        Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    public Vector2 Measure(string text, float size)
+    {
+        if (!PadGlyphs.Any(text)) return Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+        float x = 0f;
+        Runs(text, size, (run, _) => run.Length == 1 && Engine.Input.KeyNames.IsPadGlyph(run[0]) ? size * PadGlyphs.Advance : Raylib.MeasureTextEx(Font, run, size, Spacing(size)).X, ref x);
+        return new Vector2(x, size);
+    }
 
-    /// <summary>Draws text on screen with its top-left at <paramref name="pos"/>.</summary>
-    public void Draw(string text, Vector2 pos, float size, EColor color) =>
-        Raylib.DrawTextEx(Font, text, pos, size, Spacing(size), SceneRenderer.ToRl(color));
+    /// <summary>Draws text on screen with its top-left at <paramref name="pos"/> (the pad's marks among it as shapes).</summary>
+    public void Draw(string text, Vector2 pos, float size, EColor color)
+    {
+        if (!PadGlyphs.Any(text))
+        {
+            Raylib.DrawTextEx(Font, text, pos, size, Spacing(size), SceneRenderer.ToRl(color));
+            return;
+        }
+        float x = 0f;
+        Runs(text, size, (run, at) =>
+        {
+            if (run.Length == 1 && Engine.Input.KeyNames.IsPadGlyph(run[0]))
+            {
+                PadGlyphs.Draw(run[0], pos + new Vector2(at, 0f), size, color);
+                return size * PadGlyphs.Advance;
+            }
+            Raylib.DrawTextEx(Font, run, pos + new Vector2(at, 0f), size, Spacing(size), SceneRenderer.ToRl(color));
+            return Raylib.MeasureTextEx(Font, run, size, Spacing(size)).X;
+        }, ref x);
+    }
+
+    // Splits a line at the pad's marks: each run or mark is handed where it starts and answers how wide it was.
+    void Runs(string text, float size, Func<string, float, float> each, ref float x)
+    {
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && !Engine.Input.KeyNames.IsPadGlyph(text[i])) continue;
+            if (i > start)
+                x += each(text[start..i], x) + Spacing(size);
+            if (i < text.Length) x += each(text[i].ToString(), x) + Spacing(size);
+            start = i + 1;
+        }
+        x -= Spacing(size);
+    }
 
     /// <summary>
     /// Draws text on a plane in the world: <paramref name="right"/> and <paramref name="up"/> are unit axes,
