@@ -78,33 +78,32 @@ public sealed unsafe class GameFont : IDisposable
     /// <summary>The gap the game draws between letters at a size.</summary>
     public static float SpacingFor(float size) => size / BaseSize * 0.5f;
 
-    public Vector2 Measure(string text, float size)
-    {
-        if (!PadGlyphs.Any(text)) return Raylib.MeasureTextEx(Font, text, size, Spacing(size));
-        float x = 0f;
-        Runs(text, size, (run, _) => run.Length == 1 && Engine.Input.KeyNames.IsPadGlyph(run[0]) ? size * PadGlyphs.Advance : Raylib.MeasureTextEx(Font, run, size, Spacing(size)).X, ref x);
-        return new Vector2(x, size);
-    }
+    public Vector2 Measure(string text, float size) =>
+        PadGlyphs.Any(text) ? new Vector2(WithMarks(text, Vector2.Zero, size, null), size) : Raylib.MeasureTextEx(Font, text, size, Spacing(size));
 
     /// <summary>Draws text on screen with its top-left at <paramref name="pos"/> (the pad's marks among it as shapes).</summary>
     public void Draw(string text, Vector2 pos, float size, EColor color)
     {
-        if (!PadGlyphs.Any(text))
-        {
-            Raylib.DrawTextEx(Font, text, pos, size, Spacing(size), SceneRenderer.ToRl(color));
-            return;
-        }
+        if (PadGlyphs.Any(text)) WithMarks(text, pos, size, color);
+        else Raylib.DrawTextEx(Font, text, pos, size, Spacing(size), SceneRenderer.ToRl(color));
+    }
+
+    // A line with the pad's marks in it, run by run: drawn with a colour, only measured without. Its lambda's
+    // captures live here, so text without marks allocates nothing.
+    float WithMarks(string text, Vector2 pos, float size, EColor? color)
+    {
         float x = 0f;
         Runs(text, size, (run, at) =>
         {
-            if (run.Length == 1 && Engine.Input.KeyNames.IsPadGlyph(run[0]))
+            bool mark = run.Length == 1 && Engine.Input.KeyNames.IsPadGlyph(run[0]);
+            if (color is { } c)
             {
-                PadGlyphs.Draw(run[0], pos + new Vector2(at, 0f), size, color);
-                return size * PadGlyphs.Advance;
+                if (mark) PadGlyphs.Draw(run[0], pos + new Vector2(at, 0f), size, c);
+                else Raylib.DrawTextEx(Font, run, pos + new Vector2(at, 0f), size, Spacing(size), SceneRenderer.ToRl(c));
             }
-            Raylib.DrawTextEx(Font, run, pos + new Vector2(at, 0f), size, Spacing(size), SceneRenderer.ToRl(color));
-            return Raylib.MeasureTextEx(Font, run, size, Spacing(size)).X;
+            return mark ? size * PadGlyphs.Advance : Raylib.MeasureTextEx(Font, run, size, Spacing(size)).X;
         }, ref x);
+        return x;
     }
 
     // Splits a line at the pad's marks: each run or mark is handed where it starts and answers how wide it was.
