@@ -128,7 +128,7 @@ static class Shots
             case "unlock" when i == 100: mc?.NextLevel(); break;
             // The reward counts for a second after a half-second appearance: frame 150 is mid-count.
             case "win" when i == 100: mc?.win_screen?.Show(250); break;
-            case "death" when i == 30 && mc?.player is { } p: p.stats[StatType.health] = 0; p.Death(); break;
+            case "death" when i == 30 && mc?.player is { } p: p.stats[StatType.health] = 0; p.Death(Texts.F("death.by", Texts.T("animal.wolf"))); break;
             case "stats" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<StatisticBox>(scene, 2); break;
             case "upgrades" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); Show<UpgradeBox>(scene, 2); break;
             case "pause" when i == 30: scene.FindFirst<PausePanel>()?.Pause(); break;
