@@ -30,7 +30,12 @@ public static unsafe class DrawBench
     /// <summary>The crowds drawn at 720p after the sizes (row ids draw.p95.720p.aN).</summary>
     static readonly int[] Crowds = { 400, 1000 };
 
-    public static SectionResult Run(BenchOptions o)
+    public static SectionResult Run(BenchOptions o) => Measure(o, crowdOnly: false);
+
+    /// <summary>Only the game-loop rows at 1440p and with 1000 animals at 720p (<c>--only crowd</c>): a short side-by-side run.</summary>
+    public static SectionResult RunCrowd(BenchOptions o) => Measure(o, crowdOnly: true);
+
+    static SectionResult Measure(BenchOptions o, bool crowdOnly)
     {
         var r = new SectionResult();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -73,17 +78,21 @@ public static unsafe class DrawBench
 
         foreach (var size in Sizes)
         {
+            if (crowdOnly && size.Name != "1440p") continue;
             if (!Resize(window, h, size.W, size.H, out string? sizeWhy))
             {
                 NotAvailable(r, size.Name, sizeWhy!);
                 continue;
             }
-            MeasureSize(r, o, h, window, settings, path, size.W, size.H, size.Name, size.Goal, popNote, populated, first: size.Name == Sizes[0].Name);
+            if (crowdOnly)
+                GameLoopRow(r, o, h, window, settings, path, size.Name, $"drawing: game frame at {size.Name}, {Animals} animals (median / p95)", P95Goal, popNote, populated);
+            else MeasureSize(r, o, h, window, settings, path, size.W, size.H, size.Name, size.Goal, popNote, populated, first: size.Name == Sizes[0].Name);
         }
         // Crowds at 720p, on the same path.
         if (Resize(window, h, 1280, 720, out string? crowdWhy))
             foreach (int n in Crowds)
             {
+                if (crowdOnly && n != 1000) continue;
                 bool ok = h.ForcePopulation(n, out var cwhy);
                 for (int i = 0; i < (o.Quick ? 30 : 120); i++) h.Frame();
                 settings.Frames = 10;
@@ -298,6 +307,7 @@ public static unsafe class DrawBench
         });
         loads.Add(LoadNow());
         h.KeepPlaying();
+        if (o.Shots != null) Shot(window, path, Path.Combine(o.Shots, $"draw-{name}.png"));
         float scale = window.Renderer.AppliedScale;
         int steadyFrames = gameFrames - 2;
         long allocGame = steadyEnd - steadyStart - benchOwn;
@@ -319,6 +329,23 @@ public static unsafe class DrawBench
             Note = $"{LoadNote(loads)}; {gameFrames} frames; update {Stats.Median(updateMs):F1}, draw {Stats.Median(drawMs):F1} ms; {window.Renderer.DrawnTriangles} triangles in {window.Renderer.DrawCalls} draws; {popNote}",
         });
         return (allocGame, allocUpdate, steadyFrames);
+    }
+
+    /// <summary>The path's first view as the game draws it, saved as a PNG (the scene is not stepped).</summary>
+    static void Shot(DesktopWindow window, CameraPath path, string file)
+    {
+        path.Place(0);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        int w = Raylib.GetScreenWidth(), hgt = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        window.Renderer.Draw(w, hgt);
+        window.Ui.Draw();
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        // The window keeps raylib's own file writer from the disk: encode here and write it ourselves.
+        if (DesktopWindow.EncodePng(img) is { } png) File.WriteAllBytes(file, png);
+        Raylib.UnloadImage(img);
+        Raylib.EndDrawing();
     }
 
     /// <summary>

@@ -20,6 +20,8 @@ namespace Tallgrass.Bench
             ("world", 60, o => ExternalBench.Run("world", "WorldBench", o.Quick)),
             ("animation", 60, o => ExternalBench.Run("animation", "AnimationBench", o.Quick)),
             ("draw", 900, DrawBench.Run),
+            // Not in a full run (the draw section has these rows): --only crowd, the rows the crowd and the big window cost.
+            ("crowd", 600, DrawBench.RunCrowd),
             ("memory", 300, MemoryBench.Run),
             ("startup", 90, StartupBench.Run),
             ("profile", 300, ProfileBench.Run),
@@ -54,7 +56,7 @@ namespace Tallgrass.Bench
                     if (!o.Profile && o.Only?.Contains(name) != true) o.ProfileTargets = Missed(results);
                     if (o.ProfileTargets is { Count: 0 }) continue;
                 }
-                else if (o.Only != null ? !o.Only.Contains(name) : name == "alloc") continue;
+                else if (o.Only != null ? !o.Only.Contains(name) : name is "alloc" or "crowd") continue;
                 Console.Error.WriteLine($"bench: {name}...");
                 var r = o.InProcess ? RunHere(name, run, o) : ChildRunner.Run(name, timeout, o);
                 Console.Error.WriteLine($"bench: {name} took {r.Seconds:F1} s{(r.Error != null ? $" ({r.Error})" : "")}");
@@ -114,20 +116,24 @@ namespace Tallgrass.Bench
         public bool InProcess;
         public HashSet<string>? Only;
         public string? Out;
+        /// <summary>A folder for a picture of each drawing row's first view (before/after comparisons).</summary>
+        public string? Shots;
         public string? ChildSection;
         public string? ResultFile;
         public bool Profile, NoProfile, Markdown;
         public HashSet<string>? ProfileTargets;
 
         public const string Usage = """
-            Tallgrass.Bench [--quick] [--only game,alloc,physics,world,animation,draw,memory,startup] [--profile | --no-profile] [--markdown] [--out FILE] [--inproc]
+            Tallgrass.Bench [--quick] [--only game,alloc,physics,world,animation,draw,memory,startup] [--profile | --no-profile] [--markdown] [--out FILE] [--shots DIR] [--inproc]
 
               --quick       fewer frames: a smoke run of the bench itself, figures too noisy to quote
-              --only        run these sections only (alloc: only the game section's allocation rows of play)
+              --only        run these sections only (alloc: only the game section's allocation rows of play;
+                            crowd: only the drawing rows at 1440p and with 1000 animals, no frozen-scene comparisons)
               --profile     profile every figure (CPU samples and allocation sites), not only those that missed
               --no-profile  skip the profiles of missed figures
               --markdown    print the goal rows of the last results (or --out FILE) as a Markdown table, run nothing
               --out FILE    where the JSON goes (default bench/results/latest.json)
+              --shots DIR   save a PNG of each drawing row's first view into DIR
               --inproc      run the sections in this process (debugging the bench)
             """;
 
@@ -155,6 +161,7 @@ namespace Tallgrass.Bench
                         o.Only = new HashSet<string>(v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                         break;
                     case "--out": o.Out = Next(); if (o.Out == null) { error = "--out needs a file"; return null; } break;
+                    case "--shots": o.Shots = Next(); if (o.Shots == null) { error = "--shots needs a folder"; return null; } break;
                     case "--section": o.ChildSection = Next(); break;
                     case "--result": o.ResultFile = Next(); break;
                     default: error = $"unknown option '{args[i]}'"; return null;
@@ -169,6 +176,7 @@ namespace Tallgrass.Bench
         {
             var a = new List<string> { "--section", section, "--result", resultFile };
             if (Quick) a.Add("--quick");
+            if (Shots != null) { a.Add("--shots"); a.Add(Path.GetFullPath(Shots)); }
             if (ProfileTargets != null) { a.Add("--profile-targets"); a.Add(string.Join(',', ProfileTargets)); }
             return a;
         }

@@ -130,6 +130,7 @@ public sealed class DesktopWindow : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
         FrameInput.Hook();
+        PadMappings.Load(s.ProfileDir);
         if (s.Place is { } place && !screenshot) PutBack(place);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -150,7 +151,7 @@ public sealed class DesktopWindow : IDisposable
         }
         // The game reads keys, mouse and pad through the engine; a bot may have put its own source in first.
         if (Runtime.HasCurrent && Runtime.Current.GetSystem<Tallgrass.Engine.Input.Input>() == null)
-            Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource());
+            Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource(font.HasGlyph));
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         float scale = s.RenderScale > 0f ? renderer.RenderScale : SceneRenderer.AutoScale(sw, sh, renderer.SoftwareRenderer);
         Log.Info($"window {sw}x{sh} open; 3D drawn at {scale:0.##} of it{(renderer.SoftwareRenderer ? " (software renderer)" : "")}");
@@ -488,7 +489,8 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    static unsafe byte[]? EncodePng(Image img)
+    /// <summary>A picture as PNG bytes (null when it cannot be encoded).</summary>
+    public static unsafe byte[]? EncodePng(Image img)
     {
         int size = 0;
         byte* data;

@@ -137,11 +137,47 @@ public sealed unsafe class GameFont : IDisposable
     public static float SpacingFor(float size) => size / BaseSize * 0.5f;
 
     public Vector2 Measure(string text, float size) =>
-        Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+        PadGlyphs.Any(text) ? new Vector2(WithMarks(text, Vector2.Zero, size, null), size) : Raylib.MeasureTextEx(Font, text, size, Spacing(size));
 
-    /// <summary>Draws text on screen with its top-left at <paramref name="pos"/>.</summary>
-    public void Draw(string text, Vector2 pos, float size, EColor color) =>
-        Raylib.DrawTextEx(Font, text, pos, size, Spacing(size), SceneRenderer.ToRl(color));
+    /// <summary>Draws text on screen with its top-left at <paramref name="pos"/> (the pad's marks among it as shapes).</summary>
+    public void Draw(string text, Vector2 pos, float size, EColor color)
+    {
+        if (PadGlyphs.Any(text)) WithMarks(text, pos, size, color);
+        else Raylib.DrawTextEx(Font, text, pos, size, Spacing(size), SceneRenderer.ToRl(color));
+    }
+
+    // A line with the pad's marks in it, run by run: drawn with a colour, only measured without. Its lambda's
+    // captures live here, so text without marks allocates nothing.
+    float WithMarks(string text, Vector2 pos, float size, EColor? color)
+    {
+        float x = 0f;
+        Runs(text, size, (run, at) =>
+        {
+            bool mark = run.Length == 1 && Engine.Input.KeyNames.IsPadGlyph(run[0]);
+            if (color is { } c)
+            {
+                if (mark) PadGlyphs.Draw(run[0], pos + new Vector2(at, 0f), size, c);
+                else Raylib.DrawTextEx(Font, run, pos + new Vector2(at, 0f), size, Spacing(size), SceneRenderer.ToRl(c));
+            }
+            return mark ? size * PadGlyphs.Advance : Raylib.MeasureTextEx(Font, run, size, Spacing(size)).X;
+        }, ref x);
+        return x;
+    }
+
+    // Splits a line at the pad's marks: each run or mark is handed where it starts and answers how wide it was.
+    void Runs(string text, float size, Func<string, float, float> each, ref float x)
+    {
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && !Engine.Input.KeyNames.IsPadGlyph(text[i])) continue;
+            if (i > start)
+                x += each(text[start..i], x) + Spacing(size);
+            if (i < text.Length) x += each(text[i].ToString(), x) + Spacing(size);
+            start = i + 1;
+        }
+        x -= Spacing(size);
+    }
 
     /// <summary>
     /// Draws text on a plane in the world: <paramref name="right"/> and <paramref name="up"/> are unit axes,

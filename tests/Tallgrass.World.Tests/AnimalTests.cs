@@ -2,6 +2,7 @@ using Tallgrass.World.Content;
 using System.Numerics;
 using Tallgrass.Engine;
 using Tallgrass.Engine.Animation;
+using Tallgrass.Engine.Rendering;
 using Tallgrass.World.Animals;
 
 namespace Tallgrass.World.Tests;
@@ -42,6 +43,37 @@ public class AnimalTests
             foreach (var s in (string[])[AnimalAnimators.AttackState, AnimalAnimators.DeathState, "Idle", "Walk", "Run", "Stand"])
                 Assert.Contains(layer.States, st => st.Name == s);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Far_forms_are_coarser_and_stand_where_the_parts_stand(string kind)
+    {
+        var t = AnimalModels.Template(kind);
+        var (far, tiny) = t.FarForms;
+        Assert.True(far.TriangleCount < t.Triangles, $"far form {far.TriangleCount} triangles, the parts {t.Triangles}");
+        Assert.True(tiny.TriangleCount < far.TriangleCount, $"tiny form {tiny.TriangleCount} triangles, the far one {far.TriangleCount}");
+        // The figure at rest in a scene: the forms on its body node cover what its parts cover.
+        using var rt = new Runtime();
+        SceneObject model = null!;
+        LodGroup lod = null!;
+        rt.ActiveScene.Build(_ =>
+        {
+            model = AnimalModels.Build(kind, withAnimator: false);
+            lod = AnimalModels.AddFarForms(model, 1f);
+        });
+        Bounds Of(IEnumerable<MeshRenderer> rs) => rs.Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
+        var parts = Of(lod.Near);
+        float size = (parts.Max - parts.Min).Length();
+        var still = lod.Far[0].WorldBounds;
+        Assert.True(Vector3.Distance(still.Min, parts.Min) <= 0.06f * size && Vector3.Distance(still.Max, parts.Max) <= 0.06f * size,
+            $"far form {still.Min}..{still.Max}, the parts {parts.Min}..{parts.Max}");
+        // The coarsest may lose what is thinner than its grid (a tail), never the body, and adds nothing outside.
+        var least = lod.Far[1].WorldBounds;
+        var grown = new Vector3(0.05f * size);
+        static bool AtLeast(Vector3 a, Vector3 b) => a.X >= b.X && a.Y >= b.Y && a.Z >= b.Z;
+        Assert.True(AtLeast(least.Min, parts.Min - grown) && AtLeast(parts.Max + grown, least.Max) && AtLeast(least.Size, parts.Size * 0.5f),
+            $"tiny form {least.Min}..{least.Max}, the parts {parts.Min}..{parts.Max}");
     }
 
     static Animator Spawn(Runtime rt, string kind, bool player)

@@ -66,6 +66,15 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
     }),
     // The herd beside the cat at level 5's start, and the tame / breed key pressed with no child slot free.
     ["breed-ask"] = new(5, 110, (f, s) => { s.Input.SetKey(Key.T, f is 80 or 81); }),
+    // The herd's order wheel on a pad: the left trigger held, the right stick down at "stay".
+    ["herd-wheel"] = new(16, 90, (f, s) =>
+    {
+        // The tool starts without the game's settings: the wheel's button is the game's own default.
+        if (f == 1) Input.Current!.Bindings.CopyFrom(GameActions.Defaults());
+        s.Input.GamepadPresent = true;
+        s.Input.SetPadButton(GamepadButton.LeftTrigger, f > 40);
+        s.Input.SetPadAxis(GamepadAxis.RightY, f > 55 ? -1f : 0f);
+    }),
     // The base's yard on level 1: hunting along the outside of its fence (the view stays close), walked in
     // through the gate (the high view), and out again turning along the fence (close again).
     ["base-fence"] = new(1, 170, (f, s) =>
@@ -85,6 +94,10 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
         s.Input.SetKey(Key.W, f > 60);
         s.Input.SetKey(Key.D, f > 60 && s.FromBase() > s.Base.Radius - 0.2f);
     }),
+    // Every spawned kind three times over, seen from above the row: its parts in front, its far form behind,
+    // its coarsest at the back (each level forced, whatever the distance).
+    ["far-forms"] = new(1, 40, (f, s) => { if (f == 20) s.FarForms(0); }),
+    ["far-forms-2"] = new(1, 40, (f, s) => { if (f == 20) s.FarForms(1); }),
     ["carry-side"] = new(1, 150, (f, s) =>
     {
         s.Carry(f, "Boar");
@@ -143,6 +156,36 @@ sealed class Stage(Runtime rt, ScriptedInput input)
             if (!Player.linked_ojects.Contains(prey!)) Player.linked_ojects.Add(prey!);
             Player.Grap();
         }
+    }
+
+    public void FarForms(int half)
+    {
+        var map = WorldMap.Shared;
+        var at = Player.position;
+        var fwd = Vector3.Normalize(MathX.Flat(Player.Transform.Forward));
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        var all = Tallgrass.World.Content.AnimalTable.Spawned.Select(k => k.Key).ToList();
+        var kinds = all.Skip(half * ((all.Count + 1) / 2)).Take((all.Count + 1) / 2).ToList();
+        float x = -(kinds.Count - 1) * 1.8f;
+        foreach (var kind in kinds)
+        {
+            for (int level = 0; level < 3; level++)
+            {
+                var npc = MonoPull.Instance.Pop(kind).GetComponent<NPCBehaviour>()!;
+                var p = map.GroundPoint(at.X + fwd.X * (8f + level * 3.5f) + right.X * x, at.Z + fwd.Z * (8f + level * 3.5f) + right.Z * x);
+                npc.Transform.Position = p;
+                npc.Transform.Rotation = MathX.LookRotation(right);
+                npc.GetComponent<Tallgrass.Engine.Physics.RigidBody>()?.Teleport(p);
+                if (npc.Object.GetComponentInChildren<Tallgrass.Engine.Rendering.LodGroup>() is { } lod) lod.Forced = level;
+            }
+            x += 3.6f;
+        }
+        Time.TimeScale = 0f;
+        Camera.Enabled = false;
+        var cam = Tallgrass.Engine.Rendering.Camera.Main!;
+        var middle = at + fwd * 11f;
+        cam.Transform.Position = middle - fwd * 17f + Vector3.UnitY * 6f;
+        cam.Transform.LookAt(middle);
     }
 
     // Puts the animal a few metres from the nearest prop of a kind, facing away from it: the camera looks through it.

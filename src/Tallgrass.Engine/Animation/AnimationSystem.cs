@@ -55,6 +55,7 @@ public sealed class AnimationSystem : ISceneSystem
         float half2 = HalfRateDistance * HalfRateDistance, quarter2 = QuarterRateDistance * QuarterRateDistance;
         int frame = Time.FrameCount;
         int posed = 0, skipped = 0;
+        if (cam != null) ChooseLevels(scene, cam, eye);
         try
         {
             for (int i = 0; i < n; i++)
@@ -74,7 +75,9 @@ public sealed class AnimationSystem : ISceneSystem
                             float d2 = Vector3.DistanceSquared(p, eye);
                             int every = d2 > quarter2 ? 4 : d2 > half2 ? 2 : 1;
                             // Spread the far ones over the frames; one just come into view is posed at once.
-                            if (every == 1 || a.unseen || (frame + i) % every == 0) posing = Animator.Posing.All;
+                            // A figure drawn in its still form needs only the nodes game code reads (which carry that form).
+                            if (a.lod is { Level: > 0 }) { }
+                            else if (every == 1 || a.unseen || (frame + i) % every == 0) posing = Animator.Posing.All;
                             a.unseen = false;
                         }
                         else a.unseen = true;
@@ -98,6 +101,20 @@ public sealed class AnimationSystem : ISceneSystem
         }
         PosedLastFrame = posed;
         SkippedLastFrame = skipped;
+    }
+
+    // Before the poses: a figure that comes near this frame is posed in full at once.
+    static void ChooseLevels(Scene scene, Camera cam, Vector3 eye)
+    {
+        var groups = scene.TryService<RenderWorld>()?.LodGroups;
+        if (groups == null || groups.Count == 0) return;
+        float perMetre = 1f / (2f * MathF.Tan(cam.FieldOfView * (MathF.PI / 360f)));
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            float d = Vector3.Distance(g.Transform.Position, eye);
+            g.Choose(g.Height * perMetre / MathF.Max(d, 0.01f), d);
+        }
     }
 
     public void Unload(Scene scene)

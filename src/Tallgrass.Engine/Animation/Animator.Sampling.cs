@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallgrass.Engine.Rendering;
 
 namespace Tallgrass.Engine.Animation;
 
@@ -84,6 +85,7 @@ public sealed partial class Animator
     void Bind()
     {
         bound = true;
+        lod = GetComponent<LodGroup>();
         var def = built!;
         var list = new List<Slot>();
         var index = new Dictionary<(object, TrackTarget), int>();

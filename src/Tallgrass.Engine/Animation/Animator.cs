@@ -1,3 +1,5 @@
+using Tallgrass.Engine.Rendering;
+
 namespace Tallgrass.Engine.Animation;
 
 /// <summary>
@@ -34,6 +36,8 @@ public sealed partial class Animator : Component
     AnimationSystem? system;
     internal int systemSlot = -1;
     internal bool unseen = true;
+    /// <summary>The figure's level of detail on the same object, if any (found when the animator binds).</summary>
+    internal LodGroup? lod;
 
     sealed class LayerRun
     {

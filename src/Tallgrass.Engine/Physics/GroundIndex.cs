@@ -82,20 +82,24 @@ internal sealed class GroundIndex
     public bool RayDown(JVector origin, float maxLambda, out Collider? hit, out JVector normal, out float lambda)
     {
         hit = null; normal = default; lambda = maxLambda;
-        var down = new JVector(0f, -1f, 0f);
-        if (everywhere.Count > 0) Nearest(everywhere, origin, down, ref hit, ref normal, ref lambda);
+        if (everywhere.Count > 0) NearestBelow(everywhere, origin, ref hit, ref normal, ref lambda);
         if (float.IsFinite(origin.X) && float.IsFinite(origin.Z)
             && cells.TryGetValue(Key(CellOf(origin.X), CellOf(origin.Z)), out var list))
-            Nearest(list, origin, down, ref hit, ref normal, ref lambda);
+            NearestBelow(list, origin, ref hit, ref normal, ref lambda);
         return hit != null;
     }
 
-    static void Nearest(List<Collider> list, in JVector origin, in JVector dir, ref Collider? hit, ref JVector normal, ref float lambda)
+    static void NearestBelow(List<Collider> list, in JVector origin, ref Collider? hit, ref JVector normal, ref float lambda)
     {
+        var down = new JVector(0f, -1f, 0f);
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i].shape;
-            if (s == null || !s.RayCast(origin, dir, out var n, out float l) || !(l < lambda)) continue;
+            if (s == null) continue;
+            // A ray straight down meets only a shape whose box lies over the point: the box test is far cheaper than the shape's.
+            var box = s.WorldBoundingBox;
+            if (origin.X < box.Min.X || origin.X > box.Max.X || origin.Z < box.Min.Z || origin.Z > box.Max.Z) continue;
+            if (!s.RayCast(origin, down, out var n, out float l) || !(l < lambda)) continue;
             hit = list[i]; normal = n; lambda = l;
         }
     }

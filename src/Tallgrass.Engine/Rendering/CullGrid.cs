@@ -167,7 +167,7 @@ public sealed class CullGrid
 
     static void Test(MeshRenderer r, in Bounds b, List<MeshRenderer> into, in Frustum frustum, Vector3 eye, ReadOnlySpan<float> sqrDist, LayerMask mask)
     {
-        if (r.Mesh == null || r.Color.A <= 0f) return;
+        if (r.Mesh == null || r.Color.A <= 0f || r.lodHidden) return;
         int layer = r.Object.Layer;
         if (!mask.Contains(layer)) return;
         if (b.SqrDistance(eye) > sqrDist[layer]) return;

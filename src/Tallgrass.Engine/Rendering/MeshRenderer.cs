@@ -37,6 +37,8 @@ public sealed class MeshRenderer : RenderComponent<MeshRenderer>
     internal Mesh? cullMesh;
     internal Bounds cullBounds;
     internal MeshRenderer? nextCulled;
+    /// <summary>Its <see cref="LodGroup"/> draws another form of the figure now.</summary>
+    internal bool lodHidden;
 
     protected override void OnEnable()
     {

@@ -15,6 +15,8 @@ public sealed class RenderWorld
     public readonly Registry<ParticleEmitter> Emitters = new();
     public readonly Registry<WorldText> Texts = new();
     public readonly Registry<WorldBar> Bars = new();
+    /// <summary>Figures drawn in a still form when small on the screen.</summary>
+    public readonly Registry<LodGroup> LodGroups = new();
     /// <summary>
     /// Meshes the scene swaps in later (level-of-detail forms): the backend uploads them ahead with the
     /// renderers' own, so none waits for its first sight (and a mesh with a source can let its arrays go).

@@ -16,6 +16,13 @@ public sealed class AnimalTemplate
     /// <summary>Triangles of one animal.</summary>
     public int Triangles => Nodes.Sum(n => n.Mesh?.TriangleCount ?? 0);
     public PartNode? Node(string name) => Nodes.FirstOrDefault(n => n.Name == name);
+
+    /// <summary>The still forms of the figure seen small, in the body node's space: coarse, then coarser (made on first use).</summary>
+    public (Mesh Far, Mesh Tiny) FarForms
+    {
+        get { lock (Nodes) return farForms ??= AnimalModels.MakeFarForms(this); }
+    }
+    (Mesh, Mesh)? farForms;
 }
 
 /// <summary>
@@ -79,9 +86,135 @@ public static class AnimalModels
         return root;
     }
 
+    /// <summary>Share of the view's height under which a far animal is drawn as its still form, then as its coarsest.</summary>
+    public const float FarBelow = 0.045f, TinyBelow = 0.018f;
+
+    /// <summary>
+    /// Gives a built figure its still forms on the body node and the level of detail that swaps them in when the
+    /// animal is small on the screen. <paramref name="height"/> is the figure's height in metres.
+    /// </summary>
+    public static LodGroup AddFarForms(SceneObject model, float height)
+    {
+        var t = Template(model);
+        var body = model.Transform.FindDeep(BodyNode) ?? model.Transform;
+        var near = model.GetComponentsInChildren<MeshRenderer>(true).ToArray();
+        var (farMesh, tinyMesh) = t.FarForms;
+        MeshRenderer Form(string name, Mesh mesh)
+        {
+            var go = new SceneObject(name, body);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            return r;
+        }
+        var lod = model.AddComponent<LodGroup>();
+        lod.Near = near;
+        lod.Far = [Form("Far form", farMesh), Form("Tiny form", tinyMesh)];
+        lod.Below = [FarBelow, TinyBelow];
+        lod.Height = height;
+        return lod;
+    }
+
+    const string BodyNode = "Body";
+
+    static AnimalTemplate Template(SceneObject model)
+    {
+        lock (gate)
+            return built.TryGetValue(model, out var made) ? made : throw new ArgumentException($"{model.Name} was not built by {nameof(AnimalModels)}", nameof(model));
+    }
+
+    // The template each figure was built from (figures die with their scenes).
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SceneObject, AnimalTemplate> built = new();
+
+    internal static (Mesh Far, Mesh Tiny) MakeFarForms(AnimalTemplate t)
+    {
+        AnimalTemplate coarse;
+        LowPoly.Coarse = true;
+        try { coarse = Make(t.Shape); }
+        finally { LowPoly.Coarse = false; }
+        var far = Baked(coarse, $"{t.Shape.Key} far");
+        return (far, Clustered(far, $"{t.Shape.Key} tiny", cellsAcross: 7));
+    }
+
+    // Every part at its rest place on the body, as one mesh in the body's space.
+    static Mesh Baked(AnimalTemplate t, string name)
+    {
+        var byName = t.Nodes.ToDictionary(n => n.Name);
+        var merger = new MeshMerger();
+        foreach (var n in t.Nodes)
+        {
+            if (n.Mesh == null) continue;
+            var m = Matrix4x4.Identity;
+            for (var at = n; at.Name != BodyNode; at = byName[at.Parent!])
+            {
+                m *= Matrix4x4.CreateFromQuaternion(at.Rotation) * Matrix4x4.CreateTranslation(at.Position);
+                if (at.Parent == null) throw new InvalidOperationException($"{t.Shape.Key}: part {n.Name} is not on the body");
+            }
+            merger.Append(n.Mesh, m);
+        }
+        return merger.ToMesh(name);
+    }
+
+    /// <summary>
+    /// A coarser copy of a flat-shaded mesh: corners that share a cell of a grid <paramref name="cellsAcross"/>
+    /// cells over each side of the mesh's box become one (at their mean), faces that close up go, and each face
+    /// left keeps its own colour and gets its own normal. Per side, so a long thin snake keeps its girth.
+    /// </summary>
+    internal static Mesh Clustered(Mesh mesh, string name, int cellsAcross)
+    {
+        var pos = mesh.Positions;
+        var col = mesh.Colors;
+        var idx = mesh.Indices;
+        var b = mesh.Bounds;
+        var size = b.Max - b.Min;
+        var cell = Vector3.Max(size / cellsAcross, new Vector3(1e-4f));
+        var cellOf = new int[pos.Length];
+        var cells = new Dictionary<(int, int, int), int>();
+        var sums = new List<Vector3>();
+        var counts = new List<int>();
+        for (int i = 0; i < pos.Length; i++)
+        {
+            var q = (pos[i] - b.Min) / cell;
+            var key = ((int)q.X, (int)q.Y, (int)q.Z);
+            if (!cells.TryGetValue(key, out int c)) { c = sums.Count; cells[key] = c; sums.Add(Vector3.Zero); counts.Add(0); }
+            cellOf[i] = c;
+            sums[c] += pos[i];
+            counts[c]++;
+        }
+        var mb = new MeshBuilder();
+        var seen = new HashSet<(int, int, int)>();
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = cellOf[idx[t]], c1 = cellOf[idx[t + 1]], c2 = cellOf[idx[t + 2]];
+            if (a == c1 || c1 == c2 || a == c2) continue;
+            // The same three cells once, whichever way round (two faces of a thin part closing onto one plane keep one).
+            var k = Sorted(a, c1, c2);
+            if (!seen.Add(k)) continue;
+            var pa = sums[a] / counts[a];
+            var pb = sums[c1] / counts[c1];
+            var pc = sums[c2] / counts[c2];
+            var n = Vector3.Cross(pb - pa, pc - pa);
+            if (n.LengthSquared() < 1e-12f) continue;
+            var colour = col == null ? Color.White : Mix(col[idx[t]], col[idx[t + 1]], col[idx[t + 2]]);
+            int ia = mb.AddVertex(pa, n, colour), ib = mb.AddVertex(pb, n, colour), ic = mb.AddVertex(pc, n, colour);
+            mb.AddTriangle(ia, ib, ic);
+        }
+        return mb.ToMesh(name);
+    }
+
+    static (int, int, int) Sorted(int a, int b, int c)
+    {
+        if (a > b) (a, b) = (b, a);
+        if (b > c) (b, c) = (c, b);
+        if (a > b) (a, b) = (b, a);
+        return (a, b, c);
+    }
+
+    static Color Mix(Color a, Color b, Color c) => new((a.R + b.R + c.R) / 3f, (a.G + b.G + c.G) / 3f, (a.B + b.B + c.B) / 3f, (a.A + b.A + c.A) / 3f);
+
     static SceneObject Nodes(AnimalTemplate t, string name, Transform? parent)
     {
         var root = new SceneObject(name, parent);
+        lock (gate) built.AddOrUpdate(root, t);
         var made = new Dictionary<string, SceneObject>();
         foreach (var n in t.Nodes)
         {

@@ -3,10 +3,22 @@ namespace Tallgrass.World.Meshes;
 /// <summary>Faceted shapes for the world's low-poly look: every face flat, so light shows the facets.</summary>
 public static class LowPoly
 {
+    /// <summary>
+    /// While set (on this thread), round shapes are built with fewer facets: blobs as eight faces, loaves and
+    /// many-sided prisms with fewer sides. For figures seen small (an animal's far form).
+    /// </summary>
+    internal static bool Coarse { get => coarse; set => coarse = value; }
+    [ThreadStatic] static bool coarse;
+
+    const float CoarseBlobRadius = 0.15f;
+
+    static int Sides(int sides) => !Coarse ? sides : sides >= 6 ? Math.Max(3, sides - 3) : sides;
+
     /// <summary>A flat-sided prism or frustum along Y from <paramref name="bottom"/> up (a cone when the top radius is 0).</summary>
     public static void Prism(MeshBuilder b, Vector3 bottom, float rBottom, float rTop, float height, int sides, Color color,
         float phase = 0f, bool capTop = true, bool capBottom = false, Vector3 topShift = default)
     {
+        sides = Sides(sides);
         var top = bottom + new Vector3(0, height, 0) + topShift;
         Span<Vector3> lo = stackalloc Vector3[sides], hi = stackalloc Vector3[sides];
         for (int i = 0; i < sides; i++)
@@ -40,6 +52,10 @@ public static class LowPoly
         3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
     ];
 
+    // The coarse blob: an octahedron reaching as far along each axis as the twenty-faced one (0.85 of the radius).
+    static readonly Vector3[] octVerts = [new(0.85f, 0, 0), new(-0.85f, 0, 0), new(0, 0.85f, 0), new(0, -0.85f, 0), new(0, 0, 0.85f), new(0, 0, -0.85f)];
+    static readonly int[] octFaces = [0, 2, 4, 4, 2, 1, 1, 2, 5, 5, 2, 0, 0, 4, 3, 4, 1, 3, 1, 5, 3, 5, 0, 3];
+
     static Vector3[] MakeIco()
     {
         float t = (1f + MathF.Sqrt(5f)) / 2f;
@@ -56,10 +72,14 @@ public static class LowPoly
     public static void Blob(MeshBuilder b, Vector3 center, Vector3 radii, Color color, int lumpSeed = 0, float lumpiness = 0f,
         float flattenBelow = -2f, float shadeSpread = 0.12f)
     {
+        // Only small ones go coarse: a big one (a mane) keeps its bulk and outline.
+        bool coarse = Coarse && MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) < CoarseBlobRadius;
+        var verts = coarse ? octVerts : icoVerts;
+        var faces = coarse ? octFaces : icoFaces;
         Span<Vector3> v = stackalloc Vector3[12];
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < verts.Length; i++)
         {
-            var p = icoVerts[i];
+            var p = verts[i];
             if (lumpiness > 0f)
             {
                 float k = 1f + lumpiness * (Hash01(lumpSeed, i) * 2f - 1f);
@@ -68,11 +88,11 @@ public static class LowPoly
             if (p.Y < flattenBelow) p.Y = flattenBelow;
             v[i] = center + p * radii;
         }
-        for (int f = 0; f < 20; f++)
+        for (int f = 0; f < faces.Length / 3; f++)
         {
-            var a = v[icoFaces[f * 3]];
-            var c1 = v[icoFaces[f * 3 + 1]];
-            var c2 = v[icoFaces[f * 3 + 2]];
+            var a = v[faces[f * 3]];
+            var c1 = v[faces[f * 3 + 1]];
+            var c2 = v[faces[f * 3 + 2]];
             var n = Vector3.Cross(c1 - a, c2 - a);
             if (Vector3.Dot(n, (a + c1 + c2) / 3f - center) < 0) n = -n;
             // Faces facing up read lighter, like sun on foliage.
@@ -143,6 +163,7 @@ public static class LowPoly
     public static void Loaf(MeshBuilder b, Vector3 back, float length, float width, float height, int sides, int rings,
         Func<float, float> profile, Func<int, Vector3, int, Color> paint, Func<float, float>? lift = null)
     {
+        if (Coarse && sides > 4) sides = Math.Max(4, sides - 2);
         var ringPts = new Vector3[rings + 1][];
         for (int r = 0; r <= rings; r++)
         {

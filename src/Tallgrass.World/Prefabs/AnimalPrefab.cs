@@ -34,7 +34,10 @@ public static class AnimalPrefab
         if (scale != 1f) model.Transform.LocalScale = new Vector3(scale);
         var anim = model.GetComponent<Animator>()!;
         var head = model.Transform.FindDeep("Head") ?? model.Transform;
-        return new AnimalModel(anim, head, SizeOf(model));
+        var size = SizeOf(model);
+        // Far off in a window, a crowd's animal is one still mesh (see LodGroup).
+        AnimalModels.AddFarForms(model, size.Y);
+        return new AnimalModel(anim, head, size);
     }
 
     /// <summary>How much of its height an animal swims under the surface: the back and the head show.</summary>
@@ -55,7 +58,9 @@ public static class AnimalPrefab
     public static Vector3 SizeOf(SceneObject model)
     {
         Tallgrass.Engine.Bounds? box = null;
-        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(true))
+        // The parts only: the far forms are drawn instead of them, never beside them.
+        IEnumerable<MeshRenderer> parts = model.GetComponent<LodGroup>()?.Near ?? (IEnumerable<MeshRenderer>)model.GetComponentsInChildren<MeshRenderer>(true);
+        foreach (var r in parts)
             box = box == null ? r.WorldBounds : box.Value.Encapsulate(r.WorldBounds);
         var size = box == null ? Vector3.One : new Vector3(box.Value.Size.X, box.Value.Max.Y, box.Value.Size.Z);
         return Vector3.Max(size, new Vector3(0.1f));
