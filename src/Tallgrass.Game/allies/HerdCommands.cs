@@ -16,7 +16,9 @@ public sealed class HerdCommands : Component
     /// <summary>The wheel and its four orders (by <see cref="HerdOrder"/>), each a panel and its word.</summary>
     public SceneObject? wheel;
     public UiImage?[] slices = new UiImage?[4];
+    public UiText?[] captions = new UiText?[4];
     public Color slice_color = new(0f, 0f, 0f, 0.6f), chosen_color = new(0.96f, 0.78f, 0.25f, 0.95f);
+    public Color caption_color = Color.White, chosen_caption_color = new(0.12f, 0.08f, 0.04f);
 
     /// <summary>The stick must be pushed this far to point at an order; nearer the middle the wheel gives none.</summary>
     public const float PickReach = 0.5f;
@@ -88,7 +90,11 @@ public sealed class HerdCommands : Component
     void Show()
     {
         for (int i = 0; i < slices.Length; i++)
-            if (slices[i] is { } s) s.Color = Pointed is { } p && (int)p == i ? chosen_color : slice_color;
+        {
+            bool chosen = Pointed is { } p && (int)p == i;
+            if (slices[i] is { } s) s.Color = chosen ? chosen_color : slice_color;
+            if (i < captions.Length && captions[i] is { } c) c.Color = chosen ? chosen_caption_color : caption_color;
+        }
     }
 
     /// <summary>

@@ -42,7 +42,8 @@ public static class HerdScreen
     // Four orders round a disc, each where the right stick points at it: follow up, attack right, stay down, regroup left.
     static SceneObject Wheel(SceneObject root, HerdCommands commands)
     {
-        var wheel = Widget("HerdWheel", root, new Vector2(0.5f, 0.5f), new Vector2(420f, 300f), new Vector2(0f, 40f));
+        // Below the popup line, which says the order given.
+        var wheel = Widget("HerdWheel", root, new Vector2(0.5f, 0.5f), new Vector2(440f, 270f), new Vector2(0f, -40f));
         var hub = Widget("Hub", wheel, new Vector2(0.5f, 0.5f), new Vector2(96f, 96f));
         Disc(hub, new Color(0f, 0f, 0f, 0.55f), raycast: false);
         Label(hub, Texts.T("herd.radial"), 20f, Color.White).Bold = true;
@@ -51,7 +52,9 @@ public static class HerdScreen
         {
             var slice = Widget(order.ToString(), wheel, new Vector2(0.5f, 0.5f), new Vector2(150f, 56f), at);
             commands.slices[(int)order] = Panel(slice, commands.slice_color, 14f);
-            Label(slice, HerdCommands.Word(order), 22f, Color.White).Bold = true;
+            var caption = Label(slice, HerdCommands.Word(order), 22f, Color.White);
+            caption.Bold = true;
+            commands.captions[(int)order] = caption;
         }
         wheel.SetActive(false);
         return wheel;
