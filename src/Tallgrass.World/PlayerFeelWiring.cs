@@ -51,7 +51,8 @@ public static class PlayerFeelWiring
         prompts.touch = touch;
         foreach (var (name, caption) in Actions)
         {
-            var b = root.FindDeep(name)?.Object.GetComponent<UiButton>();
+            // By name and kind: other HUD parts may have a piece called "Attack" too (the herd's order wheel).
+            var b = ButtonNamed(root, name);
             if (b == null) continue;
             touch.Add(b);
             var label = b.Transform.Find("Label")?.Object.GetComponent<UiText>();
@@ -59,5 +60,15 @@ public static class PlayerFeelWiring
         }
         prompts.AddMoveLine();
         return prompts;
+    }
+
+    static UiButton? ButtonNamed(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.Object.Name == name && c.Object.GetComponent<UiButton>() is { } b) return b;
+            if (ButtonNamed(c, name) is { } deeper) return deeper;
+        }
+        return null;
     }
 }
