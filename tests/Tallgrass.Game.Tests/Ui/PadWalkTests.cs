@@ -12,23 +12,16 @@ namespace Tallgrass.Game.Tests;
 /// way found on the screen's own neighbours), every press by A, every way back by the Back button, pages by the
 /// bumpers, pause by Start, herd orders by the trigger and the right stick.
 /// </summary>
-public sealed class PadWalkTests : GameTest
+public sealed class PadWalkTests : ScreenTest
 {
-    readonly ScriptedInput pad = new() { GamepadPresent = true, GamepadName = "Xbox 360 Controller" };
+    ScriptedInput pad => keys;
 
     public PadWalkTests()
     {
-        Input.Install(rt, pad);
+        keys.GamepadPresent = true;
+        keys.GamepadName = "Xbox 360 Controller";
         // The sound is there from the start, as in the game: a volume changed by a press finds it.
         Tallgrass.Engine.Audio.AudioSystem.Of(rt);
-        Input.RemoveAxisFeed(stick);
-        GameComposer.WithAnimals = false;
-    }
-
-    public override void Dispose()
-    {
-        GameComposer.WithAnimals = true;
-        base.Dispose();
     }
 
     void Tap(GamepadButton b)
@@ -41,8 +34,6 @@ public sealed class PadWalkTests : GameTest
 
     static readonly (Vector2 Dir, GamepadButton Button)[] dpad =
         [(new(0f, -1f), GamepadButton.DPadUp), (new(0f, 1f), GamepadButton.DPadDown), (new(-1f, 0f), GamepadButton.DPadLeft), (new(1f, 0f), GamepadButton.DPadRight)];
-
-    static string Name(UiSelectable? s) => s == null ? "(nothing)" : s.Transform.Parent is { } p ? p.Object.Name + "/" + s.Object.Name : s.Object.Name;
 
     /// <summary>Moves the focus to <paramref name="target"/> with the D-pad alone, along the shortest way the screen offers.</summary>
     void WalkTo(UiSelectable target)
@@ -79,25 +70,13 @@ public sealed class PadWalkTests : GameTest
         Tap(GamepadButton.A);
     }
 
-    static UiButton Named(Scene scene, string name, string? parent = null) =>
-        scene.FindAll<UiButton>().Single(b => b.Object.Name == name && b.Object.ActiveInHierarchy && (parent == null || b.Transform.Parent?.Object.Name == parent));
-
-    MenuController Menu()
-    {
-        Prefs.SetInt("GoldCurrent", 3500);
-        Prefs.SetInt("HigestLevel", 7);
-        StaticData.Reset();
-        StaticData.Init();
-        rt.Scenes.LoadNow(WorldScenes.Menu);
-        rt.PersistentScene.FindFirst<DemoAdCard>()?.Object.SetActive(false);
-        Step(3);
-        return MenuController.instance!;
-    }
+    static UiButton Named(Scene scene, string name, string parent) =>
+        scene.FindAll<UiButton>().Single(b => b.Object.Name == name && b.Object.ActiveInHierarchy && b.Transform.Parent?.Object.Name == parent);
 
     [Fact]
     public void The_menu_its_panels_the_unlock_card_and_the_settings_with_rebinding_are_all_played_by_pad()
     {
-        var mc = Menu();
+        var mc = Menu(7);
         var scene = rt.ActiveScene;
 
         // A locked level offers its unlock card; Back closes it on the level.
