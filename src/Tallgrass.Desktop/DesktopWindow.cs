@@ -98,6 +98,7 @@ public sealed class DesktopWindow : IDisposable
         // Before any thread of ours touches the GL library, which reads it.
         LimitSoftwareRendererThreads();
         DisplayProbe.BeginAsking();
+        GameFont.BeginLoading();
     }
 
     /// <summary>Opens the window; null (logged) when there is no display.</summary>
