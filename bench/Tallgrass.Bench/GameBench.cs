@@ -101,6 +101,7 @@ public static class GameBench
         var samples = new List<Sample>();
         var herdSamples = new List<Sample>();
         var noviceSamples = new List<Sample>();
+        var crowdedSamples = new List<Sample>();
         string? unavailable = null;
         for (int round = 0; round < rounds && unavailable == null; round++)
         {
@@ -112,6 +113,8 @@ public static class GameBench
             }
             if (unavailable == null) herdSamples.Add(Measure(Reference, round, warm, frames, GameHarness.StartWithFullHerd));
             if (unavailable == null) noviceSamples.Add(Measure(Reference, round, warm, frames, GameHarness.StartWithNovice));
+            // The largest crowd again with the spawners' cap by area lifted: what a land too full costs.
+            if (unavailable == null) crowdedSamples.Add(Measure(Populations[^1], round, warm, frames, crowded: true));
         }
 
         r.Detail("samples", samples.Select(s => new
@@ -158,7 +161,8 @@ public static class GameBench
             r.Add(new Row
             {
                 Id = $"frame.{n}", Label = $"headless frame, {n} animals (median / p95)", Value = Stats.Round(Med(n), 4), Unit = "ms",
-                Display = $"{Report.Format(Med(n))} / {Report.Format(P95(n))} ms  x{ratio:F2}",
+                Display = $"{Report.Format(Med(n))} / {Report.Format(P95(n))} ms  x{ratio:F2}"
+                    + (ss.Max(s => s.OutMax) < n ? $" ({ss.Max(s => s.OutMax)} out: the land's hold)" : ""),
                 Goal = goal.Population == n ? $"<= {goal.Ms} ms" : null,
                 Pass = goal.Population == n ? Med(n) <= goal.Ms : null,
                 Note = $"x{ratio:F2} of {Reference}; {Load(ss)}; out {ss.Min(s => s.OutMin)}-{ss.Max(s => s.OutMax)}; {ss.Last().State}",
@@ -217,6 +221,7 @@ public static class GameBench
 
         AddVariantRows(r, herdSamples, refMed, "herd", $"{Reference} animals and a full herd (6 allies, 3 babies)", "bot playing", "without a herd");
         AddVariantRows(r, noviceSamples, refMed, "novice", $"{Reference} animals, the player model playing (--bot novice)", "novice playing", "with the scripted bot");
+        AddVariantRows(r, crowdedSamples, refMed, $"{Populations[^1]}.crowded", $"{Populations[^1]} animals out, the cap by area lifted (a crowded land)", "bot playing", "");
 
         // The radar alone, at 400 animals and at the largest population.
         foreach (int n in RadarPopulations)
@@ -314,7 +319,7 @@ public static class GameBench
         });
     }
 
-    static Sample Measure(int n, int round, int warm, int frames, Func<GameHarness>? start = null)
+    static Sample Measure(int n, int round, int warm, int frames, Func<GameHarness>? start = null, bool crowded = false)
     {
         var s = new Sample { Population = n, Round = round };
         using var h = (start ?? (() => GameHarness.Start()))();
@@ -322,7 +327,7 @@ public static class GameBench
         h.Frame();
         // Every staged collider on first: far ground without its collider turns the spawner's rays away.
         s.SettleFrames = h.Settle();
-        if (!h.ForcePopulation(n, out var why))
+        if (!h.ForcePopulation(n, out var why, crowded))
         {
             s.Failure = why;
             // Still time the scene as it stands, for the record.

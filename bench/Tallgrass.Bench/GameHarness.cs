@@ -125,13 +125,16 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>
     /// Sets the spawner's target population and tops it up now, one Spawn at a time as its own routine
-    /// would (the routine waits up to a second between spawns, too slow to fill 400). Returns false with
-    /// a reason when the scene has no spawner that can do it.
+    /// would (the routine waits up to a second between spawns, too slow to fill 400). Past what the land holds
+    /// at the game's density the spawners keep to that (<paramref name="crowded"/> lifts the cap, so the land
+    /// fills past it). Returns false with a reason when the scene has no spawner that can do it.
     /// </summary>
-    public bool ForcePopulation(int total, out string? why)
+    public bool ForcePopulation(int total, out string? why, bool crowded = false)
     {
         var bot = Spawner("BotController");
         if (bot == null) { why = "no BotController in the game scene"; return false; }
+        foreach (var sp in new[] { bot, Spawner("AntController") })
+            sp?.GetType().GetField("cap_by_area", BindingFlags.Public | BindingFlags.Instance)?.SetValue(sp, !crowded);
         // The small-game spawner keeps its own configured number (at most half the total); the main one makes up the rest.
         var ants = Spawner("AntController");
         int antTarget = 0;
@@ -214,6 +217,8 @@ public sealed class GameHarness : IDisposable
         if (maxField == null || spawn == null) { why = $"{name} has no max_objects / Spawn(string)"; return false; }
         target = Math.Max(0, target);
         maxField.SetValue(spawner, target);
+        // What the spawner keeps out of that (the land holds only so many at its density).
+        if (spawner.GetType().GetProperty("Target")?.GetValue(spawner) is int kept) target = Math.Min(target, kept);
         int guard = target * 3 + 10;
         while (SpawnedCount(spawner) < target && guard-- > 0)
         {

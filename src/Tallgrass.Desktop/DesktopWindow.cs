@@ -98,6 +98,7 @@ public sealed class DesktopWindow : IDisposable
         // Before any thread of ours touches the GL library, which reads it.
         LimitSoftwareRendererThreads();
         DisplayProbe.BeginAsking();
+        GameFont.BeginLoading();
     }
 
     /// <summary>Opens the window; null (logged) when there is no display.</summary>
@@ -129,6 +130,7 @@ public sealed class DesktopWindow : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
         FrameInput.Hook();
+        PadMappings.Load(s.ProfileDir);
         if (s.Place is { } place && !screenshot) PutBack(place);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -149,7 +151,7 @@ public sealed class DesktopWindow : IDisposable
         }
         // The game reads keys, mouse and pad through the engine; a bot may have put its own source in first.
         if (Runtime.HasCurrent && Runtime.Current.GetSystem<Tallgrass.Engine.Input.Input>() == null)
-            Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource());
+            Tallgrass.Engine.Input.Input.Install(Runtime.Current, new RaylibInputSource(font.HasGlyph));
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         float scale = s.RenderScale > 0f ? renderer.RenderScale : SceneRenderer.AutoScale(sw, sh, renderer.SoftwareRenderer);
         Log.Info($"window {sw}x{sh} open; 3D drawn at {scale:0.##} of it{(renderer.SoftwareRenderer ? " (software renderer)" : "")}");

@@ -16,8 +16,6 @@ public static unsafe class FrameInput
     static readonly bool[] clicked = new bool[Buttons], clickedNow = new bool[Buttons];
     static readonly HashSet<int> keys = [];
     static delegate* unmanaged[Cdecl]<nint, int, int, int, void> raylibButtons;
-    static WindowLibrarySymbols? library;
-    static bool looked;
 
     /// <summary>Whether mouse presses shorter than a frame are caught on this system (the window library's own symbols were found).</summary>
     public static bool CatchesQuickClicks => raylibButtons != null;
@@ -27,8 +25,7 @@ public static unsafe class FrameInput
     {
         raylibButtons = null;
         Array.Clear(clicked);
-        if (!looked) (library, looked) = (WindowLibrarySymbols.Find(), true);
-        var lib = library;
+        var lib = WindowLibrarySymbols.Loaded;
         if (lib == null) return;
         nint current = lib.Address("glfwGetCurrentContext"), set = lib.Address("glfwSetMouseButtonCallback");
         if (current == 0 || set == 0) return;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
+using Tallgrass.Engine;
 using Tallgrass.Engine.Input;
 using RKey = Raylib_cs.KeyboardKey;
 using RPad = Raylib_cs.GamepadButton;
@@ -11,7 +14,7 @@ using MouseButton = Tallgrass.Engine.Input.MouseButton;
 namespace Tallgrass.Desktop;
 
 /// <summary>Keyboard, mouse and the first connected gamepad, read from the raylib window once a frame.</summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed unsafe class RaylibInputSource : IInputSource
 {
     static readonly RKey[] keyMap = BuildKeyMap();
     static readonly int[] fromRaylib = Reverse(keyMap);
@@ -32,6 +35,30 @@ public sealed class RaylibInputSource : IInputSource
     int width, height, pad = -1;
     bool focused = true;
 
+    readonly Func<int, bool>? canDraw;
+    readonly delegate* unmanaged[Cdecl]<int, int, nint> keyName;
+
+    /// <param name="canDraw">Whether the font has a character (a layout's name the font lacks is not shown).</param>
+    public RaylibInputSource(Func<int, bool>? canDraw = null)
+    {
+        this.canDraw = canDraw;
+        // The window library names a key by the layout in force; raylib does not pass that on.
+        keyName = (delegate* unmanaged[Cdecl]<int, int, nint>)(WindowLibrarySymbols.Loaded?.Address("glfwGetKeyName") ?? 0);
+        Log.Info(keyName != null ? "keys named by the keyboard's layout" : "keys named by their place (the window library's key names were not found)");
+    }
+
+    public string? KeyLabel(Key key)
+    {
+        var rk = ToRaylib(key);
+        if (keyName == null || rk == RKey.Null) return null;
+        nint p = keyName((int)rk, 0);
+        string? name = p == 0 ? null : Marshal.PtrToStringUTF8(p);
+        if (name == null || canDraw == null) return name;
+        foreach (var r in name.EnumerateRunes())
+            if (!canDraw(Rune.ToUpperInvariant(r).Value)) return null;
+        return name;
+    }
+
     /// <summary>raylib's name of one of our keys (Null for one it lacks).</summary>
     internal static RKey ToRaylib(Key key) => (uint)key < (uint)keyMap.Length ? keyMap[(int)key] : RKey.Null;
 
@@ -50,9 +77,17 @@ public sealed class RaylibInputSource : IInputSource
         wheel = Raylib.GetMouseWheelMove();
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
+        int was = pad;
         pad = -1;
         for (int i = 0; i < 4; i++)
             if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+        // The name says whose buttons these are; asked again now and then, as another pad may take the slot.
+        if (pad != was || ++padNameAge >= 120)
+        {
+            padNameAge = 0;
+            string name = pad >= 0 ? Raylib.GetGamepadName_(pad) ?? "" : "";
+            if (name != padName) padName = name;
+        }
     }
 
     Vector2 beforeCapture;
@@ -89,6 +124,11 @@ public sealed class RaylibInputSource : IInputSource
     };
 
     public bool GamepadPresent => pad >= 0;
+
+    string padName = "";
+    int padNameAge;
+
+    public string GamepadName => padName;
 
     public bool IsGamepadButtonDown(GamepadButton button) =>
         pad >= 0 && (uint)button < (uint)padMap.Length && Raylib.IsGamepadButtonDown(pad, padMap[(int)button]);

@@ -18,7 +18,20 @@ sealed class WindowLibrarySymbols
     /// <summary>Where the function is in this process; 0 when the library has no such function.</summary>
     public nint Address(string name) => symbols.TryGetValue(name, out var v) && v != 0 ? loadBase + (nint)v : 0;
 
-    static readonly string[] wanted = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"];
+    static readonly string[] wanted = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetKeyName"];
+
+    static WindowLibrarySymbols? loaded;
+    static bool looked;
+
+    /// <summary>The symbols of the library this process loaded, read once (null where they cannot be had).</summary>
+    public static WindowLibrarySymbols? Loaded
+    {
+        get
+        {
+            if (!looked) (loaded, looked) = (Find(), true);
+            return loaded;
+        }
+    }
 
     public static WindowLibrarySymbols? Find()
     {

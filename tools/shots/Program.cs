@@ -66,6 +66,15 @@ var shots = new Dictionary<string, Shot>(StringComparer.Ordinal)
     }),
     // The herd beside the cat at level 5's start, and the tame / breed key pressed with no child slot free.
     ["breed-ask"] = new(5, 110, (f, s) => { s.Input.SetKey(Key.T, f is 80 or 81); }),
+    // The herd's order wheel on a pad: the left trigger held, the right stick down at "stay".
+    ["herd-wheel"] = new(16, 90, (f, s) =>
+    {
+        // The tool starts without the game's settings: the wheel's button is the game's own default.
+        if (f == 1) Input.Current!.Bindings.CopyFrom(GameActions.Defaults());
+        s.Input.GamepadPresent = true;
+        s.Input.SetPadButton(GamepadButton.LeftTrigger, f > 40);
+        s.Input.SetPadAxis(GamepadAxis.RightY, f > 55 ? -1f : 0f);
+    }),
     // The base's yard on level 1: hunting along the outside of its fence (the view stays close), walked in
     // through the gate (the high view), and out again turning along the fence (close again).
     ["base-fence"] = new(1, 170, (f, s) =>

@@ -108,6 +108,8 @@ public sealed class Input : IRuntimeSystem
         for (int i = 0; i < n; i++) touches.Add(Source.GetTouch(i));
 
         NoteDevice();
+        NotePad();
+        AgeNames();
 
         prevMousePressOnUi = mousePressOnUi;
         try { UiInput.Process(this); }
@@ -125,6 +127,54 @@ public sealed class Input : IRuntimeSystem
     }
 
     static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+    #endregion
+
+    #region Names
+    readonly Dictionary<Key, string> keyNames = new();
+    int namesAge;
+    Func<Key, string?>? layout;
+
+    /// <summary>
+    /// A key's name as the player's keyboard layout labels it ("Z" for the key at W's place on AZERTY), else its
+    /// US name (<see cref="KeyNames"/>). Asked of the source once and kept for a while: a layout switched while
+    /// playing shows within a few seconds.
+    /// </summary>
+    public static string KeyName(Key k) => Live is { } c ? c.NameOf(k) : KeyNames.Physical(k);
+
+    /// <summary>A pad button's name as the pad in use prints it (<see cref="PadFamily"/>).</summary>
+    public static string PadName(GamepadButton b) => KeyNames.Pad(b, PadFamily);
+
+    /// <summary>The family of the pad in use, from its name; Xbox without a pad.</summary>
+    public static PadFamily PadFamily => Live?.padFamily ?? PadFamily.Xbox;
+
+    PadFamily padFamily;
+    string padName = "";
+
+    void NotePad()
+    {
+        string name = padPresent ? Source.GamepadName ?? "" : "";
+        if (ReferenceEquals(name, padName) || name == padName) return;
+        padName = name;
+        var family = KeyNames.FamilyOf(name);
+        if (family == padFamily) return;
+        padFamily = family;
+        // Hints that keep a button's name redraw with the new pad's.
+        Bindings.NotifyChanged();
+    }
+
+    string NameOf(Key k)
+    {
+        if (keyNames.TryGetValue(k, out var n)) return n;
+        layout ??= Source.KeyLabel;
+        return keyNames[k] = KeyNames.Of(k, layout);
+    }
+
+    void AgeNames()
+    {
+        if (++namesAge < 180) return;
+        namesAge = 0;
+        keyNames.Clear();
+    }
     #endregion
 
     #region Last device

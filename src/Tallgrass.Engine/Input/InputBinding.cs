@@ -29,64 +29,11 @@ public sealed class InputBinding
     /// <summary>Label for the first pad button ("A", "RB", "Start").</summary>
     public string PadHint => PadButtons.Length == 0 ? "" : PadName(PadButtons[0]);
 
-    // Hints are drawn every frame: name each key and button once.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<Key, string> keyNames = new();
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<GamepadButton, string> padNames = new();
+    /// <summary>A key as the player's keyboard layout labels it (see <see cref="Input.KeyName"/>).</summary>
+    public static string KeyName(Key k) => Input.KeyName(k);
 
-    public static string KeyName(Key k) => keyNames.GetOrAdd(k, NameKey);
-
-    public static string PadName(GamepadButton b) => padNames.GetOrAdd(b, NamePad);
-
-    static string NameKey(Key k) => k switch
-    {
-        Key.Escape => "Esc",
-        Key.Enter => "Enter",
-        Key.Space => "Space",
-        Key.Backspace => "Bksp",
-        Key.Up => "↑",
-        Key.Down => "↓",
-        Key.Left => "←",
-        Key.Right => "→",
-        Key.LeftShift or Key.RightShift => "Shift",
-        Key.LeftControl or Key.RightControl => "Ctrl",
-        Key.LeftAlt or Key.RightAlt => "Alt",
-        Key.PageUp => "PgUp",
-        Key.PageDown => "PgDn",
-        Key.Delete => "Del",
-        Key.Insert => "Ins",
-        Key.LeftBracket => "[",
-        Key.RightBracket => "]",
-        Key.Minus => "-",
-        Key.Equal => "=",
-        Key.Comma => ",",
-        Key.Period => ".",
-        Key.Slash => "/",
-        Key.Semicolon => ";",
-        Key.Apostrophe => "'",
-        Key.Backslash => "\\",
-        Key.Grave => "`",
-        Key.KeypadEnter => "Num Enter",
-        Key.KeypadAdd => "Num +",
-        Key.KeypadSubtract => "Num -",
-        >= Key.D0 and <= Key.D9 => ((char)('0' + (k - Key.D0))).ToString(),
-        >= Key.Keypad0 and <= Key.Keypad9 => "Num" + (char)('0' + (k - Key.Keypad0)),
-        _ => k.ToString(),
-    };
-
-    static string NamePad(GamepadButton b) => b switch
-    {
-        GamepadButton.LeftBumper => "LB",
-        GamepadButton.RightBumper => "RB",
-        GamepadButton.LeftStick => "L3",
-        GamepadButton.RightStick => "R3",
-        GamepadButton.DPadUp => "D-Up",
-        GamepadButton.DPadDown => "D-Down",
-        GamepadButton.DPadLeft => "D-Left",
-        GamepadButton.DPadRight => "D-Right",
-        GamepadButton.LeftTrigger => "LT",
-        GamepadButton.RightTrigger => "RT",
-        _ => b.ToString(),
-    };
+    /// <summary>A pad button as the pad in use labels it (see <see cref="Input.PadName"/>).</summary>
+    public static string PadName(GamepadButton b) => Input.PadName(b);
 }
 
 /// <summary>
@@ -122,8 +69,10 @@ public sealed class InputBindings
     }
 
     #region Rebinding
-    /// <summary>Raised after any binding changed (hints that cache a key name redraw on it).</summary>
+    /// <summary>Raised after any binding changed, or the names they go by (another pad): hints that cache a name redraw on it.</summary>
     public event Action? Changed;
+
+    internal void NotifyChanged() => Changed?.Invoke();
 
     /// <summary>The pseudo-action that owns the pad's menu-navigation buttons (the D-pad; not rebindable).</summary>
     public const string Move = "Move";

@@ -74,6 +74,8 @@ partial class PhysicsWorld
     void Record(Collider a, Collider b)
     {
         var p = Pair.Of(a, b);
+        // Only a step on worker threads calls this from more than one thread at once.
+        if (!Multithreaded) { if (triggerNowSet.Add(p)) triggerNow.Add(p); return; }
         lock (pairLock)
             if (triggerNowSet.Add(p)) triggerNow.Add(p);
     }

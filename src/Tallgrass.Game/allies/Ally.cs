@@ -61,6 +61,7 @@ public partial class Ally : Component, IInterractable
         }
         target ??= player?.Transform;
         JoinHerd();
+        TakeStandingOrder();
         OnTame?.Invoke(this);
         anim_event?.Init(animEvents ??= new Action[] { AE_Attack });
         // The range check runs once per ally however often it is tamed.
@@ -77,7 +78,8 @@ public partial class Ally : Component, IInterractable
 
     void OnPlayerFight(NPCBehaviour npc)
     {
-        if (!ally || Down) return;
+        // Told to stay, regroup or go at one animal, it does not turn on every fight.
+        if (!ally || Down || order != HerdOrder.Follow) return;
         enemy ??= npc;
         target = enemy.Transform;
         anim?.SetBool("Agrro", true);
@@ -103,6 +105,7 @@ public partial class Ally : Component, IInterractable
             UpdateDown(dt);
             return;
         }
+        if (order != HerdOrder.Follow) KeepOrder();
         if (current_agrro_time > 0f) current_agrro_time -= dt;
         else
         {
@@ -117,7 +120,7 @@ public partial class Ally : Component, IInterractable
         if (target != null)
         {
             var t = Transform;
-            target_rotation = MathX.YawOnly(MathX.LookRotation(target.Position - t.Position, Vector3.UnitY));
+            target_rotation = MathX.YawOnly(MathX.LookRotation(FacePoint(target) - t.Position, Vector3.UnitY));
             t.Rotation = MathX.YawOnly(Quaternion.Slerp(t.Rotation, Heading(target_rotation, dt), TurnFraction(dt)));
         }
         UpdateHerdLife(dt);
@@ -138,6 +141,7 @@ public partial class Ally : Component, IInterractable
     void CheckRange()
     {
         if (!ally || target == null) return;
+        if (order != HerdOrder.Follow && CheckOrderedRange()) return;
         float d2 = Vector3.DistanceSquared(target.Position, Transform.Position);
         out_of_range = AttackingEnemy ? d2 > attack_range_sqr : d2 > follow_range_sqr;
         if (!AttackingEnemy) out_of_range = Settle(d2, out_of_range);

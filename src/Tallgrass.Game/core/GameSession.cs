@@ -51,6 +51,8 @@ public sealed class GameSession
     /// <summary>What the menu and the win screen tell of each level.</summary>
     public LevelFact[] LevelFacts { get; internal set; } = [];
     public readonly HostState Host = new();
+    /// <summary>The herd's standing order (follow or stay): a scene's herd takes it as it joins. Kept for the run, never saved.</summary>
+    public HerdOrder HerdOrder { get; set; }
     /// <summary>The game scene is built with its animals (tests of the player's own rules leave them out).</summary>
     public bool WithAnimals { get; set; } = true;
 
@@ -111,6 +113,7 @@ public sealed class EventTally
     public int Kills, Eaten, Drunk, Deaths, Revivals, Attacks, HitsTaken, Grabs, Drops, LevelUps, Sleeps, MissionsWon, QuestsWon, Deliveries;
     public int KillRewards, BodiesEaten;
     public SortedDictionary<string, int> KillsByKind = new(StringComparer.Ordinal);
+    public SortedDictionary<string, int> EatenByKind = new(StringComparer.Ordinal);
 }
 
 /// <summary>How the run was started, as the game reads it (see <see cref="Tallgrass.Game.Launch"/>); the level can be taken back.</summary>

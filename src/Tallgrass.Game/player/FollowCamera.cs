@@ -150,6 +150,8 @@ public sealed class FollowCamera : Component
             }
         }
         var stick = Input.Stick(GamepadAxis.RightX, GamepadAxis.RightY);
+        // While the herd's order wheel is up the stick points at orders.
+        if (HerdCommands.Current is { Choosing: true }) stick = Vector2.Zero;
         if (stick != Vector2.Zero)
         {
             yaw += stick.X * stick_speed * sens * dt;

@@ -9,6 +9,7 @@ namespace Tallgrass.Game;
 public static class GameActions
 {
     public const string Submit = "Submit", Pause = "Pause";
+    public const string HerdFollow = "HerdFollow", HerdStay = "HerdStay", HerdAttack = "HerdAttack", HerdRegroup = "HerdRegroup", HerdOrders = "HerdOrders";
 
     readonly record struct Action(string Name, string Label, Key[] Keys, GamepadButton[] Pad, MouseButton? Mouse = null, BindingContext Context = BindingContext.Play);
 
@@ -32,6 +33,12 @@ public static class GameActions
         // The D-pad moves the menus' highlight only: in play it is free.
         new("Sense",        "Sense",         [Key.F],                       [GamepadButton.DPadDown]),
         new("Recenter",     "Camera behind", [Key.C],                       [GamepadButton.RightStick]),
+        // Orders to the herd; on a pad, hold the left trigger and point the right stick at one.
+        new(HerdFollow,     "Herd: follow",  [Key.D1],                      []),
+        new(HerdStay,       "Herd: stay",    [Key.D2],                      []),
+        new(HerdAttack,     "Herd: attack",  [Key.D3],                      []),
+        new(HerdRegroup,    "Herd: regroup", [Key.D4],                      []),
+        new(HerdOrders,     "Herd orders (hold)", [],                       [GamepadButton.LeftTrigger]),
         new("Help",         "How to play",   [Key.H, Key.F1],               [GamepadButton.DPadUp]),
         new(Pause,          "Pause / back",  [Key.Escape, Key.P],           [GamepadButton.Start], Context: BindingContext.Both),
         new(Submit,         "Menus: press",  [Key.Enter, Key.KeypadEnter],  [GamepadButton.A], Context: BindingContext.Menu),

@@ -47,8 +47,12 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
     public int max_objects = 12;
     /// <summary>The population the spawn ring and cull radius were sized for: a larger one widens both so the density stays the same.</summary>
     public int density_count;
-    /// <summary>Half the side of the playable square round the origin: a widened ring grows no wider and draws only inside it; 0 for no limit.</summary>
+    /// <summary>Half the side of the playable square round the origin: a widened ring draws only inside it, and the population
+    /// is held to what the square holds at the sized-for density (see <see cref="Capacity"/>); 0 for no limit.</summary>
     public float widest_spawn_radius;
+    /// <summary>Holds a population past what the land holds at the sized-for density to what it holds (on in play; the bench
+    /// lifts it to measure a crowded land).</summary>
+    public bool cap_by_area = true;
     public float respawn_cd;
     public LayerMask default_layer_mask;
     public string default_key = "Rat";
@@ -82,16 +86,87 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
 
     Vector3 PlayerPosition => player != null ? player.Position : Vector3.Zero;
 
-    /// <summary>The outer spawn radius for the current population: the ring's area grows with the count.</summary>
+    /// <summary>Land each animal has at the sized-for density (m²): the configured ring's area over the count it was sized for.</summary>
+    float AreaEach => density_count > 0 ? MathF.PI * (max_spawn_radius * max_spawn_radius - min_spawn_radius * min_spawn_radius) / density_count : 0f;
+
+    /// <summary>
+    /// How many animals the playable square holds at the sized-for density (the disc kept clear round the player
+    /// aside): more would crowd, and crowds cost more than their number.
+    /// </summary>
+    public int Capacity
+    {
+        get
+        {
+            float each = AreaEach;
+            if (!(each > 0f) || !(widest_spawn_radius > 0f)) return int.MaxValue;
+            double side = 2.0 * widest_spawn_radius;
+            double land = side * side - Math.PI * min_spawn_radius * min_spawn_radius;
+            return (int)Math.Clamp(Math.Floor(land / each), density_count, int.MaxValue);
+        }
+    }
+
+    /// <summary>How many are kept out: <see cref="max_objects"/>, held to <see cref="Capacity"/> unless <see cref="cap_by_area"/> is off.</summary>
+    public int Target => cap_by_area ? Math.Min(max_objects, Capacity) : max_objects;
+
+    /// <summary>
+    /// The outer spawn radius for the current population: the ring's area grows with the count, counting only the
+    /// part of it on the playable square, so the density stays the one it was sized for up to the whole square.
+    /// </summary>
     public float SpawnRadius
     {
         get
         {
             if (density_count <= 0 || max_objects <= density_count) return max_spawn_radius;
-            float min2 = min_spawn_radius * min_spawn_radius;
-            float r = MathF.Sqrt(min2 + (max_spawn_radius * max_spawn_radius - min2) * max_objects / density_count);
-            return widest_spawn_radius > 0f ? MathF.Max(max_spawn_radius, MathF.Min(r, widest_spawn_radius)) : r;
+            double min2 = (double)min_spawn_radius * min_spawn_radius;
+            double want = Math.PI * min2 + AreaEach * (double)Target;
+            float free = (float)Math.Sqrt(want / Math.PI);
+            float h = widest_spawn_radius;
+            var p = PlayerPosition;
+            // Unclipped while the ring lies inside the square.
+            if (!(h > 0f) || (MathF.Abs(p.X) + free <= h && MathF.Abs(p.Z) + free <= h)) return MathF.Max(max_spawn_radius, free);
+            float lo = MathF.Max(max_spawn_radius, free), hi = MathF.Sqrt(Sq(MathF.Abs(p.X) + h) + Sq(MathF.Abs(p.Z) + h));
+            // More than the square holds: the ring covers all of it, up to its far corner.
+            if (lo >= hi || LandWithin(p.X, p.Z, hi, h) <= want) return MathF.Max(max_spawn_radius, hi);
+            for (int i = 0; i < 24; i++)
+            {
+                float mid = 0.5f * (lo + hi);
+                if (LandWithin(p.X, p.Z, mid, h) < want) lo = mid; else hi = mid;
+            }
+            return hi;
         }
+    }
+
+    static float Sq(float v) => v * v;
+
+    /// <summary>Area of the disc of radius <paramref name="r"/> round (x, z) that lies on the square of half side <paramref name="h"/>.</summary>
+    internal static double LandWithin(float x, float z, float r, float h)
+    {
+        const int Slices = 256;
+        double x0 = Math.Max(-h, x - r), x1 = Math.Min(h, x + r);
+        if (x1 <= x0) return 0.0;
+        double dx = (x1 - x0) / Slices, sum = 0.0;
+        for (int i = 0; i < Slices; i++)
+        {
+            double u = x0 + (i + 0.5) * dx - x;
+            double c = Math.Sqrt(Math.Max(0.0, (double)r * r - u * u));
+            sum += Math.Max(0.0, Math.Min(h, z + c) - Math.Max(-h, z - c));
+        }
+        return sum * dx;
+    }
+
+    bool warnedCapped;
+
+    /// <summary>Says once that the population asked for is more than the land holds.</summary>
+    int CappedTarget()
+    {
+        int target = Target;
+        if (target < max_objects && !warnedCapped)
+        {
+            warnedCapped = true;
+            Log.Info($"{Name}: {max_objects} animals asked for, but the land holds {target} at this spawner's density "
+                + $"(one to {AreaEach:F0} m2); {target} are kept out so the crowd does not thicken");
+        }
+        return target;
     }
 
     /// <summary>Animals farther than this are culled: as far beyond the widened ring as the configured one is beyond the ring.</summary>
@@ -108,7 +183,8 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
 
     IEnumerator cr_SpawnCD()
     {
-        respawn_cd = max_objects <= 0 ? 1f : objects_spawned.Count / (float)max_objects;
+        int target = CappedTarget();
+        respawn_cd = target <= 0 ? 1f : objects_spawned.Count / (float)target;
         yield return Wait.Seconds(respawn_cd);
         while (true)
         {
@@ -119,7 +195,8 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
                 var n = objects_spawned[i];
                 if (Vector3.DistanceSquared(n.position, p) > cullSqr && !n.npc.dontDestroy) ReturnInPull(n);
             }
-            if (objects_spawned.Count < max_objects)
+            target = CappedTarget();
+            if (objects_spawned.Count < target)
             {
                 // Without spawn locations there is nowhere to draw from: say so once instead of failing every step.
                 if (SL != null) Spawn("");
@@ -129,7 +206,7 @@ public abstract class NpcSpawner<TSelf> : Component where TSelf : NpcSpawner<TSe
                     Log.Warn($"{this}: no spawn locations; nothing is spawned");
                 }
             }
-            respawn_cd = max_objects <= 0 ? 1f : objects_spawned.Count / (float)max_objects;
+            respawn_cd = target <= 0 ? 1f : objects_spawned.Count / (float)target;
             yield return Wait.Seconds(respawn_cd);
         }
     }

@@ -43,9 +43,14 @@ public sealed class GuideMarkers : Component
     const int WarmMetres = 1000;
 
     // The distance changes as the player runs: its texts made now, not one new string a metre in play.
-    protected override void OnStart() => NumberTexts.Warm(DistanceFormat, 0, WarmMetres);
+    protected override void OnStart()
+    {
+        DistanceFormat = Texts.T("hud.metres");
+        NumberTexts.Warm(DistanceFormat, 0, WarmMetres);
+    }
 
-    const string DistanceFormat = "{0} m";
+    // The run's language's (the table hands back one string, so the texts made are kept by it).
+    string DistanceFormat = "{0} m";
 
     protected override void OnLateUpdate()
     {

@@ -46,9 +46,9 @@ public static class RadarPanel
         var markers = layer.AddComponent<RadarMarkers>();
         markers.radar = radar;
         radar.markers = markers;
-        Marker(markers, layer, "Base", "B", new Color(0.85f, 0.55f, 0.25f), [map.Base.Center]);
-        Marker(markers, layer, "Den", "D", new Color(0.62f, 0.45f, 0.9f), map.Dens.Select(d => d.Center).ToArray());
-        Marker(markers, layer, "Water", "W", new Color(0.3f, 0.65f, 1f), map.Waters.Select(w => w.Center).ToArray());
+        Marker(markers, layer, "Base", Texts.T("radar.base"), new Color(0.85f, 0.55f, 0.25f), [map.Base.Center]);
+        Marker(markers, layer, "Den", Texts.T("radar.den"), new Color(0.62f, 0.45f, 0.9f), map.Dens.Select(d => d.Center).ToArray());
+        Marker(markers, layer, "Water", Texts.T("radar.water"), new Color(0.3f, 0.65f, 1f), map.Waters.Select(w => w.Center).ToArray());
         for (int i = 0; i < QuestMarkers; i++)
             Marker(markers, layer, RadarMarkers.QuestGroup, "?", QuestColor, []).visible = false;
         Marker(markers, layer, "Mission", "!", new Color(1f, 0.85f, 0.2f), []).visible = false;

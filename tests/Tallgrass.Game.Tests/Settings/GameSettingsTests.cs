@@ -100,7 +100,8 @@ public sealed class GameSettingsTests : IDisposable
     // What came after that file: the guidance and hints rows, the sense and help actions.
     static readonly string[] RowsAddedSince = ["guidance", "hints", "cameraSwingBack", "fieldOfView", "assistClock", "assistSlowNeeds", "assistHalfDamage", "assistBiteTurns"];
     static readonly string[] ActionsAddedSince = ["Help", "Sense", "Recenter", "Target", "Sprint", "Crouch", InputBindings.Screenshot,
-        InputBindings.MoveForward, InputBindings.MoveBack, InputBindings.MoveLeft, InputBindings.MoveRight];
+        InputBindings.MoveForward, InputBindings.MoveBack, InputBindings.MoveLeft, InputBindings.MoveRight,
+        GameActions.HerdFollow, GameActions.HerdStay, GameActions.HerdAttack, GameActions.HerdRegroup, GameActions.HerdOrders];
 
     static string WithoutAddedSince(string json)
     {

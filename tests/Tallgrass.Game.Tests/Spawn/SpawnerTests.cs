@@ -117,13 +117,58 @@ public class SpawnerTests : NpcTest
     [InlineData(4, 4f, 60f, 300f)]         // at the configured population
     [InlineData(2, 4f, 60f, 300f)]         // fewer never shrinks the ring
     [InlineData(16, 4f, 114.9f, 354.9f)]   // four times the animals, four times the ring's area
-    [InlineData(400, 4f, 150f, 390f)]      // held to the widest ring
+    [InlineData(400, 4f, 198.3f, 438.3f)]  // held to the 35 the 300-unit square holds: the ring reaches nearly into its corners
     public void A_bigger_population_widens_the_ring_and_the_cull_radius_to_keep_its_density(int count, float sizedFor, float ring, float cull)
     {
         Build(b => { b.density_count = (int)sizedFor; b.widest_spawn_radius = 150f; });
+        player.Transform.Position = Vector3.Zero;
         bot.max_objects = count;
         Assert.Equal(ring, bot.SpawnRadius, 0.1f);
         Assert.Equal(cull, MathF.Sqrt(bot.CullRadiusSqr), 0.1f);
+    }
+
+    /// <summary>The ring's area is counted on the land only: near the edge it reaches farther, so the density
+    /// (one animal to the configured ring's area over its count) is the same there as in the middle.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 16)]      // in the middle: the ring lies inside the square
+    [InlineData(130f, 0f, 16)]    // by an edge
+    [InlineData(140f, 140f, 16)]  // in a corner
+    [InlineData(140f, 140f, 30)]  // in a corner, nearly the whole square
+    public void The_widened_ring_keeps_the_density_wherever_the_player_stands(float x, float z, int count)
+    {
+        Build(b => { b.density_count = 4; b.widest_spawn_radius = 150f; });
+        player.Transform.Position = new Vector3(x, 0f, z);
+        bot.max_objects = count;
+        float r = bot.SpawnRadius;
+        // Count the land in the ring on a fine grid, apart from the spawner's own arithmetic.
+        double land = 0;
+        const float step = 0.5f;
+        for (float px = -150f + step / 2; px < 150f; px += step)
+            for (float pz = -150f + step / 2; pz < 150f; pz += step)
+            {
+                float d2 = (px - x) * (px - x) + (pz - z) * (pz - z);
+                if (d2 <= r * r && d2 > 20f * 20f) land += step * step;
+            }
+        double each = MathF.PI * (60f * 60f - 20f * 20f) / 4f;
+        Assert.InRange(land / count, each * 0.98, each * 1.02);
+    }
+
+    [Fact]
+    public void A_population_past_what_the_land_holds_is_capped_and_said_once_unless_the_cap_is_lifted()
+    {
+        Build(b => { b.density_count = 4; b.widest_spawn_radius = 150f; b.max_objects = 400; });
+        Assert.Equal(35, bot.Capacity);
+        Assert.Equal(35, bot.Target);
+        Seconds(30f);
+        Assert.InRange(bot.objects_spawned.Count, 30, 35);
+        Assert.Single(log, l => l.Contains("400 animals asked for, but the land holds 35"));
+
+        bot.cap_by_area = false;
+        Assert.Equal(400, bot.Target);
+        // The ring then covers the whole square, up to its far corner.
+        var p = player.Transform.Position;
+        float far = MathF.Sqrt((MathF.Abs(p.X) + 150f) * (MathF.Abs(p.X) + 150f) + (MathF.Abs(p.Z) + 150f) * (MathF.Abs(p.Z) + 150f));
+        Assert.Equal(far, bot.SpawnRadius, 0.1f);
     }
 
     [Fact]

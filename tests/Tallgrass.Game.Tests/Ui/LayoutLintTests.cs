@@ -177,6 +177,35 @@ public class LayoutLintTests : GameTest
             Panel("controls", hud.ControlsPanel),
             Panel("achievements", parts.Achievements.achievementsPanel),
             Panel("toast", hud.Toast),
+            new("hud with a full herd", () =>
+            {
+                // Every row up, each with a long name and the longest of the order words.
+                hud.Herd.Enabled = false;
+                string word = Enum.GetValues<HerdOrder>().Select(HerdCommands.Word).MaxBy(w => w.Length)!;
+                foreach (var row in hud.Herd.rows)
+                {
+                    row.root!.SetActive(true);
+                    row.label!.Text = Texts.T("settings.tab.Controls"); // a long word of the language's own
+                    row.order!.Text = word;
+                }
+                return hud.Canvas.Object;
+            }, () =>
+            {
+                foreach (var row in hud.Herd.rows) row.root!.SetActive(false);
+                hud.Herd.Enabled = true;
+            }),
+            new("herd order wheel", () =>
+            {
+                // Held up by hand: the wheel's own rules close it whenever the game stands still.
+                var commands = HerdCommands.Current!;
+                commands.Enabled = false;
+                commands.wheel!.SetActive(true);
+                return commands.wheel;
+            }, () =>
+            {
+                HerdCommands.Current!.wheel!.SetActive(false);
+                HerdCommands.Current!.Enabled = true;
+            }),
             .. steps,
         ]));
     }
