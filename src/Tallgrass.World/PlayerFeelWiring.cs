@@ -51,8 +51,7 @@ public static class PlayerFeelWiring
         prompts.touch = touch;
         foreach (var (name, caption) in Actions)
         {
-            // By name and kind: other HUD parts may have a piece called "Attack" too (the herd's order wheel).
-            var b = ButtonNamed(root, name);
+            var b = Button(root, name);
             if (b == null) continue;
             touch.Add(b);
             var label = b.Transform.Find("Label")?.Object.GetComponent<UiText>();
@@ -62,12 +61,13 @@ public static class PlayerFeelWiring
         return prompts;
     }
 
-    static UiButton? ButtonNamed(Transform t, string name)
+    // By name and kind: other HUD parts may reuse an action's word (the herd wheel has an "Attack" slice).
+    static UiButton? Button(Transform t, string name)
     {
         foreach (var c in t.Children)
         {
             if (c.Object.Name == name && c.Object.GetComponent<UiButton>() is { } b) return b;
-            if (ButtonNamed(c, name) is { } deeper) return deeper;
+            if (Button(c, name) is { } d) return d;
         }
         return null;
     }
