@@ -50,4 +50,18 @@ public class SprintTests : GameTest
         Assert.False(p.crouching);
         Assert.True(p.sprinting);
     }
+
+    [Fact]
+    public void A_crouch_shows_the_body_low_to_the_ground_and_it_stands_up_again()
+    {
+        var (keys, p, _) = Running();
+        var model = p.anim!.Transform;
+        var standing = model.LocalScale;
+        keys.SetKey(Key.LeftControl);
+        Seconds(0.5f);
+        Assert.True(model.LocalScale.Y < standing.Y * 0.8f, $"crouched at {model.LocalScale.Y:F2} of {standing.Y:F2}");
+        keys.SetKey(Key.LeftControl, false);
+        Seconds(0.5f);
+        Assert.Equal(standing, model.LocalScale);
+    }
 }

@@ -104,7 +104,7 @@ public sealed class ScreenEyes : IPerception
     public bool Playing { get; private set; }
     public bool LookingForSmall { get; set; }
     /// <summary>How much sooner a small animal is seen by eyes looking out for one than by eyes that come upon it.</summary>
-    public const float SearchGain = 4f;
+    public const float SearchGain = 8f;
 
     readonly string[] promptCaptions = new string[8];
     int promptCount;

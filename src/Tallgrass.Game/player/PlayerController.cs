@@ -77,6 +77,7 @@ public sealed partial class PlayerController : Component
         float v = joystic_value.Y;
         crouching = dt > 0f && Input.GetButton("Crouch");
         motion_speed = MotionSpeed(v) * (crouching ? crouch_factor : Sprint(v, dt));
+        PoseCrouch(dt);
 
         if (playerMotionAudioSource != null) playerMotionAudioSource.Enabled = v != 0f;
 
@@ -104,6 +105,23 @@ public sealed partial class PlayerController : Component
     public const float CrouchNotice = 0.5f;
     /// <summary>Crouching this frame: slower, and noticed later; it holds off a sprint.</summary>
     [NotCopied] public bool crouching;
+
+    /// <summary>How low the body goes in a crouch (over its standing height), and how fast it goes down and up (per second).</summary>
+    const float CrouchHeight = 0.7f, CrouchRate = 7f;
+    [NotCopied] float crouchPose;
+    [NotCopied] Vector3 standingScale;
+
+    // Low to the ground, a little longer and wider, so a crouch reads from behind too; a pounce springs up out of it.
+    void PoseCrouch(float dt)
+    {
+        var model = anim?.Transform;
+        if (model == null || dt <= 0f) return;
+        float want = crouching && !Pouncing ? 1f : 0f;
+        if (crouchPose == want) return;
+        if (crouchPose == 0f) standingScale = model.LocalScale;
+        crouchPose = MathX.MoveTowards(crouchPose, want, CrouchRate * dt);
+        model.LocalScale = standingScale * new Vector3(1f + 0.1f * crouchPose, 1f - (1f - CrouchHeight) * crouchPose, 1f + 0.06f * crouchPose);
+    }
 
     /// <summary>The squared distance at which an animal whose usual one is <paramref name="sqrDistance"/> notices the player now.</summary>
     public float NoticeSqr(float sqrDistance) => crouching ? sqrDistance * (CrouchNotice * CrouchNotice) : sqrDistance;
