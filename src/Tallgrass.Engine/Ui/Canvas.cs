@@ -82,7 +82,7 @@ public sealed class Canvas : Component
         float fit = MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight));
         // A small window on a dense display keeps its text as big to the eye as on an ordinary one, but together
         // they grow no further than the player's largest size would: the layouts are made (and checked) up to it.
-        float scale = MathF.Min(MathF.Max(fit, dpi) * user, fit * MathF.Max(MostGrowth, user));
+        float scale = dpi > 1f ? MathF.Min(MathF.Max(fit, dpi) * user, fit * MathF.Max(MostGrowth, user)) : fit * user;
         // A layout that needs its width (the HUD's top row) grows only as far as it still fits.
         if (MinWidth > 0f && window.X / scale < MinWidth) scale = window.X / MinWidth;
         if (MinHeight > 0f && window.Y / scale < MinHeight) scale = window.Y / MinHeight;

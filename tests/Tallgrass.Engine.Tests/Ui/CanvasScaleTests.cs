@@ -33,6 +33,8 @@ public class CanvasScaleTests
     [InlineData(3840, 2160, 1.5f, 1f, 0f, 3f)]     // the window's growth wins when it is the larger
     [InlineData(1280, 720, 2f, 2f, 1100f, 1.1636f)] // whatever is asked, the layout still fits across
     [InlineData(1280, 720, 0.5f, 1f, 0f, 1f)]      // never below the window's own size
+    [InlineData(640, 360, 1f, 1f, 0f, 0.5f)]       // an ordinary display: a small window shrinks the interface, as ever
+    [InlineData(640, 360, 2f, 1f, 0f, 1f)]
     [InlineData(1280, 720, 10f, 1f, 0f, 2f)]
     [InlineData(1280, 720, 1f, 2f, 0f, 2f)]        // the player's largest size alone, as before
     [InlineData(1280, 720, float.NaN, 1f, 0f, 1f)]
