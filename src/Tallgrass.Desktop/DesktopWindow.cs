@@ -98,6 +98,7 @@ public sealed class DesktopWindow : IDisposable
         // Before any thread of ours touches the GL library, which reads it.
         LimitSoftwareRendererThreads();
         DisplayProbe.BeginAsking();
+        GameFont.BeginLoading();
     }
 
     /// <summary>Opens the window; null (logged) when there is no display.</summary>
@@ -129,6 +130,7 @@ public sealed class DesktopWindow : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         Log.Info($"OpenGL {glVersion} on {glRenderer}; display {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}");
         FrameInput.Hook();
+        PadMappings.Load(s.ProfileDir);
         if (s.Place is { } place && !screenshot) PutBack(place);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -56,6 +56,7 @@ public sealed unsafe class FontMetrics
                 line = 0;
                 chars = 0;
             }
+            else if (Tallgrass.Engine.Input.KeyNames.IsPadGlyph(rune.Value)) line += (int)(GameFont.BaseSize * PadGlyphs.Advance);
             else line += advance.TryGetValue(rune.Value, out int a) ? a : fallback;
             mostChars = Math.Max(mostChars, chars);
         }

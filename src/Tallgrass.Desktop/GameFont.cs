@@ -29,20 +29,78 @@ public sealed unsafe class GameFont : IDisposable
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 
+    // raylib's own loader, split: rasterising and packing over a thousand glyphs takes a few hundred
+    // milliseconds on one core and needs no GL context, so it starts on a worker as the run starts
+    // (BeginLoading) and the window only uploads the finished atlas.
+    sealed class Rasterised
+    {
+        public nint Glyphs, Recs;
+        public Image Atlas;
+        public int Count;
+    }
+
+    static Task<Rasterised?>? early;
+    const int Padding = 4;
+
+    /// <summary>Starts rasterising the game's font on a worker; <see cref="Load"/> takes the result.</summary>
+    public static void BeginLoading() => early ??= Task.Run(() => Rasterise(DefaultFolder));
+
+    static Rasterised? Rasterise(string folder)
+    {
+        string path = Path.Combine(folder, FileName);
+        if (!File.Exists(path)) return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var codepoints = Codepoints(folder);
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+            // The glyphs' own pictures are only for drawing text into images, which the game never does.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new Rasterised { Glyphs = (nint)glyphs, Recs = (nint)recs, Atlas = atlas, Count = codepoints.Length };
+        }
+    }
+
     public static GameFont Load(string? folder = null)
     {
-        folder ??= DefaultFolder;
-        string path = Path.Combine(folder, FileName);
+        string path = Path.Combine(folder ?? DefaultFolder, FileName);
         if (!File.Exists(path))
         {
             Log.Error($"font {path} is missing; Chinese text will not show");
             return new GameFont(Raylib.GetFontDefault(), false);
         }
-        var arr = Codepoints(folder);
-        var font = Raylib.LoadFontEx(path, BaseSize, arr, arr.Length);
-        // An unreadable file silently gives the default font back; its texture tells.
-        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        Rasterised? r = null;
+        bool done = false;
+        if (folder == null && early != null)
         {
+            // A worker that failed (the library not loaded yet, say) is done again here.
+            try { r = early.Result; done = true; }
+            catch (AggregateException) { }
+            early = null;
+        }
+        if (!done) r = Rasterise(folder ?? DefaultFolder);
+        var font = new Font { BaseSize = BaseSize, GlyphPadding = Padding };
+        if (r != null)
+        {
+            font.GlyphCount = r.Count;
+            font.Glyphs = (GlyphInfo*)r.Glyphs;
+            font.Recs = (Rectangle*)r.Recs;
+            font.Texture = Raylib.LoadTextureFromImage(r.Atlas);
+            Raylib.UnloadImage(r.Atlas);
+        }
+        // An unreadable file gives no glyphs or no texture.
+        if (r == null || font.Texture.Id == 0)
+        {
+            if (r != null) Raylib.UnloadFont(font);
             Log.Error($"font {path} could not be loaded; Chinese text will not show");
             return new GameFont(Raylib.GetFontDefault(), false);
         }
@@ -79,11 +137,47 @@ public sealed unsafe class GameFont : IDisposable
     public static float SpacingFor(float size) => size / BaseSize * 0.5f;
 
     public Vector2 Measure(string text, float size) =>
-        Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+        PadGlyphs.Any(text) ? new Vector2(WithMarks(text, Vector2.Zero, size, null), size) : Raylib.MeasureTextEx(Font, text, size, Spacing(size));
 
-    /// <summary>Draws text on screen with its top-left at <paramref name="pos"/>.</summary>
-    public void Draw(string text, Vector2 pos, float size, EColor color) =>
-        Raylib.DrawTextEx(Font, text, pos, size, Spacing(size), SceneRenderer.ToRl(color));
+    /// <summary>Draws text on screen with its top-left at <paramref name="pos"/> (the pad's marks among it as shapes).</summary>
+    public void Draw(string text, Vector2 pos, float size, EColor color)
+    {
+        if (PadGlyphs.Any(text)) WithMarks(text, pos, size, color);
+        else Raylib.DrawTextEx(Font, text, pos, size, Spacing(size), SceneRenderer.ToRl(color));
+    }
+
+    // A line with the pad's marks in it, run by run: drawn with a colour, only measured without. Its lambda's
+    // captures live here, so text without marks allocates nothing.
+    float WithMarks(string text, Vector2 pos, float size, EColor? color)
+    {
+        float x = 0f;
+        Runs(text, size, (run, at) =>
+        {
+            bool mark = run.Length == 1 && Engine.Input.KeyNames.IsPadGlyph(run[0]);
+            if (color is { } c)
+            {
+                if (mark) PadGlyphs.Draw(run[0], pos + new Vector2(at, 0f), size, c);
+                else Raylib.DrawTextEx(Font, run, pos + new Vector2(at, 0f), size, Spacing(size), SceneRenderer.ToRl(c));
+            }
+            return mark ? size * PadGlyphs.Advance : Raylib.MeasureTextEx(Font, run, size, Spacing(size)).X;
+        }, ref x);
+        return x;
+    }
+
+    // Splits a line at the pad's marks: each run or mark is handed where it starts and answers how wide it was.
+    void Runs(string text, float size, Func<string, float, float> each, ref float x)
+    {
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && !Engine.Input.KeyNames.IsPadGlyph(text[i])) continue;
+            if (i > start)
+                x += each(text[start..i], x) + Spacing(size);
+            if (i < text.Length) x += each(text[i].ToString(), x) + Spacing(size);
+            start = i + 1;
+        }
+        x -= Spacing(size);
+    }
 
     /// <summary>
     /// Draws text on a plane in the world: <paramref name="right"/> and <paramref name="up"/> are unit axes,

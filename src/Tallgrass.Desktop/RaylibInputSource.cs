@@ -77,9 +77,17 @@ public sealed unsafe class RaylibInputSource : IInputSource
         wheel = Raylib.GetMouseWheelMove();
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
+        int was = pad;
         pad = -1;
         for (int i = 0; i < 4; i++)
             if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+        // The name says whose buttons these are; asked again now and then, as another pad may take the slot.
+        if (pad != was || ++padNameAge >= 120)
+        {
+            padNameAge = 0;
+            string name = pad >= 0 ? Raylib.GetGamepadName_(pad) ?? "" : "";
+            if (name != padName) padName = name;
+        }
     }
 
     Vector2 beforeCapture;
@@ -116,6 +124,11 @@ public sealed unsafe class RaylibInputSource : IInputSource
     };
 
     public bool GamepadPresent => pad >= 0;
+
+    string padName = "";
+    int padNameAge;
+
+    public string GamepadName => padName;
 
     public bool IsGamepadButtonDown(GamepadButton button) =>
         pad >= 0 && (uint)button < (uint)padMap.Length && Raylib.IsGamepadButtonDown(pad, padMap[(int)button]);

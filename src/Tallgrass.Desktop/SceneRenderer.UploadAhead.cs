@@ -76,13 +76,17 @@ unsafe partial class SceneRenderer
                 Upload(m);
                 if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs) return;
             }
-        // Everything is up and the arrays let go are most of the heap: a background collection hands the
-        // memory back now rather than whenever the next one happens (play allocates next to nothing).
+        // Everything is up and the arrays let go are most of the heap, in holes all through its large objects:
+        // one compacting collection hands that memory back now (a pause of about the first frame's, once a
+        // scene) instead of the run keeping the build's peak; play allocates next to nothing after it.
         if (releasedVertices >= ReleasedCollectAt)
         {
             releasedVertices = 0;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             TrimNativeHeap();
+            Log.Info($"uploads done: heap compacted in {System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds:0} ms, {GC.GetTotalMemory(false) / 1e6:0} MB in use");
         }
     }
 

@@ -89,6 +89,8 @@ namespace Tallgrass
                     return Refuse(lockProblem == ProfileLock.InUse ? $"the profile '{profile}' is {lockProblem}" : $"the profile '{profile}' cannot be locked: {lockProblem}");
                 // Nothing refuses the run from here on: the display and OpenGL are checked while the game loads.
                 if (!o.Headless && (o.Screenshot != null || DesktopAvailable())) DesktopHost.Prepare();
+                // Every scene but the renderer's own test scenes stands on the landscape: its making overlaps the window's opening.
+                if (scene is not (Tallgrass.Desktop.DesktopTestScene.Name or Tallgrass.Desktop.DesktopTestScene.NightName)) Tallgrass.World.Landscape.LandscapeBuilder.WarmUp();
 
                 Log.Configure(profile, o.Console, o.Verbose);
                 // Something planted at the lock's or the log's name was set aside: one line each, here and in the log.
@@ -128,7 +130,7 @@ namespace Tallgrass
                     Language = o.Bot != null ? Texts.English : o.Language ?? GameSettings.Language.Value,
                     Seed = o.Seed ?? LaunchSettings.DefaultSeed,
                 }, prefs);
-                if (o.Bot != null) runtime.AddSystem(new Tallgrass.Bots.BotStandIn(o.Bot));
+                if (o.Bot != null) runtime.AddSystem(new Tallgrass.Bots.BotStandIn(o.Bot, o.NoviceStyle == "charge", o.NoviceGoal));
 
                 var stats = new FrameStats();
                 // The first scene's load and the drawing run outside the engine's frame guard: an error there ends

@@ -53,9 +53,15 @@ public class WindowTests
                 cam.Transform.Position = land.Map.StartPoints[1].Position + new Vector3(0f, 3f, 0f);
             });
             rt.Scenes.LoadNow("land");
-            for (int i = 0; i < 120 && (i == 0 || win.Renderer.MeshesNotUploaded > 0); i++) Assert.Equal(0, win.Run(rt));
+            Assert.Equal(0, win.Run(rt));
+            long firstFrame = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+            for (int i = 0; i < 120 && win.Renderer.MeshesNotUploaded > 0; i++) Assert.Equal(0, win.Run(rt));
             Assert.Equal(0, win.Renderer.MeshesNotUploaded);
             Assert.Equal(0, win.Run(rt));
+            // The arrays let go leave holes all through the heap's large objects: once everything is up, one
+            // compacting collection gives that memory back instead of keeping the build's peak for the run.
+            var full = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+            Assert.True(full.Index > firstFrame && full.Compacted, "no compacting collection after the uploads");
             var kept = Tallgrass.World.Landscape.LandscapeBuilder.ChunksOf(Tallgrass.World.Landscape.WorldMap.Shared)
                 .SelectMany(c => new[] { c.Near, c.Far, c.Water, c.Props, c.PropsFar, c.Detail, c.DetailFar })
                 .Where(m => m != null && m.VertexCount > SceneRenderer.MergeMaxVerticesDefault && m.HasArrays)

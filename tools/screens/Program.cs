@@ -45,6 +45,9 @@ try
     GameComposer.WithAnimals = false;
     Shots.Progress(shot);
     Shots.Host(shot);
+    // A pad of a family, in use: the prompts and pages name its buttons.
+    if (Shots.PadName(shot) is { } padName)
+        Tallgrass.Engine.Input.Input.Install(rt, Shots.Pad = new Tallgrass.Engine.Input.ScriptedInput(width, height) { GamepadName = padName, GamepadPresent = true });
     using var window = DesktopWindow.Open(new DesktopSettings { Width = width, Height = height, Frames = Shots.Frames(shot), ScreenshotPath = output, NoSound = true });
     if (window == null) return 1;
     Shots.Load(shot, rt);
@@ -60,7 +63,7 @@ finally
 
 static class Shots
 {
-    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "settings-controls", "settings-assists", "controls", "pause", "quest", "quests", "achievements", "menu-achievements", "wheel", "wheel-prize", "video", "double", "banner", "menu-demo", "bonus", "host-page", "clock", "clock-none", "hud", "caption", "settings-200"];
+    public static readonly string[] Names = ["menu1", "menu3", "unlock", "win", "death", "stats", "upgrades", "settings", "settings-controls", "settings-assists", "controls", "pause", "quest", "quests", "achievements", "menu-achievements", "wheel", "wheel-prize", "video", "double", "banner", "menu-demo", "bonus", "host-page", "clock", "clock-none", "hud", "caption", "settings-200", "hud-ps", "hud-nintendo", "controls-ps"];
 
     // Menu pictures on the demo host, and those on the desktop one.
     static readonly string[] MenuShots = ["wheel", "wheel-prize", "video", "banner", "menu-demo", "bonus", "host-page"];
@@ -87,13 +90,15 @@ static class Shots
     }
 
     public static void Load(string shot, Runtime rt) =>
-        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "settings-controls" or "settings-assists" or "settings-200" or "controls" or "menu-achievements" || MenuShots.Contains(shot) || ClockShots.Contains(shot)
+        rt.Scenes.LoadNow(shot is "menu1" or "menu3" or "settings" or "settings-controls" or "settings-assists" or "settings-200" or "controls" or "controls-ps" or "menu-achievements" || MenuShots.Contains(shot) || ClockShots.Contains(shot)
             ? WorldScenes.Menu : WorldScenes.Game);
 
     public static void Frame(string shot, Runtime rt, int i)
     {
         var scene = rt.ActiveScene;
         var mc = MainConroller.Instance;
+        // A press of the stick's button makes the pad the device in use.
+        if (Pad != null && i is 3 or 4) Pad.SetPadButton(Tallgrass.Engine.Input.GamepadButton.RightStick, i == 3);
         switch (shot)
         {
             case "menu3" when i == 5: MenuController.instance?.Swipe(1); MenuController.instance?.Swipe(1); MenuController.instance?.FocusCurrentLevel(); break;
@@ -118,7 +123,7 @@ static class Shots
                 Open(scene, "Menu", false);
                 Show<SettingsScreen>(scene, 0);
                 break;
-            case "controls" when i == 5: Open(scene, "Menu", false); Show<ControlsPage>(scene, 2); break;
+            case "controls" or "controls-ps" when i == 5: Open(scene, "Menu", false); Show<ControlsPage>(scene, 2); break;
             case "unlock" when i == 30: mc?.win_screen?.Show(160); break;
             case "unlock" when i == 100: mc?.NextLevel(); break;
             // The reward counts for a second after a half-second appearance: frame 150 is mid-count.
@@ -174,6 +179,15 @@ static class Shots
         Set("Predator", 38, 50, false, false);
         Set("Windswept", 0, 0, true, false);
     }
+
+    public static Tallgrass.Engine.Input.ScriptedInput? Pad;
+
+    public static string? PadName(string shot) => shot switch
+    {
+        "hud-ps" or "controls-ps" => "PS4 Controller",
+        "hud-nintendo" => "Nintendo Switch Pro Controller",
+        _ => null,
+    };
 
     public static void Host(string shot)
     {

@@ -34,6 +34,9 @@ public interface IInputSource
     /// <summary>Hide the cursor and keep it in the window (mouse look), or give it back.</summary>
     void SetCursorCaptured(bool captured) { }
 
+    /// <summary>The name the pad in use reports ("Xbox 360 Controller", "PS4 Controller"); empty without one.</summary>
+    string GamepadName => "";
+
     /// <summary>What the keyboard's layout prints on this key (AZERTY: "z" for <see cref="Key.W"/>); null when the source cannot tell.</summary>
     string? KeyLabel(Key key) => null;
 

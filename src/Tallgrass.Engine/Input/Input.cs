@@ -108,6 +108,7 @@ public sealed class Input : IRuntimeSystem
         for (int i = 0; i < n; i++) touches.Add(Source.GetTouch(i));
 
         NoteDevice();
+        NotePad();
         AgeNames();
 
         prevMousePressOnUi = mousePressOnUi;
@@ -140,8 +141,26 @@ public sealed class Input : IRuntimeSystem
     /// </summary>
     public static string KeyName(Key k) => Live is { } c ? c.NameOf(k) : KeyNames.Physical(k);
 
-    /// <summary>A pad button's name.</summary>
-    public static string PadName(GamepadButton b) => KeyNames.Pad(b);
+    /// <summary>A pad button's name as the pad in use prints it (<see cref="PadFamily"/>).</summary>
+    public static string PadName(GamepadButton b) => KeyNames.Pad(b, PadFamily);
+
+    /// <summary>The family of the pad in use, from its name; Xbox without a pad.</summary>
+    public static PadFamily PadFamily => Live?.padFamily ?? PadFamily.Xbox;
+
+    PadFamily padFamily;
+    string padName = "";
+
+    void NotePad()
+    {
+        string name = padPresent ? Source.GamepadName ?? "" : "";
+        if (ReferenceEquals(name, padName) || name == padName) return;
+        padName = name;
+        var family = KeyNames.FamilyOf(name);
+        if (family == padFamily) return;
+        padFamily = family;
+        // Hints that keep a button's name redraw with the new pad's.
+        Bindings.NotifyChanged();
+    }
 
     string NameOf(Key k)
     {

@@ -69,8 +69,10 @@ public sealed class InputBindings
     }
 
     #region Rebinding
-    /// <summary>Raised after any binding changed (hints that cache a key name redraw on it).</summary>
+    /// <summary>Raised after any binding changed, or the names they go by (another pad): hints that cache a name redraw on it.</summary>
     public event Action? Changed;
+
+    internal void NotifyChanged() => Changed?.Invoke();
 
     /// <summary>The pseudo-action that owns the pad's menu-navigation buttons (the D-pad; not rebindable).</summary>
     public const string Move = "Move";

@@ -29,6 +29,9 @@ public enum GamepadButton
     LeftTrigger, RightTrigger,
 }
 
+/// <summary>Whose button names and marks a pad has: the letters of an Xbox pad, the shapes of a PlayStation one, Nintendo's swapped letters.</summary>
+public enum PadFamily { Xbox, PlayStation, Nintendo }
+
 /// <summary>Gamepad axes. Sticks read −1..1 with +Y meaning pushed up (away from the player); triggers 0..1.</summary>
 public enum GamepadAxis { LeftX = 0, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 

@@ -44,6 +44,62 @@ public static class KeyNames
     /// <summary>A pad button's name on the common (Xbox) layout.</summary>
     public static string Pad(GamepadButton b) => pad.GetOrAdd(b, NamePad);
 
+    /// <summary>
+    /// The PlayStation face buttons' shapes: characters of our own (private use) that the drawer paints as the
+    /// cross, circle, square and triangle, each a character wide.
+    /// </summary>
+    public const char Cross = '\uE000', Circle = '\uE001', Square = '\uE002', Triangle = '\uE003';
+
+    /// <summary>Whether a character is one of the pad's shapes.</summary>
+    public static bool IsPadGlyph(int c) => c is >= Cross and <= Triangle;
+
+    /// <summary>A pad button's name as a pad of that family prints it (buttons are places: A is the bottom face button).</summary>
+    public static string Pad(GamepadButton b, PadFamily family) => family switch
+    {
+        PadFamily.PlayStation => b switch
+        {
+            GamepadButton.A => "\uE000",
+            GamepadButton.B => "\uE001",
+            GamepadButton.X => "\uE002",
+            GamepadButton.Y => "\uE003",
+            GamepadButton.LeftBumper => "L1",
+            GamepadButton.RightBumper => "R1",
+            GamepadButton.LeftTrigger => "L2",
+            GamepadButton.RightTrigger => "R2",
+            GamepadButton.Back => "Share",
+            GamepadButton.Start => "Options",
+            _ => Pad(b),
+        },
+        // Nintendo prints A on the right and B at the bottom: the places stay, the letters swap.
+        PadFamily.Nintendo => b switch
+        {
+            GamepadButton.A => "B",
+            GamepadButton.B => "A",
+            GamepadButton.X => "Y",
+            GamepadButton.Y => "X",
+            GamepadButton.LeftBumper => "L",
+            GamepadButton.RightBumper => "R",
+            GamepadButton.LeftTrigger => "ZL",
+            GamepadButton.RightTrigger => "ZR",
+            GamepadButton.Back => "-",
+            GamepadButton.Start => "+",
+            _ => Pad(b),
+        },
+        _ => Pad(b),
+    };
+
+    /// <summary>The family of a pad by the name it reports (the window library's or the mapping's); Xbox when the name says nothing.</summary>
+    public static PadFamily FamilyOf(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return PadFamily.Xbox;
+        foreach (var w in playStationWords) if (name.Contains(w, StringComparison.OrdinalIgnoreCase)) return PadFamily.PlayStation;
+        foreach (var w in nintendoWords) if (name.Contains(w, StringComparison.OrdinalIgnoreCase)) return PadFamily.Nintendo;
+        return PadFamily.Xbox;
+    }
+
+    static readonly string[] playStationWords = ["PlayStation", "PS3", "PS4", "PS5", "DualShock", "DualSense", "Sony"];
+    static readonly string[] nintendoWords = ["Nintendo", "Switch", "Joy-Con", "JoyCon", "Pro Controller", "Wii", "GameCube"];
+
     /// <summary>The name of the key at that place on a US board ("Esc", "W", "↑"): what a layout without a name for it shows.</summary>
     public static string Physical(Key k) => physical.GetOrAdd(k, NameKey);
 

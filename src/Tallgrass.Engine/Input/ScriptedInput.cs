@@ -28,6 +28,9 @@ public sealed class ScriptedInput : IInputSource
     public float MouseWheel => wheel;
     public int TouchCount => touches.Count;
 
+    /// <summary>The name the stand-in pad reports (its family picks the buttons' names).</summary>
+    public string GamepadName { get; set; } = "";
+
     /// <summary>A stand-in for the keyboard layout's key names (null: the source cannot tell).</summary>
     public Func<Key, string?>? Layout { get; set; }
 

@@ -98,8 +98,18 @@ public sealed class ActionPrompts : Component
         return b.KeyHint;
     }
 
-    /// <summary>The face colour of a pad button's label (A green, B red, X blue, Y yellow); the key badge colour otherwise.</summary>
-    public static Color PadColor(string hint) => hint switch
+    /// <summary>
+    /// The badge colour of a pad button's label: an Xbox pad's face colours (A green, B red, X blue, Y yellow); dark
+    /// under a PlayStation pad's marks, which have colours of their own; the key badge colour otherwise.
+    /// </summary>
+    public static Color PadColor(string hint) => Input.PadFamily switch
+    {
+        PadFamily.PlayStation when hint.Length == 1 && KeyNames.IsPadGlyph(hint[0]) => new Color(0.12f, 0.12f, 0.14f),
+        PadFamily.Xbox => XboxColor(hint),
+        _ => new Color(0.8f, 0.8f, 0.82f),
+    };
+
+    static Color XboxColor(string hint) => hint switch
     {
         "A" => new Color(0.35f, 0.78f, 0.3f),
         "B" => new Color(0.9f, 0.3f, 0.25f),
@@ -136,6 +146,8 @@ public sealed class ActionPrompts : Component
             if (!on) continue;
             r.Key.Text = key;
             r.Badge.Color = device == InputDevice.Gamepad ? PadColor(key) : BadgeKey;
+            // A PlayStation mark is drawn in its own colour on a dark badge; dark ink would paint it over.
+            r.Key.Color = key.Length == 1 && KeyNames.IsPadGlyph(key[0]) ? Color.White : Ink;
             string caption = r.Caption != null && !string.IsNullOrEmpty(r.Caption.Text) ? r.Caption.Text : r.Fallback;
             r.Label.Text = caption;
             r.Group.Alpha = r.Button.IsInteractable ? 1f : 0.45f;

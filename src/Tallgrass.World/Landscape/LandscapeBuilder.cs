@@ -50,6 +50,12 @@ public static class LandscapeBuilder
         }
     }
 
+    /// <summary>
+    /// Starts making the shared world and its chunk meshes on worker threads, so that they are ready (or nearly)
+    /// when the first scene asks for them: the window opens meanwhile. The same map and meshes either way.
+    /// </summary>
+    public static void WarmUp() => Task.Run(() => ChunksOf(WorldMap.Shared));
+
     /// <summary>How far each layer is drawn: scenery and grass give way to fog early.</summary>
     public static float[] CullDistances()
     {

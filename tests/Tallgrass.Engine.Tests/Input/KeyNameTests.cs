@@ -56,4 +56,57 @@ public class KeyNameTests
         plain.Frame(1 / 60f);
         Assert.Equal("W A S D", SettingsScreen.MoveKeysText(InputSystem.Current!.Bindings));
     }
+
+    [Theory]
+    [InlineData("Xbox 360 Controller", PadFamily.Xbox)]
+    [InlineData("Xbox Wireless Controller", PadFamily.Xbox)]
+    [InlineData("PS4 Controller", PadFamily.PlayStation)]
+    [InlineData("Sony Interactive Entertainment Wireless Controller", PadFamily.PlayStation)]
+    [InlineData("DualSense Wireless Controller", PadFamily.PlayStation)]
+    [InlineData("Nintendo Switch Pro Controller", PadFamily.Nintendo)]
+    [InlineData("Joy-Con (L/R)", PadFamily.Nintendo)]
+    [InlineData("8BitDo SN30 Pro", PadFamily.Xbox)]          // says nothing: the common names
+    [InlineData("", PadFamily.Xbox)]
+    [InlineData(null, PadFamily.Xbox)]
+    public void A_pads_family_comes_from_its_name(string? name, PadFamily family) => Assert.Equal(family, KeyNames.FamilyOf(name));
+
+    [Theory]
+    [InlineData(PadFamily.Xbox, GamepadButton.A, "A")]
+    [InlineData(PadFamily.Xbox, GamepadButton.LeftTrigger, "LT")]
+    [InlineData(PadFamily.PlayStation, GamepadButton.A, "\uE000")]   // the cross, drawn as a shape
+    [InlineData(PadFamily.PlayStation, GamepadButton.Y, "\uE003")]   // the triangle
+    [InlineData(PadFamily.PlayStation, GamepadButton.RightBumper, "R1")]
+    [InlineData(PadFamily.PlayStation, GamepadButton.Start, "Options")]
+    [InlineData(PadFamily.Nintendo, GamepadButton.A, "B")]            // the bottom button says B on a Nintendo pad
+    [InlineData(PadFamily.Nintendo, GamepadButton.B, "A")]
+    [InlineData(PadFamily.Nintendo, GamepadButton.RightTrigger, "ZR")]
+    [InlineData(PadFamily.Nintendo, GamepadButton.DPadUp, "D-Up")]
+    public void Pad_buttons_are_named_as_their_family_prints_them(PadFamily family, GamepadButton b, string name) =>
+        Assert.Equal(name, KeyNames.Pad(b, family));
+
+    [Fact]
+    public void The_pad_in_use_names_the_buttons_and_a_new_pad_redraws_the_hints()
+    {
+        using var rt = new Runtime();
+        var src = new ScriptedInput();
+        InputSystem.Install(rt, src, GameActions.Defaults());
+        var b = InputSystem.Current!.Bindings;
+        int changes = 0;
+        b.Changed += () => changes++;
+        rt.Frame(1 / 60f);
+        Assert.Equal(("A", 0), (b.Get("Jump")!.PadHint, changes));      // no pad: the common names
+        src.GamepadName = "PS5 Controller";
+        src.SetPadAxis(GamepadAxis.LeftX, 0f);
+        rt.Frame(1 / 60f);
+        Assert.Equal((PadFamily.PlayStation, KeyNames.Cross.ToString(), 1), (InputSystem.PadFamily, b.Get("Jump")!.PadHint, changes));
+        Assert.Equal("L1", SettingsScreen.PadText(b.Get("Sleep")!));
+        rt.Frame(1 / 60f);
+        Assert.Equal(1, changes);                                          // only a change of pad tells
+        src.GamepadName = "Pro Controller";
+        rt.Frame(1 / 60f);
+        Assert.Equal(("B", 2), (b.Get("Jump")!.PadHint, changes));
+        src.GamepadPresent = false;
+        rt.Frame(1 / 60f);
+        Assert.Equal(PadFamily.Xbox, InputSystem.PadFamily);
+    }
 }
