@@ -51,7 +51,7 @@ public static class PlayerFeelWiring
         prompts.touch = touch;
         foreach (var (name, caption) in Actions)
         {
-            var b = root.FindDeep(name)?.Object.GetComponent<UiButton>();
+            var b = Button(root, name);
             if (b == null) continue;
             touch.Add(b);
             var label = b.Transform.Find("Label")?.Object.GetComponent<UiText>();
@@ -59,5 +59,16 @@ public static class PlayerFeelWiring
         }
         prompts.AddMoveLine();
         return prompts;
+    }
+
+    // By name and kind: other HUD parts may reuse an action's word (the herd wheel has an "Attack" slice).
+    static UiButton? Button(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.Object.Name == name && c.Object.GetComponent<UiButton>() is { } b) return b;
+            if (Button(c, name) is { } d) return d;
+        }
+        return null;
     }
 }

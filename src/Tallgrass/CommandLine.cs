@@ -21,6 +21,9 @@ public sealed class Options
     public string Host = "desktop";
     /// <summary>The bot that plays ("scripted" or "novice"), or null for a person.</summary>
     public string? Bot;
+    /// <summary>How the player model hunts small prey ("stalk", its own way, or "charge"), and what it was told to do
+    /// instead of reading the mission box; null: its own way, the mission box.</summary>
+    public string? NoviceStyle, NoviceGoal;
     public bool Gallery;
     public bool Dev;
     /// <summary>Day or night whatever the levels table says; null follows the table.</summary>
@@ -83,6 +86,8 @@ public sealed class Options
             Screenshot = result.GetValue(d.Screenshot),
             Host = result.GetValue(d.Host) ?? "desktop",
             Bot = result.GetValue(d.Bot),
+            NoviceStyle = result.GetValue(d.NoviceStyle),
+            NoviceGoal = result.GetValue(d.NoviceGoal),
             Gallery = result.GetValue(d.Gallery),
             Dev = result.GetValue(d.Dev),
             Night = result.GetValue(d.Time) switch { "night" => true, "day" => false, _ => null },
@@ -94,6 +99,11 @@ public sealed class Options
             Language = result.GetValue(d.Language),
         };
         if (result.GetValue(d.Size) is { } size) (o.Width, o.Height) = size;
+        if ((o.NoviceStyle ?? o.NoviceGoal) != null && o.Bot != Tallgrass.Bots.BotStandIn.Novice)
+        {
+            error = $"{(o.NoviceStyle != null ? "--novice-style" : "--novice-goal")} needs --bot novice";
+            return null;
+        }
         return o;
     }
 
@@ -141,6 +151,9 @@ public sealed class Options
                 return null;
             },
         };
+        public readonly Option<string?> NoviceStyle = Text("--novice-style", "STYLE", "a style", "with --bot novice: how it hunts small prey, \"stalk\" (its own way: crouch, creep, pounce) or \"charge\" (run straight at it)",
+            v => v is "stalk" or "charge" ? null : "is not one of stalk, charge");
+        public readonly Option<string?> NoviceGoal = Text("--novice-goal", "TEXT", "a text", "with --bot novice: what it was told to do (\"Catch and eat a mouse\"), read instead of the mission box");
         public readonly Option<bool> Gallery = Flag("--gallery", "line up every animal kind side by side");
         public readonly Option<bool> Dev = Flag("--dev", "the developer panel (level, gold, win, reset, full stats); F9 shows and hides it");
         public readonly Option<string?> Time = Text("--time", "WHEN", "a time of day", "play the level by \"day\" or by \"night\", whatever the level's own hour",
@@ -174,7 +187,7 @@ public sealed class Options
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = r => Value(r, "--render-scale", "a scale") is { } s ? ParseScale(r, s) : 0f,
             };
-            foreach (var o in new Option[] { Version, Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, Gallery, Dev, Time, Language, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
+            foreach (var o in new Option[] { Version, Profile, Headless, Frames, Seed, Scene, Level, Report, Screenshot, Host, Bot, NoviceStyle, NoviceGoal, Gallery, Dev, Time, Language, Fps, Size, RenderScale, Fullscreen, Console, Verbose })
                 root.Add(o);
         }
 

@@ -130,7 +130,7 @@ namespace Tallgrass
                     Language = o.Bot != null ? Texts.English : o.Language ?? GameSettings.Language.Value,
                     Seed = o.Seed ?? LaunchSettings.DefaultSeed,
                 }, prefs);
-                if (o.Bot != null) runtime.AddSystem(new Tallgrass.Bots.BotStandIn(o.Bot));
+                if (o.Bot != null) runtime.AddSystem(new Tallgrass.Bots.BotStandIn(o.Bot, o.NoviceStyle == "charge", o.NoviceGoal));
 
                 var stats = new FrameStats();
                 // The first scene's load and the drawing run outside the engine's frame guard: an error there ends

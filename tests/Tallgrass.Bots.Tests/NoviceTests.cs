@@ -233,3 +233,86 @@ public class NoviceRepeatTests : IDisposable
         Assert.Contains("--bot", error);
     }
 }
+
+/// <summary>A screen for the mind alone: one thing in view where the test puts it, the prompts the test shows.</summary>
+sealed class TestSight : IPerception
+{
+    public float Now { get; set; }
+    public float Health => 1f;
+    public float Food => 1f;
+    public float Energy => 1f;
+    public string? MissionText { get; set; }
+    public string MissionCount => "";
+    public string Message => "";
+    public string Clock => "";
+    public readonly HashSet<string> Prompts = new(StringComparer.Ordinal);
+    public bool Prompt(string caption) => Prompts.Contains(caption);
+    public ReadOnlySpan<ScreenButton> Buttons => default;
+    public ReadOnlySpan<RadarMark> Radar => default;
+    public Sighting[] Things = [];
+    public ReadOnlySpan<Sighting> InView => Things;
+    public ReadOnlySpan<string> Quests => default;
+    public Vector3 Arrow => Vector3.Zero;
+    public Vector3 Self => Vector3.Zero;
+    public float SelfYaw => 0f;
+    public float CameraYaw => 0f;
+    public bool Carrying => false;
+    public bool Hurt => false;
+    public bool Playing => true;
+    public bool LookingForSmall { get; set; }
+
+    public void Put(float ahead, string species) => Things =
+    [
+        new Sighting { Id = 7, What = Seen.Animal, Species = species, At = new Vector3(0f, 0f, ahead), Distance = ahead, Pixels = 12f, Tiny = true },
+    ];
+}
+
+/// <summary>How the novice goes about small prey, on a screen the test draws: stalked and pounced on, or charged.</summary>
+public class NoviceStalkTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sent_after_a_mouse_it_creeps_up_crouched_and_pounces_once_the_ring_is_on_it_unless_it_charges(bool charges)
+    {
+        var keys = new ScriptedInput();
+        var sight = new TestSight { MissionText = "Catch and eat a mouse" };
+        var random = new Random(3);
+        var hands = new NoviceHands(keys, random);
+        var mind = new NoviceMind(sight, hands, random) { Charges = charges };
+        bool crouched = false, pounced = false, bit = false, ahead = false;
+        void Run(float seconds)
+        {
+            for (float end = sight.Now + seconds; sight.Now < end; sight.Now += 1f / 60f)
+            {
+                if (mind.Due(sight.Now)) mind.Tick(sight.Now);
+                hands.Frame(sight.Now);
+                crouched |= keys.IsKeyDown(Key.LeftControl);
+                pounced |= keys.IsKeyDown(Key.Space);
+                bit |= keys.IsKeyDown(Key.J);
+                ahead |= keys.IsKeyDown(Key.W);
+            }
+        }
+
+        // Something small 10 m off, too small to tell: it is looked at.
+        sight.Put(10f, "");
+        Run(2f);
+        Assert.True(sight.LookingForSmall, "sent after mice, it looks out for small things");
+        Assert.True(ahead, "it goes towards it");
+        Assert.Equal(!charges, crouched);
+        // Near, the ring's label names it and the Attack prompt is up.
+        sight.Put(4f, "Mouse");
+        sight.Prompts.Add("Attack");
+        Run(1.5f);
+        Assert.Equal(!charges, crouched);
+        Assert.Equal(!charges, pounced);
+        Assert.False(bit, "a bite from 4 m off reaches nothing a person would try");
+        // The mouse dashes off: a stalker lets the crouch go and sprints after it.
+        if (charges) return;
+        crouched = false;
+        sight.Prompts.Clear();
+        for (int i = 0; i < 7; i++) { sight.Put(4f + i * 0.7f, "Mouse"); Run(0.1f); }
+        Assert.True(keys.IsKeyDown(Key.LeftShift), "no sprint after a mouse that bolted");
+        Assert.False(keys.IsKeyDown(Key.LeftControl), "still crouching after a mouse that bolted");
+    }
+}

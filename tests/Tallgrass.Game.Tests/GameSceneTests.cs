@@ -34,6 +34,24 @@ public class GameSceneTests : GameTest
     }
 
     [Fact]
+    public void Every_round_action_button_fades_with_the_touch_controls()
+    {
+        // A HUD part named like an action (the herd wheel's "Attack" slice) once hid the real button from the fade,
+        // so a big red Attack disc covered the corner prompts in keyboard play.
+        Load(5);
+        Press(Key.W);
+        Seconds(0.5f);
+        var touch = rt.ActiveScene.FindAll<TouchControls>().Single();
+        var buttons = rt.ActiveScene.FindAll<UiButton>(includeInactive: true)
+            .Where(b => b.Object.Name is "Attack" or "Jump" or "Eat" or "Grab" or "Ally" or "Sleep").ToList();
+        Assert.Equal(6, buttons.Count);
+        Assert.All(buttons, b => Assert.Contains(b, touch.controls));
+        var attack = buttons.Single(b => b.Object.Name == "Attack");
+        Assert.False(touch.Drawn);
+        Assert.Equal(0f, attack.GetComponent<UiGroup>()!.Alpha);
+    }
+
+    [Fact]
     public void Every_animal_carries_each_of_its_mission_keys_once()
     {
         // Missions count each matching key of a dead animal, so a repeated key would count one kill twice.

@@ -103,4 +103,67 @@ public class TargetTests : GameTest
         Assert.False(p.Pouncing);
         Assert.Equal(crouch, mouse.hp < mouse.max_hp);
     }
+
+    NPCBehaviour OnlySpawnedMouse(PlayerController p)
+    {
+        // One of the small-game spawner's own mice, the rest put away so no other animal takes the mark.
+        NPCBehaviour? SpawnedMouse() => MainConroller.Instance!.spawnAnt!.objects_spawned.Select(o => o.npc)
+            .FirstOrDefault(n => n.Object.Name.StartsWith("Mouse", StringComparison.Ordinal) && !n.Dead);
+        for (int i = 0; i < 60 && SpawnedMouse() == null; i++) Seconds(0.5f);
+        var mouse = SpawnedMouse();
+        Assert.NotNull(mouse);
+        foreach (var n in p.Scene.FindAll<NPCBehaviour>()) if (n != mouse) n.Object.SetActive(false);
+        mouse!.mobility = 0f;
+        return mouse;
+    }
+
+    void PutAhead(PlayerController p, NPCBehaviour npc, float distance)
+    {
+        var at = p.position + p.Transform.Forward * distance;
+        at.Y = Tallgrass.World.Landscape.WorldMap.Shared.HeightAt(at.X, at.Z) + 0.05f;
+        npc.GetComponent<RigidBody>()?.Teleport(at);
+        npc.Transform.Position = at;
+    }
+
+    [Fact]
+    public void A_mouse_pounced_on_from_beyond_where_it_notices_a_crouch_is_caught()
+    {
+        var p = LoadGame(1, animals: true, keys: keys).player!;
+        Seconds(0.5f);
+        var mouse = OnlySpawnedMouse(p);
+        keys.SetKey(Key.LeftControl);
+        Step(2);
+        PutAhead(p, mouse, 4.2f);
+        Step(3);
+        Assert.Same(mouse, p.BiteTarget);
+        Assert.Equal(NPCBehaviour.States.Idle, mouse.state);   // a crouching cat 4 m off is not noticed
+        Tap(Key.Space);
+        Assert.True(p.Pouncing);
+        Seconds(p.pounce_seconds + 0.2f);
+        Assert.True(mouse.Dead, $"the pounce missed: {mouse.hp}/{mouse.max_hp}, {Vector3.Distance(mouse.position, p.position):F1} m off");
+    }
+
+    [Fact]
+    public void The_body_of_small_game_killed_in_reach_is_offered_as_food_and_eaten()
+    {
+        var p = LoadGame(1, animals: true, keys: keys).player!;
+        Seconds(0.5f);
+        var mouse = OnlySpawnedMouse(p);
+        mouse.distanceFlee = 0f;   // it stays put to be bitten
+        PutAhead(p, mouse, 1.5f);
+        keys.SetKey(Key.W);   // keys in use: the prompts are up
+        Step(1);
+        keys.SetKey(Key.W, false);
+        Step(3);
+        Assert.Same(mouse, p.BiteTarget);
+        var prompts = p.Scene.FindFirst<ActionPrompts>()!;
+        Assert.Contains("Attack", prompts.Visible.Select(v => v.Action));
+        p.Attack();
+        Assert.True(mouse.Dead);
+        Seconds(0.5f);
+        Assert.True(p.btn_eat_image!.Object.ActiveSelf, "the body in reach is offered as food");
+        int eaten = GameEvents.eaten;
+        Tap(Key.E);
+        Assert.Equal(eaten + 1, GameEvents.eaten);
+    }
 }

@@ -34,6 +34,8 @@ public struct Sighting
     public float Pixels;
     /// <summary>Bigger than the player's own animal on the screen at the same distance would be: a person thinks twice.</summary>
     public bool Big;
+    /// <summary>Far smaller than its own animal: mouse-sized.</summary>
+    public bool Tiny;
 }
 
 /// <summary>A button on a screen (death, win, level lock, quest offer, pause): its words and where to click.</summary>
@@ -95,4 +97,7 @@ public interface IPerception
     bool Hurt { get; }
     /// <summary>Whether the game is running (not paused, no screen over it).</summary>
     bool Playing { get; }
+    /// <summary>Where the mind has the eyes look out for small animals (it was sent after mice): they are searched for
+    /// in the grass, not only come upon.</summary>
+    bool LookingForSmall { get; set; }
 }

@@ -17,14 +17,18 @@ public sealed class NoviceBot : Component
     WorldMap? map;
     PlayerController? player;
     int seed;
+    bool charges;
+    string? goal;
 
-    public static NoviceBot Join(PlayerController player, WorldMap map, NoviceRun run, int seed)
+    public static NoviceBot Join(PlayerController player, WorldMap map, NoviceRun run, int seed, bool charges = false, string? goal = null)
     {
         var bot = player.Object.AddComponent<NoviceBot>();
         bot.player = player;
         bot.map = map;
         bot.run = run;
         bot.seed = seed;
+        bot.charges = charges;
+        bot.goal = goal;
         return bot;
     }
 
@@ -43,7 +47,7 @@ public sealed class NoviceBot : Component
         var random = new Random(unchecked(seed * 7919 + 104729 + run.Restarts * 31));
         eyes = new ScreenEyes(player, map, random);
         hands = new NoviceHands(source, random);
-        mind = new NoviceMind(eyes, hands, random);
+        mind = new NoviceMind(eyes, hands, random) { Charges = charges, ToldTo = goal };
     }
 
     protected override void OnUpdate()

@@ -2,7 +2,8 @@ namespace Tallgrass.Bots.Novice;
 
 /// <summary>
 /// The novice's hands on the keyboard and mouse, the same input a person has: W A S D held for a way relative to
-/// the camera (eight ways, as the keys give them), the action keys tapped, the mouse moved to a button and clicked.
+/// the camera (eight ways, as the keys give them), the action keys tapped, crouch and sprint held down, the mouse
+/// moved to a button and clicked.
 /// Every order reaches the keys a reaction time after the look it came from (250 ms, give or take 80), a bite up to
 /// 150 ms later still, and a way is off by up to 10 degrees. Nothing here touches the game: only the input source.
 /// </summary>
@@ -11,7 +12,7 @@ public sealed class NoviceHands
     public const float Reaction = 0.25f, ReactionSpread = 0.08f, BiteLateness = 0.15f, HeadingNoise = 10f;
     const float TapSeconds = 0.07f;
 
-    enum Order : byte { Move, Stop, Tap, Click }
+    enum Order : byte { Move, Stop, Tap, Click, Down, Up }
 
     struct Pending
     {
@@ -52,6 +53,9 @@ public sealed class NoviceHands
 
     public void Tap(float now, Key key, bool bite = false) =>
         Add(new Pending { Due = now + Delay() + (bite ? (float)random.NextDouble() * BiteLateness : 0f), Order = Order.Tap, Key = key });
+
+    /// <summary>Holds a key down (crouch, sprint) or lets it go, a reaction time from now.</summary>
+    public void Hold(float now, Key key, bool down) => Add(new Pending { Due = now + Delay(), Order = down ? Order.Down : Order.Up, Key = key });
 
     public void Click(float now, Vector2 at) =>
         Add(new Pending { Due = now + Delay() + 0.3f, Order = Order.Click, At = at + new Vector2((float)random.NextDouble() * 16f - 8f, (float)random.NextDouble() * 10f - 5f) });
@@ -96,6 +100,9 @@ public sealed class NoviceHands
                 tapUntil = now + TapSeconds;
                 Keys.SetKey(p.Key, true);
                 break;
+            case Order.Down or Order.Up:
+                Keys.SetKey(p.Key, p.Order == Order.Down);
+                break;
             case Order.Click:
                 Keys.MoveMouse(p.At.X, p.At.Y);
                 Keys.SetMouseButton(MouseButton.Left, true);
@@ -134,5 +141,6 @@ public sealed class NoviceHands
         queued = 0;
         Hold(float.NaN);
         if (tapped != Key.None) { Keys.SetKey(tapped, false); tapped = Key.None; }
+        Keys.SetKey(Key.LeftControl, false).SetKey(Key.LeftShift, false);
     }
 }

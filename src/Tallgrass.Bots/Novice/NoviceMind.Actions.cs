@@ -22,13 +22,15 @@ public sealed partial class NoviceMind
         }
         if (e.Carrying) { Press(Key.G); return false; }
         if (memory.Nearest(Seen.Animal, kind, e.Self, out var prey, ignored, smallOnly: kind.Length == 0)) return Chase(prey);
-        // Something small over there that might be it: go and have a look.
-        if (kind.Length > 0 && memory.Nearest(Seen.Animal, "", e.Self, out var unknown, ignored) && unknown.Species.Length == 0 && !unknown.Big)
+        // Something small over there that might be it (mouse-sized, when mice are what it is after): go and have a look.
+        if (kind.Length > 0 && memory.Nearest(Seen.Animal, "", e.Self, out var unknown, ignored, tinyOnly: IsSmallPrey(kind)) && unknown.Species.Length == 0 && !unknown.Big)
         {
             if (peekId != unknown.Id) { peekId = unknown.Id; peekSince = e.Now; }
             if (e.Now - peekSince < 10f)
             {
                 Doing = "take a look";
+                // Something small that may be the prey: a stalker creeps up on it, not to scare it off.
+                crouch = !Charges && Distance(unknown.At) < StalkDistance;
                 GoTo(unknown.At, 1.5f);
                 return true;
             }
@@ -40,7 +42,7 @@ public sealed partial class NoviceMind
     bool Chase(in SightMemory.Entry prey)
     {
         var e = eyes;
-        if (chaseId != prey.Id) { chaseId = prey.Id; chaseSince = e.Now; }
+        if (chaseId != prey.Id) { chaseId = prey.Id; chaseSince = e.Now; preyAt = prey.At; preySeenAt = prey.SeenAt; preySpeed = 0f; }
         if (e.Now - chaseSince > ChasePatience)
         {
             // Given up: that one is too quick, or somewhere it cannot get.
@@ -50,10 +52,46 @@ public sealed partial class NoviceMind
         }
         Doing = "chase";
         float d = Distance(prey.At);
+        bool bolted = Bolting(prey);
+        if (!Charges && !prey.Big && !bolted && d < StalkDistance)
+        {
+            // Low and slow until the bite's mark is on it: then still, and leap.
+            Doing = "stalk";
+            crouch = true;
+            if (d < PounceDistance && e.Prompt("Attack"))
+            {
+                StopMoving();
+                Press(Key.Space, bite: true);
+                return true;
+            }
+            GoTo(prey.At, 0.5f);
+            return true;
+        }
+        // It saw the cat and runs: the last metres flat out.
+        if (!Charges && bolted && d < 10f) sprint = true;
         if (d < BiteDistance && e.Prompt("Attack")) Press(Key.J, bite: true);
         GoTo(prey.At, 0.8f);
         return true;
     }
+
+    Vector3 preyAt;
+    float preySeenAt, preySpeed;
+
+    /// <summary>Whether the chased animal dashes: it moved faster than a walk between two sightings (as judged).</summary>
+    bool Bolting(in SightMemory.Entry prey)
+    {
+        float dt = prey.SeenAt - preySeenAt;
+        if (dt >= 0.15f)
+        {
+            preySpeed = Vector3.Distance(MathX.Flat(prey.At), MathX.Flat(preyAt)) / dt;
+            preyAt = prey.At;
+            preySeenAt = prey.SeenAt;
+        }
+        return preySpeed > BoltSpeed;
+    }
+
+    /// <summary>Faster than any small animal walks, slower than any dash.</summary>
+    const float BoltSpeed = 3.5f;
 
     /// <summary>Walks onto a body or a bush and eats (or grabs) it once the button shows; gives up after a while.</summary>
     void Approach(in SightMemory.Entry thing, bool grab)
@@ -133,13 +171,15 @@ public sealed partial class NoviceMind
     bool GoToPlace(string doing)
     {
         var e = eyes;
-        if (e.Arrow != Vector3.Zero) { Doing = "follow the arrow"; RunWorldYaw(MathX.YawOf(e.Arrow)); return true; }
+        // The arrow and the radar's mark show the mission's way, not that of what it was told to do.
+        bool mission = ToldTo == null;
+        if (mission && e.Arrow != Vector3.Zero) { Doing = "follow the arrow"; RunWorldYaw(MathX.YawOf(e.Arrow)); return true; }
         if (PlaceAt(Understood.Place, out var at))
         {
             if (Distance(at) > 8f) { Doing = doing; GoTo(at, 4f); return true; }
             return false;
         }
-        if (RadarMark("!", out var mark) && Distance(mark) > 8f) { Doing = "follow the radar"; GoTo(mark, 4f); return true; }
+        if (mission && RadarMark("!", out var mark) && Distance(mark) > 8f) { Doing = "follow the radar"; GoTo(mark, 4f); return true; }
         return false;
     }
 

@@ -198,6 +198,9 @@ public sealed partial class NoviceMind
         };
     }
 
+    /// <summary>The kinds a person knows for small, quick prey: stalked, not charged.</summary>
+    internal static bool IsSmallPrey(string kind) => kind is "Mouse" or "Rat";
+
     /// <summary>Nothing to do that it can see: run somewhere new, turning now and then.</summary>
     sealed class LookAround : Goal
     {

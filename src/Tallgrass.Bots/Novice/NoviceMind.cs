@@ -4,7 +4,8 @@ namespace Tallgrass.Bots.Novice;
 /// A new player's mind: it looks (at most ten times a second), remembers, reads the mission box with
 /// <see cref="MissionWords"/>, and follows the first of its goals that applies: answer a screen, run when badly hurt,
 /// drink when tired and it knows water, eat when hungry, do what the mission says as it understood it, else look
-/// around. It reads nothing but <see cref="IPerception"/> and acts only through <see cref="NoviceHands"/>.
+/// around. Small prey it stalks: crouched it creeps up and pounces, and sprints after what bolts (unless it is
+/// told to charge). It reads nothing but <see cref="IPerception"/> and acts only through <see cref="NoviceHands"/>.
 /// </summary>
 public sealed partial class NoviceMind
 {
@@ -13,6 +14,9 @@ public sealed partial class NoviceMind
     public const float ChasePatience = 20f;
     /// <summary>Near enough to bite, as a person judges it on the screen.</summary>
     public const float BiteDistance = 2.4f;
+    /// <summary>Small prey nearer than this is stalked (crouched), and pounced on once the bite's mark is on it and it is
+    /// nearer than <see cref="PounceDistance"/>, as judged.</summary>
+    public const float StalkDistance = 14f, PounceDistance = 5f;
     const float LowHealth = 0.35f, LowEnergy = 0.3f, LowFood = 0.3f;
 
     readonly IPerception eyes;
@@ -28,6 +32,11 @@ public sealed partial class NoviceMind
         this.hands = hands;
         this.random = random;
     }
+
+    /// <summary>Runs straight at small prey, never crouching or sprinting: the beginner who charges.</summary>
+    public bool Charges { get; init; }
+    /// <summary>What it was told to do, read instead of the mission box (a friend said "catch and eat a mouse"); null: the box.</summary>
+    public string? ToldTo { get; init; }
 
     /// <summary>What it is doing, in a few words, for the report.</summary>
     public string Doing { get; private set; } = "";
@@ -46,12 +55,15 @@ public sealed partial class NoviceMind
         ignored.Tick(now);
         memory.Take(eyes);
         ReadMission();
-        foreach (var g in Goals) if (g.Try(this)) return;
+        eyes.LookingForSmall = Understood.Act is Act.Hunt or Act.Eat && IsSmallPrey(Understood.Kind);
+        crouch = sprint = false;
+        foreach (var g in Goals) if (g.Try(this)) break;
+        HoldKeys();
     }
 
     void ReadMission()
     {
-        var text = eyes.MissionText;
+        var text = ToldTo ?? eyes.MissionText;
         if (text == null) { Understood = Reading.Nothing; MissionActedOn = null; seenText = null; return; }
         // Read once per text: the box keeps its text, and reading makes a lower-case copy. A line the box shows for a
         // while that asks for nothing ("Only boars count...") is a notice: the mission it had in mind stays.
@@ -100,5 +112,15 @@ public sealed partial class NoviceMind
     }
 
     float nextPress;
+
+    // Crouch and sprint are held while a goal asks for them at every look, and let go when none does.
+    bool crouch, sprint, crouchHeld, sprintHeld;
+
+    void HoldKeys()
+    {
+        bool playing = eyes.Playing;
+        if ((crouch && playing) != crouchHeld) hands.Hold(eyes.Now, Key.LeftControl, crouchHeld = crouch && playing);
+        if ((sprint && playing) != sprintHeld) hands.Hold(eyes.Now, Key.LeftShift, sprintHeld = sprint && playing);
+    }
     #endregion
 }

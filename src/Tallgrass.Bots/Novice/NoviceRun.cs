@@ -14,6 +14,9 @@ public sealed class NoviceRun
     public int Deaths, Restarts;
     public float WonAt = -1f, StuckSeconds;
     public string Doing = "";
+    /// <summary>How it hunts small prey, and what it was told to do instead of the mission box (null: the box).</summary>
+    public string Style = "stalk";
+    public string? Goal;
     public string? MissionActedOn;
     public Reading Understood = Reading.Nothing;
     string lastText = "", lastCount = "";
@@ -56,6 +59,8 @@ public sealed class NoviceRun
         var d = new Dictionary<string, object?>(StringComparer.Ordinal)
         {
             ["kind"] = BotStandIn.Novice,
+            ["style"] = Style,
+            ["goal"] = Goal,
             ["wonAt"] = WonAt >= 0f ? MathF.Round(WonAt, 1) : null,
             ["deaths"] = Deaths,
             ["restarts"] = Restarts,

@@ -43,6 +43,7 @@ public sealed class ScreenEyes : IPerception
     UiText? clock;
     PopupInfo? popup;
     SceneObject? flash, prompts;
+    TargetMarker? marker;
     Radar? dial;
     RadarMarkers? marks;
     ArrowFacing? arrow;
@@ -101,6 +102,9 @@ public sealed class ScreenEyes : IPerception
     public bool Hurt { get; private set; }
     public bool Carrying { get; private set; }
     public bool Playing { get; private set; }
+    public bool LookingForSmall { get; set; }
+    /// <summary>How much sooner a small animal is seen by eyes looking out for one than by eyes that come upon it.</summary>
+    public const float SearchGain = 4f;
 
     readonly string[] promptCaptions = new string[8];
     int promptCount;
@@ -293,22 +297,37 @@ public sealed class ScreenEyes : IPerception
         var at = b.Size == Vector3.Zero ? n.position + new Vector3(0f, 0.3f, 0f) : b.Center;
         // A carcass a level lays out is drawn in its death pose: a body, whatever its health says.
         bool lying = n.Dead || n.GetComponent<Tallgrass.World.CampaignWiring.LyingBody>() != null;
-        Consider(n, lying ? Seen.Body : Seen.Animal, SpeciesOf(n), at, height, MathF.Max(0.2f, b.Size.X * 0.5f));
+        // The red bar over a small animal catches the eye before the animal does (its kind is still told by the body).
+        float catches = height;
+        if (!lying && n.indicator is { } bar && bar.Object.ActiveInHierarchy)
+            catches = MathF.Max(height, bar.Transform.Position.Y + 0.05f - b.Min.Y);
+        // The ring's label over the bite's target names it, however small the animal is.
+        string? named = marker?.label is { } l && l.Object.ActiveInHierarchy && marker.ring is { } ring
+            && Vector3.DistanceSquared(MathX.Flat(ring.Position), MathX.Flat(n.position)) < 0.3f * 0.3f ? KindOnLabel(l.Text) : null;
+        Consider(n, lying ? Seen.Body : Seen.Animal, SpeciesOf(n), at, height, MathF.Max(0.2f, b.Size.X * 0.5f), catches, named);
+    }
+
+    // "Mouse  15/15" reads "Mouse".
+    static string KindOnLabel(string text)
+    {
+        int cut = text.IndexOf("  ", StringComparison.Ordinal);
+        return cut > 0 ? text[..cut] : text;
     }
 
     /// <summary>Adds the thing to this look if a person would see it there.</summary>
-    void Consider(object thing, Seen what, string kind, Vector3 at, float height, float shortBy)
+    void Consider(object thing, Seen what, string kind, Vector3 at, float height, float shortBy, float catches = 0f, string? named = null)
     {
         if (inViewCount >= MaxInView) return;
         if (!InPicture(at, out float dist)) return;
-        float pixels = height / (dist * MathF.Tan(camera!.FieldOfView * 0.5f * MathX.Deg2Rad)) * (ScreenHeight * 0.5f);
-        if (pixels < NoticePixels) return;
+        float perMetre = 1f / (dist * MathF.Tan(camera!.FieldOfView * 0.5f * MathX.Deg2Rad)) * (ScreenHeight * 0.5f);
+        float pixels = height * perMetre, eyeCatching = MathF.Max(height, catches) * perMetre;
+        if (eyeCatching < NoticePixels) return;
         var eye = camera.Transform.Position;
         var to = at - eye;
         float reach = to.Length() - shortBy;
         if (reach > 0.5f && Physics.World.Raycast(eye, to, reach, Blocking, out _)) return;
         int id = IdOf(thing);
-        if (!Notices(id, pixels, at)) return;
+        if (named == null && !Notices(id, eyeCatching, at)) return;
         // Where it seems to be: as far from its own animal as judged, with the thing's own error (a person
         // judges against the animal on the screen, so the error shrinks as the two come together).
         var seemsAt = Self + (at - Self) * (1f + DepthErrorOf(id));
@@ -317,11 +336,12 @@ public sealed class ScreenEyes : IPerception
         {
             Id = id,
             What = what,
-            Species = pixels >= TellPixels ? kind : "",
+            Species = named ?? (pixels >= TellPixels ? kind : ""),
             At = seemsAt,
             Distance = Vector3.Distance(MathX.Flat(seemsAt), MathX.Flat(Self)),
             Pixels = pixels,
             Big = height > OwnHeight * 1.35f,
+            Tiny = height < OwnHeight * 0.4f,
         };
     }
 
@@ -360,7 +380,7 @@ public sealed class ScreenEyes : IPerception
         var v = camera!.WorldToViewportPoint(at);
         bool middle = MathF.Abs(v.X - 0.5f) < 0.3f && MathF.Abs(v.Y - 0.5f) < 0.3f;
         float size = (pixels - NoticePixels) / (StrikingPixels - NoticePixels);
-        float perSecond = size * size * (middle ? 0.6f : 0.1f);
+        float perSecond = size * size * (middle ? 0.6f : 0.1f) * (LookingForSmall ? SearchGain : 1f);
         if (random.NextDouble() >= perSecond * LookSeconds) return false;
         noticed[id] = Now;
         return true;
@@ -426,6 +446,7 @@ public sealed class ScreenEyes : IPerception
         clock ??= MainConroller.Instance?.task_controller?.timerText;
         flash ??= player.damage_popup?.Object;
         prompts ??= scene.FindFirst<ActionPrompts>()?.Object;
+        marker ??= scene.FindFirst<TargetMarker>();
         arrow = MainConroller.Instance?.task_controller?.arrow?.Object.GetComponentInChildren<ArrowFacing>(includeInactive: true);
         allButtons.Clear();
         scene.FindAll(allButtons, includeInactive: true);

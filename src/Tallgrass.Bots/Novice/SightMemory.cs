@@ -14,7 +14,7 @@ public sealed class SightMemory
         public string Species;
         public Vector3 At;
         public float SeenAt;
-        public bool Big;
+        public bool Big, Tiny;
     }
 
     const int Capacity = 96;
@@ -69,7 +69,7 @@ public sealed class SightMemory
         }
         // A kind told once is remembered while it stays in sight, even when it is small again.
         string species = s.Species.Length > 0 || entries[at].Id != s.Id ? s.Species : entries[at].Species;
-        entries[at] = new Entry { Id = s.Id, What = s.What, Species = species ?? "", At = s.At, SeenAt = now, Big = s.Big };
+        entries[at] = new Entry { Id = s.Id, What = s.What, Species = species ?? "", At = s.At, SeenAt = now, Big = s.Big, Tiny = s.Tiny };
     }
 
     public void Forget(int id)
@@ -79,7 +79,7 @@ public sealed class SightMemory
     }
 
     /// <summary>The nearest remembered thing of a sort (and kind, "" for any), not on the ignore list.</summary>
-    public bool Nearest(Seen what, string kind, Vector3 from, out Entry found, IgnoreList? ignore = null, bool smallOnly = false)
+    public bool Nearest(Seen what, string kind, Vector3 from, out Entry found, IgnoreList? ignore = null, bool smallOnly = false, bool tinyOnly = false)
     {
         found = default;
         float best = float.MaxValue;
@@ -87,7 +87,7 @@ public sealed class SightMemory
         {
             ref var e = ref entries[i];
             if (e.What != what || kind.Length > 0 && e.Species != kind || ignore != null && ignore.Has(e.Id)) continue;
-            if (smallOnly && e.Big) continue;
+            if (smallOnly && e.Big || tinyOnly && !e.Tiny) continue;
             float d = Vector3.DistanceSquared(MathX.Flat(e.At), MathX.Flat(from));
             if (d < best) { best = d; found = e; }
         }

@@ -118,7 +118,9 @@ internal sealed class TerrainGrid
     const float Cell = 64f;
     const int MaxCells = 1 << 16;
 
-    readonly Dictionary<long, List<TerrainCollider>> cells = new();
+    // The patches the terrains span, as one block of cells (a level's chunks tile a rectangle): an index, no hashing.
+    List<TerrainCollider>?[] cells = Array.Empty<List<TerrainCollider>?>();
+    int minX, minZ, width, depth, keptWidth, keptDepth;
     static readonly List<TerrainCollider> none = new();
     bool dirty = true, useAll;
 
@@ -129,34 +131,44 @@ internal sealed class TerrainGrid
     {
         if (dirty) Rebuild(all);
         if (useAll || !float.IsFinite(x) || !float.IsFinite(z)) return all;
-        return cells.TryGetValue(Key(CellOf(x), CellOf(z)), out var list) ? list : none;
+        int cx = CellOf(x) - minX, cz = CellOf(z) - minZ;
+        if ((uint)cx >= (uint)width || (uint)cz >= (uint)depth) return none;
+        return cells[cx * depth + cz] ?? none;
     }
 
     void Rebuild(List<TerrainCollider> all)
     {
         dirty = false;
         useAll = false;
-        foreach (var l in cells.Values) l.Clear();
+        foreach (var l in cells) l?.Clear();
+        width = depth = 0;
+        if (all.Count == 0) return;
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
         long total = 0;
         foreach (var t in all)
         {
             var o = t.Transform.Position;
             var e = t.Extent;
             if (!float.IsFinite(o.X) || !float.IsFinite(o.Z)) { useAll = true; return; }
-            int x0 = CellOf(o.X), z0 = CellOf(o.Z), x1 = CellOf(o.X + e.X), z1 = CellOf(o.Z + e.Y);
-            total += (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            if (total > MaxCells) { useAll = true; return; }
-            for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    long k = Key(x, z);
-                    if (!cells.TryGetValue(k, out var list)) cells[k] = list = new List<TerrainCollider>(2);
-                    list.Add(t);
-                }
+            int ax = CellOf(o.X), az = CellOf(o.Z), bx = CellOf(o.X + e.X), bz = CellOf(o.Z + e.Y);
+            total += (long)(bx - ax + 1) * (bz - az + 1);
+            x0 = Math.Min(x0, ax); z0 = Math.Min(z0, az); x1 = Math.Max(x1, bx); z1 = Math.Max(z1, bz);
+        }
+        long span = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+        if (total > MaxCells || span > MaxCells) { useAll = true; return; }
+        // The same block as before (a chunk switched on inside it) keeps its lists, emptied above.
+        bool same = x0 == minX && z0 == minZ && x1 - x0 + 1 == keptWidth && z1 - z0 + 1 == keptDepth;
+        minX = x0; minZ = z0; width = keptWidth = x1 - x0 + 1; depth = keptDepth = z1 - z0 + 1;
+        if (!same) cells = new List<TerrainCollider>?[width * depth];
+        foreach (var t in all)
+        {
+            var o = t.Transform.Position;
+            var e = t.Extent;
+            for (int x = CellOf(o.X); x <= CellOf(o.X + e.X); x++)
+                for (int z = CellOf(o.Z); z <= CellOf(o.Z + e.Y); z++)
+                    (cells[(x - minX) * depth + (z - minZ)] ??= new List<TerrainCollider>(2)).Add(t);
         }
     }
 
     static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / Cell), -1e9f, 1e9f);
-
-    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 }

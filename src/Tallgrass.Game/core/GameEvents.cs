@@ -22,6 +22,8 @@ public static class GameEvents
     public static int killRewards { get => T.KillRewards; set => T.KillRewards = value; }
     public static int bodiesEaten { get => T.BodiesEaten; set => T.BodiesEaten = value; }
     public static SortedDictionary<string, int> killsByKind => T.KillsByKind;
+    /// <summary>Bodies of spawned animals eaten, by pool key.</summary>
+    public static SortedDictionary<string, int> eatenByKind => T.EatenByKind;
 
     /// <summary>Starts the tallies again (a test's second run in one session).</summary>
     public static void Reset() => GameSession.Current.Events = new EventTally();

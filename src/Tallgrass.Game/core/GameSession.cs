@@ -113,6 +113,7 @@ public sealed class EventTally
     public int Kills, Eaten, Drunk, Deaths, Revivals, Attacks, HitsTaken, Grabs, Drops, LevelUps, Sleeps, MissionsWon, QuestsWon, Deliveries;
     public int KillRewards, BodiesEaten;
     public SortedDictionary<string, int> KillsByKind = new(StringComparer.Ordinal);
+    public SortedDictionary<string, int> EatenByKind = new(StringComparer.Ordinal);
 }
 
 /// <summary>How the run was started, as the game reads it (see <see cref="Tallgrass.Game.Launch"/>); the level can be taken back.</summary>

@@ -53,11 +53,20 @@ public sealed class RunReporter : Component
     {
         GameEvents.kills++;
         GameEvents.killRewards += npc.reward;
-        string kind = npc.task_key.Length > 0 ? npc.task_key[0] : npc.Name;
-        GameEvents.killsByKind[kind] = GameEvents.killsByKind.TryGetValue(kind, out int n) ? n + 1 : 1;
+        Count(GameEvents.killsByKind, npc);
     }
 
-    static void BodyEaten(NPCBehaviour npc) => GameEvents.bodiesEaten++;
+    static void BodyEaten(NPCBehaviour npc)
+    {
+        GameEvents.bodiesEaten++;
+        Count(GameEvents.eatenByKind, npc);
+    }
+
+    static void Count(SortedDictionary<string, int> byKind, NPCBehaviour npc)
+    {
+        string kind = npc.task_key.Length > 0 ? npc.task_key[0] : npc.Name;
+        byKind[kind] = byKind.TryGetValue(kind, out int n) ? n + 1 : 1;
+    }
 
     Dictionary<string, int>? Player()
     {
@@ -108,6 +117,7 @@ public sealed class RunReporter : Component
             ["killRewards"] = GameEvents.killRewards,
             ["bodiesEaten"] = GameEvents.bodiesEaten,
             ["killsByKind"] = new SortedDictionary<string, int>(GameEvents.killsByKind, StringComparer.Ordinal),
+            ["eatenByKind"] = new SortedDictionary<string, int>(GameEvents.eatenByKind, StringComparer.Ordinal),
         };
     }
 }

@@ -59,7 +59,8 @@ public partial class NPCBehaviour : Food
     public int damage;
     public int max_hp = 100;
     public float distanceAgressive;
-    /// <summary>Squared: a timid animal runs from the player nearer than this (a crouching player gets nearer); 0 never.</summary>
+    /// <summary>Squared, on the ground from body to body (small prey sees the whole cat, not its head): a timid animal
+    /// runs from the player nearer than this (a crouching player gets nearer); 0 never.</summary>
     public float distanceFlee;
     public Animator? anim;
     public AnimationEventRef? anim_ref;
@@ -280,7 +281,7 @@ public partial class NPCBehaviour : Food
         bool grace = p != null && p.Graced;
         if (agressive && !grace && p != null && p.NoticeSqr(distanceAgressive) > sqrMagnitudeToPlayer && !InBattle)
             SetState(coward ? States.Panic : States.Agressive);
-        else if (distanceFlee > 0f && !InBattle && p != null && p.NoticeSqr(distanceFlee) > sqrMagnitudeToPlayer)
+        else if (distanceFlee > 0f && !InBattle && p != null && p.NoticeSqr(distanceFlee) > MathX.Flat(trans.Position - p.position).LengthSquared())
             RunFrom(p);
         else if (fleeing && p != null) KeepFleeing(p);
         if (state == States.Agressive && grace) BackOff(p!);

@@ -62,6 +62,10 @@ public sealed partial class PlayerController
 
         var spawner = MainConroller.Instance?.spawn_controller;
         if (spawner != null) spawner.OnDeath += OnSpawnedDeath;
+        // Small game too: a mouse killed in reach never comes into reach again, so without this its body could
+        // not be eaten until the player stepped away and back.
+        var small = MainConroller.Instance?.spawnAnt;
+        if (small != null) small.OnDeath += OnSpawnedDeath;
         Gain();
     }
 

@@ -177,8 +177,9 @@ public sealed partial class PlayerController : Component
     }
 
     #region Pounce
-    /// <summary>The farthest a pounce reaches, and its time in the air.</summary>
-    public float pounce_range = 3f, pounce_seconds = 0.45f;
+    /// <summary>The farthest a pounce reaches (as far as the bite's mark goes ahead, past where small prey notices a
+    /// crouch), and its time in the air.</summary>
+    public float pounce_range = 4.5f, pounce_seconds = 0.45f;
     const float PounceGravity = 9.81f;
     [NotCopied] NPCBehaviour? pounceAt;
     [NotCopied] float pounceLeft;

@@ -149,6 +149,8 @@ public sealed class SettingsScreen : Component
         // The press that opened the capture is not the answer.
         if (Time.FrameCount <= captureFrame) return;
         if (Input.GetKeyDown(Key.Escape)) { CancelRebind(); return; }
+        // A pad cannot give a key: any of its buttons gives up, so a pad player is never left waiting.
+        if (!capturePad && Input.TryGetPadButtonDown(out _)) { CancelRebind(); return; }
         bool done = false;
         if (capturePad)
         {

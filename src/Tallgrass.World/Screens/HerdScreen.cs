@@ -15,6 +15,7 @@ public static class HerdScreen
     {
         var o = Widget("Herd", root, new Vector2(0f, 1f), new Vector2(Width, rows * RowHeight + 8f), new Vector2(16f, -180f), new Vector2(0f, 1f));
         var panel = o.AddComponent<HerdPanel>();
+        panel.baby_name = Texts.T("herd.cub");
         for (int i = 0; i < rows; i++)
         {
             var row = Widget("Member " + i, o, new Vector2(0f, 1f), new Vector2(Width, RowHeight - 2f), new Vector2(0f, -4f - i * RowHeight), new Vector2(0f, 1f));

@@ -17,6 +17,7 @@ public class TerrainContactTests
     [InlineData("box", 10.5f, 10.5f, 0.05f)]    // across the cell's diagonal
     [InlineData("box", 31.8f, 20.0f, 0.05f)]    // half on each chunk
     [InlineData("lying", 32.0f, 12.0f, 0.05f)]  // a capsule lying along the slope, over the seam
+    [InlineData("swept", 20.5f, 20.5f, 0f)]     // a ball with the swept test on, thrown down fast (a dropped carcass has it)
     public void A_dropped_body_rests_on_the_grid_by_its_contacts(string shape, float x, float z, float slope)
     {
         // Ground over two chunks that meet at x = 32, rising along x.
@@ -30,7 +31,7 @@ public class TerrainContactTests
         float half;
         switch (shape)
         {
-            case "ball": o.AddComponent<SphereCollider>().Radius = half = 0.5f; break;
+            case "ball": case "swept": o.AddComponent<SphereCollider>().Radius = half = 0.5f; break;
             case "box": o.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.6f, 1f); half = 0.3f; break;
             default:
                 var cap = o.AddComponent<CapsuleCollider>();
@@ -38,6 +39,11 @@ public class TerrainContactTests
                 break;
         }
         var rb = o.AddComponent<RigidBody>();
+        if (shape == "swept")
+        {
+            rb.CollisionDetection = CollisionDetection.ContinuousDynamic;
+            rb.Velocity = new Vector3(0f, -25f, 0f);
+        }
         var log = o.AddComponent<ContactLog>();
         var physics = a.Scene.Service<PhysicsWorld>();
 

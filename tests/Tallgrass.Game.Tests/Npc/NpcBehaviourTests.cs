@@ -83,8 +83,9 @@ public class NpcBehaviourTests : NpcTest
     }
 
     [Theory]
-    [InlineData(false, 4f, false, true)]    // within 5 of the head
+    [InlineData(false, 4f, false, true)]    // within 5, on the ground
     [InlineData(false, 6f, false, false)]
+    [InlineData(false, 4.9f, false, true)]   // the body within 5, the head above it just not
     [InlineData(true, 4f, false, false)]    // crouching: past half of 5
     [InlineData(true, 2f, false, true)]
     [InlineData(false, 4f, true, true)]     // hostility left over from a past life in the pool does not stop it

@@ -11,25 +11,10 @@ namespace Tallgrass.Game.Tests;
 /// The arrows and the D-pad on the real screens: every move lands on the neighbour a player points at, every
 /// button can be reached from where the screen puts the focus, and none is a dead end.
 /// </summary>
-public sealed class NavigationTests : GameTest
+public sealed class NavigationTests : ScreenTest
 {
     static readonly Vector2 Up = new(0f, -1f), Down = new(0f, 1f), Left = new(-1f, 0f), Right = new(1f, 0f);
     static readonly Vector2[] Directions = [Up, Down, Left, Right];
-
-    readonly ScriptedInput keys = new();
-
-    public NavigationTests()
-    {
-        Input.Install(rt, keys);
-        Input.RemoveAxisFeed(stick);
-        GameComposer.WithAnimals = false;
-    }
-
-    public override void Dispose()
-    {
-        GameComposer.WithAnimals = true;
-        base.Dispose();
-    }
 
     void Press(Key key)
     {
@@ -38,8 +23,6 @@ public sealed class NavigationTests : GameTest
         keys.SetKey(key, false);
         Step(2);
     }
-
-    static string Name(UiSelectable? s) => s == null ? "(stays)" : s.Transform.Parent is { } p ? p.Object.Name + "/" + s.Object.Name : s.Object.Name;
 
     List<UiSelectable> Focusable() =>
         rt.ActiveScene.FindAll<UiSelectable>().Concat(rt.PersistentScene.FindAll<UiSelectable>()).Where(UiInput.CanFocus).ToList();
@@ -77,24 +60,6 @@ public sealed class NavigationTests : GameTest
         foreach (var (from, dir, to) in table)
             Assert.True(UiInput.NextFocus(from, dir) == to, $"{screen}: {Name(from)} {dir} went to {Name(UiInput.NextFocus(from, dir))}, not {Name(to)}");
     }
-
-    MenuController Menu(int highest, string host = "")
-    {
-        Launch.Host = host;
-        Prefs.SetInt("GoldCurrent", 3500);
-        Prefs.SetInt("HigestLevel", highest);
-        Prefs.SetInt("LevelUnLock9", 1);
-        Prefs.SetInt("LevelUnLock26", 1);
-        StaticData.Reset();
-        StaticData.Init();
-        rt.Scenes.LoadNow(WorldScenes.Menu);
-        rt.PersistentScene.FindFirst<DemoAdCard>()?.Object.SetActive(false);
-        Step(3);
-        return MenuController.instance!;
-    }
-
-    static UiButton Named(Scene scene, string name) =>
-        scene.FindAll<UiButton>().Single(b => b.Object.Name == name && b.Object.ActiveInHierarchy);
 
     [Fact]
     public void The_level_grid_moves_to_neighbours_and_its_edges_lead_to_the_rows_of_buttons_nearby_never_across_the_screen()
