@@ -194,6 +194,25 @@ public class HerdOrderTests : GameTest
     }
 
     [Fact]
+    public void A_herd_says_once_how_to_give_it_orders_with_the_keys_in_force_or_the_pads_wheel()
+    {
+        LoadGame(5, keys: keys);
+        // Every other hint given already: the herd's comes up as the level starts with one.
+        StaticData.HintsShown = FirstTimeHints.All & ~(int)FirstTimeHints.Hint.Herd;
+        Step(3);
+        var tip = rt.ActiveScene.FindFirst<FirstTimeHints>()!;
+        Seconds(0.5f);
+        Assert.Equal(FirstTimeHints.Hint.Herd, tip.showing);
+        Assert.Equal("Your herd takes orders: 1 follow, 2 stay, 3 attack your target, 4 regroup", tip.line!.Text);
+        Assert.Equal(FirstTimeHints.All, StaticData.HintsShown);
+        keys.SetPadButton(GamepadButton.A);
+        Step(1);
+        keys.SetPadButton(GamepadButton.A, false);
+        Step(1);
+        Assert.Equal("Your herd takes orders: hold LT and point the right stick at one", FirstTimeHints.Text(FirstTimeHints.Hint.Herd));
+    }
+
+    [Fact]
     public void The_pad_wheel_gives_the_order_the_right_stick_points_at_and_holds_the_camera_meanwhile()
     {
         LoadGame(5, keys: keys);
