@@ -85,7 +85,10 @@ public static unsafe class DrawBench
                 continue;
             }
             if (crowdOnly)
+            {
                 GameLoopRow(r, o, h, window, settings, path, size.Name, $"drawing: game frame at {size.Name}, {Animals} animals (median / p95)", P95Goal, popNote, populated);
+                FrameParts(r, o, window, path, size.W, size.H, size.Name);
+            }
             else MeasureSize(r, o, h, window, settings, path, size.W, size.H, size.Name, size.Goal, popNote, populated, first: size.Name == Sizes[0].Name);
         }
         // Crowds at 720p, on the same path.
@@ -329,6 +332,50 @@ public static unsafe class DrawBench
             Note = $"{LoadNote(loads)}; {gameFrames} frames; update {Stats.Median(updateMs):F1}, draw {Stats.Median(drawMs):F1} ms; {window.Renderer.DrawnTriangles} triangles in {window.Renderer.DrawCalls} draws; {popNote}",
         });
         return (allocGame, allocUpdate, steadyFrames);
+    }
+
+    /// <summary>
+    /// Where a frame of the frozen scene goes: the whole frame (3D and UI), the 3D alone, the UI alone over a
+    /// cleared window and the empty frame (clear and present), in alternating blocks.
+    /// </summary>
+    static void FrameParts(SectionResult r, BenchOptions o, DesktopWindow window, CameraPath path, int w, int hgt, string name)
+    {
+        path.Place(0);
+        var clear = new Color(128, 160, 200, 255);
+        void Frame(bool scene, bool ui)
+        {
+            Raylib.BeginDrawing();
+            if (scene) window.Renderer.Draw(w, hgt);
+            else Raylib.ClearBackground(clear);
+            if (ui) window.Ui.Draw();
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndDrawing();
+        }
+        var times = Blocks(o.Quick ? 3 : 10, o.Quick ? 10 : 16, 3,
+            () => Frame(true, true), () => Frame(true, false), () => Frame(false, true), () => Frame(false, false));
+        string P(List<double> l) => $"{Report.Format(Stats.Median(l))} / {Report.Format(Stats.Percentile(l, 0.95))}";
+        r.Add(new Row
+        {
+            Id = $"draw.parts.{name}", Label = $"drawing: frame parts at {name} (median / p95): whole frame, 3D only, UI only, empty",
+            Display = $"{P(times[0])} | {P(times[1])} | {P(times[2])} | {P(times[3])} ms",
+            Note = $"the frozen first view of the path; scale {window.Renderer.AppliedScale:0.##}; {DrawBench.LoadNote([LoadNow()])}",
+        });
+    }
+
+    /// <summary>Runs each action <paramref name="block"/> times in turn, <paramref name="rounds"/> times over; the milliseconds of each but the first <paramref name="skip"/> of a block.</summary>
+    static List<double>[] Blocks(int rounds, int block, int skip, params Action[] kinds)
+    {
+        var times = kinds.Select(_ => new List<double>()).ToArray();
+        for (int round = 0; round < rounds; round++)
+            for (int k = 0; k < kinds.Length; k++)
+                for (int i = 0; i < block; i++)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    kinds[k]();
+                    long e = Stopwatch.GetTimestamp();
+                    if (i >= skip) times[k].Add((e - t) * 1000.0 / Stopwatch.Frequency);
+                }
+        return times;
     }
 
     /// <summary>The path's first view as the game draws it, saved as a PNG (the scene is not stepped).</summary>

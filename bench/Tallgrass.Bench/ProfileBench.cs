@@ -60,12 +60,14 @@ public static class ProfileBench
             }, cpu: false, alloc: true);
             AddAlloc(r, "profile.allocPlay", "profile: allocations in real play (the game's own population, nothing reserved)", pp);
         }
-        if (targets.Contains("draw") && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        // "crowd" (only when asked: --only profile --profile-targets crowd) is the same window with 1000 animals out.
+        foreach (var (target, population) in new[] { ("draw", GameBench.Reference), ("crowd", 1000) })
         {
+            if (!targets.Contains(target) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) continue;
             using var h = GameHarness.Start(headless: false);
             h.Frame();
             h.Settle();
-            h.ForcePopulation(GameBench.Reference, out _);
+            h.ForcePopulation(population, out _);
             for (int i = 0; i < warm / 2; i++) h.Frame();
             var settings = new DesktopSettings { Width = 1280, Height = 720, Fps = 0, NoSound = true, Title = "Tallgrass profile", Frames = 20 };
             using var window = DesktopWindow.Open(settings);
@@ -74,8 +76,9 @@ public static class ProfileBench
                 window.Run(h.Runtime);
                 settings.Frames = o.Quick ? 60 : 300;
                 var p = Profiler.Trace(() => window.Run(h.Runtime), cpu: true, alloc: true);
-                AddCpu(r, "profile.draw", "profile: game frame in the window, self time", p);
-                AddAlloc(r, "profile.drawAlloc", "profile: allocations of game frames in the window", p);
+                string of = target == "draw" ? "" : $", {population} animals";
+                AddCpu(r, $"profile.{target}", $"profile: game frame in the window{of}, self time", p);
+                AddAlloc(r, $"profile.{target}Alloc", $"profile: allocations of game frames in the window{of}", p);
             }
         }
         return r;

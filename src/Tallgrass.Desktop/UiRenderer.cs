@@ -285,10 +285,12 @@ public sealed class UiRenderer : IDisposable
                 DrawLine(line, p + new Vector2(2f, 2f) * MathF.Max(1f, pxSize / 24f), pxSize, rot, new EColor(0f, 0f, 0f, 0.5f * col.A));
             if (t.Outline)
             {
-                float o = MathF.Max(1f, pxSize / 18f);
-                for (int k = 0; k < 8; k++)
+                // Four copies on the diagonals, a little further out, ring the letters as eight did: each copy
+                // is the line's whole area blended again, and at 1440p the big outlined lines are much of the UI's cost.
+                float o = MathF.Max(1f, pxSize / 18f) * 1.2f;
+                for (int k = 0; k < 4; k++)
                 {
-                    float a = k * MathF.PI / 4f;
+                    float a = (0.25f + 0.5f * k) * MathF.PI;
                     DrawLine(line, p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, pxSize, rot, outline);
                 }
             }

@@ -151,8 +151,13 @@ public class TargetTests : GameTest
         var mouse = OnlySpawnedMouse(p);
         mouse.distanceFlee = 0f;   // it stays put to be bitten
         PutAhead(p, mouse, 1.5f);
+        keys.SetKey(Key.W);   // keys in use: the prompts are up
+        Step(1);
+        keys.SetKey(Key.W, false);
         Step(3);
         Assert.Same(mouse, p.BiteTarget);
+        var prompts = p.Scene.FindFirst<ActionPrompts>()!;
+        Assert.Contains("Attack", prompts.Visible.Select(v => v.Action));
         p.Attack();
         Assert.True(mouse.Dead);
         Seconds(0.5f);

@@ -133,7 +133,8 @@ public sealed class CullGrid
         {
             var r = loose[i];
             var mesh = r.Mesh;
-            if (mesh == null) continue;
+            // A far figure's hidden parts (most of a crowd's renderers): not even their boxes are worked out.
+            if (mesh == null || r.lodHidden) continue;
             var b = r.WorldBounds;
             int moves = r.Transform.moves;
             if (moves != r.cullMoves || mesh != r.cullMesh || mesh.Version != r.cullVersion)

@@ -132,7 +132,7 @@ public static class AnimalModels
         try { coarse = Make(t.Shape); }
         finally { LowPoly.Coarse = false; }
         var far = Baked(coarse, $"{t.Shape.Key} far");
-        return (far, Clustered(far, $"{t.Shape.Key} tiny", cellsAcross: 7));
+        return (far, Clustered(far, $"{t.Shape.Key} tiny", cellsAcross: 5));
     }
 
     // Every part at its rest place on the body, as one mesh in the body's space.
@@ -425,7 +425,7 @@ public static class AnimalModels
             var leg = p.Add("Leg" + name, "Body", new Vector3(lx, -ht * 0.25f, lz));
             float upper = legLen * 0.52f, lower = legLen - upper;
             float t = s.LegThickness;
-            LowPoly.TaperedBox(leg, new Vector3(0, -upper, 0), new(t * 0.85f, t * 0.85f), new(t * 1.3f, t * 1.5f), upper + t * 0.3f, legCol);
+            LowPoly.TaperedBox(leg, new Vector3(0, -upper, 0), new(t * 0.85f, t * 0.85f), new(t * 1.3f, t * 1.5f), upper + t * 0.3f, legCol, limb: true);
             var shin = p.Add("Shin" + name, "Leg" + name, new Vector3(0, -upper, 0));
             var hoof = s.Hooves ? C(Rgb.Hex(0x2A2624)) : s.Rodent ? C(s.Dark) : LowPoly.Shade(C(s.Main), 0.85f);
             if (stripes)
@@ -435,12 +435,12 @@ public static class AnimalModels
                 for (int i = 0; i < bands; i++)
                 {
                     float y0 = -lower + lower * i / bands, hgt = lower / bands;
-                    LowPoly.TaperedBox(shin, new Vector3(0, y0, 0), new(t * 0.72f, t * 0.72f), new(t * 0.8f, t * 0.8f), hgt, i % 2 == 0 ? C(s.Dark) : C(s.Main));
+                    LowPoly.TaperedBox(shin, new Vector3(0, y0, 0), new(t * 0.72f, t * 0.72f), new(t * 0.8f, t * 0.8f), hgt, i % 2 == 0 ? C(s.Dark) : C(s.Main), limb: true);
                 }
             }
             else
-                LowPoly.TaperedBox(shin, new Vector3(0, -lower, 0), new(t * 0.7f, t * 0.75f), new(t * 0.85f, t * 0.85f), lower, legCol);
-            LowPoly.TaperedBox(shin, new Vector3(0, -lower, t * 0.12f), new(t * 1.0f, t * 1.2f), new(t * 0.8f, t * 0.9f), MathF.Min(t * 0.5f, lower * 0.3f), hoof);
+                LowPoly.TaperedBox(shin, new Vector3(0, -lower, 0), new(t * 0.7f, t * 0.75f), new(t * 0.85f, t * 0.85f), lower, legCol, limb: true);
+            LowPoly.TaperedBox(shin, new Vector3(0, -lower, t * 0.12f), new(t * 1.0f, t * 1.2f), new(t * 0.8f, t * 0.9f), MathF.Min(t * 0.5f, lower * 0.3f), hoof, limb: true);
         }
     }
 
@@ -496,16 +496,16 @@ public static class AnimalModels
         foreach (var (side, name) in new[] { (-1f, "L"), (1f, "R") })
         {
             var arm = p.Add("Arm" + name, "Body", new Vector3(side * (s.BodyWidth * 0.5f + 0.05f), s.BodyHeight - 0.06f, 0));
-            LowPoly.TaperedBox(arm, new Vector3(0, -0.3f, 0), new(0.09f, 0.09f), new(0.12f, 0.12f), 0.32f, shirt);
+            LowPoly.TaperedBox(arm, new Vector3(0, -0.3f, 0), new(0.09f, 0.09f), new(0.12f, 0.12f), 0.32f, shirt, limb: true);
             var fore = p.Add("Forearm" + name, "Arm" + name, new Vector3(0, -0.3f, 0));
-            LowPoly.TaperedBox(fore, new Vector3(0, -0.28f, 0), new(0.07f, 0.07f), new(0.085f, 0.085f), 0.28f, skin);
+            LowPoly.TaperedBox(fore, new Vector3(0, -0.28f, 0), new(0.07f, 0.07f), new(0.085f, 0.085f), 0.28f, skin, limb: true);
             LowPoly.Blob(fore, new Vector3(0, -0.3f, 0), new Vector3(0.05f), skin, 2, 0f);
             var leg = p.Add("Leg" + name, "Body", new Vector3(side * s.BodyWidth * 0.24f, -0.08f, 0));
             float upper = legLen * 0.5f - 0.04f, lower = legLen * 0.5f - 0.04f;
-            LowPoly.TaperedBox(leg, new Vector3(0, -upper, 0), new(t, t), new(t * 1.25f, t * 1.25f), upper + 0.04f, trousers);
+            LowPoly.TaperedBox(leg, new Vector3(0, -upper, 0), new(t, t), new(t * 1.25f, t * 1.25f), upper + 0.04f, trousers, limb: true);
             var shin = p.Add("Shin" + name, "Leg" + name, new Vector3(0, -upper, 0));
-            LowPoly.TaperedBox(shin, new Vector3(0, -lower, 0), new(t * 0.85f, t * 0.85f), new(t, t), lower, trousers);
-            LowPoly.TaperedBox(shin, new Vector3(0, -lower - 0.04f, 0.04f), new(t * 1.05f, t * 1.9f), new(t * 1.0f, t * 1.5f), 0.12f, boots);
+            LowPoly.TaperedBox(shin, new Vector3(0, -lower, 0), new(t * 0.85f, t * 0.85f), new(t, t), lower, trousers, limb: true);
+            LowPoly.TaperedBox(shin, new Vector3(0, -lower - 0.04f, 0.04f), new(t * 1.05f, t * 1.9f), new(t * 1.0f, t * 1.5f), 0.12f, boots, limb: true);
         }
     }
 

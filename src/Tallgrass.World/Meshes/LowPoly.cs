@@ -103,7 +103,7 @@ public static class LowPoly
 
     /// <summary>A box whose top face is smaller/shifted: legs, necks, bodies.</summary>
     public static void TaperedBox(MeshBuilder b, Vector3 bottomCenter, Vector2 bottomSize, Vector2 topSize, float height, Color color,
-        Vector3 topShift = default)
+        Vector3 topShift = default, bool limb = false)
     {
         var bh = bottomSize / 2f;
         var th = topSize / 2f;
@@ -118,8 +118,12 @@ public static class LowPoly
             if (Vector3.Dot(n, (p0 + p1 + p2 + p3) / 4f - c) < 0) n = -n;
             b.AddQuad(p0, p1, p2, p3, n, color);
         }
-        Q(T(-1, -1), T(-1, 1), T(1, 1), T(1, -1));
-        Q(B(-1, -1), B(1, -1), B(1, 1), B(-1, 1));
+        // Coarse, a limb's ends go: its top is inside what it hangs from, its foot's underside on the ground.
+        if (!(Coarse && limb))
+        {
+            Q(T(-1, -1), T(-1, 1), T(1, 1), T(1, -1));
+            Q(B(-1, -1), B(1, -1), B(1, 1), B(-1, 1));
+        }
         Q(B(-1, -1), B(-1, 1), T(-1, 1), T(-1, -1));
         Q(B(1, -1), T(1, -1), T(1, 1), B(1, 1));
         Q(B(-1, 1), B(1, 1), T(1, 1), T(-1, 1));
