@@ -77,6 +77,7 @@ public class HerdOrderTests : GameTest
         Assert.Same(marked, g.player.BiteTarget);
         Assert.True(HerdCommands.Give(HerdOrder.Attack));
         Assert.Same(marked, wolf.enemy);
+        Assert.Equal("Herd: attack (Marked)", g.popup.label!.Text);
         // The player bites the other one: the ordered wolf stays on the marked.
         g.player.CycleTarget();
         g.player.Attack();
