@@ -29,17 +29,9 @@ public class CameraSightTests
     {
         using var dir = new TempDir();
         using var rt = new Runtime();
-        GameBoot.Start(rt, new LaunchSettings { Level = blocker == "ally" ? 5 : 1, Seed = 7 }, new PreferenceStore());
-        using var win = DesktopWindow.Open(new DesktopSettings
-        {
-            Width = W, Height = H, Frames = fps / 2, ScreenshotPath = dir.File("sight.png"), ScreenshotStep = 1f / fps, ProfileDir = dir.Path, NoSound = true,
-        });
-        Assert.NotNull(win);
-        rt.Scenes.LoadNow(WorldScenes.Game);
-        Assert.Equal(0, win.Run(rt));
+        using var win = Start(rt, dir, blocker == "ally" ? 5 : 1, fps, "sight.png");
         var p = MainConroller.Instance!.player!;
         var cam = p.camera!.GetComponent<FollowCamera>()!;
-        Paint(p);
 
         var map = WorldMap.Shared;
         var start = p.position;
@@ -98,16 +90,85 @@ public class CameraSightTests
         Assert.True(hidden < seen * 0.75f, $"{blocker} at {fps} fps: the {blocker} hid only {seen - hidden} of {seen} pixels without fading");
     }
 
-    // The cat in one flat colour the landscape does not have.
-    static void Paint(PlayerController p)
+    [WindowTheory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void An_ally_standing_right_beside_the_camera_fades_and_the_cat_stays_in_sight(int fps)
     {
-        foreach (var r in p.Transform.Find("Model")!.Object.GetComponentsInChildren<MeshRenderer>(true))
+        using var dir = new TempDir();
+        using var rt = new Runtime();
+        using var win = Start(rt, dir, 5, fps, "near.png");
+        var p = MainConroller.Instance!.player!;
+        var cam = p.camera!.GetComponent<FollowCamera>()!;
+        var ally = Assert.IsType<Ally>(Ally.Herd[0], exactMatch: false);
+        Paint(ally.Object, new EColor(0f, 1f, 1f));
+        // Any other ally out of the picture: only this one is counted and only the cat is looked at.
+        foreach (var other in Ally.Herd.Skip(1)) other.Object.SetActive(false);
+        Put(p, p.position, p.Transform.Forward);
+        cam.Snap();
+        var map = WorldMap.Shared;
+        // On the ground just ahead of the camera and off to the side: not on the line to the cat, but big in the lower picture.
+        void Hold()
+        {
+            var eye = cam.Transform.Position;
+            var ahead = Vector3.Normalize(MathX.Flat(p.position - eye));
+            var side = Vector3.Cross(Vector3.UnitY, ahead);
+            var at = map.GroundPoint(eye.X + ahead.X * 2.2f + side.X * 1.1f, eye.Z + ahead.Z * 2.2f + side.Z * 1.1f);
+            ally.GetComponent<RigidBody>()?.Teleport(at);
+            ally.Transform.Position = at;
+            ally.Transform.Rotation = MathX.LookRotation(ahead);
+        }
+        Assert.Equal(0, win.Run(rt, beforeFrame: (_, _) => Hold()));
+        var faded = ScreenImage.Load(dir.File("near.png"))!;
+        var fade = cam.GetComponent<FoliageFade>()!;
+        fade.Enabled = false;
+        RenderSettings.Of(rt.ActiveScene).CutOuts.Clear();
+        Assert.Equal(0, win.Run(rt, beforeFrame: (_, _) => Hold()));
+        var whole = ScreenImage.Load(dir.File("near.png"))!;
+        int allyWhole = Count(whole, AllyColour), allyFaded = Count(faded, AllyColour), cat = Count(faded, CatColour);
+        Assert.True(allyWhole > 1500, $"{fps} fps: the ally beside the camera shows {allyWhole} pixels undimmed");
+        Assert.True(allyFaded < allyWhole * 0.35f, $"{fps} fps: faded it still shows {allyFaded} of {allyWhole} pixels");
+        Assert.True(cat > 150, $"{fps} fps: {cat} pixels of the cat in sight");
+    }
+
+    // The level in a small window, run half a second, the cat painted.
+    static DesktopWindow Start(Runtime rt, TempDir dir, int level, int fps, string shot)
+    {
+        GameBoot.Start(rt, new LaunchSettings { Level = level, Seed = 7 }, new PreferenceStore());
+        var win = DesktopWindow.Open(new DesktopSettings
+        {
+            Width = W, Height = H, Frames = fps / 2, ScreenshotPath = dir.File(shot), ScreenshotStep = 1f / fps, ProfileDir = dir.Path, NoSound = true,
+        });
+        Assert.NotNull(win);
+        rt.Scenes.LoadNow(WorldScenes.Game);
+        Assert.Equal(0, win.Run(rt));
+        Paint(MainConroller.Instance!.player!);
+        return win;
+    }
+
+    // The cat in one flat colour the landscape does not have.
+    static void Paint(PlayerController p) => Paint(p.Transform.Find("Model")!.Object, new EColor(1f, 0f, 1f));
+
+    static void Paint(SceneObject figure, EColor colour)
+    {
+        foreach (var r in figure.GetComponentsInChildren<MeshRenderer>(true))
         {
             var m = r.Mesh!;
             r.Mesh = new Mesh(m.Name, m.Positions, m.Normals, m.Indices);
-            r.Color = new EColor(1f, 0f, 1f);
+            r.Color = colour;
             r.Lit = 0f;
         }
+    }
+
+    static bool CatColour(byte r, byte g, byte b) => r > 200 && g < 70 && b > 200;
+    static bool AllyColour(byte r, byte g, byte b) => r < 70 && g > 200 && b > 200;
+
+    static int Count(ScreenImage img, Func<byte, byte, byte, bool> colour)
+    {
+        int n = 0;
+        for (int i = 0; i < img.Rgba.Length; i += 4)
+            if (colour(img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2])) n++;
+        return n;
     }
 
     static void Put(PlayerController p, Vector3 at, Vector3 facing)
@@ -118,12 +179,5 @@ public class CameraSightTests
         p.Transform.Rotation = MathX.LookRotation(facing);
     }
 
-    static int CatPixels(string png)
-    {
-        var img = ScreenImage.Load(png)!;
-        int n = 0;
-        for (int i = 0; i < img.Rgba.Length; i += 4)
-            if (img.Rgba[i] > 200 && img.Rgba[i + 1] < 70 && img.Rgba[i + 2] > 200) n++;
-        return n;
-    }
+    static int CatPixels(string png) => Count(ScreenImage.Load(png)!, CatColour);
 }

@@ -7,7 +7,7 @@ namespace Tallgrass.World.Tests;
 public class ViewBlockerTests
 {
     [Fact]
-    public void A_pine_crown_between_the_animal_and_the_camera_is_looked_through_and_faded_out_while_its_trunk_still_blocks()
+    public void A_pine_crown_between_the_animal_and_the_camera_is_looked_through_and_faded_out_while_its_trunk_still_blocks_the_camera()
     {
         var map = WorldMap.Shared;
         var pine = map.Props.First(p => p.Kind == PropKind.TreePine && map.InPlayableArea(p.Position.X, p.Position.Z));
@@ -21,6 +21,11 @@ public class ViewBlockerTests
         // Low, straight through the trunk: pulled in short of it.
         var low = pine.Position - toPine * 3.5f + Vector3.UnitY * 0.8f;
         Assert.InRange(blockers.Clearance(low, low + toPine * 7.5f), 0.05f, 0.5f);
+        // Where the camera stays behind it (the line to the legs crosses it), the trunk is seen through too.
+        var legs = new FoliageFade { Blockers = blockers };
+        var trunkCuts = new List<CutOut>();
+        legs.Step(low + toPine * 7.5f, low, 0.3f, trunkCuts);
+        Assert.Contains(trunkCuts, c => Vector2.Distance(new(c.Base.X, c.Base.Z), new(pine.Position.X, pine.Position.Z)) < 0.01f && c.Base.Y < low.Y && c.Radius < 1.5f);
 
         var fade = new FoliageFade { Blockers = blockers, FadeTime = 0.25f };
         var cuts = new List<CutOut>();

@@ -4,8 +4,8 @@ namespace Tallgrass.World.Landscape;
 
 /// <summary>
 /// The shapes of the scenery that stand between an animal and the camera, kept in a grid: trunks, rocks and
-/// den roofs, which the camera pulls in past, and the foliage (crowns, bushes), which it looks through while
-/// the renderer cuts it away (<see cref="FoliageAlong"/>).
+/// den roofs, which the camera pulls in past, and the foliage (crowns, bushes, and the thin trunks too), which
+/// it looks through while the renderer cuts it away (<see cref="FoliageAlong"/>).
 /// </summary>
 public sealed class ViewBlockers
 {
@@ -52,6 +52,7 @@ public sealed class ViewBlockers
     }
 
     const float Cell = 16f;
+    const float ThinTrunk = 0.8f;
     readonly Dictionary<(int, int), List<Volume>> cells = new();
     readonly Dictionary<(int, int), List<int>> foliageCells = new();
     readonly List<Volume> foliage = new();
@@ -67,7 +68,13 @@ public sealed class ViewBlockers
     {
         foreach (var p in map.Props)
         {
-            foreach (var v in VolumesOf(p)) Add(v);
+            foreach (var v in VolumesOf(p))
+            {
+                Add(v);
+                // A thin trunk hides the animal's body where the camera, kept clear of it from the head, looks past
+                // it at the legs: it is seen through as well.
+                if (v.Shape == Shape.Cylinder && v.Radius <= ThinTrunk) AddFoliage(v);
+            }
             if (FoliageOf(p) is { } f) AddFoliage(f);
         }
         // The start points' berry bushes and the shelter's roof hide the animal as a crown does, and are seen through.
