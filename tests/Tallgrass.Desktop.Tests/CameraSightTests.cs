@@ -25,7 +25,9 @@ public class CameraSightTests
     [InlineData("ally", 60)]
     [InlineData("crown", 30)]
     [InlineData("crown", 60)]
-    public void The_cat_stays_in_sight_behind_a_bush_the_roof_an_ally_or_a_crown(string blocker, int fps)
+    [InlineData("trunk", 30)]
+    [InlineData("trunk", 60)]
+    public void The_cat_stays_in_sight_behind_a_bush_the_roof_an_ally_a_crown_or_a_trunk(string blocker, int fps)
     {
         using var dir = new TempDir();
         using var rt = new Runtime();
@@ -62,6 +64,20 @@ public class CameraSightTests
                 cam.pitch = 40f;
                 break;
             }
+            case "trunk":
+            {
+                // Seen from the side just past a trunk, which stands beside the line to it: the camera has no
+                // cause to pull in, yet the trunk covers the cat's middle.
+                var tree = map.Props.Where(t => t.Kind == PropKind.TreeBroadleaf && map.InPlayableArea(t.Position.X, t.Position.Z))
+                    .MinBy(t => Vector3.DistanceSquared(t.Position, start))!;
+                var ahead = Vector3.Normalize(MathX.Flat(start - tree.Position));
+                var side = Vector3.Cross(Vector3.UnitY, ahead);
+                Put(p, tree.Position + ahead * 1.2f + side * (0.35f * tree.Scale + 0.4f), side);
+                float along = MathX.YawOf(ahead);
+                cam.targetDistance = 5f;
+                hold = () => cam.yaw = along;
+                break;
+            }
             case "ally":
             {
                 var ally = Assert.IsType<Ally>(Ally.Herd[0], exactMatch: false);
@@ -78,6 +94,7 @@ public class CameraSightTests
             }
         }
         cam.Snap();
+        hold?.Invoke();
         Assert.Equal(0, win.Run(rt, beforeFrame: (_, _) => hold?.Invoke()));
         int seen = CatPixels(dir.File("sight.png"));
         // The same view without the fading: the blocker does stand in the way.
@@ -87,7 +104,9 @@ public class CameraSightTests
         Assert.Equal(0, win.Run(rt, beforeFrame: (_, _) => hold?.Invoke()));
         int hidden = CatPixels(dir.File("sight.png"));
         Assert.True(seen > 150, $"{blocker} at {fps} fps: {seen} pixels of the cat in sight (without fading {hidden})");
-        Assert.True(hidden < seen * 0.75f, $"{blocker} at {fps} fps: the {blocker} hid only {seen - hidden} of {seen} pixels without fading");
+        // A trunk is narrow: it covers a strip of the cat where the others cover most of it.
+        float hides = blocker == "trunk" ? 0.06f : 0.25f;
+        Assert.True(hidden < seen * (1f - hides), $"{blocker} at {fps} fps: the {blocker} hid only {seen - hidden} of {seen} pixels without fading");
     }
 
     [WindowTheory]

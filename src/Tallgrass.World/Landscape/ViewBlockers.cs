@@ -11,8 +11,11 @@ public sealed class ViewBlockers
 {
     enum Shape { Cylinder, Cone, Sphere }
 
-    readonly record struct Volume(Vector3 Base, float Radius, float Bottom, float Top, Shape Shape)
+    readonly record struct Volume(Vector3 Base, float Radius, float Bottom, float Top, Shape Shape, bool Thin = false)
     {
+        // A thin trunk is seen through when it is beside the line too: it still hides a flank of the animal.
+        public float SightMargin => Thin ? 0.75f : 0.3f;
+
         // Inside, with a margin so the near plane never cuts into it.
         public bool Contains(Vector3 p, float margin)
         {
@@ -40,7 +43,7 @@ public sealed class ViewBlockers
             }
         }
 
-        public float Reach => Radius + 0.5f;
+        public float Reach => Radius + SightMargin + 0.2f;
 
         // An upright cylinder around it, a little larger, for the renderer to leave out.
         public CutOut Cut(float fade)
@@ -73,7 +76,7 @@ public sealed class ViewBlockers
                 Add(v);
                 // A thin trunk hides the animal's body where the camera, kept clear of it from the head, looks past
                 // it at the legs: it is seen through as well.
-                if (v.Shape == Shape.Cylinder && v.Radius <= ThinTrunk) AddFoliage(v);
+                if (v.Shape == Shape.Cylinder && v.Radius <= ThinTrunk) AddFoliage(v with { Thin = true });
             }
             if (FoliageOf(p) is { } f) AddFoliage(f);
         }
@@ -216,7 +219,7 @@ public sealed class ViewBlockers
                     foreach (var hit in into) if (hit.Id == id) { seen = true; break; }
                     if (seen) continue;
                     for (int i = 0; i <= steps; i++)
-                        if (v.Contains(Vector3.Lerp(eye, look, i / (float)steps), 0.3f)) { into.Add((id, v.Cut(1f))); break; }
+                        if (v.Contains(Vector3.Lerp(eye, look, i / (float)steps), v.SightMargin)) { into.Add((id, v.Cut(1f))); break; }
                 }
             }
     }
