@@ -110,19 +110,31 @@ public class CameraSightTests
     }
 
     [WindowTheory]
-    [InlineData(30)]
-    [InlineData(60)]
-    public void An_ally_standing_right_beside_the_camera_fades_and_the_cat_stays_in_sight(int fps)
+    [InlineData("ally", 30)]
+    [InlineData("ally", 60)]
+    [InlineData("wild", 30)]
+    [InlineData("wild", 60)]
+    public void An_animal_standing_right_beside_the_camera_fades_and_the_cat_stays_in_sight(string who, int fps)
     {
         using var dir = new TempDir();
         using var rt = new Runtime();
         using var win = Start(rt, dir, 5, fps, "near.png");
         var p = MainConroller.Instance!.player!;
         var cam = p.camera!.GetComponent<FollowCamera>()!;
-        var ally = Assert.IsType<Ally>(Ally.Herd[0], exactMatch: false);
-        Paint(ally.Object, new EColor(0f, 1f, 1f));
-        // Any other ally out of the picture: only this one is counted and only the cat is looked at.
-        foreach (var other in Ally.Herd.Skip(1)) other.Object.SetActive(false);
+        // Every ally out of the picture but the one counted.
+        foreach (var other in Ally.Herd.Skip(who == "ally" ? 1 : 0)) other.Object.SetActive(false);
+        SceneObject animal;
+        if (who == "ally") animal = Ally.Herd[0].Object;
+        else
+        {
+            // The nearest living wild animal of some size (its figure's level-of-detail group sits on its model).
+            var lods = new List<LodGroup>();
+            foreach (var l in RenderWorld.Of(rt.ActiveScene).LodGroups) lods.Add(l);
+            var lod = lods.Where(l => l.IsActiveAndEnabled && l.Height > 0.7f && l.Transform.Parent!.Object.GetComponent<NPCBehaviour>() is { Dead: false, mobility: > 0f } && l.Transform.Parent!.Object.GetComponent<Ally>() == null)
+                .MinBy(l => Vector3.DistanceSquared(l.Transform.Position, p.position))!;
+            animal = lod.Transform.Parent!.Object;
+        }
+        Paint(animal, new EColor(0f, 1f, 1f));
         Put(p, p.position, p.Transform.Forward);
         cam.Snap();
         var map = WorldMap.Shared;
@@ -132,10 +144,10 @@ public class CameraSightTests
             var eye = cam.Transform.Position;
             var ahead = Vector3.Normalize(MathX.Flat(p.position - eye));
             var side = Vector3.Cross(Vector3.UnitY, ahead);
-            var at = map.GroundPoint(eye.X + ahead.X * 2.2f + side.X * 1.1f, eye.Z + ahead.Z * 2.2f + side.Z * 1.1f);
-            ally.GetComponent<RigidBody>()?.Teleport(at);
-            ally.Transform.Position = at;
-            ally.Transform.Rotation = MathX.LookRotation(ahead);
+            var at = map.GroundPoint(eye.X + ahead.X * 3.2f + side.X * 0.9f, eye.Z + ahead.Z * 3.2f + side.Z * 0.9f);
+            animal.GetComponent<RigidBody>()?.Teleport(at);
+            animal.Transform.Position = at;
+            animal.Transform.Rotation = MathX.LookRotation(ahead);
         }
         Assert.Equal(0, win.Run(rt, beforeFrame: (_, _) => Hold()));
         var faded = ScreenImage.Load(dir.File("near.png"))!;
@@ -145,9 +157,9 @@ public class CameraSightTests
         Assert.Equal(0, win.Run(rt, beforeFrame: (_, _) => Hold()));
         var whole = ScreenImage.Load(dir.File("near.png"))!;
         int allyWhole = Count(whole, AllyColour), allyFaded = Count(faded, AllyColour), cat = Count(faded, CatColour);
-        Assert.True(allyWhole > 1500, $"{fps} fps: the ally beside the camera shows {allyWhole} pixels undimmed");
-        Assert.True(allyFaded < allyWhole * 0.35f, $"{fps} fps: faded it still shows {allyFaded} of {allyWhole} pixels");
-        Assert.True(cat > 150, $"{fps} fps: {cat} pixels of the cat in sight");
+        Assert.True(allyWhole > 1500, $"{who} at {fps} fps: the animal beside the camera shows {allyWhole} pixels undimmed");
+        Assert.True(allyFaded < allyWhole * 0.35f, $"{who} at {fps} fps: faded it still shows {allyFaded} of {allyWhole} pixels");
+        Assert.True(cat > 150, $"{who} at {fps} fps: {cat} pixels of the cat in sight");
     }
 
     // The level in a small window, run half a second, the cat painted.

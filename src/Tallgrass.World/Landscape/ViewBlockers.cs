@@ -56,6 +56,8 @@ public sealed class ViewBlockers
 
     const float Cell = 16f;
     const float ThinTrunk = 0.8f;
+    // Foliage nearer the camera than this fades whether or not it hides the animal.
+    const float NearEye = 1.2f;
     readonly Dictionary<(int, int), List<Volume>> cells = new();
     readonly Dictionary<(int, int), List<int>> foliageCells = new();
     readonly List<Volume> foliage = new();
@@ -196,13 +198,14 @@ public sealed class ViewBlockers
 
     /// <summary>
     /// The foliage (by index, with its shape to cut away) that the line from the camera <paramref name="eye"/>
-    /// to <paramref name="look"/> passes through, or that the camera stands in.
+    /// to <paramref name="look"/> passes through, or that the camera stands in or close beside (where it would
+    /// fill a side of the picture).
     /// </summary>
     public void FoliageAlong(Vector3 eye, Vector3 look, List<(int Id, CutOut Shape)> into)
     {
         into.Clear();
-        float minX = MathF.Min(eye.X, look.X), maxX = MathF.Max(eye.X, look.X);
-        float minZ = MathF.Min(eye.Z, look.Z), maxZ = MathF.Max(eye.Z, look.Z);
+        float minX = MathF.Min(eye.X - NearEye, look.X), maxX = MathF.Max(eye.X + NearEye, look.X);
+        float minZ = MathF.Min(eye.Z - NearEye, look.Z), maxZ = MathF.Max(eye.Z + NearEye, look.Z);
         int x0 = (int)MathF.Floor(minX / Cell), x1 = (int)MathF.Floor(maxX / Cell);
         int z0 = (int)MathF.Floor(minZ / Cell), z1 = (int)MathF.Floor(maxZ / Cell);
         float len = Vector3.Distance(eye, look);
@@ -218,6 +221,7 @@ public sealed class ViewBlockers
                     bool seen = false;
                     foreach (var hit in into) if (hit.Id == id) { seen = true; break; }
                     if (seen) continue;
+                    if (v.Contains(eye, NearEye)) { into.Add((id, v.Cut(1f))); continue; }
                     for (int i = 0; i <= steps; i++)
                         if (v.Contains(Vector3.Lerp(eye, look, i / (float)steps), v.SightMargin)) { into.Add((id, v.Cut(1f))); break; }
                 }
