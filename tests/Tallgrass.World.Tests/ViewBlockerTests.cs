@@ -42,6 +42,22 @@ public class ViewBlockerTests
         Assert.DoesNotContain(cuts, c => c.Base == crown.Base);
     }
 
+    [Fact]
+    public void A_crown_right_beside_the_camera_fades_though_the_animal_is_seen_past_it()
+    {
+        var map = WorldMap.Shared;
+        var pine = map.Props.First(p => p.Kind == PropKind.TreePine && map.InPlayableArea(p.Position.X, p.Position.Z));
+        float s = pine.Scale, y = 1.4f * s;
+        var outward = Vector3.UnitX;
+        // Beside the crown's lower rim (its cone is about 2.2 m wide there per unit of scale), looking away from it.
+        var camera = pine.Position + outward * (2.22f * s + 0.8f) + Vector3.UnitY * y;
+        var animal = camera + outward * 6f - Vector3.UnitY * 1f;
+        var fade = new FoliageFade { Blockers = ViewBlockers.For(map) };
+        var cuts = new List<CutOut>();
+        fade.Step(camera, animal, 0.3f, cuts);
+        Assert.Contains(cuts, c => Vector2.Distance(new(c.Base.X, c.Base.Z), new(pine.Position.X, pine.Position.Z)) < 0.01f && c.Radius > 2f * s);
+    }
+
     [Theory]
     [InlineData("berry bush")]
     [InlineData("shelter roof")]
