@@ -25,6 +25,8 @@ public sealed class DesktopSettings
     public string? ProfileDir;
     /// <summary>F12 screenshots go here (null: the user's pictures folder's Tallgrass folder).</summary>
     public string? PicturesDir;
+    /// <summary>Open at the size times the display's content scale (a first start on a dense display: the window as big to the eye as elsewhere).</summary>
+    public bool ScaleToDisplay;
     /// <summary>Leave the sound card alone (tests).</summary>
     public bool NoSound;
     /// <summary>Share of the window the 3D picture is drawn at (0.5-1); 0 chooses by renderer (see <see cref="SceneRenderer.RenderScale"/>).</summary>
@@ -132,6 +134,8 @@ public sealed class DesktopWindow : IDisposable
         FrameInput.Hook();
         PadMappings.Load(s.ProfileDir);
         if (s.Place is { } place && !screenshot) PutBack(place);
+        else if (s.ScaleToDisplay && !screenshot) ScaleToDisplay();
+        FollowContentScale();
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(s.Fps is > 0 ? s.Fps.Value : s.Fps == null ? s.FrameCap : 0);
@@ -158,6 +162,36 @@ public sealed class DesktopWindow : IDisposable
         // The scene is seen now: crowds are posed where the camera looks.
         Tallgrass.Engine.Rendering.RenderWorld.Drawn = true;
         return w;
+    }
+
+    // The window library counts in pixels; on a display at 200 % a 1280×720 window would look half the size.
+    static void ScaleToDisplay()
+    {
+        float dpi = ContentScale();
+        if (dpi <= 1.01f) return;
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        int w = (int)MathF.Min(Raylib.GetScreenWidth() * dpi, mw * 0.9f), h = (int)MathF.Min(Raylib.GetScreenHeight() * dpi, mh * 0.9f);
+        if (w <= Raylib.GetScreenWidth() || h <= Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+        Log.Info($"display at {dpi * 100f:0} %: window opened at {w}x{h}");
+    }
+
+    /// <summary>The window's content scale (1 on an ordinary display); 1 when the window library says nothing sensible.</summary>
+    static float ContentScale()
+    {
+        float dpi = Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(dpi) && dpi >= 0.5f && dpi <= 8f ? dpi : 1f;
+    }
+
+    // The interface follows the display the window is on (moved to another monitor, the scale changes).
+    static void FollowContentScale()
+    {
+        if (!Runtime.HasCurrent) return;
+        float dpi = ContentScale();
+        if (dpi != Tallgrass.Engine.Ui.Canvas.WindowScale) Tallgrass.Engine.Ui.Canvas.WindowScale = dpi;
     }
 
     /// <summary>
@@ -433,6 +467,7 @@ public sealed class DesktopWindow : IDisposable
             return 0;
         }
         long t0 = Stopwatch.GetTimestamp();
+        FollowContentScale();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         try
@@ -473,6 +508,9 @@ public sealed class DesktopWindow : IDisposable
         {
             var full = Path.GetFullPath(path);
             var img = Raylib.LoadImageFromScreen();
+            // On a display at more than 100 % raylib reads that much more than the window holds: the window's part is the bottom-left.
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            if (img.Width > sw && img.Height > sh && sw > 0 && sh > 0) Raylib.ImageCrop(ref img, new Rectangle(0, img.Height - sh, sw, sh));
             byte[]? png = EncodePng(img);
             Raylib.UnloadImage(img);
             if (png == null) { Log.Error($"could not write the screenshot {full}: the picture could not be encoded"); return false; }

@@ -77,16 +77,18 @@ unsafe partial class SceneRenderer
                 if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs) return;
             }
         // Everything is up and the arrays let go are most of the heap, in holes all through its large objects:
-        // one compacting collection hands that memory back now (a pause of about the first frame's, once a
-        // scene) instead of the run keeping the build's peak; play allocates next to nothing after it.
+        // one compacting collection that also decommits what is free hands that memory back now (a pause like
+        // the first frame's, once a scene) instead of the run keeping the build's peak; play allocates next to
+        // nothing after it, so no later collection would.
         if (releasedVertices >= ReleasedCollectAt)
         {
             releasedVertices = 0;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             TrimNativeHeap();
-            Log.Info($"uploads done: heap compacted in {System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds:0} ms, {GC.GetTotalMemory(false) / 1e6:0} MB in use");
+            var gc = GC.GetGCMemoryInfo();
+            Log.Info($"uploads done: heap compacted in {System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds:0} ms, {GC.GetTotalMemory(false) / 1e6:0} MB in use, {gc.TotalCommittedBytes / 1e6:0} MB committed");
         }
     }
 

@@ -41,6 +41,8 @@ internal static class DesktopHost
             if (o.Width != null) place = place with { Width = settings.Width, Height = settings.Height };
             (settings.Width, settings.Height, settings.Place) = (place.Width, place.Height, place);
         }
+        // A first start on a dense display opens as big to the eye as 1280×720 elsewhere.
+        settings.ScaleToDisplay = remembers && settings.Place == null && o.Width == null;
         // The bot plays through keys of its own; the window then leaves the input to it. Its window size is the
         // window's, or the HUD would be laid out for 1280×720 in a window of another size.
         if (o.Bot != null) Tallgrass.Engine.Input.Input.Install(runtime, new Tallgrass.Engine.Input.ScriptedInput(settings.Width, settings.Height));

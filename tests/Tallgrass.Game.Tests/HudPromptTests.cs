@@ -54,6 +54,25 @@ public class HudPromptTests : GameTest
     string[] Shown() => prompts.Visible.Select(v => $"{v.Key} {v.Caption}").ToArray();
 
     [Fact]
+    public void The_move_line_is_made_once_and_again_when_the_settings_change()
+    {
+        prompts.AddMoveLine();
+        Step();
+        var line = prompts.Object.GetComponentsInChildren<UiText>(true).Single(t => t.Text.Contains("W A S D"));
+        Assert.Contains("Right mouse", line.Text);
+        var made = line.Text;
+        Step(3);
+        Assert.Same(made, line.Text);
+
+        GameSettings.MouseLook.Value = true;
+        GameSettings.NotifyChanged();
+        Step();
+        Assert.StartsWith("W A S D: move · Mouse: look", line.Text);
+        GameSettings.MouseLook.Value = false;
+        GameSettings.NotifyChanged();
+    }
+
+    [Fact]
     public void A_row_that_cannot_act_is_not_prompted()
     {
         bool inReach = false;

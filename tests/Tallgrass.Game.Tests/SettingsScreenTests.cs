@@ -145,7 +145,10 @@ public sealed class SettingsScreenTests : GameTest
         Assert.Contains(rows, r => r.Label == "Attack" && r.Keys == "J or left click" && r.Pad == "X");
         Assert.Contains(rows, r => r.Label == "Pause / back" && r.Keys == "Esc or P" && r.Pad == "Start");
         // The four directions make the first row, from the keys in force.
-        Assert.Equal(5 + Input.Current!.Bindings.All.Count() - 4, rows.Count);
+        Assert.Equal(4 + Input.Current!.Bindings.All.Count() - 4, rows.Count);
+        // The camera's recentre is one row, its action's, with the key and the pad button in force.
+        Assert.Single(rows, r => r.Pad == "R3");
+        Assert.Contains(rows, r => r.Label == "Camera behind" && r.Keys == "C");
         Assert.Equal("W A S D or ↑ ← ↓ →", rows[0].Keys);
         Input.Current.Bindings.Rebind(InputBindings.MoveForward, Key.Z);
         Input.Current.Bindings.Rebind(InputBindings.MoveLeft, Key.Q);

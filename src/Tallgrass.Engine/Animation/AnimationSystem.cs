@@ -65,7 +65,8 @@ public sealed class AnimationSystem : ISceneSystem
                 var posing = Animator.Posing.All;
                 if (a.SampleWhenSeen)
                 {
-                    posing = Animator.Posing.Kept;
+                    // Unseen: the nodes game code reads are posed when it reads them (most are not read at all).
+                    posing = Animator.Posing.Later;
                     if (cam != null)
                     {
                         var p = a.Transform.Position;
@@ -74,8 +75,9 @@ public sealed class AnimationSystem : ISceneSystem
                         {
                             float d2 = Vector3.DistanceSquared(p, eye);
                             int every = d2 > quarter2 ? 4 : d2 > half2 ? 2 : 1;
-                            // Spread the far ones over the frames; one just come into view is posed at once.
-                            // A figure drawn in its still form needs only the nodes game code reads (which carry that form).
+                            // Spread the far ones over the frames; one just come into view is posed at once. Seen, the
+                            // kept nodes move every frame (a figure drawn in its still form hangs it on its body).
+                            posing = Animator.Posing.Kept;
                             if (a.lod is { Level: > 0 }) { }
                             else if (every == 1 || a.unseen || (frame + i) % every == 0) posing = Animator.Posing.All;
                             a.unseen = false;

@@ -28,6 +28,7 @@ public sealed partial class Animator
         }
         if (posing == Posing.All) Sample(false);
         else if (posing == Posing.Kept && anyKept) Sample(true);
+        else if (posing == Posing.Later && anyKept) Remember();
     }
 
     void StepLayer(int l, float dt)

@@ -5,8 +5,42 @@ namespace Tallgrass.Engine.Animation;
 
 public sealed partial class Animator
 {
-    /// <summary>How much of the pose a step works out.</summary>
-    internal enum Posing : byte { All, Kept, None }
+    /// <summary>How much of the pose a step works out (<see cref="Posing.Later"/>: the kept nodes, when game code reads them).</summary>
+    internal enum Posing : byte { All, Kept, Later, None }
+
+    /// <summary>What sampling reads of a layer, as a step left it.</summary>
+    struct LayerPose
+    {
+        public int State, Prev;
+        public double Time, PrevTime;
+        public float Blend, BlendDuration, Weight;
+    }
+
+    // The layers as the last step left them while the kept nodes' pose waits to be read (PoseKept).
+    LayerPose[] waiting = [];
+    bool keptWaiting;
+
+    void Remember()
+    {
+        for (int l = 0; l < layers.Length; l++)
+        {
+            var r = layers[l];
+            waiting[l] = new LayerPose { State = r.State, Prev = r.Prev, Time = r.Time, PrevTime = r.PrevTime, Blend = r.Blend, BlendDuration = r.BlendDuration, Weight = r.Weight };
+        }
+        keptWaiting = true;
+    }
+
+    /// <summary>
+    /// Poses the kept nodes as the last step left the machine, when that step left it for later (a crowd's
+    /// unseen animal: most never have their head read before the next step). Call before reading a kept node;
+    /// it gives what posing them in that step would have given, whatever was played since.
+    /// </summary>
+    public void PoseKept()
+    {
+        if (!keptWaiting) return;
+        keptWaiting = false;
+        Sample(true, waiting);
+    }
 
     /// <summary>One animated target: a node's position, rotation or scale, or a widget property.</summary>
     struct Slot
@@ -84,6 +118,8 @@ public sealed partial class Animator
 
     void Bind()
     {
+        // The rest pose is read from the nodes: as the last step would have left them.
+        PoseKept();
         bound = true;
         lod = GetComponent<LodGroup>();
         var def = built!;
@@ -165,9 +201,13 @@ public sealed partial class Animator
         return r;
     }
 
-    /// <summary>Blends every layer's current (and fading) state into the targets (only the kept ones if asked) and writes them.</summary>
-    void Sample(bool keptOnly)
+    /// <summary>
+    /// Blends every layer's current (and fading) state into the targets (only the kept ones if asked) and writes
+    /// them; from the layers as they are, or as <paramref name="from"/> remembers them.
+    /// </summary>
+    void Sample(bool keptOnly, LayerPose[]? from = null)
     {
+        if (from == null) keptWaiting = false;
         if (targets.Length == 0) return;
         for (int i = 0; i < targets.Length; i++)
             if (!keptOnly || targets[i].Kept) targets[i].Current = targets[i].Rest.Value;
@@ -175,7 +215,13 @@ public sealed partial class Animator
         var def = built!;
         for (int l = 0; l < layers.Length; l++)
         {
-            var run = layers[l];
+            LayerPose run;
+            if (from != null) run = from[l];
+            else
+            {
+                var r = layers[l];
+                run = new LayerPose { State = r.State, Prev = r.Prev, Time = r.Time, PrevTime = r.PrevTime, Blend = r.Blend, BlendDuration = r.BlendDuration, Weight = r.Weight };
+            }
             float lw = run.Weight;
             if (lw <= 0f || run.State < 0) continue;
             for (int i = 0; i < targets.Length; i++) { targets[i].Acc = Vector4.Zero; targets[i].Weight = 0f; }

@@ -301,11 +301,14 @@ public sealed partial class Animator : Component
 
     void Build(AnimatorDefinition def)
     {
+        // Another machine: the old one's last pose first, as a step would have left it.
+        if (built != null) PoseKept();
         def.Freeze();
         built = def;
         values = new float[def.Parameters.Count];
         for (int i = 0; i < values.Length; i++) values[i] = def.Parameters[i].Default;
         layers = new LayerRun[def.Layers.Count];
+        waiting = new LayerPose[layers.Length];
         behaviours = new StateBehaviour[layers.Length][][];
         for (int l = 0; l < layers.Length; l++)
         {

@@ -228,6 +228,18 @@ partial class PhysicsWorld
 
     static bool Near(Vector3 a, Vector3 b, float eps) => MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps;
 
+    /// <summary>
+    /// Room in the package's tree for this many more entries (a collider's shape or a terrain grid's box), so
+    /// switching them on later never doubles its node array in the middle of a frame.
+    /// </summary>
+    public void ReserveEntries(int count)
+    {
+        if (count <= 0) return;
+        // A leaf and an inner node for each entry.
+        long need = 2L * (world.DynamicTree.Proxies.Count + count) + 1024;
+        if (need < int.MaxValue / 2) JitterSizing.TreeNodes(world.DynamicTree, (int)need);
+    }
+
     void AttachTerrain(TerrainCollider t)
     {
         var body = world.CreateRigidBody();

@@ -61,6 +61,16 @@ public sealed class Canvas : Component
     public static float UserScale { get => userScale.Value; set => userScale.Value = value; }
     static readonly RunValue<float> userScale = new(1f);
 
+    /// <summary>The most the interface grows over the window's own fit (the interface size setting's top).</summary>
+    public const float MostGrowth = 2f;
+
+    /// <summary>
+    /// The window's content scale (2 on a display set to 200 %, from the window): the interface is drawn at least
+    /// that many pixels a unit, then the player's <see cref="UserScale"/> on top; 1 to 4.
+    /// </summary>
+    public static float WindowScale { get => windowScale.Value; set => windowScale.Value = value; }
+    static readonly RunValue<float> windowScale = new(1f);
+
     /// <summary>The scale factor for a window of this size.</summary>
     public float ScaleFor(Vector2 window)
     {
@@ -68,7 +78,11 @@ public sealed class Canvas : Component
         if (window.X <= 0f || window.Y <= 0f) return 1f;
         float lw = MathF.Log2(window.X / reference.X), lh = MathF.Log2(window.Y / reference.Y);
         float user = float.IsFinite(UserScale) && UserScale > 0f ? UserScale : 1f;
-        float scale = MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight)) * user;
+        float dpi = float.IsFinite(WindowScale) ? Math.Clamp(WindowScale, 1f, 4f) : 1f;
+        float fit = MathF.Pow(2f, lw + (lh - lw) * MathX.Clamp01(MatchWidthOrHeight));
+        // A small window on a dense display keeps its text as big to the eye as on an ordinary one, but together
+        // they grow no further than the player's largest size would: the layouts are made (and checked) up to it.
+        float scale = dpi > 1f ? MathF.Min(MathF.Max(fit, dpi) * user, fit * MathF.Max(MostGrowth, user)) : fit * user;
         // A layout that needs its width (the HUD's top row) grows only as far as it still fits.
         if (MinWidth > 0f && window.X / scale < MinWidth) scale = window.X / MinWidth;
         if (MinHeight > 0f && window.Y / scale < MinHeight) scale = window.Y / MinHeight;

@@ -133,7 +133,8 @@ public sealed class HerdCommands : Component
             if (a.IsAlive && a.ally) a.Command(order, at);
         // Attack and regroup end in following: what a new scene's herd takes is follow or stay.
         GameSession.Current.HerdOrder = order == HerdOrder.Stay ? HerdOrder.Stay : HerdOrder.Follow;
-        MainConroller.Instance?.popup?.Show(Texts.F("herd.ordered", Word(order)));
+        // An attack names its animal: the ring may move on to another while the herd is at the first.
+        MainConroller.Instance?.popup?.Show(at != null ? Texts.F("herd.attackAt", TargetMarker.Called(at)) : Texts.F("herd.ordered", Word(order)));
         Log.Info($"herd: ordered {order}" + (at != null ? $" at {at.Name}" : ""));
         return true;
     }

@@ -153,7 +153,16 @@ public partial class NPCBehaviour : Food
 
     bool InBattle => state is States.Agressive or States.Panic;
 
-    Vector3 HeadPosition => head != null ? head.Position : trans.Position;
+    Vector3 HeadPosition
+    {
+        get
+        {
+            if (head == null) return trans.Position;
+            // Unseen, the head is posed only when asked for (see Animator.PoseKept).
+            anim?.PoseKept();
+            return head.Position;
+        }
+    }
 
     Vector3 PlayerHead
     {

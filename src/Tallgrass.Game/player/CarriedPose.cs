@@ -49,6 +49,9 @@ public sealed class CarriedPose : Component
     {
         var p = player;
         var prey = p != null && p.grabing && p.Grab != null && p.Grab.IsAlive && p.Grab.isGrap ? p.Grab : null;
+        // The figures' joints are read, turned and put back: first as their machines' last steps left them.
+        if (held != null && held.IsAlive) held.anim?.PoseKept();
+        prey?.anim?.PoseKept();
         if (prey != held) Switch(prey);
         if (held == null || figure == null || p!.GrapTarget == null) return;
         Pose(p, p.GrapTarget.Position);

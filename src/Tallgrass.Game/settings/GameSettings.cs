@@ -37,7 +37,7 @@ public static class GameSettings
     /// <summary>Most frames a second; 0 for no cap.</summary>
     public static readonly IntSetting FrameCap = Table.Add(new IntSetting("frameCap", "Frame rate cap", 0, [0, 30, 60, 90, 120, 144, 240])
         { Format = v => v == 0 ? Texts.T("settings.noCap") : v.ToString(CultureInfo.InvariantCulture) });
-    public static readonly FloatSetting UiScale = Table.Add(new FloatSetting("uiScale", "Interface size", 1f, 0.75f, 2f) { StepSize = 0.05f, Snap = true, Format = Percent });
+    public static readonly FloatSetting UiScale = Table.Add(new FloatSetting("uiScale", "Interface size", 1f, 0.75f, Canvas.MostGrowth) { StepSize = 0.05f, Snap = true, Format = Percent });
     public static readonly EnumSetting<ViewDistance> View = Table.Add(new EnumSetting<ViewDistance>("viewDistance", "View distance", ViewDistance.Normal) { Format = v => Texts.T("settings.view." + v) });
     public static readonly FloatSetting CameraSensitivity = Table.Add(new FloatSetting("cameraSensitivity", "Camera sensitivity", 1f, 0.25f, 3f)
         { StepSize = 0.25f, Format = v => v.ToString("0.00", CultureInfo.InvariantCulture) + "×" });

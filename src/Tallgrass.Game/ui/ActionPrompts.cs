@@ -35,6 +35,15 @@ public sealed class ActionPrompts : Component
     UiText? moveLine;
     UiGroup? moveGroup;
     float shownFor;
+    // The move line's texts for keys and for a pad, made again only when the settings (keys, mouse look)
+    // change: the line shows for the first half minute of a level, and new texts then were garbage.
+    string? moveKeysText, movePadText;
+    readonly Action<Settings> forgetMoveTexts;
+
+    public ActionPrompts() => forgetMoveTexts = _ => moveKeysText = movePadText = null;
+
+    protected override void OnEnable() => GameSettings.Changed += forgetMoveTexts;
+    protected override void OnDisable() => GameSettings.Changed -= forgetMoveTexts;
 
     static readonly Color BadgeKey = new(0.95f, 0.95f, 0.92f, 0.95f);
     static readonly Color Ink = new(0.1f, 0.08f, 0.05f);
@@ -162,8 +171,8 @@ public sealed class ActionPrompts : Component
             if (on)
             {
                 moveLine.Text = device == InputDevice.Gamepad
-                    ? Texts.T("prompt.movePad")
-                    : SettingsScreen.WithMoveKeys(Texts.T(GameSettings.MouseLook.Value ? "prompt.moveMouseLook" : "prompt.moveMouse"));
+                    ? movePadText ??= Texts.T("prompt.movePad")
+                    : moveKeysText ??= SettingsScreen.WithMoveKeys(Texts.T(GameSettings.MouseLook.Value ? "prompt.moveMouseLook" : "prompt.moveMouse"));
                 moveGroup!.Alpha = Math.Clamp(move_hint_time + 1f - shownFor, 0f, 1f);
                 moveLine.Object.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(-18f, y);
             }

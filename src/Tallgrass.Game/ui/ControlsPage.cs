@@ -19,7 +19,6 @@ public sealed class ControlsPage : Component
             new(Texts.T("controls.move"), move, Texts.T("controls.leftStick")),
             new(Texts.T("controls.look"), Texts.T("controls.lookKeys"), Texts.T("controls.rightStick")),
             new(Texts.T("controls.zoom"), Texts.T("controls.wheel"), "-"),
-            new(Texts.T("controls.camera"), "-", "R3"),
             new(Texts.T("controls.menus"), move, Texts.T("controls.menusPad")),
         ];
     }

@@ -7,7 +7,8 @@ namespace Tallgrass.Game;
 
 /// <summary>
 /// A line of advice the first time each situation comes up: prey in reach, a body to eat or carry, energy too
-/// low to come back by itself, the first night, an animal that would join the herd, a quest giver nearby. Each
+/// low to come back by itself, the first night, an animal that would join the herd, a herd to give orders to, a
+/// quest giver nearby. Each
 /// is shown once per profile (kept in the progress), never for the bot, and not at all with the Hints setting off.
 /// </summary>
 public sealed class FirstTimeHints : Component
@@ -15,10 +16,10 @@ public sealed class FirstTimeHints : Component
     [Flags]
     public enum Hint
     {
-        None = 0, PreyInReach = 1, Carcass = 2, LowEnergy = 4, Night = 8, Ally = 16, QuestGiver = 32, Starving = 64,
+        None = 0, PreyInReach = 1, Carcass = 2, LowEnergy = 4, Night = 8, Ally = 16, QuestGiver = 32, Starving = 64, Herd = 128,
     }
 
-    public const int All = 127;
+    public const int All = 255;
     /// <summary>Energy under this never comes back by itself.</summary>
     public const float TiredEnergy = 16f;
     public const float GiverDistance = 20f;
@@ -65,6 +66,7 @@ public sealed class FirstTimeHints : Component
         if (!Seen(Hint.PreyInReach) && p.CanBite) return Hint.PreyInReach;
         if (!Seen(Hint.Carcass) && p.CanGrab && !p.grabing) return Hint.Carcass;
         if (!Seen(Hint.Ally) && p.btn_ally_image != null && p.btn_ally_image.Object.ActiveSelf) return Hint.Ally;
+        if (!Seen(Hint.Herd) && HasHerd()) return Hint.Herd;
         if (!Seen(Hint.QuestGiver))
             foreach (var g in givers)
                 if (!g.Object.IsDestroyed && g.Object.ActiveInHierarchy && Vector3.Distance(g.Position, p.position) < GiverDistance) return Hint.QuestGiver;
@@ -80,6 +82,8 @@ public sealed class FirstTimeHints : Component
         Hint.Night => Texts.F("hint.night", Key("Sleep")),
         Hint.Ally => Texts.F("hint.ally", Key("Ally")),
         Hint.QuestGiver => Texts.T("hint.questGiver"),
+        Hint.Herd => Input.LastDevice == InputDevice.Gamepad ? Texts.F("hint.herdPad", Key(GameActions.HerdOrders))
+            : Texts.F("hint.herd", Key(GameActions.HerdFollow), Key(GameActions.HerdStay), Key(GameActions.HerdAttack), Key(GameActions.HerdRegroup)),
         _ => "",
     };
 
@@ -87,6 +91,13 @@ public sealed class FirstTimeHints : Component
     {
         string k = ActionPrompts.HintFor(action, Input.LastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard);
         return k.Length > 0 ? k : action;
+    }
+
+    static bool HasHerd()
+    {
+        foreach (var a in Ally.Herd)
+            if (a.IsAlive && a.ally) return true;
+        return false;
     }
 
     static bool Seen(Hint h) => (StaticData.HintsShown & (int)h) != 0;

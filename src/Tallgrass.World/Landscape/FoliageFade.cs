@@ -6,19 +6,28 @@ namespace Tallgrass.World.Landscape;
 /// In woods the camera keeps its distance and looks through the leaves: the crowns and bushes between it and
 /// the animal, and any it stands in, dissolve over a moment and come back once passed. The scenery's merged
 /// meshes are cut where <see cref="RenderSettings.CutOuts"/> says; this keeps that list. The herd's animals
-/// between the camera and the player dissolve the same way.
+/// between the camera and the player dissolve the same way, and any animal close in front of the camera.
 /// </summary>
 public sealed class FoliageFade : Component
 {
     /// <summary>Seconds for a crown to dissolve fully, or to come back.</summary>
     public float FadeTime = 0.25f;
+    /// <summary>An ally whose nearest side is nearer to the camera than this share of the way to the animal
+    /// starts to fade out; a third of that nearer again it is gone (as far as <see cref="NearFade"/>).</summary>
+    public float NearShare = 0.85f;
+    /// <summary>Metres: nearer than this an ally always fades out, however close the camera is zoomed.</summary>
+    public float NearAlly = 2.5f;
+    /// <summary>How far an ally near the camera is gone: a trace of it is left, so the herd is not lost from view.</summary>
+    public float NearFade = 0.85f;
     [NotCopied] public ViewBlockers? Blockers;
     [NotCopied] public FollowCamera? Follow;
 
     readonly List<(int Id, CutOut Shape)> hits = new(), low = new();
     readonly Dictionary<int, CutOut> fading = new();
     readonly List<int> done = new();
-    readonly Dictionary<Ally, MeshRenderer[]> allyParts = new();
+    // Each figure's parts, made CutAway the first time it fades; the herd's own level-of-detail groups.
+    readonly Dictionary<SceneObject, MeshRenderer[]> figures = new();
+    readonly HashSet<LodGroup> herdForms = new();
 
     /// <summary>How much of the foliage <paramref name="id"/> is gone (0: drawn whole).</summary>
     public float FadeOf(int id) => fading.TryGetValue(id, out var c) ? c.Fade : 0f;
@@ -37,7 +46,7 @@ public sealed class FoliageFade : Component
             foreach (var h in low)
                 if (!Contains(h.Id)) hits.Add(h);
         }
-        AlliesAlong(eye, look, feet);
+        AnimalsInTheWay(eye, look, feet);
         float step = dt / MathF.Max(0.01f, FadeTime);
         done.Clear();
         foreach (var (id, c) in fading)
@@ -48,32 +57,84 @@ public sealed class FoliageFade : Component
             if (c.Fade - step <= 0f) fading.Remove(id);
             else fading[id] = c with { Fade = c.Fade - step };
         }
+        // Each shape eases towards how far it wants to be gone (its Fade), from where it was.
         foreach (var (id, shape) in hits)
-            fading[id] = shape with { Fade = MathF.Min(1f, FadeOf(id) + step) };
+        {
+            float now = FadeOf(id), want = shape.Fade;
+            float next = now < want ? MathF.Min(want, now + step) : MathF.Max(want, now - step);
+            if (next <= 0f) fading.Remove(id);
+            else fading[id] = shape with { Fade = next };
+        }
         into.Clear();
         foreach (var c in fading.Values) into.Add(c);
+        // The renderer takes only the first few: the ones most gone matter most.
+        if (into.Count > RenderSettings.MaxCutOuts) into.Sort(mostGone);
     }
 
-    // An ally's figure as an upright cylinder round it, cut when the sight line crosses it (ids below the foliage's).
-    void AlliesAlong(Vector3 eye, Vector3 look, Vector3 feet)
+    static readonly Comparison<CutOut> mostGone = (a, b) => b.Fade.CompareTo(a.Fade);
+
+    // A figure as an upright cylinder round it (ids below the foliage's). An ally is gone while the sight line
+    // crosses it; any animal fades by how near it comes to the camera, where it would fill the lower picture.
+    // One still fading keeps being followed, so its cut moves with it and nothing pops back.
+    void AnimalsInTheWay(Vector3 eye, Vector3 look, Vector3 feet)
     {
+        float near = MathF.Max(NearAlly, NearShare * Vector3.Distance(eye, feet));
+        // Animals come and go: the lists are made again now and then rather than kept for every one ever seen.
+        if (figures.Count > 512) { figures.Clear(); herdForms.Clear(); }
         foreach (var a in Ally.Herd)
         {
             if (a == null || !a.IsActiveAndEnabled) continue;
-            if (DistanceToSegment(a.Transform.Position, eye, look) > 6f && DistanceToSegment(a.Transform.Position, eye, feet) > 6f) continue;
-            if (!allyParts.TryGetValue(a, out var parts))
+            int id = -1 - a.Object.Id;
+            var at = a.Transform.Position;
+            if (!fading.ContainsKey(id) && Vector3.Distance(at, eye) > near + 3f
+                && DistanceToSegment(at, eye, look) > 6f && DistanceToSegment(at, eye, feet) > 6f) continue;
+            if (!figures.TryGetValue(a.Object, out var parts))
             {
                 parts = [.. a.Object.GetComponentsInChildren<MeshRenderer>()];
-                foreach (var r in parts) r.CutAway = true;
-                allyParts[a] = parts;
+                foreach (var lod in a.Object.GetComponentsInChildren<LodGroup>()) herdForms.Add(lod);
+                figures[a.Object] = parts;
             }
-            if (parts.Length == 0) continue;
-            var b = parts[0].WorldBounds;
-            for (int i = 1; i < parts.Length; i++) b = b.Encapsulate(parts[i].WorldBounds);
-            var c = b.Center;
-            var cut = new CutOut(new Vector3(c.X, b.Min.Y - 0.1f, c.Z), MathF.Max(b.Size.X, b.Size.Z) * 0.5f + 0.2f, b.Size.Y + 0.2f, 1f);
-            if (Crosses(eye, look, cut) || Crosses(eye, feet, cut)) hits.Add((-1 - a.Object.Id, cut));
+            Figure(id, parts, eye, look, feet, near, onSightLine: true);
         }
+        // The other animals near the camera (their figures drawn as parts there: see LodGroup.NearestFar).
+        if (!IsAlive || Scene.TryService<RenderWorld>() is not { } world) return;
+        float reach = (near + 3f) * (near + 3f);
+        foreach (var lod in world.LodGroups)
+        {
+            if (lod.Level != 0 || herdForms.Contains(lod)) continue;
+            int id = -1 - lod.Object.Id;
+            if (!fading.ContainsKey(id) && Vector3.DistanceSquared(lod.Transform.Position, eye) > reach) continue;
+            if (!figures.TryGetValue(lod.Object, out var parts))
+            {
+                // The whole animal (what it carries or lies on too), else the figure alone.
+                var whole = lod.Transform.Parent?.Object is { } o && o.GetComponent<NPCBehaviour>() != null ? o : lod.Object;
+                figures[lod.Object] = parts = [.. whole.GetComponentsInChildren<MeshRenderer>()];
+            }
+            Figure(id, parts, eye, look, feet, near, onSightLine: false);
+        }
+    }
+
+    void Figure(int id, MeshRenderer[] parts, Vector3 eye, Vector3 look, Vector3 feet, float near, bool onSightLine)
+    {
+        if (parts.Length == 0) return;
+        var b = parts[0].WorldBounds;
+        for (int i = 1; i < parts.Length; i++) b = b.Encapsulate(parts[i].WorldBounds);
+        var c = b.Center;
+        // Half the box's diagonal: a figure lying across it reaches the corners (the tail too).
+        float radius = new Vector2(b.Size.X, b.Size.Z).Length() * 0.5f + 0.2f;
+        var cut = new CutOut(new Vector3(c.X, b.Min.Y - 0.1f, c.Z), radius, b.Size.Y + 0.2f, 0f);
+        float want;
+        if (onSightLine && (Crosses(eye, look, cut) || Crosses(eye, feet, cut))) want = 1f;
+        else
+        {
+            // Its nearest side against the near distance, eased in over the next third.
+            float gap = MathF.Max(0f, Vector3.Distance(eye, c) - radius);
+            bool ahead = Vector3.Dot(Vector3.Normalize(look - eye), c - eye) > -radius;
+            want = ahead ? Math.Clamp((near - gap) / (near * 0.3f), 0f, 1f) * NearFade : 0f;
+        }
+        if (want > 0f && !parts[0].CutAway)
+            foreach (var r in parts) r.CutAway = true;
+        hits.Add((id, cut with { Fade = want }));
     }
 
     static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)

@@ -10,9 +10,14 @@ public sealed class StagedColliders : Component
 {
     /// <summary>Colliders closer than this to the focus are on at once.</summary>
     public float ImmediateRadius = 160f;
-    /// <summary>Work per frame: a terrain patch counts <see cref="TerrainCost"/>, anything else 1. Counted, not timed, so runs repeat exactly.</summary>
+    /// <summary>Work per frame: a terrain patch counts <see cref="TerrainCost"/>, anything else 1. Counted, so runs repeat exactly.</summary>
     public int PerFrame = 24;
     public int TerrainCost = 8;
+    /// <summary>
+    /// In play that never repeats (a window on the wall clock) a frame also stops switching colliders on once
+    /// this much time went on it: the same colliders in the same order, only over more frames when a frame is slow.
+    /// </summary>
+    public double BudgetMs = 3.0;
     /// <summary>Where play starts; the main camera's position is used when unset.</summary>
     public Vector3? Focus;
 
@@ -30,6 +35,8 @@ public sealed class StagedColliders : Component
 
     protected override void OnStart()
     {
+        // Every one of them an entry in the physics package's tree (a terrain grid one box): room for all now.
+        Scene.Service<PhysicsWorld>().ReserveEntries(pending.Count);
         Sort();
         if (CompactHeapWhenDone) CompactHeap();
     }
@@ -38,12 +45,16 @@ public sealed class StagedColliders : Component
     {
         if (!sorted) Sort();
         int budget = PerFrame;
+        bool timed = !PhysicsWorld.SolveInFixedOrder;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (pending.Count > 0 && budget > 0)
         {
             var c = pending[^1];
             budget -= c is TerrainCollider ? TerrainCost : 1;
             pending.RemoveAt(pending.Count - 1);
             if (c.IsAlive) c.Enabled = true;
+            // At least one a frame, so a slow machine still gets there.
+            if (timed && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= BudgetMs) break;
         }
         if (pending.Count == 0) Enabled = false;
     }

@@ -4,15 +4,18 @@ namespace Tallgrass.World.Landscape;
 
 /// <summary>
 /// The shapes of the scenery that stand between an animal and the camera, kept in a grid: trunks, rocks and
-/// den roofs, which the camera pulls in past, and the foliage (crowns, bushes), which it looks through while
-/// the renderer cuts it away (<see cref="FoliageAlong"/>).
+/// den roofs, which the camera pulls in past, and the foliage (crowns, bushes, and the thin trunks too), which
+/// it looks through while the renderer cuts it away (<see cref="FoliageAlong"/>).
 /// </summary>
 public sealed class ViewBlockers
 {
     enum Shape { Cylinder, Cone, Sphere }
 
-    readonly record struct Volume(Vector3 Base, float Radius, float Bottom, float Top, Shape Shape)
+    readonly record struct Volume(Vector3 Base, float Radius, float Bottom, float Top, Shape Shape, bool Thin = false)
     {
+        // A thin trunk is seen through when it is beside the line too: it still hides a flank of the animal.
+        public float SightMargin => Thin ? 0.75f : 0.3f;
+
         // Inside, with a margin so the near plane never cuts into it.
         public bool Contains(Vector3 p, float margin)
         {
@@ -40,7 +43,7 @@ public sealed class ViewBlockers
             }
         }
 
-        public float Reach => Radius + 0.5f;
+        public float Reach => Radius + SightMargin + 0.2f;
 
         // An upright cylinder around it, a little larger, for the renderer to leave out.
         public CutOut Cut(float fade)
@@ -52,6 +55,9 @@ public sealed class ViewBlockers
     }
 
     const float Cell = 16f;
+    const float ThinTrunk = 0.8f;
+    // Foliage nearer the camera than this fades whether or not it hides the animal.
+    const float NearEye = 1.2f;
     readonly Dictionary<(int, int), List<Volume>> cells = new();
     readonly Dictionary<(int, int), List<int>> foliageCells = new();
     readonly List<Volume> foliage = new();
@@ -67,7 +73,13 @@ public sealed class ViewBlockers
     {
         foreach (var p in map.Props)
         {
-            foreach (var v in VolumesOf(p)) Add(v);
+            foreach (var v in VolumesOf(p))
+            {
+                Add(v);
+                // A thin trunk hides the animal's body where the camera, kept clear of it from the head, looks past
+                // it at the legs: it is seen through as well.
+                if (v.Shape == Shape.Cylinder && v.Radius <= ThinTrunk) AddFoliage(v with { Thin = true });
+            }
             if (FoliageOf(p) is { } f) AddFoliage(f);
         }
         // The start points' berry bushes and the shelter's roof hide the animal as a crown does, and are seen through.
@@ -186,13 +198,14 @@ public sealed class ViewBlockers
 
     /// <summary>
     /// The foliage (by index, with its shape to cut away) that the line from the camera <paramref name="eye"/>
-    /// to <paramref name="look"/> passes through, or that the camera stands in.
+    /// to <paramref name="look"/> passes through, or that the camera stands in or close beside (where it would
+    /// fill a side of the picture).
     /// </summary>
     public void FoliageAlong(Vector3 eye, Vector3 look, List<(int Id, CutOut Shape)> into)
     {
         into.Clear();
-        float minX = MathF.Min(eye.X, look.X), maxX = MathF.Max(eye.X, look.X);
-        float minZ = MathF.Min(eye.Z, look.Z), maxZ = MathF.Max(eye.Z, look.Z);
+        float minX = MathF.Min(eye.X - NearEye, look.X), maxX = MathF.Max(eye.X + NearEye, look.X);
+        float minZ = MathF.Min(eye.Z - NearEye, look.Z), maxZ = MathF.Max(eye.Z + NearEye, look.Z);
         int x0 = (int)MathF.Floor(minX / Cell), x1 = (int)MathF.Floor(maxX / Cell);
         int z0 = (int)MathF.Floor(minZ / Cell), z1 = (int)MathF.Floor(maxZ / Cell);
         float len = Vector3.Distance(eye, look);
@@ -208,8 +221,9 @@ public sealed class ViewBlockers
                     bool seen = false;
                     foreach (var hit in into) if (hit.Id == id) { seen = true; break; }
                     if (seen) continue;
+                    if (v.Contains(eye, NearEye)) { into.Add((id, v.Cut(1f))); continue; }
                     for (int i = 0; i <= steps; i++)
-                        if (v.Contains(Vector3.Lerp(eye, look, i / (float)steps), 0.3f)) { into.Add((id, v.Cut(1f))); break; }
+                        if (v.Contains(Vector3.Lerp(eye, look, i / (float)steps), v.SightMargin)) { into.Add((id, v.Cut(1f))); break; }
                 }
             }
     }

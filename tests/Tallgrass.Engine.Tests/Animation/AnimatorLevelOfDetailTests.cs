@@ -41,7 +41,7 @@ public class AnimatorLevelOfDetailTests
         var system = rt.ActiveScene.Service<AnimationSystem>();
         try
         {
-            // Headless (nothing drawn): the bites land on the same frames, the head lunges alike, the leg rests.
+            // Headless (nothing drawn): the bites land on the same frames, the head lunges alike once read, the leg rests.
             RenderWorld.Drawn = false;
             var hitFrames = new List<(int Full, int Lod)>();
             for (int f = 0; f < 180; f++)
@@ -50,6 +50,7 @@ public class AnimatorLevelOfDetailTests
                 int h0 = full.Probe.Hits, h1 = lod.Probe.Hits;
                 rt.Frame(Dt);
                 if (full.Probe.Hits != h0 || lod.Probe.Hits != h1) hitFrames.Add((full.Probe.Hits - h0 > 0 ? f : -1, lod.Probe.Hits - h1 > 0 ? f : -1));
+                lod.Anim.PoseKept();
                 Assert.Equal(full.Head.LocalPosition, lod.Head.LocalPosition);
                 Assert.Equal(Vector3.Zero, lod.Leg.LocalPosition);
                 Assert.Equal(Quaternion.Identity, lod.Leg.LocalRotation);
@@ -78,6 +79,37 @@ public class AnimatorLevelOfDetailTests
             Assert.Equal(full.Probe.Hits, lod.Probe.Hits);
         }
         finally { RenderWorld.Drawn = false; }
+    }
+
+    [Fact]
+    public void A_head_posed_when_read_is_where_the_step_left_it_whatever_was_played_since()
+    {
+        var def = Biter();
+        using var rt = new Runtime();
+        var eager = Animal(def, Vector3.Zero, lod: false);
+        var later = Animal(def, Vector3.Zero, lod: true);
+        var headless = rt.ActiveScene.Service<AnimationSystem>();
+        RenderWorld.Drawn = false;
+        // Attacks now and then; between the step and the read, a switch of state that the read must not see.
+        for (int f = 0; f < 120; f++)
+        {
+            if (f % 40 == 3) { eager.Anim.SetTrigger("Attack"); later.Anim.SetTrigger("Attack"); }
+            rt.Frame(Dt);
+            var before = eager.Head.LocalPosition;
+            if (f % 7 == 0) { eager.Anim.Play("Idle"); later.Anim.Play("Idle"); }
+            if (f % 3 == 0)
+            {
+                later.Anim.PoseKept();
+                Assert.Equal(before, later.Head.LocalPosition);
+            }
+        }
+        // Rebinding reads the rest pose from the nodes: as the last step left them.
+        later.Anim.Rebind();
+        eager.Anim.Rebind();
+        rt.Frame(Dt);
+        later.Anim.PoseKept();
+        Assert.Equal(eager.Head.LocalPosition, later.Head.LocalPosition);
+        Assert.True(headless.SkippedLastFrame >= 1);
     }
 
     [Theory]

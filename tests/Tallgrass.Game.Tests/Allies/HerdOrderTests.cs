@@ -77,6 +77,7 @@ public class HerdOrderTests : GameTest
         Assert.Same(marked, g.player.BiteTarget);
         Assert.True(HerdCommands.Give(HerdOrder.Attack));
         Assert.Same(marked, wolf.enemy);
+        Assert.Equal("Herd: attack (Marked)", g.popup.label!.Text);
         // The player bites the other one: the ordered wolf stays on the marked.
         g.player.CycleTarget();
         g.player.Attack();
@@ -191,6 +192,25 @@ public class HerdOrderTests : GameTest
         Step(3);
         Assert.Equal(2, Tamed().Count);
         Assert.All(Tamed(), a => Assert.Equal(HerdOrder.Follow, a.order));
+    }
+
+    [Fact]
+    public void A_herd_says_once_how_to_give_it_orders_with_the_keys_in_force_or_the_pads_wheel()
+    {
+        LoadGame(5, keys: keys);
+        // Every other hint given already: the herd's comes up as the level starts with one.
+        StaticData.HintsShown = FirstTimeHints.All & ~(int)FirstTimeHints.Hint.Herd;
+        Step(3);
+        var tip = rt.ActiveScene.FindFirst<FirstTimeHints>()!;
+        Seconds(0.5f);
+        Assert.Equal(FirstTimeHints.Hint.Herd, tip.showing);
+        Assert.Equal("Your herd takes orders: 1 follow, 2 stay, 3 attack your target, 4 regroup", tip.line!.Text);
+        Assert.Equal(FirstTimeHints.All, StaticData.HintsShown);
+        keys.SetPadButton(GamepadButton.A);
+        Step(1);
+        keys.SetPadButton(GamepadButton.A, false);
+        Step(1);
+        Assert.Equal("Your herd takes orders: hold LT and point the right stick at one", FirstTimeHints.Text(FirstTimeHints.Hint.Herd));
     }
 
     [Fact]

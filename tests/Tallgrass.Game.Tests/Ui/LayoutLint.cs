@@ -51,18 +51,22 @@ public static class LayoutLint
                 }
                 foreach (var f in Untranslated(root, GameSession.Current.Language))
                     faults.Add($"{screen.Name}: {f}");
-                foreach (var (w, h) in windows ?? Windows)
-                    foreach (var scale in scales ?? Scales)
-                    {
-                        input.WindowWidth = w;
-                        input.WindowHeight = h;
-                        Canvas.UserScale = scale;
-                        // One frame for the window size to reach the input and the canvases' own fitting, one for the layout after it.
-                        rt.Run(2);
-                        UiSystem.LayoutNow();
-                        foreach (var f in Check(root, measure ?? Measure))
-                            faults.Add($"{screen.Name} at {w}x{h}, {scale * 100f:0}%: {f}");
-                    }
+                var sizes = (windows ?? Windows).SelectMany(wh => (scales ?? Scales).Select(scale => (wh.Width, wh.Height, scale, dpi: 1f)));
+                // A display at 200 % (its content scale under the player's size): the smallest windows, the largest size.
+                if (windows == null && scales == null) sizes = sizes.Concat([(1280, 720, GameSettings.UiScale.Max, 2f), (1024, 768, 1f, 2f)]);
+                foreach (var (w, h, scale, dpi) in sizes)
+                {
+                    input.WindowWidth = w;
+                    input.WindowHeight = h;
+                    Canvas.UserScale = scale;
+                    Canvas.WindowScale = dpi;
+                    // One frame for the window size to reach the input and the canvases' own fitting, one for the layout after it.
+                    rt.Run(2);
+                    UiSystem.LayoutNow();
+                    foreach (var f in Check(root, measure ?? Measure))
+                        faults.Add($"{screen.Name} at {w}x{h}, {scale * 100f:0}%{(dpi != 1f ? $" on a display at {dpi * 100f:0}%" : "")}: {f}");
+                }
+                Canvas.WindowScale = 1f;
                 screen.Hide?.Invoke();
                 rt.Run(1);
             }
@@ -70,6 +74,7 @@ public static class LayoutLint
         finally
         {
             Canvas.UserScale = before;
+            Canvas.WindowScale = 1f;
             input.WindowWidth = Canvas.DefaultWidth;
             input.WindowHeight = Canvas.DefaultHeight;
         }
