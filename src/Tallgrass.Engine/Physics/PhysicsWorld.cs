@@ -66,6 +66,12 @@ public sealed partial class PhysicsWorld : ISceneSystem, IDisposable
     static bool warnedRepeat;
 
     /// <summary>
+    /// Compiles the physics step ahead, once a process (later calls do nothing): for the frame that finishes a
+    /// load, so the first frames of play do not pay for it. Touches no world and no id the game's worlds see.
+    /// </summary>
+    public static void WarmUp() => PhysicsWarmUp.Once();
+
+    /// <summary>
     /// Whether worlds made from now on solve their contacts in a fixed order, so that a run of fixed frames repeats
     /// (on by default: headless runs, screenshots, tests, the bench). A window played on the wall clock never
     /// repeats anyway, so it turns this off and keeps the package's faster default order.

@@ -38,6 +38,8 @@ public sealed class StagedColliders : Component
         // Every one of them an entry in the physics package's tree (a terrain grid one box): room for all now.
         Scene.Service<PhysicsWorld>().ReserveEntries(pending.Count);
         Sort();
+        // This frame pays for the load anyway; the first frames of play would pay for compiling the step.
+        PhysicsWorld.WarmUp();
         if (CompactHeapWhenDone) CompactHeap();
     }
 
