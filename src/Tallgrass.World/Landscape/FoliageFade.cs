@@ -99,8 +99,10 @@ public sealed class FoliageFade : Component
         if (!IsAlive) return;
         // Cairns and posts stand still: each is one part, gone while the sight line crosses it.
         if (Scene.TryService<SeeThroughProps>() is { } props)
-            foreach (var r in props.All)
+            for (int i = 0; i < props.All.Count; i++)
             {
+                // By index: the list's enumerator through its interface would be garbage every frame.
+                var r = props.All[i];
                 if (r == null || !r.IsActiveAndEnabled) continue;
                 int id = -1 - r.Object.Id;
                 var at = r.Transform.Position;
