@@ -27,7 +27,9 @@ public class CameraSightTests
     [InlineData("crown", 60)]
     [InlineData("trunk", 30)]
     [InlineData("trunk", 60)]
-    public void The_cat_stays_in_sight_behind_a_bush_the_roof_an_ally_a_crown_or_a_trunk(string blocker, int fps)
+    [InlineData("cairn", 30)]
+    [InlineData("cairn", 60)]
+    public void The_cat_stays_in_sight_behind_a_bush_the_roof_an_ally_a_crown_a_trunk_or_a_cairn(string blocker, int fps)
     {
         using var dir = new TempDir();
         using var rt = new Runtime();
@@ -76,6 +78,16 @@ public class CameraSightTests
                 float along = MathX.YawOf(ahead);
                 cam.targetDistance = 5f;
                 hold = () => cam.yaw = along;
+                break;
+            }
+            case "cairn":
+            {
+                // Just past the nearest hidden spot's cairn, the camera low behind it.
+                var cairn = SeeThroughProps.Of(rt.ActiveScene).All.Where(r => r.Transform.Parent!.Object.Name.StartsWith("Spot:"))
+                    .MinBy(r => Vector3.DistanceSquared(r.Transform.Position, start))!.Transform.Position;
+                var away = Vector3.Normalize(MathX.Flat(start - cairn));
+                Put(p, cairn + away * 1.3f, away);
+                cam.pitch = 8f;
                 break;
             }
             case "ally":
