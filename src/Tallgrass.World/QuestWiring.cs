@@ -142,6 +142,7 @@ public static class QuestWiring
             .AddCylinder(new Vector3(0f, 2.45f, 0f), 0.55f, 0.55f, 0.5f, 10, GiverColor)
             .AddSphere(new Vector3(0f, 3.1f, 0f), 0.45f, 10, 8, new Color(1f, 0.82f, 0.3f)).ToMesh("Quest giver");
         r.Lit = 0.7f;
+        SeeThroughProps.Add(r);
     }
 
     // A hidden spot: a small cairn, easy to walk past.
@@ -154,10 +155,12 @@ public static class QuestWiring
         s.Radius = row.Radius;
         o.AddComponent<AchievementQuestFind>().achievementController = ac;
         var art = new SceneObject("Art", o.Transform) { Layer = WorldLayers.Props };
-        art.AddComponent<MeshRenderer>().Mesh = spotMesh ??= new MeshBuilder()
+        var r = art.AddComponent<MeshRenderer>();
+        r.Mesh = spotMesh ??= new MeshBuilder()
             .AddSphere(new Vector3(0f, 0.3f, 0f), 0.55f, 7, 5, SpotColor)
             .AddSphere(new Vector3(0.1f, 0.85f, 0.05f), 0.35f, 6, 4, SpotColor)
             .AddSphere(new Vector3(0f, 1.2f, 0f), 0.2f, 5, 4, SpotColor).ToMesh("Cairn");
+        SeeThroughProps.Add(r);
         return o;
     }
 

@@ -253,7 +253,7 @@ sealed class TestSight : IPerception
     public ReadOnlySpan<Sighting> InView => Things;
     public ReadOnlySpan<string> Quests => default;
     public Vector3 Arrow => Vector3.Zero;
-    public Vector3 Self => Vector3.Zero;
+    public Vector3 Self { get; set; }
     public float SelfYaw => 0f;
     public float CameraYaw => 0f;
     public bool Carrying => false;
@@ -316,3 +316,54 @@ public class NoviceStalkTests
         Assert.False(keys.IsKeyDown(Key.LeftControl), "still crouching after a mouse that bolted");
     }
 }
+
+/// <summary>How the novice looks for mice it has not seen yet, on a drawn screen where its animal walks the way the keys say.</summary>
+public class NoviceSearchTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sent_after_a_mouse_it_sees_nowhere_it_keeps_walking_a_loop_and_goes_back_where_it_glimpsed_one(bool charges)
+    {
+        var keys = new ScriptedInput();
+        var sight = new TestSight { MissionText = "Catch and eat a mouse" };
+        var random = new Random(5);
+        var hands = new NoviceHands(keys, random);
+        var mind = new NoviceMind(sight, hands, random) { Charges = charges };
+        int frames = 0, still = 0, crouched = 0;
+        float farthest = 0f, walked = 0f;
+        void Run(float seconds)
+        {
+            for (float end = sight.Now + seconds; sight.Now < end; sight.Now += 1f / 60f)
+            {
+                if (mind.Due(sight.Now)) mind.Tick(sight.Now);
+                hands.Frame(sight.Now);
+                frames++;
+                if (float.IsNaN(hands.Holding)) { still++; continue; }
+                if (keys.IsKeyDown(Key.LeftControl)) crouched++;
+                // The camera looks north: the way held is the way on the ground, walked at 2 m/s.
+                float a = hands.Holding * MathX.Deg2Rad;
+                sight.Self += new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * (2f / 60f);
+                walked += 2f / 60f;
+                farthest = MathF.Max(farthest, MathX.Flat(sight.Self).Length());
+            }
+        }
+
+        Run(60f);
+        Assert.True(still < 60, $"stood still {still} frames of {frames} with nothing to go on");
+        Assert.True(farthest > 12f, $"never got further than {farthest:F1} m from where it began");
+        Assert.True(MathX.Flat(sight.Self).Length() < walked * 0.5f, "ran off in a straight line instead of looping round");
+        Assert.Equal(charges ? 0 : frames - still, crouched);
+
+        // Something mouse-sized shows 25 m to the east for a moment and is gone: it goes there, long after its own memory
+        // of the animal has faded.
+        var glimpse = sight.Self + new Vector3(25f, 0f, 0f);
+        sight.Things = [new Sighting { Id = 9, What = Seen.Animal, Species = "", At = glimpse, Distance = 25f, Pixels = 9f, Tiny = true }];
+        Run(0.3f);
+        sight.Things = [];
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 200; i++) { Run(0.1f); nearest = MathF.Min(nearest, Vector3.Distance(MathX.Flat(sight.Self), MathX.Flat(glimpse))); }
+        Assert.True(nearest < 3f, $"came no nearer than {nearest:F1} m to where the small thing showed");
+    }
+}
+

@@ -27,7 +27,11 @@ public class CameraSightTests
     [InlineData("crown", 60)]
     [InlineData("trunk", 30)]
     [InlineData("trunk", 60)]
-    public void The_cat_stays_in_sight_behind_a_bush_the_roof_an_ally_a_crown_or_a_trunk(string blocker, int fps)
+    [InlineData("cairn", 30)]
+    [InlineData("cairn", 60)]
+    [InlineData("boulder", 30)]
+    [InlineData("boulder", 60)]
+    public void The_cat_stays_in_sight_behind_a_bush_the_roof_an_ally_a_crown_a_trunk_a_cairn_or_a_boulder(string blocker, int fps)
     {
         using var dir = new TempDir();
         using var rt = new Runtime();
@@ -78,6 +82,26 @@ public class CameraSightTests
                 hold = () => cam.yaw = along;
                 break;
             }
+            case "cairn":
+            {
+                // Just past the nearest hidden spot's cairn, the camera low behind it.
+                var cairn = SeeThroughProps.Of(rt.ActiveScene).All.Where(r => r.Transform.Parent!.Object.Name.StartsWith("Spot:"))
+                    .MinBy(r => Vector3.DistanceSquared(r.Transform.Position, start))!.Transform.Position;
+                var away = Vector3.Normalize(MathX.Flat(start - cairn));
+                Put(p, cairn + away * 1.3f, away);
+                cam.pitch = 8f;
+                break;
+            }
+            case "boulder":
+            {
+                // Just past a boulder, the camera low behind it: solid, so the camera pulls in in front of it.
+                var rock = map.Props.Where(t => t.Kind == PropKind.Boulder && map.InPlayableArea(t.Position.X, t.Position.Z))
+                    .MinBy(t => Vector3.DistanceSquared(t.Position, start))!;
+                var away = Vector3.Normalize(MathX.Flat(start - rock.Position));
+                Put(p, rock.Position + away * (2.2f * rock.Scale + 0.8f), away);
+                cam.pitch = 10f;
+                break;
+            }
             case "ally":
             {
                 var ally = Assert.IsType<Ally>(Ally.Herd[0], exactMatch: false);
@@ -101,6 +125,8 @@ public class CameraSightTests
         var fade = cam.GetComponent<FoliageFade>()!;
         fade.Enabled = false;
         RenderSettings.Of(rt.ActiveScene).CutOuts.Clear();
+        // What is pulled in past is in the way only once the camera no longer minds it.
+        if (blocker == "boulder") { cam.ViewBlock = null; cam.block_mask = LayerMask.None; cam.Snap(); }
         Assert.Equal(0, win.Run(rt, beforeFrame: (_, _) => hold?.Invoke()));
         int hidden = CatPixels(dir.File("sight.png"));
         Assert.True(seen > 150, $"{blocker} at {fps} fps: {seen} pixels of the cat in sight (without fading {hidden})");

@@ -23,7 +23,7 @@ public sealed partial class NoviceMind
         if (e.Carrying) { Press(Key.G); return false; }
         if (memory.Nearest(Seen.Animal, kind, e.Self, out var prey, ignored, smallOnly: kind.Length == 0)) return Chase(prey);
         // Something small over there that might be it (mouse-sized, when mice are what it is after): go and have a look.
-        if (kind.Length > 0 && memory.Nearest(Seen.Animal, "", e.Self, out var unknown, ignored, tinyOnly: IsSmallPrey(kind)) && unknown.Species.Length == 0 && !unknown.Big)
+        if (kind.Length > 0 && memory.Nearest(Seen.Animal, "", e.Self, out var unknown, notIt, tinyOnly: IsSmallPrey(kind)) && unknown.Species.Length == 0 && !unknown.Big)
         {
             if (peekId != unknown.Id) { peekId = unknown.Id; peekSince = e.Now; }
             if (e.Now - peekSince < 10f)
@@ -34,9 +34,10 @@ public sealed partial class NoviceMind
                 GoTo(unknown.At, 1.5f);
                 return true;
             }
-            ignored.Add(unknown.Id, 30f);
+            // Only the looking is given up: should it turn out to be the prey after all, it is chased.
+            notIt.Add(unknown.Id, 30f);
         }
-        return GoToPlace("search");
+        return GoToPlace("search") || IsSmallPrey(kind) && SearchForSmall();
     }
 
     bool Chase(in SightMemory.Entry prey)

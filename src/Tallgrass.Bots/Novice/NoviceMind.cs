@@ -24,6 +24,8 @@ public sealed partial class NoviceMind
     readonly Random random;
     readonly SightMemory memory = new();
     readonly IgnoreList ignored = new();
+    /// <summary>Small things it went to look at and could not make out; unlike <see cref="ignored"/>, not given up as prey.</summary>
+    readonly IgnoreList notIt = new();
     float nextLook;
 
     public NoviceMind(IPerception eyes, NoviceHands hands, Random random)
@@ -53,9 +55,11 @@ public sealed partial class NoviceMind
     {
         nextLook = now + LookPeriod;
         ignored.Tick(now);
+        notIt.Tick(now);
         memory.Take(eyes);
         ReadMission();
         eyes.LookingForSmall = Understood.Act is Act.Hunt or Act.Eat && IsSmallPrey(Understood.Kind);
+        if (eyes.LookingForSmall) NoteGlimpses(Understood.Kind);
         crouch = sprint = false;
         foreach (var g in Goals) if (g.Try(this)) break;
         HoldKeys();

@@ -39,14 +39,35 @@ public class HealthIndicator : Component
         base_x_scale = x_scale = fill_trans?.LocalScale.X ?? 1f;
     }
 
+    /// <summary>Metres from the camera: nearer than this a bar keeps the size on screen it has here.</summary>
+    public const float SameSizeWithin = 4f;
+    /// <summary>Metres from the camera: a bar is gone at this distance and fully shown from <see cref="ShownFrom"/>,
+    /// as the animal under it dissolves in front of the camera.</summary>
+    public const float GoneAt = 1.5f, ShownFrom = 2.5f;
+
+    // The spawn and death fades' alpha, and the share left by nearness to the camera.
+    [NotCopied] float shown = 1f, near = 1f;
+
+    /// <summary>How much of a bar (or label) <paramref name="distance"/> metres from the camera is shown.</summary>
+    public static float NearAlpha(float distance) => MathX.Clamp01((distance - GoneAt) / (ShownFrom - GoneAt));
+
+    /// <summary>The scale that keeps a bar <paramref name="distance"/> metres from the camera no larger on screen than at <see cref="SameSizeWithin"/>.</summary>
+    public static float NearScale(float distance) => Math.Clamp(distance / SameSizeWithin, 0.05f, 1f);
+
     protected override void OnUpdate()
     {
         // Turned only when it will be drawn and seen: headless, faded out or off screen there is no one to face.
-        if (!RenderWorld.Drawn || sr_back == null || sr_back.Color.A <= 0f || !sr_back.IsActiveAndEnabled) return;
+        if (!RenderWorld.Drawn || sr_back == null || shown <= 0f || !sr_back.IsActiveAndEnabled) return;
         var cam = PlayerController.Instance?.camera;
         if (cam == null || !cam.SeesSphere(Transform.Position, 1f, cam.CullDistanceOf(sr_back.Object.Layer))) return;
         var dir = cam.Transform.Position - Transform.Position;
-        if (dir.LengthSquared() < 1e-8f) return;
+        float d = dir.Length();
+        // Right at the camera it would fill the picture: it shrinks to a steady size and fades with the animal.
+        float s = NearScale(d);
+        if (Transform.LocalScale.X != s) Transform.LocalScale = new Vector3(s, s, s);
+        float a = NearAlpha(d);
+        if (a != near) { near = a; Paint(); }
+        if (d < 1e-4f) return;
         Transform.Rotation = MathX.YawOnly(MathX.LookRotation(-dir, Vector3.UnitY));
     }
 
@@ -121,7 +142,13 @@ public class HealthIndicator : Component
 
     void SetAlpha(float a)
     {
-        var c = Color.White.WithAlpha(MathX.Clamp01(a));
+        shown = MathX.Clamp01(a);
+        Paint();
+    }
+
+    void Paint()
+    {
+        var c = Color.White.WithAlpha(shown * near);
         if (sr_back != null) sr_back.Color = c;
         if (sr_fill != null) sr_fill.Color = c;
     }

@@ -32,10 +32,24 @@ public sealed class TargetMarker : Component
         }
         if (label == null) return;
         label.Transform.Position = new Vector3(t.position.X, b.Max.Y + 0.45f, t.position.Z);
+        FadeNearCamera(label);
         if (t == shown && t.hp == shownHp) return;
         shown = t;
         shownHp = t.hp;
         label.Text = NumberTexts.Format(LabelFormat(t), Math.Max(0, t.hp), t.max_hp);
+    }
+
+    Color? labelColour;
+
+    // A target right at the camera keeps its label no larger than a bar there, fading as the animal does.
+    void FadeNearCamera(WorldText l)
+    {
+        if (player?.camera is not { } cam) return;
+        var full = labelColour ??= l.Color;
+        float d = Vector3.Distance(cam.Transform.Position, l.Transform.Position);
+        float s = HealthIndicator.NearScale(d);
+        if (l.Transform.LocalScale.X != s) l.Transform.LocalScale = new Vector3(s, s, s);
+        l.Color = full.WithAlpha(full.A * HealthIndicator.NearAlpha(d));
     }
 
     // The label's format for each animal's name ("Mouse  {0}/{1}"), made once: a bite changes the health shown,

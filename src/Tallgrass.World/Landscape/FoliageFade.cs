@@ -6,7 +6,8 @@ namespace Tallgrass.World.Landscape;
 /// In woods the camera keeps its distance and looks through the leaves: the crowns and bushes between it and
 /// the animal, and any it stands in, dissolve over a moment and come back once passed. The scenery's merged
 /// meshes are cut where <see cref="RenderSettings.CutOuts"/> says; this keeps that list. The herd's animals
-/// between the camera and the player dissolve the same way, and any animal close in front of the camera.
+/// between the camera and the player dissolve the same way, and so do the props listed in <see cref="SeeThroughProps"/>
+/// (cairns, quest posts); any animal close in front of the camera fades too.
 /// </summary>
 public sealed class FoliageFade : Component
 {
@@ -86,8 +87,7 @@ public sealed class FoliageFade : Component
             if (a == null || !a.IsActiveAndEnabled) continue;
             int id = -1 - a.Object.Id;
             var at = a.Transform.Position;
-            if (!fading.ContainsKey(id) && Vector3.Distance(at, eye) > near + 3f
-                && DistanceToSegment(at, eye, look) > 6f && DistanceToSegment(at, eye, feet) > 6f) continue;
+            if (Apart(id, at, eye, look, feet, near)) continue;
             if (!figures.TryGetValue(a.Object, out var parts))
             {
                 parts = [.. a.Object.GetComponentsInChildren<MeshRenderer>()];
@@ -96,8 +96,22 @@ public sealed class FoliageFade : Component
             }
             Figure(id, parts, eye, look, feet, near, onSightLine: true);
         }
+        if (!IsAlive) return;
+        // Cairns and posts stand still: each is one part, gone while the sight line crosses it.
+        if (Scene.TryService<SeeThroughProps>() is { } props)
+            for (int i = 0; i < props.All.Count; i++)
+            {
+                // By index: the list's enumerator through its interface would be garbage every frame.
+                var r = props.All[i];
+                if (r == null || !r.IsActiveAndEnabled) continue;
+                int id = -1 - r.Object.Id;
+                var at = r.Transform.Position;
+                if (Apart(id, at, eye, look, feet, near)) continue;
+                if (!figures.TryGetValue(r.Object, out var parts)) figures[r.Object] = parts = [r];
+                Figure(id, parts, eye, look, feet, near, onSightLine: true);
+            }
         // The other animals near the camera (their figures drawn as parts there: see LodGroup.NearestFar).
-        if (!IsAlive || Scene.TryService<RenderWorld>() is not { } world) return;
+        if (Scene.TryService<RenderWorld>() is not { } world) return;
         float reach = (near + 3f) * (near + 3f);
         foreach (var lod in world.LodGroups)
         {
@@ -136,6 +150,11 @@ public sealed class FoliageFade : Component
             foreach (var r in parts) r.CutAway = true;
         hits.Add((id, cut with { Fade = want }));
     }
+
+    // Far from the camera and from both sight lines, and not fading: nothing to do for it.
+    bool Apart(int id, Vector3 at, Vector3 eye, Vector3 look, Vector3 feet, float near) =>
+        !fading.ContainsKey(id) && Vector3.Distance(at, eye) > near + 3f
+        && DistanceToSegment(at, eye, look) > 6f && DistanceToSegment(at, eye, feet) > 6f;
 
     static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {
