@@ -38,6 +38,8 @@ internal static class PhysicsWarmUp
         }
     }
 
+    const int CrowdSize = 1200, CrowdSteps = 12;
+
     internal static void StepThrowaway()
     {
         ulong before;
@@ -60,6 +62,16 @@ internal static class PhysicsWarmUp
             ball.AddShape(new CapsuleShape(0.3f, 0.6f));
             ball.Position = new JVector(0f, 1.05f, 0f);
             for (int i = 0; i < 4; i++) w.Step(1f / 60f, false);
+            // Then a crowd kept apart, for steps whose loops run long enough that the runtime swaps in optimised
+            // code for the loops in the middle of a call: compiled here, not some frames into play.
+            for (int i = 0; i < CrowdSize; i++)
+            {
+                var b = w.CreateRigidBody();
+                b.AddShape(new SphereShape(0.5f));
+                b.AffectedByGravity = false;
+                b.Position = new JVector(i % 40 * 3f, 50f, i / 40 * 3f);
+            }
+            for (int i = 0; i < CrowdSteps; i++) w.Step(1f / 60f, false);
             w.DynamicTree.RayCast(new JVector(0f, 3f, 0f), new JVector(0f, -1f, 0f), null, null, out _, out _, out _);
             after = Volatile.Read(ref IdCounter(null));
         }
