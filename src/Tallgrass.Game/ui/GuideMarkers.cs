@@ -33,6 +33,8 @@ public sealed class GuideMarkers : Component
     [NotCopied] public List<(Vector3 at, string what)> places = new();
     /// <summary>Keeps the markers clear of the view's edge, as a share of its size.</summary>
     public float margin = 0.06f;
+    /// <summary>At the top an edge marker stays below the HUD's band (bars, level, mission box, radar).</summary>
+    public float top_margin = 0.3f;
 
     [NotCopied] public float senseLeft, coolLeft;
     readonly List<(Vector3 at, string what)> near = new();
@@ -129,19 +131,7 @@ public sealed class GuideMarkers : Component
         var m = list[i];
         if (m.rect == null) return;
         var vp = cam.WorldToViewportPoint(world + Vector3.UnitY * 1.5f);
-        float x = vp.X, y = vp.Y;
-        bool behind = vp.Z <= 0f;
-        if (behind) { x = 1f - x; y = 1f - y; }
-        // Out of view (or behind): pushed along its way from the middle onto the edge.
-        float dx = x - 0.5f, dy = y - 0.5f, lim = 0.5f - margin;
-        float over = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) / lim;
-        if (behind || over > 1f)
-        {
-            // Behind and dead centre: at the bottom edge, where "behind" reads best.
-            if (over < 1e-3f) { dx = 0f; dy = -lim; }
-            else { dx /= over; dy /= over; }
-        }
-        m.rect.AnchorMin = m.rect.AnchorMax = new Vector2(0.5f + dx, 0.5f + dy);
+        m.rect.AnchorMin = m.rect.AnchorMax = OnScreen(vp.X, vp.Y, vp.Z <= 0f, margin, top_margin);
         m.rect.AnchoredPosition = Vector2.Zero;
         if (m.label != null) m.label.Text = label;
         if (m.distance != null)
@@ -150,6 +140,23 @@ public sealed class GuideMarkers : Component
             m.distance.Text = NumberTexts.Format(DistanceFormat, d);
         }
         if (!m.rect.Object.ActiveSelf) m.rect.Object.SetActive(true);
+    }
+
+    /// <summary>
+    /// Where a marker for a point at viewport (<paramref name="x"/>, <paramref name="y"/>, y up) stands: there if in
+    /// view; out of view or behind, pushed along its way from the middle onto the edge; never up in the HUD's top band.
+    /// </summary>
+    public static Vector2 OnScreen(float x, float y, bool behind, float margin, float topMargin)
+    {
+        if (behind) { x = 1f - x; y = 1f - y; }
+        float dx = x - 0.5f, dy = y - 0.5f, side = 0.5f - margin, top = 0.5f - MathF.Max(margin, topMargin);
+        float outside = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) / (0.5f - margin);
+        // In view but up in the HUD's band (a target on the horizon): straight below it, where it can be seen.
+        if (!behind && outside <= 1f) return new Vector2(x, MathF.Min(y, 0.5f + top));
+        // Behind and dead centre: at the bottom edge, where "behind" reads best.
+        if (MathF.Abs(dx) < 1e-4f && MathF.Abs(dy) < 1e-4f) return new Vector2(0.5f, margin);
+        float over = MathF.Max(MathF.Abs(dx) / side, dy > 0f ? dy / top : -dy / side);
+        return new Vector2(0.5f + dx / over, 0.5f + dy / over);
     }
 
     static void Hide(Marker m)

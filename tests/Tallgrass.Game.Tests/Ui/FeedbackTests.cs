@@ -177,6 +177,26 @@ public sealed class GuidanceTests : GameTest
         if (edge) Assert.EndsWith(" m", guide.markers[0].distance!.Text);
     }
 
+    [Theory]
+    // In view: where it is; up in the HUD's band (a far target on the horizon), straight below the band.
+    [InlineData(0.3f, 0.6f, false, 0.3f, 0.6f)]
+    [InlineData(0.3f, 0.8f, false, 0.3f, 0.7f)]
+    // Out of view above: on its way from the middle, kept below the top band, not under the bars or the mission box.
+    [InlineData(0.1f, 1.6f, false, 0.4273f, 0.7f)]
+    [InlineData(0.5f, 3f, false, 0.5f, 0.7f)]
+    // Out to the side or below: at the edge's usual margin.
+    [InlineData(1.5f, 0.5f, false, 0.94f, 0.5f)]
+    [InlineData(0.5f, -2f, false, 0.5f, 0.06f)]
+    // Behind, dead centre: at the bottom edge; behind and up: mirrored, so at the bottom.
+    [InlineData(0.5f, 0.5f, true, 0.5f, 0.06f)]
+    [InlineData(0.5f, 0.9f, true, 0.5f, 0.06f)]
+    public void An_edge_marker_keeps_clear_of_the_hud_band_at_the_top(float x, float y, bool behind, float wantX, float wantY)
+    {
+        var at = GuideMarkers.OnScreen(x, y, behind, 0.06f, 0.3f);
+        Assert.Equal(wantX, at.X, 3);
+        Assert.Equal(wantY, at.Y, 3);
+    }
+
     [Fact]
     public void A_carry_shows_the_body_first_and_the_base_once_it_is_carried()
     {
