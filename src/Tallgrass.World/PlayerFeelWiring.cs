@@ -49,9 +49,11 @@ public static class PlayerFeelWiring
         if (root.Find("DamageFlash") is { } flash) panel.Transform.SetSiblingIndex(flash.SiblingIndex);
         var prompts = panel.AddComponent<ActionPrompts>();
         prompts.touch = touch;
+        // By name and kind: other HUD parts may reuse an action's word (the herd wheel has an "Attack" slice).
+        var buttons = root.Object.GetComponentsInChildren<UiButton>(includeInactive: true);
         foreach (var (name, caption) in Actions)
         {
-            var b = Button(root, name);
+            var b = buttons.Find(x => x.Object.Name == name);
             if (b == null) continue;
             touch.Add(b);
             var label = b.Transform.Find("Label")?.Object.GetComponent<UiText>();
@@ -59,16 +61,5 @@ public static class PlayerFeelWiring
         }
         prompts.AddMoveLine();
         return prompts;
-    }
-
-    // By name and kind: other HUD parts may reuse an action's word (the herd wheel has an "Attack" slice).
-    static UiButton? Button(Transform t, string name)
-    {
-        foreach (var c in t.Children)
-        {
-            if (c.Object.Name == name && c.Object.GetComponent<UiButton>() is { } b) return b;
-            if (Button(c, name) is { } d) return d;
-        }
-        return null;
     }
 }

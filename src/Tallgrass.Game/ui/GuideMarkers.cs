@@ -150,7 +150,7 @@ public sealed class GuideMarkers : Component
     {
         if (behind) { x = 1f - x; y = 1f - y; }
         float dx = x - 0.5f, dy = y - 0.5f, side = 0.5f - margin, top = 0.5f - MathF.Max(margin, topMargin);
-        float outside = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) / (0.5f - margin);
+        float outside = MathF.Max(MathF.Abs(dx), MathF.Abs(dy)) / side;
         // In view but up in the HUD's band (a target on the horizon): straight below it, where it can be seen.
         if (!behind && outside <= 1f) return new Vector2(x, MathF.Min(y, 0.5f + top));
         // Behind and dead centre: at the bottom edge, where "behind" reads best.
